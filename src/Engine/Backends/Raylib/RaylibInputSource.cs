@@ -1,0 +1,54 @@
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Duskwater.Engine.Backends.Raylib;
+
+/// <summary>Reads the window's mouse and keyboard; the left button is the touch.</summary>
+internal sealed class RaylibInputSource : IInputSource
+{
+    private static readonly (Key Key, KeyboardKey Rl)[] Map = BuildMap();
+
+    public void Poll(InputFrame frame)
+    {
+        var w = Rl.GetScreenWidth();
+        var h = Rl.GetScreenHeight();
+        frame.ScreenWidth = w;
+        frame.ScreenHeight = h;
+        var mouse = Rl.GetMousePosition();
+        frame.PointerPosition = new System.Numerics.Vector2(mouse.X, h - mouse.Y);
+        frame.PointerHeld = Rl.IsMouseButtonDown(MouseButton.Left);
+        frame.ScrollDelta = Rl.GetMouseWheelMove();
+        frame.KeysHeld.Clear();
+        foreach (var (key, rl) in Map)
+            if (Rl.IsKeyDown(rl))
+                frame.KeysHeld.Add(key);
+        var typed = new System.Text.StringBuilder();
+        for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
+            typed.Append(char.ConvertFromUtf32(c));
+        frame.TypedText = typed.ToString();
+        frame.CloseRequested = Rl.WindowShouldClose();
+    }
+
+    private static (Key, KeyboardKey)[] BuildMap()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        for (var i = 0; i < 26; i++)
+            list.Add((Key.A + i, KeyboardKey.A + i));
+        for (var i = 0; i < 10; i++)
+            list.Add((Key.Alpha0 + i, KeyboardKey.Zero + i));
+        for (var i = 0; i < 12; i++)
+            list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        list.AddRange([
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.Delete, KeyboardKey.Delete),
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.Minus, KeyboardKey.Minus), (Key.Equal, KeyboardKey.Equal), (Key.Period, KeyboardKey.Period),
+            (Key.Comma, KeyboardKey.Comma), (Key.Slash, KeyboardKey.Slash), (Key.BackQuote, KeyboardKey.Grave),
+        ]);
+        return [.. list];
+    }
+}

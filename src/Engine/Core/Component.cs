@@ -1,0 +1,188 @@
+using System.Collections;
+
+namespace Duskwater.Engine;
+
+/// <summary>
+/// Base of every component. Hook order:
+/// <list type="number">
+/// <item><c>Awake</c>: once, when the component first becomes part of an active object (at add, or when its object is activated). Other components of the object exist; their Start has not run.</item>
+/// <item><c>OnEnable</c>: each time the component becomes enabled on an active object.</item>
+/// <item><c>Start</c>: once, before its first physics step or frame update while enabled.</item>
+/// <item><c>FixedUpdate</c> each physics step; <c>Update</c> and <c>LateUpdate</c> each frame, only while enabled and active.</item>
+/// <item><c>OnDisable</c>: when disabled, deactivated or destroyed. Routines owned by the component stop when its object is deactivated or it is destroyed.</item>
+/// <item><c>OnDestroy</c>: once, after OnDisable, if Awake ran. The component is already marked destroyed afterwards.</item>
+/// </list>
+/// Contact hooks run after each physics step, application hooks when the host pauses or quits.
+/// An exception thrown from a hook is logged and the frame goes on.
+/// </summary>
+public abstract partial class Component : EngineObject
+{
+    private bool _enabled = true;
+    private GameObject? _gameObject;
+
+    internal bool Awoken;
+    internal bool EnabledCalled;
+    internal bool Started;
+    internal ComponentHooks Hooks = null!;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+
+    public Transform Transform => GameObject.Transform;
+
+    public GameRuntime Runtime => GameObject.Runtime;
+
+    public override string Name
+    {
+        get => _gameObject?.Name ?? GetType().Name;
+        set => GameObject.Name = value;
+    }
+
+    public string Tag
+    {
+        get => GameObject.Tag;
+        set => GameObject.Tag = value;
+    }
+
+    public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+                return;
+            _enabled = value;
+            if (IsDestroyed || _gameObject is null || !GameObject.ActiveInHierarchy)
+                return;
+            if (value)
+                Activate();
+            else
+                DisableNow();
+        }
+    }
+
+    public bool IsActiveAndEnabled => !IsDestroyed && _enabled && _gameObject is not null && GameObject.ActiveInHierarchy;
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    public List<T> GetComponents<T>() where T : class => GameObject.GetComponents<T>();
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+
+    /// <summary>Starts a routine owned by this component; it runs to its first yield at once.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(routine, this);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => Runtime.Routines.StopOwner(this);
+
+    /// <summary>Calls <paramref name="action"/> after a delay; cancelled if this component is destroyed first.</summary>
+    public DelayedCall Invoke(Action action, float delaySeconds, bool realTime = false) =>
+        Runtime.Delay(delaySeconds, action, realTime, this);
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationQuit() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionStay(Collision collision) { }
+    protected virtual void OnCollisionExit(Collision collision) { }
+
+    internal void Attach(GameObject gameObject)
+    {
+        _gameObject = gameObject;
+        Hooks = ComponentHooks.For(GetType());
+    }
+
+    internal void Activate()
+    {
+        if (IsDestroyed)
+            return;
+        if (!Awoken)
+        {
+            Awoken = true;
+            Safe(Awake, "Awake");
+            if (IsDestroyed || !GameObject.ActiveInHierarchy)
+                return;
+        }
+        if (_enabled && !EnabledCalled)
+        {
+            EnabledCalled = true;
+            Runtime.Register(this);
+            Safe(OnEnable, "OnEnable");
+        }
+    }
+
+    internal void Deactivate()
+    {
+        DisableNow();
+        Runtime.Routines.StopOwner(this);
+    }
+
+    private void DisableNow()
+    {
+        if (!EnabledCalled)
+            return;
+        EnabledCalled = false;
+        Runtime.Unregister(this);
+        Safe(OnDisable, "OnDisable");
+    }
+
+    internal void DestroyNow(bool objectActive)
+    {
+        if (IsDestroyed)
+            return;
+        if (objectActive)
+            DisableNow();
+        Runtime.Routines.StopOwner(this);
+        Runtime.CancelDelayed(this);
+        IsDestroyed = true;
+        if (Awoken)
+            Safe(OnDestroy, "OnDestroy");
+        _gameObject?.RemoveComponent(this);
+    }
+
+    internal void InvokeStart()
+    {
+        Started = true;
+        Safe(Start, "Start");
+    }
+
+    internal void InvokeUpdate() => Safe(Update, "Update");
+    internal void InvokeFixedUpdate() => Safe(FixedUpdate, "FixedUpdate");
+    internal void InvokeLateUpdate() => Safe(LateUpdate, "LateUpdate");
+    internal void InvokeApplicationPause(bool paused) => Safe(() => OnApplicationPause(paused), "OnApplicationPause");
+    internal void InvokeApplicationQuit() => Safe(OnApplicationQuit, "OnApplicationQuit");
+    internal void InvokeTriggerEnter(Collider other) => Safe(() => OnTriggerEnter(other), "OnTriggerEnter");
+    internal void InvokeTriggerStay(Collider other) => Safe(() => OnTriggerStay(other), "OnTriggerStay");
+    internal void InvokeTriggerExit(Collider other) => Safe(() => OnTriggerExit(other), "OnTriggerExit");
+    internal void InvokeCollisionEnter(Collision c) => Safe(() => OnCollisionEnter(c), "OnCollisionEnter");
+    internal void InvokeCollisionStay(Collision c) => Safe(() => OnCollisionStay(c), "OnCollisionStay");
+    internal void InvokeCollisionExit(Collision c) => Safe(() => OnCollisionExit(c), "OnCollisionExit");
+
+    private void Safe(Action hook, string name)
+    {
+        try
+        {
+            hook();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"{GetType().Name}.{name} on '{_gameObject?.Name}'");
+        }
+    }
+}

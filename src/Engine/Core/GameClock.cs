@@ -1,0 +1,72 @@
+namespace Duskwater.Engine;
+
+/// <summary>
+/// Game time (scaled by <see cref="TimeScale"/>; scale 0 pauses it) and real time, with the deltas of
+/// the current frame. Values are updated once at the start of each frame and stay fixed during it,
+/// except <see cref="DeltaTime"/>, which reads the fixed step inside physics steps.
+/// </summary>
+public sealed class GameClock
+{
+    private readonly IRealTimeSource _source;
+    private double _lastReal;
+    private float _timeScale = 1f;
+
+    internal GameClock(IRealTimeSource source)
+    {
+        _source = source;
+        _lastReal = source.Seconds;
+        StartReal = _lastReal;
+    }
+
+    private double StartReal { get; }
+
+    /// <summary>Game seconds since start; stands still while the scale is 0.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Real seconds since start, at the start of this frame.</summary>
+    public double UnscaledTime { get; private set; }
+
+    /// <summary>Real seconds since start, read now (moves within a frame).</summary>
+    public double RealtimeSinceStartup => _source.Seconds - StartReal;
+
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
+
+    public float FrameDeltaTime { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Game seconds simulated by the physics steps so far.</summary>
+    public double FixedTime { get; internal set; }
+
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Longest game delta one frame may take, so a stall does not run hundreds of steps.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    public int FrameCount { get; private set; }
+
+    public bool InFixedStep { get; internal set; }
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set
+        {
+            if (value < 0f || float.IsNaN(value))
+                throw new ArgumentOutOfRangeException(nameof(value), "Time scale must be 0 or more.");
+            _timeScale = value;
+        }
+    }
+
+    internal void BeginFrame()
+    {
+        var now = _source.Seconds;
+        var real = (float)Math.Max(0, now - _lastReal);
+        _lastReal = now;
+        UnscaledDeltaTime = real;
+        UnscaledTime = now - StartReal;
+        FrameDeltaTime = Math.Min(real, MaximumDeltaTime) * _timeScale;
+        Time += FrameDeltaTime;
+        FrameCount++;
+    }
+}

@@ -1,0 +1,222 @@
+namespace Duskwater.Engine;
+
+/// <summary>
+/// A scene object: name, tag, layer, active flag, a transform and components. Created objects
+/// belong to the runtime current on this thread and to its active scene, as roots, until parented.
+/// </summary>
+public sealed class GameObject : EngineObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> _components = [];
+    private int _layer;
+    private bool _activeSelf = true;
+
+    public GameObject(string name = "GameObject", Transform? parent = null)
+        : this(GameRuntime.Current ?? throw new InvalidOperationException("No runtime is current on this thread."), name, parent)
+    {
+    }
+
+    public GameObject(GameRuntime runtime, string name, Transform? parent = null)
+    {
+        Runtime = runtime;
+        Name = name;
+        Transform = new Transform(this);
+        if (parent is null)
+        {
+            Scene = runtime.Scenes.ActiveScene;
+            Scene.AddRoot(this);
+        }
+        else
+        {
+            Transform.SetParent(parent, false);
+        }
+    }
+
+    public GameRuntime Runtime { get; }
+
+    public Transform Transform { get; }
+
+    public Scene? Scene { get; private set; }
+
+    public string Tag { get; set; } = Untagged;
+
+    /// <summary>Physics and culling layer, 0-31.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value is < 0 or > 31)
+                throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0-31.");
+            _layer = value;
+        }
+    }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed)
+            return;
+        var was = ActiveInHierarchy;
+        _activeSelf = active;
+        OnHierarchyActiveChanged(was);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AttachComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type))
+            throw new ArgumentException($"{type.Name} is not a component.", nameof(type));
+        return AttachComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed)
+                return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed)
+                list.Add(t);
+        return list;
+    }
+
+    /// <summary>This object first, then its descendants depth first in sibling order.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+            return null;
+        var own = GetComponent<T>();
+        if (own is not null)
+            return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c is not null)
+                return c;
+        }
+        return null;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+            return;
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed)
+                list.Add(t);
+        foreach (var child in Transform.Children)
+            child.GameObject.CollectInChildren(list, includeInactive);
+    }
+
+    private Component AttachComponent(Component component)
+    {
+        if (IsDestroyed)
+            throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
+        _components.Add(component);
+        component.Attach(this);
+        if (ActiveInHierarchy)
+            component.Activate();
+        return component;
+    }
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    internal void MoveToScene(Scene? scene)
+    {
+        Scene = scene;
+        foreach (var child in Transform.Children)
+            child.GameObject.MoveToScene(scene);
+    }
+
+    internal void SetRootScene(Scene scene) => MoveToScene(scene);
+
+    /// <summary>Raises enable or disable on every component whose effective activity changed.</summary>
+    internal void OnHierarchyActiveChanged(bool wasActive)
+    {
+        var now = ActiveInHierarchy;
+        if (now == wasActive)
+            return;
+        PropagateActive(now);
+    }
+
+    private void PropagateActive(bool active)
+    {
+        // Children whose own flag is off were inactive before and stay inactive.
+        if (active && !_activeSelf)
+            return;
+        var snapshot = _components.ToArray();
+        foreach (var c in snapshot)
+        {
+            if (c.IsDestroyed)
+                continue;
+            if (active)
+                c.Activate();
+            else
+                c.Deactivate();
+        }
+        foreach (var child in Transform.Children.ToArray())
+            if (child.GameObject._activeSelf)
+                child.GameObject.PropagateActive(active);
+    }
+
+    /// <summary>Tears the object down now: children first, then its components.</summary>
+    internal void DestroyNow()
+    {
+        if (IsDestroyed)
+            return;
+        foreach (var child in Transform.Children.ToArray())
+            child.GameObject.DestroyNow();
+        var active = ActiveInHierarchy;
+        foreach (var c in _components.ToArray())
+            c.DestroyNow(active);
+        IsDestroyed = true;
+        if (Transform.Parent is null)
+            Scene?.RemoveRoot(this);
+        Transform.DetachForDestroy();
+        Runtime.OnObjectDestroyed(this);
+    }
+
+    public static GameObject Instantiate(Prefab prefab, Transform? parent = null) =>
+        (parent?.GameObject.Runtime ?? GameRuntime.Current ?? throw new InvalidOperationException("No runtime is current."))
+        .Instantiate(prefab, parent);
+}

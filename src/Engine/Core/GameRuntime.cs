@@ -1,0 +1,406 @@
+using System.Collections;
+
+namespace Duskwater.Engine;
+
+/// <summary>
+/// One running game: clock, objects and their components, routines, scenes, resources, input,
+/// preferences and rendering. The host calls <see cref="Frame"/> once per frame. A runtime is the
+/// current one on the thread that created it or last stepped it; tests create a fresh one each and
+/// dispose it, so no state leaks between them.
+/// </summary>
+/// <remarks>
+/// Frame order: input, physics steps (each: start pending components, physics-step hooks, routines
+/// waiting for a step, the <see cref="FramePhase.PhysicsStep"/> systems), per-frame hooks, routines and
+/// delayed calls, late per-frame hooks, <see cref="FramePhase.AfterLateUpdate"/> systems (tweens),
+/// deferred destroys, preference flush, render, end-of-frame routines.
+/// </remarks>
+public sealed partial class GameRuntime : IDisposable
+{
+    [ThreadStatic]
+    private static GameRuntime? _current;
+
+    private readonly ComponentList _update = new();
+    private readonly ComponentList _fixedUpdate = new();
+    private readonly ComponentList _lateUpdate = new();
+    private readonly ComponentList _all = new();
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<DelayedCall> _delayed = [];
+    private readonly List<(EngineObject Target, double Due)> _destroyQueue = [];
+    private readonly Dictionary<FramePhase, List<Action>> _systems = [];
+    private readonly Dictionary<Type, object> _services = [];
+    private readonly ILogSink _logSink;
+    private double _accumulator;
+    private bool _disposed;
+
+    public GameRuntime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        _logSink = options.LogSink ?? ConsoleLogSink.Instance;
+        MakeCurrent();
+        Clock = new GameClock(options.TimeSource ?? new StopwatchTimeSource());
+        Routines = new RoutineScheduler(Clock);
+        Resources = new ResourceStore(options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        Backends.Raylib.EngineCodecs.Register(Resources);
+        Scenes = new SceneRegistry(this);
+        Screen = new Screen();
+        Input = new InputState(options.Input ?? new ScriptedInput());
+        var dataPath = options.DataPath ?? Path.Combine(Path.GetTempPath(), "marrowick-" + Guid.NewGuid().ToString("N"));
+        App = new AppInfo(dataPath, options.UrlLauncher) { IsDebugBuild = options.Debug };
+        Preferences = options.InMemoryPreferences ? new Preferences() : new Preferences(Path.Combine(App.PersistentDataPath, "preferences.json"));
+        Random = options.RandomSeed is { } seed ? new RandomSource(seed) : new RandomSource();
+        Renderer = options.Renderer ?? new NullRenderBackend();
+    }
+
+    /// <summary>The runtime current on this thread, or null on threads that have none (worker tasks).</summary>
+    public static GameRuntime? Current => _current;
+
+    public GameClock Clock { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public ResourceStore Resources { get; }
+
+    public SceneRegistry Scenes { get; }
+
+    public InputState Input { get; }
+
+    public Screen Screen { get; }
+
+    public Preferences Preferences { get; }
+
+    public AppInfo App { get; }
+
+    /// <summary>Cosmetic and general randomness; battles keep a seeded source of their own.</summary>
+    public RandomSource Random { get; }
+
+    public IRenderBackend Renderer { get; set; }
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Physics steps run so far.</summary>
+    public long PhysicsSteps => Routines.PhysicsSteps;
+
+    /// <summary>Most physics steps one frame may run; the rest of the backlog is dropped.</summary>
+    public int MaxPhysicsStepsPerFrame { get; set; } = 8;
+
+    public int ComponentCount => _all.Count;
+
+    public void MakeCurrent()
+    {
+        _current = this;
+        Log.ThreadSink = _logSink;
+    }
+
+    /// <summary>Registers an engine system at a point of the frame; systems run in the order added.</summary>
+    public void AddSystem(FramePhase phase, Action tick)
+    {
+        if (!_systems.TryGetValue(phase, out var list))
+            _systems[phase] = list = [];
+        list.Add(tick);
+    }
+
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Runs one frame.</summary>
+    public void Frame()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        MakeCurrent();
+        Clock.BeginFrame();
+        Input.BeginFrame(Screen);
+        Scenes.Tick();
+        RunSystems(FramePhase.AfterInput);
+        RunPhysics();
+        RunPendingStarts();
+        _update.ForEach(c => c.InvokeUpdate());
+        Routines.Tick(RoutinePhase.Frame);
+        RunDelayed();
+        _lateUpdate.ForEach(c => c.InvokeLateUpdate());
+        RunSystems(FramePhase.AfterLateUpdate);
+        RunDestroys();
+        RunSystems(FramePhase.BeforeRender);
+        if (Preferences.IsDirty)
+            Preferences.Save();
+        try
+        {
+            Renderer.Render(this);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "Render");
+        }
+        Routines.Tick(RoutinePhase.EndOfFrame);
+    }
+
+    private void RunPhysics()
+    {
+        var step = Clock.FixedDeltaTime;
+        if (step <= 0f)
+            return;
+        _accumulator += Clock.FrameDeltaTime;
+        var steps = 0;
+        while (_accumulator >= step - 1e-7)
+        {
+            if (steps >= MaxPhysicsStepsPerFrame)
+            {
+                _accumulator = 0;
+                break;
+            }
+            _accumulator -= step;
+            steps++;
+            Clock.InFixedStep = true;
+            try
+            {
+                RunPendingStarts();
+                _fixedUpdate.ForEach(c => c.InvokeFixedUpdate());
+                RunSystems(FramePhase.PhysicsStep);
+                Clock.FixedTime += step;
+                Routines.PhysicsSteps++;
+                Routines.Tick(RoutinePhase.PhysicsStep);
+            }
+            finally
+            {
+                Clock.InFixedStep = false;
+            }
+        }
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        if (!_systems.TryGetValue(phase, out var list))
+            return;
+        foreach (var tick in list.ToArray())
+        {
+            try
+            {
+                tick();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"Engine system at {phase}");
+            }
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var c in batch)
+                if (!c.Started && c.IsActiveAndEnabled && c.EnabledCalled)
+                    c.InvokeStart();
+        }
+    }
+
+    internal void Register(Component c)
+    {
+        _all.Add(c);
+        if (!c.Started)
+        {
+            if (c.Hooks.Start)
+                _pendingStart.Add(c);
+            else
+                c.Started = true;
+        }
+        if (c.Hooks.Update)
+            _update.Add(c);
+        if (c.Hooks.FixedUpdate)
+            _fixedUpdate.Add(c);
+        if (c.Hooks.LateUpdate)
+            _lateUpdate.Add(c);
+    }
+
+    internal void Unregister(Component c)
+    {
+        _all.Remove(c);
+        _update.Remove(c);
+        _fixedUpdate.Remove(c);
+        _lateUpdate.Remove(c);
+    }
+
+    internal void OnObjectDestroyed(GameObject go)
+    {
+    }
+
+    /// <summary>Starts a routine that belongs to no component.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Routines.Start(routine);
+
+    /// <summary>Calls <paramref name="action"/> after a delay of game (or real) seconds; see <see cref="DelayedCall.Cancel"/>.</summary>
+    public DelayedCall Delay(float seconds, Action action, bool realTime = false, Component? owner = null)
+    {
+        var due = (realTime ? Clock.RealtimeSinceStartup : Clock.Time) + Math.Max(0f, seconds);
+        var call = new DelayedCall(due, realTime, action, owner);
+        _delayed.Add(call);
+        return call;
+    }
+
+    internal void CancelDelayed(Component owner)
+    {
+        foreach (var d in _delayed)
+            if (d.Owner == owner)
+                d.Cancel();
+    }
+
+    private void RunDelayed()
+    {
+        if (_delayed.Count == 0)
+            return;
+        var due = new List<DelayedCall>();
+        foreach (var d in _delayed)
+        {
+            if (d.IsCancelled)
+                continue;
+            var now = d.RealTime ? Clock.RealtimeSinceStartup : Clock.Time;
+            if (now >= d.DueTime)
+                due.Add(d);
+        }
+        _delayed.RemoveAll(d => d.IsCancelled || due.Contains(d));
+        foreach (var d in due)
+        {
+            if (d.IsCancelled)
+                continue;
+            d.IsDone = true;
+            try
+            {
+                d.Action();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "Delayed call");
+            }
+        }
+    }
+
+    /// <summary>Destroys an object or component at the end of this frame, or after <paramref name="delaySeconds"/> of game time.</summary>
+    public void Destroy(EngineObject? target, float delaySeconds = 0f)
+    {
+        if (target is null || target.IsDestroyed)
+            return;
+        _destroyQueue.Add((target, Clock.Time + Math.Max(0f, delaySeconds)));
+    }
+
+    /// <summary>Destroys at once, raising disable and destroy hooks before returning.</summary>
+    public void DestroyImmediate(EngineObject? target)
+    {
+        switch (target)
+        {
+            case GameObject go:
+                go.DestroyNow();
+                break;
+            case Component c when !c.IsDestroyed:
+                c.DestroyNow(c.GameObject.ActiveInHierarchy);
+                break;
+        }
+    }
+
+    private void RunDestroys()
+    {
+        if (_destroyQueue.Count == 0)
+            return;
+        var now = Clock.Time;
+        var due = _destroyQueue.Where(d => d.Due <= now).ToList();
+        _destroyQueue.RemoveAll(d => d.Due <= now || d.Target.IsDestroyed);
+        foreach (var (target, _) in due)
+            DestroyImmediate(target);
+    }
+
+    public GameObject Instantiate(Prefab prefab, Transform? parent = null)
+    {
+        MakeCurrent();
+        return prefab.Build(this, parent);
+    }
+
+    public IEnumerable<GameObject> AllObjects(bool includeInactive = false)
+    {
+        foreach (var scene in new[] { Scenes.PersistentScene, Scenes.ActiveScene })
+            foreach (var root in scene.RootObjects.ToArray())
+                foreach (var go in Walk(root, includeInactive))
+                    yield return go;
+    }
+
+    private static IEnumerable<GameObject> Walk(GameObject go, bool includeInactive)
+    {
+        if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy))
+            yield break;
+        yield return go;
+        foreach (var child in go.Transform.Children.ToArray())
+            foreach (var x in Walk(child.GameObject, includeInactive))
+                yield return x;
+    }
+
+    public GameObject? FindWithTag(string tag) => AllObjects().FirstOrDefault(g => g.Tag == tag);
+
+    public List<GameObject> FindAllWithTag(string tag) => AllObjects().Where(g => g.Tag == tag).ToList();
+
+    public GameObject? Find(string name) => AllObjects().FirstOrDefault(g => g.Name == name);
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var go in AllObjects(includeInactive))
+        {
+            var c = go.GetComponent<T>();
+            if (c is not null && (includeInactive || c is not Component comp || comp.Enabled))
+                return c;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in AllObjects(includeInactive))
+            foreach (var c in go.GetComponents<T>())
+                if (includeInactive || c is not Component comp || comp.Enabled)
+                    list.Add(c);
+        return list;
+    }
+
+    /// <summary>Tells every active component that the application was paused or resumed.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (IsPaused == paused)
+            return;
+        IsPaused = paused;
+        MakeCurrent();
+        foreach (var go in AllObjects().ToList())
+            foreach (var c in go.Components.ToArray())
+                if (c.IsActiveAndEnabled)
+                    c.InvokeApplicationPause(paused);
+    }
+
+    /// <summary>Tells every active component that the application is quitting, then saves preferences.</summary>
+    public void Quit()
+    {
+        MakeCurrent();
+        foreach (var go in AllObjects().ToList())
+            foreach (var c in go.Components.ToArray())
+                if (c.IsActiveAndEnabled)
+                    c.InvokeApplicationQuit();
+        Preferences.Save();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        MakeCurrent();
+        Routines.StopAll();
+        Scenes.ActiveScene.DestroyAll();
+        Scenes.PersistentScene.DestroyAll();
+        Preferences.Save();
+        foreach (var s in _services.Values)
+            if (s is IDisposable d && !ReferenceEquals(d, this))
+                d.Dispose();
+        _services.Clear();
+        _disposed = true;
+        if (_current == this)
+        {
+            _current = null;
+            Log.ThreadSink = null;
+        }
+    }
+}

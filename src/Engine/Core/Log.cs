@@ -1,0 +1,78 @@
+namespace Duskwater.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+public interface ILogSink
+{
+    void Write(LogEntry entry);
+}
+
+/// <summary>Writes information lines to standard output and errors to standard error.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public static readonly ConsoleLogSink Instance = new();
+    private static readonly Lock WriteLock = new();
+
+    public void Write(LogEntry entry)
+    {
+        lock (WriteLock)
+        {
+            if (entry.Level == LogLevel.Error)
+                Console.Error.WriteLine(entry.Message);
+            else
+                Console.Out.WriteLine(entry.Message);
+        }
+    }
+}
+
+/// <summary>
+/// Plain English log lines at two levels. Lines go to the sink of the runtime current on this
+/// thread, so parallel tests keep their lines apart; other threads write to the process sink.
+/// Safe to call from any thread.
+/// </summary>
+public static class Log
+{
+    private static ILogSink _processSink = ConsoleLogSink.Instance;
+
+    [ThreadStatic]
+    private static ILogSink? _threadSink;
+
+    /// <summary>The sink used by threads that have no runtime of their own (worker tasks).</summary>
+    public static ILogSink ProcessSink
+    {
+        get => _processSink;
+        set => _processSink = value ?? ConsoleLogSink.Instance;
+    }
+
+    internal static ILogSink? ThreadSink
+    {
+        get => _threadSink;
+        set => _threadSink = value;
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception ex, string context) =>
+        Write(LogLevel.Error, $"{context}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+
+    public static void Write(LogLevel level, string message)
+    {
+        var sink = _threadSink ?? _processSink;
+        try
+        {
+            sink.Write(new LogEntry(level, message));
+        }
+        catch (Exception)
+        {
+            // A broken sink must never take the game down with it.
+        }
+    }
+}

@@ -1,0 +1,115 @@
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Duskwater.Engine;
+
+/// <summary>
+/// Key-value player preferences of int, float and string values, kept in one JSON file. Changes are
+/// written atomically at the end of the frame in which they happen, and on <see cref="Save"/>.
+/// A damaged file is reported and the preferences start empty.
+/// </summary>
+public sealed class Preferences
+{
+    private readonly Dictionary<string, JValue> _values = new(StringComparer.Ordinal);
+    private readonly string? _path;
+
+    /// <summary>In-memory preferences (tests).</summary>
+    public Preferences() { }
+
+    public Preferences(string filePath)
+    {
+        _path = filePath;
+        Load();
+    }
+
+    public bool IsDirty { get; private set; }
+
+    public string? FilePath => _path;
+
+    public IEnumerable<string> Keys => _values.Keys;
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key))
+            IsDirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        _values.Clear();
+        IsDirty = true;
+    }
+
+    public void SetInt(string key, int value) => Set(key, new JValue(value));
+
+    public void SetFloat(string key, float value) => Set(key, new JValue((double)value));
+
+    public void SetString(string key, string value) => Set(key, new JValue(value ?? ""));
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(key, out var v) && v.Type == JTokenType.Integer ? SafeInt(v) : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        _values.TryGetValue(key, out var v) && v.Type is JTokenType.Float or JTokenType.Integer ? (float)(double)v : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        _values.TryGetValue(key, out var v) && v.Type == JTokenType.String ? (string)v! : defaultValue;
+
+    /// <summary>Writes the file now if anything changed. Write failures are logged; the values stay in memory.</summary>
+    public void Save()
+    {
+        if (!IsDirty || _path is null)
+        {
+            IsDirty = false;
+            return;
+        }
+        try
+        {
+            var obj = new JObject();
+            foreach (var (k, v) in _values)
+                obj[k] = v;
+            AtomicFile.WriteAllText(_path, obj.ToString(Formatting.Indented));
+            IsDirty = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences could not be saved to \"{_path}\": {ex.Message}");
+        }
+    }
+
+    private void Set(string key, JValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _values[key] = value;
+        IsDirty = true;
+    }
+
+    private static int SafeInt(JValue v)
+    {
+        var l = (long)v;
+        return l is > int.MaxValue or < int.MinValue ? 0 : (int)l;
+    }
+
+    private void Load()
+    {
+        if (_path is null)
+            return;
+        AtomicFile.CleanLeftovers(_path);
+        if (!File.Exists(_path))
+            return;
+        try
+        {
+            var obj = JObject.Parse(File.ReadAllText(_path));
+            foreach (var (k, token) in obj)
+                if (token is JValue v && v.Type is JTokenType.Integer or JTokenType.Float or JTokenType.String)
+                    _values[k] = v;
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            _values.Clear();
+            Log.Error($"Preferences file \"{_path}\" is damaged and was ignored: {ex.Message}");
+        }
+    }
+}

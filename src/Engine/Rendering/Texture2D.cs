@@ -1,0 +1,56 @@
+namespace Duskwater.Engine;
+
+/// <summary>
+/// An image in RGBA bytes, rows from the top. The backend uploads it to the GPU on first use;
+/// call <see cref="MarkChanged"/> after editing the pixels.
+/// </summary>
+public sealed class Texture2D
+{
+    public Texture2D(string name, int width, int height, byte[]? rgba = null)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = rgba ?? new byte[width * height * 4];
+        if (Pixels.Length != width * height * 4)
+            throw new ArgumentException("Pixel data does not match the size.", nameof(rgba));
+    }
+
+    public string Name { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public byte[] Pixels { get; }
+
+    /// <summary>Bumped by <see cref="MarkChanged"/>; the backend re-uploads when it differs from what it holds.</summary>
+    public int Revision { get; private set; }
+
+    public Color GetPixel(int x, int y)
+    {
+        var i = (y * Width + x) * 4;
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        var i = (y * Width + x) * 4;
+        var (r, g, b, a) = c.ToBytes();
+        Pixels[i] = r;
+        Pixels[i + 1] = g;
+        Pixels[i + 2] = b;
+        Pixels[i + 3] = a;
+    }
+
+    public void Fill(Color c)
+    {
+        for (var y = 0; y < Height; y++)
+            for (var x = 0; x < Width; x++)
+                SetPixel(x, y, c);
+    }
+
+    public void MarkChanged() => Revision++;
+}

@@ -1,0 +1,75 @@
+using System.Globalization;
+
+namespace Duskwater.Ironvale;
+
+/// <summary>The command line: --headless, --frames N, --screenshot PATH, --data-dir DIR, --debug.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless { get; private set; }
+
+    public int Frames { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public bool Debug { get; private set; }
+
+    public static string Usage =>
+        "Usage: Marrowick [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--debug]";
+
+    /// <summary>Reads the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--debug":
+                    o.Debug = true;
+                    break;
+                case "--frames":
+                    var f = Value();
+                    if (f is null || !int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                    {
+                        error = "--frames needs a whole number above 0.";
+                        return null;
+                    }
+                    o.Frames = n;
+                    break;
+                case "--screenshot":
+                    o.ScreenshotPath = Value();
+                    if (string.IsNullOrWhiteSpace(o.ScreenshotPath))
+                    {
+                        error = "--screenshot needs a file path.";
+                        return null;
+                    }
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.DataDir))
+                    {
+                        error = "--data-dir needs a folder.";
+                        return null;
+                    }
+                    break;
+                default:
+                    error = $"Unknown option \"{a}\".";
+                    return null;
+            }
+        }
+        return o;
+    }
+}
