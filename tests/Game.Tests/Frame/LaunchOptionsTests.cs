@@ -1,0 +1,34 @@
+using Duskwater.Ironvale;
+using Xunit;
+
+namespace Duskwater.Ironvale.Tests.Frame;
+
+public class LaunchOptionsTests
+{
+    [Fact]
+    public void Parse_ReadsEveryOption()
+    {
+        var o = LaunchOptions.Parse(["--headless", "--frames", "120", "--screenshot", "a.png", "--data-dir", "/tmp/x", "--debug"], out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.True(o.Headless);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal("a.png", o.ScreenshotPath);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.True(o.Debug);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--screenshot")]
+    [InlineData("--data-dir")]
+    [InlineData("--fullscreen")]
+    public void Parse_RefusesMistakes(params string[] args)
+    {
+        Assert.Null(LaunchOptions.Parse(args, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+}

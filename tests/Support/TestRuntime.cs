@@ -1,0 +1,65 @@
+using Duskwater.Engine;
+
+namespace Duskwater.Testing;
+
+/// <summary>
+/// A headless runtime for one test: manual clock, scripted input, a fresh data folder that is
+/// deleted afterwards, in-memory or on-disk preferences, and a log sink that fails the test on
+/// unexpected error lines when disposed.
+/// </summary>
+public sealed class TestRuntime : IDisposable
+{
+    public TestRuntime(string? contentRoot = null, int seed = 12345, bool filePreferences = false, string? dataPath = null)
+    {
+        DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "marrowick-test-" + Guid.NewGuid().ToString("N"));
+        OwnsDataPath = dataPath is null;
+        Directory.CreateDirectory(DataPath);
+        Log = new TestLogSink();
+        Host = new HeadlessHost(new RuntimeOptions
+        {
+            ContentRoot = contentRoot ?? ContentRoot,
+            DataPath = DataPath,
+            LogSink = Log,
+            RandomSeed = seed,
+            InMemoryPreferences = !filePreferences,
+        });
+    }
+
+    /// <summary>The shipped content folder, copied beside the test assembly.</summary>
+    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public HeadlessHost Host { get; }
+
+    public GameRuntime Runtime => Host.Runtime;
+
+    public ScriptedInput Input => Host.Input;
+
+    public TestLogSink Log { get; }
+
+    public string DataPath { get; }
+
+    private bool OwnsDataPath { get; }
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public void Advance(double seconds, bool realTime = false) => Host.Advance(seconds, realTime);
+
+    public int RunUntil(Func<bool> condition, string description, int maxFrames = 10_000) =>
+        Host.RunUntil(condition, description, maxFrames);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (OwnsDataPath)
+        {
+            try
+            {
+                Directory.Delete(DataPath, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+        Log.AssertNoUnexpectedErrors();
+    }
+}
