@@ -6,14 +6,14 @@ namespace Duskwater.Engine;
 /// <summary>Which per-frame hooks a component type overrides, so the loop only calls those.</summary>
 internal sealed class ComponentHooks
 {
-    private static readonly ConcurrentDictionary<Type, ComponentHooks> Cache = new();
+    private static readonly ConcurrentDictionary<Type, ComponentHooks> _cache = new();
 
     public bool Update { get; private init; }
     public bool FixedUpdate { get; private init; }
     public bool LateUpdate { get; private init; }
     public bool Start { get; private init; }
 
-    public static ComponentHooks For(Type type) => Cache.GetOrAdd(type, t => new ComponentHooks
+    public static ComponentHooks For(Type type) => _cache.GetOrAdd(type, t => new ComponentHooks
     {
         Update = Overrides(t, "Update"),
         FixedUpdate = Overrides(t, "FixedUpdate"),

@@ -114,10 +114,18 @@ public sealed partial class GameRuntime : IDisposable
         RunSystems(FramePhase.AfterInput);
         RunPhysics();
         RunPendingStarts();
-        _update.ForEach(c => c.InvokeUpdate());
+        _update.ForEach(c =>
+        {
+            if (c.Started)
+                c.InvokeUpdate();
+        });
         Routines.Tick(RoutinePhase.Frame);
         RunDelayed();
-        _lateUpdate.ForEach(c => c.InvokeLateUpdate());
+        _lateUpdate.ForEach(c =>
+        {
+            if (c.Started)
+                c.InvokeLateUpdate();
+        });
         RunSystems(FramePhase.AfterLateUpdate);
         RunDestroys();
         RunSystems(FramePhase.BeforeRender);
@@ -154,7 +162,11 @@ public sealed partial class GameRuntime : IDisposable
             try
             {
                 RunPendingStarts();
-                _fixedUpdate.ForEach(c => c.InvokeFixedUpdate());
+                _fixedUpdate.ForEach(c =>
+                {
+                    if (c.Started)
+                        c.InvokeFixedUpdate();
+                });
                 RunSystems(FramePhase.PhysicsStep);
                 Clock.FixedTime += step;
                 Routines.PhysicsSteps++;

@@ -17,11 +17,11 @@ public interface ILogSink
 public sealed class ConsoleLogSink : ILogSink
 {
     public static readonly ConsoleLogSink Instance = new();
-    private static readonly Lock WriteLock = new();
+    private static readonly Lock _writeLock = new();
 
     public void Write(LogEntry entry)
     {
-        lock (WriteLock)
+        lock (_writeLock)
         {
             if (entry.Level == LogLevel.Error)
                 Console.Error.WriteLine(entry.Message);

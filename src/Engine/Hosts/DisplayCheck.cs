@@ -15,7 +15,12 @@ public static partial class DisplayCheck
             reason = "";
             return true;
         }
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        return CanOpenDisplay(Environment.GetEnvironmentVariable("DISPLAY"), out reason);
+    }
+
+    /// <summary>Tries to open and close the named X11 display.</summary>
+    public static bool CanOpenDisplay(string? display, out string reason)
+    {
         if (string.IsNullOrEmpty(display))
         {
             reason = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is { Length: > 0 }

@@ -16,17 +16,17 @@ public enum PrimitiveType
 /// </summary>
 public static class PrimitiveMeshes
 {
-    private static readonly Lazy<Mesh> CubeMesh = new(BuildCube);
-    private static readonly Lazy<Mesh> QuadMesh = new(BuildQuad);
-    private static readonly Lazy<Mesh> PlaneMesh = new(BuildPlane);
-    private static readonly Lazy<Mesh> SphereMesh = new(() => BuildSphere(16, 12));
+    private static readonly Lazy<Mesh> _cubeMesh = new(BuildCube);
+    private static readonly Lazy<Mesh> _quadMesh = new(BuildQuad);
+    private static readonly Lazy<Mesh> _planeMesh = new(BuildPlane);
+    private static readonly Lazy<Mesh> _sphereMesh = new(() => BuildSphere(16, 12));
 
     public static Mesh Get(PrimitiveType type) => type switch
     {
-        PrimitiveType.Cube => CubeMesh.Value,
-        PrimitiveType.Quad => QuadMesh.Value,
-        PrimitiveType.Plane => PlaneMesh.Value,
-        PrimitiveType.Sphere => SphereMesh.Value,
+        PrimitiveType.Cube => _cubeMesh.Value,
+        PrimitiveType.Quad => _quadMesh.Value,
+        PrimitiveType.Plane => _planeMesh.Value,
+        PrimitiveType.Sphere => _sphereMesh.Value,
         _ => throw new ArgumentOutOfRangeException(nameof(type)),
     };
 

@@ -6,7 +6,7 @@ namespace Duskwater.Engine.Backends.Raylib;
 /// <summary>Reads the window's mouse and keyboard; the left button is the touch.</summary>
 internal sealed class RaylibInputSource : IInputSource
 {
-    private static readonly (Key Key, KeyboardKey Rl)[] Map = BuildMap();
+    private static readonly (Key Key, KeyboardKey Rl)[] _map = BuildMap();
 
     public void Poll(InputFrame frame)
     {
@@ -19,7 +19,7 @@ internal sealed class RaylibInputSource : IInputSource
         frame.PointerHeld = Rl.IsMouseButtonDown(MouseButton.Left);
         frame.ScrollDelta = Rl.GetMouseWheelMove();
         frame.KeysHeld.Clear();
-        foreach (var (key, rl) in Map)
+        foreach (var (key, rl) in _map)
             if (Rl.IsKeyDown(rl))
                 frame.KeysHeld.Add(key);
         var typed = new System.Text.StringBuilder();

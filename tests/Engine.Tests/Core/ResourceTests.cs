@@ -1,0 +1,64 @@
+using Duskwater.Engine;
+using Duskwater.Testing;
+using Xunit;
+
+namespace Duskwater.Engine.Tests.Core;
+
+public sealed class ResourceTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "mw-res-" + Guid.NewGuid().ToString("N"));
+
+    public ResourceTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "Data", "Fields"));
+        File.WriteAllText(Path.Combine(_root, "Data", "Fields", "level_1.json"), "[]");
+        File.WriteAllText(Path.Combine(_root, "Data", "Fields", "level_2.json"), "[1]");
+        File.WriteAllText(Path.Combine(Path.GetTempPath(), "outside.txt"), "secret");
+    }
+
+    public void Dispose() => Directory.Delete(_root, true);
+
+    [Theory]
+    [InlineData("../outside", "'..'")]
+    [InlineData("Data/../../outside", "'..'")]
+    [InlineData("/etc/passwd", "rooted")]
+    [InlineData("Data\\Fields\\level_1", "backslash")]
+    [InlineData("Data/Fields/level 1", "character ' '")]
+    [InlineData("Data/Fields/level;rm", "character ';'")]
+    [InlineData("", "empty")]
+    public void Load_RefusesUnsafePaths_WithAClearError(string path, string reason)
+    {
+        using var t = new TestRuntime(contentRoot: _root);
+        t.Log.ExpectError("Resource path refused");
+        Assert.Null(t.Runtime.Resources.Load<TextAsset>(path));
+        Assert.Contains(t.Log.Errors, e => e.Contains(reason));
+    }
+
+    [Fact]
+    public void Load_FindsFilesWithoutExtension_CachesThem_AndReportsMissingOnce()
+    {
+        using var t = new TestRuntime(contentRoot: _root);
+        t.Log.ExpectError("Resource not found");
+        var a = t.Runtime.Resources.Load<TextAsset>("Data/Fields/level_1");
+        Assert.Equal("[]", a!.Text);
+        Assert.Same(a, t.Runtime.Resources.Load<TextAsset>("Data/Fields/level_1"));
+        Assert.Null(t.Runtime.Resources.Load<TextAsset>("Data/Fields/level_9"));
+        Assert.Null(t.Runtime.Resources.Load<TextAsset>("Data/Fields/level_9"));
+        Assert.Single(t.Log.Errors);
+    }
+
+    [Fact]
+    public void LoadAll_ReturnsTheFolderInNameOrder_AndTemplatesAreInstantiatedFresh()
+    {
+        using var t = new TestRuntime(contentRoot: _root);
+        var all = t.Runtime.Resources.LoadAll<TextAsset>("Data/Fields");
+        Assert.Equal(["level_1", "level_2"], all.Select(x => x.Name));
+
+        t.Runtime.Resources.RegisterTemplate("Prefabs/Windows/WindowAlert", (rt, parent) => new GameObject(rt, "WindowAlert", parent));
+        var prefab = t.Runtime.Resources.Load<Prefab>("Prefabs/Windows/WindowAlert")!;
+        var one = t.Runtime.Instantiate(prefab);
+        var two = t.Runtime.Instantiate(prefab);
+        Assert.NotSame(one, two);
+        Assert.Single(t.Runtime.Resources.LoadAll<Prefab>("Prefabs/Windows"));
+    }
+}

@@ -1,0 +1,21 @@
+using System.Diagnostics;
+using Xunit;
+
+namespace Duskwater.Ironvale.Tests.Frame;
+
+public class ProgramTests
+{
+    [Fact]
+    public void Game_WithoutADisplay_ExitsWithCode2AndAClearMessage()
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "Marrowick.dll");
+        var info = new ProcessStartInfo("dotnet") { ArgumentList = { exe }, RedirectStandardError = true, RedirectStandardOutput = true };
+        info.Environment["DISPLAY"] = "";
+        info.Environment["WAYLAND_DISPLAY"] = "";
+        using var p = Process.Start(info)!;
+        var err = p.StandardError.ReadToEnd();
+        p.WaitForExit(60_000);
+        Assert.Equal(2, p.ExitCode);
+        Assert.Contains("cannot open its window", err);
+    }
+}
