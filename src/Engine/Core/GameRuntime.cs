@@ -40,7 +40,6 @@ public sealed partial class GameRuntime : IDisposable
         Clock = new GameClock(options.TimeSource ?? new StopwatchTimeSource());
         Routines = new RoutineScheduler(Clock);
         Resources = new ResourceStore(options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"));
-        Backends.Raylib.EngineCodecs.Register(Resources);
         Scenes = new SceneRegistry(this);
         Screen = new Screen();
         Input = new InputState(options.Input ?? new ScriptedInput());

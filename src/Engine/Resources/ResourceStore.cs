@@ -18,6 +18,7 @@ public sealed class ResourceStore
     {
         _root = Path.GetFullPath(contentRoot);
         RegisterLoader(new[] { ".txt", ".json", ".tsv", ".csv", ".md", "" }, (path, name) => new TextAsset(name, File.ReadAllText(path)));
+        Backends.Raylib.EngineCodecs.Register(this);
     }
 
     public string ContentRoot => _root;
