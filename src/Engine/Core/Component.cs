@@ -162,9 +162,42 @@ public abstract partial class Component : EngineObject
         Safe(Start, "Start");
     }
 
-    internal void InvokeUpdate() => Safe(Update, "Update");
-    internal void InvokeFixedUpdate() => Safe(FixedUpdate, "FixedUpdate");
-    internal void InvokeLateUpdate() => Safe(LateUpdate, "LateUpdate");
+    // The per-frame hooks avoid a delegate per call: they run for every component every frame.
+    internal void InvokeUpdate()
+    {
+        try
+        {
+            Update();
+        }
+        catch (Exception ex)
+        {
+            LogHookError(ex, "Update");
+        }
+    }
+
+    internal void InvokeFixedUpdate()
+    {
+        try
+        {
+            FixedUpdate();
+        }
+        catch (Exception ex)
+        {
+            LogHookError(ex, "FixedUpdate");
+        }
+    }
+
+    internal void InvokeLateUpdate()
+    {
+        try
+        {
+            LateUpdate();
+        }
+        catch (Exception ex)
+        {
+            LogHookError(ex, "LateUpdate");
+        }
+    }
     internal void InvokeApplicationPause(bool paused) => Safe(() => OnApplicationPause(paused), "OnApplicationPause");
     internal void InvokeApplicationQuit() => Safe(OnApplicationQuit, "OnApplicationQuit");
     internal void InvokeTriggerEnter(Collider other) => Safe(() => OnTriggerEnter(other), "OnTriggerEnter");
@@ -182,7 +215,9 @@ public abstract partial class Component : EngineObject
         }
         catch (Exception ex)
         {
-            Log.Exception(ex, $"{GetType().Name}.{name} on '{_gameObject?.Name}'");
+            LogHookError(ex, name);
         }
     }
+
+    private void LogHookError(Exception ex, string hook) => Log.Exception(ex, $"{GetType().Name}.{hook} on '{_gameObject?.Name}'");
 }
