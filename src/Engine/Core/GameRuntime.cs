@@ -76,6 +76,9 @@ public sealed partial class GameRuntime : IDisposable
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>True from the start of <see cref="Dispose"/>: destroy hooks running then must not build anything new.</summary>
+    public bool IsShuttingDown { get; private set; }
+
     /// <summary>Physics steps run so far.</summary>
     public long PhysicsSteps => Routines.PhysicsSteps;
 
@@ -398,6 +401,7 @@ public sealed partial class GameRuntime : IDisposable
     {
         if (_disposed)
             return;
+        IsShuttingDown = true;
         MakeCurrent();
         Routines.StopAll();
         Scenes.ActiveScene.DestroyAll();

@@ -1,0 +1,6 @@
+namespace Duskwater.Ironvale;
+
+/// <summary>The player chose another language.</summary>
+public readonly struct SettingsLanguageChangeEvent
+{
+}

@@ -1,0 +1,6 @@
+namespace Duskwater.Ironvale;
+
+/// <summary>Stage progress was added.</summary>
+public readonly struct StageLevelCompletedChangeEvent
+{
+}

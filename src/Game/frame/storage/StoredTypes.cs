@@ -1,0 +1,21 @@
+namespace Duskwater.Ironvale;
+
+/// <summary>
+/// The one list of classes that may appear under "$type" in the game's files and preferences.
+/// Every record that is stored where its base type is declared is registered in <see cref="Create"/>,
+/// with the stored name its files use.
+/// </summary>
+public static class StoredTypes
+{
+    public const string ModuleName = "Marrowick";
+
+    /// <summary>The game's binder; built once, read-only afterwards.</summary>
+    public static StoredTypeBinder Binder { get; } = Create();
+
+    public static StoredTypeBinder Create()
+    {
+        var binder = new StoredTypeBinder(ModuleName);
+        // One line per stored record, as each is written: binder.Register<TRecord>("stored name");
+        return binder;
+    }
+}

@@ -1,0 +1,291 @@
+using System.Text;
+using Duskwater.Engine;
+using Duskwater.Testing;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Xunit;
+
+namespace Duskwater.Ironvale.Tests.Frame;
+
+public class JsonDiskStorageServiceTests : IDisposable
+{
+    private const string Player = "3f2504e0-4f89-11d3-9a0c-0305e82c3301";
+
+    private readonly TestRuntime _t = new();
+    private readonly StoredTypeBinder _binder = new StoredTypeBinder("Marrowick").Register<StarBadge>("Test.Dto.StarBadge");
+
+    public void Dispose() => _t.Dispose();
+
+    public enum Kind
+    {
+        Plain,
+        Shiny,
+    }
+
+    public class Badge
+    {
+        public string Id = "";
+        public int Count;
+    }
+
+    public class StarBadge : Badge
+    {
+        public int Stars;
+    }
+
+    public class Shelf
+    {
+        public List<Badge> Badges = [];
+        public Badge? Pinned;
+        public Kind Kind;
+        public Dictionary<Kind, long> Totals = [];
+    }
+
+    private static Shelf SampleShelf() => new()
+    {
+        Badges = [new Badge { Id = "plain", Count = 1 }, new StarBadge { Id = "star", Count = 2, Stars = 5 }],
+        Pinned = new StarBadge { Id = "pin", Stars = 1 },
+        Kind = Kind.Shiny,
+        Totals = { [Kind.Shiny] = 9_000_000_000 },
+    };
+
+    private JsonDiskStorageService Store(bool release, string folder = Player)
+    {
+        _t.Runtime.App.IsDebugBuild = !release;
+        _t.Runtime.App.Version = "1.4.0";
+        return new JsonDiskStorageService(_t.Runtime.App, folder, _binder);
+    }
+
+    private string FileOf(string key, string folder = Player) => Path.Combine(_t.DataPath, folder, key + ".mwk");
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SaveThenLoad_RoundTripsDerivedMembers_WithTypeNamesOnlyWhereTheClassDiffers(bool release)
+    {
+        var store = Store(release);
+
+        store.Save("data", SampleShelf());
+
+        var raw = File.ReadAllBytes(FileOf("data"));
+        Assert.False(raw.AsSpan().StartsWith(new byte[] { 0xEF, 0xBB, 0xBF }));
+        var text = Encoding.UTF8.GetString(raw);
+        var json = release ? Encoding.UTF8.GetString(Convert.FromBase64String(text)) : text;
+        Assert.Equal(release, !text.TrimStart().StartsWith('{'));
+        Assert.Contains("\n  \"Badges\": [", json.Replace("\r\n", "\n"));
+
+        var root = JObject.Parse(json);
+        Assert.Null(root["$type"]);
+        Assert.Null(root["Badges"]![0]!["$type"]);
+        var star = (JObject)root["Badges"]![1]!;
+        Assert.Equal("$type", star.Properties().First().Name);
+        Assert.Equal("Test.Dto.StarBadge, Marrowick", (string?)star["$type"]);
+        Assert.Equal(1, (int)root["Kind"]!);
+        Assert.Equal(9_000_000_000, (long)root["Totals"]!["Shiny"]!);
+
+        var back = store.Load<Shelf>("data")!;
+        Assert.IsType<Badge>(back.Badges[0]);
+        Assert.Equal(5, Assert.IsType<StarBadge>(back.Badges[1]).Stars);
+        Assert.Equal("pin", Assert.IsType<StarBadge>(back.Pinned).Id);
+        Assert.Equal(9_000_000_000, back.Totals[Kind.Shiny]);
+        Assert.DoesNotContain(_t.Log.Infos, l => l.StartsWith("Cant read file", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void DerivedRecordAtTheTop_IsWrittenWithoutTypeName()
+    {
+        var store = Store(release: false);
+
+        store.Save("notifications", new StarBadge { Id = "top", Stars = 2 });
+
+        Assert.Null(JObject.Parse(File.ReadAllText(FileOf("notifications")))["$type"]);
+        Assert.Equal(2, store.Load<StarBadge>("notifications")!.Stars);
+    }
+
+    [Theory]
+    [InlineData(true, false, " try disable decode")]
+    [InlineData(false, true, " try enable decode")]
+    public void Load_ReadsTheOtherBuildsForm_AfterItsLogLine(bool readerRelease, bool writerRelease, string line)
+    {
+        Store(writerRelease).Save("sdo", SampleShelf());
+
+        var back = Store(readerRelease).Load<Shelf>("sdo");
+
+        Assert.Equal(5, Assert.IsType<StarBadge>(back!.Badges[1]).Stars);
+        Assert.Equal(["Cant read file " + FileOf("sdo") + line], _t.Log.Infos.Where(l => l.StartsWith("Cant", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(false, "{ \"Badges\": [ { \"Id\": ")]
+    [InlineData(true, "{ \"Badges\": [ { \"Id\": ")]
+    [InlineData(false, "this is neither")]
+    [InlineData(true, "QUJD")]
+    public void DamagedFile_GivesNothing_AfterBothLogLines(bool release, string content)
+    {
+        var store = Store(release);
+        Directory.CreateDirectory(Path.Combine(_t.DataPath, Player));
+        File.WriteAllText(FileOf("data"), content);
+
+        Assert.Null(store.Load<Shelf>("data"));
+
+        var lines = _t.Log.Infos.Where(l => l.StartsWith("Cant", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.Equal("Cant read file " + FileOf("data") + (release ? " try disable decode" : " try enable decode"), lines[0]);
+        Assert.StartsWith("Cant read file " + FileOf("data"), lines[1]);
+        Assert.True(lines[1].Length > ("Cant read file " + FileOf("data")).Length);
+    }
+
+    [Theory]
+    [InlineData("System.Diagnostics.Process, System.Diagnostics.Process")]
+    [InlineData("Duskwater.Ironvale.Tests.Frame.JsonDiskStorageServiceTests+StarBadge, Game.Tests")]
+    [InlineData("Test.Dto.Unknown, Marrowick")]
+    public void ForeignTypeName_IsALoadFailure_WithAClearLine(string typeName)
+    {
+        var store = Store(release: false);
+        Directory.CreateDirectory(Path.Combine(_t.DataPath, Player));
+        File.WriteAllText(FileOf("data"), "{ \"Badges\": [ { \"$type\": \"" + typeName + "\", \"Id\": \"x\" } ] }");
+        _t.Log.ExpectError("not one of the game's stored types");
+
+        Assert.Null(store.Load<Shelf>("data"));
+
+        var error = Assert.Single(_t.Log.Errors);
+        Assert.Contains(FileOf("data"), error);
+        Assert.Contains(typeName.Split(',')[0], error);
+    }
+
+    [Fact]
+    public void Save_RefusesADerivedClassWithNoStoredName()
+    {
+        var store = new JsonDiskStorageService(_t.Runtime.App, Player, new StoredTypeBinder("Marrowick"));
+
+        var ex = Assert.ThrowsAny<JsonSerializationException>(() => store.Save("data", SampleShelf()));
+
+        Assert.NotNull(StoredTypeRefusedException.FindIn(ex));
+        Assert.False(File.Exists(FileOf("data")));
+    }
+
+    [Fact]
+    public void FirstSaveIntoAPlayerFolder_CreatesAndLogsIt_Once()
+    {
+        var store = Store(release: false);
+
+        store.Save("data", 1);
+        store.Save("sdt", 2);
+
+        var folder = Path.Combine(_t.DataPath, Player);
+        Assert.Equal(["Create " + folder], _t.Log.Infos.Where(l => l.StartsWith("Create", StringComparison.Ordinal)));
+        Assert.True(store.IsDataExists("sdt"));
+    }
+
+    [Fact]
+    public void EmptyFolderName_KeepsFilesInTheDataFolderItself_WithoutACreateLine()
+    {
+        var store = Store(release: false, folder: "");
+
+        store.Save("analitycs", new Badge { Id = "a" });
+
+        Assert.True(File.Exists(Path.Combine(_t.DataPath, "analitycs.mwk")));
+        Assert.DoesNotContain(_t.Log.Infos, l => l.StartsWith("Create", StringComparison.Ordinal));
+        Assert.Equal("a", store.Load<Badge>("analitycs")!.Id);
+    }
+
+    [Fact]
+    public void SavingAgain_ReplacesTheWholeFile()
+    {
+        var store = Store(release: false);
+        store.Save("data", new Badge { Id = new string('x', 500) });
+
+        store.Save("data", new Badge { Id = "short" });
+
+        Assert.Equal("short", JObject.Parse(File.ReadAllText(FileOf("data")))["Id"]!.ToString());
+    }
+
+    [Fact]
+    public void MissingFile_GivesTheDefault_Silently()
+    {
+        var store = Store(release: true);
+
+        Assert.Null(store.Load<Shelf>("data"));
+        Assert.Equal(0, store.Load<int>("data"));
+        Assert.False(store.IsDataExists("data"));
+        Assert.Empty(_t.Log.Entries);
+    }
+
+    [Fact]
+    public void LoadDefault_IgnoresTheFile_ClearKeepsIt_RemoveDeletesIt()
+    {
+        var store = Store(release: false);
+        store.Save("data", 42);
+
+        Assert.Equal(0, store.LoadDefault<int>("data"));
+        store.Clear();
+        Assert.Equal(42, store.Load<int>("data"));
+        store.Remove("data");
+        store.Remove("data");
+        Assert.False(File.Exists(FileOf("data")));
+    }
+
+    [Fact]
+    public void CrashBeforeTheRename_LeavesTheOldFileIntact()
+    {
+        var store = Store(release: false);
+        store.Save("data", new Badge { Id = "old" });
+        var folder = Path.Combine(_t.DataPath, Player);
+        var hooked = false;
+        AtomicFile.BeforeRenameHook = temp =>
+        {
+            // Other tests write files at the same time; only this test's folder crashes.
+            if (!temp.StartsWith(folder, StringComparison.Ordinal))
+                return;
+            hooked = true;
+            throw new IOException("power lost");
+        };
+        try
+        {
+            Assert.Throws<IOException>(() => store.Save("data", new Badge { Id = "new" }));
+        }
+        finally
+        {
+            AtomicFile.BeforeRenameHook = null;
+        }
+
+        Assert.True(hooked);
+        Assert.Equal("old", store.Load<Badge>("data")!.Id);
+        Assert.Equal([FileOf("data")], Directory.GetFiles(folder));
+    }
+
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("..")]
+    [InlineData("/etc")]
+    [InlineData("player")]
+    [InlineData("3f2504e04f8911d39a0c0305e82c3301")]
+    [InlineData("{3f2504e0-4f89-11d3-9a0c-0305e82c3301}")]
+    [InlineData(" 3f2504e0-4f89-11d3-9a0c-0305e82c330")]
+    public void FolderThatIsNotAProfileId_IsNoSuchProfile(string folder)
+    {
+        var store = Store(release: false, folder: folder);
+        _t.Log.ExpectError("is not a profile id");
+
+        Assert.Null(store.Load<Badge>("data"));
+        Assert.False(store.IsDataExists("data"));
+        Assert.Throws<InvalidOperationException>(() => store.Save("data", new Badge()));
+        store.Remove("data");
+
+        Assert.Empty(Directory.GetFileSystemEntries(_t.DataPath));
+        Assert.False(Directory.Exists(Path.GetFullPath(Path.Combine(_t.DataPath, "..", "outside"))));
+        Assert.Contains(_t.Log.Errors, e => e.Contains('"' + folder + '"', StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("../data")]
+    [InlineData("a/b")]
+    [InlineData("data.mwk")]
+    public void KeyWithPathCharacters_IsRefused(string key)
+    {
+        var store = Store(release: false);
+
+        Assert.Throws<ArgumentException>(() => store.Save(key, 1));
+        Assert.Throws<ArgumentException>(() => store.Load<int>(key));
+    }
+}
