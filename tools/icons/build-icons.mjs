@@ -86,6 +86,13 @@ function glyph(ref) {
   return { body: icon.body, width, height, hFlip: hFlip !== Boolean(icon.hFlip) };
 }
 
+function hasGlyph(ref) {
+  const m = /^([a-z0-9-]+):([a-z0-9-]+)$/.exec(ref ?? '');
+  if (!m || !ICON_SETS[m[1]]) return false;
+  const set = iconSet(m[1]).icons;
+  return Boolean(set.icons[m[2]] || set.aliases?.[m[2]]);
+}
+
 // The glyph drawn in one flat colour, fitted into a box of side `size` centred at (cx, cy).
 function glyphSvg(ref, cx, cy, size, color, opts = {}) {
   const g = glyph(ref);
@@ -97,15 +104,21 @@ function glyphSvg(ref, cx, cy, size, color, opts = {}) {
   const mirror = flip ? ` translate(${g.width} 0) scale(-1 1)` : '';
   const body = g.body.replaceAll('currentColor', color);
   const opacity = opts.opacity != null ? ` opacity="${opts.opacity}"` : '';
-  return `<g transform="translate(${f(tx)} ${f(ty)}) scale(${f(scale)})${mirror}${rotate}" fill="${color}"${opacity}>${body}</g>`;
+  // An outline (in output pixels) keeps overlapping copies apart.
+  const outline = opts.outline
+    ? ` stroke="${opts.outline.color}" stroke-width="${f(opts.outline.width / scale)}" stroke-linejoin="round" paint-order="stroke"`
+    : '';
+  return `<g transform="translate(${f(tx)} ${f(ty)}) scale(${f(scale)})${mirror}${rotate}" fill="${color}"${opacity}${outline}>${body}</g>`;
 }
 
 // Glyph with a soft drop shadow in the scheme's dark tone.
 function shadedGlyph(ref, cx, cy, size, scheme, opts = {}) {
   const drop = Math.max(1.5, size * 0.035);
+  const shadow = { ...opts, opacity: 0.55, outline: null };
+  const face = opts.outline ? { ...opts, outline: { color: scheme.dark, width: size * 0.05 } } : opts;
   return (
-    glyphSvg(ref, cx, cy + drop, size, scheme.dark, { ...opts, opacity: 0.55 }) +
-    glyphSvg(ref, cx, cy, size, opts.color ?? scheme.glyph, opts)
+    glyphSvg(ref, cx, cy + drop, size, scheme.dark, shadow) +
+    glyphSvg(ref, cx, cy, size, opts.color ?? scheme.glyph, face)
   );
 }
 
@@ -255,14 +268,16 @@ function glyphGroup(entry, scheme, cx, cy, size) {
   let out = '';
   const pile = entry.pile ?? 1;
   if (pile > 1) {
-    const s = size * (pile === 2 ? 0.8 : 0.7);
-    const spots =
-      pile === 2
-        ? [[-0.16, -0.1], [0.14, 0.1]]
-        : [[-0.22, 0.02], [0.22, 0.02], [0, -0.16], [0, 0.14]].slice(0, pile === 3 ? 3 : 4);
-    // Back copies first so the last one sits in front.
-    const ordered = pile === 2 ? spots : [...spots.slice(2, 3), ...spots.slice(0, 2), ...spots.slice(3)];
-    for (const [dx, dy] of ordered) out += shadedGlyph(main, cx + dx * size, cy + dy * size, s, scheme, entry);
+    const s = size * { 2: 0.74, 3: 0.62, 4: 0.56 }[pile];
+    if (!s) fail(`entry "${entry.path}": pile must be 1 to 4`);
+    // Back to front: the last copy is drawn on top.
+    const ordered = {
+      2: [[-0.15, -0.12], [0.15, 0.12]],
+      3: [[0, -0.2], [-0.22, 0.12], [0.22, 0.12]],
+      4: [[0, -0.24], [-0.25, -0.02], [0.25, -0.02], [0, 0.18]],
+    }[pile];
+    for (const [dx, dy] of ordered)
+      out += shadedGlyph(main, cx + dx * size, cy + dy * size, s, scheme, { ...entry, outline: true });
   } else {
     out += shadedGlyph(main, cx, cy, size, scheme, entry);
   }
@@ -577,7 +592,10 @@ function main() {
   const map = JSON.parse(fs.readFileSync(path.join(here, 'icon-map.json'), 'utf8'));
   if (args.preview) {
     const scheme = resolveScheme(map, 'neutral');
-    const tiles = args.preview.map((ref) => ({ png: rasterise(drawBadge({ glyph: ref }, scheme, 128, 128)), label: ref.replace(/^game-icons:/, '') }));
+    const missing = args.preview.filter((ref) => !hasGlyph(ref));
+    if (missing.length) console.log(`not found: ${missing.join(', ')}`);
+    if (missing.length === args.preview.length) fail('none of the glyphs to preview exist');
+    const tiles = args.preview.filter(hasGlyph).map((ref) => ({ png: rasterise(drawBadge({ glyph: ref }, scheme, 128, 128)), label: ref.replace(/^game-icons:/, '') }));
     contactSheet(tiles, args.sheet);
     return;
   }
