@@ -479,8 +479,8 @@ function expandEntries(map) {
   const entries = [];
   for (const group of map.groups) {
     const folder = group.folder ?? '';
-    for (const [name, spec] of Object.entries(group.icons)) {
-      const entry = { kind: 'badge', ...group.defaults, ...spec, name };
+    for (const [name, fields] of Object.entries(group.icons)) {
+      const entry = { kind: 'badge', ...group.defaults, ...fields, name };
       entry.path = folder ? `${folder}/${name}` : name;
       if (!SAFE_PATH.test(entry.path) || entry.path.includes('..') || entry.path.startsWith('/'))
         fail(`unsafe output path "${entry.path}"`);
