@@ -11,7 +11,7 @@ public sealed partial class Animator
     private Vector3[] _pos = [], _scale = [], _aPos = [], _aScale = [], _bPos = [], _bScale = [];
     private Quaternion[] _rot = [], _aRot = [], _bRot = [];
 
-    /// <summary>Finds every bone the controller's clips move and remembers its rest pose.</summary>
+    /// <summary>Finds every bone the controller's clips move (and, with an IK pass, the humanoid bones) and remembers its rest pose.</summary>
     private void EnsureBound()
     {
         if (_bound)
@@ -34,8 +34,24 @@ public sealed partial class Animator
                         Log.Error($"Animator on '{GameObject.Name}': bone '{curve.Bone}' of clip '{clip.Name}' is not below the object; its curves are skipped.");
                     continue;
                 }
+                var existing = _bones.FindIndex(b => b.Transform == t);
+                if (existing >= 0)
+                {
+                    _boneIndex[curve.Bone] = existing;
+                    continue;
+                }
                 _boneIndex[curve.Bone] = _bones.Count;
                 _bones.Add(new BoundBone(t, t.LocalPosition, t.LocalRotation, t.LocalScale));
+            }
+        }
+        // Inverse kinematics works from the animated pose each update, so the bones it turns are
+        // posed every update too (from rest where no clip moves them); otherwise its turns would pile up.
+        if (_controller.Layers.Any(l => l.IkPass))
+        {
+            foreach (var human in Enum.GetValues<HumanBodyBones>())
+            {
+                if (GetBoneTransform(human) is { } t && !_bones.Any(b => b.Transform == t))
+                    _bones.Add(new BoundBone(t, t.LocalPosition, t.LocalRotation, t.LocalScale));
             }
         }
         var n = _bones.Count;

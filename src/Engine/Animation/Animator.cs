@@ -15,8 +15,10 @@ public enum AnimatorUpdateMode
 /// Plays a <see cref="AnimatorController"/> on the bones below its object. Each frame, after the
 /// per-frame hooks and routines and before the late per-frame hooks, it advances every layer's state
 /// machine, poses the bones, runs the inverse-kinematics passes and then raises the animation events
-/// that were passed. Bones are posed from their rest pose (taken when the animator first binds), so a
-/// bone that no playing clip moves returns to rest; late per-frame hooks may still move bones after it.
+/// that were passed. Every bone of the controller's clips (and, with an IK pass, every humanoid bone) is
+/// posed from its rest pose (taken when the animator first binds) each update, so a bone that no playing
+/// clip moves returns to rest and inverse kinematics never piles up; late per-frame hooks may still move
+/// bones after it.
 /// A disabled animator leaves the bones where they are; enabling it again starts from the default
 /// states unless <see cref="KeepStateOnDisable"/> is set.
 /// </summary>

@@ -50,8 +50,9 @@ public sealed partial class ParticleSystem
                 continue;
             }
             var from = p.Position;
+            // Exact under constant gravity, so the path does not depend on the frame rate.
+            p.Position += p.Velocity * dt + gravity * (0.5f * dt * dt);
             p.Velocity += gravity * dt;
-            p.Position += p.Velocity * dt;
             if (query is not null && !Collide(query, ref p, from))
             {
                 _particles.RemoveAt(i);
