@@ -220,7 +220,14 @@ public sealed partial class Animator : Component
             return;
         }
         foreach (var p in _controller.Parameters)
-            _values[p.Name] = p.Type == AnimatorParameterType.Float ? p.DefaultValue : p.Type == AnimatorParameterType.Int ? MathF.Truncate(p.DefaultValue) : p.DefaultValue > 0f ? 1f : 0f;
+        {
+            _values[p.Name] = p.Type switch
+            {
+                AnimatorParameterType.Float => p.DefaultValue,
+                AnimatorParameterType.Int => MathF.Truncate(p.DefaultValue),
+                _ => p.DefaultValue > 0f ? 1f : 0f,
+            };
+        }
         _layers = _controller.Layers.Select(l => new LayerRuntime(l)).ToArray();
         foreach (var l in _layers)
             if (l.Definition.DefaultState is { } s)

@@ -1,8 +1,6 @@
 using Duskwater.Engine.Backends.Raylib;
 using Duskwater.Testing;
-using Raylib_cs;
 using Xunit;
-using Rl = Raylib_cs.Raylib;
 
 namespace Duskwater.Engine.Tests.Rendering;
 
@@ -28,8 +26,7 @@ public sealed class WindowSession : IDisposable
     {
         if (!DisplayCheck.CanOpenWindow(out _))
             return;
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.InitWindow(Width, Height, "Marrowick render tests");
+        RaylibWindow.Open(Width, Height, "Marrowick render tests");
         _backend = new RaylibRenderBackend(TestRuntime.ContentRoot);
     }
 
@@ -72,6 +69,6 @@ public sealed class WindowSession : IDisposable
         if (_backend is null)
             return;
         _backend.Dispose();
-        Rl.CloseWindow();
+        RaylibWindow.Close();
     }
 }

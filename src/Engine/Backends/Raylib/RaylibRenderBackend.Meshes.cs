@@ -35,7 +35,7 @@ internal sealed unsafe partial class RaylibRenderBackend
         {
             Rlgl.DrawRenderBatchActive();
             Rl.BeginShaderMode(custom);
-            ApplyUniforms(custom, material, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+            ApplyUniforms(custom, material, _targetSize.Width, _targetSize.Height);
         }
         var texture = material.Texture is { } tex ? GetTexture(tex).Id : Rlgl.GetTextureIdDefault();
         var uv = mesh.Uv;

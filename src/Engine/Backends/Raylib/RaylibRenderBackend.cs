@@ -26,6 +26,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
     private readonly Draw2D _draw2D;
     private string? _screenshotPath;
     private double _time;
+    private (int Width, int Height) _targetSize;
 
     public RaylibRenderBackend(string contentRoot)
     {
@@ -90,6 +91,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
     {
         var width = target?.Width ?? runtime.Screen.Width;
         var height = target?.Height ?? runtime.Screen.Height;
+        _targetSize = (width, height);
         var post = camera.PostPassMaterial is { Shader: { } s } m ? (Material: m, Shader: GetShader(s)) : default;
         var hasPost = post.Shader is not null;
         if (hasPost)
