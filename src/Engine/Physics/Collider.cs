@@ -66,8 +66,11 @@ public abstract partial class Collider : Component
         }
     }
 
-    /// <summary>The rigid body this collider moves with, or null for a static collider. Valid after the next step or query.</summary>
-    public Rigidbody? AttachedRigidbody => BoundBody;
+    /// <summary>
+    /// The enabled rigid body on this object or above it that the collider moves with (from the
+    /// next step, after a change of parent), or null for a static or disabled collider.
+    /// </summary>
+    public Rigidbody? AttachedRigidbody => Registered ? PhysicsWorld.FindBody(this) : null;
 
     /// <summary>True for shapes that give their body mass: solid boxes, spheres and capsules.</summary>
     internal virtual bool AddsMass => !IsTrigger;

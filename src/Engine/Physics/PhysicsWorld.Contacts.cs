@@ -16,7 +16,9 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> _ended = [];
     private readonly List<(ulong, ulong)> _dropArbiters = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly List<(ContactPair Pair, ContactKind Kind)> _delivering = [];
     private readonly List<Component> _receivers = [];
+    private readonly ContactHookCache _hooks = new();
     private int _stepMark;
 
     private enum ContactKind
@@ -203,11 +205,16 @@ public sealed partial class PhysicsWorld
         QueueEvents(_triggerPairs);
         if (_events.Count == 0)
             return;
-        foreach (var (pair, kind) in _events.ToArray())
+        // Hooks may end pairs (queued for the next step) but never run this list again.
+        _delivering.Clear();
+        _delivering.AddRange(_events);
+        _events.Clear();
+        foreach (var (pair, kind) in _delivering)
         {
             Deliver(pair, kind, towardsA: true);
             Deliver(pair, kind, towardsA: false);
         }
+        _delivering.Clear();
     }
 
     /// <summary>Enter or stay for pairs seen this step, then exit for the rest, each in key order.</summary>
@@ -240,15 +247,62 @@ public sealed partial class PhysicsWorld
         var self = towardsA ? pair.A : pair.B;
         var other = towardsA ? pair.B : pair.A;
         var bodyObject = towardsA ? pair.BodyObjectA : pair.BodyObjectB;
-        var collision = pair.IsTrigger ? null : MakeCollision(pair, self, other, towardsA, kind);
-        DeliverTo(self.GameObject, other, collision, kind);
+        var hook = (pair.IsTrigger, kind) switch
+        {
+            (true, ContactKind.Enter) => ContactHooks.TriggerEnter,
+            (true, ContactKind.Stay) => ContactHooks.TriggerStay,
+            (true, _) => ContactHooks.TriggerExit,
+            (false, ContactKind.Enter) => ContactHooks.CollisionEnter,
+            (false, ContactKind.Stay) => ContactHooks.CollisionStay,
+            _ => ContactHooks.CollisionExit,
+        };
+        Collision? collision = null;
+        DeliverTo(self.GameObject, pair, self, other, towardsA, hook, ref collision);
         if (bodyObject is not null && bodyObject != self.GameObject)
-            DeliverTo(bodyObject, other, collision, kind);
+            DeliverTo(bodyObject, pair, self, other, towardsA, hook, ref collision);
     }
 
-    private static Collision MakeCollision(ContactPair pair, Collider self, Collider other, bool towardsA, ContactKind kind)
+    /// <summary>Calls the hook on every component of the object that overrides it; the collision is built for the first.</summary>
+    private void DeliverTo(GameObject go, ContactPair pair, Collider self, Collider other, bool towardsA, ContactHooks hook, ref Collision? collision)
     {
-        var points = kind == ContactKind.Exit || pair.Points.Count == 0 ? [] : new ContactPoint[pair.Points.Count];
+        if (go.IsDestroyed || !go.ActiveInHierarchy)
+            return;
+        _receivers.Clear();
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if ((_hooks.For(components[i].GetType()) & hook) != 0)
+                _receivers.Add(components[i]);
+        foreach (var c in _receivers)
+        {
+            if (c.IsDestroyed)
+                continue;
+            switch (hook)
+            {
+                case ContactHooks.TriggerEnter:
+                    c.InvokeTriggerEnter(other);
+                    break;
+                case ContactHooks.TriggerStay:
+                    c.InvokeTriggerStay(other);
+                    break;
+                case ContactHooks.TriggerExit:
+                    c.InvokeTriggerExit(other);
+                    break;
+                case ContactHooks.CollisionEnter:
+                    c.InvokeCollisionEnter(collision ??= MakeCollision(pair, self, other, towardsA, withPoints: true));
+                    break;
+                case ContactHooks.CollisionStay:
+                    c.InvokeCollisionStay(collision ??= MakeCollision(pair, self, other, towardsA, withPoints: true));
+                    break;
+                default:
+                    c.InvokeCollisionExit(collision ??= MakeCollision(pair, self, other, towardsA, withPoints: false));
+                    break;
+            }
+        }
+    }
+
+    private static Collision MakeCollision(ContactPair pair, Collider self, Collider other, bool towardsA, bool withPoints)
+    {
+        var points = !withPoints || pair.Points.Count == 0 ? [] : new ContactPoint[pair.Points.Count];
         for (var i = 0; i < points.Length; i++)
         {
             var (p, n) = pair.Points[i];
@@ -257,40 +311,6 @@ public sealed partial class PhysicsWorld
         var selfVelocity = self.BoundBody?.PreStepVelocity ?? Vector3.Zero;
         var otherVelocity = other.BoundBody?.PreStepVelocity ?? Vector3.Zero;
         return new Collision(other, points, otherVelocity, otherVelocity - selfVelocity);
-    }
-
-    private void DeliverTo(GameObject go, Collider other, Collision? collision, ContactKind kind)
-    {
-        if (go.IsDestroyed || !go.ActiveInHierarchy)
-            return;
-        _receivers.Clear();
-        _receivers.AddRange(go.Components);
-        foreach (var c in _receivers)
-        {
-            if (c.IsDestroyed)
-                continue;
-            if (collision is null)
-            {
-                if (kind == ContactKind.Enter)
-                    c.InvokeTriggerEnter(other);
-                else if (kind == ContactKind.Stay)
-                    c.InvokeTriggerStay(other);
-                else
-                    c.InvokeTriggerExit(other);
-            }
-            else if (kind == ContactKind.Enter)
-            {
-                c.InvokeCollisionEnter(collision);
-            }
-            else if (kind == ContactKind.Stay)
-            {
-                c.InvokeCollisionStay(collision);
-            }
-            else
-            {
-                c.InvokeCollisionExit(collision);
-            }
-        }
     }
 
     /// <summary>Two colliders touching or overlapping, keyed by their ids (lower first).</summary>

@@ -5,12 +5,7 @@ using Jitter2.LinearMath;
 
 namespace Duskwater.Engine;
 
-/// <remarks>
-/// Queries run on the main thread at any time outside the Jitter step. They see collider changes
-/// at once and colliders where the last physics step left them; call <see cref="SyncTransforms"/>
-/// first to see objects moved by hand since. A layer mask has bit n set for layer n. A ray or sweep
-/// that starts inside a collider does not report that collider.
-/// </remarks>
+// Queries: ray and line casts, sphere casts, sphere and box overlaps.
 public sealed partial class PhysicsWorld
 {
     private readonly List<RaycastHit> _hits = [];

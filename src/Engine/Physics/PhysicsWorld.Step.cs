@@ -41,6 +41,15 @@ public sealed partial class PhysicsWorld
             if (!c.Built || c.Transform.Version == c.SyncedVersion)
                 continue;
             c.SyncedVersion = c.Transform.Version;
+            var owner = FindBody(c);
+            if (owner != c.BoundBody)
+            {
+                // Moved under another body (or out from under one).
+                EndPairs(c);
+                Detach(c);
+                Attach(c, owner);
+                continue;
+            }
             if (c.BoundBody is { } rb)
             {
                 var (pos, rot, scale) = FrameIn(c, rb);

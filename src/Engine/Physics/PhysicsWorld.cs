@@ -13,11 +13,22 @@ namespace Duskwater.Engine;
 /// it through <see cref="GameRuntime.Physics"/>.
 /// </summary>
 /// <remarks>
-/// Main thread only. The world steps once per engine physics step with the clock's fixed step,
-/// single-threaded, so identical runs give identical results. After each step poses are written
-/// back to transforms and contacts are delivered to the components of both objects (and to the
-/// object of each side's rigid body when that is another object), in an order fixed by the
-/// colliders' creation order. Layers are the objects' layers, 0-31.
+/// Main thread only. The world steps once per engine physics step with the clock's fixed step
+/// (read at every step, so changing it or slowing time takes effect at once), single-threaded, so
+/// identical runs give identical results. After each step the poses of moved bodies are written
+/// back to their transforms, then contacts are raised: exits of pairs ended by disabling or
+/// destroying a side first, then collision and trigger enter, stay and exit, each in the order the
+/// colliders were created. A contact goes to every component (enabled or not) of both colliders'
+/// objects, and also of each side's rigid body object when that is another object; inactive and
+/// destroyed objects hear nothing. Trigger pairs need a rigid body (of any kind) on at least one
+/// side.
+/// <para>
+/// Layers are the objects' layers, 0-31; the collision matrix governs contacts and trigger
+/// overlaps, and queries take a layer mask with bit n for layer n. Queries may run at any time on
+/// the main thread: they see added, removed and changed colliders at once, and colliders where the
+/// last step left them (call <see cref="SyncTransforms"/> first to see objects moved by hand since).
+/// A ray or sweep that starts inside a collider does not report that collider.
+/// </para>
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -194,12 +205,13 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>The nearest registered rigid body on the collider's object or above it.</summary>
-    private static Rigidbody? FindBody(Collider c)
+    internal static Rigidbody? FindBody(Collider c)
     {
         for (var t = c.Transform; t is not null; t = t.Parent)
         {
-            foreach (var comp in t.GameObject.Components)
-                if (comp is Rigidbody { Body: not null } rb)
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Rigidbody { Body: not null } rb)
                     return rb;
         }
         return null;

@@ -319,4 +319,28 @@ public sealed class RigidbodyTests
         Assert.Equal(2f, shelf.Transform.Position.Y, 0.0001f);
         Assert.Equal(2.1f + 0.15f, cup.Transform.Position.Y, 0.03f);
     }
+
+    [Fact]
+    public void ColliderMovedUnderABody_BecomesPartOfIt_AndLeavesItWhenMovedOut()
+    {
+        using var scene = new PhysicsScene();
+        var body = scene.DynamicBox(new Vector3(0, 10, 0), name: "Carrier");
+        body.UseGravity = false;
+        var part = scene.StaticCollider<SphereCollider>(new Vector3(3, 10, 0), name: "Part");
+        scene.Steps(1);
+        Assert.Null(part.AttachedRigidbody);
+
+        part.Transform.SetParent(body.Transform);
+        Assert.Same(body, part.AttachedRigidbody);
+        body.Velocity = new Vector3(0, -2, 0);
+        scene.Seconds(1f);
+        Assert.Equal(8f, part.Transform.Position.Y, 0.05f);
+        Assert.Single(scene.Physics.OverlapSphere(new Vector3(3, 8, 0), 0.1f));
+
+        part.Transform.SetParent(null);
+        scene.Seconds(1f);
+        Assert.Null(part.AttachedRigidbody);
+        Assert.Equal(8f, part.Transform.Position.Y, 0.05f);
+        Assert.Single(scene.Physics.OverlapSphere(new Vector3(3, 8, 0), 0.1f));
+    }
 }
