@@ -59,8 +59,7 @@ public sealed partial class PhysicsWorld
                 RemoveFromBody(c, rb);
                 (c.FramePosition, c.FrameRotation, c.FrameScale) = (pos, rot, scale);
                 BuildOnBody(c, rb);
-                if (c.AddsMass)
-                    MarkMassDirty(rb);
+                MarkMassDirty(rb);
             }
             else if (!Near(c.Transform.LossyScale, c.FrameScale))
             {

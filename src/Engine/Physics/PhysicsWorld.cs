@@ -226,8 +226,8 @@ public sealed partial class PhysicsWorld : IDisposable
             if (rb.Body is not null && c.Shapes.Count > 0)
                 rb.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
             rb.Colliders.Remove(c);
-            if (c.AddsMass)
-                MarkMassDirty(rb);
+            // Always: the trigger flag may have changed since the shape gave the body mass.
+            MarkMassDirty(rb);
             c.BoundBody = null;
         }
         if (c.StaticBody is not null)
@@ -249,8 +249,7 @@ public sealed partial class PhysicsWorld : IDisposable
             c.BoundBody = rb;
             rb.Colliders.Add(c);
             BuildOnBody(c, rb);
-            if (c.AddsMass)
-                MarkMassDirty(rb);
+            MarkMassDirty(rb);
             return;
         }
         c.FramePosition = Vector3.Zero;

@@ -343,4 +343,28 @@ public sealed class RigidbodyTests
         Assert.Equal(8f, part.Transform.Position.Y, 0.05f);
         Assert.Single(scene.Physics.OverlapSphere(new Vector3(3, 8, 0), 0.1f));
     }
+
+    [Theory]
+    [InlineData(0.02f, 1f)]
+    [InlineData(0.01f, 1f)]
+    [InlineData(0.01f, 0.5f)] // slow motion: the game scales the fixed step with time
+    public void Steps_FollowTheClocksFixedStep_SoAGameSecondFallsTheSame(float fixedStep, float timeScale)
+    {
+        using var scene = new PhysicsScene();
+        scene.Test.Host.FrameSeconds = 0.02f;
+        scene.Runtime.Clock.FixedDeltaTime = fixedStep;
+        scene.Runtime.Clock.TimeScale = timeScale;
+        var body = scene.DynamicBox(new Vector3(0, 10, 0));
+        scene.Steps(1); // a new body joins the solver during its first step
+        var (y0, v0) = (body.Transform.Position.Y, body.Velocity.Y);
+        var stepsBefore = scene.Runtime.PhysicsSteps;
+
+        scene.Test.Advance(1.0);
+
+        // However the frames fell, the body fell as far as the simulated time says.
+        var steps = scene.Runtime.PhysicsSteps - stepsBefore;
+        Assert.InRange(steps, 1f / fixedStep - 1, 1f / fixedStep + 3);
+        var t = steps * fixedStep;
+        Assert.Equal(y0 + v0 * t - 0.5f * 9.81f * t * t, body.Transform.Position.Y, 0.1f);
+    }
 }
