@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
         var key = PairKey(a, b);
         if (!pairs.TryGetValue(key, out var pair))
         {
-            pair = new ContactPair(a, b, key)
+            pair = new ContactPair(a, b, key, isTrigger: pairs == _triggerPairs)
             {
                 IsNew = true,
                 Mark = _stepMark,
@@ -314,12 +314,12 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Two colliders touching or overlapping, keyed by their ids (lower first).</summary>
-    private sealed class ContactPair(Collider a, Collider b, long key)
+    private sealed class ContactPair(Collider a, Collider b, long key, bool isTrigger)
     {
         public Collider A { get; } = a;
         public Collider B { get; } = b;
         public long Key { get; } = key;
-        public bool IsTrigger { get; } = a.IsTrigger || b.IsTrigger;
+        public bool IsTrigger { get; } = isTrigger;
         public GameObject? BodyObjectA { get; init; }
         public GameObject? BodyObjectB { get; init; }
         public int Mark { get; set; }

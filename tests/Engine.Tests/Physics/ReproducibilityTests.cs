@@ -15,7 +15,7 @@ public sealed class ReproducibilityTests
         var bodies = new List<Rigidbody>();
         for (var i = 0; i < 24; i++)
         {
-            var go = new GameObject(scene.Runtime, "Piece" + i, null);
+            var go = new GameObject(scene.Runtime, "Block" + i, null);
             go.Transform.Position = new Vector3(i % 4 * 0.9f - 1.5f, 0.6f + i / 4 * 1.05f, (i % 3 - 1) * 0.3f);
             go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.4f);
             if (i % 3 == 0)
