@@ -7,7 +7,6 @@ public sealed partial class ParticleSystem
     private readonly Dictionary<ParticleBurst, int> _burstFired = [];
     private readonly List<ParticleCollisionEvent> _collisions = [];
     private float _rateCarry;
-    private bool _reportedNoQuery;
 
     /// <summary>
     /// Advances the system by <paramref name="deltaSeconds"/>: ages and moves the particles (colliding them when
@@ -86,16 +85,8 @@ public sealed partial class ParticleSystem
         return p.Age < p.Lifetime;
     }
 
-    private IParticleCollisionQuery? CollisionQuery()
-    {
-        var query = Runtime.GetService<IParticleCollisionQuery>();
-        if (query is null && !_reportedNoQuery)
-        {
-            _reportedNoQuery = true;
-            Log.Info($"Particle system on '{GameObject.Name}' collides with nothing: no physics query is set on the runtime.");
-        }
-        return query;
-    }
+    // A query set on the runtime wins (tests use fakes); otherwise the runtime's physics answers.
+    private IParticleCollisionQuery CollisionQuery() => Runtime.GetService<IParticleCollisionQuery>() ?? Runtime.Physics;
 
     /// <summary>Rate and burst emission for the time from <see cref="Time"/> on, wrapping cycles while looping.</summary>
     private void EmitOver(float dt)

@@ -12,20 +12,17 @@ public sealed class ParticleCollisionTests : IDisposable
     public ParticleCollisionTests()
     {
         var wall = new GameObject("floor") { Layer = 10 };
-        _floor = new Floor(wall.AddComponent<TestCollider>(), 10);
+        _floor = new Floor(wall.AddComponent<BoxCollider>(), 10);
         _t.Runtime.SetService<IParticleCollisionQuery>(_floor);
     }
 
     public void Dispose() => _t.Dispose();
 
-    /// <summary>A collider for the fake physics below.</summary>
-    public sealed class TestCollider : Collider
-    {
-    }
-
     /// <summary>The plane y = 0 as the physics would report it, on one layer.</summary>
     private sealed class Floor(Collider collider, int layer) : IParticleCollisionQuery
     {
+        public Collider Collider => collider;
+
         public int Casts { get; private set; }
 
         public bool LineCast(Vector3 from, Vector3 to, int layerMask, out ParticleCollisionHit hit)
@@ -84,7 +81,7 @@ public sealed class ParticleCollisionTests : IDisposable
         _t.Step(20);
 
         var call = Assert.Single(receiver.Calls);
-        Assert.IsType<TestCollider>(call.Other);
+        Assert.IsType<BoxCollider>(call.Other);
         Assert.Equal(3, call.Hits);
         Assert.Equal(3, ps.ParticleCount);
         Assert.All(ps.Particles, p =>
@@ -115,13 +112,15 @@ public sealed class ParticleCollisionTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAPhysicsQuery_ParticlesPassThroughAndThatIsSaidOnce()
+    public void WithoutAQueryOfItsOwn_TheRuntimesPhysicsStopsTheParticles()
     {
         _t.Runtime.SetService<IParticleCollisionQuery>(null!);
-        var (ps, receiver) = Rain(-1);
+        // The unit box on layer 10 spans y -0.5 to 0.5; the rain starts at y 1 and falls.
+        var (ps, receiver) = Rain(1 << 10);
         ps.Emit(2);
         _t.Step(20);
-        Assert.Empty(receiver.Calls);
-        Assert.Single(_t.Log.Infos, m => m.Contains("no physics query"));
+        var call = Assert.Single(receiver.Calls);
+        Assert.Same(_floor.Collider, call.Other);
+        Assert.All(ps.Particles, p => Assert.True(p.Position.Y >= 0.49f));
     }
 }
