@@ -1,0 +1,134 @@
+namespace Duskwater.Engine.UI;
+
+/// <summary>Lays children out in a row or a column with spacing, sharing spare room by their flexible sizes.</summary>
+public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
+{
+    public float Spacing { get; set; }
+
+    /// <summary>Children share spare room even when none of them is flexible.</summary>
+    public bool ChildForceExpandWidth { get; set; } = true;
+
+    public bool ChildForceExpandHeight { get; set; } = true;
+
+    /// <summary>The group sets the children's widths (else it only places them and keeps their sizes).</summary>
+    public bool ChildControlWidth { get; set; } = true;
+
+    public bool ChildControlHeight { get; set; } = true;
+
+    /// <summary>Lays the children out from the last to the first.</summary>
+    public bool ReverseArrangement { get; set; }
+
+    protected void CalcAlongAxis(int axis, bool isVertical)
+    {
+        var padding = axis == 0 ? Padding.Horizontal : Padding.Vertical;
+        var controlSize = axis == 0 ? ChildControlWidth : ChildControlHeight;
+        var forceExpand = axis == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
+        var totalMin = padding;
+        var totalPreferred = padding;
+        var totalFlexible = 0f;
+        var alongOtherAxis = isVertical ^ (axis == 1);
+        foreach (var child in RectChildren)
+        {
+            GetChildSizes(child, axis, controlSize, forceExpand, out var min, out var preferred, out var flexible);
+            if (alongOtherAxis)
+            {
+                totalMin = MathF.Max(min + padding, totalMin);
+                totalPreferred = MathF.Max(preferred + padding, totalPreferred);
+                totalFlexible = MathF.Max(flexible, totalFlexible);
+            }
+            else
+            {
+                totalMin += min + Spacing;
+                totalPreferred += preferred + Spacing;
+                totalFlexible += flexible;
+            }
+        }
+        if (!alongOtherAxis && RectChildren.Count > 0)
+        {
+            totalMin -= Spacing;
+            totalPreferred -= Spacing;
+        }
+        totalPreferred = MathF.Max(totalMin, totalPreferred);
+        SetLayoutInputForAxis(totalMin, totalPreferred, totalFlexible, axis);
+    }
+
+    protected void SetChildrenAlongAxis(int axis, bool isVertical)
+    {
+        var rect = RectTransform.Rect;
+        var size = axis == 0 ? rect.Width : rect.Height;
+        var controlSize = axis == 0 ? ChildControlWidth : ChildControlHeight;
+        var forceExpand = axis == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
+        var alignment = GetAlignmentOnAxis(axis);
+        var alongOtherAxis = isVertical ^ (axis == 1);
+        var count = RectChildren.Count;
+        if (alongOtherAxis)
+        {
+            var innerSize = size - (axis == 0 ? Padding.Horizontal : Padding.Vertical);
+            for (var k = 0; k < count; k++)
+            {
+                var child = RectChildren[ReverseArrangement ? count - 1 - k : k];
+                GetChildSizes(child, axis, controlSize, forceExpand, out var min, out var preferred, out var flexible);
+                var required = Math.Clamp(innerSize, min, flexible > 0f ? size : preferred);
+                var start = GetStartOffset(axis, required);
+                if (controlSize)
+                {
+                    SetChildAlongAxis(child, axis, start, required);
+                }
+                else
+                {
+                    var offsetInCell = (required - AxisValue(child.SizeDelta, axis)) * alignment;
+                    SetChildAlongAxis(child, axis, start + offsetInCell);
+                }
+            }
+            return;
+        }
+
+        var pos = axis == 0 ? Padding.Left : Padding.Top;
+        var flexibleMultiplier = 0f;
+        var surplus = size - GetTotalPreferredSize(axis);
+        if (surplus > 0f)
+        {
+            if (GetTotalFlexibleSize(axis) == 0f)
+                pos = GetStartOffset(axis, GetTotalPreferredSize(axis) - (axis == 0 ? Padding.Horizontal : Padding.Vertical));
+            else
+                flexibleMultiplier = surplus / GetTotalFlexibleSize(axis);
+        }
+        var minMaxLerp = 0f;
+        if (GetTotalMinSize(axis) != GetTotalPreferredSize(axis))
+            minMaxLerp = Mathf.Clamp01((size - GetTotalMinSize(axis)) / (GetTotalPreferredSize(axis) - GetTotalMinSize(axis)));
+        for (var k = 0; k < count; k++)
+        {
+            var child = RectChildren[ReverseArrangement ? count - 1 - k : k];
+            GetChildSizes(child, axis, controlSize, forceExpand, out var min, out var preferred, out var flexible);
+            var childSize = Mathf.Lerp(min, preferred, minMaxLerp) + flexible * flexibleMultiplier;
+            if (controlSize)
+            {
+                SetChildAlongAxis(child, axis, pos, childSize);
+            }
+            else
+            {
+                var offsetInCell = (childSize - AxisValue(child.SizeDelta, axis)) * alignment;
+                SetChildAlongAxis(child, axis, pos + offsetInCell);
+            }
+            pos += childSize + Spacing;
+        }
+    }
+
+    private static void GetChildSizes(RectTransform child, int axis, bool controlSize, bool forceExpand, out float min, out float preferred, out float flexible)
+    {
+        if (!controlSize)
+        {
+            min = AxisValue(child.SizeDelta, axis);
+            preferred = min;
+            flexible = 0f;
+        }
+        else
+        {
+            min = LayoutUtility.GetMinSize(child, axis);
+            preferred = LayoutUtility.GetPreferredSize(child, axis);
+            flexible = LayoutUtility.GetFlexibleSize(child, axis);
+        }
+        if (forceExpand)
+            flexible = MathF.Max(flexible, 1f);
+    }
+}
