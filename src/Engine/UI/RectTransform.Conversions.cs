@@ -4,22 +4,38 @@ namespace Duskwater.Engine.UI;
 
 public sealed partial class RectTransform
 {
+    private Canvas? _rootCanvas;
+    private (int Version, int Revision) _rootCanvasKey = (-1, -1);
+
     /// <summary>The nearest canvas at or above this object, or null outside any canvas.</summary>
     public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
 
     /// <summary>The root canvas this object is drawn on, or null outside any canvas.</summary>
-    public Canvas? RootCanvas => Canvas?.RootCanvas;
+    public Canvas? RootCanvas
+    {
+        get
+        {
+            var key = (Transform.Version, Runtime.Ui.Revision);
+            if (key != _rootCanvasKey || (_rootCanvas is not null && _rootCanvas.IsDestroyed))
+            {
+                _rootCanvas = Canvas?.RootCanvas;
+                _rootCanvasKey = key;
+            }
+            return _rootCanvas;
+        }
+    }
 
     /// <summary>World corners in the order bottom-left, top-left, top-right, bottom-right.</summary>
     public Vector3[] GetWorldCorners()
     {
         var r = Rect;
+        var m = WorldMatrix;
         return
         [
-            Transform.TransformPoint(new Vector3(r.X, r.Y, 0f)),
-            Transform.TransformPoint(new Vector3(r.X, r.YMax, 0f)),
-            Transform.TransformPoint(new Vector3(r.XMax, r.YMax, 0f)),
-            Transform.TransformPoint(new Vector3(r.XMax, r.Y, 0f)),
+            Vector3.Transform(new Vector3(r.X, r.Y, 0f), m),
+            Vector3.Transform(new Vector3(r.X, r.YMax, 0f), m),
+            Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), m),
+            Vector3.Transform(new Vector3(r.XMax, r.Y, 0f), m),
         ];
     }
 
@@ -45,7 +61,7 @@ public sealed partial class RectTransform
 
     public Vector2 LocalToScreenPoint(Vector2 local)
     {
-        var world = Transform.TransformPoint(new Vector3(local, 0f));
+        var world = Vector3.Transform(new Vector3(local, 0f), WorldMatrix);
         return RootCanvas?.WorldToScreenPoint(world) ?? new Vector2(world.X, world.Y);
     }
 
@@ -58,14 +74,15 @@ public sealed partial class RectTransform
         local = default;
         var canvas = RootCanvas;
         var (origin, direction) = canvas?.ScreenPointToRay(screen) ?? (new Vector3(screen, -1f), Vector3.UnitZ);
-        var normal = Transform.TransformDirection(Vector3.UnitZ);
+        var m = WorldMatrix;
+        var normal = Vector3.TransformNormal(Vector3.UnitZ, m);
         var denom = Vector3.Dot(direction, normal);
-        if (MathF.Abs(denom) < 1e-6f)
+        if (MathF.Abs(denom) < 1e-9f)
             return false;
-        var t = Vector3.Dot(Transform.Position - origin, normal) / denom;
+        var t = Vector3.Dot(m.Translation - origin, normal) / denom;
         if (t < 0f)
             return false;
-        var hit = Transform.InverseTransformPoint(origin + direction * t);
+        var hit = Vector3.Transform(origin + direction * t, InverseWorldMatrix);
         local = new Vector2(hit.X, hit.Y);
         return true;
     }

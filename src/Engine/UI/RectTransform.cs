@@ -28,6 +28,13 @@ public sealed partial class RectTransform : Component
     private Engine.Transform? _writtenParent;
     private Vector2 _writtenReference;
     private Vector2? _canvasSize;
+    private int _cacheRevision = -1;
+    private Engine.Transform? _cacheParent;
+    private RectTransform? _parentRect;
+    private Vector2 _size;
+    private int _matrixVersion = -1;
+    private Matrix4x4 _world;
+    private Matrix4x4 _inverse;
 
     public enum Axis
     {
@@ -134,10 +141,45 @@ public sealed partial class RectTransform : Component
         }
     }
 
-    public Vector2 Size => _canvasSize ?? Vector2.Max(Vector2.Zero, ParentSize() * (_anchorMax - _anchorMin) + _sizeDelta);
+    public Vector2 Size
+    {
+        get
+        {
+            if (_canvasSize is { } canvasSize)
+                return canvasSize;
+            Revalidate();
+            return _size;
+        }
+    }
 
     /// <summary>The rect transform of the parent object, or null at a canvas root or under a plain object.</summary>
-    public RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
+    public RectTransform? ParentRect
+    {
+        get
+        {
+            Revalidate();
+            return _parentRect;
+        }
+    }
+
+    /// <summary>Local-to-world matrix, kept until this transform or one above it changes.</summary>
+    internal Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            UpdateMatrix();
+            return _world;
+        }
+    }
+
+    internal Matrix4x4 InverseWorldMatrix
+    {
+        get
+        {
+            UpdateMatrix();
+            return _inverse;
+        }
+    }
 
     /// <summary>True on a root canvas, whose size and placement its canvas sets.</summary>
     public bool IsDrivenByCanvas => _canvasSize is not null;
@@ -202,13 +244,16 @@ public sealed partial class RectTransform : Component
 
     protected override void Awake()
     {
+        Runtime.Ui.Touch();
         _z = Transform.LocalPosition.Z;
         ApplyPosition();
     }
 
-    protected override void OnEnable() => Runtime.Ui.MarkDirty();
+    protected override void OnEnable() => Runtime.Ui.Touch();
 
-    protected override void OnDisable() => Runtime.Ui.MarkDirty();
+    protected override void OnDisable() => Runtime.Ui.Touch();
+
+    protected override void OnDestroy() => Runtime.Ui.Touch();
 
     /// <summary>Makes this the rect of a root canvas with the given size (centred pivot), or a plain one again with null.</summary>
     internal void SetCanvasSize(Vector2? size)
@@ -220,21 +265,53 @@ public sealed partial class RectTransform : Component
             _pivot = new Vector2(0.5f, 0.5f);
         else
             _written = false;
+        Runtime.Ui.Touch();
         ApplyPosition();
         ApplyChildren();
-        Runtime.Ui.MarkDirty();
     }
 
     private void Change(Action change, bool affectsChildren)
     {
         Adopt();
+        var before = (_anchorMin, _anchorMax, _pivot, _anchoredPosition, _sizeDelta, _z);
         change();
-        ApplyPosition();
+        if (before == (_anchorMin, _anchorMax, _pivot, _anchoredPosition, _sizeDelta, _z))
+            return;
         var ui = Runtime.Ui;
+        ui.Touch();
+        ApplyPosition();
         if (affectsChildren && !ui.DeferPlacement)
             ApplyChildren();
-        if (GameObject.ActiveInHierarchy)
-            ui.MarkDirty();
+    }
+
+    /// <summary>Refreshes the cached parent rect and size after any rect change in the UI or a reparent.</summary>
+    private void Revalidate()
+    {
+        var revision = Runtime.Ui.Revision;
+        var parent = Transform.Parent;
+        if (revision == _cacheRevision && parent == _cacheParent && (_parentRect is null || !_parentRect.IsDestroyed))
+            return;
+        _parentRect = parent?.GameObject.GetComponent<RectTransform>();
+        var parentSize = _parentRect?.Size ?? Vector2.Zero;
+        _size = Vector2.Max(Vector2.Zero, parentSize * (_anchorMax - _anchorMin) + _sizeDelta);
+        _cacheRevision = revision;
+        _cacheParent = parent;
+    }
+
+    private void UpdateMatrix()
+    {
+        var t = Transform;
+        if (t.Version == _matrixVersion)
+            return;
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        var parent = t.Parent;
+        var parentMatrix = parent is null ? Matrix4x4.Identity
+            : ParentRect is { } pr && pr.Transform == parent ? pr.WorldMatrix
+            : parent.LocalToWorldMatrix;
+        _world = local * parentMatrix;
+        if (!Matrix4x4.Invert(_world, out _inverse))
+            _inverse = default;
+        _matrixVersion = t.Version;
     }
 
     private Vector2 ParentSize() => ParentRect?.Size ?? Vector2.Zero;
@@ -304,17 +381,35 @@ public sealed partial class RectTransform : Component
     }
 
     /// <summary>Re-places every rect transform below this one, handing each its parent's rectangle.</summary>
-    internal void ApplyChildren() => ApplyChildren(Rect);
+    internal void ApplyChildren()
+    {
+        var unused = 0;
+        ApplyChildren(Rect, false, ref unused);
+    }
 
-    private void ApplyChildren(Rect rect)
+    /// <summary>
+    /// Re-places the tree below and returns a fingerprint of its shape (which objects, in which
+    /// order, which active), so a reparent or reorder that no rect noticed still reruns layout.
+    /// </summary>
+    internal int ApplyChildrenWithSignature()
+    {
+        var signature = 17;
+        ApplyChildren(Rect, true, ref signature);
+        return signature;
+    }
+
+    private void ApplyChildren(Rect rect, bool sign, ref int signature)
     {
         foreach (var child in Transform.Children)
         {
-            var rt = child.GameObject.GetComponent<RectTransform>();
+            var go = child.GameObject;
+            if (sign)
+                signature = unchecked(signature * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(go) + (go.ActiveSelf ? 1 : 0));
+            var rt = go.GetComponent<RectTransform>();
             if (rt is null)
                 continue;
             rt.ApplyPosition(rect);
-            rt.ApplyChildren(rt.RectIn(rect));
+            rt.ApplyChildren(rt.RectIn(rect), sign, ref signature);
         }
     }
 }

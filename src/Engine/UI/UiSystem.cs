@@ -16,7 +16,9 @@ public sealed class UiSystem
     private readonly GameRuntime _runtime;
     private readonly List<Canvas> _canvases = [];
     private ITextMetrics? _metrics;
+    private readonly Dictionary<Canvas, int> _signatures = [];
     private bool _dirty = true;
+    private bool _inLayout;
 
     internal UiSystem(GameRuntime runtime)
     {
@@ -58,40 +60,79 @@ public sealed class UiSystem
     {
         if (!_canvases.Contains(canvas))
             _canvases.Add(canvas);
-        _dirty = true;
+        Touch();
     }
 
     internal void Unregister(Canvas canvas)
     {
         _canvases.Remove(canvas);
-        _dirty = true;
+        Touch();
     }
 
-    internal void MarkDirty() => _dirty = true;
+    /// <summary>
+    /// Asks for layout to run again before the next drawing. Layout inputs in the engine call it
+    /// when they change; a component of its own that offers changing layout sizes calls
+    /// <see cref="LayoutRebuilder.MarkLayoutForRebuild"/>.
+    /// </summary>
+    internal void MarkDirty()
+    {
+        if (!_inLayout)
+            _dirty = true;
+    }
 
-    /// <summary>Fits every root canvas to its screen, re-places its rect transforms and runs its layout.</summary>
+    /// <summary>Counts rect changes anywhere in this UI; cached sizes and lookups compare against it.</summary>
+    internal int Revision { get; private set; }
+
+    /// <summary>Records a change to a rect, a canvas or the tree: caches go stale and layout runs again.</summary>
+    internal void Touch()
+    {
+        Revision++;
+        MarkDirty();
+    }
+
+    /// <summary>
+    /// Fits every root canvas to its screen and re-places its rect transforms; runs layout when an
+    /// input of it changed (a rect, a text, a layout setting, or the tree's shape) since the last time.
+    /// </summary>
     public void UpdateCanvases()
     {
+        var layout = _dirty;
         _dirty = false;
-        foreach (var canvas in RootCanvasesInDrawOrder())
+        var canvases = RootCanvasesInDrawOrder();
+        foreach (var canvas in canvases)
         {
             canvas.Place();
             var root = canvas.RectTransform;
-            root.ApplyChildren();
-            if (!LayoutRebuilder.HasControllers(root))
-                continue;
+            var signature = root.ApplyChildrenWithSignature();
+            if (!_signatures.TryGetValue(canvas, out var last) || last != signature)
+            {
+                _signatures[canvas] = signature;
+                layout = true;
+            }
+        }
+        if (_signatures.Count > canvases.Count * 2 + 8)
+            foreach (var gone in _signatures.Keys.Where(c => c.IsDestroyed || !c.IsActiveAndEnabled).ToList())
+                _signatures.Remove(gone);
+        if (!layout)
+            return;
+        foreach (var canvas in canvases)
+        {
+            var root = canvas.RectTransform;
+            _inLayout = true;
             DeferPlacement = true;
+            bool ran;
             try
             {
-                LayoutRebuilder.Rebuild(root);
+                ran = LayoutRebuilder.Rebuild(root);
             }
             finally
             {
                 DeferPlacement = false;
+                _inLayout = false;
             }
-            root.ApplyChildren();
+            if (ran)
+                root.ApplyChildren();
         }
-        _dirty = false;
     }
 
     /// <summary>Draws every root canvas; the runtime's renderer calls it as an overlay, tests may call it with a recorder.</summary>

@@ -19,6 +19,48 @@ public class ControlTests
     }
 
     [Fact]
+    public void Button_TintsWhilePressed_FadingOnRealTime()
+    {
+        using var t = new TestRuntime();
+        var canvas = UiKit.Canvas(t);
+        var button = UiKit.Button(canvas, "B", Vector2.Zero, new Vector2(200, 200));
+        var image = button.GetComponent<Image>()!;
+        t.Runtime.Clock.TimeScale = 0f;
+        t.Step();
+        Assert.Equal(Color.White, image.Tint);
+
+        t.Input.PointerDown(new Vector2(270, 480));
+        t.Step(12);
+        Assert.Equal(Selectable.SelectionState.Pressed, button.CurrentState);
+        Assert.Equal(button.Colors.Pressed, image.Tint);
+
+        t.Input.PointerUp();
+        t.Step(12);
+        Assert.Equal(Color.White, image.Tint);
+    }
+
+    [Fact]
+    public void ScaleTransition_ShrinksThePressedTarget_AndRestoresIt()
+    {
+        using var t = new TestRuntime();
+        var canvas = UiKit.Canvas(t);
+        var button = UiKit.Button(canvas, "B", Vector2.Zero, new Vector2(200, 200));
+        button.Transition = Selectable.TransitionType.Scale;
+        button.PressedScale = 0.9f;
+        button.Transform.LocalScale = new Vector3(2, 2, 1);
+        t.Step();
+
+        t.Input.PointerDown(new Vector2(270, 480));
+        t.Step(12);
+        Assert.Equal(new Vector3(1.8f, 1.8f, 0.9f), button.Transform.LocalScale);
+        Assert.Equal(Color.White, button.GetComponent<Image>()!.Tint);
+
+        t.Input.PointerUp();
+        t.Step(12);
+        Assert.Equal(new Vector3(2, 2, 1), button.Transform.LocalScale);
+    }
+
+    [Fact]
     public void ToggleGroup_KeepsExactlyOneOn_WhenSwitchingOffIsRefused()
     {
         using var t = new TestRuntime();

@@ -60,6 +60,9 @@ public class DrawingTests
 
         Assert.Equal(["quad", "clip 220,450,100,60", "quad", "unclip", "quad"], r.Ops);
         Assert.Equal([Color.Green, Color.Blue, Color.Red], r.Quads.Select(q => q.Color));
+
+        front.Enabled = false;
+        Assert.Equal([Color.Green, Color.Blue], Draw(t).Quads.Select(q => q.Color));
     }
 
     [Fact]
@@ -181,6 +184,25 @@ public class DrawingTests
         Assert.Equal(Color.Red, r.Glyphs[^1].Color);
         Assert.Equal(Color.White, r.Glyphs[^2].Color);
         Assert.True(r.Glyphs[^1].Corners[0].X > r.Glyphs[^2].Corners[1].X);
+    }
+
+    [Fact]
+    public void Underline_IsDrawnUnderItsCharacters_InTheirColour()
+    {
+        using var t = new TestRuntime();
+        var canvas = UiKit.Canvas(t);
+        var text = UiKit.Rect(canvas, "Terms", new Vector2(400, 100)).Add<UiText>();
+        text.FontSize = 38;
+        text.Text = "<u><link=\"terms \"><color=#61ACCB>Условия</color></link></u> и";
+
+        var r = Draw(t);
+
+        var bar = Assert.Single(r.Quads);
+        Assert.Equal(Color.TryParseHex("#61ACCB", out var blue) ? blue : default, bar.Color);
+        var glyphs = r.Glyphs.Take(7).ToList();
+        Assert.True(bar.Corners[0].X <= glyphs[0].Corners[0].X + 0.01f);
+        Assert.True(bar.Corners[1].X >= glyphs[^1].Corners[1].X - 0.01f);
+        Assert.True(bar.Corners[2].Y <= glyphs.Min(g => g.Corners[0].Y) + 6f);
     }
 
     [Fact]

@@ -8,6 +8,9 @@ namespace Duskwater.Engine.UI;
 /// </summary>
 public sealed class Image : Graphic, ILayoutElement
 {
+    private Vector4 _border;
+    private ImageType _type;
+    private Sprite? _sprite;
     private float _fillAmount = 1f;
 
     public enum ImageType
@@ -26,9 +29,17 @@ public sealed class Image : Graphic, ILayoutElement
         Radial360,
     }
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set => Changed(ref _sprite, value);
+    }
 
-    public ImageType Type { get; set; }
+    public ImageType Type
+    {
+        get => _type;
+        set => Changed(ref _type, value);
+    }
 
     /// <summary>Simple images keep the sprite's proportions inside the rectangle, placed by the pivot.</summary>
     public bool PreserveAspect { get; set; }
@@ -37,7 +48,11 @@ public sealed class Image : Graphic, ILayoutElement
     /// Slice borders in sprite pixels: left, bottom, right, top. Sliced images keep these parts at
     /// their size and stretch the middle.
     /// </summary>
-    public Vector4 Border { get; set; }
+    public Vector4 Border
+    {
+        get => _border;
+        set => Changed(ref _border, value);
+    }
 
     /// <summary>Sliced images draw their middle part.</summary>
     public bool FillCenter { get; set; } = true;
@@ -277,5 +292,13 @@ public sealed class Image : Graphic, ILayoutElement
             t = 0f;
         var p = from + d * t;
         return new Vector2(Math.Clamp(p.X, rect.X, rect.XMax), Math.Clamp(p.Y, rect.Y, rect.YMax));
+    }
+
+    private void Changed<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        Runtime.Ui.MarkDirty();
     }
 }

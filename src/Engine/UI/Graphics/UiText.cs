@@ -10,11 +10,17 @@ namespace Duskwater.Engine.UI;
 /// </summary>
 public sealed class UiText : Graphic, ILayoutElement
 {
+    private bool _richText = true;
+    private float _lineSpacing = 1f;
+    private VerticalWrapMode _verticalOverflow = VerticalWrapMode.Overflow;
+    private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
+    private FontStyle _fontStyle;
+    private float _fontSize = 40f;
     private string _text = "";
     private TextLayout? _layout;
-    private object? _layoutKey;
+    private LayoutKey _layoutKey;
     private TextLayout? _unwrapped;
-    private object? _unwrappedKey;
+    private LayoutKey _unwrappedKey;
 
     public enum HorizontalWrapMode
     {
@@ -48,21 +54,45 @@ public sealed class UiText : Graphic, ILayoutElement
     }
 
     /// <summary>Size in canvas units: the font's em square.</summary>
-    public float FontSize { get; set; } = 40f;
+    public float FontSize
+    {
+        get => _fontSize;
+        set => Changed(ref _fontSize, value);
+    }
 
-    public FontStyle FontStyle { get; set; }
+    public FontStyle FontStyle
+    {
+        get => _fontStyle;
+        set => Changed(ref _fontStyle, value);
+    }
 
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
-    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public HorizontalWrapMode HorizontalOverflow
+    {
+        get => _horizontalOverflow;
+        set => Changed(ref _horizontalOverflow, value);
+    }
 
     /// <summary>Overflow by default, so a rectangle a little short of the line height still shows its line.</summary>
-    public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Overflow;
+    public VerticalWrapMode VerticalOverflow
+    {
+        get => _verticalOverflow;
+        set => Changed(ref _verticalOverflow, value);
+    }
 
     /// <summary>Distance between lines as a multiple of the font's line height.</summary>
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set => Changed(ref _lineSpacing, value);
+    }
 
-    public bool RichText { get; set; } = true;
+    public bool RichText
+    {
+        get => _richText;
+        set => Changed(ref _richText, value);
+    }
 
     public float MinWidth => 0f;
     public float MinHeight => 0f;
@@ -79,8 +109,8 @@ public sealed class UiText : Graphic, ILayoutElement
     {
         var settings = new TextLayoutSettings(RectTransform.Rect, Alignment, HorizontalOverflow == HorizontalWrapMode.Wrap, VerticalOverflow == VerticalWrapMode.Truncate, LineSpacing);
         var metrics = Runtime.Ui.TextMetrics;
-        var key = (_text, FontSize, FontStyle, RichText, settings, metrics);
-        if (_layout is null || !Equals(key, _layoutKey))
+        var key = new LayoutKey(_text, _fontSize, _fontStyle, _richText, settings, metrics);
+        if (_layout is null || !key.Same(_layoutKey))
         {
             _layout = TextLayout.Build(Parse(), settings, metrics);
             _layoutKey = key;
@@ -125,12 +155,28 @@ public sealed class UiText : Graphic, ILayoutElement
     {
         var settings = new TextLayoutSettings(new Rect(0, 0, 0, 0), TextAnchor.UpperLeft, false, false, LineSpacing);
         var metrics = Runtime.Ui.TextMetrics;
-        var key = (_text, FontSize, FontStyle, RichText, LineSpacing, metrics);
-        if (_unwrapped is null || !Equals(key, _unwrappedKey))
+        var key = new LayoutKey(_text, _fontSize, _fontStyle, _richText, settings, metrics);
+        if (_unwrapped is null || !key.Same(_unwrappedKey))
         {
             _unwrapped = TextLayout.Build(Parse(), settings, metrics);
             _unwrappedKey = key;
         }
         return _unwrapped;
+    }
+
+    private void Changed<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        Runtime.Ui.MarkDirty();
+    }
+
+    /// <summary>What a cached layout was built from; the text is compared by reference first, as it rarely changes.</summary>
+    private readonly record struct LayoutKey(string Text, float Size, FontStyle Style, bool Rich, TextLayoutSettings Settings, ITextMetrics? Metrics)
+    {
+        public bool Same(LayoutKey other) =>
+            ReferenceEquals(Metrics, other.Metrics) && Size == other.Size && Style == other.Style && Rich == other.Rich
+            && Settings == other.Settings && (ReferenceEquals(Text, other.Text) || Text == other.Text);
     }
 }

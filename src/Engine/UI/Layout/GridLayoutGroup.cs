@@ -5,6 +5,11 @@ namespace Duskwater.Engine.UI;
 /// <summary>Lays its children out in cells of one size, filling rows (or columns) from a chosen corner.</summary>
 public class GridLayoutGroup : LayoutGroup
 {
+    private Constraint _constraintMode;
+    private Vector2 _spacing;
+    private Vector2 _cellSize = new(100f, 100f);
+    private Axis _startAxis;
+    private Corner _startCorner;
     public enum Corner
     {
         UpperLeft,
@@ -28,21 +33,41 @@ public class GridLayoutGroup : LayoutGroup
 
     private int _constraintCount = 2;
 
-    public Corner StartCorner { get; set; }
+    public Corner StartCorner
+    {
+        get => _startCorner;
+        set => Changed(ref _startCorner, value);
+    }
 
     /// <summary>The axis filled first: rows for horizontal, columns for vertical.</summary>
-    public Axis StartAxis { get; set; }
+    public Axis StartAxis
+    {
+        get => _startAxis;
+        set => Changed(ref _startAxis, value);
+    }
 
-    public Vector2 CellSize { get; set; } = new(100f, 100f);
+    public Vector2 CellSize
+    {
+        get => _cellSize;
+        set => Changed(ref _cellSize, value);
+    }
 
-    public Vector2 Spacing { get; set; }
+    public Vector2 Spacing
+    {
+        get => _spacing;
+        set => Changed(ref _spacing, value);
+    }
 
-    public Constraint ConstraintMode { get; set; }
+    public Constraint ConstraintMode
+    {
+        get => _constraintMode;
+        set => Changed(ref _constraintMode, value);
+    }
 
     public int ConstraintCount
     {
         get => _constraintCount;
-        set => _constraintCount = Math.Max(1, value);
+        set => Changed(ref _constraintCount, Math.Max(1, value));
     }
 
     public override void CalculateLayoutInputHorizontal()
@@ -168,5 +193,13 @@ public class GridLayoutGroup : LayoutGroup
             SetChildAlongAxis(RectChildren[i], 0, startX + (CellSize.X + Spacing.X) * x, CellSize.X);
             SetChildAlongAxis(RectChildren[i], 1, startY + (CellSize.Y + Spacing.Y) * y, CellSize.Y);
         }
+    }
+
+    private void Changed<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        Runtime.Ui.MarkDirty();
     }
 }

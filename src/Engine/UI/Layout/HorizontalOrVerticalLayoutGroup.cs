@@ -3,20 +3,50 @@ namespace Duskwater.Engine.UI;
 /// <summary>Lays children out in a row or a column with spacing, sharing spare room by their flexible sizes.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    public float Spacing { get; set; }
+    private bool _reverseArrangement;
+    private bool _childControlHeight = true;
+    private bool _childControlWidth = true;
+    private bool _childForceExpandHeight = true;
+    private bool _childForceExpandWidth = true;
+    private float _spacing;
+    public float Spacing
+    {
+        get => _spacing;
+        set => Changed(ref _spacing, value);
+    }
 
     /// <summary>Children share spare room even when none of them is flexible.</summary>
-    public bool ChildForceExpandWidth { get; set; } = true;
+    public bool ChildForceExpandWidth
+    {
+        get => _childForceExpandWidth;
+        set => Changed(ref _childForceExpandWidth, value);
+    }
 
-    public bool ChildForceExpandHeight { get; set; } = true;
+    public bool ChildForceExpandHeight
+    {
+        get => _childForceExpandHeight;
+        set => Changed(ref _childForceExpandHeight, value);
+    }
 
     /// <summary>The group sets the children's widths (else it only places them and keeps their sizes).</summary>
-    public bool ChildControlWidth { get; set; } = true;
+    public bool ChildControlWidth
+    {
+        get => _childControlWidth;
+        set => Changed(ref _childControlWidth, value);
+    }
 
-    public bool ChildControlHeight { get; set; } = true;
+    public bool ChildControlHeight
+    {
+        get => _childControlHeight;
+        set => Changed(ref _childControlHeight, value);
+    }
 
     /// <summary>Lays the children out from the last to the first.</summary>
-    public bool ReverseArrangement { get; set; }
+    public bool ReverseArrangement
+    {
+        get => _reverseArrangement;
+        set => Changed(ref _reverseArrangement, value);
+    }
 
     protected void CalcAlongAxis(int axis, bool isVertical)
     {
@@ -130,5 +160,13 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         }
         if (forceExpand)
             flexible = MathF.Max(flexible, 1f);
+    }
+
+    private void Changed<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        Runtime.Ui.MarkDirty();
     }
 }

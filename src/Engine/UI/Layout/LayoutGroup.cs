@@ -9,13 +9,23 @@ namespace Duskwater.Engine.UI;
 /// </summary>
 public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
 {
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+    private RectOffset _padding = new();
     private readonly Vector2[] _totals = new Vector2[3];
     private Vector2 _flexible;
 
-    public RectOffset Padding { get; set; } = new();
+    public RectOffset Padding
+    {
+        get => _padding;
+        set => Changed(ref _padding, value);
+    }
 
     /// <summary>Where children sit when they take less room than the group has.</summary>
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor ChildAlignment
+    {
+        get => _childAlignment;
+        set => Changed(ref _childAlignment, value);
+    }
 
     /// <summary>The children laid out in this pass, in layout order.</summary>
     protected List<RectTransform> RectChildren { get; } = [];
@@ -29,6 +39,10 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     public virtual float PreferredHeight => _totals[1].Y;
     public virtual float FlexibleHeight => _flexible.Y;
     public virtual int LayoutPriority => 0;
+
+    protected override void OnEnable() => Runtime.Ui.MarkDirty();
+
+    protected override void OnDisable() => Runtime.Ui.MarkDirty();
 
     /// <summary>Collects the children (and the group's widths, in subclasses).</summary>
     public virtual void CalculateLayoutInputHorizontal()
@@ -97,4 +111,12 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
         SetChildAlongAxis(child, axis, position, axis == 0 ? child.SizeDelta.X : child.SizeDelta.Y);
 
     protected static float AxisValue(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
+
+    private void Changed<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        Runtime.Ui.MarkDirty();
+    }
 }

@@ -2,9 +2,9 @@ namespace Duskwater.Engine.UI;
 
 /// <summary>
 /// Runs layout over a subtree: layout elements calculate their sizes children first, then
-/// controllers set sizes parents first, widths before heights. The UI pass runs it over every
-/// canvas that has controllers, each frame; code that reads sizes right after a change calls
-/// <see cref="ForceRebuildLayoutImmediate"/>.
+/// controllers set sizes parents first, widths before heights. The UI pass runs it over a canvas
+/// before drawing whenever one of its inputs changed; code that reads sizes right after a change
+/// calls <see cref="ForceRebuildLayoutImmediate"/>.
 /// </summary>
 public static class LayoutRebuilder
 {
@@ -17,67 +17,73 @@ public static class LayoutRebuilder
         root.ApplyChildren();
     }
 
-    internal static bool HasControllers(RectTransform root)
-    {
-        foreach (var rt in Collect(root))
-            foreach (var c in rt.GameObject.Components)
-                if (c is ILayoutController && c.IsActiveAndEnabled)
-                    return true;
-        return false;
-    }
+    /// <summary>
+    /// Asks for layout before the next drawing. The engine's own layout inputs ask by themselves;
+    /// a component of the game that offers changing sizes calls this when they change.
+    /// </summary>
+    public static void MarkLayoutForRebuild(RectTransform rect) => rect.Runtime.Ui.MarkDirty();
 
-    internal static void Rebuild(RectTransform root)
+    /// <summary>Runs layout over the subtree; false when it holds no layout controller (nothing was done).</summary>
+    internal static bool Rebuild(RectTransform root)
     {
-        var order = Collect(root);
+        var order = new List<RectTransform>();
+        var any = false;
+        Collect(root.Transform, order, ref any);
+        if (!any)
+            return false;
         for (var i = order.Count - 1; i >= 0; i--)
-            ForEach<ILayoutElement>(order[i], e => e.CalculateLayoutInputHorizontal());
+            foreach (var c in order[i].GameObject.Components)
+                if (c is ILayoutElement e && On(c))
+                    Safe(c, e, static (x, _) => x.CalculateLayoutInputHorizontal());
         foreach (var rt in order)
-            Control(rt, c => c.SetLayoutHorizontal());
+            Control(rt, true);
         for (var i = order.Count - 1; i >= 0; i--)
-            ForEach<ILayoutElement>(order[i], e => e.CalculateLayoutInputVertical());
+            foreach (var c in order[i].GameObject.Components)
+                if (c is ILayoutElement e && On(c))
+                    Safe(c, e, static (x, _) => x.CalculateLayoutInputVertical());
         foreach (var rt in order)
-            Control(rt, c => c.SetLayoutVertical());
+            Control(rt, false);
+        return true;
     }
 
     /// <summary>Active rect transforms of the subtree, parents before children.</summary>
-    private static List<RectTransform> Collect(RectTransform root)
+    private static void Collect(Transform t, List<RectTransform> list, ref bool anyController)
     {
-        var list = new List<RectTransform>();
-        void Walk(Transform t)
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed)
+            return;
+        RectTransform? rect = null;
+        foreach (var c in go.Components)
         {
-            if (!t.GameObject.ActiveInHierarchy)
-                return;
-            if (t.GameObject.GetComponent<RectTransform>() is { } rt)
-                list.Add(rt);
-            foreach (var child in t.Children)
-                Walk(child);
+            if (c is RectTransform rt)
+                rect = rt;
+            else if (c is ILayoutController && c.Enabled)
+                anyController = true;
         }
-        Walk(root.Transform);
-        return list;
+        if (rect is not null)
+            list.Add(rect);
+        foreach (var child in t.Children)
+            Collect(child, list, ref anyController);
     }
 
-    private static void Control(RectTransform rt, Action<ILayoutController> run)
+    private static void Control(RectTransform rt, bool horizontal)
     {
         foreach (var c in rt.GameObject.Components)
-            if (c is ILayoutSelfController self && c.IsActiveAndEnabled)
-                Safe(c, () => run(self));
+            if (c is ILayoutSelfController self && On(c))
+                Safe(c, self, horizontal ? static (x, _) => x.SetLayoutHorizontal() : static (x, _) => x.SetLayoutVertical());
         foreach (var c in rt.GameObject.Components)
-            if (c is ILayoutController controller and not ILayoutSelfController && c.IsActiveAndEnabled)
-                Safe(c, () => run(controller));
+            if (c is ILayoutController controller and not ILayoutSelfController && On(c))
+                Safe(c, controller, horizontal ? static (x, _) => x.SetLayoutHorizontal() : static (x, _) => x.SetLayoutVertical());
     }
 
-    private static void ForEach<T>(RectTransform rt, Action<T> run) where T : class
-    {
-        foreach (var c in rt.GameObject.Components)
-            if (c is T t && c.IsActiveAndEnabled)
-                Safe(c, () => run(t));
-    }
+    // The pass only visits active objects, so the component's own flag is all that is left to check.
+    private static bool On(Component c) => c.Enabled && !c.IsDestroyed;
 
-    private static void Safe(Component c, Action run)
+    private static void Safe<T>(Component c, T target, Action<T, Component> run)
     {
         try
         {
-            run();
+            run(target, c);
         }
         catch (Exception ex)
         {

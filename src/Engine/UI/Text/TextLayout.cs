@@ -270,23 +270,25 @@ public sealed class TextLayout
     {
         var styles = Text.Styles;
         var pen = left;
-        var underlineStart = -1f;
-        var linkStart = -1f;
+        var underlining = false;
+        var underlineStart = 0f;
+        var linkStart = 0f;
         TextStyle? underlineStyle = null;
         var link = -1;
         for (var k = from; k <= to; k++)
         {
             var style = k < to ? styles[items[k].Index] : default(TextStyle?);
             var underline = style is { Underline: true };
-            if (underlineStart >= 0f && (!underline || style!.Value.Color != underlineStyle!.Value.Color || style.Value.Size != underlineStyle.Value.Size))
+            if (underlining && (!underline || style!.Value.Color != underlineStyle!.Value.Color || style.Value.Size != underlineStyle.Value.Size))
             {
                 var size = underlineStyle!.Value.Size;
                 var thickness = MathF.Max(1f, size * 0.06f);
                 _underlines.Add((new Rect(underlineStart, baseline - size * 0.12f - thickness, pen - underlineStart, thickness), underlineStyle.Value.Color, size));
-                underlineStart = -1f;
+                underlining = false;
             }
-            if (underline && underlineStart < 0f)
+            if (underline && !underlining)
             {
+                underlining = true;
                 underlineStart = pen;
                 underlineStyle = style;
             }
