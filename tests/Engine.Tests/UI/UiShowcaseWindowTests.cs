@@ -10,11 +10,11 @@ namespace Duskwater.Engine.Tests.UI;
 /// <summary>Draws a canvas with every control in a real window and keeps the picture as test output.</summary>
 public class UiShowcaseWindowTests
 {
-    private static readonly Color Ink = new(0.94f, 0.95f, 0.98f);
-    private static readonly Color Muted = new(0.62f, 0.67f, 0.78f);
-    private static readonly Color Panel = new(0.15f, 0.18f, 0.26f);
-    private static readonly Color Accent = new(0.98f, 0.66f, 0.22f);
-    private static readonly Color Cool = new(0.33f, 0.62f, 0.95f);
+    private static readonly Color _ink = new(0.94f, 0.95f, 0.98f);
+    private static readonly Color _muted = new(0.62f, 0.67f, 0.78f);
+    private static readonly Color _panel = new(0.15f, 0.18f, 0.26f);
+    private static readonly Color _accent = new(0.98f, 0.66f, 0.22f);
+    private static readonly Color _cool = new(0.33f, 0.62f, 0.95f);
 
     [WindowFact]
     [Trait("Category", "Window")]
@@ -64,18 +64,18 @@ public class UiShowcaseWindowTests
         shadow.EffectColor = new Color(0, 0, 0, 0.6f);
         var subtitle = Label(canvas.RectTransform, "Subtitle", "<i>Проверка элементов</i> · English and <b>русский</b> · ∞", 40, new Vector2(0, -150), new Vector2(1000, 60), anchor: Top());
         subtitle.Alignment = TextAnchor.MiddleCenter;
-        subtitle.Color = Muted;
+        subtitle.Color = _muted;
 
         // Buttons, one pulsing and one swaying.
-        var play = MakeButton(canvas.RectTransform, rounded, "Играть", Accent, new Vector2(-250, -280));
+        var play = MakeButton(canvas.RectTransform, rounded, "Играть", _accent, new Vector2(-250, -280));
         play.Transform.TweenScale(1.08f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRealtime();
-        var settings = MakeButton(canvas.RectTransform, rounded, "Settings", Cool, new Vector2(250, -280));
+        var settings = MakeButton(canvas.RectTransform, rounded, "Settings", _cool, new Vector2(250, -280));
         settings.Transform.TweenLocalRotate(new Vector3(0, 0, 4), 0.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         play.OnClick.AddListener(() => Log.Info("Play pressed"));
 
         // Panel with the small controls.
         var panel = Rect(canvas.RectTransform, "Controls", new Vector2(980, 560), new Vector2(0, -720), Top());
-        Sliced(panel, rounded, Panel);
+        Sliced(panel, rounded, _panel);
         var panelShadow = panel.GameObject.AddComponent<Shadow>();
         panelShadow.EffectDistance = new Vector2(0, -8);
         panelShadow.EffectColor = new Color(0, 0, 0, 0.35f);
@@ -85,7 +85,7 @@ public class UiShowcaseWindowTests
         MakeToggle(panel, circle, "Music", new Vector2(60, 200), group, false);
 
         var sliderLabel = Label(panel, "VolumeLabel", "Громкость 70%", 38, new Vector2(-240, 95), new Vector2(420, 50));
-        sliderLabel.Color = Muted;
+        sliderLabel.Color = _muted;
         MakeSlider(panel, rounded, circle, new Vector2(120, 95), 0.7f);
 
         var field = MakeInput(panel, rounded, new Vector2(-220, -40));
@@ -99,7 +99,7 @@ public class UiShowcaseWindowTests
         back.Color = new Color(1, 1, 1, 0.12f);
         var fill = Rect(cooldown, "Fill", new Vector2(130, 130)).GameObject.AddComponent<Image>();
         fill.Sprite = circle;
-        fill.Color = Accent;
+        fill.Color = _accent;
         fill.Type = Image.ImageType.Filled;
         fill.FillAmount = 0.3f;
         fill.TweenFillTo(0.85f, 1.2f);
@@ -133,14 +133,14 @@ public class UiShowcaseWindowTests
             text.Alignment = TextAnchor.MiddleLeft;
             var stars = Label(item, "Stars", new string('★', i % 4), 40, new Vector2(-30, 0), new Vector2(200, 100), anchor: new Vector2(1, 0.5f), pivot: new Vector2(1, 0.5f));
             stars.Alignment = TextAnchor.MiddleRight;
-            stars.Color = Accent;
+            stars.Color = _accent;
         }
         LayoutRebuilder.ForceRebuildLayoutImmediate(content);
         content.AnchoredPosition = new Vector2(0, 170);
 
         var footer = Label(canvas.RectTransform, "Footer", "Прокрутите список · Drag to scroll", 34, new Vector2(0, 70), new Vector2(1000, 50), anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0.5f));
         footer.Alignment = TextAnchor.MiddleCenter;
-        footer.Color = Muted;
+        footer.Color = _muted;
 
         runtime.Ui.UpdateCanvases();
         return title.RectTransform.GetScreenRect();
@@ -167,7 +167,7 @@ public class UiShowcaseWindowTests
         var label = rt.GameObject.AddComponent<UiText>();
         label.Text = text;
         label.FontSize = size;
-        label.Color = Ink;
+        label.Color = _ink;
         label.FontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
         label.RaycastTarget = false;
         return label;
@@ -204,7 +204,7 @@ public class UiShowcaseWindowTests
         boxImage.Color = new Color(1, 1, 1, 0.18f);
         var check = Rect(box, "Check", new Vector2(36, 36)).GameObject.AddComponent<Image>();
         check.Sprite = circle;
-        check.Color = Accent;
+        check.Color = _accent;
         var toggle = rt.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = boxImage;
         toggle.Graphic = check;
@@ -221,13 +221,13 @@ public class UiShowcaseWindowTests
         var area = Rect(rt, "Fill Area", Vector2.Zero);
         area.StretchToParent();
         var fill = Rect(area, "Fill", Vector2.Zero);
-        Sliced(fill, rounded, Cool).Border = new Vector4(12, 12, 12, 12);
+        Sliced(fill, rounded, _cool).Border = new Vector4(12, 12, 12, 12);
         var handleArea = Rect(rt, "Handle Area", Vector2.Zero);
         handleArea.StretchToParent();
         var handle = Rect(handleArea, "Handle", new Vector2(56, 56));
         var knob = handle.GameObject.AddComponent<Image>();
         knob.Sprite = circle;
-        knob.Color = Ink;
+        knob.Color = _ink;
         handle.GameObject.AddComponent<Shadow>().EffectDistance = new Vector2(0, -3);
         var slider = rt.GameObject.AddComponent<Slider>();
         slider.FillRect = fill;
@@ -268,7 +268,7 @@ public class UiShowcaseWindowTests
         caption.Alignment = TextAnchor.MiddleLeft;
         var arrow = Label(rt, "Arrow", "↓", 34, new Vector2(-30, 0), new Vector2(60, 100), anchor: new Vector2(1, 0.5f), pivot: new Vector2(1, 0.5f));
         arrow.Alignment = TextAnchor.MiddleRight;
-        arrow.Color = Muted;
+        arrow.Color = _muted;
         var dropdown = rt.GameObject.AddComponent<Dropdown>();
         dropdown.CaptionText = caption;
         dropdown.AddOptions(["English", "Русский"]);
