@@ -98,6 +98,10 @@ public sealed class UiSystem
     {
         var layout = _dirty;
         _dirty = false;
+        // A canvas moved under another one stops sizing itself to the screen.
+        foreach (var nested in _canvases)
+            if (nested.RectTransform.IsDrivenByCanvas && !nested.IsRootCanvas)
+                nested.Place();
         var canvases = RootCanvasesInDrawOrder();
         foreach (var canvas in canvases)
         {

@@ -53,6 +53,24 @@ public class AnchoringTests
     }
 
     [Fact]
+    public void CanvasMovedUnderAnother_BecomesAPlainRectOfItsTree()
+    {
+        using var t = new TestRuntime();
+        var outer = UiKit.Canvas(t, name: "Outer");
+        var inner = UiKit.Canvas(t, name: "Inner");
+        Assert.True(inner.RectTransform.IsDrivenByCanvas);
+
+        inner.Transform.SetParent(outer.Transform, false);
+        inner.RectTransform.SizeDelta = new Vector2(100, 50);
+        t.Step();
+
+        Assert.False(inner.IsRootCanvas);
+        Assert.False(inner.RectTransform.IsDrivenByCanvas);
+        AssertRect(new Rect(220, 455, 100, 50), inner.RectTransform.GetScreenRect());
+        Assert.Single(t.Runtime.Ui.RootCanvasesInDrawOrder());
+    }
+
+    [Fact]
     public void Offsets_AndSizeDelta_DescribeTheSameRectangle()
     {
         using var t = new TestRuntime();
