@@ -4,7 +4,7 @@ namespace Duskwater.Ironvale.Tests.Profile;
 
 /// <summary>
 /// A headless runtime for profile tests: counts the profile saves asked for, records the events of
-/// the profile, and drives the clock's Unix seconds by hand.
+/// the profile, drives the clock's Unix seconds by hand and keeps the network time offline.
 /// </summary>
 internal sealed class ProfileRig : IDisposable
 {
@@ -15,6 +15,8 @@ internal sealed class ProfileRig : IDisposable
     public ProfileRig(string? contentRoot = null)
     {
         T = new TestRuntime(contentRoot);
+        // No time servers: the network-time query fails at once instead of going out to the internet.
+        File.WriteAllText(TimeServerSettings.PathIn(T.DataPath), "[]");
         // One-second frames: the clock's real-time tick then comes every second frame.
         T.Host.FrameSeconds = 1f;
         T.Runtime.SetService(new WallClock(() => DateTimeOffset.FromUnixTimeSeconds(_now).UtcDateTime));
