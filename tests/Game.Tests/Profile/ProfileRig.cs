@@ -17,8 +17,9 @@ internal sealed class ProfileRig : IDisposable
         T = new TestRuntime(contentRoot);
         // No time servers: the network-time query fails at once instead of going out to the internet.
         File.WriteAllText(TimeServerSettings.PathIn(T.DataPath), "[]");
-        // One-second frames: the clock's real-time tick then comes every second frame.
+        // One-second frames, not cut short as game time: both ticks of the clock come every second frame.
         T.Host.FrameSeconds = 1f;
+        T.Runtime.Clock.MaximumDeltaTime = 1f;
         T.Runtime.SetService(new WallClock(() => DateTimeOffset.FromUnixTimeSeconds(_now).UtcDateTime));
         ProfileSaveHook.Of(T.Runtime).OnSave = () => Saves++;
         var bus = EventManager.Instance!;
