@@ -171,7 +171,9 @@ public sealed partial class AudioManager : Singleton<AudioManager>
     {
         if (_sceneLoaded is not null)
             Runtime.Scenes.SceneLoaded -= _sceneLoaded;
-        EventManager.Instance?.Unsubscribe<SettingsAudioChangeEvent>(OnSettingsChange);
+        // Only a bus that still exists: teardown must not build a new one.
+        if (EventManager.IsExist)
+            EventManager.Instance?.Unsubscribe<SettingsAudioChangeEvent>(OnSettingsChange);
     }
 
     private void OnSceneLoaded(string sceneName)
