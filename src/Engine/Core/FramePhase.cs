@@ -14,4 +14,7 @@ public enum FramePhase
 
     /// <summary>Just before rendering, after deferred destroys.</summary>
     BeforeRender,
+
+    /// <summary>After the per-frame hooks, routines and delayed calls, before the late per-frame hooks: animation.</summary>
+    AfterUpdate,
 }

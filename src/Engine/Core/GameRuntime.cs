@@ -11,7 +11,7 @@ namespace Duskwater.Engine;
 /// <remarks>
 /// Frame order: input, physics steps (each: start pending components, physics-step hooks, routines
 /// waiting for a step, the <see cref="FramePhase.PhysicsStep"/> systems), per-frame hooks, routines and
-/// delayed calls, late per-frame hooks, <see cref="FramePhase.AfterLateUpdate"/> systems (tweens),
+/// delayed calls, <see cref="FramePhase.AfterUpdate"/> systems (animation), late per-frame hooks, <see cref="FramePhase.AfterLateUpdate"/> systems (tweens),
 /// deferred destroys, preference flush, render, end-of-frame routines.
 /// </remarks>
 public sealed partial class GameRuntime : IDisposable
@@ -123,6 +123,7 @@ public sealed partial class GameRuntime : IDisposable
         });
         Routines.Tick(RoutinePhase.Frame);
         RunDelayed();
+        RunSystems(FramePhase.AfterUpdate);
         _lateUpdate.ForEach(c =>
         {
             if (c.Started)

@@ -54,6 +54,7 @@ public static class DesktopHost
         var exit = 0;
         try
         {
+            runtime.Audio.OpenDevice();
             setup(runtime);
             Rl.SetTargetFPS(runtime.App.TargetFrameRate);
             var targetFps = runtime.App.TargetFrameRate;

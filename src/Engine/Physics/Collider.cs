@@ -1,7 +1,97 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
 namespace Duskwater.Engine;
 
-/// <summary>Base of the physics colliders; contact hooks of components receive the other collider.</summary>
+/// <summary>
+/// Base of the physics colliders. A collider belongs to the nearest enabled <see cref="Rigidbody"/>
+/// on its own object or above it; without one it is static level geometry. Contact hooks of
+/// components receive the other collider.
+/// </summary>
+/// <remarks>
+/// The collider takes part in physics while it is enabled on an active object. Changes to its
+/// shape, trigger flag or enabled flag take effect at the next physics step (queries see them at
+/// once). Moving a static collider's transform moves it at the next step.
+/// </remarks>
 public abstract partial class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    private bool _isTrigger;
+
+    internal readonly List<RigidBodyShape> Shapes = [];
+
+    /// <summary>Stable number used to order contact pairs; given when first registered.</summary>
+    internal int PhysicsId;
+
+    internal bool Registered;
+
+    /// <summary>Contact and trigger pairs this collider is in, so ending none costs nothing.</summary>
+    internal int PairCount;
+
+    /// <summary>Queued for the next flush: rebind to the right body, and rebuild when <see cref="NeedsRebuild"/>.</summary>
+    internal bool Dirty;
+
+    internal bool NeedsRebuild;
+
+    /// <summary>Attached (static or to a body) since the last change.</summary>
+    internal bool Built;
+
+    /// <summary>The body the shapes are attached to now, or null while static or not built.</summary>
+    internal Rigidbody? BoundBody;
+
+    /// <summary>Own static Jitter body when not attached to a rigid body.</summary>
+    internal RigidBody? StaticBody;
+
+    internal int SyncedVersion = -1;
+
+    /// <summary>Pose in the attached body's frame (or scale alone when static), as last built.</summary>
+    internal Vector3 FramePosition;
+    internal Quaternion FrameRotation = Quaternion.Identity;
+    internal Vector3 FrameScale = Vector3.One;
+
+    /// <summary>
+    /// A trigger reports overlaps through the trigger hooks and never pushes anything. Changing it
+    /// ends the collider's current contacts (exit hooks) and takes effect at the next step.
+    /// </summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value)
+                return;
+            _isTrigger = value;
+            if (Registered)
+                Runtime.Physics.OnColliderChanged(this, contactsEnd: true);
+        }
+    }
+
+    /// <summary>
+    /// The enabled rigid body on this object or above it that the collider moves with (from the
+    /// next step, after a change of parent), or null for a static or disabled collider.
+    /// </summary>
+    public Rigidbody? AttachedRigidbody => Registered ? PhysicsWorld.FindBody(this) : null;
+
+    /// <summary>True for shapes that give their body mass: solid boxes, spheres and capsules.</summary>
+    internal virtual bool AddsMass => !IsTrigger;
+
+    /// <summary>Marks the shape for rebuilding at the next step; call from property setters.</summary>
+    protected void ShapeChanged()
+    {
+        if (Registered)
+            Runtime.Physics.OnColliderChanged(this, contactsEnd: false);
+    }
+
+    /// <summary>
+    /// Builds the Jitter shapes in a frame whose origin is <paramref name="position"/> and rotation
+    /// <paramref name="rotation"/> relative to the body, scaled by <paramref name="scale"/>.
+    /// </summary>
+    internal abstract void BuildShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale);
+
+    /// <summary>Volume (mass at unit density) and centre in the same frame as <see cref="BuildShapes"/>.</summary>
+    internal virtual (float Volume, Vector3 Centre) MassProperties(Vector3 position, Quaternion rotation, Vector3 scale) => (0f, position);
+
+    protected sealed override void OnEnable() => Runtime.Physics.AddCollider(this);
+
+    protected sealed override void OnDisable() => Runtime.Physics.RemoveCollider(this);
 }

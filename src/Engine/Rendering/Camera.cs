@@ -34,8 +34,30 @@ public sealed class Camera : Component
     /// <summary>Size of the area drawn to, in pixels: the screen, or the target texture when set.</summary>
     public Vector2 PixelSize => TargetSize ?? new Vector2(Runtime.Screen.Width, Runtime.Screen.Height);
 
-    /// <summary>When set, the camera draws into an off-screen image of this size instead of the screen.</summary>
-    public Vector2? TargetSize { get; set; }
+    /// <summary>When set, the camera draws into this image instead of the screen.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>
+    /// The size of <see cref="TargetTexture"/>, or null when drawing to the screen. Setting a size gives the
+    /// camera a new target of that size (releasing one made this way before); null draws to the screen again.
+    /// </summary>
+    public Vector2? TargetSize
+    {
+        get => TargetTexture?.Size;
+        set
+        {
+            if (value == TargetTexture?.Size)
+                return;
+            TargetTexture?.Release();
+            TargetTexture = value is { } size ? new RenderTexture(Name + " target", Math.Max(1, (int)size.X), Math.Max(1, (int)size.Y)) : null;
+        }
+    }
+
+    /// <summary>
+    /// A full-screen pass: when set with a <see cref="Material.Shader"/>, the camera's image is drawn to its
+    /// target through that shader (texture0 is the image) with the material's values.
+    /// </summary>
+    public Material? PostPassMaterial { get; set; }
 
     public float Aspect => PixelSize.Y <= 0 ? 1f : PixelSize.X / PixelSize.Y;
 
@@ -108,6 +130,18 @@ public sealed class Camera : Component
         var near = ScreenToWorldPoint(new Vector3(screen, NearClip));
         var far = ScreenToWorldPoint(new Vector3(screen, NearClip + 1f));
         return (near, Vector3.Normalize(far - near));
+    }
+
+    public (Vector3 Origin, Vector3 Direction) ViewportPointToRay(Vector2 viewport) =>
+        ScreenPointToRay(new Vector2(viewport.X * PixelSize.X, viewport.Y * PixelSize.Y));
+
+    /// <summary>World units covered by one pixel at a distance along the view direction.</summary>
+    public float WorldUnitsPerPixel(float distance)
+    {
+        var height = MathF.Max(1f, PixelSize.Y);
+        if (Orthographic)
+            return OrthographicSize * 2f / height;
+        return 2f * MathF.Max(distance, NearClip) * MathF.Tan(FieldOfView * Mathf.Deg2Rad / 2f) / height;
     }
 
     /// <summary>The world-to-view transform (no scale): view space has x right, y up, z forward.</summary>

@@ -13,4 +13,7 @@ public interface IRenderBackend
 
     /// <summary>Asks for the next drawn frame to be written as a PNG; false when nothing can be captured.</summary>
     bool RequestScreenshot(string path);
+
+    /// <summary>A copy of a render texture's current image, rows from the top; blank when it was never drawn.</summary>
+    Texture2D ReadPixels(RenderTexture target) => new(target.Name, target.Width, target.Height);
 }

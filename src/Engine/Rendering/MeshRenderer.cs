@@ -1,11 +1,64 @@
 namespace Duskwater.Engine;
 
-/// <summary>Draws a mesh with a material at its object's transform.</summary>
+/// <summary>
+/// Draws a mesh at its object's transform: sub-mesh i with material i; materials beyond the sub-mesh
+/// count are overlays drawn over the whole mesh after it (tints and glows that effects add and remove
+/// by name). The renderer is sorted with sprites when its first material is transparent.
+/// </summary>
 public sealed class MeshRenderer : Renderer
 {
+    private readonly List<Material> _materials = [new(Color.White)];
+
     public Mesh? Mesh { get; set; }
 
-    public Material Material { get; set; } = new(Color.White);
+    /// <summary>The first material. Shared by reference (see <see cref="Material"/>).</summary>
+    public Material Material
+    {
+        get => _materials[0];
+        set => _materials[0] = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public IReadOnlyList<Material> Materials => _materials;
+
+    public override bool IsSorted => _materials[0].IsTransparent;
+
+    /// <summary>Replaces all materials; at least one is needed.</summary>
+    public void SetMaterials(IEnumerable<Material> materials)
+    {
+        var list = materials.ToList();
+        if (list.Count == 0 || list.Any(m => m is null))
+            throw new ArgumentException("A mesh renderer needs at least one material and no empty slots.", nameof(materials));
+        _materials.Clear();
+        _materials.AddRange(list);
+    }
+
+    /// <summary>Appends a material; past the sub-mesh count it is an overlay on the whole mesh.</summary>
+    public void AddMaterial(Material material)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        _materials.Add(material);
+    }
+
+    /// <summary>Removes the first material with this name, other than the only one left; true when one went.</summary>
+    public bool RemoveMaterial(string name)
+    {
+        var i = _materials.FindIndex(m => m.Name == name);
+        if (i < 0 || _materials.Count == 1)
+            return false;
+        _materials.RemoveAt(i);
+        return true;
+    }
+
+    /// <summary>The materials drawn over the whole mesh after its sub-meshes.</summary>
+    public IEnumerable<Material> Overlays()
+    {
+        var subMeshes = Mesh?.SubMeshCount ?? 1;
+        for (var i = subMeshes; i < _materials.Count; i++)
+            yield return _materials[i];
+    }
+
+    /// <summary>The material of a sub-mesh: its own slot, or the last material when there are fewer.</summary>
+    public Material MaterialFor(int subMesh) => _materials[Math.Min(subMesh, _materials.Count - 1)];
 
     /// <summary>Adds a renderer of a built-in mesh with a colour; the usual way to make level geometry.</summary>
     public static MeshRenderer Create(GameObject go, PrimitiveType primitive, Color color, ShadingMode shading = ShadingMode.Lit)

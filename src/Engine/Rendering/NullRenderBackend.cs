@@ -14,4 +14,6 @@ public sealed class NullRenderBackend : IRenderBackend
         Log.Error($"No screenshot written to \"{path}\": nothing is drawn without a window.");
         return false;
     }
+
+    public Texture2D ReadPixels(RenderTexture target) => new(target.Name, target.Width, target.Height);
 }

@@ -8,25 +8,33 @@ public enum PrimitiveType
     Sphere,
     Quad,
     Plane,
+    Cylinder,
+    Capsule,
 }
 
 /// <summary>
-/// Built-in meshes, unit-sized and centred. Triangles wind clockwise seen from their front, so
+/// Built-in meshes, centred on the origin: a unit cube, a sphere of diameter 1, a unit quad facing -z,
+/// a 10 x 10 plane facing up, and a cylinder and a capsule of diameter 1 and height 2 along y (the
+/// sizes of the default colliders). Triangles wind clockwise seen from their front, so
 /// cross(b - a, c - a) points out of the surface.
 /// </summary>
 public static class PrimitiveMeshes
 {
-    private static readonly Lazy<Mesh> _cubeMesh = new(BuildCube);
-    private static readonly Lazy<Mesh> _quadMesh = new(BuildQuad);
-    private static readonly Lazy<Mesh> _planeMesh = new(BuildPlane);
-    private static readonly Lazy<Mesh> _sphereMesh = new(() => BuildSphere(16, 12));
+    private static readonly Lazy<Mesh> _cube = new(BuildCube);
+    private static readonly Lazy<Mesh> _quad = new(BuildQuad);
+    private static readonly Lazy<Mesh> _plane = new(BuildPlane);
+    private static readonly Lazy<Mesh> _sphere = new(() => BuildSphere(16, 12));
+    private static readonly Lazy<Mesh> _cylinder = new(() => BuildCylinder(20));
+    private static readonly Lazy<Mesh> _capsule = new(() => BuildCapsule(16, 6));
 
     public static Mesh Get(PrimitiveType type) => type switch
     {
-        PrimitiveType.Cube => _cubeMesh.Value,
-        PrimitiveType.Quad => _quadMesh.Value,
-        PrimitiveType.Plane => _planeMesh.Value,
-        PrimitiveType.Sphere => _sphereMesh.Value,
+        PrimitiveType.Cube => _cube.Value,
+        PrimitiveType.Quad => _quad.Value,
+        PrimitiveType.Plane => _plane.Value,
+        PrimitiveType.Sphere => _sphere.Value,
+        PrimitiveType.Cylinder => _cylinder.Value,
+        PrimitiveType.Capsule => _capsule.Value,
         _ => throw new ArgumentOutOfRangeException(nameof(type)),
     };
 
@@ -93,5 +101,100 @@ public static class PrimitiveMeshes
             }
         }
         return new Mesh("Sphere", [.. v], [.. t], [.. uv]);
+    }
+
+    private static Mesh BuildCylinder(int segments)
+    {
+        var b = new Builder();
+        for (var s = 0; s < segments; s++)
+        {
+            var a0 = 2f * MathF.PI * s / segments;
+            var a1 = 2f * MathF.PI * (s + 1) / segments;
+            var d0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0)) * 0.5f;
+            var d1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1)) * 0.5f;
+            var u0 = s / (float)segments;
+            var u1 = (s + 1) / (float)segments;
+            var out0 = (d0 + d1) / 2f;
+            b.Quad(d0 + Vector3.UnitY, d1 + Vector3.UnitY, d1 - Vector3.UnitY, d0 - Vector3.UnitY,
+                new(u0, 0), new(u1, 0), new(u1, 1), new(u0, 1), out0);
+            b.Triangle(Vector3.UnitY, d0 + Vector3.UnitY, d1 + Vector3.UnitY, new(0.5f, 0.5f), Uv(d0), Uv(d1), Vector3.UnitY);
+            b.Triangle(-Vector3.UnitY, d0 - Vector3.UnitY, d1 - Vector3.UnitY, new(0.5f, 0.5f), Uv(d0), Uv(d1), -Vector3.UnitY);
+        }
+        return b.Build("Cylinder");
+
+        static Vector2 Uv(Vector3 d) => new(0.5f + d.X, 0.5f + d.Z);
+    }
+
+    // Two half spheres of radius 0.5 joined by a straight middle part of length 1.
+    private static Mesh BuildCapsule(int segments, int capRings)
+    {
+        var b = new Builder();
+        var rows = new List<(float Y, float Radius)>();
+        for (var r = 0; r <= capRings; r++)
+        {
+            var phi = MathF.PI / 2f * r / capRings;
+            rows.Add((0.5f + 0.5f * MathF.Cos(phi), 0.5f * MathF.Sin(phi)));
+        }
+        for (var r = capRings; r >= 0; r--)
+        {
+            var phi = MathF.PI / 2f * r / capRings;
+            rows.Add((-0.5f - 0.5f * MathF.Cos(phi), 0.5f * MathF.Sin(phi)));
+        }
+        for (var r = 0; r < rows.Count - 1; r++)
+        {
+            var (y0, r0) = rows[r];
+            var (y1, r1) = rows[r + 1];
+            var v0 = r / (float)(rows.Count - 1);
+            var v1 = (r + 1) / (float)(rows.Count - 1);
+            for (var s = 0; s < segments; s++)
+            {
+                var a0 = 2f * MathF.PI * s / segments;
+                var a1 = 2f * MathF.PI * (s + 1) / segments;
+                var c0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0));
+                var c1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1));
+                var p00 = c0 * r0 + new Vector3(0, y0, 0);
+                var p01 = c1 * r0 + new Vector3(0, y0, 0);
+                var p11 = c1 * r1 + new Vector3(0, y1, 0);
+                var p10 = c0 * r1 + new Vector3(0, y1, 0);
+                var centre = (p00 + p01 + p11 + p10) / 4f;
+                var axis = new Vector3(0f, Math.Clamp(centre.Y, -0.5f, 0.5f), 0f);
+                var u0 = s / (float)segments;
+                var u1 = (s + 1) / (float)segments;
+                b.Quad(p00, p01, p11, p10, new(u0, v0), new(u1, v0), new(u1, v1), new(u0, v1), centre - axis);
+            }
+        }
+        return b.Build("Capsule");
+    }
+
+    /// <summary>Collects triangles, turning each so that it faces the given outward direction.</summary>
+    private sealed class Builder
+    {
+        private readonly List<Vector3> _v = [];
+        private readonly List<Vector2> _uv = [];
+        private readonly List<int> _t = [];
+
+        public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector2 ua, Vector2 ub, Vector2 uc, Vector3 outward)
+        {
+            var n = Vector3.Cross(b - a, c - a);
+            if (n.LengthSquared() < 1e-12f)
+                return;
+            if (Vector3.Dot(n, outward) < 0f)
+            {
+                (b, c) = (c, b);
+                (ub, uc) = (uc, ub);
+            }
+            var start = _v.Count;
+            _v.AddRange([a, b, c]);
+            _uv.AddRange([ua, ub, uc]);
+            _t.AddRange([start, start + 1, start + 2]);
+        }
+
+        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, Vector3 outward)
+        {
+            Triangle(a, b, c, ua, ub, uc, outward);
+            Triangle(a, c, d, ua, uc, ud, outward);
+        }
+
+        public Mesh Build(string name) => new(name, [.. _v], [.. _t], [.. _uv]);
     }
 }

@@ -1,14 +1,49 @@
 namespace Duskwater.Engine;
 
-/// <summary>Base of everything a camera draws. Enabled renderers on active objects are drawn.</summary>
+/// <summary>
+/// Base of everything a camera draws. Enabled renderers on active objects are drawn by every camera
+/// whose culling mask holds their object's layer. Sorted items (sprites, lines, trails, particles,
+/// text and transparent meshes) draw after opaque geometry, ordered by <see cref="RenderSorting"/>.
+/// </summary>
 public abstract class Renderer : Component
 {
-    /// <summary>Sorting layer name for sprites and transparent items; "Default" when unset.</summary>
+    /// <summary>Sorting layer name for sorted items; names the backend does not know sort as "Default".</summary>
     public string SortingLayerName { get; set; } = "Default";
 
     public int SortingOrder { get; set; }
 
-    protected override void OnEnable() => Runtime.Rendering.Add(this);
+    /// <summary>True when this renderer draws in the sorted pass rather than with the opaque geometry.</summary>
+    public virtual bool IsSorted => true;
 
-    protected override void OnDisable() => Runtime.Rendering.Remove(this);
+    /// <summary>The enabled sorting groups this renderer belongs to, outermost first (its own object included).</summary>
+    public List<SortingGroup> GetSortingGroups()
+    {
+        var list = new List<SortingGroup>();
+        for (var t = Transform; t is not null; t = t.Parent)
+            foreach (var c in t.GameObject.Components)
+                if (c is SortingGroup g && g.IsActiveAndEnabled)
+                    list.Add(g);
+        list.Reverse();
+        return list;
+    }
+
+    protected sealed override void OnEnable()
+    {
+        Runtime.Rendering.Add(this);
+        OnRendererEnabled();
+    }
+
+    protected sealed override void OnDisable()
+    {
+        Runtime.Rendering.Remove(this);
+        OnRendererDisabled();
+    }
+
+    private protected virtual void OnRendererEnabled()
+    {
+    }
+
+    private protected virtual void OnRendererDisabled()
+    {
+    }
 }

@@ -53,4 +53,15 @@ public sealed class Texture2D
     }
 
     public void MarkChanged() => Revision++;
+
+    /// <summary>Set when this texture shows a render texture's image rather than its own pixels.</summary>
+    public RenderTexture? RenderTarget { get; internal init; }
+
+    /// <summary>A texture of one colour; handy for coloured quads and tests.</summary>
+    public static Texture2D Solid(string name, int width, int height, Color color)
+    {
+        var t = new Texture2D(name, width, height);
+        t.Fill(color);
+        return t;
+    }
 }

@@ -1,12 +1,13 @@
 namespace Duskwater.Engine.Backends.Raylib;
 
-/// <summary>Registers the file loaders that need Raylib's CPU-side decoders.</summary>
+/// <summary>Registers the file loaders for images (through Raylib's CPU-side decoder) and sounds.</summary>
 internal static class EngineCodecs
 {
     public static void Register(ResourceStore store)
     {
         store.RegisterLoader(new[] { ".png" }, (path, name) => TryDecode(path, name));
         store.RegisterLoader(new[] { ".png" }, (path, name) => TryDecode(path, name) is { } tex ? new Sprite(name, tex) : null);
+        store.RegisterLoader(new[] { ".wav", ".ogg" }, (path, name) => AudioClip.FromFile(path, name));
     }
 
     private static Texture2D? TryDecode(string path, string name)

@@ -7,15 +7,26 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Duskwater.Engine.Backends.Raylib;
 
 /// <summary>
-/// Draws with Raylib into the window: cameras by depth, opaque meshes flat-shaded by the scene light,
-/// then sprites and world text sorted by sorting layer and order, then the 2D overlays. Needs a window.
+/// Draws with Raylib into the window. Cameras drawing into render textures go first, then the screen's
+/// cameras by depth; each draws the opaque meshes (with their outlines), then the sorted items (sprites,
+/// lines, trails, particles, world text and transparent meshes) back to front, then its post pass. The 2D
+/// overlays and the UI come last. Needs a window.
 /// </summary>
+/// <remarks>
+/// Render textures hold their image the right way up (rows from the top, like a loaded image): cameras
+/// drawing into one flip their projection, so the texture can be drawn and read like any other.
+/// </remarks>
 internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisposable
 {
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
     private readonly Dictionary<Texture2D, (RlTexture Texture, int Revision)> _textures = [];
     private readonly RaylibFonts _fonts;
     private readonly Draw2D _draw2D;
     private string? _screenshotPath;
+    private double _time;
+    private (int Width, int Height) _targetSize;
 
     public RaylibRenderBackend(string contentRoot)
     {
@@ -25,9 +36,6 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
 
     public bool IsVisible => true;
 
-    /// <summary>Sorting layers from back to front; unknown names draw with "Default".</summary>
-    public static List<string> SortingLayers { get; } = ["Background", "Default", "Field", "Foreground"];
-
     public bool RequestScreenshot(string path)
     {
         _screenshotPath = Path.GetFullPath(path);
@@ -36,12 +44,20 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
 
     public void Render(GameRuntime runtime)
     {
-        Rl.BeginDrawing();
+        _time = runtime.Clock.Time;
+        ReleaseTargets();
         var cameras = runtime.Rendering.CamerasInOrder();
-        if (cameras.Count == 0 || !cameras[0].ClearsColor)
-            Rl.ClearBackground(ToRl(new Color(0.08f, 0.09f, 0.12f)));
+        // Off-screen cameras first, so what the screen shows of their images is from this frame.
         foreach (var camera in cameras)
-            DrawCamera(runtime, camera);
+            if (camera.TargetTexture is { IsReleased: false } target)
+                DrawCamera(runtime, camera, target);
+
+        Rl.BeginDrawing();
+        var screenCameras = cameras.Where(c => c.TargetTexture is null).ToList();
+        if (screenCameras.Count == 0 || !screenCameras[0].ClearsColor)
+            Rl.ClearBackground(ToRl(new Color(0.08f, 0.09f, 0.12f)));
+        foreach (var camera in screenCameras)
+            DrawCamera(runtime, camera, null);
         _draw2D.Begin(runtime.Screen.Width, runtime.Screen.Height);
         foreach (var overlay in runtime.Rendering.OverlaysInOrder())
         {
@@ -70,10 +86,47 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
         Rl.EndDrawing();
     }
 
-    private void DrawCamera(GameRuntime runtime, Camera camera)
+    /// <summary>One camera into the screen (<paramref name="target"/> null) or a render texture, through its post pass if any.</summary>
+    private void DrawCamera(GameRuntime runtime, Camera camera, RenderTexture? target)
     {
+        var width = target?.Width ?? runtime.Screen.Width;
+        var height = target?.Height ?? runtime.Screen.Height;
+        _targetSize = (width, height);
+        var post = camera.PostPassMaterial is { Shader: { } s } m ? (Material: m, Shader: GetShader(s)) : default;
+        var hasPost = post.Shader is not null;
+        if (hasPost)
+            Rl.BeginTextureMode(PostBuffer(width, height));
+        else if (target is not null)
+            Rl.BeginTextureMode(GetTarget(target));
+
         if (camera.ClearsColor)
             Rl.ClearBackground(ToRl(camera.ClearColor));
+        else if (hasPost)
+            Rl.ClearBackground(new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)0));
+        else
+            ClearDepth();
+        DrawScene(runtime, camera, flipped: hasPost || target is not null);
+
+        if (hasPost || target is not null)
+            Rl.EndTextureMode();
+        if (!hasPost)
+            return;
+        if (target is not null)
+            Rl.BeginTextureMode(GetTarget(target));
+        var shader = post.Shader!.Value;
+        Rl.BeginShaderMode(shader);
+        ApplyUniforms(shader, post.Material, width, height);
+        var image = _postBuffer!.Value.Texture;
+        // The buffer is the right way up; into a render texture it goes upside down, Raylib's way there.
+        var source = new Rectangle(0, 0, width, target is null ? height : -height);
+        Rl.DrawTexturePro(image, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, ToRl(Color.White));
+        Rl.EndShaderMode();
+        if (target is not null)
+            Rl.EndTextureMode();
+    }
+
+    private void DrawScene(GameRuntime runtime, Camera camera, bool flipped)
+    {
         var t = camera.Transform;
         var pos = t.Position;
         var rlCam = new Camera3D
@@ -84,133 +137,89 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
             FovY = camera.Orthographic ? camera.OrthographicSize * 2f : camera.FieldOfView,
             Projection = camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
-        var light = Vector3.Normalize(runtime.Rendering.LightDirection);
-        var ambient = runtime.Rendering.Ambient;
-        var transparent = new List<Renderer>();
+        var rendering = runtime.Rendering;
+        var light = Vector3.Normalize(rendering.LightDirection);
+        var ambient = rendering.Ambient;
 
-        Rl.BeginMode3D(rlCam);
+        // The projection reads the clip planes when it is set up.
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
-        foreach (var r in runtime.Rendering.Renderers)
+        Rl.BeginMode3D(rlCam);
+        if (flipped)
         {
-            if (!camera.SeesLayer(r.GameObject.Layer))
-                continue;
-            if (r is MeshRenderer mr && mr.Mesh is not null && mr.Material.Color.A >= 0.999f)
-                DrawMesh(mr, light, ambient);
-            else if (r is MeshRenderer or SpriteRenderer)
-                transparent.Add(r);
+            // Drawn upside down into a texture so that its rows run from the top; the flip turns faces around.
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.Scalef(1f, -1f, 1f);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.SetCullFace(CullFront);
         }
-        foreach (var r in SortForDrawing(transparent, camera))
+
+        var outlines = rendering.OutlinedRenderers();
+        foreach (var r in rendering.Renderers)
         {
-            if (r is MeshRenderer mr && mr.Mesh is not null)
-                DrawMesh(mr, light, ambient);
-            else if (r is SpriteRenderer sr)
-                DrawSprite(sr);
-        }
-        Rl.EndMode3D();
-
-        foreach (var r in runtime.Rendering.Renderers)
-            if (r is WorldText text && camera.SeesLayer(r.GameObject.Layer))
-                DrawWorldText(runtime, camera, text);
-    }
-
-    /// <summary>Back to front: sorting layer, then order, then distance from the camera.</summary>
-    internal static IEnumerable<Renderer> SortForDrawing(List<Renderer> items, Camera camera) =>
-        items.OrderBy(r => LayerIndex(r.SortingLayerName))
-            .ThenBy(r => r.SortingOrder)
-            .ThenByDescending(r => camera.ToView(r.Transform.Position).Z);
-
-    private static int LayerIndex(string name)
-    {
-        var i = SortingLayers.IndexOf(name);
-        return i < 0 ? SortingLayers.IndexOf("Default") : i;
-    }
-
-    private static void DrawMesh(MeshRenderer r, Vector3 light, float ambient)
-    {
-        var mesh = r.Mesh!;
-        var m = r.Transform.LocalToWorldMatrix;
-        var color = r.Material.Color;
-        var lit = r.Material.Shading == ShadingMode.Lit;
-        var v = mesh.Vertices;
-        var tris = mesh.Triangles;
-        for (var i = 0; i < tris.Length; i += 3)
-        {
-            var a = Vector3.Transform(v[tris[i]], m);
-            var b = Vector3.Transform(v[tris[i + 1]], m);
-            var c = Vector3.Transform(v[tris[i + 2]], m);
-            var shade = 1f;
-            if (lit)
+            if (r is MeshRenderer { IsSorted: false } mr && camera.SeesLayer(r.GameObject.Layer) && r.IsActiveAndEnabled)
             {
-                var n = Vector3.Cross(b - a, c - a);
-                var len = n.Length();
-                if (len > 1e-9f)
-                    shade = ambient + (1f - ambient) * MathF.Max(0f, Vector3.Dot(n / len, -light));
+                outlines.TryGetValue(mr, out var outline);
+                DrawMeshRenderer(mr, camera, light, ambient, outline);
             }
-            var col = ToRl(new Color(color.R * shade, color.G * shade, color.B * shade, color.A));
-            // Our triangles wind clockwise from the front; mirrored into Raylib's space that is a back face, so swap two corners.
-            Rl.DrawTriangle3D(ToRl(a), ToRl(c), ToRl(b), col);
         }
-    }
 
-    private void DrawSprite(SpriteRenderer r)
-    {
-        var sprite = r.Sprite;
-        if (sprite is null)
-            return;
-        var tex = GetTexture(sprite.Texture);
-        var size = sprite.WorldSize;
-        var pivot = sprite.Pivot;
-        var m = r.Transform.LocalToWorldMatrix;
-        var x0 = -pivot.X * size.X;
-        var y0 = -pivot.Y * size.Y;
-        var x1 = x0 + size.X;
-        var y1 = y0 + size.Y;
-        var rect = sprite.Rect;
-        float u0 = rect.X / sprite.Texture.Width, u1 = rect.XMax / sprite.Texture.Width;
-        float v0 = rect.Y / sprite.Texture.Height, v1 = rect.YMax / sprite.Texture.Height;
-        if (r.FlipX)
-            (u0, u1) = (u1, u0);
-        if (r.FlipY)
-            (v0, v1) = (v1, v0);
-        var (cr, cg, cb, ca) = r.Color.ToBytes();
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(cr, cg, cb, ca);
-        void V(float x, float y, float u, float vv)
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        SetCulling(false);
+        foreach (var r in rendering.SortedFor(camera))
         {
-            var p = ToRl(Vector3.Transform(new Vector3(x, y, 0), m));
-            Rlgl.TexCoord2f(u, vv);
-            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            if (!r.IsActiveAndEnabled)
+                continue;
+            switch (r)
+            {
+                case MeshRenderer mr:
+                    outlines.TryGetValue(mr, out var outline);
+                    DrawMeshRenderer(mr, camera, light, ambient, outline);
+                    break;
+                case SpriteRenderer sr:
+                    DrawSprite(sr);
+                    break;
+                case LineRenderer lr:
+                    DrawRibbon(lr.BuildRibbon(camera));
+                    break;
+                case TrailRenderer tr:
+                    DrawRibbon(tr.BuildRibbon(camera));
+                    break;
+                case ParticleSystem ps:
+                    DrawParticles(ps, camera);
+                    break;
+                case WorldText text:
+                    DrawWorldText(text);
+                    break;
+            }
         }
-        // Counter-clockwise as Raylib sees it after the mirror.
-        V(x0, y1, u0, v0);
-        V(x0, y0, u0, v1);
-        V(x1, y0, u1, v1);
-        V(x1, y1, u1, v0);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        SetCulling(true);
+        if (flipped)
+            Rlgl.SetCullFace(CullBack);
+        Rl.EndMode3D();
     }
 
-    private void DrawWorldText(GameRuntime runtime, Camera camera, WorldText text)
+    private bool _culling = true;
+
+    /// <summary>Turns back-face culling on or off, flushing what was drawn under the old setting.</summary>
+    private void SetCulling(bool on)
     {
-        if (string.IsNullOrEmpty(text.Text))
+        if (_culling == on)
             return;
-        var pos = text.Transform.Position;
-        var screen = camera.WorldToScreenPoint(pos);
-        if (screen.Z < camera.NearClip)
-            return;
-        var top = camera.WorldToScreenPoint(pos + camera.Transform.Up * text.Height);
-        var px = MathF.Max(4f, Vector2.Distance(new Vector2(screen.X, screen.Y), new Vector2(top.X, top.Y)));
-        var font = text.Bold ? _fonts.Bold : _fonts.Regular;
-        var measure = Rl.MeasureTextEx(font, text.Text, px, 0f);
-        var ax = (int)text.Anchor % 3;
-        var ay = (int)text.Anchor / 3;
-        var origin = new Vector2(screen.X - measure.X * ax / 2f, runtime.Screen.Height - screen.Y - measure.Y * ay / 2f);
-        Rl.DrawTextEx(font, text.Text, origin, px, 0f, ToRl(text.Color));
+        Rlgl.DrawRenderBatchActive();
+        if (on)
+            Rlgl.EnableBackfaceCulling();
+        else
+            Rlgl.DisableBackfaceCulling();
+        _culling = on;
     }
 
     internal RlTexture GetTexture(Texture2D texture)
     {
+        if (texture.RenderTarget is { } target)
+            return GetTarget(target).Texture;
         if (_textures.TryGetValue(texture, out var entry))
         {
             if (entry.Revision != texture.Revision)
@@ -237,6 +246,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
         foreach (var (tex, _) in _textures.Values)
             Rl.UnloadTexture(tex);
         _textures.Clear();
+        DisposeTargets();
         _fonts.Dispose();
     }
 }

@@ -1,0 +1,213 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Duskwater.Engine;
+
+public sealed partial class Animator
+{
+    // A frame that spans more loops than this fires each event at most this often.
+    private const int MaxEventLoops = 16;
+
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> _receiverCache = new();
+    private readonly HashSet<string> _reportedMissingReceivers = new(StringComparer.Ordinal);
+
+    private void AdvanceLayer(LayerRuntime layer, float dt, List<(AnimationEvent, AnimationClip)> events)
+    {
+        if (layer.Current is not { } current)
+            return;
+        var before = current.Time;
+        var wasEntered = current.JustEntered;
+        Advance(current, dt, events);
+
+        if (layer.Next is { } next)
+        {
+            Advance(next, dt, events);
+            layer.TransitionElapsed += MathF.Abs(dt);
+            if (layer.TransitionElapsed >= layer.TransitionDuration)
+            {
+                layer.Current = next;
+                layer.Next = null;
+            }
+            return;
+        }
+
+        var len = current.State.ClipLength;
+        var fromN = before / len;
+        var toN = current.Time / len;
+        foreach (var t in layer.Definition.AnyStateTransitions)
+        {
+            if (t.Destination == current.State && !t.CanTransitionToSelf)
+                continue;
+            if (TryTake(layer, t, current, fromN, toN, wasEntered))
+                return;
+        }
+        foreach (var t in current.State.Transitions)
+            if (TryTake(layer, t, current, fromN, toN, wasEntered))
+                return;
+    }
+
+    private void Advance(PlayingState p, float dt, List<(AnimationEvent, AnimationClip)> events)
+    {
+        var from = p.Time;
+        var to = from + dt * StateSpeed(p.State);
+        var inclusive = p.JustEntered;
+        p.Time = to;
+        p.JustEntered = false;
+        if (p.State.Clip is { } clip && clip.Events.Count > 0)
+            CollectEvents(clip, from, to, inclusive, events);
+    }
+
+    /// <summary>Events whose time the playhead passed going from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    private static void CollectEvents(AnimationClip clip, float from, float to, bool inclusive, List<(AnimationEvent, AnimationClip)> events)
+    {
+        var len = clip.Length;
+        var forward = to >= from;
+        if (!clip.Loop)
+        {
+            foreach (var e in clip.Events)
+                if (Passed(e.Time, from, to, forward, inclusive))
+                    events.Add((e, clip));
+            return;
+        }
+        var firstLoop = (int)MathF.Floor(MathF.Min(from, to) / len);
+        var lastLoop = (int)MathF.Floor(MathF.Max(from, to) / len);
+        if (lastLoop - firstLoop > MaxEventLoops)
+            firstLoop = lastLoop - MaxEventLoops;
+        if (forward)
+        {
+            for (var k = firstLoop; k <= lastLoop; k++)
+                foreach (var e in clip.Events)
+                    if (Passed(k * len + e.Time, from, to, true, inclusive))
+                        events.Add((e, clip));
+        }
+        else
+        {
+            for (var k = lastLoop; k >= firstLoop; k--)
+                for (var i = clip.Events.Count - 1; i >= 0; i--)
+                    if (Passed(k * len + clip.Events[i].Time, from, to, false, inclusive))
+                        events.Add((clip.Events[i], clip));
+        }
+    }
+
+    private static bool Passed(float at, float from, float to, bool forward, bool inclusive) => forward
+        ? (inclusive ? at >= from : at > from) && at <= to
+        : (inclusive ? at <= from : at < from) && at >= to;
+
+    private bool TryTake(LayerRuntime layer, AnimatorStateTransition t, PlayingState current, float fromN, float toN, bool justEntered)
+    {
+        if (!t.HasExitTime && t.Conditions.Count == 0)
+            return false;
+        if (t.HasExitTime && !ExitReached(t.ExitTime, fromN, toN, current.State.Loop, justEntered))
+            return false;
+        foreach (var c in t.Conditions)
+            if (!Holds(c))
+                return false;
+        // Triggers are used up by the transition that tested them.
+        foreach (var c in t.Conditions)
+            if (_controller!.FindParameter(c.Parameter) is { Type: AnimatorParameterType.Trigger })
+                _values[c.Parameter] = 0f;
+        StartTransition(layer, t.Destination, t.Duration, t.Offset);
+        return true;
+    }
+
+    private static bool ExitReached(float exit, float fromN, float toN, bool loop, bool justEntered)
+    {
+        var from = justEntered ? fromN - 1e-6f : fromN;
+        if (!loop)
+            return toN >= exit;
+        if (exit < 1f)
+            return MathF.Floor(toN - exit) > MathF.Floor(from - exit);
+        return from < exit && toN >= exit;
+    }
+
+    private bool Holds(AnimatorCondition c)
+    {
+        var p = _controller!.FindParameter(c.Parameter);
+        if (p is null)
+            return false;
+        var v = _values.TryGetValue(c.Parameter, out var x) ? x : 0f;
+        return c.Mode switch
+        {
+            AnimatorConditionMode.If => v > 0f,
+            AnimatorConditionMode.IfNot => v <= 0f,
+            AnimatorConditionMode.Greater => v > c.Threshold,
+            AnimatorConditionMode.Less => v < c.Threshold,
+            AnimatorConditionMode.Equals => p.Type == AnimatorParameterType.Int ? (int)v == (int)c.Threshold : v == c.Threshold,
+            AnimatorConditionMode.NotEqual => p.Type == AnimatorParameterType.Int ? (int)v != (int)c.Threshold : v != c.Threshold,
+            _ => false,
+        };
+    }
+
+    private static void StartTransition(LayerRuntime layer, AnimatorState destination, float duration, float normalizedOffset)
+    {
+        var next = new PlayingState(destination, normalizedOffset * destination.ClipLength);
+        if (duration <= 0f || layer.Current is null)
+        {
+            layer.Current = next;
+            layer.Next = null;
+            return;
+        }
+        layer.Next = next;
+        layer.TransitionElapsed = 0f;
+        layer.TransitionDuration = duration;
+    }
+
+    /// <summary>Calls each event's method on the components of this object, in the order the events were passed.</summary>
+    private void FireEvents(List<(AnimationEvent Event, AnimationClip Clip)> events)
+    {
+        foreach (var (e, clip) in events)
+        {
+            if (IsDestroyed || !GameObject.ActiveInHierarchy)
+                return;
+            var received = false;
+            foreach (var component in GameObject.Components.ToArray())
+            {
+                if (component.IsDestroyed)
+                    continue;
+                foreach (var method in Receivers(component.GetType(), e.FunctionName))
+                {
+                    var args = Arguments(method, e);
+                    if (args is null)
+                        continue;
+                    received = true;
+                    try
+                    {
+                        method.Invoke(component, args);
+                    }
+                    catch (TargetInvocationException ex)
+                    {
+                        Log.Exception(ex.InnerException ?? ex, $"Animation event '{e.FunctionName}' of clip '{clip.Name}' on '{GameObject.Name}'");
+                    }
+                    break;
+                }
+            }
+            if (!received && _reportedMissingReceivers.Add(e.FunctionName))
+                Log.Error($"Animation event '{e.FunctionName}' of clip '{clip.Name}' on '{GameObject.Name}' has no receiver.");
+        }
+    }
+
+    private static MethodInfo[] Receivers(Type type, string name) => _receiverCache.GetOrAdd((type, name), key =>
+    {
+        var list = new List<MethodInfo>();
+        for (var t = key.Item1; t is not null && t != typeof(Component); t = t.BaseType)
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (m.Name == key.Item2 && !m.IsGenericMethodDefinition && m.GetParameters().Length <= 1 && !list.Any(x => x.GetBaseDefinition() == m.GetBaseDefinition()))
+                    list.Add(m);
+        return [.. list];
+    });
+
+    private static object?[]? Arguments(MethodInfo method, AnimationEvent e)
+    {
+        var ps = method.GetParameters();
+        if (ps.Length == 0)
+            return [];
+        var type = ps[0].ParameterType;
+        if (type == typeof(AnimationEvent))
+            return [e];
+        if (e.Parameter is null)
+            return !type.IsValueType || Nullable.GetUnderlyingType(type) is not null ? [null] : null;
+        if (type.IsInstanceOfType(e.Parameter))
+            return [e.Parameter];
+        return null;
+    }
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+
+namespace Duskwater.Engine;
+
+public sealed partial class ParticleSystem
+{
+    private readonly Dictionary<ParticleBurst, int> _burstFired = [];
+    private readonly List<ParticleCollisionEvent> _collisions = [];
+    private float _rateCarry;
+
+    /// <summary>
+    /// Advances the system by <paramref name="deltaSeconds"/>: ages and moves the particles (colliding them when
+    /// collisions are on), emits for the time that passed, then tells receivers of this step's collisions.
+    /// </summary>
+    public void Simulate(float deltaSeconds)
+    {
+        if (!(deltaSeconds > 0f))
+            return;
+        _collisions.Clear();
+        UpdateParticles(deltaSeconds);
+        if (_playing)
+            EmitOver(deltaSeconds);
+        if (_playing && !Loop && Time >= Duration && _particles.Count == 0)
+            _playing = false;
+        ReportCollisions();
+    }
+
+    /// <summary>This step's hits on colliders of <paramref name="other"/>, added to <paramref name="events"/>; returns how many.</summary>
+    public int GetCollisionEvents(GameObject other, List<ParticleCollisionEvent> events)
+    {
+        events.Clear();
+        foreach (var e in _collisions)
+            if (e.Collider.GameObject == other)
+                events.Add(e);
+        return events.Count;
+    }
+
+    private void UpdateParticles(float dt)
+    {
+        var gravity = GravityIn(SimulationSpace) * GravityModifier;
+        var query = Collision.Enabled ? CollisionQuery() : null;
+        for (var i = _particles.Count - 1; i >= 0; i--)
+        {
+            var p = _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                _particles.RemoveAt(i);
+                continue;
+            }
+            var from = p.Position;
+            // Exact under constant gravity, so the path does not depend on the frame rate.
+            p.Position += p.Velocity * dt + gravity * (0.5f * dt * dt);
+            p.Velocity += gravity * dt;
+            if (query is not null && !Collide(query, ref p, from))
+            {
+                _particles.RemoveAt(i);
+                continue;
+            }
+            _particles[i] = p;
+        }
+    }
+
+    /// <summary>Tests the particle's move against the physics; false when the hit used up its life.</summary>
+    private bool Collide(IParticleCollisionQuery query, ref Particle p, Vector3 from)
+    {
+        var local = SimulationSpace == ParticleSimulationSpace.Local;
+        var worldFrom = local ? Transform.TransformPoint(from) : from;
+        var worldTo = local ? Transform.TransformPoint(p.Position) : p.Position;
+        if (Vector3.DistanceSquared(worldFrom, worldTo) < 1e-12f)
+            return true;
+        if (!query.LineCast(worldFrom, worldTo, Collision.CollidesWith, out var hit) || hit.Collider is null)
+            return true;
+        var normal = hit.Normal.LengthSquared() > 1e-12f ? Vector3.Normalize(hit.Normal) : -Vector3.Normalize(worldTo - worldFrom);
+        var worldVelocity = local ? Transform.TransformDirection(p.Velocity) : p.Velocity;
+        _collisions.Add(new ParticleCollisionEvent(hit.Collider, hit.Point, normal, worldVelocity));
+
+        var into = Vector3.Dot(worldVelocity, normal);
+        var along = worldVelocity - normal * into;
+        var bounced = (along - normal * into * Collision.Bounce) * (1f - Mathf.Clamp01(Collision.Dampen));
+        var rest = hit.Point + normal * 1e-3f;
+        p.Velocity = local ? Transform.InverseTransformDirection(bounced) : bounced;
+        p.Position = local ? Transform.InverseTransformPoint(rest) : rest;
+        p.Age += p.Lifetime * Mathf.Clamp01(Collision.LifetimeLoss);
+        return p.Age < p.Lifetime;
+    }
+
+    // A query set on the runtime wins (tests use fakes); otherwise the runtime's physics answers.
+    private IParticleCollisionQuery CollisionQuery() => Runtime.GetService<IParticleCollisionQuery>() ?? Runtime.Physics;
+
+    /// <summary>Rate and burst emission for the time from <see cref="Time"/> on, wrapping cycles while looping.</summary>
+    private void EmitOver(float dt)
+    {
+        var duration = MathF.Max(Duration, 1e-3f);
+        var remaining = dt;
+        // How far into this step the emission window starts; particles born later are younger at its end.
+        var consumed = 0f;
+        var guard = 0;
+        while (remaining > 0f && guard++ < 1000)
+        {
+            var start = Time;
+            var end = Loop ? MathF.Min(start + remaining, duration) : start + remaining;
+            var emitEnd = MathF.Min(end, duration);
+            if (emitEnd >= start)
+            {
+                EmitBursts(start, emitEnd, dt - consumed);
+                EmitRate(start, emitEnd, dt - consumed);
+            }
+            var span = end - start;
+            consumed += span;
+            remaining -= span;
+            if (Loop && end >= duration)
+            {
+                Time = 0f;
+                _burstFired.Clear();
+            }
+            else
+            {
+                Time = end;
+            }
+        }
+    }
+
+    // Ages are counted to the end of the step: a particle born at cycle time t is (stepLeft - (t - start)) old.
+    private void EmitRate(float start, float end, float stepLeft)
+    {
+        if (RateOverTime <= 0f || end <= start)
+            return;
+        var carry = _rateCarry + (end - start) * RateOverTime;
+        var count = (int)MathF.Floor(carry);
+        for (var k = 1; k <= count; k++)
+        {
+            var born = start + (k - _rateCarry) / RateOverTime;
+            Spawn(MathF.Max(0f, stepLeft - (born - start)));
+        }
+        _rateCarry = carry - count;
+    }
+
+    // A burst fires in the step whose window [start, end) holds its time; the very end of a cycle that does not loop counts too.
+    private void EmitBursts(float start, float end, float stepLeft)
+    {
+        foreach (var burst in Bursts)
+        {
+            var cycles = burst.Cycles <= 0 ? int.MaxValue : burst.Cycles;
+            _burstFired.TryGetValue(burst, out var fired);
+            while (fired < cycles)
+            {
+                var at = burst.Time + fired * MathF.Max(burst.Interval, 1e-4f);
+                var due = at < end || (!Loop && at <= end && end >= Duration);
+                if (!due || at > Duration)
+                    break;
+                fired++;
+                var count = burst.MaxCount <= burst.MinCount ? burst.MinCount : Random.Range(burst.MinCount, burst.MaxCount + 1);
+                for (var i = 0; i < count; i++)
+                    Spawn(MathF.Max(0f, stepLeft - (MathF.Max(at, start) - start)));
+            }
+            _burstFired[burst] = fired;
+        }
+    }
+
+    private void Spawn(float age)
+    {
+        if (_particles.Count >= MaxParticles)
+            return;
+        var random = Random;
+        var lifetime = StartLifetime.Draw(random);
+        if (lifetime <= 0f || age >= lifetime)
+            return;
+        var (pos, dir) = Shape.Sample(random);
+        var speed = StartSpeed.Draw(random);
+        var velocity = dir * speed;
+        if (SimulationSpace == ParticleSimulationSpace.World)
+        {
+            pos = Transform.TransformPoint(pos);
+            velocity = Transform.TransformDirection(velocity);
+        }
+        var gravity = GravityIn(SimulationSpace) * GravityModifier;
+        var p = new Particle
+        {
+            Position = pos + velocity * age + gravity * (0.5f * age * age),
+            Velocity = velocity + gravity * age,
+            Age = age,
+            Lifetime = lifetime,
+            StartSize = StartSize.Draw(random),
+            StartColor = StartColor,
+        };
+        _particles.Add(p);
+    }
+
+    private Vector3 GravityIn(ParticleSimulationSpace space) =>
+        space == ParticleSimulationSpace.World ? Gravity : Transform.InverseTransformDirection(Gravity);
+
+    private void ReportCollisions()
+    {
+        if (_collisions.Count == 0)
+            return;
+        var colliders = new List<Collider>();
+        foreach (var e in _collisions)
+            if (!colliders.Contains(e.Collider))
+                colliders.Add(e.Collider);
+        foreach (var collider in colliders)
+        {
+            foreach (var c in GameObject.Components.ToArray())
+            {
+                if (c is not IParticleCollisionReceiver receiver || !c.IsActiveAndEnabled)
+                    continue;
+                try
+                {
+                    receiver.OnParticleCollision(this, collider);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, $"{c.GetType().Name}.OnParticleCollision on '{GameObject.Name}'");
+                }
+            }
+        }
+    }
+}

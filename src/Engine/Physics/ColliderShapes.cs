@@ -1,0 +1,74 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Duskwater.Engine;
+
+/// <summary>A Jitter shape that knows its collider, so filters and queries map proxies back without a lookup.</summary>
+internal interface IColliderShape
+{
+    Collider Owner { get; }
+}
+
+internal sealed class OwnedBoxShape(Collider owner, Vector3 size) : BoxShape(size.X, size.Y, size.Z), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+internal sealed class OwnedSphereShape(Collider owner, float radius) : SphereShape(radius), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+internal sealed class OwnedCapsuleShape(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+internal sealed class OwnedTriangleShape(Collider owner, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+internal sealed class OwnedTransformedShape(Collider owner, RigidBodyShape shape, Vector3 translation, Quaternion rotation)
+    : TransformedShape(shape, translation, JMatrix.CreateFromQuaternion(rotation)), IColliderShape
+{
+    public Collider Owner { get; } = owner;
+}
+
+/// <summary>Builds primitive shapes placed at a centre and rotation inside their body.</summary>
+internal static class ColliderShapeFactory
+{
+    /// <summary>Sizes below this are raised to it; Jitter refuses empty shapes.</summary>
+    public const float MinExtent = 1e-4f;
+
+    public static RigidBodyShape Box(Collider owner, Vector3 size, Vector3 centre, Quaternion rotation)
+    {
+        size = Vector3.Max(Vector3.Abs(size), new Vector3(MinExtent));
+        return IsPlain(centre, rotation)
+            ? new OwnedBoxShape(owner, size)
+            : new OwnedTransformedShape(owner, new BoxShape(size.X, size.Y, size.Z), centre, rotation);
+    }
+
+    public static RigidBodyShape Sphere(Collider owner, float radius, Vector3 centre)
+    {
+        radius = MathF.Max(MathF.Abs(radius), MinExtent);
+        return IsPlain(centre, Quaternion.Identity)
+            ? new OwnedSphereShape(owner, radius)
+            : new OwnedTransformedShape(owner, new SphereShape(radius), centre, Quaternion.Identity);
+    }
+
+    /// <summary>A capsule along the rotated y axis; <paramref name="length"/> is the straight middle part.</summary>
+    public static RigidBodyShape Capsule(Collider owner, float radius, float length, Vector3 centre, Quaternion rotation)
+    {
+        radius = MathF.Max(MathF.Abs(radius), MinExtent);
+        if (length <= MinExtent)
+            return Sphere(owner, radius, centre);
+        return IsPlain(centre, rotation)
+            ? new OwnedCapsuleShape(owner, radius, length)
+            : new OwnedTransformedShape(owner, new CapsuleShape(radius, length), centre, rotation);
+    }
+
+    private static bool IsPlain(Vector3 centre, Quaternion rotation) =>
+        centre.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(rotation.W) - 1f) < 1e-7f;
+}

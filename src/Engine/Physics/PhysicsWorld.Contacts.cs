@@ -1,0 +1,332 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Duskwater.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<long, ContactPair> _collisionPairs = [];
+    private readonly Dictionary<long, ContactPair> _triggerPairs = [];
+    private readonly List<ContactPair> _pendingExits = [];
+    private readonly List<(ContactPair Pair, ContactKind Kind)> _events = [];
+    private readonly List<ContactPair> _current = [];
+    private readonly List<ContactPair> _ended = [];
+    private readonly List<(ulong, ulong)> _dropArbiters = [];
+    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly List<(ContactPair Pair, ContactKind Kind)> _delivering = [];
+    private readonly List<Component> _receivers = [];
+    private readonly ContactHookCache _hooks = new();
+    private int _stepMark;
+
+    private enum ContactKind
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    /// <summary>Ends every pair the collider is in; their exit hooks run after the next step.</summary>
+    private void EndPairs(Collider c)
+    {
+        if (c.PairCount == 0)
+            return;
+        EndPairs(_collisionPairs, c);
+        EndPairs(_triggerPairs, c);
+    }
+
+    private void EndPairs(Dictionary<long, ContactPair> pairs, Collider c)
+    {
+        _ended.Clear();
+        foreach (var p in pairs.Values)
+            if (p.A == c || p.B == c)
+                _ended.Add(p);
+        _ended.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        foreach (var p in _ended)
+        {
+            Forget(pairs, p);
+            _pendingExits.Add(p);
+        }
+    }
+
+    private static void Forget(Dictionary<long, ContactPair> pairs, ContactPair p)
+    {
+        pairs.Remove(p.Key);
+        p.A.PairCount--;
+        p.B.PairCount--;
+    }
+
+    private ContactPair Touch(Dictionary<long, ContactPair> pairs, Collider c1, Collider c2)
+    {
+        var (a, b) = c1.PhysicsId < c2.PhysicsId ? (c1, c2) : (c2, c1);
+        var key = PairKey(a, b);
+        if (!pairs.TryGetValue(key, out var pair))
+        {
+            pair = new ContactPair(a, b, key, isTrigger: pairs == _triggerPairs)
+            {
+                IsNew = true,
+                Mark = _stepMark,
+                BodyObjectA = BodyObject(a),
+                BodyObjectB = BodyObject(b),
+            };
+            pairs.Add(key, pair);
+            a.PairCount++;
+            b.PairCount++;
+        }
+        else if (pair.Mark != _stepMark)
+        {
+            pair.Mark = _stepMark;
+            pair.IsNew = false;
+            pair.Active = false;
+            pair.Points.Clear();
+        }
+        return pair;
+    }
+
+    private static long PairKey(Collider a, Collider b) =>
+        a.PhysicsId < b.PhysicsId ? ((long)a.PhysicsId << 32) | (uint)b.PhysicsId : ((long)b.PhysicsId << 32) | (uint)a.PhysicsId;
+
+    private static GameObject? BodyObject(Collider c) =>
+        c.BoundBody is { } rb && rb.GameObject != c.GameObject ? rb.GameObject : null;
+
+    private static RigidBody? JitterBodyOf(Collider c) => c.BoundBody?.Body ?? c.StaticBody;
+
+    // ---- collisions ----
+
+    private void CollectContacts()
+    {
+        _stepMark++;
+        var raw = _world.RawData;
+        ScanContacts(raw.ActiveContacts, active: true);
+        ScanContacts(raw.InactiveContacts, active: false);
+        if (_dropArbiters.Count == 0)
+            return;
+        foreach (var (k1, k2) in _dropArbiters)
+            if (_world.GetArbiter(k1, k2, out var arbiter))
+                _world.Remove(arbiter);
+        _dropArbiters.Clear();
+    }
+
+    private void ScanContacts(Span<ContactData> contacts, bool active)
+    {
+        foreach (ref var cd in contacts)
+        {
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0)
+                continue;
+            if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var c2))
+                continue;
+            if (!CanTouch(c1, c2))
+            {
+                // The matrix or a flag changed while they touched; the solver must let go too.
+                _dropArbiters.Add((cd.Key.Key1, cd.Key.Key2));
+                continue;
+            }
+            var pair = Touch(_collisionPairs, c1, c2);
+            if (!active)
+                continue;
+            pair.Active = true;
+            // Jitter's normal pushes the second body away from the first.
+            var c1OnFirst = JitterBodyOf(c1) is not { } j1 || j1.Handle.Equals(cd.Body1);
+            var aOnFirst = (pair.A == c1) == c1OnFirst;
+            Vector3 origin = cd.Body1.Data.Position;
+            AddPoint(pair, in cd.Contact0, cd.UsageMask & ContactData.MaskContact0, origin, aOnFirst);
+            AddPoint(pair, in cd.Contact1, cd.UsageMask & ContactData.MaskContact1, origin, aOnFirst);
+            AddPoint(pair, in cd.Contact2, cd.UsageMask & ContactData.MaskContact2, origin, aOnFirst);
+            AddPoint(pair, in cd.Contact3, cd.UsageMask & ContactData.MaskContact3, origin, aOnFirst);
+        }
+    }
+
+    private static void AddPoint(ContactPair pair, in ContactData.Contact contact, uint used, Vector3 origin, bool aOnFirst)
+    {
+        if (used == 0)
+            return;
+        Vector3 n = contact.Normal;
+        pair.Points.Add((origin + contact.RelativePosition1, aOnFirst ? -n : n));
+    }
+
+    // ---- triggers ----
+
+    /// <summary>
+    /// Tests every enabled trigger against what its bounds touch. Pairs need a rigid body on at least
+    /// one side; sleeping bodies count as where they rest.
+    /// </summary>
+    private void CollectTriggers()
+    {
+        var tree = _world.DynamicTree;
+        foreach (var t in _colliders)
+        {
+            if (!t.IsTrigger || t.Shapes.Count == 0 || t.BoundBody is { DetectCollisions: false })
+                continue;
+            var layer = t.GameObject.Layer;
+            foreach (var s in t.Shapes)
+            {
+                _candidates.Clear();
+                var box = s.WorldBoundingBox;
+                tree.Query(_candidates, box);
+                foreach (var proxy in _candidates)
+                {
+                    if (proxy is not RigidBodyShape os || proxy is not IColliderShape { Owner: var o } || o == t)
+                        continue;
+                    if (os.RigidBody == s.RigidBody || (t.BoundBody is null && o.BoundBody is null))
+                        continue;
+                    if (o.BoundBody is { DetectCollisions: false } || !LayersCollide(layer, o.GameObject.Layer))
+                        continue;
+                    if (_triggerPairs.TryGetValue(PairKey(t, o), out var known) && known.Mark == _stepMark)
+                        continue;
+                    if (Overlaps(s, os))
+                        Touch(_triggerPairs, t, o);
+                }
+            }
+        }
+    }
+
+    private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        var oa = ba.Orientation;
+        var ob = bb.Orientation;
+        var pa = ba.Position;
+        var pb = bb.Position;
+        return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
+    }
+
+    // ---- delivery ----
+
+    private void Dispatch()
+    {
+        _events.Clear();
+        foreach (var p in _pendingExits)
+            _events.Add((p, ContactKind.Exit));
+        _pendingExits.Clear();
+        QueueEvents(_collisionPairs);
+        QueueEvents(_triggerPairs);
+        if (_events.Count == 0)
+            return;
+        // Hooks may end pairs (queued for the next step) but never run this list again.
+        _delivering.Clear();
+        _delivering.AddRange(_events);
+        _events.Clear();
+        foreach (var (pair, kind) in _delivering)
+        {
+            Deliver(pair, kind, towardsA: true);
+            Deliver(pair, kind, towardsA: false);
+        }
+        _delivering.Clear();
+    }
+
+    /// <summary>Enter or stay for pairs seen this step, then exit for the rest, each in key order.</summary>
+    private void QueueEvents(Dictionary<long, ContactPair> pairs)
+    {
+        if (pairs.Count == 0)
+            return;
+        _current.Clear();
+        _ended.Clear();
+        foreach (var p in pairs.Values)
+            (p.Mark == _stepMark ? _current : _ended).Add(p);
+        _current.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        _ended.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        foreach (var p in _current)
+        {
+            if (p.IsNew)
+                _events.Add((p, ContactKind.Enter));
+            else if (p.Active || p.IsTrigger)
+                _events.Add((p, ContactKind.Stay));
+        }
+        foreach (var p in _ended)
+        {
+            Forget(pairs, p);
+            _events.Add((p, ContactKind.Exit));
+        }
+    }
+
+    private void Deliver(ContactPair pair, ContactKind kind, bool towardsA)
+    {
+        var self = towardsA ? pair.A : pair.B;
+        var other = towardsA ? pair.B : pair.A;
+        var bodyObject = towardsA ? pair.BodyObjectA : pair.BodyObjectB;
+        var hook = (pair.IsTrigger, kind) switch
+        {
+            (true, ContactKind.Enter) => ContactHooks.TriggerEnter,
+            (true, ContactKind.Stay) => ContactHooks.TriggerStay,
+            (true, _) => ContactHooks.TriggerExit,
+            (false, ContactKind.Enter) => ContactHooks.CollisionEnter,
+            (false, ContactKind.Stay) => ContactHooks.CollisionStay,
+            _ => ContactHooks.CollisionExit,
+        };
+        Collision? collision = null;
+        DeliverTo(self.GameObject, pair, self, other, towardsA, hook, ref collision);
+        if (bodyObject is not null && bodyObject != self.GameObject)
+            DeliverTo(bodyObject, pair, self, other, towardsA, hook, ref collision);
+    }
+
+    /// <summary>Calls the hook on every component of the object that overrides it; the collision is built for the first.</summary>
+    private void DeliverTo(GameObject go, ContactPair pair, Collider self, Collider other, bool towardsA, ContactHooks hook, ref Collision? collision)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy)
+            return;
+        _receivers.Clear();
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if ((_hooks.For(components[i].GetType()) & hook) != 0)
+                _receivers.Add(components[i]);
+        foreach (var c in _receivers)
+        {
+            if (c.IsDestroyed)
+                continue;
+            switch (hook)
+            {
+                case ContactHooks.TriggerEnter:
+                    c.InvokeTriggerEnter(other);
+                    break;
+                case ContactHooks.TriggerStay:
+                    c.InvokeTriggerStay(other);
+                    break;
+                case ContactHooks.TriggerExit:
+                    c.InvokeTriggerExit(other);
+                    break;
+                case ContactHooks.CollisionEnter:
+                    c.InvokeCollisionEnter(collision ??= MakeCollision(pair, self, other, towardsA, withPoints: true));
+                    break;
+                case ContactHooks.CollisionStay:
+                    c.InvokeCollisionStay(collision ??= MakeCollision(pair, self, other, towardsA, withPoints: true));
+                    break;
+                default:
+                    c.InvokeCollisionExit(collision ??= MakeCollision(pair, self, other, towardsA, withPoints: false));
+                    break;
+            }
+        }
+    }
+
+    private static Collision MakeCollision(ContactPair pair, Collider self, Collider other, bool towardsA, bool withPoints)
+    {
+        var points = !withPoints || pair.Points.Count == 0 ? [] : new ContactPoint[pair.Points.Count];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var (p, n) = pair.Points[i];
+            points[i] = new ContactPoint(p, towardsA ? n : -n, self, other);
+        }
+        var selfVelocity = self.BoundBody?.PreStepVelocity ?? Vector3.Zero;
+        var otherVelocity = other.BoundBody?.PreStepVelocity ?? Vector3.Zero;
+        return new Collision(other, points, otherVelocity, otherVelocity - selfVelocity);
+    }
+
+    /// <summary>Two colliders touching or overlapping, keyed by their ids (lower first).</summary>
+    private sealed class ContactPair(Collider a, Collider b, long key, bool isTrigger)
+    {
+        public Collider A { get; } = a;
+        public Collider B { get; } = b;
+        public long Key { get; } = key;
+        public bool IsTrigger { get; } = isTrigger;
+        public GameObject? BodyObjectA { get; init; }
+        public GameObject? BodyObjectB { get; init; }
+        public int Mark { get; set; }
+        public bool IsNew { get; set; }
+        public bool Active { get; set; }
+
+        /// <summary>Contact points with the normal seen from A.</summary>
+        public List<(Vector3 Point, Vector3 Normal)> Points { get; } = [];
+    }
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Duskwater.Engine;
+
+// Queries: ray and line casts, sphere casts, sphere and box overlaps.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<RaycastHit> _hits = [];
+    private readonly List<Collider> _found = [];
+    private DynamicTree.RayCastFilterPre? _rayPre;
+    private DynamicTree.RayCastFilterPost? _rayFirst;
+    private DynamicTree.RayCastFilterPost? _rayAll;
+    private DynamicTree.SweepCastFilterPre? _sweepPre;
+    private DynamicTree.SweepCastFilterPost? _sweepPost;
+    private int _queryMask;
+    private bool _queryTriggers;
+    private Vector3 _queryOrigin;
+    private Vector3 _queryDirection;
+
+    /// <summary>The first collider along the ray within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        if (!BeginRay(origin, direction, maxDistance, layerMask, triggers))
+            return false;
+        _rayPre ??= AcceptRayProxy;
+        _rayFirst ??= AcceptRayHit;
+        var found = float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(_queryOrigin, _queryDirection, _rayPre, _rayFirst, out var proxy, out var normal, out var lambda)
+            : _world.DynamicTree.RayCast(_queryOrigin, _queryDirection, maxDistance, _rayPre, _rayFirst, out proxy, out normal, out lambda);
+        if (!found || proxy is not IColliderShape { Owner: var c })
+            return false;
+        hit = new RaycastHit(c, _queryOrigin + _queryDirection * lambda, normal, lambda);
+        return true;
+    }
+
+    /// <summary>Whether any collider lies along the ray within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
+
+    /// <summary>Every collider along the ray, nearest first, each once at its nearest hit. The array is the caller's.</summary>
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        _hits.Clear();
+        if (!BeginRay(origin, direction, maxDistance, layerMask, triggers))
+            return [];
+        _rayPre ??= AcceptRayProxy;
+        _rayAll ??= RecordRayHit;
+        // The recording filter refuses every hit, so the tree visits them all.
+        if (float.IsPositiveInfinity(maxDistance))
+            _world.DynamicTree.RayCast(_queryOrigin, _queryDirection, _rayPre, _rayAll, out _, out _, out _);
+        else
+            _world.DynamicTree.RayCast(_queryOrigin, _queryDirection, maxDistance, _rayPre, _rayAll, out _, out _, out _);
+        _hits.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.PhysicsId.CompareTo(b.Collider.PhysicsId));
+        var result = new List<RaycastHit>(_hits.Count);
+        foreach (var h in _hits)
+            if (!result.Exists(r => r.Collider == h.Collider))
+                result.Add(h);
+        _hits.Clear();
+        return [.. result];
+    }
+
+    /// <summary>The first collider on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        var delta = end - start;
+        var length = delta.Length();
+        return length > 1e-6f && Raycast(start, delta / length, out hit, length, layerMask, triggers);
+    }
+
+    /// <summary>Whether any collider lies on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public bool Linecast(Vector3 start, Vector3 end, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        Linecast(start, end, out _, layerMask, triggers);
+
+    /// <summary>
+    /// Sweeps a sphere from <paramref name="origin"/> along <paramref name="direction"/> and reports
+    /// the first collider it meets; <see cref="RaycastHit.Point"/> is on that collider's surface.
+    /// Colliders the sphere already overlaps at the start are skipped.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        if (!(radius > 0f) || !BeginRay(origin, direction, maxDistance, layerMask, triggers))
+            return false;
+        _sweepPre ??= AcceptSweepProxy;
+        _sweepPost ??= AcceptSweepHit;
+        JVector from = _queryOrigin;
+        JVector dir = _queryDirection;
+        var found = float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.SweepCastSphere(radius, in from, in dir, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda)
+            : _world.DynamicTree.SweepCastSphere(radius, in from, in dir, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda);
+        if (!found || proxy is not IColliderShape { Owner: var c })
+            return false;
+        // Jitter's sweep normal points from the sphere into the hit surface.
+        var outward = Vector3.Normalize(-(Vector3)normal);
+        hit = new RaycastHit(c, pointB, float.IsNaN(outward.X) ? -_queryDirection : outward, lambda);
+        return true;
+    }
+
+    /// <summary>Colliders touching or inside the sphere, in creation order. The array is the caller's.</summary>
+    public Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!(radius >= 0f) || !BeginQuery(layerMask, triggers))
+            return [];
+        var support = new SphereSupport(MathF.Max(radius, 1e-5f));
+        var orientation = JQuaternion.Identity;
+        JVector centre = position;
+        var box = new JBoundingBox(position - new Vector3(radius), position + new Vector3(radius));
+        return Overlap(in support, in orientation, in centre, in box);
+    }
+
+    /// <summary>Colliders touching or inside the box (half sizes, rotated), in creation order. The array is the caller's.</summary>
+    public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        halfExtents = Vector3.Abs(halfExtents);
+        if (!BeginQuery(layerMask, triggers))
+            return [];
+        var support = new BoxSupport(halfExtents);
+        JQuaternion rot = Quaternion.Normalize(orientation);
+        JVector centre = center;
+        var m = Matrix4x4.CreateFromQuaternion(orientation);
+        var reach = new Vector3(
+            MathF.Abs(m.M11) * halfExtents.X + MathF.Abs(m.M21) * halfExtents.Y + MathF.Abs(m.M31) * halfExtents.Z,
+            MathF.Abs(m.M12) * halfExtents.X + MathF.Abs(m.M22) * halfExtents.Y + MathF.Abs(m.M32) * halfExtents.Z,
+            MathF.Abs(m.M13) * halfExtents.X + MathF.Abs(m.M23) * halfExtents.Y + MathF.Abs(m.M33) * halfExtents.Z);
+        var box = new JBoundingBox(center - reach, center + reach);
+        return Overlap(in support, in rot, in centre, in box);
+    }
+
+    /// <summary>Axis-aligned box overlap, the common case.</summary>
+    public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        OverlapBox(center, halfExtents, Quaternion.Identity, layerMask, triggers);
+
+    private Collider[] Overlap<T>(in T support, in JQuaternion orientation, in JVector position, in JBoundingBox box)
+        where T : struct, ISupportMappable
+    {
+        _candidates.Clear();
+        _found.Clear();
+        _world.DynamicTree.Query(_candidates, box);
+        foreach (var proxy in _candidates)
+        {
+            if (!Accepts(proxy, out var c) || proxy is not RigidBodyShape shape || _found.Contains(c))
+                continue;
+            var body = shape.RigidBody;
+            var bodyOrientation = body.Orientation;
+            var bodyPosition = body.Position;
+            if (NarrowPhase.Overlap(in support, in shape, in orientation, in bodyOrientation, in position, in bodyPosition))
+                _found.Add(c);
+        }
+        _candidates.Clear();
+        _found.Sort(static (a, b) => a.PhysicsId.CompareTo(b.PhysicsId));
+        var result = _found.ToArray();
+        _found.Clear();
+        return result;
+    }
+
+    private bool BeginRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        var length = direction.Length();
+        if (!(length > 1e-12f) || !(maxDistance > 0f) || !float.IsFinite(length) || !float.IsFinite(origin.X + origin.Y + origin.Z))
+            return false;
+        _queryOrigin = origin;
+        _queryDirection = direction / length;
+        return BeginQuery(layerMask, triggers);
+    }
+
+    private bool BeginQuery(int layerMask, QueryTriggerInteraction triggers)
+    {
+        if (_disposed)
+            return false;
+        Flush();
+        _queryMask = layerMask;
+        _queryTriggers = triggers switch
+        {
+            QueryTriggerInteraction.Collide => true,
+            QueryTriggerInteraction.Ignore => false,
+            _ => QueriesHitTriggers,
+        };
+        return true;
+    }
+
+    private bool Accepts(IDynamicTreeProxy proxy, out Collider collider)
+    {
+        if (proxy is IColliderShape { Owner: var c } && (_queryMask & (1 << c.GameObject.Layer)) != 0 && (_queryTriggers || !c.IsTrigger))
+        {
+            collider = c;
+            return true;
+        }
+        collider = null!;
+        return false;
+    }
+
+    private bool AcceptRayProxy(IDynamicTreeProxy proxy) => Accepts(proxy, out _);
+
+    private bool AcceptSweepProxy(IDynamicTreeProxy proxy) => Accepts(proxy, out _);
+
+    // Jitter reports a ray starting inside a shape as a hit at zero with no normal.
+    private static bool StartsInside(in DynamicTree.RayCastResult r) => r.Lambda <= 0f && ((Vector3)r.Normal).LengthSquared() == 0f;
+
+    private bool AcceptRayHit(DynamicTree.RayCastResult result) => !StartsInside(in result);
+
+    private bool RecordRayHit(DynamicTree.RayCastResult result)
+    {
+        if (!StartsInside(in result) && result.Entity is IColliderShape { Owner: var c })
+            _hits.Add(new RaycastHit(c, _queryOrigin + _queryDirection * result.Lambda, result.Normal, result.Lambda));
+        return false;
+    }
+
+    private bool AcceptSweepHit(DynamicTree.SweepCastResult result) => result.Lambda > 0f;
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+
+namespace Duskwater.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly List<(int Depth, int Order, Rigidbody Body)> _writeBack = [];
+
+    /// <summary>
+    /// One physics step, run by the engine inside each fixed step after the components'
+    /// physics-step hooks: apply changes, step the Jitter world, write poses back, raise contacts.
+    /// </summary>
+    internal void Step()
+    {
+        if (_disposed)
+            return;
+        var dt = _runtime.Clock.FixedDeltaTime;
+        if (!(dt > 0f))
+            return;
+        Flush();
+        SyncFromTransforms();
+        ApplyPending(dt);
+        // Jitter stays stable at up to 1/60 s per substep.
+        _world.SubstepCount = Math.Max(1, (int)MathF.Ceiling(dt * 60f - 1e-3f));
+        _world.Step(dt, multiThread: false);
+        WriteBack();
+        CollectContacts();
+        CollectTriggers();
+        Dispatch();
+    }
+
+    /// <summary>Teleports bodies and static colliders whose transforms were moved outside physics.</summary>
+    private void SyncFromTransforms()
+    {
+        foreach (var rb in _bodies)
+            if (rb.Transform.Version != rb.SyncedVersion)
+                Teleport(rb);
+        foreach (var c in _colliders)
+        {
+            if (!c.Built || c.Transform.Version == c.SyncedVersion)
+                continue;
+            c.SyncedVersion = c.Transform.Version;
+            var owner = FindBody(c);
+            if (owner != c.BoundBody)
+            {
+                // Moved under another body (or out from under one).
+                EndPairs(c);
+                Detach(c);
+                Attach(c, owner);
+                continue;
+            }
+            if (c.BoundBody is { } rb)
+            {
+                var (pos, rot, scale) = FrameIn(c, rb);
+                if (Near(pos, c.FramePosition) && Near(rot, c.FrameRotation) && Near(scale, c.FrameScale))
+                    continue;
+                // A collider moved inside its body (an animated part): rebuild it where it is now.
+                RemoveFromBody(c, rb);
+                (c.FramePosition, c.FrameRotation, c.FrameScale) = (pos, rot, scale);
+                BuildOnBody(c, rb);
+                MarkMassDirty(rb);
+            }
+            else if (!Near(c.Transform.LossyScale, c.FrameScale))
+            {
+                Detach(c);
+                Attach(c, null);
+            }
+            else if (c.StaticBody is { } stat)
+            {
+                stat.Position = c.Transform.Position;
+                stat.Orientation = c.Transform.Rotation;
+            }
+        }
+        if (_dirtyBodies.Count > 0)
+            Flush();
+    }
+
+    private void ApplyPending(float dt)
+    {
+        foreach (var rb in _bodies)
+        {
+            var body = rb.Body!;
+            rb.WasActive = body.IsActive;
+            rb.KinematicMoved = false;
+            if (rb.HasMovePosition || rb.HasMoveRotation)
+            {
+                Quaternion current = body.Orientation;
+                var rot = rb.HasMoveRotation ? rb.MoveRotationTarget : current;
+                var origin = rb.HasMovePosition ? rb.MovePositionTarget : (Vector3)body.Position - Vector3.Transform(rb.CentreOfMass, current);
+                var target = origin + Vector3.Transform(rb.CentreOfMass, rot);
+                if (rb.IsKinematic)
+                {
+                    // Travel there during the step so dynamic bodies in the way are pushed.
+                    body.Velocity = (target - (Vector3)body.Position) / dt;
+                    body.AngularVelocity = AngularVelocityBetween(current, rot, dt);
+                    rb.KinematicMoved = true;
+                    rb.KinematicTarget = target;
+                    rb.KinematicTargetRotation = rot;
+                }
+                else
+                {
+                    body.Position = target;
+                    body.Orientation = rot;
+                    rb.WasActive = true;
+                }
+                rb.HasMovePosition = rb.HasMoveRotation = false;
+            }
+            if (rb.HasPendingForces && !rb.IsKinematic)
+            {
+                body.Velocity = (Vector3)body.Velocity + rb.PendingAcceleration * dt + rb.PendingVelocityChange;
+                var byInertia = WorldInverseInertia(body, rb.PendingTorque * dt + rb.PendingAngularImpulse);
+                body.AngularVelocity = (Vector3)body.AngularVelocity + rb.PendingAngularAcceleration * dt + rb.PendingAngularVelocityChange + byInertia;
+                body.SetActivationState(true);
+                rb.WasActive = true;
+            }
+            rb.ClearPending();
+            if (rb.NeedsScaledGravity && body.IsActive)
+                body.Velocity = (Vector3)body.Velocity + Gravity * (rb.GravityScale * dt);
+            rb.PreStepVelocity = body.Velocity;
+        }
+    }
+
+    /// <summary>Writes moved bodies' poses to their transforms, parents before children.</summary>
+    private void WriteBack()
+    {
+        _writeBack.Clear();
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            if (rb.KinematicMoved)
+            {
+                if (Vector3.DistanceSquared(body.Position, rb.KinematicTarget) > 1e-8f || !Near(body.Orientation, rb.KinematicTargetRotation))
+                {
+                    body.Position = rb.KinematicTarget;
+                    body.Orientation = rb.KinematicTargetRotation;
+                }
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+            else if (rb.IsKinematic || !(rb.WasActive || body.IsActive))
+            {
+                continue;
+            }
+            _writeBack.Add((Depth(rb.Transform), i, rb));
+        }
+        if (_writeBack.Count > 1)
+            _writeBack.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order));
+        foreach (var (_, _, rb) in _writeBack)
+        {
+            var body = rb.Body!;
+            Quaternion rot = body.Orientation;
+            var t = rb.Transform;
+            t.Rotation = rot;
+            t.Position = (Vector3)body.Position - Vector3.Transform(rb.CentreOfMass, rot);
+            rb.SyncedVersion = t.Version;
+        }
+        // The body's own colliders moved with it; that is not a move to sync next step.
+        foreach (var (_, _, rb) in _writeBack)
+            foreach (var c in rb.Colliders)
+                c.SyncedVersion = c.Transform.Version;
+    }
+
+    private static int Depth(Transform t)
+    {
+        var d = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent)
+            d++;
+        return d;
+    }
+
+    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (delta.W < 0f)
+            delta = -delta;
+        var sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
+        if (sinHalf < 1e-7f)
+            return Vector3.Zero;
+        var angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        return new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
+    }
+
+    private static Vector3 WorldInverseInertia(Jitter2.Dynamics.RigidBody body, Vector3 torque)
+    {
+        if (torque == Vector3.Zero)
+            return Vector3.Zero;
+        var q = body.Orientation;
+        JVector t = torque;
+        var local = JVector.ConjugatedTransform(t, q);
+        var inv = body.InverseInertia;
+        var scaled = JVector.Transform(local, inv);
+        return JVector.Transform(scaled, q);
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+
+    private static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-7f;
+}

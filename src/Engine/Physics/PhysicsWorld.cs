@@ -1,0 +1,572 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Duskwater.Engine;
+
+/// <summary>
+/// The runtime's 3D physics: rigid bodies, colliders, trigger and collision contacts, layers with a
+/// collision matrix, queries and joints, over a Jitter2 world that only this facade touches. Reach
+/// it through <see cref="GameRuntime.Physics"/>.
+/// </summary>
+/// <remarks>
+/// Main thread only. The world steps once per engine physics step with the clock's fixed step
+/// (read at every step, so changing it or slowing time takes effect at once), single-threaded, so
+/// identical runs give identical results. After each step the poses of moved bodies are written
+/// back to their transforms, then contacts are raised: exits of pairs ended by disabling or
+/// destroying a side first, then collision and trigger enter, stay and exit, each in the order the
+/// colliders were created. A contact goes to every component (enabled or not) of both colliders'
+/// objects, and also of each side's rigid body object when that is another object; inactive and
+/// destroyed objects hear nothing. Trigger pairs need a rigid body (of any kind) on at least one
+/// side.
+/// <para>
+/// Layers are the objects' layers, 0-31; the collision matrix governs contacts and trigger
+/// overlaps, and queries take a layer mask with bit n for layer n. Queries may run at any time on
+/// the main thread: they see added, removed and changed colliders at once, and colliders where the
+/// last step left them (call <see cref="SyncTransforms"/> first to see objects moved by hand since).
+/// A ray or sweep that starts inside a collider does not report that collider.
+/// </para>
+/// </remarks>
+public sealed partial class PhysicsWorld : IDisposable
+{
+    /// <summary>A layer mask with every layer.</summary>
+    public const int AllLayers = -1;
+
+    // Closer to what games expect of resting bodies than Jitter's 0.2.
+    private const float DefaultFriction = 0.6f;
+
+    private readonly GameRuntime _runtime;
+    private readonly World _world;
+    private readonly List<Rigidbody> _bodies = [];
+    private readonly List<Collider> _colliders = [];
+    private readonly List<CharacterJoint> _joints = [];
+    private readonly List<Collider> _dirtyColliders = [];
+    private readonly List<Rigidbody> _dirtyBodies = [];
+    private readonly List<CharacterJoint> _dirtyJoints = [];
+    private readonly Dictionary<ulong, Collider> _shapeOwners = [];
+    private readonly Dictionary<(ulong, ulong), int> _unjoinedPairs = [];
+    private readonly uint[] _layerMasks = new uint[32];
+    private int _nextColliderId;
+    private bool _disposed;
+
+    internal PhysicsWorld(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        _world = new World
+        {
+            SolveMode = SolveMode.Regular,
+            AllowDeactivation = true,
+        };
+        _world.BroadPhaseFilter = new ContactFilter(this);
+        Array.Fill(_layerMasks, uint.MaxValue);
+    }
+
+    /// <summary>Gravity in world units per second squared; (0, -9.81, 0) by default. Sleeping bodies notice a change when they wake.</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    /// <summary>Whether queries given <see cref="QueryTriggerInteraction.UseGlobal"/> find trigger colliders; true by default.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>The Jitter world, for the benchmarks that compare against it.</summary>
+    internal World JitterWorld => _world;
+
+    internal int BodyCount => _bodies.Count;
+
+    internal int ColliderCount => _colliders.Count;
+
+    /// <summary>
+    /// Makes colliders on the two layers pass through each other and raise no contacts or trigger
+    /// overlaps (or undoes that). Takes effect at the next step; touching pairs end with exit hooks.
+    /// </summary>
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        if (ignore)
+        {
+            _layerMasks[layer1] &= ~(1u << layer2);
+            _layerMasks[layer2] &= ~(1u << layer1);
+        }
+        else
+        {
+            _layerMasks[layer1] |= 1u << layer2;
+            _layerMasks[layer2] |= 1u << layer1;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        return (_layerMasks[layer1] & (1u << layer2)) == 0;
+    }
+
+    /// <summary>
+    /// Applies pending collider and body changes and moves bodies and static colliders to where their
+    /// transforms were put since the last step. Steps do this themselves; call it before a query
+    /// that must see objects moved by hand in this frame.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        Flush();
+        SyncFromTransforms();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _world.Dispose();
+    }
+
+    internal bool LayersCollide(int a, int b) => (_layerMasks[a] & (1u << b)) != 0;
+
+    /// <summary>Whether two solid colliders may touch: the contact filter of the solver.</summary>
+    internal bool CanTouch(Collider a, Collider b)
+    {
+        if (a.IsTrigger || b.IsTrigger)
+            return false;
+        if (!LayersCollide(a.GameObject.Layer, b.GameObject.Layer))
+            return false;
+        var ra = a.BoundBody;
+        var rb = b.BoundBody;
+        if (ra is { DetectCollisions: false } || rb is { DetectCollisions: false })
+            return false;
+        if (_unjoinedPairs.Count > 0 && ra?.Body is { } ja && rb?.Body is { } jb && _unjoinedPairs.ContainsKey(BodyPair(ja, jb)))
+            return false;
+        return true;
+    }
+
+    private static (ulong, ulong) BodyPair(RigidBody a, RigidBody b) =>
+        a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer is < 0 or > 31)
+            throw new ArgumentOutOfRangeException(nameof(layer), "Layers are 0-31.");
+    }
+
+    // ---- colliders ----
+
+    internal void AddCollider(Collider c)
+    {
+        if (_disposed)
+            return;
+        if (c.PhysicsId == 0)
+            c.PhysicsId = ++_nextColliderId;
+        c.Registered = true;
+        _colliders.Add(c);
+        MarkDirty(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.Registered)
+            return;
+        EndPairs(c);
+        if (!_disposed)
+            Detach(c);
+        c.Registered = false;
+        c.Dirty = false;
+        _colliders.Remove(c);
+    }
+
+    /// <summary>A collider's shape or trigger flag changed; rebuild it at the next flush.</summary>
+    internal void OnColliderChanged(Collider c, bool contactsEnd)
+    {
+        if (contactsEnd)
+            EndPairs(c);
+        c.NeedsRebuild = true;
+        MarkDirty(c);
+    }
+
+    private void MarkDirty(Collider c)
+    {
+        if (c.Dirty)
+            return;
+        c.Dirty = true;
+        _dirtyColliders.Add(c);
+    }
+
+    internal void MarkMassDirty(Rigidbody rb)
+    {
+        if (rb.MassDirty)
+            return;
+        rb.MassDirty = true;
+        _dirtyBodies.Add(rb);
+    }
+
+    /// <summary>The nearest registered rigid body on the collider's object or above it.</summary>
+    internal static Rigidbody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Rigidbody { Body: not null } rb)
+                    return rb;
+        }
+        return null;
+    }
+
+    private void Detach(Collider c)
+    {
+        foreach (var s in c.Shapes)
+            _shapeOwners.Remove(s.ShapeId);
+        if (c.BoundBody is { } rb)
+        {
+            if (rb.Body is not null && c.Shapes.Count > 0)
+                rb.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            rb.Colliders.Remove(c);
+            // Always: the trigger flag may have changed since the shape gave the body mass.
+            MarkMassDirty(rb);
+            c.BoundBody = null;
+        }
+        if (c.StaticBody is not null)
+        {
+            _world.Remove(c.StaticBody);
+            c.StaticBody = null;
+        }
+        c.Shapes.Clear();
+        c.Built = false;
+    }
+
+    private void Attach(Collider c, Rigidbody? rb)
+    {
+        c.Built = true;
+        c.SyncedVersion = c.Transform.Version;
+        if (rb?.Body is { } body)
+        {
+            (c.FramePosition, c.FrameRotation, c.FrameScale) = FrameIn(c, rb);
+            c.BoundBody = rb;
+            rb.Colliders.Add(c);
+            BuildOnBody(c, rb);
+            MarkMassDirty(rb);
+            return;
+        }
+        c.FramePosition = Vector3.Zero;
+        c.FrameRotation = Quaternion.Identity;
+        c.FrameScale = c.Transform.LossyScale;
+        c.BuildShapes(c.Shapes, Vector3.Zero, Quaternion.Identity, c.FrameScale);
+        if (c.Shapes.Count == 0)
+            return;
+        var stat = _world.CreateRigidBody();
+        stat.Tag = c;
+        stat.Position = c.Transform.Position;
+        stat.Orientation = c.Transform.Rotation;
+        stat.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        stat.MotionType = MotionType.Static;
+        c.StaticBody = stat;
+        foreach (var s in c.Shapes)
+            _shapeOwners[s.ShapeId] = c;
+    }
+
+    /// <summary>Builds the collider's shapes around the body's centre of mass and adds them.</summary>
+    private void BuildOnBody(Collider c, Rigidbody rb)
+    {
+        c.BuildShapes(c.Shapes, c.FramePosition - rb.CentreOfMass, c.FrameRotation, c.FrameScale);
+        if (c.Shapes.Count == 0)
+            return;
+        rb.Body!.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        foreach (var s in c.Shapes)
+            _shapeOwners[s.ShapeId] = c;
+    }
+
+    private void RemoveFromBody(Collider c, Rigidbody rb)
+    {
+        foreach (var s in c.Shapes)
+            _shapeOwners.Remove(s.ShapeId);
+        if (c.Shapes.Count > 0)
+            rb.Body!.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        c.Shapes.Clear();
+    }
+
+    /// <summary>The collider's pose in the body's frame (from the transform's origin) and its world scale.</summary>
+    private static (Vector3, Quaternion, Vector3) FrameIn(Collider c, Rigidbody rb)
+    {
+        var ct = c.Transform;
+        if (ct == rb.Transform)
+            return (Vector3.Zero, Quaternion.Identity, ct.LossyScale);
+        var inv = Quaternion.Inverse(rb.Transform.Rotation);
+        var pos = Vector3.Transform(ct.Position - rb.Transform.Position, inv);
+        var rot = Quaternion.Normalize(inv * ct.Rotation);
+        return (pos, rot, ct.LossyScale);
+    }
+
+    // ---- bodies ----
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (_disposed || rb.Body is not null)
+            return;
+        var body = _world.CreateRigidBody();
+        body.Tag = rb;
+        body.Friction = DefaultFriction;
+        // No drag on straight motion, a little on spin, as game bodies expect.
+        body.Damping = (0f, 0.001f);
+        body.Position = rb.Transform.Position;
+        body.Orientation = rb.Transform.Rotation;
+        rb.CentreOfMass = Vector3.Zero;
+        rb.Body = body;
+        rb.ApplySettings(body);
+        rb.SyncedVersion = rb.Transform.Version;
+        _bodies.Add(rb);
+        MarkMassDirty(rb);
+        // Colliders here or below may now belong to this body.
+        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
+            if (c.Registered)
+                MarkDirty(c);
+        foreach (var j in _joints)
+            if (!j.IsBuilt && (j.ConnectedBody == rb || j.GetComponent<Rigidbody>() == rb))
+                MarkJointDirty(j);
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.Body is not { } body)
+            return;
+        foreach (var c in rb.Colliders.ToArray())
+        {
+            EndPairs(c);
+            foreach (var s in c.Shapes)
+                _shapeOwners.Remove(s.ShapeId);
+            c.Shapes.Clear();
+            c.BoundBody = null;
+            c.Built = false;
+            MarkDirty(c);
+        }
+        rb.Colliders.Clear();
+        foreach (var j in _joints)
+        {
+            if (j.Body1 == body || j.Body2 == body)
+            {
+                ReleaseJoint(j);
+                MarkJointDirty(j);
+            }
+        }
+        rb.KeepVelocities();
+        rb.ClearPending();
+        rb.HasMovePosition = rb.HasMoveRotation = rb.KinematicMoved = false;
+        _bodies.Remove(rb);
+        if (!_disposed)
+            _world.Remove(body);
+        rb.Body = null;
+    }
+
+    /// <summary>Moves the Jitter body to the transform's pose now.</summary>
+    internal void Teleport(Rigidbody rb)
+    {
+        if (rb.Body is not { } body)
+            return;
+        var rot = rb.Transform.Rotation;
+        body.Position = rb.Transform.Position + Vector3.Transform(rb.CentreOfMass, rot);
+        body.Orientation = rot;
+        rb.SyncedVersion = rb.Transform.Version;
+    }
+
+    /// <summary>Ends the body's contacts now (detect-collisions switched off).</summary>
+    internal void DropContacts(Rigidbody rb)
+    {
+        if (rb.Body is not { } body)
+            return;
+        foreach (var arbiter in body.Contacts.ToArray())
+            _world.Remove(arbiter);
+    }
+
+    /// <summary>
+    /// Recomputes the centre of mass and inertia from the body's solid colliders. When the centre
+    /// moves every shape is rebuilt around it; the transform stays where it is.
+    /// </summary>
+    private void RefreshMass(Rigidbody rb)
+    {
+        rb.MassDirty = false;
+        if (rb.Body is not { } body)
+            return;
+        var total = 0f;
+        var weighted = Vector3.Zero;
+        foreach (var c in rb.Colliders)
+        {
+            if (!c.AddsMass)
+                continue;
+            var (volume, centre) = c.MassProperties(c.FramePosition, c.FrameRotation, c.FrameScale);
+            total += volume;
+            weighted += centre * volume;
+        }
+        var com = total > 0f ? weighted / total : Vector3.Zero;
+        if (Vector3.DistanceSquared(com, rb.CentreOfMass) > 1e-12f)
+        {
+            var origin = (Vector3)body.Position - Vector3.Transform(rb.CentreOfMass, body.Orientation);
+            foreach (var c in rb.Colliders)
+                RemoveFromBody(c, rb);
+            rb.CentreOfMass = com;
+            foreach (var c in rb.Colliders)
+                BuildOnBody(c, rb);
+            body.Position = origin + Vector3.Transform(com, body.Orientation);
+        }
+
+        var inertia = JSymmetricMatrix.Zero;
+        var shapeMass = 0f;
+        foreach (var c in rb.Colliders)
+        {
+            if (!c.AddsMass)
+                continue;
+            foreach (var s in c.Shapes)
+            {
+                s.CalculateMassInertia(out var si, out _, out var sm);
+                inertia = JSymmetricMatrix.Add(inertia, si);
+                shapeMass += sm;
+            }
+        }
+        inertia = shapeMass > 0f
+            ? JSymmetricMatrix.Multiply(inertia, rb.Mass / shapeMass)
+            : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, rb.Mass);
+        if (!(inertia.Determinant() > 1e-20f))
+            inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, rb.Mass);
+        body.SetMassInertia(inertia, rb.Mass);
+    }
+
+    // ---- joints ----
+
+    internal void AddJoint(CharacterJoint j)
+    {
+        if (_disposed)
+            return;
+        _joints.Add(j);
+        MarkJointDirty(j);
+    }
+
+    internal void RemoveJoint(CharacterJoint j)
+    {
+        ReleaseJoint(j);
+        _joints.Remove(j);
+        j.Dirty = false;
+    }
+
+    internal void MarkJointDirty(CharacterJoint j)
+    {
+        if (j.Dirty)
+            return;
+        j.Dirty = true;
+        _dirtyJoints.Add(j);
+    }
+
+    internal void OnJointCollisionChanged(CharacterJoint j)
+    {
+        if (j.Body1 is null || j.Body2 is null || j.Body1 == _world.NullBody)
+            return;
+        if (j.EnableCollision)
+            Unjoin(j.Body1, j.Body2, -1);
+        else
+            Unjoin(j.Body1, j.Body2, 1);
+    }
+
+    /// <summary>Counts joints that keep a body pair from colliding.</summary>
+    private void Unjoin(RigidBody a, RigidBody b, int change)
+    {
+        var key = BodyPair(a, b);
+        var count = _unjoinedPairs.GetValueOrDefault(key) + change;
+        if (count > 0)
+            _unjoinedPairs[key] = count;
+        else
+            _unjoinedPairs.Remove(key);
+    }
+
+    private void ReleaseJoint(CharacterJoint j)
+    {
+        if (j.Body1 is not null && j.Body2 is not null && j.Body1 != _world.NullBody && !j.EnableCollision)
+            Unjoin(j.Body1, j.Body2, -1);
+        if (!_disposed)
+            foreach (var part in j.Parts)
+                if (part.IsValid)
+                    _world.Remove(part);
+        j.Parts.Clear();
+        j.Body1 = j.Body2 = null;
+    }
+
+    private void BuildJoint(CharacterJoint j)
+    {
+        ReleaseJoint(j);
+        if (j.GetComponent<Rigidbody>()?.Body is not { } own)
+        {
+            Log.Error($"Joint on '{j.Name}' needs an enabled rigid body on its object.");
+            return;
+        }
+        RigidBody other;
+        if (j.ConnectedBody is null)
+            other = _world.NullBody;
+        else if (j.ConnectedBody.Body is { } connected)
+            other = connected;
+        else
+            return; // built when the connected body appears
+        if (other == own)
+        {
+            Log.Error($"Joint on '{j.Name}' is connected to its own body.");
+            return;
+        }
+        j.Build(_world, other, own);
+        j.Body1 = other;
+        j.Body2 = own;
+        if (!j.EnableCollision && other != _world.NullBody)
+            Unjoin(other, own, 1);
+    }
+
+    // ---- pending changes ----
+
+    /// <summary>Builds, rebuilds and rebinds what changed since the last flush. Steps and queries call it.</summary>
+    internal void Flush()
+    {
+        if (_disposed)
+            return;
+        if (_dirtyColliders.Count > 0)
+        {
+            var batch = _dirtyColliders.ToArray();
+            _dirtyColliders.Clear();
+            foreach (var c in batch)
+            {
+                if (!c.Dirty || !c.Registered)
+                    continue;
+                c.Dirty = false;
+                var target = FindBody(c);
+                if (c.Built && target == c.BoundBody && !c.NeedsRebuild)
+                    continue;
+                Detach(c);
+                c.NeedsRebuild = false;
+                Attach(c, target);
+            }
+        }
+        if (_dirtyBodies.Count > 0)
+        {
+            var batch = _dirtyBodies.ToArray();
+            _dirtyBodies.Clear();
+            foreach (var rb in batch)
+                RefreshMass(rb);
+        }
+        if (_dirtyJoints.Count > 0)
+        {
+            var batch = _dirtyJoints.ToArray();
+            _dirtyJoints.Clear();
+            foreach (var j in batch)
+            {
+                if (!j.Dirty)
+                    continue;
+                j.Dirty = false;
+                BuildJoint(j);
+            }
+        }
+    }
+
+    /// <summary>Filters solver pairs by trigger flag, layer matrix, detect-collisions and joints.</summary>
+    private sealed class ContactFilter(PhysicsWorld physics) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            proxyA is not IColliderShape a || proxyB is not IColliderShape b || physics.CanTouch(a.Owner, b.Owner);
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Duskwater.Engine;
+
+/// <summary>
+/// A strip left behind by a moving object: a point is added whenever the object has moved
+/// <see cref="MinVertexDistance"/> from the last one, and each point fades out after <see cref="Time"/>
+/// seconds of game time. Width and colour run from the start values at the object to the end values at
+/// the oldest point. Points are taken just before drawing, after all movement of the frame.
+/// </summary>
+public sealed class TrailRenderer : Renderer
+{
+    private readonly List<(Vector3 Position, double Time)> _points = [];
+
+    /// <summary>Seconds a point lives.</summary>
+    public float Time { get; set; } = 1f;
+
+    public float MinVertexDistance { get; set; } = 0.1f;
+
+    /// <summary>While off, no points are added; the existing ones still fade.</summary>
+    public bool Emitting { get; set; } = true;
+
+    public float StartWidth { get; set; } = 0.2f;
+
+    public float EndWidth { get; set; }
+
+    public float WidthMultiplier { get; set; } = 1f;
+
+    public Color StartColor { get; set; } = Color.White;
+
+    public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+
+    /// <summary>The number of stored points, the live head excluded.</summary>
+    public int PositionCount => _points.Count;
+
+    public Vector3 GetPosition(int index) => _points[index].Position;
+
+    /// <summary>Forgets every point, so a moved or reused object does not draw a streak from where it was.</summary>
+    public void Clear() => _points.Clear();
+
+    /// <summary>Ages the points and adds one at the object when it moved far enough. Runs once a frame before drawing.</summary>
+    internal void Sample(double now)
+    {
+        var keep = Math.Max(0f, Time);
+        var drop = 0;
+        while (drop < _points.Count && now - _points[drop].Time > keep)
+            drop++;
+        if (drop > 0)
+            _points.RemoveRange(0, drop);
+        if (!Emitting)
+            return;
+        var head = Transform.Position;
+        if (_points.Count == 0 || Vector3.Distance(_points[^1].Position, head) >= MinVertexDistance)
+            _points.Add((head, now));
+    }
+
+    /// <summary>The strip for a camera, from the oldest point to the object.</summary>
+    public Ribbon BuildRibbon(Camera camera)
+    {
+        var points = _points.Select(p => p.Position).ToList();
+        if (Emitting && points.Count > 0 && points[^1] != Transform.Position)
+            points.Add(Transform.Position);
+        // The ribbon runs oldest to newest; start values belong to the newest end.
+        return Ribbon.Build(points, camera, t => Mathf.LerpUnclamped(EndWidth, StartWidth, t) * WidthMultiplier, t => Color.Lerp(EndColor, StartColor, t));
+    }
+
+    private protected override void OnRendererEnabled() => Runtime.Rendering.AddTrail(this);
+
+    private protected override void OnRendererDisabled() => Runtime.Rendering.RemoveTrail(this);
+}

@@ -1,0 +1,377 @@
+using System.Numerics;
+using Xunit;
+
+namespace Duskwater.Engine.Tests.Physics;
+
+public sealed class ContactTests
+{
+    [Fact]
+    public void FallingBox_RaisesCollisionEnterOnce_ThenStay_WithUpwardNormalOnTheBox()
+    {
+        using var scene = new PhysicsScene();
+        var floor = scene.Floor();
+        var floorLog = floor.GameObject.AddComponent<ContactLog>();
+        var box = scene.DynamicBox(new Vector3(0, 2, 0));
+        var boxLog = box.GameObject.AddComponent<ContactLog>();
+
+        scene.Seconds(2f);
+
+        Assert.Equal(1, boxLog.Count("CollisionEnter:Floor"));
+        Assert.Equal(1, floorLog.Count("CollisionEnter:Box"));
+        Assert.Equal(0, boxLog.Count("CollisionExit:Floor"));
+        Assert.Contains("CollisionStay:Floor", boxLog.Lines);
+
+        var enter = boxLog.Collisions[0];
+        Assert.Same(floor, enter.Collider);
+        Assert.Null(enter.Rigidbody);
+        Assert.True(enter.ContactCount > 0);
+        foreach (var contact in enter.Contacts)
+        {
+            Assert.True(contact.Normal.Y > 0.99f, $"normal {contact.Normal}");
+            Assert.Equal(0f, contact.Point.Y, 0.05f);
+            Assert.Same(box.GetComponent<BoxCollider>(), contact.ThisCollider);
+        }
+        // The floor sees the same contact from its side.
+        Assert.True(floorLog.Collisions[0].Contacts[0].Normal.Y < -0.99f);
+        Assert.Same(box, floorLog.Collisions[0].Rigidbody);
+        // Velocities are those just before the impact.
+        Assert.True(enter.RelativeVelocity.Y > 4f, $"relative {enter.RelativeVelocity}");
+        Assert.True(floorLog.Collisions[0].OtherVelocity.Y < -4f);
+    }
+
+    [Fact]
+    public void BoxLiftedOffTheFloor_RaisesCollisionExit()
+    {
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        var box = scene.DynamicBox(new Vector3(0, 0.5f, 0));
+        var log = box.GameObject.AddComponent<ContactLog>();
+        scene.Seconds(0.5f);
+
+        box.UseGravity = false;
+        box.Velocity = new Vector3(0, 3, 0);
+        scene.Seconds(0.5f);
+
+        Assert.Equal(1, log.Count("CollisionEnter:Floor"));
+        Assert.Equal(1, log.Count("CollisionExit:Floor"));
+        Assert.Equal("CollisionExit:Floor", log.Lines[^1]);
+    }
+
+    public static TheoryData<string> Movers => ["kinematic move", "kinematic transform", "dynamic velocity"];
+
+    [Theory]
+    [MemberData(nameof(Movers))]
+    public void MoverPassingThroughStaticTrigger_EntersAndExitsOnce(string mover)
+    {
+        using var scene = new PhysicsScene();
+        var trigger = scene.Trigger(Vector3.Zero, new Vector3(2, 2, 2));
+        var triggerLog = trigger.GameObject.AddComponent<ContactLog>();
+        var body = scene.DynamicBox(new Vector3(-4, 0, 0), new Vector3(0.5f, 0.5f, 0.5f), name: "Mover");
+        var moverLog = body.GameObject.AddComponent<ContactLog>();
+        body.UseGravity = false;
+        body.IsKinematic = mover != "dynamic velocity";
+        if (!body.IsKinematic)
+            body.Velocity = new Vector3(4, 0, 0);
+
+        for (var i = 1; i <= 100; i++)
+        {
+            var x = -4f + 0.08f * i;
+            if (mover == "kinematic move")
+                body.MovePosition(new Vector3(x, 0, 0));
+            else if (mover == "kinematic transform")
+                body.Transform.Position = new Vector3(x, 0, 0);
+            scene.Steps(1);
+        }
+
+        Assert.True(body.Transform.Position.X > 3.5f);
+        Assert.Equal(1, triggerLog.Count("TriggerEnter:Mover"));
+        Assert.Equal(1, triggerLog.Count("TriggerExit:Mover"));
+        Assert.True(triggerLog.Count("TriggerStay:Mover") > 10);
+        Assert.Equal(["TriggerEnter:Trigger", "TriggerExit:Trigger"], moverLog.Lines.Where(l => !l.Contains("Stay")));
+        // No push: the trigger never slowed the dynamic mover.
+        if (mover == "dynamic velocity")
+            Assert.Equal(4f, body.Velocity.X, 0.001f);
+    }
+
+    [Fact]
+    public void TriggerEnabledOverARestingBody_EntersAtTheNextStep()
+    {
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        var body = scene.DynamicBox(new Vector3(0, 0.5f, 0), name: "Crate");
+        scene.Seconds(3f);
+        Assert.True(body.IsSleeping);
+
+        var trigger = scene.Trigger(new Vector3(0, 0.5f, 0), new Vector3(3, 3, 3));
+        trigger.Enabled = false;
+        var log = trigger.GameObject.AddComponent<ContactLog>();
+        scene.Steps(3);
+        Assert.Empty(log.Lines);
+
+        trigger.Enabled = true;
+        scene.Steps(1);
+
+        Assert.Equal(["TriggerEnter:Crate"], log.Lines);
+        Assert.True(body.IsSleeping);
+    }
+
+    [Fact]
+    public void SleepingBodyInsideTrigger_KeepsStaying_WithoutAFalseExit()
+    {
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        var trigger = scene.Trigger(new Vector3(0, 1, 0), new Vector3(4, 2, 4));
+        var log = trigger.GameObject.AddComponent<ContactLog>();
+        var body = scene.DynamicBox(new Vector3(0, 1, 0), name: "Crate");
+
+        scene.Seconds(5f);
+
+        Assert.True(body.IsSleeping);
+        Assert.Equal(1, log.Count("TriggerEnter:Crate"));
+        Assert.Equal(0, log.Count("TriggerExit:Crate"));
+        Assert.Equal("TriggerStay:Crate", log.Lines[^1]);
+    }
+
+    [Fact]
+    public void TwoStaticColliders_RaiseNoTriggerHooks()
+    {
+        using var scene = new PhysicsScene();
+        var trigger = scene.Trigger(Vector3.Zero, new Vector3(2, 2, 2));
+        var log = trigger.GameObject.AddComponent<ContactLog>();
+        scene.StaticCollider<SphereCollider>(Vector3.Zero, name: "Rock");
+
+        scene.Steps(5);
+
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void KinematicTriggers_OverlappingEachOther_ReportBothWays()
+    {
+        using var scene = new PhysicsScene();
+        var a = scene.DynamicBox(Vector3.Zero, name: "A");
+        a.IsKinematic = true;
+        a.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var b = scene.DynamicBox(new Vector3(0.5f, 0, 0), name: "B");
+        b.IsKinematic = true;
+        b.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var logA = a.GameObject.AddComponent<ContactLog>();
+        var logB = b.GameObject.AddComponent<ContactLog>();
+
+        scene.Steps(1);
+
+        Assert.Equal(["TriggerEnter:B"], logA.Lines);
+        Assert.Equal(["TriggerEnter:A"], logB.Lines);
+    }
+
+    public static TheoryData<string> Removals => ["destroy other", "deactivate other", "disable other collider", "destroy trigger object", "disable trigger"];
+
+    [Theory]
+    [MemberData(nameof(Removals))]
+    public void RemovingEitherSide_EndsTheTriggerPair_WithOneExit(string removal)
+    {
+        using var scene = new PhysicsScene();
+        var trigger = scene.Trigger(Vector3.Zero, new Vector3(2, 2, 2));
+        var triggerLog = trigger.GameObject.AddComponent<ContactLog>();
+        var body = scene.DynamicBox(Vector3.Zero, name: "Visitor");
+        body.UseGravity = false;
+        var visitorLog = body.GameObject.AddComponent<ContactLog>();
+        scene.Steps(2);
+        Assert.Equal(1, triggerLog.Count("TriggerEnter:Visitor"));
+
+        switch (removal)
+        {
+            case "destroy other":
+                scene.Runtime.Destroy(body.GameObject);
+                break;
+            case "deactivate other":
+                body.GameObject.SetActive(false);
+                break;
+            case "disable other collider":
+                body.GetComponent<BoxCollider>()!.Enabled = false;
+                break;
+            case "destroy trigger object":
+                scene.Runtime.Destroy(trigger.GameObject);
+                break;
+            default:
+                trigger.Enabled = false;
+                break;
+        }
+        scene.Steps(3);
+
+        var otherGone = removal.Contains("other");
+        var survivingLog = otherGone ? triggerLog : visitorLog;
+        var survivingLine = otherGone ? "TriggerExit:Visitor" : "TriggerExit:Trigger";
+        Assert.Equal(1, survivingLog.Count(survivingLine));
+        Assert.Equal(survivingLine, survivingLog.Lines[^1]);
+        // A side that is only disabled (not gone) hears of the end too.
+        if (removal == "disable other collider")
+            Assert.Equal(1, visitorLog.Count("TriggerExit:Trigger"));
+        if (removal == "disable trigger")
+            Assert.Equal(1, triggerLog.Count("TriggerExit:Visitor"));
+    }
+
+    [Fact]
+    public void DestroyingABodyOnTheFloor_RaisesCollisionExitOnTheFloor()
+    {
+        using var scene = new PhysicsScene();
+        var floor = scene.Floor();
+        var log = floor.GameObject.AddComponent<ContactLog>();
+        var box = scene.DynamicBox(new Vector3(0, 0.5f, 0));
+        scene.Seconds(0.5f);
+
+        scene.Runtime.Destroy(box.GameObject);
+        scene.Steps(2);
+
+        Assert.Equal(1, log.Count("CollisionEnter:Box"));
+        Assert.Equal("CollisionExit:Box", log.Lines[^1]);
+        Assert.Equal(0, log.Collisions[^1].ContactCount);
+    }
+
+    [Fact]
+    public void IgnoredLayerPair_PassesThroughAndRaisesNothing_OtherLayersStillCollide()
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.IgnoreLayerCollision(20, 10);
+        var floor = scene.Floor(layer: 10);
+        var log = floor.GameObject.AddComponent<ContactLog>();
+        var ghost = scene.DynamicBox(new Vector3(-2, 1, 0), layer: 20, name: "Ghost");
+        var solid = scene.DynamicBox(new Vector3(2, 1, 0), layer: 21, name: "Solid");
+        var trigger = scene.Trigger(new Vector3(-2, -3, 0), new Vector3(2, 2, 2), layer: 10);
+        var triggerLog = trigger.GameObject.AddComponent<ContactLog>();
+
+        scene.Seconds(1.5f);
+
+        Assert.True(ghost.Transform.Position.Y < -3f, $"ghost at {ghost.Transform.Position}");
+        Assert.Equal(0.5f, solid.Transform.Position.Y, 0.03f);
+        Assert.DoesNotContain(log.Lines, l => l.EndsWith(":Ghost", StringComparison.Ordinal));
+        Assert.Equal(1, log.Count("CollisionEnter:Solid"));
+        Assert.Empty(triggerLog.Lines);
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(10, 20));
+        Assert.False(scene.Physics.GetIgnoreLayerCollision(10, 21));
+    }
+
+    [Fact]
+    public void IgnoringALayerPair_WhileTouching_EndsTheContactAndDropsTheBody()
+    {
+        using var scene = new PhysicsScene();
+        var floor = scene.Floor(layer: 10);
+        var log = floor.GameObject.AddComponent<ContactLog>();
+        var box = scene.DynamicBox(new Vector3(0, 0.5f, 0), layer: 20);
+        scene.Seconds(2f);
+
+        scene.Physics.IgnoreLayerCollision(10, 20);
+        scene.Seconds(1f);
+
+        Assert.Equal("CollisionExit:Box", log.Lines[^1]);
+        Assert.True(box.Transform.Position.Y < -1f);
+    }
+
+    [Fact]
+    public void DetectCollisionsOff_FallsThroughAndLeavesTriggers()
+    {
+        using var scene = new PhysicsScene();
+        var floor = scene.Floor();
+        var floorLog = floor.GameObject.AddComponent<ContactLog>();
+        var trigger = scene.Trigger(new Vector3(0, 0.5f, 0), new Vector3(3, 3, 3));
+        var triggerLog = trigger.GameObject.AddComponent<ContactLog>();
+        var box = scene.DynamicBox(new Vector3(0, 0.5f, 0));
+        scene.Seconds(1f);
+
+        box.DetectCollisions = false;
+        scene.Seconds(1f);
+
+        Assert.True(box.Transform.Position.Y < -2f);
+        Assert.Equal("CollisionExit:Box", floorLog.Lines[^1]);
+        Assert.Equal(1, triggerLog.Count("TriggerExit:Box"));
+    }
+
+    [Fact]
+    public void ChildTriggerOfABody_ReportsToItsOwnObjectAndToTheBodysObject()
+    {
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        var unit = scene.DynamicBox(new Vector3(0, 0.5f, 0), name: "Unit");
+        var unitLog = unit.GameObject.AddComponent<ContactLog>();
+        var sensor = new GameObject(scene.Runtime, "Sensor", unit.Transform);
+        sensor.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        var sensorBox = sensor.AddComponent<BoxCollider>();
+        sensorBox.Size = new Vector3(0.5f, 0.2f, 0.5f);
+        sensorBox.IsTrigger = true;
+        var sensorLog = sensor.AddComponent<ContactLog>();
+
+        scene.Seconds(0.5f);
+
+        Assert.Same(unit, sensorBox.AttachedRigidbody);
+        Assert.Equal(1, sensorLog.Count("TriggerEnter:Floor"));
+        Assert.Equal(1, unitLog.Count("TriggerEnter:Floor"));
+        Assert.Equal(1, unitLog.Count("CollisionEnter:Floor"));
+        // The sensor adds no mass and no push: the unit rests on its own box.
+        Assert.Equal(0.5f, unit.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
+    public void TurningAColliderIntoATrigger_EndsItsCollisionAndLetsBodiesThrough()
+    {
+        using var scene = new PhysicsScene();
+        var floor = scene.Floor();
+        var box = scene.DynamicBox(new Vector3(0, 0.5f, 0));
+        var log = box.GameObject.AddComponent<ContactLog>();
+        scene.Seconds(0.5f);
+
+        floor.IsTrigger = true;
+        scene.Seconds(1f);
+
+        Assert.Contains("CollisionExit:Floor", log.Lines);
+        Assert.Equal(1, log.Count("TriggerEnter:Floor"));
+        Assert.True(box.Transform.Position.Y < -1f);
+    }
+
+    [Fact]
+    public void Contacts_AreDeliveredInColliderCreationOrder()
+    {
+        using var scene = new PhysicsScene();
+        var order = new List<string>();
+        var trigger = scene.Trigger(Vector3.Zero, new Vector3(10, 2, 2));
+        trigger.GameObject.AddComponent<OrderLog>().Lines = order;
+        // Created right to left, so neither space nor names give the order.
+        foreach (var (name, x) in new[] { ("Third", 3f), ("First", 0f), ("Second", -3f) })
+        {
+            var body = scene.DynamicBox(new Vector3(x, 0, 0), new Vector3(0.5f, 0.5f, 0.5f), name: name);
+            body.IsKinematic = true;
+        }
+
+        scene.Steps(1);
+
+        Assert.Equal(["Third", "First", "Second"], order);
+    }
+
+    [Fact]
+    public void ExceptionInAContactHook_IsLogged_AndOtherComponentsStillHearIt()
+    {
+        using var scene = new PhysicsScene();
+        scene.Test.Log.ExpectError("boom");
+        var trigger = scene.Trigger(Vector3.Zero, new Vector3(2, 2, 2));
+        trigger.GameObject.AddComponent<ThrowingLog>();
+        var log = trigger.GameObject.AddComponent<ContactLog>();
+        var body = scene.DynamicBox(Vector3.Zero, name: "Visitor");
+        body.IsKinematic = true;
+
+        scene.Steps(1);
+
+        Assert.Equal(["TriggerEnter:Visitor"], log.Lines);
+        Assert.Contains(scene.Test.Log.Errors, e => e.Contains("boom", StringComparison.Ordinal));
+    }
+
+    private sealed class OrderLog : Component
+    {
+        public List<string> Lines { get; set; } = [];
+
+        protected override void OnTriggerEnter(Collider other) => Lines.Add(other.GameObject.Name);
+    }
+
+    private sealed class ThrowingLog : Component
+    {
+        protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+    }
+}

@@ -1,0 +1,229 @@
+using System.Numerics;
+using Xunit;
+
+namespace Duskwater.Engine.Tests.Physics;
+
+public sealed class QueryTests
+{
+    private const int WallLayer = 10;
+    private const int UnitLayer = 20;
+    private const int HitBoxLayer = 28;
+
+    /// <summary>Three walls along +x at 2, 5 and 8 (one a trigger), on different layers.</summary>
+    private static PhysicsScene Corridor()
+    {
+        var scene = new PhysicsScene();
+        Wall(scene, "Near", 2f, WallLayer);
+        Wall(scene, "Middle", 5f, HitBoxLayer).IsTrigger = true;
+        Wall(scene, "Far", 8f, UnitLayer);
+        return scene;
+    }
+
+    private static BoxCollider Wall(PhysicsScene scene, string name, float x, int layer)
+    {
+        var wall = scene.StaticCollider<BoxCollider>(new Vector3(x, 0, 0), layer, name);
+        wall.Size = new Vector3(1, 4, 4);
+        return wall;
+    }
+
+    [Fact]
+    public void Raycast_ReportsTheFirstHit_WithPointNormalAndDistance()
+    {
+        using var scene = Corridor();
+
+        Assert.True(scene.Physics.Raycast(Vector3.Zero, new Vector3(3, 0, 0), out var hit));
+
+        Assert.Equal("Near", hit.Collider.GameObject.Name);
+        Assert.Equal(1.5f, hit.Distance, 0.001f);
+        Assert.Equal(1.5f, hit.Point.X, 0.001f);
+        Assert.True(hit.Normal.X < -0.999f);
+        Assert.Null(hit.Rigidbody);
+    }
+
+    [Theory]
+    [InlineData(1f, null)]
+    [InlineData(100f, "Near")]
+    public void Raycast_StopsAtMaxDistance(float maxDistance, string? expected)
+    {
+        using var scene = Corridor();
+
+        var found = scene.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, maxDistance);
+
+        Assert.Equal(expected is not null, found);
+        if (expected is not null)
+            Assert.Equal(expected, hit.Collider.GameObject.Name);
+    }
+
+    [Theory]
+    [InlineData(1 << UnitLayer, QueryTriggerInteraction.UseGlobal, "Far")]
+    [InlineData((1 << UnitLayer) | (1 << HitBoxLayer), QueryTriggerInteraction.UseGlobal, "Middle")]
+    [InlineData((1 << UnitLayer) | (1 << HitBoxLayer), QueryTriggerInteraction.Ignore, "Far")]
+    [InlineData(1 << HitBoxLayer, QueryTriggerInteraction.Collide, "Middle")]
+    [InlineData(1 << 3, QueryTriggerInteraction.Collide, null)]
+    public void Raycast_FollowsLayerMaskAndTriggerOption(int mask, QueryTriggerInteraction triggers, string? expected)
+    {
+        using var scene = Corridor();
+
+        var found = scene.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 100f, mask, triggers);
+
+        Assert.Equal(expected, found ? hit.Collider.GameObject.Name : null);
+    }
+
+    [Fact]
+    public void QueriesHitTriggers_Off_SkipsTriggersForUseGlobal()
+    {
+        using var scene = Corridor();
+        scene.Physics.QueriesHitTriggers = false;
+
+        Assert.True(scene.Physics.Raycast(new Vector3(3, 0, 0), Vector3.UnitX, out var hit));
+
+        Assert.Equal("Far", hit.Collider.GameObject.Name);
+    }
+
+    [Fact]
+    public void Raycast_StartingInsideACollider_SkipsThatCollider()
+    {
+        using var scene = Corridor();
+
+        Assert.True(scene.Physics.Raycast(new Vector3(2, 0, 0), Vector3.UnitX, out var hit, layerMask: (1 << WallLayer) | (1 << UnitLayer)));
+
+        Assert.Equal("Far", hit.Collider.GameObject.Name);
+    }
+
+    [Fact]
+    public void RaycastAll_ReturnsEveryCollider_NearestFirst()
+    {
+        using var scene = Corridor();
+        // Created last but nearest: order comes from distance, not creation.
+        Wall(scene, "Closest", 0.9f, WallLayer).Size = new Vector3(0.2f, 4, 4);
+
+        var hits = scene.Physics.RaycastAll(new Vector3(-1, 0, 0), Vector3.UnitX, 20f);
+
+        Assert.Equal(["Closest", "Near", "Middle", "Far"], hits.Select(h => h.Collider.GameObject.Name));
+        Assert.Equal([1.8f, 2.5f, 5.5f, 8.5f], hits.Select(h => MathF.Round(h.Distance, 3)));
+        Assert.Equal(["Near", "Far"], scene.Physics.RaycastAll(new Vector3(-1, 0, 0), Vector3.UnitX, 20f, triggers: QueryTriggerInteraction.Ignore)
+            .Where(h => h.Collider.GameObject.Name != "Closest").Select(h => h.Collider.GameObject.Name));
+    }
+
+    [Fact]
+    public void RaycastAll_ReportsAMeshColliderOnce_AtItsNearestTriangle()
+    {
+        using var scene = new PhysicsScene();
+        var go = new GameObject(scene.Runtime, "Crate", null);
+        go.Transform.Position = new Vector3(5, 0, 0);
+        go.Transform.LocalScale = new Vector3(2, 2, 2);
+        go.AddComponent<MeshCollider>().Mesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+
+        var hits = scene.Physics.RaycastAll(new Vector3(0, 0.3f, 0.2f), Vector3.UnitX);
+
+        var hit = Assert.Single(hits);
+        Assert.Equal(4f, hit.Distance, 0.001f);
+        Assert.True(hit.Normal.X < -0.999f);
+    }
+
+    [Fact]
+    public void MeshCollider_IsOneSidedForRays_AndHoldsUpBodies()
+    {
+        using var scene = new PhysicsScene();
+        var ground = new GameObject(scene.Runtime, "Ground", null);
+        ground.AddComponent<MeshCollider>().Mesh = PrimitiveMeshes.Get(PrimitiveType.Plane);
+        var ball = new GameObject(scene.Runtime, "Ball", null);
+        ball.Transform.Position = new Vector3(1, 2, 1);
+        ball.AddComponent<SphereCollider>();
+        ball.AddComponent<Rigidbody>();
+
+        Assert.True(scene.Physics.Raycast(new Vector3(2, 5, 1), -Vector3.UnitY, out var fromAbove));
+        Assert.Equal(5f, fromAbove.Distance, 0.001f);
+        Assert.False(scene.Physics.Raycast(new Vector3(2, -5, 1), Vector3.UnitY, out _, layerMask: 1));
+        scene.Seconds(2f);
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
+    public void Linecast_FindsOnlyWhatLiesBetweenItsEnds()
+    {
+        using var scene = Corridor();
+
+        Assert.True(scene.Physics.Linecast(Vector3.Zero, new Vector3(4, 0, 0), out var hit));
+        Assert.Equal("Near", hit.Collider.GameObject.Name);
+        Assert.False(scene.Physics.Linecast(Vector3.Zero, new Vector3(1.4f, 0, 0)));
+        Assert.False(scene.Physics.Linecast(new Vector3(3, 3, 0), new Vector3(3, -3, 0)));
+    }
+
+    [Fact]
+    public void SphereCast_ReportsWhereTheSphereFirstTouches()
+    {
+        using var scene = Corridor();
+
+        // Passes just above the near wall's top edge only when the radius is small.
+        Assert.True(scene.Physics.SphereCast(new Vector3(0, 2.3f, 0), 0.5f, Vector3.UnitX, out var hit, 20f, 1 << WallLayer));
+        Assert.Equal("Near", hit.Collider.GameObject.Name);
+        Assert.Equal(2f, hit.Point.Y, 0.05f);
+        Assert.False(scene.Physics.SphereCast(new Vector3(0, 2.3f, 0), 0.2f, Vector3.UnitX, out _, 20f, 1 << WallLayer));
+
+        Assert.True(scene.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitX, out var straight, 20f));
+        Assert.Equal(1f, straight.Distance, 0.01f);
+        Assert.Equal(1.5f, straight.Point.X, 0.01f);
+        Assert.True(straight.Normal.X < -0.99f);
+    }
+
+    [Fact]
+    public void OverlapSphere_ReturnsCollidersByMask_InCreationOrder()
+    {
+        using var scene = new PhysicsScene();
+        var units = new List<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            var unit = scene.DynamicBox(new Vector3(i * 1.5f - 3f, 0, 0), new Vector3(0.5f, 0.5f, 0.5f), UnitLayer, "Unit" + i);
+            unit.IsKinematic = true;
+        }
+        scene.StaticCollider<SphereCollider>(Vector3.Zero, WallLayer, "Wall");
+
+        var found = scene.Physics.OverlapSphere(Vector3.Zero, 2f, 1 << UnitLayer);
+
+        // Units 1 to 3 lie within 2 of the centre; units 0 and 4 are 3 away.
+        Assert.Equal(["Unit1", "Unit2", "Unit3"], found.Select(c => c.GameObject.Name));
+        Assert.Equal(4, scene.Physics.OverlapSphere(Vector3.Zero, 2f).Length);
+        Assert.Empty(scene.Physics.OverlapSphere(new Vector3(0, 5, 0), 1f));
+    }
+
+    [Fact]
+    public void OverlapBox_UsesTheBoxOrientation()
+    {
+        using var scene = new PhysicsScene();
+        scene.StaticCollider<SphereCollider>(new Vector3(1.8f, 0, 0), name: "Ball").Radius = 0.1f;
+        var halfExtents = new Vector3(2, 0.2f, 0.2f);
+
+        Assert.Single(scene.Physics.OverlapBox(Vector3.Zero, halfExtents));
+        Assert.Empty(scene.Physics.OverlapBox(Vector3.Zero, halfExtents, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f)));
+    }
+
+    [Fact]
+    public void Queries_SeeNewAndRemovedCollidersAtOnce_AndHandMovedOnesAfterSync()
+    {
+        using var scene = new PhysicsScene();
+        var rock = scene.StaticCollider<SphereCollider>(Vector3.Zero, name: "Rock");
+        Assert.Single(scene.Physics.OverlapSphere(Vector3.Zero, 0.1f));
+
+        rock.Transform.Position = new Vector3(10, 0, 0);
+        Assert.Single(scene.Physics.OverlapSphere(Vector3.Zero, 0.1f));
+        scene.Physics.SyncTransforms();
+        Assert.Empty(scene.Physics.OverlapSphere(Vector3.Zero, 0.1f));
+        Assert.Single(scene.Physics.OverlapSphere(new Vector3(10, 0, 0), 0.1f));
+
+        rock.Enabled = false;
+        Assert.Empty(scene.Physics.OverlapSphere(new Vector3(10, 0, 0), 0.1f));
+    }
+
+    [Fact]
+    public void Queries_WithNoDirectionOrDistance_FindNothing()
+    {
+        using var scene = Corridor();
+
+        Assert.False(scene.Physics.Raycast(Vector3.Zero, Vector3.Zero, out _));
+        Assert.False(scene.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 0f));
+        Assert.Empty(scene.Physics.RaycastAll(Vector3.Zero, new Vector3(float.NaN, 0, 0)));
+        Assert.False(scene.Physics.Linecast(Vector3.Zero, Vector3.Zero));
+        Assert.False(scene.Physics.SphereCast(Vector3.Zero, 0f, Vector3.UnitX, out _));
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Duskwater.Testing;
+using Xunit;
+
+namespace Duskwater.Engine.Tests.Rendering;
+
+public sealed class LineAndTrailTests : IDisposable
+{
+    private readonly TestRuntime _t = new();
+    private readonly Camera _camera;
+
+    public LineAndTrailTests()
+    {
+        var go = new GameObject("Camera");
+        go.Transform.Position = new Vector3(0f, 0f, -10f);
+        _camera = go.AddComponent<Camera>();
+    }
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void Line_WidensAcrossTheViewWithWidthsAndColoursAlongItsLength()
+    {
+        var line = new GameObject("line").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(0f, 0f, 0f), new Vector3(2f, 0f, 0f), new Vector3(4f, 0f, 0f)]);
+        line.StartWidth = 1f;
+        line.EndWidth = 0f;
+        line.WidthMultiplier = 0.5f;
+        line.StartColor = Color.Red;
+        line.EndColor = Color.Blue;
+
+        var ribbon = line.BuildRibbon(_camera);
+        Assert.Equal(2, ribbon.SegmentCount);
+        Assert.Equal(new Vector3(0f, 0.25f, 0f), ribbon.Vertices[0]);
+        Assert.Equal(new Vector3(0f, -0.25f, 0f), ribbon.Vertices[1]);
+        Assert.Equal(new Vector3(2f, 0.125f, 0f), ribbon.Vertices[2]);
+        Assert.Equal(new Vector3(4f, 0f, 0f), ribbon.Vertices[4]);
+        Assert.Equal(Color.Lerp(Color.Red, Color.Blue, 0.5f), ribbon.Colors[2]);
+    }
+
+    [Fact]
+    public void Line_InLocalSpaceFollowsItsObject()
+    {
+        var go = new GameObject("line");
+        go.Transform.Position = new Vector3(5f, 1f, 0f);
+        go.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        var line = go.AddComponent<LineRenderer>();
+        line.UseWorldSpace = false;
+        line.PositionCount = 2;
+        line.SetPosition(1, new Vector3(1f, 0f, 0f));
+        Assert.Equal([new Vector3(5f, 1f, 0f), new Vector3(7f, 1f, 0f)], line.WorldPositions());
+
+        line.PositionCount = 1;
+        Assert.Equal(0, line.BuildRibbon(_camera).SegmentCount);
+    }
+
+    [Fact]
+    public void Trail_AddsPointsAsTheObjectMovesAndDropsThemAfterItsTime()
+    {
+        var go = new GameObject("shot");
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.Time = 0.5f;
+        trail.MinVertexDistance = 0.1f;
+
+        // 0.05 per frame: a point every second frame.
+        for (var i = 0; i < 10; i++)
+        {
+            go.Transform.Position = new Vector3(0.05f * i, 0f, 0f);
+            _t.Step();
+        }
+        Assert.Equal(5, trail.PositionCount);
+
+        // Standing still, the old points age out until only a fresh one at the object is left: nothing to draw.
+        _t.Advance(0.45f);
+        Assert.InRange(trail.PositionCount, 1, 4);
+        _t.Advance(0.2f);
+        Assert.Equal(1, trail.PositionCount);
+        Assert.Equal(0, trail.BuildRibbon(_camera).SegmentCount);
+    }
+
+    [Fact]
+    public void Trail_ClearForgetsThePath()
+    {
+        var go = new GameObject("shot");
+        var trail = go.AddComponent<TrailRenderer>();
+        for (var i = 0; i < 5; i++)
+        {
+            go.Transform.Position = new Vector3(i, 0f, 0f);
+            _t.Step();
+        }
+        Assert.True(trail.BuildRibbon(_camera).SegmentCount >= 3);
+
+        trail.Clear();
+        go.Transform.Position = new Vector3(50f, 0f, 0f);
+        _t.Step();
+        Assert.Equal(1, trail.PositionCount);
+        Assert.Equal(new Vector3(50f, 0f, 0f), trail.GetPosition(0));
+    }
+}
