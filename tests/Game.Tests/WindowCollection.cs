@@ -1,6 +1,6 @@
 using Xunit;
 
-namespace Duskwater.Testing;
+namespace Duskwater.Ironvale.Tests;
 
 /// <summary>
 /// Window tests share one process-wide window library, so they run one at a time:
