@@ -265,6 +265,10 @@ public class GridQueryTests
 
         public Vector2 MeasureText(string text, float size, bool bold = false) => Vector2.Zero;
 
+        public void DrawQuad(Texture2D? texture, ReadOnlySpan<Vector2> corners, ReadOnlySpan<Vector2> uv, Color color) { }
+
+        public void DrawGlyph(int codepoint, bool bold, ReadOnlySpan<Vector2> corners, Color color) { }
+
         public void PushClip(Rect rect) { }
 
         public void PopClip() { }
