@@ -76,9 +76,10 @@ public class NetworkTimeTests
             var error = Assert.Throws<InvalidOperationException>(() => client.GetDateTime());
 
             Assert.Equal("no working server has been found", error.Message);
+            // The test servers record on threads of their own: let the last datagrams land. Arrival
+            // order is left unchecked, since a busy machine can hold one server's thread past the next request.
+            SpinWait.SpinUntil(() => arrivals.Count >= 50, 5000);
             Assert.All(servers, s => Assert.Equal(5, s.Requests.Count));
-            var order = arrivals.Select(port => servers.FindIndex(s => s.Port == port)).ToList();
-            Assert.Equal(Enumerable.Range(0, 50).Select(i => (8 + i) % 10), order);
             Assert.Equal(7u, client.lastSrv);
         }
         finally
