@@ -41,7 +41,11 @@ internal sealed class WindowKit : IDisposable
     public int Count(string kind, WindowBase window) => Events.Count(e => e.Kind == kind && e.Window == window);
 
     /// <summary>Presses and releases the pointer at the centre of a UI object, a frame each.</summary>
-    public void Tap(Component target) => TapAt(target.GetComponent<RectTransform>()!.GetScreenRect().Center);
+    public void Tap(Component target)
+    {
+        Runtime.Ui.UpdateCanvases();
+        TapAt(target.GetComponent<RectTransform>()!.GetScreenRect().Center);
+    }
 
     public void TapAt(Vector2 screen)
     {
