@@ -22,7 +22,7 @@ public sealed class WindowAgreement : WindowBase
     public const string PrivacyPath = "/privacy-policy";
 
     /// <summary>The preference that records the consent.</summary>
-    public const string AgreementPreference = "Agreement";
+    public const string AgreementPreference = nameof(PlayerPrefsType.Agreement);
 
     private Action? _onClick;
     private UiText _description = null!;
@@ -57,8 +57,7 @@ public sealed class WindowAgreement : WindowBase
     /// <summary>Stores the consent, closes and destroys the window, then continues the start-up.</summary>
     public void OnClick()
     {
-        Runtime.Preferences.SetString(AgreementPreference, "true");
-        Runtime.Preferences.Save();
+        PlayerPrefsHelper.Save(PlayerPrefsType.Agreement, true);
         WindowManager.Instance?.Close(this, true, true);
         var callback = _onClick;
         _onClick = null;
