@@ -59,6 +59,7 @@ public sealed class TimeManager : Singleton<TimeManager>
         var clock = Runtime.Clock;
         if (clock.TimeScale <= 0f)
             return;
+        AudioManager.Instance?.PlayOneShot(SlowMoSound);
         if (timeScale <= 0f)
             return;
         _slowMoTimer = time;
