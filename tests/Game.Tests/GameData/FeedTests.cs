@@ -16,8 +16,8 @@ public class FeedTests : IDisposable
 
     public FeedTests()
     {
-        _tables.WriteFile("Tables/feed.json", $"{{\"Host\": \"http://127.0.0.1:{_server.Port}\"}}")
-            .WriteFile("Tables/databases.json", $"[{{\"Name\": \"live\", \"Id\": \"{LiveKey}\"}}, {{\"Name\": \"developer\", \"Id\": \"{DeveloperKey}\"}}]");
+        _tables.WriteFile("Tables/feed.json", $"{{\"host\": \"http://127.0.0.1:{_server.Port}\"}}")
+            .WriteFile("Tables/databases.json", $"{{\"bases\": [{{\"Name\": \"live\", \"Id\": \"{LiveKey}\"}}, {{\"Name\": \"developer\", \"Id\": \"{DeveloperKey}\"}}]}}");
     }
 
     public void Dispose()
@@ -42,23 +42,26 @@ public class FeedTests : IDisposable
         Assert.Equal("settings_feed", settings.Id);
         Assert.Equal(9, settings.AccountVersion);
         Assert.Equal(["gun_feed", "gun_two"], WeaponProvider.Instance.ItemList.Select(w => w.Id));
-        Assert.Equal("/feeds/list/" + DeveloperKey + "/1/public/values", _server.Requests[0].Path);
+        Assert.Equal("/feeds/list/" + DeveloperKey + "/2/public/values", _server.Requests[0].Path);
         Assert.Equal(SpreadsheetFeedClient.ApplicationName, _server.Requests[0].UserAgent);
-        Assert.Equal([1, 15, 14, 16, 21, 37], _server.Requests.Select(r => int.Parse(r.Path.Split('/')[4], System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(RefreshTests.RefreshOrder.Select(name => (int)Enum.Parse<BalanceSheet>(name)),
+            _server.Requests.Select(r => int.Parse(r.Path.Split('/')[4], System.Globalization.CultureInfo.InvariantCulture)));
     }
 
     [Fact]
     public void ServerError_FailsTheRefresh_AndNamesTheAddress()
     {
         _server.Replies["/feeds/list/" + LiveKey + "/1/public/values"] = "Id\nsettings_feed\n";
+        _server.DefaultReply = "Id\n";
+        _server.Failing.Add("/feeds/list/" + LiveKey + "/15/public/values");
         using var t = new TestRuntime(_tables.Root);
         var manager = ProviderManager.Instance!;
         string? error = null;
-        t.Log.ExpectError("The feed answered 404");
+        t.Log.ExpectError("The feed answered 500");
 
         manager.UpdateAllData(null, e => error = e);
 
-        Assert.StartsWith("Error on update data \n The feed answered 404", error);
+        Assert.StartsWith("Error on update data \n The feed answered 500", error);
         Assert.Contains("/feeds/list/" + LiveKey + "/15/public/values", error);
         Assert.Equal("settings_feed", SettingsProvider.Instance.Settings.Id);
     }
@@ -111,6 +114,9 @@ public class FeedTests : IDisposable
 
         public Dictionary<string, string> Replies { get; } = [];
 
+        /// <summary>Paths answered with a server error.</summary>
+        public HashSet<string> Failing { get; } = [];
+
         /// <summary>The reply to a path not in <see cref="Replies"/>; null answers 404.</summary>
         public string? DefaultReply { get; set; }
 
@@ -135,7 +141,7 @@ public class FeedTests : IDisposable
                 lock (Requests)
                     Requests.Add((path, context.Request.UserAgent));
                 var found = Replies.TryGetValue(path, out var body) || (body = DefaultReply) is not null;
-                context.Response.StatusCode = found ? 200 : 404;
+                context.Response.StatusCode = Failing.Contains(path) ? 500 : found ? 200 : 404;
                 var bytes = Encoding.UTF8.GetBytes(body ?? "not here");
                 context.Response.OutputStream.Write(bytes);
                 context.Response.Close();

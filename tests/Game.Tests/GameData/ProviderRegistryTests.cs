@@ -100,4 +100,19 @@ public class ProviderRegistryTests : IDisposable
 
         Assert.Throws<InvalidOperationException>(() => SettingsProvider.Instance);
     }
+
+    [Fact]
+    public void ShippedTables_LoadAtStartUp_WithoutAnErrorLine()
+    {
+        using var t = new TestRuntime();
+
+        var settings = SettingsProvider.Instance.Settings;
+
+        Assert.Null(ProviderManager.Instance!.LoadError);
+        Assert.Equal(1f, settings.GravityScale);
+        Assert.True(settings.ResurrectCoast > 0);
+        Assert.NotNull(ItemHelper.GetItem("item_weapon_pistol"));
+        Assert.NotNull(StageProvider.Instance.GetItem(StageType.Tutorial, 0, true));
+        Assert.Empty(t.Log.Errors);
+    }
 }

@@ -33,6 +33,16 @@ public class RefreshTests : IDisposable
         return t;
     }
 
+    /// <summary>Every sheet in refresh order.</summary>
+    public static readonly string[] RefreshOrder =
+    [
+        "Stages", "StageReward", "StageLevels", "FieldObjects", "Units", "Settings", "Weapons", "Effects", "Abilities",
+        "Talents", "ExtraTalents", "TalentsLevel", "TalentTimeReward", "Ai", "ItemsImprovements", "Armor", "Implants",
+        "CardsItems", "CardsGold", "ExperienceLevel", "StageExperience", "StageLevelsExperience", "Stats", "Pets",
+        "FortuneReward", "Fortune", "ItemsDrop", "Chest", "RewardDaily", "RewardProgress", "ShopPack", "Localization",
+        "RewardLevelUp", "PlayerStatistic", "StageLevelCheckpoint", "Booster", "GameEndExtraLoot",
+    ];
+
     private static List<string> SheetsRead(TestRuntime t, string dataBase) =>
         [.. t.Log.Infos.Where(m => m.StartsWith("Get data database ", StringComparison.Ordinal))
             .Select(m => m["Get data database ".Length..^(" from " + dataBase).Length])];
@@ -48,7 +58,7 @@ public class RefreshTests : IDisposable
         Assert.Equal("settings_dev", settings.Id);
         Assert.Equal("gun_new", WeaponProvider.Instance.ItemList.Single().Id);
         Assert.Equal("Hello new", LocalizationProvider.Instance.GetItem(Engine.SystemLanguage.English)!.Values[0].Text);
-        Assert.Equal(["Settings", "Weapons", "Armor", "Implants", "Pets", "Localization"], SheetsRead(t, "developer"));
+        Assert.Equal(RefreshOrder, SheetsRead(t, "developer"));
         Assert.True(t.Log.Contains("Update Data"));
         Assert.False(t.Runtime.Preferences.HasKey(PreferenceKey));
     }
@@ -63,7 +73,7 @@ public class RefreshTests : IDisposable
         t.Log.ExpectError("Error on load , cant find data base ");
 
         Assert.Equal("settings_main", SettingsProvider.Instance.Settings.Id);
-        Assert.Equal(6, SheetsRead(t, "live").Count);
+        Assert.Equal(RefreshOrder, SheetsRead(t, "live"));
         Assert.Contains("Error on load , cant find data base ", t.Log.Errors);
         Assert.False(t.Runtime.Preferences.HasKey(PreferenceKey));
     }
@@ -80,7 +90,7 @@ public class RefreshTests : IDisposable
         Assert.Equal("gun_new", WeaponProvider.Instance.ItemList.Single().Id);
         Assert.Equal("armor_old", ArmorProvider.Instance.ItemList.Single().Id);
         Assert.Equal("Hello old", LocalizationHelper.GetLocale("hello"));
-        Assert.Equal(["Settings", "Weapons", "Armor"], SheetsRead(t, "developer"));
+        Assert.Equal(RefreshOrder[..(Array.IndexOf(RefreshOrder, "Armor") + 1)], SheetsRead(t, "developer"));
         Assert.False(t.Runtime.Preferences.HasKey(PreferenceKey));
     }
 

@@ -4,8 +4,9 @@ namespace Duskwater.Ironvale;
 
 /// <summary>
 /// The content check behind "--check-content": loads every table of each data base folder ("live"
-/// must exist, "developer" is checked when present) by the same imports the game uses, prints the
-/// row count of every sheet and every error or warning line, and fails on an error.
+/// must exist, "developer" is checked when present) by the same imports the game uses, then checks
+/// the content rules; prints the row count of every sheet and every error or warning line, and
+/// fails on an error.
 /// </summary>
 public static class ContentCheck
 {
@@ -39,32 +40,37 @@ public static class ContentCheck
                 continue;
             output?.WriteLine($"Data base \"{dataBase.Name}\" ({folder}):");
             log.Clear();
-            CheckDataBase(runtime, folder, findings, output);
+            CheckDataBase(runtime, dataBase.Name, folder, findings, output);
             foreach (var entry in log.Entries)
                 Report(findings, dataBase.Name, entry);
         }
         return findings;
     }
 
-    private static void CheckDataBase(GameRuntime runtime, string folder, ContentFindings findings, TextWriter? output)
+    private static void CheckDataBase(GameRuntime runtime, string dataBase, string folder, ContentFindings findings, TextWriter? output)
     {
         var root = runtime.Instantiate(new Prefab(ProviderController.TemplatePath, ProviderController.BuildTemplate));
         try
         {
-            var source = new CountingSheetSource(new FolderSheetSource(folder, findings));
+            var source = new RecordingSheetSource(new FolderSheetSource(folder, findings));
             var controller = root.GetComponent<ProviderController>()!;
+            var imported = false;
             try
             {
                 controller.Import(source);
+                imported = true;
             }
             catch (BalanceSheetException ex)
             {
-                findings.Error(ex.Message);
+                findings.Error($"[{dataBase}] {ex.Message}");
             }
-            foreach (var (sheet, rows) in source.Counts)
-                output?.WriteLine($"  {sheet}: {rows} {(rows == 1 ? "row" : "rows")}");
-            if (source.Counts.Count > 0 && controller.SettingsProvider.ItemList.Count == 0)
-                findings.Error($"The settings table in \"{folder}\" has no row.");
+            foreach (var sheet in source.Sheets)
+                output?.WriteLine($"  {sheet.Sheet}: {sheet.Rows.Count} {(sheet.Rows.Count == 1 ? "row" : "rows")}");
+            if (!imported)
+                return;
+            if (controller.SettingsProvider.ItemList.Count == 0)
+                findings.Error($"[{dataBase}] The settings table in \"{folder}\" has no row.");
+            ContentRules.Check(controller, source.Sheets, findings, dataBase);
         }
         finally
         {

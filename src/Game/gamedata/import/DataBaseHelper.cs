@@ -6,8 +6,8 @@ namespace Duskwater.Ironvale;
 
 /// <summary>
 /// The balance data bases: "live" and "developer", in that order. Their spreadsheet keys are
-/// configuration of the build, kept in "content/Tables/databases.json" as a list of
-/// {"Name": ..., "Id": ...} objects; a data base the file does not list has an empty key.
+/// configuration of the build, kept in "content/Tables/databases.json" as
+/// {"bases": [{"Name": ..., "Id": ...}, ...]}; a data base the file does not list has an empty key.
 /// </summary>
 public static class DataBaseHelper
 {
@@ -47,7 +47,9 @@ public static class DataBaseHelper
         {
             try
             {
-                foreach (var entry in JArray.Parse(File.ReadAllText(path)).OfType<JObject>())
+                var config = JObject.Parse(File.ReadAllText(path));
+                var bases = config.GetValue("bases", StringComparison.OrdinalIgnoreCase) as JArray ?? [];
+                foreach (var entry in bases.OfType<JObject>())
                 {
                     var name = (string?)entry["Name"];
                     if (name is not null)

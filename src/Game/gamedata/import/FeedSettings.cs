@@ -5,7 +5,7 @@ using Newtonsoft.Json.Linq;
 namespace Duskwater.Ironvale;
 
 /// <summary>
-/// Where the balance spreadsheet feed lives: "content/Tables/feed.json", {"Host": "https://..."}.
+/// Where the balance spreadsheet feed lives: "content/Tables/feed.json", {"host": "https://..."}.
 /// An empty host (the default) means there is no feed and a refresh reads the data base folders.
 /// </summary>
 public sealed class FeedSettings
@@ -26,7 +26,7 @@ public sealed class FeedSettings
         string? host;
         try
         {
-            host = (string?)JObject.Parse(File.ReadAllText(path))["Host"];
+            host = (string?)JObject.Parse(File.ReadAllText(path)).GetValue("host", StringComparison.OrdinalIgnoreCase);
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or InvalidCastException or ArgumentException)
         {

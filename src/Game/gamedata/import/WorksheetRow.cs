@@ -53,6 +53,13 @@ public sealed class WorksheetRow
         return Read(column, "is not a number", t => float.Parse(t, NumberStyles.Any, _invariant));
     }
 
+    /// <summary>A piece of a cell read by the broad-float rule, without failing.</summary>
+    public bool TryBroadFloat(int column, string text, out float value)
+    {
+        NoteDecimalComma(column, text);
+        return float.TryParse(text, NumberStyles.Any, _invariant, out value);
+    }
+
     /// <summary>A float with blanks, a leading sign, "." as the point, "," as a skipped group separator and an exponent.</summary>
     public float PlainFloat(int column)
     {
