@@ -1,0 +1,7 @@
+namespace Duskwater.Engine.UI;
+
+/// <summary>Told when this object gets keyboard focus.</summary>
+public interface ISelectHandler : IEventSystemHandler
+{
+    void OnSelect(PointerEventData eventData);
+}

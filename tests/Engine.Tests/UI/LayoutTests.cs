@@ -1,0 +1,199 @@
+using System.Numerics;
+using Duskwater.Engine.UI;
+using Duskwater.Testing;
+using Xunit;
+
+namespace Duskwater.Engine.Tests.UI;
+
+public class LayoutTests
+{
+    [Theory]
+    [InlineData(true, false, TextAnchor.UpperLeft, new float[] { 10, 30, 270, 50, 10, 85, 270, 80, 10, 170, 270, 20 })]
+    [InlineData(false, false, TextAnchor.MiddleCenter, new float[] { 95, 215, 100, 50, 95, 270, 100, 80, 95, 355, 100, 20 })]
+    [InlineData(false, false, TextAnchor.LowerRight, new float[] { 180, 400, 100, 50, 180, 455, 100, 80, 180, 540, 100, 20 })]
+    [InlineData(true, true, TextAnchor.UpperLeft, new float[] { 10, 30, 270, 173.333f, 10, 208.333f, 270, 203.333f, 10, 416.667f, 270, 143.333f })]
+    public void VerticalGroup_PlacesChildren_WithPaddingAndSpacing(bool expandWidth, bool expandHeight, TextAnchor alignment, float[] expected)
+    {
+        using var t = new TestRuntime();
+        var canvas = UiKit.Canvas(t);
+        var group = UiKit.Rect(canvas, "Group", new Vector2(300, 600));
+        var layout = group.Add<VerticalLayoutGroup>();
+        layout.Padding = new RectOffset(10, 20, 30, 40);
+        layout.Spacing = 5;
+        layout.ChildAlignment = alignment;
+        layout.ChildForceExpandWidth = expandWidth;
+        layout.ChildForceExpandHeight = expandHeight;
+        var children = new[] { 50f, 80f, 20f }.Select((h, i) => Child(group, "C" + i, 100, h)).ToArray();
+        t.Step();
+
+        for (var i = 0; i < children.Length; i++)
+            AnchoringTests.AssertRect(new Rect(expected[i * 4], expected[i * 4 + 1], expected[i * 4 + 2], expected[i * 4 + 3]), FromTopLeft(children[i]));
+        Assert.Equal(230f, layout.PreferredHeight, 3);
+        Assert.Equal(130f, layout.PreferredWidth, 3);
+    }
+
+    [Fact]
+    public void VerticalGroup_WithFitter_GrowsToItsChildren_AndSkipsIgnoredAndInactiveOnes()
+    {
+        using var t = new TestRuntime();
+        var canvas = UiKit.Canvas(t);
+        var group = UiKit.Rect(canvas, "Group", new Vector2(300, 10), pivot: new Vector2(0.5f, 1f));
+        var layout = group.Add<VerticalLayoutGroup>();
+        layout.Spacing = 10;
+        layout.ChildForceExpandHeight = false;
+        group.Add<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        Child(group, "A", 100, 40);
+        Child(group, "B", 100, 60).GameObject.SetActive(false);
+        var floating = Child(group, "Floating", 100, 500);
+        floating.GetComponent<LayoutElement>()!.IgnoreLayout = true;
+        floating.AnchoredPosition = new Vector2(7, 7);
+        Child(group, "C", 100, 30);
+        t.Step();
+
+        Assert.Equal(80f, group.Size.Y, 3);
+        Assert.Equal(new Vector2(7, 7), floating.AnchoredPosition);
+    }
+
+    [Fact]
+    public void ForceRebuild_AppliesSizesAtOnce_WithoutAFrame()
+    {
+        using var t = new TestRuntime();
+        var canvas = UiKit.Canvas(t);
+        var group = UiKit.Rect(canvas, "Group", new Vector2(300, 10));
+        group.Add<VerticalLayoutGroup>().ChildForceExpandHeight = false;
+        group.Add<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var child = Child(group, "A", 100, 40);
+        Child(group, "B", 100, 60);
+
+        LayoutRebuilder.ForceRebuildLayoutImmediate(group);
+
+        Assert.Equal(100f, group.Size.Y, 3);
+        AnchoringTests.AssertRect(new Rect(0, 0, 300, 40), FromTopLeft(child));
+    }
+
+    [Fact]
+    public void Grid_OfThreePerRow_FillsRowsFromTheStartCorner()
+    {
+        using var t = new TestRuntime();
+        var canvas = UiKit.Canvas(t);
+        var rt = UiKit.Rect(canvas, "Grid", new Vector2(400, 10), pivot: new Vector2(0.5f, 1f));
+        var grid = rt.Add<GridLayoutGroup>();
+        grid.ConstraintMode = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.ConstraintCount = 3;
+        grid.CellSize = new Vector2(100, 50);
+        grid.Spacing = new Vector2(10, 5);
+        grid.Padding = new RectOffset(5, 0, 7, 0);
+        rt.Add<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var cells = Enumerable.Range(0, 7).Select(i => UiKit.Rect(rt, "Cell" + i, new Vector2(1, 1))).ToArray();
+        t.Step();
+
+        Assert.Equal(7f + 3 * 55 - 5, rt.Size.Y, 3);
+        for (var i = 0; i < cells.Length; i++)
+            AnchoringTests.AssertRect(new Rect(5 + 110 * (i % 3), 7 + 55 * (i / 3), 100, 50), FromTopLeft(cells[i]));
+
+        grid.StartCorner = GridLayoutGroup.Corner.UpperRight;
+        t.Step();
+        Assert.Equal(5f + 220, FromTopLeft(cells[0]).X, 3);
+        Assert.Equal(5f, FromTopLeft(cells[2]).X, 3);
+        Assert.Equal(5f + 220, FromTopLeft(cells[6]).X, 3);
+    }
+
+    [Fact]
+    public void ReverseArrangement_LaysChildrenOutLastFirst()
+    {
+        using var t = new TestRuntime();
+        var canvas = UiKit.Canvas(t);
+        var row = UiKit.Rect(canvas, "Row", new Vector2(300, 50));
+        var layout = row.Add<HorizontalLayoutGroup>();
+        layout.ChildForceExpandWidth = false;
+        layout.ReverseArrangement = true;
+        var a = Child(row, "A", 50, 50);
+        var b = Child(row, "B", 60, 50);
+        var c = Child(row, "C", 70, 50);
+        t.Step();
+
+        Assert.Equal(new[] { 130f, 70f, 0f }, new[] { a, b, c }.Select(x => MathF.Round(FromTopLeft(x).X, 3)));
+    }
+
+    [Fact]
+    public void CollectChildrenHook_LetsAGroupReverseItsChildren()
+    {
+        using var t = new TestRuntime();
+        var canvas = UiKit.Canvas(t);
+        var rt = UiKit.Rect(canvas, "Grid", new Vector2(330, 200));
+        var grid = rt.Add<ReversedGrid>();
+        grid.ConstraintMode = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.ConstraintCount = 3;
+        grid.CellSize = new Vector2(100, 100);
+        var cells = Enumerable.Range(0, 4).Select(i => UiKit.Rect(rt, "Cell" + i, Vector2.One)).ToArray();
+        t.Step();
+
+        AnchoringTests.AssertRect(new Rect(0, 0, 100, 100), FromTopLeft(cells[3]));
+        AnchoringTests.AssertRect(new Rect(0, 100, 100, 100), FromTopLeft(cells[0]));
+    }
+
+    [Theory]
+    [InlineData(400f, 150f, 250f)]
+    [InlineData(150f, 75f, 75f)]
+    [InlineData(80f, 50f, 50f)]
+    public void HorizontalGroup_SharesRoom_ByMinPreferredAndFlexibleSizes(float width, float first, float second)
+    {
+        using var t = new TestRuntime();
+        var canvas = UiKit.Canvas(t);
+        var row = UiKit.Rect(canvas, "Row", new Vector2(width, 50));
+        var layout = row.Add<HorizontalLayoutGroup>();
+        layout.ChildForceExpandWidth = false;
+        var a = Child(row, "A", 100, 50, min: 50, flexible: 1);
+        var b = Child(row, "B", 100, 50, min: 50, flexible: 3);
+        t.Step();
+
+        Assert.Equal(first, a.Size.X, 3);
+        Assert.Equal(second, b.Size.X, 3);
+    }
+
+    [Fact]
+    public void Text_OffersItsWrappedHeight_ToAFitter()
+    {
+        using var t = new TestRuntime();
+        var canvas = UiKit.Canvas(t);
+        var group = UiKit.Rect(canvas, "Column", new Vector2(200, 10));
+        group.Add<VerticalLayoutGroup>().ChildForceExpandHeight = false;
+        group.Add<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var text = UiKit.Rect(group, "Text", new Vector2(10, 10)).Add<UiText>();
+        text.FontSize = 30;
+        text.Text = "Short";
+        t.Step();
+        var oneLine = group.Size.Y;
+        Assert.Equal(t.Runtime.Ui.TextMetrics.LineHeight * 30f, oneLine, 2);
+
+        text.Text = "A much longer line that has to wrap inside two hundred units";
+        t.Step();
+        Assert.True(group.Size.Y >= oneLine * 3 - 0.01f, $"height {group.Size.Y}");
+        Assert.True(text.PreferredWidth > 200f);
+    }
+
+    private sealed class ReversedGrid : GridLayoutGroup
+    {
+        protected override void CollectChildren(List<RectTransform> children) => children.Reverse();
+    }
+
+    private static RectTransform Child(RectTransform parent, string name, float width, float height, float min = -1f, float flexible = -1f)
+    {
+        var rt = UiKit.Rect(parent, name, new Vector2(width, height));
+        var e = rt.Add<LayoutElement>();
+        e.PreferredWidth = width;
+        e.PreferredHeight = height;
+        e.MinWidth = min;
+        e.FlexibleWidth = flexible;
+        return rt;
+    }
+
+    /// <summary>A child's rectangle measured from its parent's top-left corner, y down.</summary>
+    private static Rect FromTopLeft(RectTransform child)
+    {
+        var parent = child.ParentRect!.Rect;
+        var local = child.Transform.LocalPosition;
+        var r = child.Rect;
+        return new Rect(local.X + r.X - parent.X, parent.YMax - (local.Y + r.YMax), r.Width, r.Height);
+    }
+}
