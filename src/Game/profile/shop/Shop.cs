@@ -38,6 +38,9 @@ public sealed partial class Shop
         bus?.Subscribe<IapPurchaseCompleteEvent>(OnPurchaseComplete);
         bus?.Subscribe<ShopTriggerChangeEvent>(_ => SaveTriggers());
         bus?.Subscribe<ShopTriggerCompleteEvent>(OnTriggerComplete);
+        bus?.Subscribe<WindowOpenEvent>(_ => CheckOfferShow());
+        bus?.Subscribe<WindowCloseEvent>(_ => CheckOfferShow());
+        bus?.Subscribe<WindowBecomeCurrentEvent>(_ => CheckOfferShow());
         bus?.Subscribe<ShopOfferChangeEvent>(_ => SaveOffers());
         // Subscriptions end on the wall clock, paused game or not.
         bus?.Subscribe<UnscaledSecondsTickEvent>(_ => EndLapsedSubscriptions());
