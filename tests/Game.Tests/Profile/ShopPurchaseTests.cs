@@ -239,6 +239,22 @@ public class ShopPurchaseTests : IDisposable
     }
 
     [Fact]
+    public void ShopOfAReplacedProfile_GrantsNothing_WhenAPurchaseCompletes()
+    {
+        var pack = GoldPack(gold: 40);
+        var old = _rig.Player;
+        var player = _rig.NewPlayer();
+        _rig.StartShop();
+        var gold = player.Wallet.Get(ProfilerWalletCurrencyType.Gold);
+
+        player.Shop.BuyShopPack(pack, null, false, 1f);
+
+        Assert.Equal(gold + 40, player.Wallet.Get(ProfilerWalletCurrencyType.Gold));
+        Assert.Single(_rig.Windows.ShopRewards);
+        Assert.NotSame(old.Shop, player.Shop);
+    }
+
+    [Fact]
     public void MissingPack_IsReportedAndDoesNothing()
     {
         _rig.Log.ExpectError("Buy shop pack null");

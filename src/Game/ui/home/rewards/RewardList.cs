@@ -66,7 +66,7 @@ public sealed class RewardList
         foreach (var entry in features ?? [])
             AddRow(SpriteHelper.GetFeatureByType(entry.Type), AmountLine(entry.Type.ToString(), entry.Amount));
         if (energy > 0)
-            AddRow(null, AmountLine(EnergyKey, energy));
+            AddRow(DataReferences.Current.SpriteData.EnergyIcon, AmountLine(EnergyKey, energy));
     }
 
     public void AddRow(Sprite? icon, string line)
