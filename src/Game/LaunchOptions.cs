@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Duskwater.Ironvale;
 
-/// <summary>The command line: --headless, --frames N, --screenshot PATH, --data-dir DIR, --debug.</summary>
+/// <summary>The command line: --headless, --frames N, --screenshot PATH, --data-dir DIR, --debug, --check-content.</summary>
 public sealed class LaunchOptions
 {
     public bool Headless { get; private set; }
@@ -15,8 +15,12 @@ public sealed class LaunchOptions
 
     public bool Debug { get; private set; }
 
+    /// <summary>Check the shipped balance tables and exit, instead of running the game.</summary>
+    public bool CheckContent { get; private set; }
+
     public static string Usage =>
-        "Usage: Marrowick [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--debug]";
+        "Usage: Marrowick [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--debug]\n" +
+        "       Marrowick --check-content   (check the balance tables, print what is wrong, exit 1 on an error)";
 
     /// <summary>Reads the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -39,6 +43,9 @@ public sealed class LaunchOptions
                     break;
                 case "--debug":
                     o.Debug = true;
+                    break;
+                case "--check-content":
+                    o.CheckContent = true;
                     break;
                 case "--frames":
                     var f = Value();

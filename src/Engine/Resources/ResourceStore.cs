@@ -123,6 +123,21 @@ public sealed class ResourceStore
         return full is not null && File.Exists(full);
     }
 
+    /// <summary>
+    /// True when <see cref="Load{T}"/> would find something at the path: a template, or a file that the
+    /// type's loader reads. Logs nothing, for callers to whom a missing resource is normal.
+    /// </summary>
+    public bool Exists<T>(string path) where T : class
+    {
+        if (!ResourcePath.IsValid(path))
+            return false;
+        if (_cache.TryGetValue((typeof(T), path), out var cached))
+            return cached is not null;
+        if (typeof(T) == typeof(Prefab))
+            return _templates.ContainsKey(path);
+        return _loaders.TryGetValue(typeof(T), out var loader) && FindFile(path, loader.Extensions) is not null;
+    }
+
     /// <summary>Reads a file at a relative path with its extension; throws when refused or missing.</summary>
     public string ReadText(string relativePath)
     {

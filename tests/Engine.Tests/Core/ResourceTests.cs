@@ -48,6 +48,22 @@ public sealed class ResourceTests : IDisposable
     }
 
     [Fact]
+    public void Exists_AnswersWhatLoadWouldFind_WithoutLogging()
+    {
+        using var t = new TestRuntime(contentRoot: _root);
+        var resources = t.Runtime.Resources;
+        resources.RegisterTemplate("Prefabs/Thing", (rt, parent) => new GameObject(rt, "Thing", parent));
+
+        Assert.True(resources.Exists<TextAsset>("Data/Fields/level_1"));
+        Assert.True(resources.Exists<Prefab>("Prefabs/Thing"));
+        Assert.False(resources.Exists<Prefab>("Data/Fields/level_1"));
+        Assert.False(resources.Exists<TextAsset>("Data/Fields/level_9"));
+        Assert.False(resources.Exists<TextAsset>("../outside"));
+        Assert.False(resources.Exists<Texture2D>("Data/Fields/level_1"));
+        Assert.Empty(t.Log.Entries);
+    }
+
+    [Fact]
     public void LoadAll_ReturnsTheFolderInNameOrder_AndTemplatesAreInstantiatedFresh()
     {
         using var t = new TestRuntime(contentRoot: _root);

@@ -17,6 +17,14 @@ public static class TimeHelper
 
     private const long SecondsPerDay = 86_400;
 
+    /// <summary>Until <paramref name="end"/> (Unix seconds) from the clock's current Unix seconds; see the three-argument form.</summary>
+    public static string GetBuffTimeLeft(long end, Func<string, string> getLocale) =>
+        GetBuffTimeLeft(end, ClockNow(), getLocale);
+
+    /// <summary>Until <paramref name="end"/> (Unix seconds) from the clock's current Unix seconds, with minutes from one day on.</summary>
+    public static string GetBuffTimeLeftWithMinutes(long end, Func<string, string> getLocale) =>
+        GetBuffTimeLeftWithMinutes(end, ClockNow(), getLocale);
+
     /// <summary>Until <paramref name="end"/> (Unix seconds): days and hours, else hours and minutes, else minutes and seconds; empty once over.</summary>
     public static string GetBuffTimeLeft(long end, long nowUnixSeconds, Func<string, string> getLocale) =>
         BuffText(end - nowUnixSeconds, getLocale, withMinutesFromOneDay: false);
@@ -58,6 +66,9 @@ public static class TimeHelper
         var boundary = new DateTime(utc.Year, utc.Month, utc.Day, 0, 0, 0, DateTimeKind.Utc).AddDays(1);
         return (long)(boundary - utc).TotalSeconds;
     }
+
+    private static long ClockNow() =>
+        (TimeManager.Instance ?? throw new InvalidOperationException("The clock is gone: the application has quit.")).NowUnixSeconds;
 
     private static string BuffText(long left, Func<string, string> getLocale, bool withMinutesFromOneDay)
     {

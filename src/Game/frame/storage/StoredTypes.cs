@@ -16,6 +16,11 @@ public static class StoredTypes
     {
         var binder = new StoredTypeBinder(ModuleName);
         // One line per stored record, as each is written: binder.Register<TRecord>("stored name");
+        // Worn items are saved as the record of their kind in a list of plain item records.
+        binder.Register<Dto.Armor>("Assets.Scripts.Dto.Armor")
+            .Register<Dto.Weapon>("Assets.Scripts.Dto.Weapon")
+            .Register<Dto.Implant>("Assets.Scripts.Dto.Implant")
+            .Register<Dto.Pet>("Assets.Scripts.Dto.Pet");
         return binder;
     }
 }

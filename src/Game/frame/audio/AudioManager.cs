@@ -1,0 +1,257 @@
+using System.Collections;
+using Duskwater.Engine;
+
+namespace Duskwater.Ironvale;
+
+/// <summary>
+/// Plays all sound: the looping menu music, one-shot effects by name on one shared source, and tracks
+/// (longer or looping sounds on sources of their own that their owner starts, stops and removes). Clips
+/// are loaded once from "Audio/" + id and cached, misses included. Music and sound each follow their
+/// switch in the preferences. Every scene load removes all tracks; "home" plays the menu music and
+/// every level scene silences it. Main thread only.
+/// </summary>
+public sealed partial class AudioManager : Singleton<AudioManager>
+{
+    public const string AudioFolder = "Audio/";
+    public const string MenuMusic = "track_menu";
+    public const string MissingClipLog = "Not exist clip";
+    public const string SoundOnKey = "SoundOn";
+    public const string MusicOnKey = "MusicOn";
+
+    /// <summary>Seconds the new music takes to rise to its volume.</summary>
+    public const float MusicFadeInSeconds = 0.5f;
+
+    private const string HomeScene = "home";
+    private const string InitializeScene = "initializescene";
+    private const string ClearScene = "clear";
+
+    private AudioSource _musicSource = null!;
+    private AudioSource _soundSource = null!;
+    private Dictionary<string, AudioClip?> _catch = null!;
+    private Routine? _musicTweener;
+    private float _musicVolume;
+    private float _soundVolume;
+    private List<AudioTrack> _trackLists = null!;
+    private Action<Scene>? _sceneLoaded;
+
+    /// <summary>The live tracks, in creation order.</summary>
+    internal IReadOnlyList<AudioTrack> Tracks => _trackLists;
+
+    internal AudioSource MusicSource => _musicSource;
+
+    internal AudioSource SoundSource => _soundSource;
+
+    /// <summary>The cached clip of an id; the first request loads "Audio/" + id, and a miss is remembered too.</summary>
+    public AudioClip? GetClip(string id)
+    {
+        if (_catch.TryGetValue(id, out var clip))
+            return clip;
+        var path = AudioFolder + id;
+        // A missing sound is normal (not every id has a clip), so it is looked for quietly.
+        clip = ResourcePath.IsValid(path) && Runtime.Resources.Exists<AudioClip>(path) ? Runtime.Resources.Load<AudioClip>(path) : null;
+        _catch[id] = clip;
+        return clip;
+    }
+
+    /// <summary>Loads and caches the clip ahead of its first use.</summary>
+    public void Load(string id) => GetClip(id);
+
+    /// <summary>Plays the clip once on the shared sound source; an id without a clip does nothing.</summary>
+    public void PlayOneShot(string id)
+    {
+        var clip = GetClip(id);
+        if (clip is not null)
+            _soundSource.PlayOneShot(clip);
+    }
+
+    /// <summary>Plays the clip once after <paramref name="delay"/> seconds of real time (it runs while paused).</summary>
+    public void PlayOneShotDelayUnscaled(string id, float delay)
+    {
+        var clip = GetClip(id);
+        if (clip is not null)
+            Invoke(() => _soundSource.PlayOneShot(clip), delay, realTime: true);
+    }
+
+    /// <summary>
+    /// A new track for the clip on a source of its own, at the sound volume, not yet playing; null (with an
+    /// error line) when the clip does not exist.
+    /// </summary>
+    public AudioTrack? LoadTrack(string id)
+    {
+        var clip = GetClip(id);
+        if (clip is null)
+        {
+            Log.Error(MissingClipLog + id);
+            return null;
+        }
+        var source = AddSource();
+        source.Clip = clip;
+        source.Volume = _soundVolume;
+        var track = new AudioTrack(id, source);
+        _trackLists.Add(track);
+        return track;
+    }
+
+    /// <summary>As <see cref="LoadTrack"/>, and starts it at once.</summary>
+    public AudioTrack? PlayTrack(string id)
+    {
+        var track = LoadTrack(id);
+        track?.Source.Play();
+        return track;
+    }
+
+    /// <summary>
+    /// Starts the track from the beginning at the sound volume; a track already playing only takes the new
+    /// looping unless <paramref name="rebind"/> asks for the restart. An empty or removed track is ignored.
+    /// </summary>
+    public void PlayTrack(AudioTrack? track, bool rebind, bool loop)
+    {
+        if (track is null || track.IsDestroyed)
+            return;
+        var source = track.Source;
+        source.Loop = loop;
+        if (source.IsPlaying && !rebind)
+            return;
+        source.Volume = _soundVolume;
+        source.Play();
+    }
+
+    public void StopTrack(AudioTrack? track)
+    {
+        if (track is not null && !track.IsDestroyed)
+            track.Source.Stop();
+    }
+
+    /// <summary>Destroys the track's source at once and forgets the track.</summary>
+    public void RemoveTrack(AudioTrack? track)
+    {
+        if (track is null)
+            return;
+        if (!track.IsDestroyed)
+            Runtime.DestroyImmediate(track.Source);
+        _trackLists.Remove(track);
+    }
+
+    /// <summary>
+    /// Fades the current music out over half its volume in seconds, then plays the clip (nothing when it
+    /// does not exist) and fades it in to the music volume. The fades run on real time. Asking again for
+    /// the music already playing does nothing; a new request during a fade replaces that fade.
+    /// </summary>
+    public void PlayMusic(string id)
+    {
+        var clip = GetClip(id);
+        if (clip is not null && _musicSource.Clip == clip && _musicSource.IsPlaying)
+            return;
+        _musicTweener?.Stop();
+        _musicTweener = StartRoutine(ChangeMusic(clip));
+    }
+
+    public void StopMusic() => _musicSource.Stop();
+
+    protected override void OnAwaken()
+    {
+        _musicSource = AddSource();
+        _soundSource = AddSource();
+        _trackLists = [];
+        _catch = new Dictionary<string, AudioClip?>(StringComparer.Ordinal);
+        _musicSource.Loop = true;
+        CheckSettings();
+    }
+
+    protected override void Start()
+    {
+        EventManager.Instance?.Subscribe<SettingsAudioChangeEvent>(OnSettingsChange);
+        _sceneLoaded = scene => OnSceneLoaded(scene.Name);
+        Runtime.Scenes.SceneLoaded += _sceneLoaded;
+        // At start-up no scene counts as loaded yet: tracks go and the music stays off.
+        OnSceneLoaded("");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_sceneLoaded is not null)
+            Runtime.Scenes.SceneLoaded -= _sceneLoaded;
+        // Only a bus that still exists: teardown must not build a new one.
+        if (EventManager.IsExist)
+            EventManager.Instance?.Unsubscribe<SettingsAudioChangeEvent>(OnSettingsChange);
+    }
+
+    private void OnSceneLoaded(string sceneName)
+    {
+        while (_trackLists.Count > 0)
+            RemoveTrack(_trackLists[0]);
+        if (sceneName == HomeScene)
+            PlayMusic(MenuMusic);
+        else if (sceneName is not InitializeScene and not ClearScene)
+            StopMusic();
+    }
+
+    private void OnSettingsChange(SettingsAudioChangeEvent _)
+    {
+        CheckSettings();
+        foreach (var track in _trackLists)
+            if (!track.IsDestroyed)
+                track.Source.Volume = _soundVolume;
+    }
+
+    private void CheckSettings()
+    {
+        _musicVolume = ReadSwitch(MusicOnKey) ? 1f : 0f;
+        _soundVolume = ReadSwitch(SoundOnKey) ? 1f : 0f;
+        _musicSource.Volume = _musicVolume;
+        _soundSource.Volume = _soundVolume;
+    }
+
+    /// <summary>
+    /// A sound switch of the preferences: JSON "true" or "false" under the key, on when absent. An
+    /// unreadable value is reported and counts as on.
+    /// </summary>
+    private bool ReadSwitch(string key)
+    {
+        var text = Runtime.Preferences.GetString(key, "");
+        if (text.Length == 0)
+            return true;
+        try
+        {
+            return Extensions.FromJson<bool>(text);
+        }
+        catch (Newtonsoft.Json.JsonException ex)
+        {
+            Log.Error($"Preference \"{key}\" holds no switch value and counts as on: {ex.Message}");
+            return true;
+        }
+    }
+
+    private AudioSource AddSource()
+    {
+        var source = GameObject.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        return source;
+    }
+
+    private IEnumerator ChangeMusic(AudioClip? clip)
+    {
+        var from = _musicSource.Volume;
+        yield return FadeMusicVolume(from, 0f, from * 0.5f);
+        _musicSource.Clip = clip;
+        if (clip is null)
+            _musicSource.Stop();
+        else
+            _musicSource.Play();
+        yield return FadeMusicVolume(0f, _musicVolume, MusicFadeInSeconds);
+        _musicTweener = null;
+    }
+
+    private IEnumerator FadeMusicVolume(float from, float to, float seconds)
+    {
+        var start = Runtime.Clock.UnscaledTime;
+        while (true)
+        {
+            var t = seconds <= 0f ? 1f : Math.Min(1f, (float)(Runtime.Clock.UnscaledTime - start) / seconds);
+            _musicSource.Volume = from + (to - from) * t;
+            if (t >= 1f)
+                yield break;
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,19 @@
+using Duskwater.Engine;
+
+namespace Duskwater.Ironvale;
+
+/// <summary>
+/// Where the game reads the calendar time (UTC). The clock asks it at every real-time tick and on
+/// resume; a test puts a settable one into the runtime with <c>runtime.SetService(new WallClock(...))</c>
+/// before the clock is created.
+/// </summary>
+public sealed class WallClock(Func<DateTime> utcNow)
+{
+    /// <summary>The machine's clock.</summary>
+    public static readonly WallClock System = new(() => DateTime.UtcNow);
+
+    public DateTime UtcNow => DateTime.SpecifyKind(utcNow(), DateTimeKind.Utc);
+
+    /// <summary>The runtime's wall clock, or the machine's when the runtime has none of its own.</summary>
+    public static WallClock Of(GameRuntime runtime) => runtime.GetService<WallClock>() ?? System;
+}

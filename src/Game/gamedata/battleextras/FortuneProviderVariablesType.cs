@@ -1,0 +1,8 @@
+namespace Duskwater.Ironvale;
+
+/// <summary>Columns of the Fortune sheet.</summary>
+public enum FortuneProviderVariablesType
+{
+    Id = 0,
+    Reward = 1,
+}

@@ -1,0 +1,102 @@
+using Duskwater.Engine;
+
+namespace Duskwater.Ironvale;
+
+/// <summary>
+/// The content check behind "--check-content": loads every table of each data base folder ("live"
+/// must exist, "developer" is checked when present) by the same imports the game uses, then checks
+/// the content rules; prints the row count of every sheet and every error or warning line, and
+/// fails on an error.
+/// </summary>
+public static class ContentCheck
+{
+    /// <summary>Runs the check over a content root; 0 when there is no error, 1 otherwise.</summary>
+    public static int Run(string contentRoot, TextWriter output)
+    {
+        var findings = Check(contentRoot, output);
+        foreach (var finding in findings.Items)
+            output.WriteLine(finding.ToString());
+        output.WriteLine($"{findings.ErrorCount} errors, {findings.WarningCount} warnings.");
+        return findings.ErrorCount > 0 ? 1 : 0;
+    }
+
+    /// <summary>Checks every data base folder; the counts go to the output as they are read.</summary>
+    public static ContentFindings Check(string contentRoot, TextWriter? output = null)
+    {
+        var findings = new ContentFindings();
+        var log = new LogCollector();
+        using var host = new HeadlessHost(new RuntimeOptions
+        {
+            ContentRoot = contentRoot,
+            DataPath = Path.Combine(Path.GetTempPath(), "marrowick-check-" + Guid.NewGuid().ToString("N")),
+            LogSink = log,
+            InMemoryPreferences = true,
+        });
+        var runtime = host.Runtime;
+        foreach (var dataBase in DataBaseHelper.Read(runtime.Resources.ContentRoot))
+        {
+            var folder = FolderSheetSource.DataBaseFolder(runtime.Resources.ContentRoot, dataBase.Name);
+            if (dataBase.Name != DataBaseHelper.Live && !Directory.Exists(folder))
+                continue;
+            output?.WriteLine($"Data base \"{dataBase.Name}\" ({folder}):");
+            log.Clear();
+            CheckDataBase(runtime, dataBase.Name, folder, findings, output);
+            foreach (var entry in log.Entries)
+                Report(findings, dataBase.Name, entry);
+        }
+        return findings;
+    }
+
+    private static void CheckDataBase(GameRuntime runtime, string dataBase, string folder, ContentFindings findings, TextWriter? output)
+    {
+        var root = runtime.Instantiate(new Prefab(ProviderController.TemplatePath, ProviderController.BuildTemplate));
+        try
+        {
+            var source = new RecordingSheetSource(new FolderSheetSource(folder, findings));
+            var controller = root.GetComponent<ProviderController>()!;
+            var imported = false;
+            try
+            {
+                controller.Import(source);
+                imported = true;
+            }
+            catch (BalanceSheetException ex)
+            {
+                findings.Error($"[{dataBase}] {ex.Message}");
+            }
+            foreach (var sheet in source.Sheets)
+                output?.WriteLine($"  {sheet.Sheet}: {sheet.Rows.Count} {(sheet.Rows.Count == 1 ? "row" : "rows")}");
+            if (!imported)
+                return;
+            if (controller.SettingsProvider.ItemList.Count == 0)
+                findings.Error($"[{dataBase}] The settings table in \"{folder}\" has no row.");
+            ContentRules.Check(controller, source.Sheets, findings, dataBase);
+        }
+        finally
+        {
+            runtime.DestroyImmediate(root);
+        }
+    }
+
+    // Import lines: error lines are errors; info lines that say "error" flag a value the import
+    // dropped or read as 0, which is a fault in shipped data too; other info lines are warnings.
+    private static void Report(ContentFindings findings, string dataBase, LogEntry entry)
+    {
+        var text = $"[{dataBase}] {entry.Message.Trim()}";
+        if (entry.Level == LogLevel.Error || entry.Message.StartsWith("error ", StringComparison.OrdinalIgnoreCase))
+            findings.Error(text);
+        else
+            findings.Warning(text);
+    }
+
+    private sealed class LogCollector : ILogSink
+    {
+        private readonly List<LogEntry> _entries = [];
+
+        public IReadOnlyList<LogEntry> Entries => _entries;
+
+        public void Clear() => _entries.Clear();
+
+        public void Write(LogEntry entry) => _entries.Add(entry);
+    }
+}

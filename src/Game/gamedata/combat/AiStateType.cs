@@ -1,0 +1,36 @@
+namespace Duskwater.Ironvale;
+
+/// <summary>States of the unit AI.</summary>
+public enum AiStateType
+{
+    None = 0,
+    Idle = 1,
+    MoveNormal = 2,
+    MoveTank = 3,
+    Droid = 4,
+    MoveWalkPhysic = 5,
+    Jump = 6,
+    JumpNormal = 7,
+    Broken = 8,
+    Climb = 9,
+    Fly = 10,
+    Attack = 11,
+    Crawl = 12,
+    Guard = 13,
+    GuardAttack = 14,
+    BossSpider = 15,
+    BossHornet = 16,
+    BossWorm = 17,
+    BossToad1 = 18,
+    BossToad2 = 19,
+    BossSuperSoldier = 20,
+    BossSuperSoldier1 = 21,
+    MoveBug = 22,
+    BossPlantStatic = 23,
+    BossPlantMove = 24,
+    DroidTank1 = 25,
+    DroidTank2 = 26,
+    Plant1 = 27,
+    Plant2 = 28,
+    Test = 29,
+}

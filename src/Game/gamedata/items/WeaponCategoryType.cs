@@ -1,0 +1,8 @@
+namespace Duskwater.Ironvale;
+
+/// <summary>Weapon category.</summary>
+public enum WeaponCategoryType
+{
+    Pistol = 0,
+    Automate = 1,
+}

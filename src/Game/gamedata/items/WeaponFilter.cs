@@ -1,0 +1,7 @@
+namespace Duskwater.Ironvale;
+
+/// <summary>Filters of a weapon.</summary>
+public enum WeaponFilter
+{
+    PlayerWeapon = 0,
+}

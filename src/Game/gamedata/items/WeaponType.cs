@@ -1,0 +1,8 @@
+namespace Duskwater.Ironvale;
+
+/// <summary>Range or melee weapon.</summary>
+public enum WeaponType
+{
+    Range = 0,
+    Melee = 1,
+}

@@ -1,0 +1,10 @@
+namespace Duskwater.Ironvale;
+
+/// <summary>The wallet's currencies.</summary>
+public enum ProfilerWalletCurrencyType
+{
+    Gold = 0,
+    Crystals = 1,
+    KeysUsual = 2,
+    KeysRare = 3,
+}

@@ -1,0 +1,58 @@
+using Duskwater.Engine;
+using Newtonsoft.Json;
+
+namespace Duskwater.Ironvale;
+
+/// <summary>
+/// The one way the game reads and writes its player preferences. Keys are <see cref="PlayerPrefsType"/>
+/// names; values are indented JSON text in the game's stored form, so "$type" names go through the
+/// same allow-list as the data files. Every write is flushed to disk at once. Main thread only.
+/// </summary>
+/// <remarks>
+/// A damaged preferences file is reported by the store when it opens and the preferences start empty.
+/// A single stored value that is not valid JSON for the asked type throws to the caller; the callers
+/// that read records catch it.
+/// </remarks>
+public static class PlayerPrefsHelper
+{
+    /// <summary>The stored value, or the type's empty value when the key is absent or empty.</summary>
+    /// <exception cref="JsonException">The stored text is not JSON of <typeparamref name="T"/>, or names a foreign type.</exception>
+    public static T? Load<T>(PlayerPrefsType key) => LoadDefault<T>(key, default);
+
+    /// <summary>The stored value, or <paramref name="def"/> when the key is absent or empty.</summary>
+    /// <exception cref="JsonException">The stored text is not JSON of <typeparamref name="T"/>, or names a foreign type.</exception>
+    public static T? LoadDefault<T>(PlayerPrefsType key, T? def)
+    {
+        var text = Store.GetString(key.ToString(), "");
+        return string.IsNullOrEmpty(text) ? def : Extensions.FromJson<T>(text);
+    }
+
+    public static void Save<T>(PlayerPrefsType key, T value)
+    {
+        Store.SetString(key.ToString(), Extensions.ToJson(value, Formatting.Indented));
+        Store.Save();
+    }
+
+    public static bool IsExist(PlayerPrefsType key) => Store.HasKey(key.ToString());
+
+    /// <summary>Deletes the key and flushes; an absent key is left alone without a flush.</summary>
+    public static void Remove(PlayerPrefsType key)
+    {
+        var store = Store;
+        if (!store.HasKey(key.ToString()))
+            return;
+        store.DeleteKey(key.ToString());
+        store.Save();
+    }
+
+    /// <summary>Deletes every preference of the game and flushes.</summary>
+    public static void Clear()
+    {
+        var store = Store;
+        store.DeleteAll();
+        store.Save();
+    }
+
+    private static Preferences Store =>
+        (GameRuntime.Current ?? throw new InvalidOperationException("Preferences need a runtime current on this thread.")).Preferences;
+}
