@@ -66,6 +66,16 @@ public class FeedTests : IDisposable
         Assert.Equal("settings_feed", SettingsProvider.Instance.Settings.Id);
     }
 
+    [Fact]
+    public void ShippedSettings_NameBothDataBases_AndNoFeed()
+    {
+        var bases = DataBaseHelper.Read(TestRuntime.ContentRoot);
+
+        Assert.Equal(["live", "developer"], bases.Select(b => b.Name));
+        Assert.All(bases, b => Assert.NotEqual("", b.Id));
+        Assert.Null(FeedSettings.Read(TestRuntime.ContentRoot).Host);
+    }
+
     [Theory]
     [InlineData("sheets.example.com", "https://sheets.example.com/")]
     [InlineData("https://sheets.example.com:8443", "https://sheets.example.com:8443/")]

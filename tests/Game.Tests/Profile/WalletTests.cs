@@ -34,6 +34,15 @@ public class WalletTests : IDisposable
         Assert.Equal(new Dto.Wallet(loaded).Currency, loaded.Currency);
     }
 
+    [Fact]
+    public void SavedWallet_KeysCurrenciesByName_AndLoadsBack()
+    {
+        var json = Extensions.ToJson(new Dto.Wallet(new Core.Wallet()), Newtonsoft.Json.Formatting.None);
+
+        Assert.Equal("{\"Currency\":{\"Gold\":500,\"Crystals\":15,\"KeysUsual\":0,\"KeysRare\":0}}", json);
+        Assert.Equal(500, new Core.Wallet(Extensions.FromJson<Dto.Wallet>(json)).Get(Cur.Gold));
+    }
+
     [Theory]
     [InlineData(30, true, 20, 50)]
     [InlineData(30, true, -50, 0)]
