@@ -39,7 +39,8 @@ public static class DesktopHost
         }
         var content = options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Display sync caps uncapped target rates at the monitor's refresh instead of spinning the CPU.
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Rl.InitWindow(options.Width, options.Height, options.Title);
         var backend = new RaylibRenderBackend(content);
         var runtime = new GameRuntime(new RuntimeOptions

@@ -115,4 +115,18 @@ public class ProviderRegistryTests : IDisposable
         Assert.NotNull(StageProvider.Instance.GetItem(StageType.Tutorial, 0, true));
         Assert.Empty(t.Log.Errors);
     }
+
+    [Theory]
+    [InlineData("1", -9.81f)]
+    [InlineData("2", -19.62f)]
+    public void LoadingTheProviders_ScalesThePhysicsGravityByTheSettings(string gravityScale, float expectedY)
+    {
+        _tables.Sheet(BalanceSheet.Settings, TableFixture.SettingsRow + "\t" + gravityScale);
+        using var t = new TestRuntime(_tables.Root);
+
+        Assert.NotNull(SettingsProvider.Instance);
+
+        Assert.Equal(expectedY, t.Runtime.Physics.Gravity.Y, 3);
+        Assert.Equal(SettingsProvider.TargetFrameRate, t.Runtime.App.TargetFrameRate);
+    }
 }

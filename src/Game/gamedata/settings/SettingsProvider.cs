@@ -25,6 +25,8 @@ public sealed class SettingsProvider : Component
     {
         // Uncapped: the host's display sync limits the rate, as on the phones the game began on.
         Runtime.App.TargetFrameRate = TargetFrameRate;
+        if (ItemList.Count > 0)
+            Runtime.Physics.Gravity *= Settings.GravityScale;
     }
 
     /// <summary>Reads the Settings sheet and puts its rows in place of <see cref="ItemList"/>.</summary>
