@@ -20,7 +20,13 @@ public static class StoredTypes
         binder.Register<Dto.Armor>("Assets.Scripts.Dto.Armor")
             .Register<Dto.Weapon>("Assets.Scripts.Dto.Weapon")
             .Register<Dto.Implant>("Assets.Scripts.Dto.Implant")
-            .Register<Dto.Pet>("Assets.Scripts.Dto.Pet");
+            .Register<Dto.Pet>("Assets.Scripts.Dto.Pet")
+            // A time-reward talent in the map of talents; ad offers and every trigger kind in the shop's files.
+            .Register<Dto.TalentTimeReward>("Assets.Scripts.Dto.TalentTimeReward")
+            .Register<Dto.ShopOfferAds>("Assets.Scripts.Dto.ShopOfferAds")
+            .Register<Dto.ShopTriggerDeath>("Assets.Scripts.Dto.ShopTriggerDeath")
+            .Register<Dto.ShopTriggerRealBuy>("Assets.Scripts.Dto.ShopTriggerRealBuy")
+            .Register<Dto.ShopTriggerStageLevelComplete>("Assets.Scripts.Dto.ShopTriggerStageLevelComplete");
         return binder;
     }
 }

@@ -1,0 +1,108 @@
+namespace Duskwater.Ironvale.Core;
+
+/// <summary>
+/// How far the player has come per stage: one entry per opened stage, in the order the stages were
+/// opened, with the level number recorded last. A stage counts as opened once it has an entry. Only
+/// active stages are looked up. Main thread only.
+/// </summary>
+public sealed class Progress
+{
+    public Progress()
+    {
+    }
+
+    /// <summary>The recorded entries of stages that are still active, each capped at the stage's count of original levels.</summary>
+    public Progress(Dto.Progress? record)
+    {
+        if (record?.StageProgressList is null)
+            return;
+        foreach (var saved in record.StageProgressList)
+        {
+            if (saved is null)
+                continue;
+            var stage = StageProvider.Instance.GetItem(saved.StageId);
+            // A stage that left the table, or a second entry for one stage, is dropped.
+            if (stage is null || GetProgress(stage.Id) is not null)
+                continue;
+            StageProgressList.Add(new ProgressStageLevel(stage.Id, Math.Min(saved.LastStageLevelCompleted, OriginalCount(stage.Id))));
+        }
+    }
+
+    /// <summary>The entries, in the order they were created.</summary>
+    public List<ProgressStageLevel> StageProgressList { get; } = [];
+
+    /// <summary>The profile whose stage selection follows a newly opened stage; the current profile when unset.</summary>
+    public IPlayerProfile? Owner { get; set; }
+
+    /// <summary>
+    /// Records <paramref name="stageLevel"/> for an active stage. Only numbers of original levels are
+    /// recorded (0 always is); a number at or past the stage's last original level records that level.
+    /// A new entry selects its stage on the profile. Does not save by itself: the new-entry path saves
+    /// through the stage selection and the callers save.
+    /// </summary>
+    /// <returns>The entry, or null when nothing was recorded.</returns>
+    public ProgressStageLevel? AddProgress(string stageId, int stageLevel)
+    {
+        var stage = StageProvider.Instance.GetItem(stageId);
+        if (stage is null)
+            return null;
+        if (stageLevel != 0
+            && !StageLevelProvider.Instance.GetItemByStageLevelAll(stage.Id, stageLevel).Exists(l => l.Category == StageLevelCategory.Original))
+            return null;
+
+        var entry = GetProgress(stage.Id);
+        if (entry is null)
+        {
+            entry = new ProgressStageLevel(stage.Id, 0);
+            StageProgressList.Add(entry);
+            (Owner ?? ProfileContext.CurrentPlayer).SetSelectStage(stage.Number);
+        }
+        entry.LastPrevStageLevelCompleted = entry.LastStageLevelCompleted;
+        var count = OriginalCount(stage.Id);
+        entry.LastStageLevelCompleted = stageLevel < count ? stageLevel : count - 1;
+        EventManager.Instance?.Publish(new StageLevelCompletedChangeEvent());
+        return entry;
+    }
+
+    /// <summary>The recorded level of the highest-numbered opened stage of the type; 0 when none is opened.</summary>
+    public int GetLastCompletedLevelNumber(StageType type) => LastOpened(type)?.Entry.LastStageLevelCompleted ?? 0;
+
+    /// <summary>The number of the highest-numbered opened stage of the type; 0 when none is opened.</summary>
+    public int GetLastOpenedStageNumber(StageType type) => LastOpened(type)?.Stage.Number ?? 0;
+
+    /// <summary>The entry of the active stage of that type and number (the stage lookup's fallback included), or null.</summary>
+    public ProgressStageLevel? GetProgress(StageType type, int number)
+    {
+        var stage = StageProvider.Instance.GetItem(type, number);
+        return stage is null ? null : GetProgress(stage.Id);
+    }
+
+    public ProgressStageLevel? GetProgress(string? stageId) => StageProgressList.Find(p => p.StageId == stageId);
+
+    private static int OriginalCount(string stageId) =>
+        StageLevelProvider.Instance.GetItemsByStageAndCategory(stageId, StageLevelCategory.Original).Count;
+
+    private (Static.Stage Stage, ProgressStageLevel Entry)? LastOpened(StageType type)
+    {
+        // Highest number first; stages of one number keep their table order.
+        foreach (var stage in StageProvider.Instance.ItemList.Where(s => s.Type == type).OrderByDescending(s => s.Number))
+        {
+            var entry = GetProgress(stage.Id);
+            if (entry is not null)
+                return (stage, entry);
+        }
+        return null;
+    }
+
+    /// <summary>The progress of one stage.</summary>
+    public sealed class ProgressStageLevel(string stageId, int lastStageLevelCompleted)
+    {
+        public string StageId { get; } = stageId;
+
+        /// <summary>The value <see cref="LastStageLevelCompleted"/> had before the last record; not saved.</summary>
+        public int LastPrevStageLevelCompleted { get; set; }
+
+        /// <summary>The level number recorded last.</summary>
+        public int LastStageLevelCompleted { get; set; } = lastStageLevelCompleted;
+    }
+}

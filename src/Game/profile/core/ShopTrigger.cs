@@ -1,0 +1,123 @@
+namespace Duskwater.Ironvale.Core;
+
+/// <summary>
+/// A condition that opens the offer of one special pack (<see cref="Id"/>) when it is met. A started
+/// trigger listens to the events of its kind until it completes; it completes once and then stays
+/// completed. Main thread only.
+/// </summary>
+public abstract class ShopTrigger
+{
+    private bool _isSubscribed;
+
+    protected ShopTrigger(string id, bool isCompleted)
+    {
+        Id = id;
+        IsCompleted = isCompleted;
+    }
+
+    protected ShopTrigger(Dto.ShopTrigger record)
+        : this(record?.Id ?? "", record?.IsCompleted ?? false)
+    {
+    }
+
+    /// <summary>The id of the special pack whose offer the trigger opens.</summary>
+    public string Id { get; }
+
+    public bool IsCompleted { get; private set; }
+
+    /// <summary>Whether the kind's listener is registered.</summary>
+    public bool IsSubscribed => _isSubscribed;
+
+    /// <summary>Runs at every start, before the check.</summary>
+    public virtual void Initialize()
+    {
+    }
+
+    /// <summary>The save record of the trigger's kind; none for the base.</summary>
+    public virtual Dto.ShopTrigger? ToDto() => null;
+
+    /// <summary>Registers the kind's listener unless it is registered, runs the start hook and publishes <see cref="ShopTriggerStartEvent"/>.</summary>
+    public void SetStart()
+    {
+        Subscribe();
+        OnStart();
+        EventManager.Instance?.Publish(new ShopTriggerStartEvent(this));
+    }
+
+    /// <summary>Publishes <see cref="ShopTriggerChangeEvent"/>, on which the shop saves its triggers.</summary>
+    public void SetChange()
+    {
+        OnChange();
+        EventManager.Instance?.Publish(new ShopTriggerChangeEvent(this));
+    }
+
+    /// <summary>Stops listening, completes and publishes <see cref="ShopTriggerCompleteEvent"/>, on which the shop opens the offer.</summary>
+    public void SetCompleted()
+    {
+        UnSubscribe();
+        IsCompleted = true;
+        OnCompleted();
+        EventManager.Instance?.Publish(new ShopTriggerCompleteEvent(this));
+    }
+
+    /// <summary>Starts the trigger over: not completed, its own values reset, started and saved. It is started whatever <paramref name="start"/> says.</summary>
+    public void SetReset(bool start)
+    {
+        IsCompleted = false;
+        UnSubscribe();
+        OnReset();
+        SetStart();
+        SetChange();
+    }
+
+    /// <summary>Removes the kind's listener; nothing while the application quits (the event bus is gone).</summary>
+    public void UnSubscribe()
+    {
+        if (!EventManager.IsExist || !_isSubscribed)
+            return;
+        OnUnSubscribe();
+        _isSubscribed = false;
+    }
+
+    public void SetCheck() => OnCheck();
+
+    /// <summary>Registers the kind's listener unless it is registered already.</summary>
+    public void Subscribe()
+    {
+        if (_isSubscribed)
+            return;
+        OnSubscribe();
+        _isSubscribed = true;
+    }
+
+    /// <summary>Completes the trigger at once (developer tools).</summary>
+    public void EditorComplete() => SetCompleted();
+
+    protected virtual void OnChange()
+    {
+    }
+
+    protected virtual void OnCompleted()
+    {
+    }
+
+    protected virtual void OnReset()
+    {
+    }
+
+    protected virtual void OnStart()
+    {
+    }
+
+    protected virtual void OnCheck()
+    {
+    }
+
+    protected virtual void OnSubscribe()
+    {
+    }
+
+    protected virtual void OnUnSubscribe()
+    {
+    }
+}

@@ -1,0 +1,208 @@
+using System.Globalization;
+using Duskwater.Engine;
+
+namespace Duskwater.Ironvale;
+
+/// <summary>
+/// The profile's shop: buying and granting packs, and its offers, triggers and subscriptions, which it
+/// keeps in three side files of the player's folder ("sdo", "sdt", "sds") and rewrites at every change.
+/// Its event handlers stay registered for the life of the process. Main thread only.
+/// </summary>
+public sealed partial class Shop
+{
+    /// <summary>Videos an ad offer needs by pack family; any other family needs <see cref="DefaultAdsRequire"/>.</summary>
+    public static readonly IReadOnlyDictionary<string, int> AdsRequireByFamily = new Dictionary<string, int>(StringComparer.Ordinal)
+    {
+        ["shop_pack_special_tiny_ads_offer_1"] = 1,
+        ["shop_pack_special_small_ads_offer_1"] = 3,
+        ["shop_pack_special_big_ads_offer_1"] = 9,
+    };
+
+    public const int DefaultAdsRequire = 5;
+
+    /// <summary>The sound of a finished purchase.</summary>
+    public const string PurchaseSound = "upgrade";
+
+    private readonly string _fileNameTriggers;
+    private readonly string _fileNameSubscriptions;
+    private readonly string _fileNameOffers;
+    private readonly IStorageService _storageService;
+
+    /// <summary>A shop for the player's folder; subscribes its handlers at once.</summary>
+    public Shop(string playerId)
+    {
+        _fileNameTriggers = "sdt";
+        _fileNameSubscriptions = "sds";
+        _fileNameOffers = "sdo";
+        var bus = EventManager.Instance;
+        bus?.Subscribe<IapPurchaseCompleteEvent>(OnPurchaseComplete);
+        bus?.Subscribe<ShopTriggerChangeEvent>(_ => SaveTriggers());
+        bus?.Subscribe<ShopTriggerCompleteEvent>(OnTriggerComplete);
+        bus?.Subscribe<ShopOfferChangeEvent>(_ => SaveOffers());
+        // Subscriptions end on the wall clock, paused game or not.
+        bus?.Subscribe<UnscaledSecondsTickEvent>(_ => EndLapsedSubscriptions());
+        _storageService = new JsonDiskStorageService(playerId);
+    }
+
+    public List<Core.ShopTrigger> ShopTriggers { get; } = [];
+
+    /// <summary>The offers, ad offers included.</summary>
+    public List<Core.ShopOffer> ShopOffers { get; } = [];
+
+    public List<Core.ShopSubscription> ShopSubscriptions { get; } = [];
+
+    /// <summary>
+    /// Start-up, once per profile after the energy counters exist: the free-chest counters when missing,
+    /// the side files, the triggers, an offer for every ad-offer family, and the files written back.
+    /// </summary>
+    public void Initialize()
+    {
+        var timer = ProfileContext.CurrentPlayer.Timer;
+        timer.AddTimer("chest_usual", 86_400, 1, 1, false, true);
+        timer.AddTimer("chest_rare", 604_800, 0, 1, false, true);
+        PlayerPrefsHelper.Remove(PlayerPrefsType.ShopOffers);
+        ShopTriggers.Clear();
+        ShopOffers.Clear();
+        ShopSubscriptions.Clear();
+        Load();
+        FillTriggers();
+        AddStartOffers();
+        Save();
+    }
+
+    /// <summary>Reads the three side files; a missing file gives no records.</summary>
+    public void Load()
+    {
+        foreach (var record in _storageService.Load<List<Dto.ShopOffer?>>(_fileNameOffers) ?? [])
+        {
+            if (record is null)
+                continue;
+            if (ShopPackProvider.Instance.GetItemById(record.Id) is null)
+            {
+                Log.Info("Offer pack not exist " + record.Id);
+                continue;
+            }
+            var offer = record.ToCore();
+            ShopOffers.Add(offer);
+            offer.Initialize();
+        }
+
+        foreach (var record in _storageService.Load<List<Dto.ShopTrigger?>>(_fileNameTriggers) ?? [])
+            if (record?.ToCore() is { } trigger)
+                ShopTriggers.Add(trigger);
+
+        var lapsed = false;
+        foreach (var record in _storageService.Load<List<Dto.ShopSubscription?>>(_fileNameSubscriptions) ?? [])
+        {
+            if (Core.ShopSubscription.IsDtoValid(record))
+                ShopSubscriptions.Add(new Core.ShopSubscription(record!));
+            else
+                lapsed = true;
+            EventManager.Instance?.Publish(new ShopSubscriptionUpdateEvent());
+            Save();
+        }
+        // A dropped record may have left the energy maximum of an active subscription in the counter.
+        if (lapsed && !ShopSubscriptions.Exists(s => s.IsActive))
+            ProfileContext.CurrentPlayer.Energy.SetMax(SettingsProvider.Instance.Settings.EnergyMax);
+    }
+
+    public void Save()
+    {
+        SaveOffers();
+        SaveTriggers();
+        SaveSubscription();
+    }
+
+    public void SaveOffers() => _storageService.Save(_fileNameOffers, ShopOffers.Select(o => o.ToDto()).ToList());
+
+    public void SaveTriggers() =>
+        _storageService.Save(_fileNameTriggers, ShopTriggers.Select(t => t.ToDto()).OfType<Dto.ShopTrigger>().ToList());
+
+    public void SaveSubscription() => _storageService.Save(_fileNameSubscriptions, ShopSubscriptions.Select(s => s.ToDto()).ToList());
+
+    /// <summary>Buys a pack at its own price list.</summary>
+    public void BuyShopPack(Static.ShopPack? pack, bool isAds, float localSale) =>
+        BuyShopPack(pack, pack?.Cost, isAds, localSale);
+
+    /// <summary>
+    /// Buys a pack. A real-money pack goes to the in-app store, and is granted when the store reports the
+    /// purchase. Any other is charged at once from the wallet, each price scaled by
+    /// <paramref name="localSale"/> and rounded half to even; no price list charges nothing. A purchase
+    /// that the wallet cannot pay does nothing. A paid one publishes <see cref="IapPurchaseCompleteEvent"/>,
+    /// whose handler grants the pack within this call.
+    /// </summary>
+    public void BuyShopPack(Static.ShopPack? pack, List<Static.CurrencyContainer>? currencyCost, bool isAds, float localSale)
+    {
+        if (pack is null)
+        {
+            Log.Error("Buy shop pack null ");
+            return;
+        }
+        Log.Info("Buy shop pack " + pack.Id);
+        if (pack.RealPrice > 0f)
+        {
+            Log.Info("Real buy");
+            var product = ShopHelper.GetProductByShopPack(pack);
+            var store = ProfileContext.Current.Store;
+            if (store is null)
+                Log.Info("No in-app store to buy " + pack.Id);
+            else
+                store.Buy(product);
+            return;
+        }
+
+        Log.Info("Local buy, price sale modif = " + localSale.ToString(CultureInfo.InvariantCulture));
+        List<Static.CurrencyContainer>? price = null;
+        bool gold = false, crystals = false, keys = false;
+        if (currencyCost is not null)
+        {
+            price = [];
+            foreach (var cost in currencyCost)
+            {
+                price.Add(new Static.CurrencyContainer(cost.Type, SalePrice(cost.Amount, localSale)));
+                gold |= cost.Type == ProfilerWalletCurrencyType.Gold;
+                crystals |= cost.Type == ProfilerWalletCurrencyType.Crystals;
+                keys |= cost.Type is ProfilerWalletCurrencyType.KeysUsual or ProfilerWalletCurrencyType.KeysRare;
+            }
+            var wallet = ProfileContext.CurrentPlayer.Wallet;
+            if (!wallet.Has(price))
+            {
+                Log.Info("Not enought gold");
+                return;
+            }
+            wallet.Remove(price);
+        }
+
+        var buyType = isAds ? ShopPackBuyType.Ads
+            : price is null || currencyCost!.Count == 0 ? ShopPackBuyType.Free
+            : crystals ? ShopPackBuyType.GameCurrencyCrystals
+            : gold ? ShopPackBuyType.GameCurrencyGold
+            : keys ? ShopPackBuyType.GameCurrencyKeys
+            : ShopPackBuyType.Mixed;
+        var sale = MathF.Abs(localSale - 1f) > 0.001f;
+        EventManager.Instance?.Publish(new IapPurchaseCompleteEvent(null, pack, buyType, sale));
+    }
+
+    /// <summary>A price scaled by the sale factor in single precision, rounded half to even (0.5 gives 0, 2.5 gives 2).</summary>
+    public static int SalePrice(int amount, float localSale) => (int)MathF.Round(amount * localSale, MidpointRounding.ToEven);
+
+    private void OnPurchaseComplete(IapPurchaseCompleteEvent e)
+    {
+        var pack = e.ShopPack;
+        if (pack is null)
+        {
+            Log.Error("Pack is null");
+            return;
+        }
+        // A one-shot on the shared sound source: a track per purchase would leave a source behind each time.
+        AudioManager.Instance?.PlayOneShot(PurchaseSound);
+        Log.Info("On purchase complete " + (e.Product?.StoreId ?? "") + ":" + pack.Id);
+        ShopHelper.ExtractShopPack(pack, e.BuyType, e.Sale);
+        if (e.Product is not null && pack.Type == ShopPackType.Crystals)
+            PlayerPrefsHelper.Save(PlayerPrefsType.ShopPackBuyed, true);
+        EventManager.Instance?.Publish(new ShopBuyShopPackEvent(pack));
+        if (pack.Type == ShopPackType.Subscription)
+            AddGetSubscription(pack.Id, ProfileClock.NowUnixSeconds + pack.Timer);
+        ProfileContext.Current.Analytics.BuyShopPack(pack.Id);
+    }
+}

@@ -1,0 +1,82 @@
+using Duskwater.Ironvale.Tests.GameData;
+
+namespace Duskwater.Ironvale.Tests.Profile;
+
+/// <summary>
+/// A profile runtime for the economy: empty balance tables that a test fills through the providers,
+/// a profile of real sub-models made current, recorded windows, and the analytics written to the log.
+/// </summary>
+internal sealed class EconomyRig : IDisposable
+{
+    private readonly TableFixture _tables = new();
+
+    public EconomyRig(bool withPlayer = true)
+    {
+        Profile = new ProfileRig(_tables.Root);
+        Context = ProfileContext.Of(Profile.T.Runtime);
+        Context.Windows = Windows;
+        if (withPlayer)
+            NewPlayer();
+    }
+
+    public ProfileRig Profile { get; }
+
+    public ProfileContext Context { get; }
+
+    public RecordingWindows Windows { get; } = new();
+
+    public EconomyPlayer Player { get; private set; } = null!;
+
+    public Duskwater.Testing.TestLogSink Log => Profile.T.Log;
+
+    /// <summary>The design events sent so far, by name.</summary>
+    public List<string> Analytics =>
+        [.. Log.Infos.Where(m => m.StartsWith(AnalyticsLogService.LinePrefix, StringComparison.Ordinal)).Select(m => m[AnalyticsLogService.LinePrefix.Length..])];
+
+    public long Now => TimeManager.Instance!.NowUnixSeconds;
+
+    public EconomyPlayer NewPlayer()
+    {
+        Player = new EconomyPlayer();
+        Context.Player = Player;
+        return Player;
+    }
+
+    /// <summary>Adds a stage row.</summary>
+    public Static.Stage Stage(string id, int number, bool active = true, StageType type = StageType.Usual, params string[] drops)
+    {
+        var stage = new Static.Stage { Id = id, Number = number, Status = active, Type = type, DropItems = [.. drops] };
+        StageProvider.Instance.ItemList.Add(stage);
+        return stage;
+    }
+
+    /// <summary>Adds level rows to a stage: original levels 0 to <paramref name="originals"/> - 1, then the other rows given.</summary>
+    public void Levels(string stageId, int originals, params (int Number, StageLevelCategory Category)[] others)
+    {
+        var rows = StageLevelProvider.Instance.ItemList;
+        for (var n = 0; n < originals; n++)
+            rows.Add(new Static.StageLevel { Id = $"{stageId}_{n}", Stage = stageId, Number = n, Category = StageLevelCategory.Original });
+        foreach (var (number, category) in others)
+            rows.Add(new Static.StageLevel { Id = $"{stageId}_{number}_{category}", Stage = stageId, Number = number, Category = category });
+    }
+
+    /// <summary>Adds a weapon row of the rarity; owned ones are put in the player's inventory.</summary>
+    public Static.Weapon Item(string id, ItemRarity rarity, bool owned = true)
+    {
+        var weapon = new Static.Weapon { Id = id, Rarity = rarity, Type = ItemType.Weapon };
+        WeaponProvider.Instance.ItemList.Add(weapon);
+        if (owned)
+            Player.Inventory.AddItem(weapon, false);
+        return weapon;
+    }
+
+    public int Cards(string id) => Player.Inventory.GetItemById(id)?.Cards ?? 0;
+
+    public void SetNow(long unixSeconds) => Profile.SetNow(unixSeconds);
+
+    public void Dispose()
+    {
+        Profile.Dispose();
+        _tables.Dispose();
+    }
+}
