@@ -6,8 +6,8 @@ namespace Duskwater.Ironvale;
 /// What the profile's economy reaches outside itself, per runtime: the current profile, the analytics,
 /// the ad service, the in-app store with the platform its product ids are for, and the windows. The
 /// application root fills it when it has built the profile and the services; a test builds its own.
-/// Until then analytics go to the log, windows are logged requests, and there is no store and no ad
-/// service. Main thread only.
+/// Until then analytics go to the log and there is no store and no ad service; windows go through the
+/// window manager. Main thread only.
 /// </summary>
 public sealed class ProfileContext
 {
@@ -25,7 +25,7 @@ public sealed class ProfileContext
     /// <summary>Which product ids of the pack table the store sells.</summary>
     public PlatformType Platform { get; set; } = PlatformType.All;
 
-    public IProfileWindows Windows { get; set; } = new LoggedProfileWindows();
+    public IProfileWindows Windows { get; set; } = new WindowManagerProfileWindows();
 
     /// <summary>The context of the runtime current on this thread, created on first use.</summary>
     public static ProfileContext Current =>

@@ -71,7 +71,7 @@ public class NetworkTimeTests
         var servers = Enumerable.Range(0, 10).Select(_ => new SntpTestServer(null, arrivals)).ToList();
         try
         {
-            var client = new NetworkTime(servers.Select(s => s.Entry).ToList(), startIndex: 7) { requestTimeout = 20 };
+            var client = new NetworkTime(servers.Select(s => s.Entry).ToList(), startIndex: 7) { requestTimeout = 40 };
 
             var error = Assert.Throws<InvalidOperationException>(() => client.GetDateTime());
 

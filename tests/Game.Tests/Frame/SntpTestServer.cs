@@ -15,10 +15,9 @@ internal sealed class SntpTestServer : IDisposable
     private const int MaxRequests = 500;
 
     private readonly UdpClient _socket = new(new IPEndPoint(IPAddress.Loopback, 0));
-    private readonly CancellationTokenSource _stop = new();
     private readonly List<byte[]> _requests = [];
     private readonly Lock _lock = new();
-    private readonly Task _loop;
+    private readonly Thread _loop;
     private readonly ConcurrentQueue<int>? _arrivals;
 
     /// <param name="reply">The datagram sent back to each request; null keeps the server silent.</param>
@@ -26,13 +25,15 @@ internal sealed class SntpTestServer : IDisposable
     public SntpTestServer(byte[]? reply, ConcurrentQueue<int>? arrivals = null)
     {
         Reply = reply;
+        Port = ((IPEndPoint)_socket.Client.LocalEndPoint!).Port;
         _arrivals = arrivals;
-        _loop = Task.Run(Serve);
+        _loop = new Thread(Serve) { IsBackground = true, Name = "SNTP test server" };
+        _loop.Start();
     }
 
     public byte[]? Reply { get; }
 
-    public int Port => ((IPEndPoint)_socket.Client.LocalEndPoint!).Port;
+    public int Port { get; }
 
     /// <summary>The list entry that points a client at this server.</summary>
     public string Entry => $"127.0.0.1:{Port}";
@@ -66,33 +67,28 @@ internal sealed class SntpTestServer : IDisposable
 
     public void Dispose()
     {
-        _stop.Cancel();
         _socket.Dispose();
-        try
-        {
-            _loop.Wait(TimeSpan.FromSeconds(5));
-        }
-        catch (AggregateException)
-        {
-        }
-        _stop.Dispose();
+        _loop.Join(TimeSpan.FromSeconds(5));
     }
 
-    private async Task Serve()
+    /// <summary>A thread of its own rather than the pool, so a busy pool cannot hold a request back and change the order seen.</summary>
+    private void Serve()
     {
+        var buffer = new byte[512];
         try
         {
-            for (var i = 0; i < MaxRequests && !_stop.IsCancellationRequested; i++)
+            for (var i = 0; i < MaxRequests; i++)
             {
-                var request = await _socket.ReceiveAsync(_stop.Token);
+                EndPoint from = new IPEndPoint(IPAddress.Any, 0);
+                var length = _socket.Client.ReceiveFrom(buffer, ref from);
                 lock (_lock)
-                    _requests.Add(request.Buffer);
+                    _requests.Add(buffer[..length]);
                 _arrivals?.Enqueue(Port);
                 if (Reply is not null)
-                    await _socket.SendAsync(Reply, request.RemoteEndPoint, _stop.Token);
+                    _socket.Client.SendTo(Reply, from);
             }
         }
-        catch (Exception ex) when (ex is OperationCanceledException or ObjectDisposedException or SocketException)
+        catch (Exception ex) when (ex is ObjectDisposedException or SocketException)
         {
             // Stopped by Dispose.
         }

@@ -10,16 +10,21 @@ internal sealed class EconomyRig : IDisposable
 {
     private readonly TableFixture _tables = new();
 
-    public EconomyRig(bool withPlayer = true)
+    /// <param name="shippedContent">Run on the game's own content and tables, with the windows of the window manager.</param>
+    public EconomyRig(bool withPlayer = true, bool shippedContent = false)
     {
-        Profile = new ProfileRig(_tables.Root);
+        Profile = new ProfileRig(shippedContent ? null : _tables.Root);
         Context = ProfileContext.Of(Profile.T.Runtime);
-        Context.Windows = Windows;
+        if (!shippedContent)
+            Context.Windows = Windows;
         if (withPlayer)
             NewPlayer();
     }
 
     public ProfileRig Profile { get; }
+
+    /// <summary>The content folder of the test's tables.</summary>
+    public string ContentRoot => _tables.Root;
 
     public ProfileContext Context { get; }
 
@@ -68,6 +73,49 @@ internal sealed class EconomyRig : IDisposable
         if (owned)
             Player.Inventory.AddItem(weapon, false);
         return weapon;
+    }
+
+    /// <summary>Adds a pack row; its family is its own id unless given, its product id is "product_" + id.</summary>
+    public Static.ShopPack Pack(string id, ShopPackType type, ShopPackCategory category = ShopPackCategory.Usual, int stage = 0, string? originalId = null)
+    {
+        var pack = new Static.ShopPack { Id = id, OriginalId = originalId ?? id, Type = type, Category = category, Stage = stage, AndroidProductId = "product_" + id };
+        ShopPackProvider.Instance.ItemList.Add(pack);
+        return pack;
+    }
+
+    /// <summary>The profile's start-up order: the energy counters, then the shop.</summary>
+    public void StartShop()
+    {
+        Player.InitializeEnergy();
+        Player.Shop.Initialize();
+    }
+
+    /// <summary>Reads one of the shop's side files back.</summary>
+    public T? ShopFile<T>(string key) => new JsonDiskStorageService(Player.Id).Load<T>(key);
+
+    public long Gold => Player.Wallet.Get(ProfilerWalletCurrencyType.Gold);
+
+    public long Crystals => Player.Wallet.Get(ProfilerWalletCurrencyType.Crystals);
+
+    /// <summary>Writes a short silent clip as "Audio/" + id.</summary>
+    public void WriteClip(string id)
+    {
+        const int rate = 8000, frames = 2000;
+        Directory.CreateDirectory(Path.Combine(ContentRoot, "Audio"));
+        using var writer = new BinaryWriter(File.Create(Path.Combine(ContentRoot, "Audio", id + ".wav")));
+        writer.Write("RIFF"u8);
+        writer.Write(36 + frames * 2);
+        writer.Write("WAVEfmt "u8);
+        writer.Write(16);
+        writer.Write((short)1);
+        writer.Write((short)1);
+        writer.Write(rate);
+        writer.Write(rate * 2);
+        writer.Write((short)2);
+        writer.Write((short)16);
+        writer.Write("data"u8);
+        writer.Write(frames * 2);
+        writer.Write(new byte[frames * 2]);
     }
 
     public int Cards(string id) => Player.Inventory.GetItemById(id)?.Cards ?? 0;

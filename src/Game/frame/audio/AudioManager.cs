@@ -1,5 +1,5 @@
-using System.Collections;
 using Duskwater.Engine;
+using Duskwater.Engine.Tweens;
 
 namespace Duskwater.Ironvale;
 
@@ -28,7 +28,7 @@ public sealed partial class AudioManager : Singleton<AudioManager>
     private AudioSource _musicSource = null!;
     private AudioSource _soundSource = null!;
     private Dictionary<string, AudioClip?> _catch = null!;
-    private Routine? _musicTweener;
+    private Tween? _musicTweener;
     private float _musicVolume;
     private float _soundVolume;
     private List<AudioTrack> _trackLists = null!;
@@ -134,16 +134,26 @@ public sealed partial class AudioManager : Singleton<AudioManager>
 
     /// <summary>
     /// Fades the current music out over half its volume in seconds, then plays the clip (nothing when it
-    /// does not exist) and fades it in to the music volume. The fades run on real time. Asking again for
-    /// the music already playing does nothing; a new request during a fade replaces that fade.
+    /// does not exist) and fades it in to the music volume over half a second. The fades run on real
+    /// time. Asking again for the music already playing does nothing; a new request during a fade, out or
+    /// in, replaces that fade.
     /// </summary>
     public void PlayMusic(string id)
     {
         var clip = GetClip(id);
         if (clip is not null && _musicSource.Clip == clip && _musicSource.IsPlaying)
             return;
-        _musicTweener?.Stop();
-        _musicTweener = StartRoutine(ChangeMusic(clip));
+        _musicTweener?.Kill();
+        _musicTweener = FadeMusic(0f, _musicSource.Volume * 0.5f).OnComplete(() =>
+        {
+            _musicSource.Clip = clip;
+            if (clip is null)
+                _musicSource.Stop();
+            else
+                _musicSource.Play();
+            // Kept as the running fade too, so a newer request replaces it rather than fighting it.
+            _musicTweener = FadeMusic(_musicVolume, MusicFadeInSeconds);
+        });
     }
 
     public void StopMusic() => _musicSource.Stop();
@@ -222,36 +232,16 @@ public sealed partial class AudioManager : Singleton<AudioManager>
         }
     }
 
+    /// <summary>A real-time fade of the music volume, so it runs the same while the game is paused.</summary>
+    private Tween FadeMusic(float volume, float seconds) =>
+        Runtime.Tweens.To(() => _musicSource.Volume, v => _musicSource.Volume = v, volume, seconds)
+            .SetTarget(_musicSource)
+            .SetRealtime();
+
     private AudioSource AddSource()
     {
         var source = GameObject.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
         return source;
-    }
-
-    private IEnumerator ChangeMusic(AudioClip? clip)
-    {
-        var from = _musicSource.Volume;
-        yield return FadeMusicVolume(from, 0f, from * 0.5f);
-        _musicSource.Clip = clip;
-        if (clip is null)
-            _musicSource.Stop();
-        else
-            _musicSource.Play();
-        yield return FadeMusicVolume(0f, _musicVolume, MusicFadeInSeconds);
-        _musicTweener = null;
-    }
-
-    private IEnumerator FadeMusicVolume(float from, float to, float seconds)
-    {
-        var start = Runtime.Clock.UnscaledTime;
-        while (true)
-        {
-            var t = seconds <= 0f ? 1f : Math.Min(1f, (float)(Runtime.Clock.UnscaledTime - start) / seconds);
-            _musicSource.Volume = from + (to - from) * t;
-            if (t >= 1f)
-                yield break;
-            yield return null;
-        }
     }
 }

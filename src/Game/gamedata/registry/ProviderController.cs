@@ -10,6 +10,9 @@ public sealed class ProviderController : Component
 {
     public const string TemplatePath = "Providers";
 
+    /// <summary>The colour, sprite and template references of the windows and the battle; the static data only holds them.</summary>
+    public DataReferences Data => DataReferences.Of(Runtime);
+
     private StageProvider _stageProvider = null!;
     private StageLevelProvider _stageLevelProvider = null!;
     private FieldObjectProvider _fieldObjectProvider = null!;

@@ -162,6 +162,8 @@ public sealed partial class Shop
     /// </summary>
     public void CheckOfferShow()
     {
+        if (!IsCurrentShop)
+            return;
         var windows = ProfileContext.Current.Windows;
         if (!windows.IsWindowHomeIsUpper)
             return;
@@ -183,6 +185,8 @@ public sealed partial class Shop
     /// <summary>A completed trigger opens its offer and marks it to be shown; it is shown at once while the home window is on top.</summary>
     private void OnTriggerComplete(ShopTriggerCompleteEvent e)
     {
+        if (!IsCurrentShop)
+            return;
         var offer = AddGetOffer(e.Trigger.Id);
         if (offer is not null)
         {
@@ -200,8 +204,7 @@ public sealed partial class Shop
     /// <summary>Ends the active subscriptions whose date has passed and forgets them, as a load would.</summary>
     private void EndLapsedSubscriptions()
     {
-        // A shop left behind by a replaced profile changes nothing.
-        if (!ReferenceEquals(ProfileContext.Current.Player?.Shop, this))
+        if (!IsCurrentShop)
             return;
         var now = ProfileClock.NowUnixSeconds;
         foreach (var subscription in ShopSubscriptions.ToList())

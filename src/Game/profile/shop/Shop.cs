@@ -38,6 +38,9 @@ public sealed partial class Shop
         bus?.Subscribe<IapPurchaseCompleteEvent>(OnPurchaseComplete);
         bus?.Subscribe<ShopTriggerChangeEvent>(_ => SaveTriggers());
         bus?.Subscribe<ShopTriggerCompleteEvent>(OnTriggerComplete);
+        bus?.Subscribe<WindowOpenEvent>(_ => CheckOfferShow());
+        bus?.Subscribe<WindowCloseEvent>(_ => CheckOfferShow());
+        bus?.Subscribe<WindowBecomeCurrentEvent>(_ => CheckOfferShow());
         bus?.Subscribe<ShopOfferChangeEvent>(_ => SaveOffers());
         // Subscriptions end on the wall clock, paused game or not.
         bus?.Subscribe<UnscaledSecondsTickEvent>(_ => EndLapsedSubscriptions());
@@ -186,8 +189,16 @@ public sealed partial class Shop
     /// <summary>A price scaled by the sale factor in single precision, rounded half to even (0.5 gives 0, 2.5 gives 2).</summary>
     public static int SalePrice(int amount, float localSale) => (int)MathF.Round(amount * localSale, MidpointRounding.ToEven);
 
+    /// <summary>
+    /// Whether this is the shop of the current profile. A shop left behind by a replaced profile keeps
+    /// its handlers but must not grant, show or end anything a second time.
+    /// </summary>
+    private bool IsCurrentShop => ReferenceEquals(ProfileContext.Current.Player?.Shop, this);
+
     private void OnPurchaseComplete(IapPurchaseCompleteEvent e)
     {
+        if (!IsCurrentShop)
+            return;
         var pack = e.ShopPack;
         if (pack is null)
         {

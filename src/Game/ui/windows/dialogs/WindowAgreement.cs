@@ -84,6 +84,7 @@ public sealed class WindowAgreement : WindowBase
     internal void BuildLayout()
     {
         WindowLook.AddBackdrop(this);
+        WindowLook.AddGameName(Transform, 380f);
         var panel = WindowLook.AddPanel(Transform);
         WindowLook.AddTitle(panel).GameObject.AddComponent<TextUiLocalizer>().SetText(WindowDialogKeys.AgreementTitle, "", "");
         _description = WindowLook.AddBody(panel);

@@ -35,6 +35,7 @@ public static class WindowLook
     public const float ButtonTextSize = 52f;
     public const float ButtonHeight = 156f;
     public const string ClickSound = "click";
+    public const string GameName = "Marrowick";
 
     private const int CornerTexture = 96;
     private const float CornerRadius = 40f;
@@ -93,6 +94,9 @@ public static class WindowLook
         shadow.EffectDistance = new Vector2(0f, -14f);
         shadow.EffectColor = new Color(0f, 0f, 0f, 0.45f);
         image.RaycastTarget = true;
+        var edge = panel.GameObject.AddComponent<Outline>();
+        edge.EffectDistance = new Vector2(3f, 3f);
+        edge.EffectColor = new Color(0.55f, 0.64f, 0.85f, 0.22f);
         var column = panel.GameObject.AddComponent<VerticalLayoutGroup>();
         column.Padding = new RectOffset(PanelPadding, PanelPadding, PanelPadding, PanelPadding);
         column.Spacing = spacing;
@@ -105,6 +109,25 @@ public static class WindowLook
         return panel;
     }
 
+    /// <summary>The game's name in large accent letters, centred at a height from the top of the window.</summary>
+    public static UiText AddGameName(Transform parent, float fromTop)
+    {
+        var rt = Rect(parent, "GameName", new Vector2(1000f, 200f));
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
+        rt.AnchoredPosition = new Vector2(0f, -fromTop);
+        var name = rt.GameObject.AddComponent<UiText>();
+        name.Text = GameName;
+        name.FontSize = 128f;
+        name.FontStyle = FontStyle.Bold;
+        name.Color = Accent;
+        name.Alignment = TextAnchor.MiddleCenter;
+        name.RaycastTarget = false;
+        var shadow = name.GameObject.AddComponent<Shadow>();
+        shadow.EffectDistance = new Vector2(0f, -8f);
+        shadow.EffectColor = new Color(0f, 0f, 0f, 0.55f);
+        return name;
+    }
+
     /// <summary>The bold window title with a short accent rule under it.</summary>
     public static UiText AddTitle(RectTransform panel, string name = "Title")
     {
@@ -112,7 +135,7 @@ public static class WindowLook
         var rule = Rect(panel.Transform, "TitleRule", new Vector2(0f, 10f));
         rule.GameObject.AddComponent<LayoutElement>().PreferredHeight = 10f;
         var bar = Rect(rule.Transform, "Bar", new Vector2(150f, 10f));
-        Sliced(bar, Accent).Border = new Vector4(5f, 5f, 5f, 5f);
+        Sliced(bar, Accent);
         return title;
     }
 
