@@ -1,4 +1,3 @@
-using System.Numerics;
 using Duskwater.Engine;
 using Duskwater.Engine.UI;
 
@@ -11,7 +10,7 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public sealed class InitializeSceneController : Component
 {
-    public const string GameTitle = "Marrowick";
+    private const float AgreementGameNameTop = 380f;
 
     private readonly List<GameObject> _initializeReleaseObjects = [];
     private readonly List<GameObject> _initializeDeveloperObjects = [];
@@ -31,14 +30,8 @@ public sealed class InitializeSceneController : Component
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = HomeView.SortingOrder;
         root.AddComponent<CanvasScaler>().ReferenceResolution = WindowLook.DesignSize;
-        var title = WindowLook.Rect(root.Transform, "Title", new Vector2(1000f, 200f)).GameObject.AddComponent<UiText>();
-        title.RectTransform.AnchoredPosition = new Vector2(0f, 420f);
-        title.Text = GameTitle;
-        title.FontSize = 120f;
-        title.FontStyle = FontStyle.Bold;
-        title.Color = WindowLook.Accent;
-        title.Alignment = TextAnchor.MiddleCenter;
-        title.RaycastTarget = false;
+        // Where the agreement shows it too, so the first start's screen keeps its place.
+        WindowLook.AddGameName(root.Transform, AgreementGameNameTop);
         root.AddComponent<InitializeSceneController>();
     }
 
