@@ -70,7 +70,6 @@ public sealed partial class App : Singleton<App>
         player.Initialize(settings, isNewPlayer);
         Services.Initialize(player);
         Controllers = new Controllers();
-        Controllers.Initialize(player);
         // The in-app store and the social platform start here once they stand behind the game's own
         // interfaces; the desktop build has neither yet.
         player.LateInitialize();

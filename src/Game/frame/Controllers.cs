@@ -1,13 +1,12 @@
 namespace Duskwater.Ironvale;
 
 /// <summary>
-/// The plain controllers of the running game (badges, the tutorial, the scheduling of local
-/// notifications), created once by <see cref="App"/> after the services and reached as
-/// <c>App.Instance.Controllers</c>. Each is created here, in start-up order, when it is built; the
-/// notification scheduling comes last, since it needs the services started.
+/// The plain controllers of the running game, created once by <see cref="App"/> after the services
+/// have started and reached as <c>App.Instance.Controllers</c>: the badges, the tutorial and the
+/// scheduling of local notifications. None of them is in the game yet; each is created here when it
+/// is built (badges, then tutorial, then the notification scheduling, which needs the services
+/// started), and started for the profile by an <c>Initialize</c> that the start-up then calls.
 /// </summary>
 public sealed class Controllers
 {
-    /// <summary>Starts the controllers for the profile: the tutorial first, then the badges.</summary>
-    public void Initialize(Core.Player player) => ArgumentNullException.ThrowIfNull(player);
 }
