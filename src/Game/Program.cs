@@ -19,11 +19,11 @@ public static class Program
         return options.Headless ? RunHeadless(options, dataPath) : RunDesktop(options, dataPath);
     }
 
-    /// <summary>Registers the scenes and opens the first one.</summary>
+    /// <summary>Registers the scenes and opens the start-up scene, whose component starts the game.</summary>
     public static void Setup(GameRuntime runtime)
     {
-        StartScenePlaceholder.Register(runtime);
-        runtime.Scenes.LoadNow(StartScenePlaceholder.SceneName);
+        App.RegisterScenes(runtime);
+        runtime.Scenes.LoadNow(App.InitializeSceneName);
     }
 
     private static int RunDesktop(LaunchOptions options, string dataPath) =>
@@ -42,6 +42,7 @@ public static class Program
         host.Step(options.Frames > 0 ? options.Frames : 60);
         if (options.ScreenshotPath is not null)
             Log.Error("No screenshot in a headless run: nothing is drawn without a window.");
+        Log.Info(ProfileSummary.Describe(host.Runtime));
         host.Runtime.Quit();
         Log.Info($"Headless run finished after {host.Runtime.Clock.FrameCount} frames.");
         return 0;

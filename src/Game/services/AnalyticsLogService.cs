@@ -11,6 +11,11 @@ namespace Duskwater.Ironvale;
 public sealed class AnalyticsLogService : IAnalyticsService
 {
     public const string LinePrefix = "Analytics design event: ";
+    public const string StartGameEvent = "start_game";
+
+    public void Initialize(string playerId) => Log.Info("Analytics started for player " + playerId);
+
+    public void StartGame() => Design(StartGameEvent);
 
     public void BuyShopPack(string pack) => Design("buy_shop_pack_" + pack);
 

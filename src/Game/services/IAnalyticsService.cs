@@ -6,6 +6,12 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public interface IAnalyticsService
 {
+    /// <summary>Starts the analytics for the profile; called once at start-up, before any event.</summary>
+    void Initialize(string playerId);
+
+    /// <summary>The design event "start_game": sent once, at the first start of a new player.</summary>
+    void StartGame();
+
     /// <summary>A pack was bought (any way of paying).</summary>
     void BuyShopPack(string pack);
 

@@ -9,7 +9,7 @@ namespace Duskwater.Ironvale.Tests.Frame;
 public class DesktopWindowTests
 {
     [WindowFact]
-    public void DesktopHost_DrawsTheStartScene_IntoAScreenshot()
+    public void DesktopHost_DrawsTheFirstStartsAgreement_IntoAScreenshot()
     {
         var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(dir);
@@ -17,17 +17,19 @@ public class DesktopWindowTests
         File.Delete(path);
         var data = Path.Combine(Path.GetTempPath(), "mw-desktop-" + Guid.NewGuid().ToString("N"));
 
-        var exit = DesktopHost.Run(new DesktopOptions { Frames = 10, ScreenshotPath = path, DataPath = data }, Program.Setup);
+        var exit = DesktopHost.Run(new DesktopOptions { Frames = 30, ScreenshotPath = path, DataPath = data }, Program.Setup);
 
         Assert.Equal(0, exit);
         var shot = new ResourceStore(dir).Load<Texture2D>("start-scene");
         Assert.NotNull(shot);
         Assert.Equal(540, shot.Width);
         Assert.Equal(960, shot.Height);
-        // Corner: the background; middle: the lit orange cube.
-        Assert.Equal(StartScenePlaceholder.Background.ToBytes(), shot.GetPixel(5, 5).ToBytes());
-        var mid = shot.GetPixel(270, 520);
-        Assert.True(mid.R > 0.3f && mid.R > mid.B * 1.5f, $"expected the cube's orange at the centre, got {mid.ToHex()}");
+        // A first start asks for the agreement: the dimmed background in the corner, the accent
+        // "accept" button below the middle.
+        var corner = shot.GetPixel(5, 5);
+        Assert.True(corner.R < 0.15f && corner.G < 0.15f && corner.B < 0.2f, $"expected the dark background in the corner, got {corner.ToHex()}");
+        var button = Enumerable.Range(400, 300).Select(y => shot.GetPixel(270, y)).ToList();
+        Assert.Contains(button, p => p.R > 0.85f && p.G > 0.5f && p.B < 0.4f);
         Console.WriteLine($"screenshot: {path}");
         if (Directory.Exists(data))
             Directory.Delete(data, true);

@@ -1,0 +1,46 @@
+using Duskwater.Engine;
+
+namespace Duskwater.Ironvale;
+
+public sealed partial class App
+{
+    /// <summary>The developer restart: every object goes and the start-up runs again.</summary>
+    public const string ResetSceneName = "reset";
+
+    /// <summary>Registers the scenes the application root switches between.</summary>
+    public static void RegisterScenes(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.Scenes.Register(InitializeSceneName, InitializeSceneController.Build);
+        runtime.Scenes.Register(HomeSceneName, HomeView.Build);
+        runtime.Scenes.Register(ResetSceneName, ResetSceneController.Build);
+    }
+
+    private static void LoadScene(string name) => SceneManager.Instance?.LoadScene(name);
+
+    private static bool IsSceneLoading() => SceneManager.Instance?.IsLoading ?? false;
+
+    private void SubscribeScenes()
+    {
+        var scenes = SceneManager.Instance;
+        if (scenes is not null)
+            scenes.OnSceneChange += OnSceneChange;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (SceneManager.IsExist && SceneManager.Instance is { } scenes)
+            scenes.OnSceneChange -= OnSceneChange;
+    }
+
+    /// <summary>Windows kept back during the start-up are shown once a real scene is on screen.</summary>
+    private void OnSceneChange(string previous, string next)
+    {
+        if (!IsInitializedSceneLoaded || _pendingLevelUps.Count == 0)
+            return;
+        var pending = _pendingLevelUps.ToArray();
+        _pendingLevelUps.Clear();
+        foreach (var oldLevel in pending)
+            ProfileContext.Of(Runtime).Windows.ShowLevelUp(oldLevel, null);
+    }
+}

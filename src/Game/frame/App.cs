@@ -1,0 +1,319 @@
+using System.Globalization;
+using Duskwater.Engine;
+
+namespace Duskwater.Ironvale;
+
+/// <summary>
+/// The root of the running game: owns the profile (<see cref="Player"/>), the service adapters
+/// (<see cref="Services"/>) and the plain controllers (<see cref="Controllers"/>) for the life of the
+/// process. Creating it runs the whole start-up (<see cref="Initialize"/>); afterwards the profile is
+/// written whole by <see cref="Save"/> after every change, and on quit. Main thread only.
+/// </summary>
+public sealed partial class App : Singleton<App>
+{
+    /// <summary>The storage key of the profile file.</summary>
+    public const string ProfileFileName = "data";
+
+    /// <summary>The scene that holds the start-up component.</summary>
+    public const string InitializeSceneName = "initializescene";
+
+    /// <summary>The meta-game scene.</summary>
+    public const string HomeSceneName = "home";
+
+    private readonly List<int> _pendingLevelUps = [];
+    private JsonDiskStorageService _jsonService = null!;
+    private int _failedSaves;
+
+    /// <summary>The loaded or new profile; null until start-up has loaded or created it.</summary>
+    public Core.Player? Player { get; private set; }
+
+    /// <summary>The service adapters; null until start-up has created them.</summary>
+    public Services? Services { get; private set; }
+
+    /// <summary>Badges, tutorial and notification scheduling; null until start-up has created them.</summary>
+    public Controllers? Controllers { get; private set; }
+
+    public PlatformType CurrentPlatform { get; private set; }
+
+    /// <summary>Set once the start-up scene has handed over to the first real scene.</summary>
+    public bool IsInitializedSceneLoaded { get; private set; }
+
+    /// <summary>Set at the end of a start-up that found the stage tables.</summary>
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>
+    /// A debug build: started with --debug, or carrying no version stamp. It selects the developer
+    /// objects of the start-up scene and plain (not Base64) data files.
+    /// </summary>
+    public bool IsDebug => FileDataHelper.IsDebug(Runtime.App);
+
+    /// <summary>
+    /// The whole start-up, in order: platform and language, the settings (which load the static data),
+    /// the profile loaded or created, the services, the profile's initialisation, the controllers, the
+    /// profile's late initialisation, and the start event of a new player.
+    /// </summary>
+    public void Initialize()
+    {
+        Log.Info("Debug status " + (IsDebug ? "True" : "False"));
+        CurrentPlatform = PlatformType.All;
+        CheckLanguage();
+        var settings = SettingsProvider.Instance.Settings;
+        var isNewPlayer = false;
+        if (!LoadProfile(settings))
+        {
+            CreateProfile(settings);
+            isNewPlayer = true;
+        }
+        var player = Player!;
+        Services = new Services();
+        ConnectProfile();
+        player.Initialize(settings, isNewPlayer);
+        Services.Initialize(player);
+        Controllers = new Controllers();
+        // The in-app store and the social platform start here once they stand behind the game's own
+        // interfaces; the desktop build has neither yet.
+        player.LateInitialize();
+        InitializeDone();
+        PlayerPrefsHelper.Remove(PlayerPrefsType.AbilitieBersekTime);
+        PlayerPrefsHelper.Remove(PlayerPrefsType.AbilitieBersekTimeCount);
+        if (isNewPlayer)
+            Services.AnalyticsService.StartGame();
+    }
+
+    /// <summary>
+    /// Loads the profile named by the preference <see cref="PlayerPrefsType.ProfileId"/> from its file
+    /// "data". False when there is no usable id, no file, or a file that cannot be loaded; such a file
+    /// is kept aside, never deleted, before the caller creates a new profile.
+    /// </summary>
+    public bool LoadProfile(Static.Settings settings)
+    {
+        var id = ReadProfileId();
+        if (id is null)
+            return false;
+        _jsonService.SetSubFolder(id);
+        if (!_jsonService.IsDataExists(ProfileFileName))
+            return false;
+        var record = _jsonService.Load<Dto.Player>(ProfileFileName);
+        if (record is null)
+        {
+            KeepDamagedProfile(id, "it could not be read as a profile");
+            return false;
+        }
+        if (record.Id != id)
+        {
+            // Saves go to the folder of the record's id: loading another id would strand the progress.
+            KeepDamagedProfile(id, $"it holds the profile id \"{record.Id}\" instead of its folder's");
+            return false;
+        }
+        try
+        {
+            Player = new Core.Player(record, settings);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("Cant load profile ");
+            Log.Error(ex.ToString());
+            ProfileContext.Of(Runtime).Player = null;
+            KeepDamagedProfile(id, "building the profile failed: " + ex.Message);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Replaces the profile with a new one: the run state and every preference go, the new id is stored and the profile saved.</summary>
+    public void CreateProfile(Static.Settings settings)
+    {
+        ClearGameData();
+        PlayerPrefsHelper.Clear();
+        Player = new Core.Player(settings);
+        ConnectProfile();
+        PlayerPrefsHelper.Save(PlayerPrefsType.ProfileId, Player.Id);
+        Save();
+        Log.Info("Create new Profile");
+    }
+
+    /// <summary>Drops the run in progress: the profile is saved, then the run's preference and its in-memory copy are removed.</summary>
+    public void ClearGameData()
+    {
+        Save();
+        PlayerPrefsHelper.Remove(PlayerPrefsType.GameData);
+        Services?.RuntimeStorage.Remove(Dto.GameData.StorageKey);
+    }
+
+    /// <summary>
+    /// Writes the whole profile to its file "data" and mirrors the run in progress into the preferences
+    /// (or removes the preference when the run is not worth continuing). A failed write is logged and
+    /// leaves the profile in memory as it is; the next save tries again.
+    /// </summary>
+    public void Save()
+    {
+        var player = Player;
+        if (player is null)
+            return;
+        WriteProfile(player);
+        if (Services is { } services && services.RuntimeStorage.IsDataExists(Dto.GameData.StorageKey))
+            services.RuntimeStorage.Load<Dto.GameData>(Dto.GameData.StorageKey)?.MirrorToPreferences();
+    }
+
+    /// <summary>Marks the start-up done when the stage tables are there; otherwise reports "Data Error" and goes on.</summary>
+    public void InitializeDone()
+    {
+        if (StageProvider.Instance.ItemList is not null && StageLevelProvider.Instance.ItemList.Count > 0)
+        {
+            IsInitialized = true;
+            return;
+        }
+        Log.Error("Data Error");
+    }
+
+    /// <summary>Sets the language: the stored choice, or the system language stored as the choice.</summary>
+    public void CheckLanguage()
+    {
+        SystemLanguage language;
+        if (PlayerPrefsHelper.IsExist(PlayerPrefsType.Language))
+        {
+            language = ReadStoredLanguage();
+        }
+        else
+        {
+            language = LocalizationHelper.GetSystemLanguage();
+            PlayerPrefsHelper.Save(PlayerPrefsType.Language, language);
+        }
+        LocalizationHelper.Language = language;
+    }
+
+    /// <summary>
+    /// Goes on to the first real scene. Called with true by the start-up scene; with false from
+    /// elsewhere, which sends a game started in another scene through the start-up scene first.
+    /// </summary>
+    public void MainScene(bool loadFromInitialize)
+    {
+        if (loadFromInitialize)
+        {
+            IsInitializedSceneLoaded = true;
+        }
+        else if (!IsInitializedSceneLoaded)
+        {
+            Log.Info("load init");
+            LoadScene(InitializeSceneName);
+            return;
+        }
+        // The tutorial battle starts here, while the tutorial's first step is incomplete, once battles
+        // are in the game; until then every start goes home.
+        LoadScene(HomeSceneName);
+    }
+
+    /// <summary>
+    /// Shows the profile's level-up window, or keeps it until the first real scene is on screen: a
+    /// profile that levels up while it loads must not open a window over the start-up.
+    /// </summary>
+    internal void ShowLevelUp(int oldLevel)
+    {
+        if (!IsInitializedSceneLoaded || IsSceneLoading())
+        {
+            _pendingLevelUps.Add(oldLevel);
+            return;
+        }
+        ProfileContext.Of(Runtime).Windows.ShowLevelUp(oldLevel, null);
+    }
+
+    protected override void OnAwaken()
+    {
+        _jsonService = new JsonDiskStorageService(Runtime.App, "");
+        ProfileSaveHook.Of(Runtime).OnSave = Save;
+        Initialize();
+        SubscribeScenes();
+        AudioManager.Instance?.Touch();
+    }
+
+    protected override void OnQuit() => Save();
+
+    private void ConnectProfile()
+    {
+        var context = ProfileContext.Of(Runtime);
+        context.Player = Player;
+        context.Platform = CurrentPlatform;
+        if (Services is not null)
+            context.Analytics = Services.AnalyticsService;
+    }
+
+    private void WriteProfile(Core.Player player)
+    {
+        try
+        {
+            _jsonService.SetSubFolder(player.Id);
+            _jsonService.Save(ProfileFileName, new Dto.Player(player));
+        }
+        catch (Exception ex)
+        {
+            // Every change saves, so a full disk would repeat the same line; the first one says why.
+            if (_failedSaves++ == 0)
+                Log.Error($"The profile could not be saved ({ex.GetType().Name}: {ex.Message}); it stays in memory and the next change saves again.");
+            return;
+        }
+        if (_failedSaves > 0)
+        {
+            Log.Info($"The profile is saved again after {_failedSaves.ToString(CultureInfo.InvariantCulture)} failed saves.");
+            _failedSaves = 0;
+        }
+    }
+
+    /// <summary>The stored profile id when it is a profile id (a 36-character GUID); anything else means no profile.</summary>
+    private static string? ReadProfileId()
+    {
+        string? id;
+        try
+        {
+            id = PlayerPrefsHelper.LoadDefault(PlayerPrefsType.ProfileId, "");
+        }
+        catch (Exception ex)
+        {
+            Log.Error("The stored profile id cannot be read (" + ex.Message + "); a new profile is created.");
+            return null;
+        }
+        if (string.IsNullOrEmpty(id))
+            return null;
+        if (!JsonDiskStorageService.IsProfileId(id))
+        {
+            Log.Error($"The stored profile id \"{id}\" is not a profile id; a new profile is created.");
+            return null;
+        }
+        return id;
+    }
+
+    private static SystemLanguage ReadStoredLanguage()
+    {
+        try
+        {
+            // Only the languages the texts exist in can be current.
+            return LocalizationHelper.Supported(PlayerPrefsHelper.Load<SystemLanguage>(PlayerPrefsType.Language));
+        }
+        catch (Exception ex)
+        {
+            Log.Error("The stored language cannot be read (" + ex.Message + "); the system language is used.");
+            var language = LocalizationHelper.GetSystemLanguage();
+            PlayerPrefsHelper.Save(PlayerPrefsType.Language, language);
+            return language;
+        }
+    }
+
+    /// <summary>Renames the profile file "data.mwk" of the folder to "data.mwk.bad-&lt;UTC time&gt;" and says why.</summary>
+    private void KeepDamagedProfile(string id, string reason)
+    {
+        _jsonService.SetSubFolder(id);
+        var path = _jsonService.GetFilePath(ProfileFileName);
+        var stamp = WallClock.Of(Runtime).UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var kept = path + ".bad-" + stamp;
+        try
+        {
+            for (var n = 2; File.Exists(kept); n++)
+                kept = path + ".bad-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            File.Move(path, kept);
+            Log.Error($"The profile file \"{path}\" cannot be loaded: {reason}. It is kept as \"{Path.GetFileName(kept)}\" and a new profile is created.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The profile file \"{path}\" cannot be loaded: {reason}. It stays where it is ({ex.Message}) and a new profile is created.");
+        }
+    }
+}

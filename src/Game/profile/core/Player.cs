@@ -1,0 +1,375 @@
+using System.Globalization;
+using Duskwater.Engine;
+
+namespace Duskwater.Ironvale.Core;
+
+/// <summary>
+/// The live player profile: identity, level and experience, the tutorial record, the stage choice,
+/// and the sub-models of the economy. Built from its save record or new; <see cref="App"/> owns it
+/// for the life of the process, calls <see cref="Initialize"/> and, at the end of start-up,
+/// <see cref="LateInitialize"/>. Every change asks for the whole profile to be saved. Main thread only.
+/// </summary>
+/// <remarks>
+/// The load constructor runs before the profile becomes the application's, so the saves it asks for
+/// write nothing, and every question the loading steps ask of "the current profile" is asked of this
+/// one: the economy sees it as the current profile while it loads.
+/// </remarks>
+public sealed partial class Player : IPlayerProfile
+{
+    public const string StartWeaponId = "item_weapon_pistol";
+    public const string PlayerUnitId = "unit_player_1";
+
+    /// <summary>Builds the profile from its save record.</summary>
+    public Player(Dto.Player data, Static.Settings settings)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(settings);
+        var context = ProfileContext.Current;
+        var previous = context.Player;
+        context.Player = this;
+        try
+        {
+            Id = data.Id ?? "";
+            CreateDate = data.CreateDate;
+            AccountVersion = data.AccountVersion;
+            Abilities = new Abilities();
+            Talents = new Talents(data.Talents);
+            Inventory = new Inventory(data.Inventory);
+            Wallet = new Wallet(data.Wallet);
+            Energy = new Energy(settings);
+            Timer = new Timer(data.Timer);
+            Shop = new Shop(Id);
+            Buffs = new Buffs(data.Buffs);
+            Features = new Features(data.Features);
+            DailyReward = new DailyReward(data.DailyReward);
+            Progress = new Progress(data.Progress) { Owner = this };
+            Experience = data.Experience;
+            Level = data.Level;
+            Stage = data.Stage;
+            StageLevel = data.StageLevel;
+            TutorialSteps = data.TutorialStep is null ? [] : [.. data.TutorialStep.Distinct()];
+            IsTutorialCompleted = data.IsTutorialCompleted;
+            LastRewardTaken = data.LastRewardTaken;
+            LastOpenedStageOld = data.LastOpenedStage;
+            LastOpenedStageLevelOld = data.LastOpenedLevel;
+            SelectedStage = data.SelectedStage;
+            StatsController = new StatsController();
+            UpgradeAccount(settings);
+            Subscribe();
+            CalculateStats();
+            AddExperience(0);
+        }
+        catch
+        {
+            Unsubscribe();
+            context.Player = previous;
+            throw;
+        }
+    }
+
+    /// <summary>A new profile: a new id, the clock's time, starting values and the start wallet.</summary>
+    public Player(Static.Settings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        Id = Guid.NewGuid().ToString("D");
+        CreateDate = ProfileClock.NowUnixSeconds;
+        AccountVersion = settings.AccountVersion;
+        Abilities = new Abilities();
+        Talents = new Talents();
+        Inventory = new Inventory();
+        Wallet = new Wallet();
+        Timer = new Timer();
+        Energy = new Energy(settings);
+        Shop = new Shop(Id);
+        Buffs = new Buffs();
+        Features = new Features();
+        DailyReward = new DailyReward();
+        Progress = new Progress { Owner = this };
+        LastRewardTaken = -1;
+        TutorialSteps = [];
+        StatsController = new StatsController();
+        Subscribe();
+        CalculateStats();
+    }
+
+    /// <summary>Creation time, Unix seconds.</summary>
+    public long CreateDate { get; }
+
+    /// <summary>The profile id, a GUID in its 36-character form; it also names the profile's folder.</summary>
+    public string Id { get; }
+
+    /// <summary>The layout version of the profile, raised by <see cref="UpgradeAccount"/>.</summary>
+    public int AccountVersion { get; private set; }
+
+    /// <summary>The profile level, from 0.</summary>
+    public int Level { get; private set; }
+
+    /// <summary>Experience gathered towards the next level.</summary>
+    public int Experience { get; private set; }
+
+    /// <summary>Carried from the record and saved back unchanged.</summary>
+    public int Stage { get; }
+
+    /// <summary>Carried from the record and saved back unchanged.</summary>
+    public int StageLevel { get; }
+
+    /// <summary>The number of the usual stage chosen on the stage tab.</summary>
+    public int SelectedStage { get; private set; }
+
+    /// <summary>The last opened usual stage of the first layout; read only by the account upgrade.</summary>
+    public int LastOpenedStageOld { get; }
+
+    /// <summary>The last opened level of that stage in the first layout; read only by the account upgrade.</summary>
+    public int LastOpenedStageLevelOld { get; }
+
+    /// <summary>The number of the last reward-progress reward taken; -1 for none.</summary>
+    public int LastRewardTaken { get; private set; }
+
+    public Energy Energy { get; }
+
+    /// <summary>Learned abilities; always empty at building, never restored.</summary>
+    public Abilities Abilities { get; }
+
+    public Talents Talents { get; }
+
+    public Inventory Inventory { get; }
+
+    public Wallet Wallet { get; }
+
+    public Shop Shop { get; }
+
+    public Timer Timer { get; }
+
+    public Buffs Buffs { get; }
+
+    public Features Features { get; }
+
+    public DailyReward DailyReward { get; }
+
+    public Progress Progress { get; }
+
+    /// <summary>The tutorial steps completed, in completion order, without duplicates.</summary>
+    public List<TutorialStepType> TutorialSteps { get; }
+
+    public bool IsTutorialCompleted { get; private set; }
+
+    /// <summary>The stats the player's battle unit starts from, recomputed by <see cref="CalculateStats"/>.</summary>
+    public StatsController StatsController { get; }
+
+    IReadOnlyList<TutorialStepType> IPlayerProfile.TutorialSteps => TutorialSteps;
+
+    /// <summary>The profile's own start-up: items, stage choice, energy, shop and buffs, in that order.</summary>
+    public void Initialize(Static.Settings settings, bool isNewPlayer)
+    {
+        CheckItems();
+        SetSelectStage(SelectedStage);
+        Energy.Initialize(settings, Timer, Buffs);
+        Shop.Initialize();
+        Buffs.Initialize(isNewPlayer);
+    }
+
+    /// <summary>The end of start-up, after the services: the shop's and the talents' late work.</summary>
+    public void LateInitialize()
+    {
+        Shop.LateInitialize();
+        Talents.LateInitialize();
+    }
+
+    /// <summary>Whether the tutorial step is done: the whole tutorial is, or the step is recorded.</summary>
+    public bool IsTutorialStepComplete(TutorialStepType step) => IsTutorialCompleted || TutorialSteps.Contains(step);
+
+    /// <summary>
+    /// Makes sure every item of the item tables is owned and a weapon is worn: the pistol when it is
+    /// there, else the first unworn weapon; a start weapon without cards gets one, which opens it.
+    /// </summary>
+    public void CheckItems()
+    {
+        foreach (var weapon in WeaponProvider.Instance.ItemList)
+            if (weapon.WeaponFilter.Contains(WeaponFilter.PlayerWeapon))
+                AddMissing(weapon);
+        foreach (var armor in ArmorProvider.Instance.ItemList)
+            AddMissing(armor);
+        foreach (var implant in ImplantProvider.Instance.ItemList)
+            AddMissing(implant);
+        foreach (var pet in PetProvider.Instance.ItemList)
+            AddMissing(pet);
+
+        if (Inventory.Equipments.GetValueOrDefault(SlotType.Weapon) is not null)
+            return;
+        var weapons = Inventory.Items.Values.Where(i => i.StaticItem.Type == ItemType.Weapon).ToList();
+        if (weapons.Count == 0)
+        {
+            Log.Error("Cant find suite weapon!");
+            return;
+        }
+        var start = weapons.Find(i => i.StaticItem.Id == StartWeaponId) ?? weapons[0];
+        if (!Inventory.Wear(start))
+            Log.Error("Can't wear start weapon item !" + start);
+        var worn = Inventory.GetItemById(start.StaticItem.Id);
+        if (worn is not null && worn.Cards == 0)
+            worn.AddCards(1);
+    }
+
+    /// <summary>Selects a usual stage; a number without an open usual stage selects 0. Saves.</summary>
+    public void SetSelectStage(int stageNumber)
+    {
+        var open = StageProvider.Instance.ItemList.Exists(s => s.Type == StageType.Usual && s.Number == stageNumber && s.Status);
+        SelectedStage = open ? stageNumber : 0;
+        Save();
+    }
+
+    /// <summary>Records a completed tutorial step once; saves either way.</summary>
+    public void SetTutorialStep(TutorialStepType step)
+    {
+        if (!TutorialSteps.Contains(step))
+            TutorialSteps.Add(step);
+        Save();
+    }
+
+    public void SetTutorialStatus(bool state)
+    {
+        IsTutorialCompleted = state;
+        Save();
+    }
+
+    /// <summary>Takes a reward-progress number at or above the last one, saves and tells; a smaller number changes nothing.</summary>
+    public void SetLastRewardTaken(int number)
+    {
+        if (number < LastRewardTaken)
+            return;
+        LastRewardTaken = number;
+        Save();
+        EventManager.Instance?.Publish(new LastRewardTakenEvent(LastRewardTaken));
+    }
+
+    /// <summary>
+    /// Adds experience and takes every level it completes, each with its reward and window. At the
+    /// level cap the experience is dropped. Saves.
+    /// </summary>
+    public void AddExperience(int exp)
+    {
+        var needs = ExperienceProvider.Instance.ExperienceLevelNeedList;
+        if (Level >= needs.Count)
+        {
+            Experience = 0;
+        }
+        else
+        {
+            Experience += exp;
+            var need = ExperienceProvider.Instance.GetExperienceLevel(Level)?.Experience ?? 0;
+            if (Experience >= need)
+            {
+                Experience = Math.Max(0, Experience - need);
+                EventManager.Instance?.Publish(new ExperienceChangeEvent());
+                LevelUp();
+                AddExperience(0);
+            }
+            EventManager.Instance?.Publish(new ExperienceChangeEvent());
+        }
+        Save();
+    }
+
+    public void LevelUp() => SetLevel(Level + 1);
+
+    /// <summary>Sets the level; a new level grants its reward and shows the level-up window. Tells either way.</summary>
+    public void SetLevel(int level)
+    {
+        var oldLevel = Level;
+        Level = level;
+        if (Level != oldLevel)
+        {
+            Wallet.Add(RewardLevelUpProvider.Instance.GetItem(Level).Currency);
+            ShowLevelUp(oldLevel);
+        }
+        EventManager.Instance?.Publish(new LevelUpEvent());
+    }
+
+    /// <summary>Experience needed for the next level; 0 at the level cap.</summary>
+    public int GetExperienceNeed() =>
+        Level >= ExperienceProvider.Instance.ExperienceLevelNeedList.Count ? 0 : ExperienceProvider.Instance.GetExperienceLevel(Level)?.Experience ?? 0;
+
+    /// <summary>Brings the layout up to the settings' version; only the step from layout 0 does work.</summary>
+    public void UpgradeAccount(Static.Settings settings)
+    {
+        if (AccountVersion >= settings.AccountVersion)
+        {
+            Log.Info("Account actual version");
+            return;
+        }
+        Log.Info("Account need Upgrade => " + settings.AccountVersion.ToString(CultureInfo.InvariantCulture) + "/" + AccountVersion.ToString(CultureInfo.InvariantCulture));
+        while (AccountVersion < settings.AccountVersion)
+        {
+            if (AccountVersion == 0)
+                UpgradeFromLayout0();
+            AccountVersion++;
+        }
+        Save();
+    }
+
+    public override string ToString() => $"profile {Id} level {Level}";
+
+    /// <summary>The two old last-opened fields become stage-progress entries.</summary>
+    private void UpgradeFromLayout0()
+    {
+        Log.Info("Account Upgrade => " + "0" + "1");
+        if (IsTutorialStepComplete(TutorialStepType.TutorialScene))
+        {
+            var tutorial = StageProvider.Instance.GetItem(StageType.Tutorial, 0);
+            var rows = StageLevelProvider.Instance.GetItemsByStageAndCategory(StageType.Tutorial, 0, StageLevelCategory.Original);
+            if (tutorial is not null)
+                Progress.AddProgress(tutorial.Id, rows.Count);
+        }
+        for (var n = 0; n <= LastOpenedStageOld; n++)
+        {
+            var stage = StageProvider.Instance.GetItem(StageType.Usual, n, true);
+            if (stage is null)
+                continue;
+            var rows = StageLevelProvider.Instance.GetItemsByStageAndCategory(stage.Id, StageLevelCategory.Original);
+            Progress.AddProgress(stage.Id, n < LastOpenedStageOld ? rows.Count - 1 : LastOpenedStageLevelOld);
+        }
+    }
+
+    private void AddMissing(Static.Item item)
+    {
+        if (!Inventory.IsExist(item.Id, false))
+            Inventory.AddItem(item, false);
+    }
+
+    private void Subscribe()
+    {
+        var bus = EventManager.Instance;
+        if (bus is null)
+            return;
+        bus.Subscribe<InventoryChangeEvent>(OnInventoryChange);
+        bus.Subscribe<TalentChangeEvent>(OnTalentChange);
+    }
+
+    private void Unsubscribe()
+    {
+        var bus = EventManager.Instance;
+        if (bus is null)
+            return;
+        bus.Unsubscribe<InventoryChangeEvent>(OnInventoryChange);
+        bus.Unsubscribe<TalentChangeEvent>(OnTalentChange);
+    }
+
+    private void OnInventoryChange(InventoryChangeEvent e)
+    {
+        CalculateStats();
+        Save();
+    }
+
+    private void OnTalentChange(TalentChangeEvent e)
+    {
+        CalculateStats();
+        Save();
+    }
+
+    private static void Save() => ProfileSaveHook.Save();
+
+    private static void ShowLevelUp(int oldLevel)
+    {
+        if (App.IsExist)
+            App.Instance?.ShowLevelUp(oldLevel);
+    }
+}

@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using Xunit;
+
+namespace Duskwater.Ironvale.Tests.Frame;
+
+public class HeadlessRunTests
+{
+    [Fact]
+    public void HeadlessRun_OnAFreshFolderAndAgain_KeepsOneProfile_AndStartsItOnce()
+    {
+        var data = StartupRig.NewDataFolder();
+        try
+        {
+            var (firstExit, first) = Run(data);
+            var (secondExit, second) = Run(data);
+
+            Assert.Equal(0, firstExit);
+            Assert.Equal(0, secondExit);
+            var firstSummary = Summary(first);
+            var secondSummary = Summary(second);
+            Assert.Matches(@"^Profile [0-9a-f-]{36}: level 1, experience 0/\d+, gold 500, crystals 15, common keys 0, rare keys 0, energy 20/20, scene initializescene$", firstSummary);
+            Assert.Equal(firstSummary, secondSummary);
+            Assert.Contains(AnalyticsLogService.LinePrefix + AnalyticsLogService.StartGameEvent, first);
+            Assert.DoesNotContain(AnalyticsLogService.StartGameEvent, second);
+            Assert.Single(Directory.GetDirectories(data));
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    private static string Summary(string output) =>
+        output.Split('\n').Select(l => l.TrimEnd('\r')).Single(l => l.StartsWith(ProfileSummary.Prefix, StringComparison.Ordinal));
+
+    private static (int Exit, string Output) Run(string data)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "Marrowick.dll");
+        var info = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { exe, "--headless", "--frames", "120", "--data-dir", data },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        // The network-time query stays on this machine.
+        File.WriteAllText(TimeServerSettings.PathIn(data), "[]");
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(120_000), "the headless run ends");
+        return (process.ExitCode, output.Result + errors.Result);
+    }
+}
