@@ -1,3 +1,4 @@
+using Duskwater.Engine;
 using Xunit;
 
 namespace Duskwater.Ironvale.Tests.Frame;
@@ -60,5 +61,18 @@ public class TimeHelperTests
         static string Braces(string key) => key == TimeHelper.DayKey ? "{0}д" : "{1}ч";
 
         Assert.Equal("2{0}д 3{1}ч", TimeHelper.GetChestTypeData(2 * Day + 3 * Hour, Braces));
+    }
+}
+
+public class TimeHelperLocalizedTests
+{
+    [Theory]
+    [InlineData(SystemLanguage.English, "1d 1h 1m")]
+    [InlineData(SystemLanguage.Russian, "1д 1ч 1м")]
+    public void ShortForms_TakeTheUnitWordsOfTheCurrentLanguage(SystemLanguage language, string expected)
+    {
+        using var t = new Duskwater.Testing.TestRuntime();
+        LocalizationHelper.Language = language;
+        Assert.Equal(expected, TimeHelper.GetOfferData(86_400 + 3_600 + 61));
     }
 }

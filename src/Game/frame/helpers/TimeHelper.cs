@@ -17,6 +17,20 @@ public static class TimeHelper
 
     private const long SecondsPerDay = 86_400;
 
+    /// <summary>Until <paramref name="end"/> (Unix seconds) from the clock, with the unit words of the current language.</summary>
+    public static string GetBuffTimeLeft(long end) => GetBuffTimeLeft(end, Localized);
+
+    /// <summary>As <see cref="GetBuffTimeLeft(long)"/>, with minutes from one day on.</summary>
+    public static string GetBuffTimeLeftWithMinutes(long end) => GetBuffTimeLeftWithMinutes(end, Localized);
+
+    /// <summary>Offer countdown with the unit words of the current language.</summary>
+    public static string GetOfferData(long secondsLeft) => GetOfferData(secondsLeft, Localized);
+
+    /// <summary>Chest countdown with the unit words of the current language.</summary>
+    public static string GetChestTypeData(long secondsLeft) => GetChestTypeData(secondsLeft, Localized);
+
+    private static string Localized(string key) => LocalizationHelper.GetLocale(key);
+
     /// <summary>Until <paramref name="end"/> (Unix seconds) from the clock's current Unix seconds; see the three-argument form.</summary>
     public static string GetBuffTimeLeft(long end, Func<string, string> getLocale) =>
         GetBuffTimeLeft(end, ClockNow(), getLocale);
