@@ -8,14 +8,34 @@ namespace Duskwater.Engine;
 /// </summary>
 public static partial class DisplayCheck
 {
+    private static readonly Lazy<(bool Ok, string Reason)> _current = new(CheckCurrent);
+
+    /// <summary>
+    /// Whether the display named by DISPLAY can be opened. Checked once per process: a display server
+    /// that is still starting gets a few short retries, and every later caller gets the same answer.
+    /// </summary>
     public static bool CanOpenWindow(out string reason)
     {
+        var (ok, why) = _current.Value;
+        reason = why;
+        return ok;
+    }
+
+    private static (bool, string) CheckCurrent()
+    {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            return (true, "");
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var reason = "";
+        for (var attempt = 0; attempt < 10; attempt++)
         {
-            reason = "";
-            return true;
+            if (CanOpenDisplay(display, out reason))
+                return (true, "");
+            if (string.IsNullOrEmpty(display) || reason.Contains("not installed", StringComparison.Ordinal))
+                break;
+            Thread.Sleep(100);
         }
-        return CanOpenDisplay(Environment.GetEnvironmentVariable("DISPLAY"), out reason);
+        return (false, reason);
     }
 
     /// <summary>Tries to open and close the named X11 display.</summary>

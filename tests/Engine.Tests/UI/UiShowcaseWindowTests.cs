@@ -9,6 +9,7 @@ namespace Duskwater.Engine.Tests.UI;
 
 /// <summary>Draws a canvas with every control in a real window and keeps the picture as test output.</summary>
 [Collection(OwnWindowCollection.Name)]
+[Trait("Window", "Own")]
 public class UiShowcaseWindowTests
 {
     private static readonly Color _ink = new(0.94f, 0.95f, 0.98f);
