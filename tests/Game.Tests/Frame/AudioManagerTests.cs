@@ -43,25 +43,8 @@ public class AudioManagerTests
         }
 
         /// <summary>A mono 16-bit PCM WAV of silence at 8 kHz.</summary>
-        public void WriteClip(string id, double seconds)
-        {
-            const int rate = 8000;
-            var frames = (int)(rate * seconds);
-            using var writer = new BinaryWriter(File.Create(Path.Combine(ContentRoot, "Audio", id + ".wav")));
-            writer.Write("RIFF"u8);
-            writer.Write(36 + frames * 2);
-            writer.Write("WAVEfmt "u8);
-            writer.Write(16);
-            writer.Write((short)1);
-            writer.Write((short)1);
-            writer.Write(rate);
-            writer.Write(rate * 2);
-            writer.Write((short)2);
-            writer.Write((short)16);
-            writer.Write("data"u8);
-            writer.Write(frames * 2);
-            writer.Write(new byte[frames * 2]);
-        }
+        public void WriteClip(string id, double seconds) =>
+            Duskwater.Testing.TestWav.WriteSilence(Path.Combine(ContentRoot, "Audio", id + ".wav"), seconds);
 
         public void Load(string scene)
         {

@@ -98,25 +98,8 @@ internal sealed class EconomyRig : IDisposable
     public long Crystals => Player.Wallet.Get(ProfilerWalletCurrencyType.Crystals);
 
     /// <summary>Writes a short silent clip as "Audio/" + id.</summary>
-    public void WriteClip(string id)
-    {
-        const int rate = 8000, frames = 2000;
-        Directory.CreateDirectory(Path.Combine(ContentRoot, "Audio"));
-        using var writer = new BinaryWriter(File.Create(Path.Combine(ContentRoot, "Audio", id + ".wav")));
-        writer.Write("RIFF"u8);
-        writer.Write(36 + frames * 2);
-        writer.Write("WAVEfmt "u8);
-        writer.Write(16);
-        writer.Write((short)1);
-        writer.Write((short)1);
-        writer.Write(rate);
-        writer.Write(rate * 2);
-        writer.Write((short)2);
-        writer.Write((short)16);
-        writer.Write("data"u8);
-        writer.Write(frames * 2);
-        writer.Write(new byte[frames * 2]);
-    }
+    public void WriteClip(string id) =>
+        Duskwater.Testing.TestWav.WriteSilence(Path.Combine(ContentRoot, "Audio", id + ".wav"), 0.25);
 
     public int Cards(string id) => Player.Inventory.GetItemById(id)?.Cards ?? 0;
 
