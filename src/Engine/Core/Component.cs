@@ -19,6 +19,7 @@ public abstract partial class Component : EngineObject
 {
     private bool _enabled = true;
     private GameObject? _gameObject;
+    private List<IDisposable>? _owned;
 
     internal bool Awoken;
     internal bool EnabledCalled;
@@ -80,6 +81,23 @@ public abstract partial class Component : EngineObject
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => Runtime.Routines.StopOwner(this);
+
+    /// <summary>
+    /// Hands <paramref name="resource"/> to this component: it is disposed right after the component's
+    /// OnDestroy (latest owned first), so subscriptions and other registrations end with their owner.
+    /// Given to a component that is already destroyed, it is disposed at once.
+    /// </summary>
+    public T Own<T>(T resource) where T : IDisposable
+    {
+        ArgumentNullException.ThrowIfNull(resource);
+        if (IsDestroyed)
+        {
+            resource.Dispose();
+            return resource;
+        }
+        (_owned ??= []).Add(resource);
+        return resource;
+    }
 
     /// <summary>Calls <paramref name="action"/> after a delay; cancelled if this component is destroyed first.</summary>
     public DelayedCall Invoke(Action action, float delaySeconds, bool realTime = false) =>
@@ -153,7 +171,21 @@ public abstract partial class Component : EngineObject
         IsDestroyed = true;
         if (Awoken)
             Safe(OnDestroy, "OnDestroy");
+        ReleaseOwned();
         _gameObject?.RemoveComponent(this);
+    }
+
+    private void ReleaseOwned()
+    {
+        var owned = _owned;
+        if (owned is null)
+            return;
+        _owned = null;
+        for (var i = owned.Count - 1; i >= 0; i--)
+        {
+            var resource = owned[i];
+            Safe(() => resource.Dispose(), "Dispose of an owned resource");
+        }
     }
 
     internal void InvokeStart()

@@ -18,14 +18,20 @@ public sealed class EventManager : Singleton<EventManager>
     /// <summary>The number of event types that currently have an entry.</summary>
     public int EventCounts => _events.Count;
 
-    /// <summary>Appends the handler to the type's list; the same handler twice runs twice. Null is ignored.</summary>
-    public void Subscribe<T>(Action<T>? handler) where T : struct
+    /// <summary>
+    /// Appends the handler to the type's list; the same handler twice runs twice. Null is ignored (the
+    /// handle returned is empty). The handle removes this registration when disposed; owners keep it
+    /// in their <see cref="SubscriptionScope"/>.
+    /// </summary>
+    public EventSubscription Subscribe<T>(Action<T>? handler) where T : struct
     {
         if (handler is null)
-            return;
+            return default;
         if (!_events.TryGetValue(typeof(T), out var entry))
             _events[typeof(T)] = entry = new HandlerList<T>();
-        ((HandlerList<T>)entry).Add(handler);
+        var token = new object();
+        ((HandlerList<T>)entry).Add(handler, token);
+        return new EventSubscription(this, typeof(T), token);
     }
 
     /// <summary>
@@ -40,6 +46,19 @@ public sealed class EventManager : Singleton<EventManager>
         list.RemoveLast(handler);
         if (list.Count == 0 && !keepEvent)
             _events.Remove(typeof(T));
+    }
+
+    internal bool IsRegistered(Type eventType, object token) =>
+        _events.TryGetValue(eventType, out var entry) && ((IHandlerList)entry).Contains(token);
+
+    /// <summary>Removes the registration a handle stands for; an emptied list loses its entry.</summary>
+    internal void Release(Type eventType, object token)
+    {
+        if (!_events.TryGetValue(eventType, out var entry))
+            return;
+        var list = (IHandlerList)entry;
+        if (list.Remove(token) && list.Count == 0)
+            _events.Remove(eventType);
     }
 
     public void Publish<T>(T record) where T : struct
@@ -57,24 +76,58 @@ public sealed class EventManager : Singleton<EventManager>
 
     public void UnsubscribeAndClearAllEvents() => _events.Clear();
 
-    /// <summary>Copy-on-write: every change makes a new array, so deliveries in progress keep theirs.</summary>
-    private sealed class HandlerList<T>
+    private interface IHandlerList
     {
+        int Count { get; }
+
+        bool Contains(object token);
+
+        bool Remove(object token);
+    }
+
+    /// <summary>
+    /// Copy-on-write: every change makes new arrays, so deliveries in progress keep theirs. Each
+    /// handler has a token beside it, at the same index, naming its registration.
+    /// </summary>
+    private sealed class HandlerList<T> : IHandlerList
+    {
+        private object[] _tokens = [];
+
         public Action<T>[] Handlers { get; private set; } = [];
 
         public int Count => Handlers.Length;
 
-        public void Add(Action<T> handler) => Handlers = [.. Handlers, handler];
-
-        public void RemoveLast(Action<T> handler)
+        public void Add(Action<T> handler, object token)
         {
-            var index = Array.LastIndexOf(Handlers, handler);
+            Handlers = [.. Handlers, handler];
+            _tokens = [.. _tokens, token];
+        }
+
+        public void RemoveLast(Action<T> handler) => RemoveAt(Array.LastIndexOf(Handlers, handler));
+
+        public bool Contains(object token) => Array.IndexOf(_tokens, token) >= 0;
+
+        public bool Remove(object token)
+        {
+            var index = Array.IndexOf(_tokens, token);
+            RemoveAt(index);
+            return index >= 0;
+        }
+
+        private void RemoveAt(int index)
+        {
             if (index < 0)
                 return;
-            var next = new Action<T>[Handlers.Length - 1];
-            Array.Copy(Handlers, 0, next, 0, index);
-            Array.Copy(Handlers, index + 1, next, index, Handlers.Length - index - 1);
-            Handlers = next;
+            Handlers = Without(Handlers, index);
+            _tokens = Without(_tokens, index);
+        }
+
+        private static TItem[] Without<TItem>(TItem[] items, int index)
+        {
+            var next = new TItem[items.Length - 1];
+            Array.Copy(items, 0, next, 0, index);
+            Array.Copy(items, index + 1, next, index, items.Length - index - 1);
+            return next;
         }
     }
 }
