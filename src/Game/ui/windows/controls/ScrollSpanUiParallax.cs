@@ -34,8 +34,10 @@ public sealed class ScrollSpanUiParallax : Component
             Log.Info("Not assigned root " + Name);
             return;
         }
-        // Root minus the start offset keeps the object where it stood until the root moves.
-        var x = (Root.Position.X - _offsetStartPosition.X) * OffsetPercent;
+        // Measured from where both started, so the object stands still until the root moves,
+        // wherever the two began.
+        var start = AnchorPosition.X - _offsetStartPosition.X;
+        var x = start + (Root.Position.X - AnchorPosition.X) * OffsetPercent;
         Transform.Position = Transform.Position with { X = x };
     }
 }
