@@ -72,7 +72,7 @@ public class ScrollSnapUi : ScrollRect
     }
 
     /// <summary>Rebuilds the page list from the content's children and shows <paramref name="startScreen"/> at once.</summary>
-    /// <param name="savePositions">True leaves the content where it is; every caller passes false.</param>
+    /// <param name="savePositions">True keeps what the reset leaves (page 0, the content centred); every caller passes false.</param>
     public void Initialize(int startScreen, bool savePositions)
     {
         Clear();
