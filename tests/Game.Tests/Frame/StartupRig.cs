@@ -18,7 +18,7 @@ internal sealed class StartupRig : IDisposable
     {
         T = new TestRuntime(filePreferences: true, dataPath: dataPath);
         File.WriteAllText(TimeServerSettings.PathIn(T.DataPath), "[]");
-        T.Runtime.SetService(new WallClock(() => DateTimeOffset.FromUnixTimeSeconds(Now).UtcDateTime));
+        GameContext.Of(T.Runtime).WallClock = new WallClock(() => DateTimeOffset.FromUnixTimeSeconds(Now).UtcDateTime);
         T.Runtime.App.IsDebugBuild = debug;
         beforeStart?.Invoke(T.Runtime);
         Program.Setup(T.Runtime);

@@ -20,7 +20,7 @@ internal sealed class ProfileRig : IDisposable
         // One-second frames, not cut short as game time: both ticks of the clock come every second frame.
         T.Host.FrameSeconds = 1f;
         T.Runtime.Clock.MaximumDeltaTime = 1f;
-        T.Runtime.SetService(new WallClock(() => DateTimeOffset.FromUnixTimeSeconds(_now).UtcDateTime));
+        GameContext.Of(T.Runtime).WallClock = new WallClock(() => DateTimeOffset.FromUnixTimeSeconds(_now).UtcDateTime);
         ProfileSaveHook.Of(T.Runtime).OnSave = () => Saves++;
         var bus = EventManager.Instance!;
         bus.Subscribe<CurrencyChangeEvent>(e => Currency.Add((e.Type, e.Amount)));

@@ -47,7 +47,7 @@ public sealed class NetworkManager : Singleton<NetworkManager>
 
     private IEnumerator Query(Action<long>? onComplete, Action? onFailed, bool preloader)
     {
-        var view = Runtime.GetService<IPreloaderView>();
+        var view = GameContext.Of(Runtime).Preloader;
         var wasOpen = view?.IsOpen ?? false;
         var opened = preloader && view is not null && !wasOpen;
         if (opened)

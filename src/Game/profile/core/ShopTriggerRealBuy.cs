@@ -42,9 +42,7 @@ public sealed class ShopTriggerRealBuy : ShopTrigger
             SetCompleted();
     }
 
-    protected override void OnSubscribe() => EventManager.Instance?.Subscribe<ShopBuyShopPackEvent>(OnBuyShopPack);
-
-    protected override void OnUnSubscribe() => EventManager.Instance?.Unsubscribe<ShopBuyShopPackEvent>(OnBuyShopPack);
+    protected override void OnSubscribe(SubscriptionScope subscriptions) => subscriptions.Subscribe<ShopBuyShopPackEvent>(OnBuyShopPack);
 
     private void OnBuyShopPack(ShopBuyShopPackEvent e)
     {

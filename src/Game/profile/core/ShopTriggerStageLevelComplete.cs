@@ -35,9 +35,7 @@ public sealed class ShopTriggerStageLevelComplete : ShopTrigger
             SetCompleted();
     }
 
-    protected override void OnSubscribe() => EventManager.Instance?.Subscribe<StageLevelCompletedChangeEvent>(OnStageLevelCompleted);
-
-    protected override void OnUnSubscribe() => EventManager.Instance?.Unsubscribe<StageLevelCompletedChangeEvent>(OnStageLevelCompleted);
+    protected override void OnSubscribe(SubscriptionScope subscriptions) => subscriptions.Subscribe<StageLevelCompletedChangeEvent>(OnStageLevelCompleted);
 
     private void OnStageLevelCompleted(StageLevelCompletedChangeEvent _) => OnCheck();
 }

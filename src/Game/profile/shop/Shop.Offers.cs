@@ -56,7 +56,7 @@ public sealed partial class Shop
         return closest;
     }
 
-    /// <summary>Takes the family's offer out of the list and destroys it; nothing is saved.</summary>
+    /// <summary>Takes the family's offer out of the list and destroys it (its handler goes with it); nothing is saved.</summary>
     public void RemoveOffer(string id)
     {
         var offer = GetOffer(id);

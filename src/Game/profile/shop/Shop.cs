@@ -6,7 +6,8 @@ namespace Duskwater.Ironvale;
 /// <summary>
 /// The profile's shop: buying and granting packs, and its offers, triggers and subscriptions, which it
 /// keeps in three side files of the player's folder ("sdo", "sdt", "sds") and rewrites at every change.
-/// Its event handlers stay registered for the life of the process. Main thread only.
+/// Its event handlers, and those of its offers and triggers, stay registered until the profile that
+/// owns it is replaced (<see cref="Release"/>); a released shop writes no file again. Main thread only.
 /// </summary>
 public sealed partial class Shop
 {
@@ -27,6 +28,7 @@ public sealed partial class Shop
     private readonly string _fileNameSubscriptions;
     private readonly string _fileNameOffers;
     private readonly IStorageService _storageService;
+    private readonly SubscriptionScope _subscriptions = new();
 
     /// <summary>A shop for the player's folder; subscribes its handlers at once.</summary>
     public Shop(string playerId)
@@ -34,16 +36,16 @@ public sealed partial class Shop
         _fileNameTriggers = "sdt";
         _fileNameSubscriptions = "sds";
         _fileNameOffers = "sdo";
-        var bus = EventManager.Instance;
-        bus?.Subscribe<IapPurchaseCompleteEvent>(OnPurchaseComplete);
-        bus?.Subscribe<ShopTriggerChangeEvent>(_ => SaveTriggers());
-        bus?.Subscribe<ShopTriggerCompleteEvent>(OnTriggerComplete);
-        bus?.Subscribe<WindowOpenEvent>(_ => CheckOfferShow());
-        bus?.Subscribe<WindowCloseEvent>(_ => CheckOfferShow());
-        bus?.Subscribe<WindowBecomeCurrentEvent>(_ => CheckOfferShow());
-        bus?.Subscribe<ShopOfferChangeEvent>(_ => SaveOffers());
+        var bus = _subscriptions;
+        bus.Subscribe<IapPurchaseCompleteEvent>(OnPurchaseComplete);
+        bus.Subscribe<ShopTriggerChangeEvent>(_ => SaveTriggers());
+        bus.Subscribe<ShopTriggerCompleteEvent>(OnTriggerComplete);
+        bus.Subscribe<WindowOpenEvent>(_ => CheckOfferShow());
+        bus.Subscribe<WindowCloseEvent>(_ => CheckOfferShow());
+        bus.Subscribe<WindowBecomeCurrentEvent>(_ => CheckOfferShow());
+        bus.Subscribe<ShopOfferChangeEvent>(_ => SaveOffers());
         // Subscriptions end on the wall clock, paused game or not.
-        bus?.Subscribe<UnscaledSecondsTickEvent>(_ => EndLapsedSubscriptions());
+        bus.Subscribe<UnscaledSecondsTickEvent>(_ => EndLapsedSubscriptions());
         _storageService = new JsonDiskStorageService(playerId);
     }
 
@@ -53,6 +55,24 @@ public sealed partial class Shop
     public List<Core.ShopOffer> ShopOffers { get; } = [];
 
     public List<Core.ShopSubscription> ShopSubscriptions { get; } = [];
+
+    /// <summary>True once <see cref="Release"/> ran.</summary>
+    public bool IsReleased => _subscriptions.IsDisposed;
+
+    /// <summary>
+    /// Ends every handler of the shop, its offers and its triggers; from then on it writes no file.
+    /// Called when the owning profile is replaced; a second call does nothing.
+    /// </summary>
+    public void Release()
+    {
+        if (IsReleased)
+            return;
+        _subscriptions.Dispose();
+        foreach (var offer in ShopOffers)
+            offer.Release();
+        foreach (var trigger in ShopTriggers)
+            trigger.UnSubscribe();
+    }
 
     /// <summary>
     /// Start-up, once per profile after the energy counters exist: the free-chest counters when missing,
@@ -64,6 +84,10 @@ public sealed partial class Shop
         timer.AddTimer("chest_usual", 86_400, 1, 1, false, true);
         timer.AddTimer("chest_rare", 604_800, 0, 1, false, true);
         PlayerPrefsHelper.Remove(PlayerPrefsType.ShopOffers);
+        foreach (var offer in ShopOffers)
+            offer.Release();
+        foreach (var trigger in ShopTriggers)
+            trigger.UnSubscribe();
         ShopTriggers.Clear();
         ShopOffers.Clear();
         ShopSubscriptions.Clear();
@@ -116,12 +140,23 @@ public sealed partial class Shop
         SaveSubscription();
     }
 
-    public void SaveOffers() => _storageService.Save(_fileNameOffers, ShopOffers.Select(o => o.ToDto()).ToList());
+    public void SaveOffers()
+    {
+        if (!IsReleased)
+            _storageService.Save(_fileNameOffers, ShopOffers.Select(o => o.ToDto()).ToList());
+    }
 
-    public void SaveTriggers() =>
-        _storageService.Save(_fileNameTriggers, ShopTriggers.Select(t => t.ToDto()).OfType<Dto.ShopTrigger>().ToList());
+    public void SaveTriggers()
+    {
+        if (!IsReleased)
+            _storageService.Save(_fileNameTriggers, ShopTriggers.Select(t => t.ToDto()).OfType<Dto.ShopTrigger>().ToList());
+    }
 
-    public void SaveSubscription() => _storageService.Save(_fileNameSubscriptions, ShopSubscriptions.Select(s => s.ToDto()).ToList());
+    public void SaveSubscription()
+    {
+        if (!IsReleased)
+            _storageService.Save(_fileNameSubscriptions, ShopSubscriptions.Select(s => s.ToDto()).ToList());
+    }
 
     /// <summary>Buys a pack at its own price list.</summary>
     public void BuyShopPack(Static.ShopPack? pack, bool isAds, float localSale) =>

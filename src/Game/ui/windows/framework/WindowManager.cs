@@ -139,7 +139,7 @@ public sealed partial class WindowManager : Singleton<WindowManager>
         var screen = Runtime.Screen;
         IsWideScreen = IsWide(screen.Width, screen.Height, screen.Orientation);
         WindowTemplates.RegisterAll(Runtime);
-        Runtime.SetService<IPreloaderView>(new WindowPreloaderView(this));
+        GameContext.Of(Runtime).Preloader = new WindowPreloaderView(this);
         EventManager.Instance?.Subscribe<SettingsLanguageChangeEvent>(OnLanguageChange);
     }
 
