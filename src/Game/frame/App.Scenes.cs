@@ -26,7 +26,7 @@ public sealed partial class App
         if (scenes is null)
             return;
         scenes.OnSceneChange += OnSceneChange;
-        Own(new SubscriptionScope()).Add(() => scenes.OnSceneChange -= OnSceneChange);
+        this.OwnRelease(() => scenes.OnSceneChange -= OnSceneChange);
     }
 
     /// <summary>A destroyed root (the developer restart) takes its profile's subscriptions with it.</summary>
