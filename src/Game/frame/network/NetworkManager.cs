@@ -64,7 +64,9 @@ public sealed class NetworkManager : Singleton<NetworkManager>
                     Log.Info(TimerErrorLog);
             },
             QueryTimeOut,
-            true);
+            true,
+            // Outside input and output: never on the main thread, replay or not.
+            followsFrameOffset: false);
         _work = worker;
 
         // The watcher settles time-out against completion; its verdict is final once it stops watching.
