@@ -8,7 +8,7 @@ internal sealed class EconomyPlayer : IPlayerProfile
         Id = Guid.NewGuid().ToString("D");
         Progress = new Core.Progress { Owner = this };
         Energy = new Core.Energy(SettingsProvider.Instance.Settings);
-        Shop = new Shop(Id);
+        Shop = new Shop(this);
     }
 
     public string Id { get; }

@@ -36,7 +36,7 @@ public sealed partial class Player : IPlayerProfile
             Wallet = new Wallet(data.Wallet);
             Energy = new Energy(settings);
             Timer = new Timer(data.Timer);
-            Shop = new Shop(Id);
+            Shop = new Shop(this);
             Buffs = new Buffs(data.Buffs);
             Features = new Features(data.Features);
             DailyReward = new DailyReward(data.DailyReward);
@@ -77,7 +77,7 @@ public sealed partial class Player : IPlayerProfile
         Wallet = new Wallet();
         Timer = new Timer();
         Energy = new Energy(settings);
-        Shop = new Shop(Id);
+        Shop = new Shop(this);
         Buffs = new Buffs();
         Features = new Features();
         DailyReward = new DailyReward();

@@ -8,6 +8,7 @@ namespace Duskwater.Ironvale.Core;
 public abstract class ShopTrigger
 {
     private SubscriptionScope? _subscriptions;
+    private IPlayerProfile? _owner;
 
     protected ShopTrigger(string id, bool isCompleted)
     {
@@ -24,6 +25,13 @@ public abstract class ShopTrigger
     public string Id { get; }
 
     public bool IsCompleted { get; private set; }
+
+    /// <summary>The profile whose shop holds the trigger; the current profile until a shop takes it.</summary>
+    public IPlayerProfile Owner
+    {
+        get => _owner ?? ProfileContext.CurrentPlayer;
+        internal set => _owner = value;
+    }
 
     /// <summary>Whether the kind's listener is registered.</summary>
     public bool IsSubscribed => _subscriptions is not null;

@@ -29,7 +29,7 @@ public sealed class ShopTriggerRealBuy : ShopTrigger
     public override void Initialize()
     {
         SetReset(true);
-        ProfileContext.CurrentPlayer.Shop.GetOffer(Id)?.SetReset();
+        Owner.Shop.GetOffer(Id)?.SetReset();
     }
 
     public override Dto.ShopTrigger ToDto() => new Dto.ShopTriggerRealBuy(this);

@@ -28,7 +28,7 @@ public sealed class ShopTriggerStageLevelComplete : ShopTrigger
     /// <summary>Done when the last opened usual stage is past <see cref="Stage"/>, or is at least it with the last completed level at least <see cref="Level"/>.</summary>
     protected override void OnCheck()
     {
-        var progress = ProfileContext.CurrentPlayer.Progress;
+        var progress = Owner.Progress;
         var stage = progress.GetLastOpenedStageNumber(StageType.Usual);
         var level = progress.GetLastCompletedLevelNumber(StageType.Usual);
         if ((stage >= Stage && level >= Level) || stage > Stage)

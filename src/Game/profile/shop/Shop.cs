@@ -29,10 +29,16 @@ public sealed partial class Shop
     private readonly string _fileNameOffers;
     private readonly IStorageService _storageService;
     private readonly SubscriptionScope _subscriptions = new();
+    private readonly IPlayerProfile _owner;
 
-    /// <summary>A shop for the player's folder; subscribes its handlers at once.</summary>
-    public Shop(string playerId)
+    /// <summary>
+    /// The shop of <paramref name="owner"/>, kept in its folder; subscribes its handlers at once. The
+    /// owner may still be building: it is asked for its timer, energy and wallet only once the shop runs.
+    /// </summary>
+    public Shop(IPlayerProfile owner)
     {
+        ArgumentNullException.ThrowIfNull(owner);
+        _owner = owner;
         _fileNameTriggers = "sdt";
         _fileNameSubscriptions = "sds";
         _fileNameOffers = "sdo";
@@ -46,7 +52,7 @@ public sealed partial class Shop
         bus.Subscribe<ShopOfferChangeEvent>(_ => SaveOffers());
         // Subscriptions end on the wall clock, paused game or not.
         bus.Subscribe<UnscaledSecondsTickEvent>(_ => EndLapsedSubscriptions());
-        _storageService = new JsonDiskStorageService(playerId);
+        _storageService = new JsonDiskStorageService(owner.Id);
     }
 
     public List<Core.ShopTrigger> ShopTriggers { get; } = [];
@@ -55,6 +61,9 @@ public sealed partial class Shop
     public List<Core.ShopOffer> ShopOffers { get; } = [];
 
     public List<Core.ShopSubscription> ShopSubscriptions { get; } = [];
+
+    /// <summary>The profile the shop belongs to.</summary>
+    public IPlayerProfile Owner => _owner;
 
     /// <summary>True once <see cref="Release"/> ran.</summary>
     public bool IsReleased => _subscriptions.IsDisposed;
@@ -80,7 +89,7 @@ public sealed partial class Shop
     /// </summary>
     public void Initialize()
     {
-        var timer = ProfileContext.CurrentPlayer.Timer;
+        var timer = _owner.Timer;
         timer.AddTimer("chest_usual", 86_400, 1, 1, false, true);
         timer.AddTimer("chest_rare", 604_800, 0, 1, false, true);
         PlayerPrefsHelper.Remove(PlayerPrefsType.ShopOffers);
@@ -116,7 +125,7 @@ public sealed partial class Shop
 
         foreach (var record in _storageService.Load<List<Dto.ShopTrigger?>>(_fileNameTriggers) ?? [])
             if (record?.ToCore() is { } trigger)
-                ShopTriggers.Add(trigger);
+                Adopt(trigger);
 
         var lapsed = false;
         foreach (var record in _storageService.Load<List<Dto.ShopSubscription?>>(_fileNameSubscriptions) ?? [])
@@ -130,7 +139,7 @@ public sealed partial class Shop
         }
         // A dropped record may have left the energy maximum of an active subscription in the counter.
         if (lapsed && !ShopSubscriptions.Exists(s => s.IsActive))
-            ProfileContext.CurrentPlayer.Energy.SetMax(SettingsProvider.Instance.Settings.EnergyMax);
+            _owner.Energy.SetMax(SettingsProvider.Instance.Settings.EnergyMax);
     }
 
     public void Save()
@@ -202,7 +211,7 @@ public sealed partial class Shop
                 crystals |= cost.Type == ProfilerWalletCurrencyType.Crystals;
                 keys |= cost.Type is ProfilerWalletCurrencyType.KeysUsual or ProfilerWalletCurrencyType.KeysRare;
             }
-            var wallet = ProfileContext.CurrentPlayer.Wallet;
+            var wallet = _owner.Wallet;
             if (!wallet.Has(price))
             {
                 Log.Info("Not enought gold");
@@ -225,8 +234,9 @@ public sealed partial class Shop
     public static int SalePrice(int amount, float localSale) => (int)MathF.Round(amount * localSale, MidpointRounding.ToEven);
 
     /// <summary>
-    /// Whether this is the shop of the current profile. A shop left behind by a replaced profile keeps
-    /// its handlers but must not grant, show or end anything a second time.
+    /// Whether this is the shop of the current profile. A replaced profile releases its shop's handlers;
+    /// a shop still subscribed without being current (a test's, a profile never made current) must not
+    /// grant, show or end anything for the current profile either.
     /// </summary>
     private bool IsCurrentShop => ReferenceEquals(ProfileContext.Current.Player?.Shop, this);
 
