@@ -1,4 +1,4 @@
-namespace Duskwater.Ironvale.Tests.Profile;
+namespace Duskwater.Ironvale.Tests.Support;
 
 /// <summary>A profile of real sub-models for economy tests; the stage selection follows the stage table's rule.</summary>
 internal sealed class EconomyPlayer : IPlayerProfile
