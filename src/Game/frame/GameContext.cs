@@ -172,6 +172,9 @@ public sealed class GameContext
         return made;
     }
 
+    /// <summary>The part of type <typeparamref name="T"/> when one was made; null otherwise (nothing is made).</summary>
+    internal T? FindPart<T>() where T : class => _parts.TryGetValue(typeof(T), out var part) ? (T)part : null;
+
     /// <summary>The registration of one manager type.</summary>
     internal sealed class ManagerSlot
     {
