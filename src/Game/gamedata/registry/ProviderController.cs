@@ -56,6 +56,7 @@ public sealed class ProviderController : Component
 
     private Component[] _providers = [];
 
+    // Named accessors over the table, for the callers that know which provider they need.
     public StageProvider StageProvider => Get<StageProvider>();
 
     public StageLevelProvider StageLevelProvider => Get<StageLevelProvider>();
@@ -116,7 +117,7 @@ public sealed class ProviderController : Component
 
     public GameEndExtraLootProvider GameEndExtraLootProvider => Get<GameEndExtraLootProvider>();
 
-    /// <summary>The provider of type <typeparamref name="T"/>.</summary>
+    /// <summary>The provider of type <typeparamref name="T"/>; only the table's types have one.</summary>
     public T Get<T>() where T : Component => (T)_providers[Slot<T>.Index];
 
     /// <summary>
