@@ -23,7 +23,7 @@ namespace Duskwater.Ironvale;
 /// Windows draw as screen overlays ordered by their canvas sorting order; the UI camera is still
 /// looked up and kept on the canvas for code that maps world points into a window.
 /// </remarks>
-public abstract class WindowBase : Component
+public abstract partial class WindowBase : Component
 {
     private Canvas? _canvas;
 

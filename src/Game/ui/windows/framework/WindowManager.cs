@@ -139,8 +139,8 @@ public sealed partial class WindowManager : Singleton<WindowManager>
         var screen = Runtime.Screen;
         IsWideScreen = IsWide(screen.Width, screen.Height, screen.Orientation);
         WindowTemplates.RegisterAll(Runtime);
-        Runtime.SetService<IPreloaderView>(new WindowPreloaderView(this));
-        EventManager.Instance?.Subscribe<SettingsLanguageChangeEvent>(OnLanguageChange);
+        GameContext.Of(Runtime).Preloader = new WindowPreloaderView(this);
+        this.Subscribe<SettingsLanguageChangeEvent>(OnLanguageChange);
     }
 
     protected override void Update()
@@ -150,8 +150,6 @@ public sealed partial class WindowManager : Singleton<WindowManager>
             if (IsActive(window) && !IsAlive(window.Canvas.WorldCamera))
                 window.RefreshCamera();
     }
-
-    protected override void OnDestroy() => EventManager.Instance?.Unsubscribe<SettingsLanguageChangeEvent>(OnLanguageChange);
 
     /// <summary>Against a 1080 by 1920 design: elongated at least as 16:9 along the height in portrait, along the width otherwise.</summary>
     internal static bool IsWide(float width, float height, ScreenOrientation orientation) =>
@@ -236,6 +234,7 @@ public sealed partial class WindowManager : Singleton<WindowManager>
         if (withSound)
             AudioManager.Instance?.PlayOneShot(CloseSound);
         window.OnClose();
+        window.ReleaseSubscriptions();
         if (withDestroy)
         {
             _windows.Remove(window);
