@@ -1,5 +1,4 @@
 using System.Globalization;
-using Duskwater.Engine;
 using Xunit;
 
 namespace Duskwater.Engine.Tests.Platform;

@@ -4,7 +4,7 @@ using Duskwater.Engine.UI;
 namespace Duskwater.Ironvale;
 
 /// <summary>
-/// Base of every window. Windows are never made by hand: <see cref="WindowManager.Show{T}"/> creates
+/// Base of every window. Windows are never made by hand: <see cref="WindowManager.Show{T}(WindowManager.WindowSettings?)"/> creates
 /// one from its template ("Prefabs/Windows/" + class name) or reuses the hidden one, and the caller then
 /// fills it through the window's own Initialize. A closed window is hidden and kept, so every show must
 /// be followed by Initialize, which replaces whatever the last show left.
