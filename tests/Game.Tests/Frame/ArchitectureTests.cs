@@ -25,14 +25,27 @@ public class ArchitectureTests
     {
         var sources = Path.Combine(RepositoryRoot(), "src", "Game");
         var pattern = new Regex($@"^\s*using\s+(static\s+)?(\w+\s*=\s*)?{ns}\b|\b{ns}\.", RegexOptions.Multiline);
-        var offenders = Directory.EnumerateFiles(sources, "*.cs", SearchOption.AllDirectories)
-            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
-                && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
-            .Where(f => pattern.IsMatch(File.ReadAllText(f)))
-            .Select(f => Path.GetRelativePath(sources, f))
-            .ToList();
-        Assert.True(Directory.Exists(sources));
+        var offenders = SourceFiles(sources).Where(f => pattern.IsMatch(File.ReadAllText(f))).Select(f => Path.GetRelativePath(sources, f)).ToList();
         Assert.Empty(offenders);
+    }
+
+    // The window title, the data folder and the product name come from the game's start-up.
+    [Fact]
+    public void EngineSources_NameNoGame()
+    {
+        var sources = Path.Combine(RepositoryRoot(), "src", "Engine");
+        var pattern = new Regex(@"marrowick|ironvale", RegexOptions.IgnoreCase);
+        var offenders = SourceFiles(sources).Where(f => pattern.IsMatch(File.ReadAllText(f))).Select(f => Path.GetRelativePath(sources, f)).ToList();
+        Assert.Empty(offenders);
+    }
+
+    private static IEnumerable<string> SourceFiles(string folder)
+    {
+        Assert.True(Directory.Exists(folder), folder);
+        var obj = $"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}";
+        var bin = $"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}";
+        return Directory.EnumerateFiles(folder, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(obj, StringComparison.Ordinal) && !f.Contains(bin, StringComparison.Ordinal));
     }
 
     private static string RepositoryRoot()
