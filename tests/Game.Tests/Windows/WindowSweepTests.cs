@@ -47,7 +47,8 @@ public class WindowSweepTests
         Assert.Equal(0, WindowManager.SortingOrder);
     }
 
-    private static WindowBase? Show(WindowManager windows, Type type)
+    /// <summary>Shows the window of a registered class as <c>Show    private static WindowBase? Show(WindowManager windows, Type type)lt;T    private static WindowBase? Show(WindowManager windows, Type type)gt;()</c> does.</summary>
+    internal static WindowBase? Show(WindowManager windows, Type type)
     {
         var show = typeof(WindowManager).GetMethods()
             .Single(m => m.Name == nameof(WindowManager.Show) && m.GetParameters() is [{ ParameterType: var p }] && p == typeof(WindowManager.WindowSettings))
