@@ -85,7 +85,8 @@ public sealed class HomeView : Component
 
     protected override void Start()
     {
-        // Owned by the view: released when it is destroyed, without looking the bus up again.
+        // Owned by the view: each handle is released on the bus it was made on when the view goes, so a
+        // teardown that has already destroyed the bus (the developer reset) never builds a new one.
         this.Subscribe<CurrencyChangeEvent>(OnCurrencyChange);
         this.Subscribe<ExperienceChangeEvent>(OnExperienceChange);
         this.Subscribe<LevelUpEvent>(OnLevelUp);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Duskwater.Engine;
 using Duskwater.Engine.Tweens;
 using Duskwater.Engine.UI;
 
@@ -72,6 +71,7 @@ public class ScrollSnapUi : ScrollRect
     }
 
     /// <summary>Rebuilds the page list from the content's children and shows <paramref name="startScreen"/> at once.</summary>
+    /// <param name="startScreen">The page shown first.</param>
     /// <param name="savePositions">True keeps what the reset leaves (page 0, the content centred); every caller passes false.</param>
     public void Initialize(int startScreen, bool savePositions)
     {

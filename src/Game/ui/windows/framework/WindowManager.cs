@@ -140,6 +140,8 @@ public sealed partial class WindowManager : Singleton<WindowManager>
         IsWideScreen = IsWide(screen.Width, screen.Height, screen.Orientation);
         WindowTemplates.RegisterAll(Runtime);
         GameContext.Of(Runtime).Preloader = new WindowPreloaderView(this);
+        // Owned: released with the manager on the bus it was made on, so a teardown that has already
+        // destroyed the bus (the developer reset) never builds a new one.
         this.Subscribe<SettingsLanguageChangeEvent>(OnLanguageChange);
     }
 
@@ -170,7 +172,7 @@ public sealed partial class WindowManager : Singleton<WindowManager>
             }
             window.Canvas.SortingOrder = order;
             _windows.Add(window);
-            window.OnShow(settings);
+            window.RunShow(settings);
             if (window.GetComponent<CanvasScaler>() is { } scaler)
                 scaler.MatchWidthOrHeight = IsWideScreen ? window.WidthScreenAspect : window.HeightScreenAspect;
         }
@@ -180,12 +182,12 @@ public sealed partial class WindowManager : Singleton<WindowManager>
             window.Canvas.SortingOrder = order;
             if (window.GameObject.ActiveSelf)
             {
-                window.OnBecameCurrent();
+                window.RunBecameCurrent();
             }
             else
             {
                 window.GameObject.SetActive(true);
-                window.OnShow(settings);
+                window.RunShow(settings);
             }
         }
         if (settings.Pause)
@@ -233,8 +235,7 @@ public sealed partial class WindowManager : Singleton<WindowManager>
             TimeManager.Instance?.SetPause(false);
         if (withSound)
             AudioManager.Instance?.PlayOneShot(CloseSound);
-        window.OnClose();
-        window.ReleaseSubscriptions();
+        window.RunClose();
         if (withDestroy)
         {
             _windows.Remove(window);
@@ -251,7 +252,7 @@ public sealed partial class WindowManager : Singleton<WindowManager>
         {
             if (_pausing.Contains(current))
                 TimeManager.Instance?.SetPause(true);
-            current.OnBecameCurrent();
+            current.RunBecameCurrent();
         }
         EventManager.Instance?.Publish(new WindowCloseEvent(window));
     }
