@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Duskwater.Engine;
 using Duskwater.Testing;
 using Xunit;
@@ -33,5 +34,56 @@ public class DesktopWindowTests
         Console.WriteLine($"screenshot: {path}");
         if (Directory.Exists(data))
             Directory.Delete(data, true);
+    }
+
+    [WindowFact]
+    public void DesktopRun_WithAnUnusableDataFolder_ShowsWhyInsteadOfTheGame_AndExitsWith2()
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "start-error.png");
+        File.Delete(path);
+        var options = LaunchOptions.Parse(["--frames", "10", "--screenshot", path], out _)!;
+        var data = Path.Combine(Path.GetTempPath(), "mw-desktop-" + Guid.NewGuid().ToString("N"));
+
+        var exit = Program.RunDesktop(options, data, "Marrowick cannot keep its saves in the data folder \"x\": denied.");
+
+        Assert.Equal(Program.StartFailedExitCode, exit);
+        Assert.False(Directory.Exists(data));
+        var shot = new ResourceStore(dir).Load<Texture2D>("start-error")!;
+        // The game's name in the accent colour near the top, on the plain dark screen.
+        var name = Enumerable.Range(150, 70).Select(x => shot.GetPixel(x, 237)).ToList();
+        Assert.Contains(name, p => p.R > 0.85f && p.G > 0.5f && p.B < 0.4f);
+        var corner = shot.GetPixel(5, 5);
+        Assert.True(corner.R < 0.1f && corner.G < 0.1f, $"expected the plain dark screen, got {corner.ToHex()}");
+    }
+
+    [WindowFact]
+    public void DesktopRun_WithoutASoundDevice_SaysSoInOneLine_WithoutTheSoundLibrarysProbeMessages()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "mw-desktop-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        File.WriteAllText(TimeServerSettings.PathIn(data), "[]");
+        try
+        {
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Marrowick.dll"), "--frames", "5", "--data-dir", data })
+                info.ArgumentList.Add(a);
+            info.Environment.Remove("ALSA_CONFIG_PATH");
+            using var p = Process.Start(info)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            Assert.True(p.WaitForExit(120_000), "the run ends");
+            var all = output.Result + errors.Result;
+
+            Assert.Equal(0, p.ExitCode);
+            Assert.DoesNotContain("ALSA", all);
+            Assert.DoesNotContain("AUDIO:", all);
+            Assert.True(all.Split('\n').Count(l => l.Contains("plays silently", StringComparison.Ordinal)) <= 1);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
     }
 }
