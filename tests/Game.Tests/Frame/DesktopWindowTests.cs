@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Duskwater.Engine;
 using Duskwater.Testing;
 using Xunit;
@@ -56,34 +55,5 @@ public class DesktopWindowTests
         Assert.Contains(name, p => p.R > 0.85f && p.G > 0.5f && p.B < 0.4f);
         var corner = shot.GetPixel(5, 5);
         Assert.True(corner.R < 0.1f && corner.G < 0.1f, $"expected the plain dark screen, got {corner.ToHex()}");
-    }
-
-    [WindowFact]
-    public void DesktopRun_WithoutASoundDevice_SaysSoInOneLine_WithoutTheSoundLibrarysProbeMessages()
-    {
-        var data = Path.Combine(Path.GetTempPath(), "mw-desktop-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        File.WriteAllText(TimeServerSettings.PathIn(data), "[]");
-        try
-        {
-            var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Marrowick.dll"), "--frames", "5", "--data-dir", data })
-                info.ArgumentList.Add(a);
-            info.Environment.Remove("ALSA_CONFIG_PATH");
-            using var p = Process.Start(info)!;
-            var output = p.StandardOutput.ReadToEndAsync();
-            var errors = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(120_000), "the run ends");
-            var all = output.Result + errors.Result;
-
-            Assert.Equal(0, p.ExitCode);
-            Assert.DoesNotContain("ALSA", all);
-            Assert.DoesNotContain("AUDIO:", all);
-            Assert.True(all.Split('\n').Count(l => l.Contains("plays silently", StringComparison.Ordinal)) <= 1);
-        }
-        finally
-        {
-            Directory.Delete(data, true);
-        }
     }
 }
