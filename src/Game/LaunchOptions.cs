@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Duskwater.Ironvale;
 
-/// <summary>The command line: --headless, --frames N, --screenshot PATH, --data-dir DIR, --debug, --seed N, --check-content.</summary>
+/// <summary>The command line: --headless, --frames N, --screenshot PATH, --data-dir DIR, --debug, --seed N, --check-content, --help.</summary>
 public sealed class LaunchOptions
 {
     public bool Headless { get; private set; }
@@ -21,9 +21,13 @@ public sealed class LaunchOptions
     /// <summary>Check the shipped balance tables and exit, instead of running the game.</summary>
     public bool CheckContent { get; private set; }
 
+    /// <summary>Print the usage and exit.</summary>
+    public bool Help { get; private set; }
+
     public static string Usage =>
         "Usage: Marrowick [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--debug] [--seed N]\n" +
-        "       Marrowick --check-content   (check the balance tables, print what is wrong, exit 1 on an error)";
+        "       Marrowick --check-content   (check the balance tables, print what is wrong, exit 1 on an error)\n" +
+        "       Marrowick --help            (print this and exit)";
 
     /// <summary>Reads the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -49,6 +53,9 @@ public sealed class LaunchOptions
                     break;
                 case "--check-content":
                     o.CheckContent = true;
+                    break;
+                case "--help" or "-h":
+                    o.Help = true;
                     break;
                 case "--frames":
                     var f = Value();

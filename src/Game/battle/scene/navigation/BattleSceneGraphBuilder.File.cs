@@ -46,9 +46,9 @@ public sealed partial class BattleSceneGraphBuilder
         {
             return ParseArchive(asset.Text);
         }
-        catch (JsonException)
+        catch (JsonException ex)
         {
-            Log.Error("cant load");
+            Log.Error("cant load " + FieldsFolder + scene + ": " + Extensions.ToPrintable(ex.Message));
             return [];
         }
     }
