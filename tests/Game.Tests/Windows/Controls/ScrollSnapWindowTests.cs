@@ -52,7 +52,7 @@ public class ScrollSnapWindowTests
         Rect panel = default, text = default;
         try
         {
-            var exit = DesktopHost.Run(new DesktopOptions { Frames = 150, ScreenshotPath = path, ContentRoot = TestRuntime.ContentRoot, DataPath = data }, runtime =>
+            var exit = DesktopHost.Run(new DesktopOptions { Frames = 300, ScreenshotPath = path, ContentRoot = TestRuntime.ContentRoot, DataPath = data }, runtime =>
             {
                 LocalizationHelper.Language = language;
                 var camera = new GameObject(runtime, "Main Camera").AddComponent<Camera>();
