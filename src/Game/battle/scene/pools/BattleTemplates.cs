@@ -43,7 +43,7 @@ public static class BattleTemplates
         halo.Material.Queue = RenderQueue.Transparent;
 
         var ammo = root.AddComponent<BattleSceneAmmo>();
-        ammo.Move = root.AddComponent<BattleSceneMove>();
+        ammo.Move = root.AddComponent<BattleSceneMoveDirectionRayCast>();
         root.SetActive(true);
         return root;
     }

@@ -73,7 +73,7 @@ public class BattleSceneMove : Component
     {
     }
 
-    public virtual void Rotate(System.Numerics.Quaternion rotation) => Transform.Rotation = rotation;
+    public virtual void Rotate(Quaternion rotation) => Transform.Rotation = rotation;
 
     public virtual void Reflect()
     {
@@ -108,4 +108,28 @@ public class BattleSceneMove : Component
     }
 
     public virtual void Deactivate() => IsActive = false;
+
+    /// <summary>The source of a mover's random headings: the battle's, since they decide hits.</summary>
+    protected RandomSource RuleRandom => BattleScope.Current?.Random ?? Runtime.Random;
+
+    /// <summary>Turns the object so that its forward axis points along <paramref name="direction"/>.</summary>
+    protected void Face(Vector3 direction)
+    {
+        if (direction.LengthSquared() > Mathf.Epsilon)
+            Transform.Rotation = Transform.LookRotation(direction, Vector3.UnitY);
+    }
+
+    /// <summary>Turns the object to look at a world point.</summary>
+    protected void FacePoint(Vector3 point) => Face(point - Transform.Position);
+
+    /// <summary>The vector turned about the z axis (counter-clockwise seen from the camera).</summary>
+    public static Vector3 RotateZ(Vector3 v, float degrees) =>
+        Vector3.Transform(v, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * Mathf.Deg2Rad));
+
+    /// <summary>The unit vector from one point to another (zero when they coincide).</summary>
+    protected static Vector3 Toward(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        return d.LengthSquared() > 0f ? Vector3.Normalize(d) : Vector3.Zero;
+    }
 }
