@@ -5,7 +5,7 @@ namespace Duskwater.Ironvale;
 /// <summary>The module that takes a unit's damage: subtracts it from health and tells the HUD.</summary>
 public class BattleSceneUnitDamageModuleHandler : BattleSceneUnitModule
 {
-    public const string HitSound = "hit";
+    public const string HitSound = SoundSet.Hit;
 
     private readonly List<DamageModuleHandlerTrigger> _triggers = [];
 
