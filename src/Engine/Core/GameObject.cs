@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Duskwater.Engine;
 
 /// <summary>
@@ -184,19 +186,45 @@ public sealed class GameObject : EngineObject
         // Children whose own flag is off were inactive before and stay inactive.
         if (active && !_activeSelf)
             return;
-        var snapshot = _components.ToArray();
-        foreach (var c in snapshot)
+        // Snapshots from a shared pool: hooks may add or remove components and children, and pooled
+        // objects are switched on and off every shot, so this must not allocate.
+        var count = _components.Count;
+        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(snapshot);
+        try
         {
-            if (c.IsDestroyed)
-                continue;
-            if (active)
-                c.Activate();
-            else
-                c.Deactivate();
+            for (var i = 0; i < count; i++)
+            {
+                var c = snapshot[i];
+                if (c.IsDestroyed)
+                    continue;
+                if (active)
+                    c.Activate();
+                else
+                    c.Deactivate();
+            }
         }
-        foreach (var child in Transform.Children.ToArray())
-            if (child.GameObject._activeSelf)
-                child.GameObject.PropagateActive(active);
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(snapshot, true);
+        }
+        var children = Transform.Children;
+        var childCount = children.Count;
+        if (childCount == 0)
+            return;
+        var childSnapshot = ArrayPool<Transform>.Shared.Rent(childCount);
+        for (var i = 0; i < childCount; i++)
+            childSnapshot[i] = children[i];
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+                if (childSnapshot[i].GameObject._activeSelf)
+                    childSnapshot[i].GameObject.PropagateActive(active);
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(childSnapshot, true);
+        }
     }
 
     /// <summary>Tears the object down now: children first, then its components.</summary>

@@ -178,3 +178,23 @@ public class PoolTests
         Assert.Null(GameContext.Of(rig.Runtime).Battle);
     }
 }
+
+public class PoolAllocationTests
+{
+    [Fact]
+    public void PooledCycle_OfTheDefaultProjectile_AllocatesNothing()
+    {
+        using var rig = new BattleRig();
+        var pool = Duskwater.Common.Pool.CreatePool(rig.Runtime, "ammo");
+        pool.Initialize<BattleSceneAmmo>(1, rig.Runtime.Resources.Load<Prefab>(BattleTemplates.DefaultAmmoPath)!);
+        for (var i = 0; i < 10; i++)
+            pool.ToPool(pool.FromPool<BattleSceneAmmo>()!);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+            pool.ToPool(pool.FromPool<BattleSceneAmmo>()!);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}
