@@ -10,7 +10,7 @@ public static class BattleTemplates
     public const string DefaultAmmoPath = AmmoFolder + BattleSceneAmmoFactory.DefaultAmmo;
 
     private static readonly Color _coreColor = new(1f, 0.97f, 0.78f);
-    private static readonly Color _glowColor = new(1f, 0.72f, 0.25f, 0.35f);
+    private static readonly Color _glowColor = new(1f, 0.85f, 0.45f, 0.3f);
 
     public static void Register(GameRuntime runtime)
     {
