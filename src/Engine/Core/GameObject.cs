@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Duskwater.Engine;
 
 /// <summary>
@@ -186,11 +184,10 @@ public sealed class GameObject : EngineObject
         // Children whose own flag is off were inactive before and stay inactive.
         if (active && !_activeSelf)
             return;
-        // Snapshots from a shared pool: hooks may add or remove components and children, and pooled
-        // objects are switched on and off every shot, so this must not allocate.
+        // Hooks may add or remove components and children, and pooled objects are switched on and
+        // off every shot, so the pass walks reusable copies and allocates nothing.
         var count = _components.Count;
-        var snapshot = ArrayPool<Component>.Shared.Rent(count);
-        _components.CopyTo(snapshot);
+        var snapshot = SnapshotStack<Component>.Take(_components);
         try
         {
             for (var i = 0; i < count; i++)
@@ -206,24 +203,21 @@ public sealed class GameObject : EngineObject
         }
         finally
         {
-            ArrayPool<Component>.Shared.Return(snapshot, true);
+            SnapshotStack<Component>.Release(snapshot, count);
         }
-        var children = Transform.Children;
-        var childCount = children.Count;
+        var childCount = Transform.ChildCount;
         if (childCount == 0)
             return;
-        var childSnapshot = ArrayPool<Transform>.Shared.Rent(childCount);
-        for (var i = 0; i < childCount; i++)
-            childSnapshot[i] = children[i];
+        var children = SnapshotStack<Transform>.Take(Transform.Children);
         try
         {
             for (var i = 0; i < childCount; i++)
-                if (childSnapshot[i].GameObject._activeSelf)
-                    childSnapshot[i].GameObject.PropagateActive(active);
+                if (children[i].GameObject._activeSelf)
+                    children[i].GameObject.PropagateActive(active);
         }
         finally
         {
-            ArrayPool<Transform>.Shared.Return(childSnapshot, true);
+            SnapshotStack<Transform>.Release(children, childCount);
         }
     }
 

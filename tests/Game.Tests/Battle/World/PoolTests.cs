@@ -187,7 +187,7 @@ public class PoolAllocationTests
         using var rig = new BattleRig();
         var pool = Duskwater.Common.Pool.CreatePool(rig.Runtime, "ammo");
         pool.Initialize<BattleSceneAmmo>(1, rig.Runtime.Resources.Load<Prefab>(BattleTemplates.DefaultAmmoPath)!);
-        for (var i = 0; i < 10; i++)
+        for (var i = 0; i < 200; i++)
             pool.ToPool(pool.FromPool<BattleSceneAmmo>()!);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
