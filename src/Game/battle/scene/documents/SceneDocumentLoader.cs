@@ -63,7 +63,7 @@ public sealed class SceneDocumentLoader
             var document = Parse(scene.Name, text);
             Expect(document, scene.Name, DocumentPath, "layout", "objects");
             if (document["layout"] is { Type: not JTokenType.Null } layout)
-                build.Objects(ReadLayout(scene.Name, layout), null, "");
+                build.Objects(ReadLayout(scene.Name, layout)["objects"], null, "");
             build.Objects(document["objects"], null, "");
             build.ResolveReferences();
         }

@@ -14,10 +14,10 @@ public sealed class BattleSceneGraphOverview : Component
     public const float CollisionRadius = 0.24f;
 
     /// <summary>The two blocking layers, <c>WallSolid</c> 10 and <c>Wall</c> 11.</summary>
-    public const int BlockingMask = (1 << 10) | (1 << 11);
+    public const int BlockingMask = (1 << Layers.WallSolid) | (1 << Layers.Wall);
 
     /// <summary>The stair and ladder link layer, <c>Link</c> 12.</summary>
-    public const int LinkMask = 1 << 12;
+    public const int LinkMask = 1 << Layers.Link;
 
     /// <summary>Candidates for a jump lie closer than this.</summary>
     public const float WarpDistance = 10f;

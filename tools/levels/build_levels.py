@@ -1,0 +1,432 @@
+#!/usr/bin/env python3
+"""Writes the level scene documents: content/Scenes/Layouts/<layout>.json and content/Scenes/<scene>.json.
+
+Standard library only; the output is the same on every run (variations are seeded by the scene name).
+Run from the project root:  python3 tools/levels/build_levels.py
+
+Geometry rules the navigation grid relies on (grid step 0.5, cells centred on x = k * 0.5 and
+y = 0.25 + k * 0.5):
+- blocking faces (floors, walls; layers 10 and 11) lie on quarter values, 0.25 away from the nearest
+  cell centres, so the probes' 0.24 test never grazes a face;
+- stair link volumes (layer 12) have faces on eighth values, so the probes' 0.25 test is never exact.
+"""
+import json
+import math
+import os
+import random
+import re
+import sys
+import zlib
+
+ROOT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
+SCENES = os.path.join(ROOT, "content", "Scenes")
+LAYOUTS = os.path.join(SCENES, "Layouts")
+STAGE_LEVELS = os.path.join(ROOT, "content", "Tables", "live", "StageLevels.tsv")
+
+WALL_SOLID, WALL, LINK = 10, 11, 12
+INNER = 6.75          # inner faces of the side walls
+DEPTH = 2.0           # level geometry is this deep around z = 0
+
+PALETTES = {
+    "tutorial_0": dict(
+        Floor="#d9b07a", Wall="#8a6446", Stair="#f0c560", Trim="#f6e2b0", Back="#b88a66", Far="#e2b08c",
+        Accent="#f07a36", sky="#fbd9a8"),
+    "stage_0": dict(
+        Floor="#5f8088", Wall="#3a5560", Stair="#e8b040", Trim="#9cc4c8", Back="#2e4656", Far="#213446",
+        Accent="#f07030", sky="#101a2a"),
+    "stage_1": dict(
+        Floor="#6f8c50", Wall="#46603a", Stair="#b08450", Trim="#b4d080", Back="#3c5a44", Far="#5e8270",
+        Accent="#e0609a", sky="#a6c8b4"),
+    "stage_2": dict(
+        Floor="#8a5650", Wall="#5a302e", Stair="#d09a50", Trim="#f09058", Back="#4e2424", Far="#742e26",
+        Accent="#ffc040", sky="#26101a"),
+}
+
+BOSS_LAYOUTS = ["arena_a", "arena_b"]
+LEVEL_LAYOUTS = ["halls_a", "ledges_a", "shafts_a", "terraces_a", "towers_a", "halls_b", "ledges_b", "terraces_b"]
+
+
+def r(v):
+    """Rounded for stable, readable output."""
+    v = round(v, 4)
+    return int(v) if v == int(v) else v
+
+
+def vec(*xs):
+    return [r(x) for x in xs]
+
+
+def obj(name, position=(0, 0, 0), scale=None, components=None, children=None, layer=None, tag=None, rotation=None):
+    o = {"name": name}
+    if tag:
+        o["tag"] = tag
+    if layer is not None:
+        o["layer"] = layer
+    t = {"position": vec(*position)}
+    if rotation:
+        t["rotation"] = vec(*rotation)
+    if scale:
+        t["scale"] = vec(*scale)
+    o["transform"] = t
+    if components:
+        o["components"] = components
+    if children:
+        o["children"] = children
+    return o
+
+
+def shape(role, brightness=1.0, primitive="Cube"):
+    c = {"type": "LevelShape", "Role": role}
+    if primitive != "Cube":
+        c["Shape"] = primitive
+    if brightness != 1.0:
+        c["Brightness"] = r(brightness)
+    return c
+
+
+def solid(name, x0, x1, y0, y1, role="Floor", brightness=1.0):
+    """A floor or slab: blocking on WallSolid, drawn in the palette."""
+    return obj(name, ((x0 + x1) / 2, (y0 + y1) / 2, 0), (x1 - x0, y1 - y0, DEPTH), layer=WALL_SOLID, components=[
+        {"type": "BoxCollider"}, {"type": "BattleFieldSceneWallSoild"}, shape(role, brightness)])
+
+
+def wall(name, x0, x1, y0, y1, wall_id):
+    return obj(name, ((x0 + x1) / 2, (y0 + y1) / 2, 0), (x1 - x0, y1 - y0, DEPTH), layer=WALL, components=[
+        {"type": "BoxCollider"}, {"type": "BattleFieldSceneWall", "Id": wall_id}, shape("Wall")])
+
+
+def trim(name, x0, x1, y, role="Trim"):
+    """A thin lip in front of a floor's top edge; decoration only."""
+    return obj(name, ((x0 + x1) / 2, y - 0.08, -1.05), (x1 - x0, 0.16, 0.1), components=[shape(role, 1.0, "Cube")])
+
+
+def stair(name, foot, top, width=1.0):
+    """A stair from foot (x, y) up to top (x, y): link volume on layer 12 and drawn steps, no blocking."""
+    (fx, fy), (tx, ty) = foot, top
+    x0, x1 = min(fx, tx) - width / 2, max(fx, tx) + width / 2
+    # Eighth values for the volume's faces (see the module notes).
+    x0 = snap8(x0)
+    x1 = snap8(x1)
+    y0, y1 = snap8(fy + 0.1), snap8(ty + 0.4)
+    steps = []
+    count = max(2, int(round((ty - fy) / 0.5)))
+    for i in range(count):
+        k = (i + 0.5) / count
+        sx = fx + (tx - fx) * k
+        sy = fy + (ty - fy) * (i + 1) / count - 0.25
+        steps.append(obj(f"Step_{i}", (sx - (x0 + x1) / 2, sy - (y0 + y1) / 2, 0.6),
+                         (abs(tx - fx) / count + 0.35, 0.22, 0.8), components=[shape("Stair")]))
+    rail_len = ((tx - fx) ** 2 + (ty - fy) ** 2) ** 0.5
+    angle = math.degrees(math.atan2(ty - fy, tx - fx))
+    steps.append(obj("Rail", ((fx + tx) / 2 - (x0 + x1) / 2, (fy + ty) / 2 + 0.9 - (y0 + y1) / 2, 0.1),
+                     (rail_len, 0.1, 0.1), rotation=(0, 0, angle), components=[shape("Trim", 0.8)]))
+    steps.append(obj("Lower", (fx - (x0 + x1) / 2, fy - (y0 + y1) / 2, 0)))
+    steps.append(obj("Higher", (tx - (x0 + x1) / 2, ty - (y0 + y1) / 2, 0)))
+    return obj(name, ((x0 + x1) / 2, (y0 + y1) / 2, 0), layer=LINK, components=[
+        {"type": "BoxCollider", "IsTrigger": True, "Size": vec(x1 - x0, y1 - y0, DEPTH)},
+        {"type": "BattleFieldSceneWallStair", "Id": name, "_lower": f"Level/{name}/Lower", "_higher": f"Level/{name}/Higher"},
+    ], children=steps)
+
+
+def snap8(v):
+    """Nearest value of the form k/2 + 1/8 or k/2 + 3/8."""
+    best = None
+    base = int(v * 2) / 2 - 1
+    for k in range(8):
+        for off in (0.125, 0.375):
+            c = base + k * 0.5 + off
+            if best is None or abs(c - v) < abs(best - v):
+                best = c
+    return best
+
+
+class Layout:
+    """A level's shared geometry plus where its anchors may go."""
+
+    def __init__(self, name, height, kind):
+        self.name = name
+        self.height = height
+        self.kind = kind
+        self.pieces = []
+        self.stairs = []
+        self.backs = []
+        self.floors = []      # (x0, x1, top y): places units can stand
+        self.air = []         # (x, y): open spots for fliers
+        self.exit = None
+        self.goal = None
+        self.player = None
+
+    def floor(self, name, x0, x1, top, thickness=0.5, role="Floor"):
+        self.pieces.append(solid(name, x0, x1, top - thickness, top, role))
+        self.pieces.append(trim(name + "_Lip", x0, x1, top))
+        self.floors.append((x0, x1, top))
+
+    def block(self, name, x0, x1, y0, y1, role="Wall"):
+        self.pieces.append(solid(name, x0, x1, y0, y1, role))
+
+    def mirrored(self, name):
+        m = Layout(name, self.height, self.kind)
+        m.pieces = [mirror(p) for p in self.pieces]
+        m.stairs = [mirror(p) for p in self.stairs]
+        m.backs = [mirror(p) for p in self.backs]
+        m.floors = [(-x1, -x0, y) for (x0, x1, y) in self.floors]
+        m.air = [(-x, y) for (x, y) in self.air]
+        m.exit = (-self.exit[0], self.exit[1])
+        m.goal = (-self.goal[0], self.goal[1])
+        m.player = (-self.player[0], self.player[1])
+        return m
+
+    def document(self):
+        h = self.height
+        area = obj("Area", (0, h / 2, 0), components=[{"type": "BattleSceneGraphArea", "Size": vec(14, h + 2, 2)}])
+        shell = [
+            solid("Ground", -9.5, 9.5, -14, 0, "Floor", 0.85),
+            solid("Ceiling", -9.5, 9.5, h, h + 14, "Wall", 0.8),
+            wall("WallLeft", -9.5, -INNER, 0, h, "wall_left"),
+            wall("WallRight", INNER, 9.5, 0, h, "wall_right"),
+            trim("Ground_Lip", -INNER, INNER, 0),
+        ]
+        inner = obj("Inner", children=self.backs) if self.backs else None
+        children = [area] + shell + self.pieces + self.stairs + ([inner] if inner else [])
+        return {"objects": [obj("Level", children=children)]}
+
+
+def mirror(o):
+    o = json.loads(json.dumps(o))
+    o["transform"]["position"][0] = r(-o["transform"]["position"][0])
+    if "rotation" in o["transform"]:
+        o["transform"]["rotation"][2] = r(180 - o["transform"]["rotation"][2])
+    for c in o.get("children", []):
+        if c["name"] in ("Lower", "Higher") or c["name"].startswith("Step_") or c["name"] == "Rail":
+            c["transform"]["position"][0] = r(-c["transform"]["position"][0])
+            if "rotation" in c["transform"]:
+                c["transform"]["rotation"][2] = r(-c["transform"]["rotation"][2])
+    return o
+
+
+def back_panel(name, x0, x1, y0, y1, brightness=0.75):
+    """A wall panel behind a room, between the level and the parallax layers."""
+    return obj(name, ((x0 + x1) / 2, (y0 + y1) / 2, 2.5), (x1 - x0, y1 - y0, 0.5), components=[shape("Back", brightness)])
+
+
+def halls():
+    L = Layout("halls_a", 18, "halls")
+    L.floor("Floor1", -INNER, 0.75, 6)
+    L.floor("Floor2", -1.25, INNER, 12)
+    L.stairs.append(stair("Stair1", (5.5, 0), (1.5, 6)))
+    L.stairs.append(stair("Stair2", (-5.5, 6), (-2.0, 12)))
+    L.block("Pillar1", -3.75, -3.25, 12.5, 18, "Wall")
+    L.backs += [back_panel("Hall0", -INNER, INNER, 0, 5.5), back_panel("Hall1", -INNER, INNER, 6, 11.5, 0.65),
+                back_panel("Hall2", -INNER, INNER, 12, 18, 0.75)]
+    L.air += [(-3, 3), (0, 9), (3, 15)]
+    L.player, L.exit, L.goal = (-5.5, 0), (5.5, 12), (-3.0, 6)
+    return L
+
+
+def ledges():
+    L = Layout("ledges_a", 28, "ledges")
+    for i, y in enumerate(range(4, 28, 4)):
+        if i % 2 == 0:
+            L.floor(f"Ledge{i}", -INNER, -0.25, y)
+        else:
+            L.floor(f"Ledge{i}", 0.25, INNER, y)
+    L.stairs.append(stair("Stair1", (4.5, 0), (1.0, 4)))
+    L.backs += [back_panel("Rock", -INNER, INNER, 0, 28, 0.55)]
+    L.air += [(3, 6), (-3, 10), (3, 14), (-3, 18), (3, 22)]
+    L.player, L.exit, L.goal = (-5.0, 0), (5.0, 20), (-4.0, 8)
+    return L
+
+
+def shafts():
+    L = Layout("shafts_a", 36, "shafts")
+    L.block("Core", -1.25, 1.25, 4.5, 30)
+    for i, y in enumerate(range(4, 34, 5)):
+        L.floor(f"LedgeL{i}", -INNER, -3.75, y + (0 if i % 2 else 2))
+        L.floor(f"LedgeR{i}", 3.75, INNER, y + (2 if i % 2 else 0))
+    L.floor("Cap", -INNER, INNER, 33.5)
+    L.stairs.append(stair("StairCap", (-5.5, 31), (-5.5, 33.5), 1.5))
+    L.backs += [back_panel("ShaftBack", -INNER, INNER, 0, 36, 0.6)]
+    L.air += [(-2.5, 8), (2.5, 14), (-2.5, 20), (2.5, 26), (0, 32)]
+    L.player, L.exit, L.goal = (0, 0), (4.5, 33.5), (-5.0, 6)
+    return L
+
+
+def terraces():
+    L = Layout("terraces_a", 16, "terraces")
+    L.block("Step1", 0.75, INNER, 0, 1.0, "Floor")
+    L.block("Step2", 2.75, INNER, 1.0, 2.0, "Floor")
+    L.block("Step3", 4.75, INNER, 2.0, 3.0, "Floor")
+    L.floors += [(0.75, 2.75, 1.0), (2.75, 4.75, 2.0), (4.75, INNER, 3.0)]
+    L.floor("Mezzanine", -INNER, -0.75, 7)
+    L.floor("Upper", 1.25, INNER, 11)
+    L.stairs.append(stair("Stair1", (-1.5, 0), (-4.5, 7)))
+    L.stairs.append(stair("Stair2", (0.5, 7), (2.0, 11)))
+    L.backs += [back_panel("Terrace", -INNER, INNER, 0, 16, 0.7)]
+    L.air += [(-3, 4), (3, 7), (-2, 12)]
+    L.player, L.exit, L.goal = (-5.5, 0), (5.5, 11), (5.5, 3.0)
+    return L
+
+
+def towers():
+    L = Layout("towers_a", 22, "towers")
+    L.block("TowerL", -INNER, -3.25, 0, 15)
+    L.block("TowerR", 3.25, INNER, 0, 10)
+    L.floors += [(-INNER, -3.25, 15), (3.25, INNER, 10)]
+    L.pieces.append(trim("TowerL_Lip", -INNER, -3.25, 15))
+    L.pieces.append(trim("TowerR_Lip", 3.25, INNER, 10))
+    L.floor("Bridge1", -3.25, 3.25, 5)
+    L.floor("Bridge2", -1.25, 3.25, 12.5)
+    L.floor("Roof", -INNER, 1.75, 19)
+    L.stairs.append(stair("Stair1", (0.0, 0), (-2.5, 5)))
+    L.stairs.append(stair("Stair2", (5.0, 10), (3.75, 12.5)))
+    L.backs += [back_panel("Sky", -3.25, 3.25, 0, 22, 0.5)]
+    L.air += [(0, 8), (-1, 16), (4, 15)]
+    L.player, L.exit, L.goal = (-1.5, 0), (-5.0, 19), (5.0, 10)
+    return L
+
+
+def arena():
+    L = Layout("arena_a", 14, "arena")
+    L.floor("PlatformL", -6.25, -2.75, 4)
+    L.floor("PlatformR", 2.75, 6.25, 4)
+    L.floor("PlatformTop", -1.75, 1.75, 8)
+    L.stairs.append(stair("StairL", (-1.5, 0), (-3.25, 4)))
+    L.backs += [back_panel("Arena", -INNER, INNER, 0, 14, 0.6)]
+    L.air += [(-4, 9), (4, 9), (0, 5), (0, 11)]
+    L.player, L.exit, L.goal = (-5.0, 0), (5.0, 0), (0, 8)
+    return L
+
+
+def layouts():
+    base = [halls(), ledges(), shafts(), terraces(), towers(), arena()]
+    by = {l.name: l for l in base}
+    for src, dst in (("halls_a", "halls_b"), ("ledges_a", "ledges_b"), ("terraces_a", "terraces_b"), ("arena_a", "arena_b")):
+        by[dst] = by[src].mirrored(dst)
+    return by
+
+
+def scene_names():
+    names, bosses = [], set()
+    with open(STAGE_LEVELS, encoding="utf-8") as f:
+        header = f.readline().rstrip("\n").split("\t")
+        si, bi = header.index("Scene"), header.index("SpawnBosses")
+        for line in f:
+            cells = line.rstrip("\n").split("\t")
+            if len(cells) <= si or not cells[si]:
+                continue
+            if cells[si] not in names:
+                names.append(cells[si])
+            if len(cells) > bi and cells[bi].strip():
+                bosses.add(cells[si])
+    return names, bosses
+
+
+def pick_layout(scene, index, bosses):
+    if scene in bosses:
+        return BOSS_LAYOUTS[index % len(BOSS_LAYOUTS)]
+    if scene.startswith("tutorial"):
+        return ["halls_a", "terraces_a"][index % 2]
+    return LEVEL_LAYOUTS[index % len(LEVEL_LAYOUTS)]
+
+
+def stage_of(scene):
+    return scene.rsplit("_", 1)[0]
+
+
+def scene_document(scene, layout, palette):
+    rnd = random.Random(zlib.crc32(scene.encode("utf-8")))
+    h = layout.height
+    objects = []
+    objects.append(obj("Palette", components=[dict({"type": "LevelPalette"}, **{k: v for k, v in palette.items() if k != "sky"})]))
+
+    # A few crates on the floors, different in every level: cover and a little to climb over.
+    crates = []
+    used = set()
+    for i in range(rnd.randint(2, 4)):
+        x0, x1, top = rnd.choice(layout.floors + [(-INNER, INNER, 0.0)])
+        if x1 - x0 < 3:
+            continue
+        cx = rnd.randrange(int((x0 + 1.0) * 2), int((x1 - 1.0) * 2)) / 2 + 0.25
+        key = (round(cx), top)
+        if key in used or any(abs(cx - s[0]) < 1.6 and abs(top - s[1]) < 1 for s in (layout.player, layout.exit, layout.goal)):
+            continue
+        used.add(key)
+        crates.append(solid(f"Crate{i}", cx - 0.5, cx + 0.5, top, top + 1.0, "Accent", 0.85))
+    objects.append(obj("Details", children=crates))
+
+    start_y = layout.player[1] + 2
+    objects.append(obj("Camera", (0, start_y, -20), tag="MainCamera", components=[
+        {"type": "Camera", "Orthographic": True, "OrthographicSize": 13.1, "NearClip": 0.3, "FarClip": 100,
+         "ClearColor": palette["sky"]},
+        {"type": "BattleSceneCamera", "startSize": 13.1, "_offset": vec(0, 2, 0)},
+    ]))
+
+    # Two background layers: the near one moves a little against the level, the far one nearly not at all.
+    far = []
+    for i in range(7):
+        x = -8 + i * 2.7 + rnd.uniform(-0.6, 0.6)
+        hh = rnd.uniform(6, 16)
+        far.append(obj(f"Far{i}", (x, hh / 2 - 12, 0), (rnd.uniform(1.6, 3.2), hh, 1), components=[shape("Far", rnd.uniform(0.9, 1.1))]))
+    back = []
+    for i in range(6):
+        x = -7 + i * 2.8 + rnd.uniform(-0.5, 0.5)
+        back.append(obj(f"Column{i}", (x, h / 2, 0), (0.7, h + 40, 0.7), components=[shape("Back", 0.9)]))
+    for i in range(int(h // 6) + 2):
+        y = i * 6 + rnd.uniform(-1, 1)
+        back.append(obj(f"Pipe{i}", (0, y, 0.5), (20, 0.35, 0.35), components=[shape("Back", 1.15)]))
+    objects.append(obj("ParallaxFar", (0, 0, 24), components=[
+        {"type": "BattleSceneParallax", "_offsetPercent": 0.9, "_fallowObject": "Camera"}], children=far))
+    objects.append(obj("ParallaxBack", (0, 0, 12), components=[
+        {"type": "BattleSceneParallax", "_offsetPercent": 0.6, "_fallowObject": "Camera"}], children=back))
+
+    anchors = [obj("SpawnPlayer", (layout.player[0], layout.player[1] + 0.25, 0))]
+    floors = layout.floors + [(-INNER, INNER, 0.0)]
+    for kind in ("Walk", "Crawl"):
+        for i, (x0, x1, top) in enumerate(rnd.sample(floors, min(3, len(floors)))):
+            anchors.append(obj(f"Spawn{kind}_{i}", (r(round((x0 + x1) / 2 * 2) / 2), top + 0.25, 0)))
+    for kind in ("Fly", "Free"):
+        for i, (x, y) in enumerate(rnd.sample(layout.air, min(3 if kind == "Fly" else 2, len(layout.air)))):
+            anchors.append(obj(f"Spawn{kind}_{i}", (x, y, 0)))
+    anchors.append(obj("ExitFrame", (layout.exit[0], layout.exit[1], 0)))
+    anchors.append(obj("GoalSpot", (layout.goal[0], layout.goal[1] + 0.25, 0)))
+    objects.append(obj("Anchors", children=anchors))
+
+    objects.append(obj("GraphBuilder", components=[
+        {"type": "BattleSceneGraphBuilder", "Area": "Level/Area", "StepSize": 0.5, "GraphTrans": "GraphBuilder/Graphs",
+         "ProbeTemplate": "Prefabs/BattleScene/graph_probe"}], children=[obj("Graphs")]))
+    return {"layout": layout.name, "objects": objects}
+
+
+def write(path, data):
+    text = json.dumps(data, indent=1, ensure_ascii=False) + "\n"
+    # Vectors on one line each: the documents stay readable and diffs stay small.
+    text = re.sub(r"\[\s*(-?[0-9.e]+),\s*(-?[0-9.e]+)(?:,\s*(-?[0-9.e]+))?\s*\]",
+                  lambda m: "[" + ", ".join(g for g in m.groups() if g is not None) + "]", text)
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    with open(path, "w", encoding="utf-8", newline="\n") as f:
+        f.write(text)
+
+
+def main():
+    by = layouts()
+    for name, layout in sorted(by.items()):
+        write(os.path.join(LAYOUTS, name + ".json"), layout.document())
+    names, bosses = scene_names()
+    counters = {}
+    for scene in names:
+        stage = stage_of(scene)
+        index = counters.get(stage + ("#boss" if scene in bosses else ""), 0)
+        counters[stage + ("#boss" if scene in bosses else "")] = index + 1
+        layout = by[pick_layout(scene, index + (hash_stage(stage)), bosses)]
+        write(os.path.join(SCENES, scene + ".json"), scene_document(scene, layout, PALETTES[stage]))
+    print(f"Wrote {len(by)} layouts and {len(names)} scenes")
+    return 0
+
+
+def hash_stage(stage):
+    """Stages start their layout cycle at different places, so stage 1 does not repeat stage 0."""
+    return zlib.crc32(stage.encode("utf-8")) % 5
+
+
+if __name__ == "__main__":
+    sys.exit(main())
