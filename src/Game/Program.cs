@@ -13,6 +13,8 @@ public static class Program
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
+        if (options.BakeGrids)
+            return GridBake.Run(Directory.GetCurrentDirectory(), options.BakeScenes, Console.Out);
         if (options.CheckContent)
             return ContentCheck.Run(Path.Combine(AppContext.BaseDirectory, "content"), Console.Out);
         var dataPath = AppInfo.ResolveDataPath(options.DataDir);
