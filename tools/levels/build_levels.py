@@ -26,21 +26,32 @@ STAGE_LEVELS = os.path.join(ROOT, "content", "Tables", "live", "StageLevels.tsv"
 WALL_SOLID, WALL, LINK = 10, 11, 12
 INNER = 6.75          # inner faces of the side walls
 DEPTH = 2.0           # level geometry is this deep around z = 0
+CAMERA_LIFT = 6.0     # the camera looks this far above the player: more level ahead than ground below
 
+# Colours as they should look on screen; front faces are lit to about 70 %, so the documents carry
+# them brightened by that much (see lit()).
 PALETTES = {
     "tutorial_0": dict(
-        Floor="#d9b07a", Wall="#8a6446", Stair="#f0c560", Trim="#f6e2b0", Back="#b88a66", Far="#e2b08c",
-        Accent="#f07a36", sky="#fbd9a8"),
+        Floor="#b09068", Wall="#806048", Stair="#b08a40", Trim="#b2a88c", Back="#98785c", Far="#b0907c",
+        Accent="#a85a30", sky="#f4d4a8"),
     "stage_0": dict(
-        Floor="#5f8088", Wall="#3a5560", Stair="#e8b040", Trim="#9cc4c8", Back="#2e4656", Far="#213446",
-        Accent="#f07030", sky="#101a2a"),
+        Floor="#7a9498", Wall="#506870", Stair="#b08838", Trim="#9cb0b0", Back="#40545e", Far="#2a3c4a",
+        Accent="#b06030", sky="#17222e"),
     "stage_1": dict(
-        Floor="#6f8c50", Wall="#46603a", Stair="#b08450", Trim="#b4d080", Back="#3c5a44", Far="#5e8270",
-        Accent="#e0609a", sky="#a6c8b4"),
+        Floor="#7c9a5a", Wall="#4e6a3e", Stair="#9a7448", Trim="#a6b27a", Back="#4c7054", Far="#7aa08a",
+        Accent="#a84878", sky="#b4d4bc"),
     "stage_2": dict(
-        Floor="#8a5650", Wall="#5a302e", Stair="#d09a50", Trim="#f09058", Back="#4e2424", Far="#742e26",
-        Accent="#ffc040", sky="#26101a"),
+        Floor="#9a6254", Wall="#643834", Stair="#aa7c3c", Trim="#b27048", Back="#5a302c", Far="#4a1a18",
+        Accent="#b09028", sky="#240c12"),
 }
+FRONT_LIGHT = 0.7
+
+
+def lit(hex_colour):
+    """The material colour that shows as hex_colour on a lit front face."""
+    v = [int(hex_colour[i:i + 2], 16) / 255 / FRONT_LIGHT for i in (1, 3, 5)]
+    return "#" + "".join(f"{min(255, round(c * 255)):02x}" for c in v)
+
 
 BOSS_LAYOUTS = ["arena_a", "arena_b"]
 LEVEL_LAYOUTS = ["halls_a", "ledges_a", "shafts_a", "terraces_a", "towers_a", "halls_b", "ledges_b", "terraces_b"]
@@ -180,7 +191,8 @@ class Layout:
         h = self.height
         area = obj("Area", (0, h / 2, 0), components=[{"type": "BattleSceneGraphArea", "Size": vec(14, h + 2, 2)}])
         shell = [
-            solid("Ground", -9.5, 9.5, -14, 0, "Floor", 0.85),
+            solid("Ground", -9.5, 9.5, -14, 0, "Wall", 0.85),
+            obj("GroundTop", (0, -0.4, -1.05), (19, 0.8, 0.1), components=[shape("Floor")]),
             solid("Ceiling", -9.5, 9.5, h, h + 14, "Wall", 0.8),
             wall("WallLeft", -9.5, -INNER, 0, h, "wall_left"),
             wall("WallRight", INNER, 9.5, 0, h, "wall_right"),
@@ -204,9 +216,39 @@ def mirror(o):
     return o
 
 
-def back_panel(name, x0, x1, y0, y1, brightness=0.75):
-    """A wall panel behind a room, between the level and the parallax layers."""
-    return obj(name, ((x0 + x1) / 2, (y0 + y1) / 2, 2.5), (x1 - x0, y1 - y0, 0.5), components=[shape("Back", brightness)])
+def back_panel(name, x0, x1, y0, y1, brightness=1.0):
+    """The wall behind a room, between the level and the parallax layers, with windows onto them."""
+    z = 2.5
+    w, hgt = x1 - x0, y1 - y0
+    pieces = []
+
+    def piece(n, a0, a1, b0, b1, role="Back", k=brightness, depth=0.5, zz=z):
+        if a1 - a0 > 0.01 and b1 - b0 > 0.01:
+            pieces.append(obj(n, ((a0 + a1) / 2, (b0 + b1) / 2, zz), (a1 - a0, b1 - b0, depth), components=[shape(role, k)]))
+
+    if hgt < 4 or w < 6:
+        piece(name, x0, x1, y0, y1)
+        return obj(name + "Room", children=pieces)
+    rows = max(1, int(hgt // 6))
+    win_w, win_h = 2.0, min(2.5, hgt / rows - 2.0)
+    centres = [x0 + w * 0.28, x0 + w * 0.72]
+    band = (hgt - rows * win_h) / (rows + 1)
+    y = y0
+    for row in range(rows):
+        piece(f"Band{row}", x0, x1, y, y + band)
+        wy0, wy1 = y + band, y + band + win_h
+        edges = [x0] + [e for c in centres for e in (c - win_w / 2, c + win_w / 2)] + [x1]
+        for i in range(0, len(edges), 2):
+            piece(f"Pier{row}_{i // 2}", edges[i], edges[i + 1], wy0, wy1)
+        for j, c in enumerate(centres):
+            piece(f"Sill{row}_{j}", c - win_w / 2 - 0.15, c + win_w / 2 + 0.15, wy0 - 0.12, wy0, "Trim", 0.75, 0.6, z - 0.1)
+            piece(f"Mullion{row}_{j}", c - 0.05, c + 0.05, wy0, wy1, "Back", brightness * 0.8, 0.3, z)
+        y = wy1
+    piece("BandTop", x0, x1, y, y1)
+    # Beams at the room's sides give the wall a little relief.
+    piece("BeamL", x0, x0 + 0.35, y0, y1, "Wall", 0.9, 0.7, z - 0.2)
+    piece("BeamR", x1 - 0.35, x1, y0, y1, "Wall", 0.9, 0.7, z - 0.2)
+    return obj(name + "Room", children=pieces)
 
 
 def halls():
@@ -216,8 +258,8 @@ def halls():
     L.stairs.append(stair("Stair1", (5.5, 0), (1.5, 6)))
     L.stairs.append(stair("Stair2", (-5.5, 6), (-2.0, 12)))
     L.block("Pillar1", -3.75, -3.25, 12.5, 18, "Wall")
-    L.backs += [back_panel("Hall0", -INNER, INNER, 0, 5.5), back_panel("Hall1", -INNER, INNER, 6, 11.5, 0.65),
-                back_panel("Hall2", -INNER, INNER, 12, 18, 0.75)]
+    L.backs += [back_panel("Hall0", -INNER, INNER, 0, 6), back_panel("Hall1", -INNER, INNER, 6, 12, 0.92),
+                back_panel("Hall2", -INNER, INNER, 12, 18)]
     L.air += [(-3, 3), (0, 9), (3, 15)]
     L.player, L.exit, L.goal = (-5.5, 0), (5.5, 12), (-3.0, 6)
     return L
@@ -231,7 +273,7 @@ def ledges():
         else:
             L.floor(f"Ledge{i}", 0.25, INNER, y)
     L.stairs.append(stair("Stair1", (4.5, 0), (1.0, 4)))
-    L.backs += [back_panel("Rock", -INNER, INNER, 0, 28, 0.55)]
+    L.backs += [back_panel(f"Rock{i}", -INNER, INNER, y, y + 7, 1.0 - 0.06 * (i % 2)) for i, y in enumerate(range(0, 28, 7))]
     L.air += [(3, 6), (-3, 10), (3, 14), (-3, 18), (3, 22)]
     L.player, L.exit, L.goal = (-5.0, 0), (5.0, 20), (-4.0, 8)
     return L
@@ -245,7 +287,7 @@ def shafts():
         L.floor(f"LedgeR{i}", 3.75, INNER, y + (2 if i % 2 else 0))
     L.floor("Cap", -INNER, INNER, 33.5)
     L.stairs.append(stair("StairCap", (-5.5, 31), (-5.5, 33.5), 1.5))
-    L.backs += [back_panel("ShaftBack", -INNER, INNER, 0, 36, 0.6)]
+    L.backs += [back_panel(f"Shaft{i}", -INNER, INNER, y, y + 6, 1.0 - 0.06 * (i % 2)) for i, y in enumerate(range(0, 36, 6))]
     L.air += [(-2.5, 8), (2.5, 14), (-2.5, 20), (2.5, 26), (0, 32)]
     L.player, L.exit, L.goal = (0, 0), (4.5, 33.5), (-5.0, 6)
     return L
@@ -261,7 +303,7 @@ def terraces():
     L.floor("Upper", 1.25, INNER, 11)
     L.stairs.append(stair("Stair1", (-1.5, 0), (-4.5, 7)))
     L.stairs.append(stair("Stair2", (0.5, 7), (2.0, 11)))
-    L.backs += [back_panel("Terrace", -INNER, INNER, 0, 16, 0.7)]
+    L.backs += [back_panel("Terrace0", -INNER, INNER, 0, 7), back_panel("Terrace1", -INNER, INNER, 7, 16, 0.94)]
     L.air += [(-3, 4), (3, 7), (-2, 12)]
     L.player, L.exit, L.goal = (-5.5, 0), (5.5, 11), (5.5, 3.0)
     return L
@@ -279,7 +321,7 @@ def towers():
     L.floor("Roof", -INNER, 1.75, 19)
     L.stairs.append(stair("Stair1", (0.0, 0), (-2.5, 5)))
     L.stairs.append(stair("Stair2", (5.0, 10), (3.75, 12.5)))
-    L.backs += [back_panel("Sky", -3.25, 3.25, 0, 22, 0.5)]
+    L.backs += [back_panel("Gap", -3.25, 3.25, 0, 5, 0.9), back_panel("Yard", -INNER, INNER, 15, 22)]
     L.air += [(0, 8), (-1, 16), (4, 15)]
     L.player, L.exit, L.goal = (-1.5, 0), (-5.0, 19), (5.0, 10)
     return L
@@ -291,7 +333,7 @@ def arena():
     L.floor("PlatformR", 2.75, 6.25, 4)
     L.floor("PlatformTop", -1.75, 1.75, 8)
     L.stairs.append(stair("StairL", (-1.5, 0), (-3.25, 4)))
-    L.backs += [back_panel("Arena", -INNER, INNER, 0, 14, 0.6)]
+    L.backs += [back_panel("Arena", -INNER, INNER, 0, 14)]
     L.air += [(-4, 9), (4, 9), (0, 5), (0, 11)]
     L.player, L.exit, L.goal = (-5.0, 0), (5.0, 0), (0, 8)
     return L
@@ -337,7 +379,7 @@ def scene_document(scene, layout, palette):
     rnd = random.Random(zlib.crc32(scene.encode("utf-8")))
     h = layout.height
     objects = []
-    objects.append(obj("Palette", components=[dict({"type": "LevelPalette"}, **{k: v for k, v in palette.items() if k != "sky"})]))
+    objects.append(obj("Palette", components=[dict({"type": "LevelPalette"}, **{k: lit(v) for k, v in palette.items() if k != "sky"})]))
 
     # A few crates on the floors, different in every level: cover and a little to climb over.
     crates = []
@@ -354,19 +396,19 @@ def scene_document(scene, layout, palette):
         crates.append(solid(f"Crate{i}", cx - 0.5, cx + 0.5, top, top + 1.0, "Accent", 0.85))
     objects.append(obj("Details", children=crates))
 
-    start_y = layout.player[1] + 2
+    start_y = layout.player[1] + CAMERA_LIFT
     objects.append(obj("Camera", (0, start_y, -20), tag="MainCamera", components=[
         {"type": "Camera", "Orthographic": True, "OrthographicSize": 13.1, "NearClip": 0.3, "FarClip": 100,
          "ClearColor": palette["sky"]},
-        {"type": "BattleSceneCamera", "startSize": 13.1, "_offset": vec(0, 2, 0)},
+        {"type": "BattleSceneCamera", "startSize": 13.1, "_offset": vec(0, CAMERA_LIFT, 0)},
     ]))
 
     # Two background layers: the near one moves a little against the level, the far one nearly not at all.
     far = []
-    for i in range(7):
-        x = -8 + i * 2.7 + rnd.uniform(-0.6, 0.6)
-        hh = rnd.uniform(6, 16)
-        far.append(obj(f"Far{i}", (x, hh / 2 - 12, 0), (rnd.uniform(1.6, 3.2), hh, 1), components=[shape("Far", rnd.uniform(0.9, 1.1))]))
+    for i in range(10):
+        x = -9 + i * 2.0 + rnd.uniform(-0.5, 0.5)
+        hh = rnd.uniform(12, 26)
+        far.append(obj(f"Far{i}", (x, hh / 2 - 14, 0), (rnd.uniform(1.4, 2.6), hh, 1), components=[shape("Far", rnd.uniform(0.92, 1.08))]))
     back = []
     for i in range(6):
         x = -7 + i * 2.8 + rnd.uniform(-0.5, 0.5)
