@@ -139,6 +139,12 @@ def stair(name, foot, top, width=1.0):
     ], children=steps)
 
 
+def stair_box(st):
+    """The (x0, x1, y0, y1) of a stair's link volume."""
+    (x, y, _), (w, h, _) = st["transform"]["position"], st["components"][0]["Size"]
+    return x - w / 2, x + w / 2, y - h / 2, y + h / 2
+
+
 def snap8(v):
     """Nearest value of the form k/2 + 1/8 or k/2 + 3/8."""
     best = None
@@ -162,6 +168,7 @@ class Layout:
         self.stairs = []
         self.backs = []
         self.floors = []      # (x0, x1, top y): places units can stand
+        self.ground = [(-INNER, INNER)]   # stretches of the ground floor that are not built over
         self.air = []         # (x, y): open spots for fliers
         self.exit = None
         self.goal = None
@@ -181,6 +188,7 @@ class Layout:
         m.stairs = [mirror(p) for p in self.stairs]
         m.backs = [mirror(p) for p in self.backs]
         m.floors = [(-x1, -x0, y) for (x0, x1, y) in self.floors]
+        m.ground = [(-x1, -x0) for (x0, x1) in self.ground]
         m.air = [(-x, y) for (x, y) in self.air]
         m.exit = (-self.exit[0], self.exit[1])
         m.goal = (-self.goal[0], self.goal[1])
@@ -275,7 +283,7 @@ def ledges():
     L.stairs.append(stair("Stair1", (4.5, 0), (1.0, 4)))
     L.backs += [back_panel(f"Rock{i}", -INNER, INNER, y, y + 7, 1.0 - 0.06 * (i % 2)) for i, y in enumerate(range(0, 28, 7))]
     L.air += [(3, 6), (-3, 10), (3, 14), (-3, 18), (3, 22)]
-    L.player, L.exit, L.goal = (-5.0, 0), (5.0, 20), (-4.0, 8)
+    L.player, L.exit, L.goal = (-5.0, 0), (5.0, 20), (4.0, 8)
     return L
 
 
@@ -299,6 +307,7 @@ def terraces():
     L.block("Step2", 2.75, INNER, 1.0, 2.0, "Floor")
     L.block("Step3", 4.75, INNER, 2.0, 3.0, "Floor")
     L.floors += [(0.75, 2.75, 1.0), (2.75, 4.75, 2.0), (4.75, INNER, 3.0)]
+    L.ground = [(-INNER, 0.75)]
     L.floor("Mezzanine", -INNER, -0.75, 7)
     L.floor("Upper", 1.25, INNER, 11)
     L.stairs.append(stair("Stair1", (-1.5, 0), (-4.5, 7)))
@@ -314,6 +323,7 @@ def towers():
     L.block("TowerL", -INNER, -3.25, 0, 15)
     L.block("TowerR", 3.25, INNER, 0, 10)
     L.floors += [(-INNER, -3.25, 15), (3.25, INNER, 10)]
+    L.ground = [(-3.25, 3.25)]
     L.pieces.append(trim("TowerL_Lip", -INNER, -3.25, 15))
     L.pieces.append(trim("TowerR_Lip", 3.25, INNER, 10))
     L.floor("Bridge1", -3.25, 3.25, 5)
@@ -382,17 +392,20 @@ def scene_document(scene, layout, palette):
     objects.append(obj("Palette", components=[dict({"type": "LevelPalette"}, **{k: lit(v) for k, v in palette.items() if k != "sky"})]))
 
     # A few crates on the floors, different in every level: cover and a little to climb over.
+    floors = layout.floors + [(x0, x1, 0.0) for (x0, x1) in layout.ground]
+    keep_out = [stair_box(st) for st in layout.stairs]
     crates = []
-    used = set()
+    placed = []
     for i in range(rnd.randint(2, 4)):
-        x0, x1, top = rnd.choice(layout.floors + [(-INNER, INNER, 0.0)])
+        x0, x1, top = rnd.choice(floors)
         if x1 - x0 < 3:
             continue
         cx = rnd.randrange(int((x0 + 1.0) * 2), int((x1 - 1.0) * 2)) / 2 + 0.25
-        key = (round(cx), top)
-        if key in used or any(abs(cx - s[0]) < 1.6 and abs(top - s[1]) < 1 for s in (layout.player, layout.exit, layout.goal)):
+        if any(abs(cx - px) < 2 and abs(top - py) < 1 for px, py in placed + [layout.player, layout.exit, layout.goal]):
             continue
-        used.add(key)
+        if any(bx0 - 0.75 < cx < bx1 + 0.75 and by0 - 1 < top < by1 + 0.5 for bx0, bx1, by0, by1 in keep_out):
+            continue
+        placed.append((cx, top))
         crates.append(solid(f"Crate{i}", cx - 0.5, cx + 0.5, top, top + 1.0, "Accent", 0.85))
     objects.append(obj("Details", children=crates))
 
@@ -422,14 +435,28 @@ def scene_document(scene, layout, palette):
         {"type": "BattleSceneParallax", "_offsetPercent": 0.6, "_fallowObject": "Camera"}], children=back))
 
     anchors = [obj("SpawnPlayer", (layout.player[0], layout.player[1] + 0.25, 0))]
-    floors = layout.floors + [(-INNER, INNER, 0.0)]
+
+    def spot(x0, x1, top):
+        """A cell on the floor clear of crates and stairs, or None."""
+        xs = [k / 2 for k in range(int((x0 + 0.75) * 2), int((x1 - 0.75) * 2) + 1)]
+        xs = [x for x in xs
+              if not any(abs(x - cx) < 1.0 and cy == top for cx, cy in placed)
+              and not any(bx0 - 0.25 < x < bx1 + 0.25 and by0 - 0.5 < top + 0.25 < by1 + 0.5 for bx0, bx1, by0, by1 in keep_out)]
+        return rnd.choice(xs) if xs else None
+
     for kind in ("Walk", "Crawl"):
-        for i, (x0, x1, top) in enumerate(rnd.sample(floors, min(3, len(floors)))):
-            anchors.append(obj(f"Spawn{kind}_{i}", (r(round((x0 + x1) / 2 * 2) / 2), top + 0.25, 0)))
+        i = 0
+        for x0, x1, top in rnd.sample(floors, len(floors)):
+            x = spot(x0, x1, top)
+            if x is None or i == 3:
+                continue
+            anchors.append(obj(f"Spawn{kind}_{i}", (x, top + 0.25, 0)))
+            i += 1
     for kind in ("Fly", "Free"):
         for i, (x, y) in enumerate(rnd.sample(layout.air, min(3 if kind == "Fly" else 2, len(layout.air)))):
             anchors.append(obj(f"Spawn{kind}_{i}", (x, y, 0)))
-    anchors.append(obj("ExitFrame", (layout.exit[0], layout.exit[1], 0)))
+    # The exit's door frame stands on its floor; the anchor is the middle of its opening.
+    anchors.append(obj("ExitFrame", (layout.exit[0], layout.exit[1] + 1.25, 0)))
     anchors.append(obj("GoalSpot", (layout.goal[0], layout.goal[1] + 0.25, 0)))
     objects.append(obj("Anchors", children=anchors))
 

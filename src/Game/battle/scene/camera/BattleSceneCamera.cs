@@ -42,6 +42,8 @@ public sealed class BattleSceneCamera : Component
 
     public float StartSize => startSize;
 
+    public Vector3 Offset => _offset;
+
     protected override void Awake()
     {
         _camera = GetComponent<Camera>();
@@ -69,7 +71,8 @@ public sealed class BattleSceneCamera : Component
     {
         var width = Runtime.Screen.Width;
         var height = Runtime.Screen.Height;
-        if (_camera is null || width <= 0 || height <= 0)
+        // A minimised window has no size; the engine reports it as a single pixel.
+        if (_camera is null || width <= 1 || height <= 1)
             return;
         _camera.OrthographicSize = height / (float)width / HdCoefficient * startSize;
     }
