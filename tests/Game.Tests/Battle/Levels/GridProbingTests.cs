@@ -60,7 +60,6 @@ public sealed class GridProbingTests
     public void CreateGraphs_DerivesGroundWallFaceAirAndStairCells_FromTheColliders()
     {
         using var level = new LevelContent();
-        level.Log.ExpectError("Resource not found");
         var builder = Probe(level);
         var g = builder.GraphsOriginal!;
 
@@ -106,7 +105,6 @@ public sealed class GridProbingTests
     public void CreateGraphs_GivesLedgeEdgesJumpsDownPastTheEdge_AndNoneToFarPlatforms()
     {
         using var level = new LevelContent();
-        level.Log.ExpectError("Resource not found");
         var g = Probe(level).GraphsOriginal!;
 
         // Right edge of the left ledge: the first ground below in each of the four columns past it.
@@ -125,7 +123,7 @@ public sealed class GridProbingTests
 
     public static TheoryData<string, string?, string?> UnusableFiles => new()
     {
-        { "no file", null, "Resource not found" },
+        { "no file", null, null },
         { "an empty file", "", null },
         { "an unreadable file", "{ not a grid", "cant load" },
         { "one record too few", "short", "wront count 209:21:10" },
@@ -138,7 +136,6 @@ public sealed class GridProbingTests
         string probed;
         using (var reference = new LevelContent())
         {
-            reference.Log.ExpectError("Resource not found");
             probed = WriteArchive(ToRecords(Probe(reference)));
         }
         if (text == "short")

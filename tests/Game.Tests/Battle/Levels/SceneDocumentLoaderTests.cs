@@ -35,7 +35,6 @@ public sealed class SceneDocumentLoaderTests
     public void Load_BuildsTheLayoutFirst_AndFillsEveryObjectBeforeAnyIsActivated()
     {
         using var level = new LevelContent().Layout("room", Layout).Scene("room_1", Document);
-        level.Log.ExpectError("Resource not found: \"Data/Fields/room_1\"");
 
         var scene = level.Load("room_1");
 
