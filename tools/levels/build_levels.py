@@ -112,37 +112,43 @@ def trim(name, x0, x1, y, role="Trim"):
 
 
 def stair(name, foot, top, width=1.0):
-    """A stair from foot (x, y) up to top (x, y): link volume on layer 12 and drawn steps, no blocking."""
+    """
+    A stair from foot (x, y) up to top (x, y), no blocking: drawn steps and, on layer 12, a link volume
+    of one narrow box per grid column it crosses, reaching about a unit above the steps, so the linked
+    cells follow the stair instead of filling the rectangle around it. A ladder (foot straight below the
+    top) gets one box as wide as the ladder.
+    """
     (fx, fy), (tx, ty) = foot, top
-    x0, x1 = min(fx, tx) - width / 2, max(fx, tx) + width / 2
-    # Eighth values for the volume's faces (see the module notes).
-    x0 = snap8(x0)
-    x1 = snap8(x1)
-    y0, y1 = snap8(fy + 0.1), snap8(ty + 0.4)
+    cx, cy = (fx + tx) / 2, (fy + ty) / 2
+    boxes = []
+    if abs(tx - fx) < 0.01:
+        boxes.append((snap8(fx - width / 2), snap8(fx + width / 2), snap8(fy + 0.1), snap8(ty + 0.9)))
+    else:
+        n = int(round(abs(tx - fx) / 0.5))
+        for i in range(n + 1):
+            x = fx + (tx - fx) * i / n
+            y = fy + (ty - fy) * i / n
+            boxes.append((x - 0.125, x + 0.125, snap8(y + 0.1), snap8(y + 0.9)))
+    colliders = [{"type": "BoxCollider", "IsTrigger": True, "Size": vec(x1 - x0, y1 - y0, DEPTH),
+                  "Center": vec((x0 + x1) / 2 - cx, (y0 + y1) / 2 - cy, 0)} for x0, x1, y0, y1 in boxes]
     steps = []
     count = max(2, int(round((ty - fy) / 0.5)))
     for i in range(count):
         k = (i + 0.5) / count
         sx = fx + (tx - fx) * k
         sy = fy + (ty - fy) * (i + 1) / count - 0.25
-        steps.append(obj(f"Step_{i}", (sx - (x0 + x1) / 2, sy - (y0 + y1) / 2, 0.6),
-                         (abs(tx - fx) / count + 0.35, 0.22, 0.8), components=[shape("Stair")]))
+        steps.append(obj(f"Step_{i}", (sx - cx, sy - cy, 0.6),
+                         (max(abs(tx - fx) / count + 0.35, width if abs(tx - fx) < 0.01 else 0), 0.22, 0.8), components=[shape("Stair")]))
     rail_len = ((tx - fx) ** 2 + (ty - fy) ** 2) ** 0.5
     angle = math.degrees(math.atan2(ty - fy, tx - fx))
-    steps.append(obj("Rail", ((fx + tx) / 2 - (x0 + x1) / 2, (fy + ty) / 2 + 0.9 - (y0 + y1) / 2, 0.1),
-                     (rail_len, 0.1, 0.1), rotation=(0, 0, angle), components=[shape("Trim", 0.8)]))
-    steps.append(obj("Lower", (fx - (x0 + x1) / 2, fy - (y0 + y1) / 2, 0)))
-    steps.append(obj("Higher", (tx - (x0 + x1) / 2, ty - (y0 + y1) / 2, 0)))
-    return obj(name, ((x0 + x1) / 2, (y0 + y1) / 2, 0), layer=LINK, components=[
-        {"type": "BoxCollider", "IsTrigger": True, "Size": vec(x1 - x0, y1 - y0, DEPTH)},
+    if abs(tx - fx) >= 0.01:
+        steps.append(obj("Rail", (0, 0.9, 0.1), (rail_len, 0.1, 0.1), rotation=(0, 0, angle), components=[shape("Trim", 0.8)]))
+    steps.append(obj("Lower", (fx - cx, fy - cy, 0)))
+    steps.append(obj("Higher", (tx - cx, ty - cy, 0)))
+    o = obj(name, (cx, cy, 0), layer=LINK, components=colliders + [
         {"type": "BattleFieldSceneWallStair", "Id": name, "_lower": f"Level/{name}/Lower", "_higher": f"Level/{name}/Higher"},
     ], children=steps)
-
-
-def stair_box(st):
-    """The (x0, x1, y0, y1) of a stair's link volume."""
-    (x, y, _), (w, h, _) = st["transform"]["position"], st["components"][0]["Size"]
-    return x - w / 2, x + w / 2, y - h / 2, y + h / 2
+    return o, boxes
 
 
 def snap8(v):
@@ -158,42 +164,69 @@ def snap8(v):
 
 
 class Layout:
-    """A level's shared geometry plus where its anchors may go."""
+    """A level's shared geometry plus where its anchors may go; sx = -1 builds it mirrored."""
 
-    def __init__(self, name, height, kind):
+    def __init__(self, name, height, sx=1):
         self.name = name
         self.height = height
-        self.kind = kind
+        self.sx = sx
         self.pieces = []
         self.stairs = []
         self.backs = []
+        self.solids = []      # (x0, x1, y0, y1) of blocking pieces, to keep stairs clear of them
         self.floors = []      # (x0, x1, top y): places units can stand
-        self.ground = [(-INNER, INNER)]   # stretches of the ground floor that are not built over
+        self.ground = [self.span(-INNER, INNER)]   # stretches of the ground floor that are not built over
+        self.stair_boxes = []
         self.air = []         # (x, y): open spots for fliers
         self.exit = None
         self.goal = None
         self.player = None
 
+    def span(self, x0, x1):
+        return tuple(sorted((x0 * self.sx, x1 * self.sx)))
+
+    def at(self, x, y):
+        return (x * self.sx, y)
+
     def floor(self, name, x0, x1, top, thickness=0.5, role="Floor"):
+        x0, x1 = self.span(x0, x1)
         self.pieces.append(solid(name, x0, x1, top - thickness, top, role))
         self.pieces.append(trim(name + "_Lip", x0, x1, top))
         self.floors.append((x0, x1, top))
+        self.solids.append((x0, x1, top - thickness, top))
 
-    def block(self, name, x0, x1, y0, y1, role="Wall"):
+    def block(self, name, x0, x1, y0, y1, role="Wall", walkable=False):
+        x0, x1 = self.span(x0, x1)
         self.pieces.append(solid(name, x0, x1, y0, y1, role))
+        self.solids.append((x0, x1, y0, y1))
+        if walkable:
+            self.pieces.append(trim(name + "_Lip", x0, x1, y1))
+            self.floors.append((x0, x1, y1))
 
-    def mirrored(self, name):
-        m = Layout(name, self.height, self.kind)
-        m.pieces = [mirror(p) for p in self.pieces]
-        m.stairs = [mirror(p) for p in self.stairs]
-        m.backs = [mirror(p) for p in self.backs]
-        m.floors = [(-x1, -x0, y) for (x0, x1, y) in self.floors]
-        m.ground = [(-x1, -x0) for (x0, x1) in self.ground]
-        m.air = [(-x, y) for (x, y) in self.air]
-        m.exit = (-self.exit[0], self.exit[1])
-        m.goal = (-self.goal[0], self.goal[1])
-        m.player = (-self.player[0], self.player[1])
-        return m
+    def walk(self, x0, x1, top):
+        """A stretch of a block's top that units can stand on."""
+        x0, x1 = self.span(x0, x1)
+        self.pieces.append(trim(f"Lip_{len(self.floors)}", x0, x1, top))
+        self.floors.append((x0, x1, top))
+
+    def stair(self, name, foot, top, width=1.0):
+        o, boxes = stair(name, self.at(*foot), self.at(*top), width)
+        for x0, x1, y0, y1 in boxes:
+            for a0, a1, b0, b1 in self.solids:
+                if x0 < a1 and a0 < x1 and y0 < b1 and b0 < y1:
+                    raise ValueError(f"{self.name}: {name} runs into a solid at {(a0, a1, b0, b1)}")
+        self.stairs.append(o)
+        self.stair_boxes += boxes
+
+    def back(self, name, x0, x1, y0, y1, brightness=1.0):
+        self.backs.append(back_panel(name, *self.span(x0, x1), y0, y1, brightness))
+
+    def ground_only(self, *spans):
+        self.ground = [self.span(a, b) for a, b in spans]
+
+    def spots(self, air, player, exit_, goal):
+        self.air = [self.at(x, y) for x, y in air]
+        self.player, self.exit, self.goal = self.at(*player), self.at(*exit_), self.at(*goal)
 
     def document(self):
         h = self.height
@@ -209,19 +242,6 @@ class Layout:
         inner = obj("Inner", children=self.backs) if self.backs else None
         children = [area] + shell + self.pieces + self.stairs + ([inner] if inner else [])
         return {"objects": [obj("Level", children=children)]}
-
-
-def mirror(o):
-    o = json.loads(json.dumps(o))
-    o["transform"]["position"][0] = r(-o["transform"]["position"][0])
-    if "rotation" in o["transform"]:
-        o["transform"]["rotation"][2] = r(180 - o["transform"]["rotation"][2])
-    for c in o.get("children", []):
-        if c["name"] in ("Lower", "Higher") or c["name"].startswith("Step_") or c["name"] == "Rail":
-            c["transform"]["position"][0] = r(-c["transform"]["position"][0])
-            if "rotation" in c["transform"]:
-                c["transform"]["rotation"][2] = r(-c["transform"]["rotation"][2])
-    return o
 
 
 def back_panel(name, x0, x1, y0, y1, brightness=1.0):
@@ -259,101 +279,101 @@ def back_panel(name, x0, x1, y0, y1, brightness=1.0):
     return obj(name + "Room", children=pieces)
 
 
-def halls():
-    L = Layout("halls_a", 18, "halls")
+def halls(name, sx):
+    L = Layout(name, 18, sx)
     L.floor("Floor1", -INNER, 0.75, 6)
     L.floor("Floor2", -1.25, INNER, 12)
-    L.stairs.append(stair("Stair1", (5.5, 0), (1.5, 6)))
-    L.stairs.append(stair("Stair2", (-5.5, 6), (-2.0, 12)))
     L.block("Pillar1", -3.75, -3.25, 12.5, 18, "Wall")
-    L.backs += [back_panel("Hall0", -INNER, INNER, 0, 6), back_panel("Hall1", -INNER, INNER, 6, 12, 0.92),
-                back_panel("Hall2", -INNER, INNER, 12, 18)]
-    L.air += [(-3, 3), (0, 9), (3, 15)]
-    L.player, L.exit, L.goal = (-5.5, 0), (5.5, 12), (-3.0, 6)
+    L.stair("Stair1", (5.5, 0), (1.5, 6))
+    L.stair("Stair2", (-5.5, 6), (-2.0, 12))
+    L.back("Hall0", -INNER, INNER, 0, 6)
+    L.back("Hall1", -INNER, INNER, 6, 12, 0.92)
+    L.back("Hall2", -INNER, INNER, 12, 18)
+    L.spots([(-3, 3), (0, 9), (3, 15)], (-5.5, 0), (5.5, 12), (-3.0, 6))
     return L
 
 
-def ledges():
-    L = Layout("ledges_a", 28, "ledges")
+def ledges(name, sx):
+    L = Layout(name, 28, sx)
     for i, y in enumerate(range(4, 28, 4)):
         if i % 2 == 0:
             L.floor(f"Ledge{i}", -INNER, -0.25, y)
         else:
             L.floor(f"Ledge{i}", 0.25, INNER, y)
-    L.stairs.append(stair("Stair1", (4.5, 0), (1.0, 4)))
-    L.backs += [back_panel(f"Rock{i}", -INNER, INNER, y, y + 7, 1.0 - 0.06 * (i % 2)) for i, y in enumerate(range(0, 28, 7))]
-    L.air += [(3, 6), (-3, 10), (3, 14), (-3, 18), (3, 22)]
-    L.player, L.exit, L.goal = (-5.0, 0), (5.0, 20), (4.0, 8)
+    L.stair("Stair1", (4.0, 0), (0.5, 4))
+    for i, y in enumerate(range(0, 28, 7)):
+        L.back(f"Rock{i}", -INNER, INNER, y, y + 7, 1.0 - 0.06 * (i % 2))
+    L.spots([(3, 6), (-3, 10), (3, 14), (-3, 18), (3, 22)], (-5.0, 0), (5.0, 20), (4.0, 8))
     return L
 
 
-def shafts():
-    L = Layout("shafts_a", 36, "shafts")
+def shafts(name, sx):
+    L = Layout(name, 36, sx)
     L.block("Core", -1.25, 1.25, 4.5, 30)
     for i, y in enumerate(range(4, 34, 5)):
         L.floor(f"LedgeL{i}", -INNER, -3.75, y + (0 if i % 2 else 2))
         L.floor(f"LedgeR{i}", 3.75, INNER, y + (2 if i % 2 else 0))
-    L.floor("Cap", -INNER, INNER, 33.5)
-    L.stairs.append(stair("StairCap", (-5.5, 31), (-5.5, 33.5), 1.5))
-    L.backs += [back_panel(f"Shaft{i}", -INNER, INNER, y, y + 6, 1.0 - 0.06 * (i % 2)) for i, y in enumerate(range(0, 36, 6))]
-    L.air += [(-2.5, 8), (2.5, 14), (-2.5, 20), (2.5, 26), (0, 32)]
-    L.player, L.exit, L.goal = (0, 0), (4.5, 33.5), (-5.0, 6)
+    L.floor("Cap", -4.25, INNER, 33.5)
+    L.stair("Ladder", (-5.5, 29), (-5.5, 33.5), 1.0)
+    for i, y in enumerate(range(0, 36, 6)):
+        L.back(f"Shaft{i}", -INNER, INNER, y, y + 6, 1.0 - 0.06 * (i % 2))
+    L.spots([(-2.5, 8), (2.5, 14), (-2.5, 20), (2.5, 26), (0, 32)], (0, 0), (4.5, 33.5), (-5.0, 6))
     return L
 
 
-def terraces():
-    L = Layout("terraces_a", 16, "terraces")
+def terraces(name, sx):
+    L = Layout(name, 16, sx)
     L.block("Step1", 0.75, INNER, 0, 1.0, "Floor")
     L.block("Step2", 2.75, INNER, 1.0, 2.0, "Floor")
     L.block("Step3", 4.75, INNER, 2.0, 3.0, "Floor")
-    L.floors += [(0.75, 2.75, 1.0), (2.75, 4.75, 2.0), (4.75, INNER, 3.0)]
-    L.ground = [(-INNER, 0.75)]
-    L.floor("Mezzanine", -INNER, -0.75, 7)
-    L.floor("Upper", 1.25, INNER, 11)
-    L.stairs.append(stair("Stair1", (-1.5, 0), (-4.5, 7)))
-    L.stairs.append(stair("Stair2", (0.5, 7), (2.0, 11)))
-    L.backs += [back_panel("Terrace0", -INNER, INNER, 0, 7), back_panel("Terrace1", -INNER, INNER, 7, 16, 0.94)]
-    L.air += [(-3, 4), (3, 7), (-2, 12)]
-    L.player, L.exit, L.goal = (-5.5, 0), (5.5, 11), (5.5, 3.0)
+    L.walk(0.75, 2.75, 1.0)
+    L.walk(2.75, 4.75, 2.0)
+    L.walk(4.75, INNER, 3.0)
+    L.ground_only((-INNER, 0.75))
+    L.floor("Mezzanine", -INNER, -3.25, 7)
+    L.floor("Upper", 1.75, INNER, 11)
+    L.stair("Stair1", (0.0, 0), (-2.5, 7))
+    L.stair("Stair2", (5.75, 3), (1.0, 11))
+    L.back("Terrace0", -INNER, INNER, 0, 7)
+    L.back("Terrace1", -INNER, INNER, 7, 16, 0.94)
+    L.spots([(-3, 4), (3, 7), (-2, 12)], (-5.5, 0), (5.5, 11), (-5.0, 7))
     return L
 
 
-def towers():
-    L = Layout("towers_a", 22, "towers")
-    L.block("TowerL", -INNER, -3.25, 0, 15)
-    L.block("TowerR", 3.25, INNER, 0, 10)
-    L.floors += [(-INNER, -3.25, 15), (3.25, INNER, 10)]
-    L.ground = [(-3.25, 3.25)]
-    L.pieces.append(trim("TowerL_Lip", -INNER, -3.25, 15))
-    L.pieces.append(trim("TowerR_Lip", 3.25, INNER, 10))
-    L.floor("Bridge1", -3.25, 3.25, 5)
-    L.floor("Bridge2", -1.25, 3.25, 12.5)
-    L.floor("Roof", -INNER, 1.75, 19)
-    L.stairs.append(stair("Stair1", (0.0, 0), (-2.5, 5)))
-    L.stairs.append(stair("Stair2", (5.0, 10), (3.75, 12.5)))
-    L.backs += [back_panel("Gap", -3.25, 3.25, 0, 5, 0.9), back_panel("Yard", -INNER, INNER, 15, 22)]
-    L.air += [(0, 8), (-1, 16), (4, 15)]
-    L.player, L.exit, L.goal = (-1.5, 0), (-5.0, 19), (5.0, 10)
+def towers(name, sx):
+    L = Layout(name, 22, sx)
+    L.block("TowerL", -INNER, -3.25, 0, 15, walkable=True)
+    L.block("TowerR", 3.25, INNER, 0, 10, walkable=True)
+    L.ground_only((-3.25, 3.25))
+    L.floor("Bridge1", -0.75, 3.25, 5)
+    L.floor("Bridge2", -1.25, 1.75, 12.5)
+    L.floor("Roof", -INNER, -1.75, 19)
+    L.stair("Stair1", (-2.5, 0), (-1.25, 5))
+    L.stair("Stair2", (5.0, 10), (2.25, 12.5))
+    L.stair("Stair3", (1.25, 12.5), (-1.25, 19))
+    L.back("Gap", -3.25, 3.25, 0, 5, 0.9)
+    L.back("Yard", -INNER, INNER, 15, 22)
+    L.spots([(0, 8), (-1, 16), (4, 15)], (1.0, 0), (-5.0, 19), (5.0, 10))
     return L
 
 
-def arena():
-    L = Layout("arena_a", 14, "arena")
+def arena(name, sx):
+    L = Layout(name, 14, sx)
     L.floor("PlatformL", -6.25, -2.75, 4)
     L.floor("PlatformR", 2.75, 6.25, 4)
     L.floor("PlatformTop", -1.75, 1.75, 8)
-    L.stairs.append(stair("StairL", (-1.5, 0), (-3.25, 4)))
-    L.backs += [back_panel("Arena", -INNER, INNER, 0, 14)]
-    L.air += [(-4, 9), (4, 9), (0, 5), (0, 11)]
-    L.player, L.exit, L.goal = (-5.0, 0), (5.0, 0), (0, 8)
+    L.stair("StairL", (-0.5, 0), (-2.25, 4))
+    L.back("Arena", -INNER, INNER, 0, 14)
+    L.spots([(-4, 9), (4, 9), (0, 5), (0, 11)], (-5.0, 0), (5.0, 0), (0, 8))
     return L
 
 
 def layouts():
-    base = [halls(), ledges(), shafts(), terraces(), towers(), arena()]
-    by = {l.name: l for l in base}
-    for src, dst in (("halls_a", "halls_b"), ("ledges_a", "ledges_b"), ("terraces_a", "terraces_b"), ("arena_a", "arena_b")):
-        by[dst] = by[src].mirrored(dst)
+    by = {}
+    for build, base in ((halls, "halls"), (ledges, "ledges"), (shafts, "shafts"), (terraces, "terraces"), (towers, "towers"), (arena, "arena")):
+        by[base + "_a"] = build(base + "_a", 1)
+    for build, base in ((halls, "halls"), (ledges, "ledges"), (terraces, "terraces"), (arena, "arena")):
+        by[base + "_b"] = build(base + "_b", -1)
     return by
 
 
@@ -393,7 +413,7 @@ def scene_document(scene, layout, palette):
 
     # A few crates on the floors, different in every level: cover and a little to climb over.
     floors = layout.floors + [(x0, x1, 0.0) for (x0, x1) in layout.ground]
-    keep_out = [stair_box(st) for st in layout.stairs]
+    keep_out = layout.stair_boxes
     crates = []
     placed = []
     for i in range(rnd.randint(2, 4)):

@@ -100,6 +100,8 @@ public static class GridBake
                 summary = "the scene has no navigation grid builder";
                 return null;
             }
+            // As the authoring tools do: forget the loaded grid, then probe the level anew.
+            builder.IsLoaded = false;
             builder.UpdateGraphsCurrent(true, true);
             var saved = builder.Save();
             if (saved is null || builder.GraphsOriginal is null)
