@@ -71,6 +71,8 @@ public sealed class SceneDocumentLoaderTests
     public static TheoryData<string, string, string, string> Faults => new()
     {
         { "bad JSON", """{"objects": [ {"name": "Box",, } ]}""", "(document)", "bad JSON at line 1" },
+        { "a key twice", """{"objects": [ {"name": "Box", "name": "Crate"} ]}""", "(document)", "bad JSON" },
+        { "text after the document", """{"objects": [ {"name": "Box"} ]} {"objects": []}""", "(document)", "bad JSON" },
         { "unknown type", """{"objects": [ {"name": "Box", "components": [{"type": "System.IO.File"}]} ]}""", "object 'Box', member 'type'", "unknown component type \"System.IO.File\"" },
         { "unknown member", """{"objects": [ {"name": "Box", "components": [{"type": "LevelShape", "Colour": "#ff0000"}]} ]}""", "object 'Box', member 'LevelShape.Colour'", "has no member \"Colour\"" },
         { "engine internals", """{"objects": [ {"name": "Box", "components": [{"type": "Camera", "_enabled": false}]} ]}""", "member 'Camera._enabled'", "has no member" },
