@@ -18,6 +18,8 @@ public static class Program
             Console.Out.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.BakeGrids)
+            return GridBake.Run(Directory.GetCurrentDirectory(), options.BakeScenes, Console.Out);
         if (options.CheckContent)
             return ContentCheck.Run(Path.Combine(AppContext.BaseDirectory, "content"), Console.Out);
         var dataPath = AppInfo.ResolveDataPath(options.DataDir, Product.DataFolderName, Product.DataDirVariable);

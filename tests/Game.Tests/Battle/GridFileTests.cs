@@ -131,11 +131,13 @@ public class GridFileTests
         Assert.Contains("Graphs loaded", scene.Log.Infos);
         Assert.Contains("wront count 11:4:3", scene.Log.Errors);
         Assert.False(scene.Builder.IsLoaded);
-        Assert.Null(scene.Builder.GraphsOriginal);
+        // Probed instead: every cell of the area, none of the file's.
+        Assert.Equal(12, scene.Builder.GraphsOriginalOverviewList.Count);
+        Assert.Same(scene.Builder.GraphsOriginalOverview[1, 2].Graph, scene.Cell(1, 2));
     }
 
     [Fact]
-    public void Rebuild_FromABadFile_LeavesTheOldGridInPlace()
+    public void Rebuild_FromABadFile_ProbesAFreshGrid_NotAHalfOne()
     {
         var records = GridMap.Open(4, 3);
         using var scene = GridScene.For(records);
@@ -149,8 +151,10 @@ public class GridFileTests
         scene.Builder.IsLoaded = false;
         scene.Builder.UpdateGraphs(false, false, false);
 
-        Assert.Same(old, scene.Builder.GraphsOriginal);
+        Assert.NotSame(old, scene.Builder.GraphsOriginal);
         Assert.False(scene.Builder.IsLoaded);
+        Assert.Equal(12, scene.Builder.GraphsOriginalOverviewList.Count);
+        Assert.Same(scene.Builder.GraphsOriginalOverview[0, 0].Graph, scene.Cell(0, 0));
     }
 
     [Fact]
@@ -163,7 +167,7 @@ public class GridFileTests
         scene.Log.ExpectError("Err");
         scene.Load();
         Assert.False(scene.Builder.IsLoaded);
-        Assert.Null(scene.Builder.GraphsOriginal);
+        Assert.Equal(6, scene.Builder.GraphsOriginalOverviewList.Count);
     }
 
     [Fact]
@@ -217,9 +221,10 @@ public class GridFileTests
 
         if (refusal is not null)
         {
+            // The file's values are never used: the level is probed instead.
             Assert.Equal([$"Grid file refused: {refusal}."], scene.Log.Errors);
             Assert.False(scene.Builder.IsLoaded);
-            Assert.Null(scene.Builder.GraphsOriginal);
+            Assert.DoesNotContain(scene.Builder.GraphsOriginalList, c => c.MultiplierDistance == cost && cost != 0);
             return;
         }
         var grid = scene.Builder.GraphsOriginal!;
@@ -228,7 +233,7 @@ public class GridFileTests
     }
 
     [Theory]
-    [InlineData(null, "Resource not found")]
+    [InlineData(null, null)] // a level without a grid file is probed; that is no error
     [InlineData("", null)]
     [InlineData("[{\"X\":0,", "cant load")]
     [InlineData("{\"$type\":\"System.Object\",\"$values\":[]}", "cant load")]

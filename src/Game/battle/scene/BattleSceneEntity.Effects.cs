@@ -1,4 +1,3 @@
-using Duskwater.Engine;
 
 namespace Duskwater.Ironvale;
 
