@@ -118,5 +118,37 @@ public static class HomeLook
 
     public const string ComingSoonKey = "window_home_coming_soon";
 
+    /// <summary>A soft white ellipse, twice as wide as high, made once per runtime: the clouds behind the stages.</summary>
+    public static Sprite CloudSprite(GameRuntime runtime) => GameContext.Of(runtime).Part(static _ => new Clouds()).Sprite;
+
+    /// <summary>A cloud of the given size, its colour set by the stage it stands behind.</summary>
+    public static Image Cloud(Transform parent, string name, Vector2 size, Vector2 position)
+    {
+        var image = Picture(parent, name, CloudSprite(parent.GameObject.Runtime), size, new Vector2(0.5f, 0.5f), position);
+        image.PreserveAspect = false;
+        return image;
+    }
+
+    private sealed class Clouds
+    {
+        public readonly Sprite Sprite = Make(128, 64);
+
+        private static Sprite Make(int w, int h)
+        {
+            var texture = new Texture2D("home_cloud", w, h);
+            for (var y = 0; y < h; y++)
+            {
+                for (var x = 0; x < w; x++)
+                {
+                    var dx = (x + 0.5f - w / 2f) / (w / 2f);
+                    var dy = (y + 0.5f - h / 2f) / (h / 2f);
+                    var d = MathF.Sqrt(dx * dx + dy * dy);
+                    texture.SetPixel(x, y, new Color(1f, 1f, 1f, Mathf.Clamp01((1f - d) * 2.5f)));
+                }
+            }
+            return new Sprite(texture.Name, texture);
+        }
+    }
+
     private static ResourceStore Resources => GameContext.Current.Runtime.Resources;
 }

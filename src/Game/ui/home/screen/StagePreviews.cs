@@ -26,10 +26,10 @@ public static class StagePreviews
     /// <summary>The palettes by stage number, taken from the stage pictures' own skies and ridges.</summary>
     public static readonly IReadOnlyList<Palette> Palettes =
     [
-        new(Hex("#3f82b8"), Hex("#2d5a44"), Hex("#d8f0f4", 0.22f), Hex("#a9cfc0", 0.16f), Hex("#79ae86")),
-        new(Hex("#b8642c"), Hex("#5a2a1c"), Hex("#fbe0a4", 0.22f), Hex("#e0a070", 0.16f), Hex("#c27048")),
-        new(Hex("#3b5f8f"), Hex("#24364f"), Hex("#cfe6f5", 0.22f), Hex("#b7d3ea", 0.16f), Hex("#7d9cc4")),
-        new(Hex("#2a1f52"), Hex("#120d22"), Hex("#6a3f78", 0.26f), Hex("#523a70", 0.2f), Hex("#6a3f78")),
+        new(Hex("#3f82b8"), Hex("#2d5a44"), Hex("#d8f0f4", 0.4f), Hex("#a9cfc0", 0.3f), Hex("#79ae86")),
+        new(Hex("#b8642c"), Hex("#5a2a1c"), Hex("#fbe0a4", 0.4f), Hex("#e0a070", 0.3f), Hex("#c27048")),
+        new(Hex("#3b5f8f"), Hex("#24364f"), Hex("#cfe6f5", 0.4f), Hex("#b7d3ea", 0.3f), Hex("#7d9cc4")),
+        new(Hex("#2a1f52"), Hex("#120d22"), Hex("#6a3f78", 0.45f), Hex("#523a70", 0.35f), Hex("#6a3f78")),
     ];
 
     /// <summary>How strong each stage's light behind the picture is.</summary>
@@ -75,7 +75,7 @@ public static class StagePreviews
 
         var glow = HomeLook.Place(root.Transform, "Glow", new Vector2(Width + 60f, Height + 60f), new Vector2(0.5f, 0.5f), Vector2.Zero);
         var glowImage = WindowLook.Sliced(glow, new Color(1f, 0.92f, 0.7f, 0.5f));
-        glowImage.Border = new Vector4(70f, 70f, 70f, 70f);
+        glowImage.Border = WindowLook.SliceBorder;
         var glowGroup = glow.GameObject.AddComponent<CanvasGroup>();
 
         var frame = WindowLook.Sliced(WindowLook.Stretched(root.Transform, "Frame"), Palettes[number].Frame);

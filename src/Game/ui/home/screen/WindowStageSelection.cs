@@ -292,10 +292,5 @@ public sealed class WindowStageSelection : WindowBase
         return image;
     }
 
-    private Image Cloud(string name, Vector2 size, Vector2 position)
-    {
-        var image = HomeLook.Card(Transform, name, size, new Vector2(0.5f, 0.5f), position, Color.White);
-        image.Border = new Vector4(size.Y / 2f, size.Y / 2f, size.Y / 2f, size.Y / 2f);
-        return image;
-    }
+    private Image Cloud(string name, Vector2 size, Vector2 position) => HomeLook.Cloud(Transform, name, size, position);
 }

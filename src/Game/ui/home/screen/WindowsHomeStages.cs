@@ -378,8 +378,8 @@ public sealed class WindowsHomeStages : WindowHomeContent
         _contentStrachable = WindowLook.Stretched(Transform, "Backdrop");
         _stagePreviewBackground_1 = Band(_contentStrachable, "Background1", 0.45f, 1f);
         _stagePreviewBackground_2 = Band(_contentStrachable, "Background2", 0f, 0.45f);
-        _stagePreviewCloud1 = Cloud(_contentStrachable, "Cloud1", new Vector2(760f, 240f), new Vector2(-260f, 560f));
-        _stagePreviewCloud2 = Cloud(_contentStrachable, "Cloud2", new Vector2(640f, 200f), new Vector2(300f, 360f));
+        _stagePreviewCloud1 = Cloud(_contentStrachable, "Cloud1", new Vector2(720f, 220f), new Vector2(-300f, 640f));
+        _stagePreviewCloud2 = Cloud(_contentStrachable, "Cloud2", new Vector2(640f, 200f), new Vector2(320f, -40f));
 
         _content = WindowLook.Stretched(Transform, "Content");
         _main = _content.GameObject;
@@ -400,7 +400,7 @@ public sealed class WindowsHomeStages : WindowHomeContent
         var hint = HomeLook.Picture(_content.Transform, "SelectHint", HomeLook.Icon("arrow"), new Vector2(84f, 84f), top, new Vector2(StagePreviews.Width / 2f - 40f, -700f - StagePreviews.Height / 2f + 40f));
         hint.Transform.SetAsLastSibling();
 
-        _buffsOffersContainer = HomeLook.Place(_content.Transform, "BuffsOffers", new Vector2(760f, 200f), new Vector2(0f, 0f), new Vector2(40f, 520f), new Vector2(0f, 0f));
+        _buffsOffersContainer = HomeLook.Place(_content.Transform, "BuffsOffers", new Vector2(760f, 200f), new Vector2(0f, 0f), new Vector2(40f, 560f), new Vector2(0f, 0f));
         var row = _buffsOffersContainer.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 20f;
         row.ChildControlWidth = true;
@@ -413,13 +413,13 @@ public sealed class WindowsHomeStages : WindowHomeContent
         WindowHomeStagesDailyRewardItem.Build(_buffsOffersContainer.Transform);
         WindowHomeTimeRewardItem.Build(_buffsOffersContainer.Transform);
 
-        RewardButton = HomeLook.Button(_content.Transform, "Reward", new Vector2(200f, 200f), new Vector2(1f, 0f), new Vector2(-140f, 620f), WindowLook.Panel, OnClickStageReward);
+        RewardButton = HomeLook.Button(_content.Transform, "Reward", new Vector2(200f, 200f), new Vector2(1f, 0f), new Vector2(-140f, 660f), WindowLook.Panel, OnClickStageReward);
         _reward = RewardButton.GameObject;
         _rewardChest = HomeLook.Picture(_reward.Transform, "Chest", HomeLook.Icon("chest"), new Vector2(150f, 150f), new Vector2(0.5f, 0.5f), new Vector2(0f, 10f)).RectTransform;
-        _rewardTitle = HomeLook.Label(_reward.Transform, "RewardTitle", new Vector2(300f, 60f), new Vector2(0.5f, 0f), new Vector2(0f, -30f), 32f, WindowLook.BodyInk, bold: false);
+        _rewardTitle = HomeLook.Label(_reward.Transform, "RewardTitle", new Vector2(250f, 80f), new Vector2(0.5f, 0f), new Vector2(-20f, -46f), 30f, WindowLook.BodyInk, bold: false);
         _rewardNotificationTitle = HomeLook.CountBadge(_reward.Transform, out _rewardNotification);
 
-        _startButton = HomeLook.Button(_content.Transform, "Play", new Vector2(760f, 190f), new Vector2(0.5f, 0f), new Vector2(0f, 390f), WindowLook.Accent, OnClickPlay);
+        _startButton = HomeLook.Button(_content.Transform, "Play", new Vector2(760f, 190f), new Vector2(0.5f, 0f), new Vector2(0f, 370f), WindowLook.Accent, OnClickPlay);
         var shine = _startButton.GameObject.AddComponent<Shadow>();
         shine.EffectDistance = new Vector2(0f, -10f);
         shine.EffectColor = new Color(0f, 0f, 0f, 0.4f);
@@ -445,12 +445,7 @@ public sealed class WindowsHomeStages : WindowHomeContent
         return image;
     }
 
-    private static Image Cloud(RectTransform parent, string name, Vector2 size, Vector2 position)
-    {
-        var image = HomeLook.Card(parent.Transform, name, size, new Vector2(0.5f, 0.5f), position, Color.White);
-        image.Border = new Vector4(size.Y / 2f, size.Y / 2f, size.Y / 2f, size.Y / 2f);
-        return image;
-    }
+    private static Image Cloud(RectTransform parent, string name, Vector2 size, Vector2 position) => HomeLook.Cloud(parent.Transform, name, size, position);
 
     /// <summary>Registers the coin and buff tile templates of the page.</summary>
     internal static void RegisterTemplates(GameRuntime runtime)
