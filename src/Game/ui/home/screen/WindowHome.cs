@@ -44,6 +44,8 @@ public sealed class WindowHome : WindowBase
 
     public WindowsHomeStages Stage => _stage;
 
+    public WindowHomeSettings SettingsPage => _settings;
+
     public GameObject InventoryRoot => _inventoryRoot;
 
     public WindowHomeBottomPanel BottomPanel => _bottomPanel;

@@ -34,6 +34,7 @@ public sealed class WindowHomeBottomPanel : Component
     private RectTransform _sliderScroll = null!;
     private Vector2? _sliderTarget;
     private Tween? _sliderTween;
+    private Tween? _sizeTween;
     private readonly List<int> _lockedToggle = [0, 1, 3];
 
     public UiCustomToggle ShopToggle => _toggles[0];
@@ -59,6 +60,8 @@ public sealed class WindowHomeBottomPanel : Component
 
     /// <summary>The slider bar that follows the pages.</summary>
     public RectTransform Slider => _sliderScroll;
+
+    public float LightUpAlpha => LightUp.Color.A;
 
     /// <summary>The accent glow along the bar, faded out while the pages move.</summary>
     internal Image LightUp { get; private set; } = null!;
@@ -145,9 +148,9 @@ public sealed class WindowHomeBottomPanel : Component
 
     public void CheckFinalButtonSize()
     {
-        _sliderScroll.KillTweens();
+        _sizeTween?.Kill();
         var width = _toggles[0].GetComponent<RectTransform>()!.Rect.Width + SelectedExtra;
-        _sliderScroll.TweenSizeDelta(new Vector2(width, _sliderScroll.SizeDelta.Y), 0.5f).SetTarget(_sliderScroll);
+        _sizeTween = _sliderScroll.TweenSizeDelta(new Vector2(width, _sliderScroll.SizeDelta.Y), 0.5f);
     }
 
     /// <summary>The screen a tab shows; the equipment tab's being usable stands for the equipment screen.</summary>
@@ -195,7 +198,9 @@ public sealed class WindowHomeBottomPanel : Component
         var parent = _sliderScrollParentRectTransform.Rect;
         var x = parent.X + (parent.Width - _sliderScroll.SizeDelta.X) * _snapUI.HorizontalNormalizePositionByScreens;
         var target = new Vector2(x, 0f);
-        if (_sliderTarget is { } last && Vector2.DistanceSquared(last, target) < 0.0001f)
+        // At rest nothing starts: the target is unchanged and the slider is on it or on its way.
+        if (_sliderTarget is { } last && Vector2.DistanceSquared(last, target) < 0.0001f
+            && (_sliderTween is { IsActive: true } || Vector2.DistanceSquared(_sliderScroll.AnchoredPosition, target) < 0.0001f))
             return;
         _sliderTarget = target;
         _sliderTween?.Kill();

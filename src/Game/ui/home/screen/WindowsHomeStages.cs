@@ -297,7 +297,7 @@ public sealed class WindowsHomeStages : WindowHomeContent
             Refresh();
     }
 
-    private void FlyCoins()
+    internal void FlyCoins()
     {
         var wallet = App.Instance?.Player?.Wallet;
         if (wallet is null)
