@@ -26,13 +26,29 @@ internal sealed class HomeRig : IDisposable
         Rig.AtHome();
         T.RunUntil(() => Windows.IsOpen<WindowHome>() && Windows.IsOpen<WindowCurrency>(), "the home window and its panel", 60);
         T.Step(2);
-        // A first home screen brings up the profile's waiting offers one after another.
+        CloseOffers();
+    }
+
+    /// <summary>Closes the offers a first home screen or new progress brings up, one after another.</summary>
+    public void CloseOffers()
+    {
+        T.Step();
         for (var i = 0; i < 8 && Windows.Get<WindowSpecialOffer>() is { } offer; i++)
         {
             offer.Close();
             T.Step();
         }
         T.Step();
+    }
+
+    /// <summary>A player a few levels in: the first stage done to its fifth level and the second open; the first chosen.</summary>
+    public void PlayedAFewLevels()
+    {
+        Player.Progress.AddProgress("stage_0", 4);
+        Player.Progress.AddProgress("stage_1", 0);
+        Player.SetSelectStage(0);
+        CloseOffers();
+        Home.Stage.Initialize(Home.Scroll);
     }
 
     public StartupRig Rig { get; }
