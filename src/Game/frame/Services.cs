@@ -12,7 +12,7 @@ public sealed class Services
     public Services()
     {
         RuntimeStorage = new RuntimeStorageService();
-        AnalyticsService = new AnalyticsLogService();
+        AnalyticsService = new AnalyticsEmptyServiceAdapter(new SimulatedAnalyticsPlatform(null));
     }
 
     /// <summary>Objects kept for the life of the process: the run in progress under "game_data", and a few flags.</summary>

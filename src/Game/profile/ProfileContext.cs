@@ -6,7 +6,7 @@ namespace Duskwater.Ironvale;
 /// What the profile's economy reaches outside itself, per runtime: the current profile, the analytics,
 /// the ad service, the in-app store with the platform its product ids are for, and the windows. The
 /// application root fills it when it has built the profile and the services; a test builds its own.
-/// Until then analytics go to the log and there is no store and no ad service; windows go through the
+/// Until then analytics go only to the log and there is no store and no ad service; windows go through the
 /// window manager. Main thread only.
 /// </summary>
 public sealed class ProfileContext
@@ -14,7 +14,7 @@ public sealed class ProfileContext
     /// <summary>The profile the game plays; null until one is loaded or created.</summary>
     public IPlayerProfile? Player { get; set; }
 
-    public IAnalyticsService Analytics { get; set; } = new AnalyticsLogService();
+    public IAnalyticsService Analytics { get; set; } = new AnalyticsEmptyServiceAdapter(new SimulatedAnalyticsPlatform(null));
 
     /// <summary>The ad service; null while there is none (nothing is switched).</summary>
     public IAdvertisementService? Advertisement { get; set; }
