@@ -53,9 +53,9 @@ internal sealed class FakeAds : IAdvertisementService
     {
     }
 
-    public void SetInterstitialTimer(int seconds)
-    {
-    }
+    public List<int> Timers { get; } = [];
+
+    public void SetInterstitialTimer(int seconds) => Timers.Add(seconds);
 
     public AdRequest RequestRewardedVideo(AdSource source, string extraField, Action<bool>? onCompleted) => Request(source);
 
