@@ -21,6 +21,9 @@ public sealed class Services
     /// <summary>The analytics; its events go to the log until the analytics adapter stands behind it.</summary>
     public IAnalyticsService AnalyticsService { get; }
 
+    /// <summary>The install attribution; release builds only, else null.</summary>
+    public AttributionServiceAdapter? AttributionService { get; }
+
     /// <summary>Starts the services for the profile, in start-up order.</summary>
     public void Initialize(Core.Player player)
     {
