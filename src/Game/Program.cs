@@ -15,7 +15,7 @@ public static class Program
         }
         if (options.CheckContent)
             return ContentCheck.Run(Path.Combine(AppContext.BaseDirectory, "content"), Console.Out);
-        var dataPath = AppInfo.ResolveDataPath(options.DataDir);
+        var dataPath = AppInfo.ResolveDataPath(options.DataDir, Product.DataFolderName, Product.DataDirVariable);
         return options.Headless ? RunHeadless(options, dataPath) : RunDesktop(options, dataPath);
     }
 
@@ -29,6 +29,8 @@ public static class Program
     private static int RunDesktop(LaunchOptions options, string dataPath) =>
         DesktopHost.Run(new DesktopOptions
         {
+            Title = Product.Name,
+            ProductName = Product.Name,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             DataPath = dataPath,
@@ -37,7 +39,7 @@ public static class Program
 
     private static int RunHeadless(LaunchOptions options, string dataPath)
     {
-        using var host = new HeadlessHost(new RuntimeOptions { DataPath = dataPath, Debug = options.Debug });
+        using var host = new HeadlessHost(new RuntimeOptions { DataPath = dataPath, Debug = options.Debug, ProductName = Product.Name });
         Setup(host.Runtime);
         host.Step(options.Frames > 0 ? options.Frames : 60);
         if (options.ScreenshotPath is not null)

@@ -43,8 +43,8 @@ public sealed partial class GameRuntime : IDisposable
         Scenes = new SceneRegistry(this);
         Screen = new Screen();
         Input = new InputState(options.Input ?? new ScriptedInput());
-        var dataPath = options.DataPath ?? Path.Combine(Path.GetTempPath(), "marrowick-" + Guid.NewGuid().ToString("N"));
-        App = new AppInfo(dataPath, options.UrlLauncher) { IsDebugBuild = options.Debug };
+        var dataPath = options.DataPath ?? Path.Combine(Path.GetTempPath(), "duskwater-runtime-" + Guid.NewGuid().ToString("N"));
+        App = new AppInfo(dataPath, options.UrlLauncher) { IsDebugBuild = options.Debug, ProductName = options.ProductName ?? AppInfo.DefaultProductName };
         Preferences = options.InMemoryPreferences ? new Preferences() : new Preferences(Path.Combine(App.PersistentDataPath, "preferences.json"));
         Random = options.RandomSeed is { } seed ? new RandomSource(seed) : new RandomSource();
         Renderer = options.Renderer ?? new NullRenderBackend();

@@ -26,4 +26,7 @@ public sealed class RuntimeOptions
     public IUrlLauncher? UrlLauncher { get; init; }
 
     public bool Debug { get; init; }
+
+    /// <summary>The product's name as the game's start-up gives it; a neutral name when left null.</summary>
+    public string? ProductName { get; init; }
 }

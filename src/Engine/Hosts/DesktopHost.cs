@@ -8,7 +8,14 @@ public sealed class DesktopOptions
 {
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
-    public string Title { get; init; } = "Marrowick";
+    /// <summary>The window's title, as the game's start-up gives it.</summary>
+    public string Title { get; init; } = AppInfo.DefaultProductName;
+
+    /// <summary>The product's name for the runtime and the host's messages; the title when left null.</summary>
+    public string? ProductName { get; init; }
+
+    /// <summary>Where the runtime's log lines go; the console when left null.</summary>
+    public ILogSink? LogSink { get; init; }
 
     /// <summary>Stop after this many frames (0: run until the window closes).</summary>
     public int Frames { get; init; }
@@ -34,7 +41,7 @@ public static class DesktopHost
     {
         if (!DisplayCheck.CanOpenWindow(out var reason))
         {
-            Console.Error.WriteLine($"Marrowick cannot open its window: {reason}. Run it on a desktop with X11 and OpenGL, or use --headless.");
+            Console.Error.WriteLine($"{options.ProductName ?? options.Title} cannot open its window: {reason}. Run it on a desktop with X11 and OpenGL, or use --headless.");
             return NoDisplayExitCode;
         }
         var content = options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
@@ -51,6 +58,8 @@ public static class DesktopHost
             Input = new RaylibInputSource(),
             Renderer = backend,
             Debug = options.Debug,
+            ProductName = options.ProductName ?? options.Title,
+            LogSink = options.LogSink,
         });
         var exit = 0;
         try

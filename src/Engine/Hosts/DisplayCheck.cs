@@ -44,7 +44,7 @@ public static partial class DisplayCheck
         if (string.IsNullOrEmpty(display))
         {
             reason = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is { Length: > 0 }
-                ? "only a Wayland display is set; Marrowick needs X11 (DISPLAY), for example through XWayland"
+                ? "only a Wayland display is set; the window needs X11 (DISPLAY), for example through XWayland"
                 : "no display is set (DISPLAY is empty)";
             return false;
         }

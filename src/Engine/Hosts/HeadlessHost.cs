@@ -25,6 +25,7 @@ public sealed class HeadlessHost : IDisposable
             InMemoryPreferences = options.InMemoryPreferences,
             UrlLauncher = options.UrlLauncher,
             Debug = options.Debug,
+            ProductName = options.ProductName,
         });
     }
 

@@ -9,7 +9,8 @@ namespace Duskwater.Engine;
 /// </summary>
 public sealed class AppInfo
 {
-    public const string DataDirVariable = "MARROWICK_DATA_DIR";
+    /// <summary>The product name of a runtime whose start-up gave none.</summary>
+    public const string DefaultProductName = "Game";
 
     public AppInfo(string persistentDataPath, IUrlLauncher? urlLauncher = null)
     {
@@ -20,6 +21,9 @@ public sealed class AppInfo
     }
 
     public string PersistentDataPath { get; }
+
+    /// <summary>The product's name, as the game's start-up gives it.</summary>
+    public string ProductName { get; set; } = DefaultProductName;
 
     /// <summary>"Linux", "Windows" or "OSX".</summary>
     public string Platform { get; } = OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : "Linux";
@@ -62,24 +66,26 @@ public sealed class AppInfo
     }
 
     /// <summary>
-    /// The data folder: the --data-dir argument, else MARROWICK_DATA_DIR, else $XDG_DATA_HOME/Marrowick,
-    /// else ~/.local/share/Marrowick.
+    /// The data folder: the command-line <paramref name="argument"/>, else the environment variable
+    /// <paramref name="variable"/> (when the game names one), else $XDG_DATA_HOME/<paramref name="folderName"/>,
+    /// else ~/.local/share/<paramref name="folderName"/>.
     /// </summary>
-    public static string ResolveDataPath(string? argument, Func<string, string?>? environment = null)
+    public static string ResolveDataPath(string? argument, string folderName, string? variable = null, Func<string, string?>? environment = null)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(folderName);
         environment ??= Environment.GetEnvironmentVariable;
         if (!string.IsNullOrWhiteSpace(argument))
             return Path.GetFullPath(argument);
-        var fromEnv = environment(DataDirVariable);
+        var fromEnv = string.IsNullOrEmpty(variable) ? null : environment(variable);
         if (!string.IsNullOrWhiteSpace(fromEnv))
             return Path.GetFullPath(fromEnv);
         var xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
-            return Path.Combine(xdg, "Marrowick");
+            return Path.Combine(xdg, folderName);
         var home = environment("HOME");
         if (string.IsNullOrWhiteSpace(home))
             home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "Marrowick");
+        return Path.Combine(home, ".local", "share", folderName);
     }
 
     public static SystemLanguage DetectLanguage(CultureInfo culture, string? langVariable)

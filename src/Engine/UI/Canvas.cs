@@ -48,7 +48,7 @@ public sealed class Canvas : Component
 
     /// <summary>The camera whose view a camera canvas fills, or null when the canvas acts as an overlay.</summary>
     public Camera? EffectiveCamera =>
-        RenderMode == CanvasRenderMode.ScreenSpaceCamera && IsAlive(WorldCamera) && WorldCamera!.IsActiveAndEnabled ? WorldCamera : null;
+        RenderMode == CanvasRenderMode.ScreenSpaceCamera && IsAlive(WorldCamera) && WorldCamera.IsActiveAndEnabled ? WorldCamera : null;
 
     /// <summary>Pixels the canvas covers: the screen, or the camera's target.</summary>
     public Vector2 PixelSize => EffectiveCamera?.PixelSize ?? new Vector2(Runtime.Screen.Width, Runtime.Screen.Height);

@@ -1,4 +1,3 @@
-using Duskwater.Engine;
 using Xunit;
 
 namespace Duskwater.Engine.Tests.Core;

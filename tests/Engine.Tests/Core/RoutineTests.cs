@@ -1,5 +1,4 @@
 using System.Collections;
-using Duskwater.Engine;
 using Duskwater.Testing;
 using Xunit;
 

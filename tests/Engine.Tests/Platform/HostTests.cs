@@ -1,5 +1,4 @@
 using System.Globalization;
-using Duskwater.Engine;
 using Xunit;
 
 namespace Duskwater.Engine.Tests.Platform;
@@ -19,13 +18,15 @@ public class HostTests
     [Fact]
     public void DataPath_PrefersArgument_ThenVariable_ThenXdg_ThenHome()
     {
-        var env = new Dictionary<string, string?> { ["HOME"] = "/home/p", ["XDG_DATA_HOME"] = "/xdg", [AppInfo.DataDirVariable] = "/env/dir" };
-        Assert.Equal("/arg", AppInfo.ResolveDataPath("/arg", k => env.GetValueOrDefault(k)));
-        Assert.Equal("/env/dir", AppInfo.ResolveDataPath(null, k => env.GetValueOrDefault(k)));
-        env[AppInfo.DataDirVariable] = null;
-        Assert.Equal("/xdg/Marrowick", AppInfo.ResolveDataPath(null, k => env.GetValueOrDefault(k)));
+        const string variable = "MARROWICK_DATA_DIR";
+        var env = new Dictionary<string, string?> { ["HOME"] = "/home/p", ["XDG_DATA_HOME"] = "/xdg", [variable] = "/env/dir" };
+        string Resolve(string? argument) => AppInfo.ResolveDataPath(argument, "Marrowick", variable, k => env.GetValueOrDefault(k));
+        Assert.Equal("/arg", Resolve("/arg"));
+        Assert.Equal("/env/dir", Resolve(null));
+        env[variable] = null;
+        Assert.Equal("/xdg/Marrowick", Resolve(null));
         env["XDG_DATA_HOME"] = "relative/not/allowed";
-        Assert.Equal("/home/p/.local/share/Marrowick", AppInfo.ResolveDataPath(null, k => env.GetValueOrDefault(k)));
+        Assert.Equal("/home/p/.local/share/Marrowick", Resolve(null));
     }
 
     private sealed class RecordingLauncher : IUrlLauncher

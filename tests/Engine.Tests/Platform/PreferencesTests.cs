@@ -1,4 +1,3 @@
-using Duskwater.Engine;
 using Duskwater.Testing;
 using Xunit;
 

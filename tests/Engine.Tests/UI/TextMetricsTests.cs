@@ -1,4 +1,3 @@
-using Duskwater.Engine.UI;
 using Duskwater.Testing;
 using Xunit;
 

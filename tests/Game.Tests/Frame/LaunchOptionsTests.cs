@@ -1,4 +1,3 @@
-using Duskwater.Ironvale;
 using Xunit;
 
 namespace Duskwater.Ironvale.Tests.Frame;

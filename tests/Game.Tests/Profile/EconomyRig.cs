@@ -10,6 +10,7 @@ internal sealed class EconomyRig : IDisposable
 {
     private readonly TableFixture _tables = new();
 
+    /// <param name="withPlayer">Start with a fresh player in the rig's profile.</param>
     /// <param name="shippedContent">Run on the game's own content and tables, with the windows of the window manager.</param>
     public EconomyRig(bool withPlayer = true, bool shippedContent = false)
     {

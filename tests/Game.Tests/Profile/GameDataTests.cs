@@ -1,4 +1,3 @@
-using Duskwater.Testing;
 using Newtonsoft.Json.Linq;
 using Xunit;
 using Goal = Duskwater.Ironvale.Dto.GameData.Goal;

@@ -1,4 +1,3 @@
-using Duskwater.Engine;
 using Duskwater.Engine.UI;
 using Xunit;
 

@@ -67,23 +67,20 @@ internal class CountingWindow : WindowBase
     public int Closes;
     public int LanguageRefreshes;
 
-    public override void RefreshLanguage() => LanguageRefreshes++;
+    protected override void OnRefreshLanguage() => LanguageRefreshes++;
 
-    protected internal override void OnShow(WindowManager.WindowSettings settings)
+    protected override void OnShow(WindowManager.WindowSettings settings)
     {
-        base.OnShow(settings);
         Shows++;
     }
 
-    protected internal override void OnBecameCurrent()
+    protected override void OnBecameCurrent()
     {
-        base.OnBecameCurrent();
         BecameCurrent++;
     }
 
-    protected internal override void OnClose()
+    protected override void OnClose()
     {
-        base.OnClose();
         Closes++;
     }
 }

@@ -91,7 +91,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     public virtual void OnInitializePotentialDrag(PointerEventData eventData)
     {
         if (IsAlive(ParentScroll))
-            ParentScroll!.OnInitializePotentialDrag(eventData);
+            ParentScroll.OnInitializePotentialDrag(eventData);
         Velocity = Vector2.Zero;
     }
 
@@ -104,7 +104,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
             if (across)
             {
                 IsRoutingToParent = true;
-                ParentScroll!.OnBeginDrag(eventData);
+                ParentScroll.OnBeginDrag(eventData);
                 return;
             }
         }
@@ -123,7 +123,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         if (IsRoutingToParent)
         {
             if (IsAlive(ParentScroll))
-                ParentScroll!.OnDrag(eventData);
+                ParentScroll.OnDrag(eventData);
             return;
         }
         if (!IsDragging || !IsActiveAndEnabled || Content is null)
@@ -151,7 +151,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         {
             IsRoutingToParent = false;
             if (IsAlive(ParentScroll))
-                ParentScroll!.OnEndDrag(eventData);
+                ParentScroll.OnEndDrag(eventData);
             return;
         }
         IsDragging = false;

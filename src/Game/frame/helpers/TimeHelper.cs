@@ -4,7 +4,7 @@ namespace Duskwater.Ironvale;
 
 /// <summary>
 /// Countdown texts such as "1d 2h" or "0h 59m" for the home screen, shop and offer windows, and the
-/// seconds until the next day boundary. Unit words come from <paramref name="getLocale"/> (a lookup
+/// seconds until the next day boundary. Unit words come from a <c>getLocale</c> function (a lookup
 /// of the localization table by key) and are inserted as format arguments, so a word holding braces
 /// is shown as it is.
 /// </summary>
@@ -43,7 +43,7 @@ public static class TimeHelper
     public static string GetBuffTimeLeft(long end, long nowUnixSeconds, Func<string, string> getLocale) =>
         BuffText(end - nowUnixSeconds, getLocale, withMinutesFromOneDay: false);
 
-    /// <summary>As <see cref="GetBuffTimeLeft"/>, but days, hours and minutes from one day on.</summary>
+    /// <summary>As <see cref="GetBuffTimeLeft(long, long, Func{string, string})"/>, but days, hours and minutes from one day on.</summary>
     public static string GetBuffTimeLeftWithMinutes(long end, long nowUnixSeconds, Func<string, string> getLocale) =>
         BuffText(end - nowUnixSeconds, getLocale, withMinutesFromOneDay: true);
 

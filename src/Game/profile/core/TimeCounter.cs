@@ -1,5 +1,3 @@
-using Duskwater.Engine;
-
 namespace Duskwater.Ironvale.Core;
 
 /// <summary>

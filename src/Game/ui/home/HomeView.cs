@@ -85,30 +85,15 @@ public sealed class HomeView : Component
 
     protected override void Start()
     {
-        var bus = EventManager.Instance;
-        if (bus is not null)
-        {
-            bus.Subscribe<CurrencyChangeEvent>(OnCurrencyChange);
-            bus.Subscribe<ExperienceChangeEvent>(OnExperienceChange);
-            bus.Subscribe<LevelUpEvent>(OnLevelUp);
-            bus.Subscribe<EnergyChangeEvent>(OnEnergyChange);
-            bus.Subscribe<SecondsTickEvent>(OnSecondsTick);
-            bus.Subscribe<SettingsLanguageChangeEvent>(OnLanguageChange);
-        }
+        // Owned by the view: each handle is released on the bus it was made on when the view goes, so a
+        // teardown that has already destroyed the bus (the developer reset) never builds a new one.
+        this.Subscribe<CurrencyChangeEvent>(OnCurrencyChange);
+        this.Subscribe<ExperienceChangeEvent>(OnExperienceChange);
+        this.Subscribe<LevelUpEvent>(OnLevelUp);
+        this.Subscribe<EnergyChangeEvent>(OnEnergyChange);
+        this.Subscribe<SecondsTickEvent>(OnSecondsTick);
+        this.Subscribe<SettingsLanguageChangeEvent>(OnLanguageChange);
         Refresh();
-    }
-
-    protected override void OnDestroy()
-    {
-        var bus = EventManager.Instance;
-        if (bus is null)
-            return;
-        bus.Unsubscribe<CurrencyChangeEvent>(OnCurrencyChange);
-        bus.Unsubscribe<ExperienceChangeEvent>(OnExperienceChange);
-        bus.Unsubscribe<LevelUpEvent>(OnLevelUp);
-        bus.Unsubscribe<EnergyChangeEvent>(OnEnergyChange);
-        bus.Unsubscribe<SecondsTickEvent>(OnSecondsTick);
-        bus.Unsubscribe<SettingsLanguageChangeEvent>(OnLanguageChange);
     }
 
     /// <summary>Shows the profile as it is now.</summary>

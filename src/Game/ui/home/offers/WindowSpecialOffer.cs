@@ -43,9 +43,8 @@ public sealed class WindowSpecialOffer : WindowBase
         ShowFirstActive(offer);
     }
 
-    protected internal override void OnClose()
+    protected override void OnClose()
     {
-        base.OnClose();
         var shown = Current;
         Current = null;
         if (shown is not null)

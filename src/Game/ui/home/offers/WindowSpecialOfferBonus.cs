@@ -29,9 +29,8 @@ public sealed class WindowSpecialOfferBonus : WindowBase
         OfferWindows.Fill(offer, _title, _timeLeft, _contents);
     }
 
-    protected internal override void OnClose()
+    protected override void OnClose()
     {
-        base.OnClose();
         var shown = Current;
         Current = null;
         if (shown is not null)

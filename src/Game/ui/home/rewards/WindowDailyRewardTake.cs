@@ -72,9 +72,8 @@ public sealed class WindowDailyRewardTake : WindowBase
         Close();
     }
 
-    protected internal override void OnClose()
+    protected override void OnClose()
     {
-        base.OnClose();
         _freeAction = null;
         _extraAction = null;
     }

@@ -26,9 +26,8 @@ public sealed class WindowShopReward : WindowBase
             Close();
     }
 
-    protected internal override void OnClose()
+    protected override void OnClose()
     {
-        base.OnClose();
         var onClose = _onClose;
         _onClose = null;
         onClose?.Invoke();

@@ -23,9 +23,8 @@ public sealed class WindowAlarm : WindowBase
     /// <summary>Shows the localized description and keeps whatever close action is stored (none after a close).</summary>
     public void Initialize(string descriptionKey) => _description.Text = LocalizationHelper.GetLocale(descriptionKey);
 
-    protected internal override void OnClose()
+    protected override void OnClose()
     {
-        base.OnClose();
         var onClose = _onClose;
         _onClose = null;
         onClose?.Invoke();

@@ -37,9 +37,8 @@ public sealed class WindowConfirm : WindowBase
         Close();
     }
 
-    protected internal override void OnClose()
+    protected override void OnClose()
     {
-        base.OnClose();
         _onOk = null;
         _onCancel = null;
     }

@@ -26,9 +26,8 @@ public sealed class WindowContinueGame : WindowBase
         Close();
     }
 
-    protected internal override void OnClose()
+    protected override void OnClose()
     {
-        base.OnClose();
         _onClickContinue = null;
         _onClickClose = null;
     }

@@ -39,10 +39,9 @@ public sealed class WindowPopUpText : WindowBase
         _borderWindow.Transform.LocalPosition = Vector3.Zero;
     }
 
-    protected internal override void OnClose()
+    protected override void OnClose()
     {
         TimeManager.Instance?.SetPause(false);
-        base.OnClose();
         var onClose = _onClose;
         _onClose = null;
         onClose?.Invoke();

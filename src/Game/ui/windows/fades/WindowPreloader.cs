@@ -56,9 +56,8 @@ public sealed class WindowPreloader : WindowBase
         Close();
     }
 
-    protected internal override void OnClose()
+    protected override void OnClose()
     {
-        base.OnClose();
         _onCloseClick = null;
     }
 

@@ -16,17 +16,15 @@ public sealed class WindowScreenEffect : WindowBase
 
     public Color FlashColor => _color;
 
-    protected internal override void OnShow(WindowManager.WindowSettings settings)
+    protected override void OnShow(WindowManager.WindowSettings settings)
     {
-        base.OnShow(settings);
         Runtime.Tweens.Kill(_fader);
         _fader.TweenColor(_color, StepSeconds).SetEase(Ease.Linear).OnComplete(() =>
             _fader.TweenColor(_color, StepSeconds).SetEase(Ease.Linear).OnComplete(Close));
     }
 
-    protected internal override void OnClose()
+    protected override void OnClose()
     {
-        base.OnClose();
         Runtime.Tweens.Kill(_fader);
         _fader.Color = Color.White with { A = 0f };
     }

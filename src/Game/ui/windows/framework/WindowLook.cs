@@ -35,7 +35,7 @@ public static class WindowLook
     public const float ButtonTextSize = 52f;
     public const float ButtonHeight = 156f;
     public const string ClickSound = "click";
-    public const string GameName = "Marrowick";
+    public const string GameName = Product.Name;
 
     private const int CornerTexture = 96;
     private const float CornerRadius = 40f;

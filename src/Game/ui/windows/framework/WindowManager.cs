@@ -140,7 +140,9 @@ public sealed partial class WindowManager : Singleton<WindowManager>
         IsWideScreen = IsWide(screen.Width, screen.Height, screen.Orientation);
         WindowTemplates.RegisterAll(Runtime);
         Runtime.SetService<IPreloaderView>(new WindowPreloaderView(this));
-        EventManager.Instance?.Subscribe<SettingsLanguageChangeEvent>(OnLanguageChange);
+        // Owned: released with the manager on the bus it was made on, so a teardown that has already
+        // destroyed the bus (the developer reset) never builds a new one.
+        this.Subscribe<SettingsLanguageChangeEvent>(OnLanguageChange);
     }
 
     protected override void Update()
@@ -150,8 +152,6 @@ public sealed partial class WindowManager : Singleton<WindowManager>
             if (IsActive(window) && !IsAlive(window.Canvas.WorldCamera))
                 window.RefreshCamera();
     }
-
-    protected override void OnDestroy() => EventManager.Instance?.Unsubscribe<SettingsLanguageChangeEvent>(OnLanguageChange);
 
     /// <summary>Against a 1080 by 1920 design: elongated at least as 16:9 along the height in portrait, along the width otherwise.</summary>
     internal static bool IsWide(float width, float height, ScreenOrientation orientation) =>
@@ -172,7 +172,7 @@ public sealed partial class WindowManager : Singleton<WindowManager>
             }
             window.Canvas.SortingOrder = order;
             _windows.Add(window);
-            window.OnShow(settings);
+            window.RunShow(settings);
             if (window.GetComponent<CanvasScaler>() is { } scaler)
                 scaler.MatchWidthOrHeight = IsWideScreen ? window.WidthScreenAspect : window.HeightScreenAspect;
         }
@@ -182,12 +182,12 @@ public sealed partial class WindowManager : Singleton<WindowManager>
             window.Canvas.SortingOrder = order;
             if (window.GameObject.ActiveSelf)
             {
-                window.OnBecameCurrent();
+                window.RunBecameCurrent();
             }
             else
             {
                 window.GameObject.SetActive(true);
-                window.OnShow(settings);
+                window.RunShow(settings);
             }
         }
         if (settings.Pause)
@@ -235,7 +235,7 @@ public sealed partial class WindowManager : Singleton<WindowManager>
             TimeManager.Instance?.SetPause(false);
         if (withSound)
             AudioManager.Instance?.PlayOneShot(CloseSound);
-        window.OnClose();
+        window.RunClose();
         if (withDestroy)
         {
             _windows.Remove(window);
@@ -252,7 +252,7 @@ public sealed partial class WindowManager : Singleton<WindowManager>
         {
             if (_pausing.Contains(current))
                 TimeManager.Instance?.SetPause(true);
-            current.OnBecameCurrent();
+            current.RunBecameCurrent();
         }
         EventManager.Instance?.Publish(new WindowCloseEvent(window));
     }

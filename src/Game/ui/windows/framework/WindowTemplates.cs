@@ -46,6 +46,9 @@ public static class WindowTemplates
         Registry.Of(runtime).Types[typeof(T).Name] = typeof(T);
     }
 
+    /// <summary>Every window class with a template registered in this runtime.</summary>
+    public static IReadOnlyCollection<Type> Registered(GameRuntime runtime) => Registry.Of(runtime).Types.Values;
+
     /// <summary>The registered window class that plays the role, if any.</summary>
     public static Type? TypeWithRole(GameRuntime runtime, WindowRole role) =>
         Registry.Of(runtime).Types.Values.FirstOrDefault(t => WindowRoleAttribute.Of(t) == role);

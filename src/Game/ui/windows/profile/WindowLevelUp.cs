@@ -34,9 +34,8 @@ public sealed class WindowLevelUp : WindowBase
         _rewards.Fill(null, RewardLevelUpProvider.Instance.GetItem(level).Currency, null, 0);
     }
 
-    protected internal override void OnClose()
+    protected override void OnClose()
     {
-        base.OnClose();
         var onClose = _onClose;
         _onClose = null;
         onClose?.Invoke();
