@@ -18,7 +18,9 @@ public sealed class LocalPushNotificationServiceAdapter : ILocalPushNotification
     private readonly RandomSource _random;
     private string _channelId = "0";
 
+    /// <param name="platform">The notification service the reminders go to.</param>
     /// <param name="localNow">The device's local time; the runtime's wall clock in local time unless given.</param>
+    /// <param name="random">Draws the channel id; a new source unless given.</param>
     public LocalPushNotificationServiceAdapter(ILocalNotificationPlatform platform, Func<DateTime>? localNow = null, RandomSource? random = null)
     {
         _platform = platform ?? throw new ArgumentNullException(nameof(platform));
