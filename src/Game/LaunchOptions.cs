@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Duskwater.Ironvale;
 
-/// <summary>The command line: --headless, --frames N, --screenshot PATH, --data-dir DIR, --debug, --check-content.</summary>
+/// <summary>The command line: --headless, --frames N, --screenshot PATH, --data-dir DIR, --debug, --seed N, --check-content.</summary>
 public sealed class LaunchOptions
 {
     public bool Headless { get; private set; }
@@ -15,11 +15,14 @@ public sealed class LaunchOptions
 
     public bool Debug { get; private set; }
 
+    /// <summary>The seed every battle uses (for replaying one); null lets each battle draw its own.</summary>
+    public int? Seed { get; private set; }
+
     /// <summary>Check the shipped balance tables and exit, instead of running the game.</summary>
     public bool CheckContent { get; private set; }
 
     public static string Usage =>
-        "Usage: Marrowick [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--debug]\n" +
+        "Usage: Marrowick [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--debug] [--seed N]\n" +
         "       Marrowick --check-content   (check the balance tables, print what is wrong, exit 1 on an error)";
 
     /// <summary>Reads the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
@@ -55,6 +58,15 @@ public sealed class LaunchOptions
                         return null;
                     }
                     o.Frames = n;
+                    break;
+                case "--seed":
+                    var s = Value();
+                    if (s is null || !int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = "--seed needs a whole number from 0.";
+                        return null;
+                    }
+                    o.Seed = seed;
                     break;
                 case "--screenshot":
                     o.ScreenshotPath = Value();

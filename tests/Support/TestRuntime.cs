@@ -1,4 +1,6 @@
+using System.Numerics;
 using Duskwater.Engine;
+using Duskwater.Engine.UI;
 
 namespace Duskwater.Testing;
 
@@ -46,6 +48,23 @@ public sealed class TestRuntime : IDisposable
 
     public int RunUntil(Func<bool> condition, string description, int maxFrames = 10_000) =>
         Host.RunUntil(condition, description, maxFrames);
+
+    /// <summary>Presses and releases the pointer at the centre of a UI object, a frame each, as a finger would.</summary>
+    public void Tap(Component target)
+    {
+        Runtime.Ui.UpdateCanvases();
+        TapAt(target.GetComponent<RectTransform>()!.GetScreenRect().Center);
+    }
+
+    /// <summary>Presses and releases the pointer at a screen point, a frame each.</summary>
+    public void TapAt(Vector2 screen)
+    {
+        Runtime.Ui.UpdateCanvases();
+        Input.PointerDown(screen);
+        Step();
+        Input.PointerUp(screen);
+        Step();
+    }
 
     public void Dispose()
     {

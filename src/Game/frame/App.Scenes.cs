@@ -23,15 +23,14 @@ public sealed partial class App
     private void SubscribeScenes()
     {
         var scenes = SceneManager.Instance;
-        if (scenes is not null)
-            scenes.OnSceneChange += OnSceneChange;
+        if (scenes is null)
+            return;
+        scenes.OnSceneChange += OnSceneChange;
+        this.OwnRelease(() => scenes.OnSceneChange -= OnSceneChange);
     }
 
-    protected override void OnDestroy()
-    {
-        if (SceneManager.IsExist && SceneManager.Instance is { } scenes)
-            scenes.OnSceneChange -= OnSceneChange;
-    }
+    /// <summary>A destroyed root (the developer restart) takes its profile's subscriptions with it.</summary>
+    protected override void OnDestroy() => Replace(null);
 
     /// <summary>Windows kept back during the start-up are shown once a real scene is on screen.</summary>
     private void OnSceneChange(string previous, string next)
@@ -41,6 +40,6 @@ public sealed partial class App
         var pending = _pendingLevelUps.ToArray();
         _pendingLevelUps.Clear();
         foreach (var oldLevel in pending)
-            ProfileContext.Of(Runtime).Windows.ShowLevelUp(oldLevel, null);
+            Context.Profile.Windows.ShowLevelUp(oldLevel, null);
     }
 }

@@ -4,10 +4,12 @@ using Duskwater.Engine;
 namespace Duskwater.Ironvale;
 
 /// <summary>
-/// The root of the running game: owns the profile (<see cref="Player"/>), the service adapters
-/// (<see cref="Services"/>) and the plain controllers (<see cref="Controllers"/>) for the life of the
-/// process. Creating it runs the whole start-up (<see cref="Initialize"/>); afterwards the profile is
-/// written whole by <see cref="Save"/> after every change, and on quit. Main thread only.
+/// The root of the running game and its composition root: creating it runs the whole start-up
+/// (<see cref="Initialize"/>), which builds the profile (<see cref="Player"/>), the service adapters
+/// (<see cref="Services"/>) and the plain controllers (<see cref="Controllers"/>) into the runtime's
+/// <see cref="GameContext"/>. It owns the profile: a replaced profile, and the profile of a destroyed
+/// root, releases everything it subscribed. Afterwards the profile is written whole by
+/// <see cref="Save"/> after every change, and on quit. Main thread only.
 /// </summary>
 public sealed partial class App : Singleton<App>
 {
@@ -28,10 +30,10 @@ public sealed partial class App : Singleton<App>
     public Core.Player? Player { get; private set; }
 
     /// <summary>The service adapters; null until start-up has created them.</summary>
-    public Services? Services { get; private set; }
+    public Services? Services => Context.Services;
 
     /// <summary>Badges, tutorial and notification scheduling; null until start-up has created them.</summary>
-    public Controllers? Controllers { get; private set; }
+    public Controllers? Controllers => Context.Controllers;
 
     public PlatformType CurrentPlatform { get; private set; }
 
@@ -65,11 +67,11 @@ public sealed partial class App : Singleton<App>
             isNewPlayer = true;
         }
         var player = Player!;
-        Services = new Services();
+        var services = Context.Services = new Services();
         ConnectProfile();
         player.Initialize(settings, isNewPlayer);
-        Services.Initialize(player);
-        Controllers = new Controllers();
+        services.Initialize(player);
+        Context.Controllers = new Controllers();
         // The in-app store and the social platform start here once they stand behind the game's own
         // interfaces; the desktop build has neither yet.
         player.LateInitialize();
@@ -77,7 +79,7 @@ public sealed partial class App : Singleton<App>
         PlayerPrefsHelper.Remove(PlayerPrefsType.AbilitieBersekTime);
         PlayerPrefsHelper.Remove(PlayerPrefsType.AbilitieBersekTimeCount);
         if (isNewPlayer)
-            Services.AnalyticsService.StartGame();
+            services.AnalyticsService.StartGame();
     }
 
     /// <summary>
@@ -107,27 +109,33 @@ public sealed partial class App : Singleton<App>
         }
         try
         {
-            Player = new Core.Player(record, settings);
+            Replace(new Core.Player(record, settings));
         }
         catch (Exception ex)
         {
             Log.Error("Cant load profile ");
             Log.Error(ex.ToString());
-            ProfileContext.Of(Runtime).Player = null;
+            Context.Profile.Player = null;
             KeepDamagedProfile(id, "building the profile failed: " + ex.Message);
             return false;
         }
         return true;
     }
 
-    /// <summary>Replaces the profile with a new one: the run state and every preference go, the new id is stored and the profile saved.</summary>
+    /// <summary>
+    /// Replaces the profile with a new one: the run state and every preference go, the old profile
+    /// releases everything it subscribed (nothing of it is written afterwards), the new id is stored and
+    /// the profile saved.
+    /// </summary>
     public void CreateProfile(Static.Settings settings)
     {
         ClearGameData();
         PlayerPrefsHelper.Clear();
-        Player = new Core.Player(settings);
+        Replace(null);
+        var player = new Core.Player(settings);
+        Replace(player);
         ConnectProfile();
-        PlayerPrefsHelper.Save(PlayerPrefsType.ProfileId, Player.Id);
+        PlayerPrefsHelper.Save(PlayerPrefsType.ProfileId, player.Id);
         Save();
         Log.Info("Create new Profile");
     }
@@ -214,13 +222,13 @@ public sealed partial class App : Singleton<App>
             _pendingLevelUps.Add(oldLevel);
             return;
         }
-        ProfileContext.Of(Runtime).Windows.ShowLevelUp(oldLevel, null);
+        Context.Profile.Windows.ShowLevelUp(oldLevel, null);
     }
 
     protected override void OnAwaken()
     {
         _jsonService = new JsonDiskStorageService(Runtime.App, "");
-        ProfileSaveHook.Of(Runtime).OnSave = Save;
+        Context.SaveHook.OnSave = Save;
         Initialize();
         SubscribeScenes();
         AudioManager.Instance?.Touch();
@@ -228,9 +236,23 @@ public sealed partial class App : Singleton<App>
 
     protected override void OnQuit() => Save();
 
+    private GameContext Context => GameContext.Of(Runtime);
+
+    /// <summary>Makes <paramref name="player"/> the root's profile; the one it replaces releases its subscriptions.</summary>
+    private void Replace(Core.Player? player)
+    {
+        var old = Player;
+        Player = player;
+        if (old is null || ReferenceEquals(old, player))
+            return;
+        old.Release();
+        if (ReferenceEquals(Context.Profile.Player, old))
+            Context.Profile.Player = player;
+    }
+
     private void ConnectProfile()
     {
-        var context = ProfileContext.Of(Runtime);
+        var context = Context.Profile;
         context.Player = Player;
         context.Platform = CurrentPlatform;
         if (Services is not null)
@@ -302,7 +324,7 @@ public sealed partial class App : Singleton<App>
     {
         _jsonService.SetSubFolder(id);
         var path = _jsonService.GetFilePath(ProfileFileName);
-        var stamp = WallClock.Of(Runtime).UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var stamp = Context.WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var kept = path + ".bad-" + stamp;
         try
         {

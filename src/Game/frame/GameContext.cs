@@ -4,16 +4,96 @@ using Duskwater.Engine;
 namespace Duskwater.Ironvale;
 
 /// <summary>
-/// The per-runtime state of the game that lives longer than one scene. Holds the battle in progress
-/// (<see cref="Battle"/>); the start-up's composition root fills the rest. Main thread only.
+/// The per-runtime state of the game that lives longer than one scene, and the one place the game
+/// looks it up: the managers (the event bus, the window manager and the others behind
+/// <see cref="Singleton{T}"/>), the providers of the static data, the profile and its context, the
+/// service adapters, the controllers, the clock's calendar source and the battle in progress
+/// (<see cref="Battle"/>). The start-up's composition root (<see cref="App.Initialize"/>) fills the
+/// profile, services and controllers in its fixed order; a test sets what it replaces before that.
+/// Main thread only.
 /// </summary>
+/// <remarks>
+/// <c>X.Instance</c>, <c>ProfileContext.Current</c> and the other static look-ups are façades over the
+/// context of <see cref="GameRuntime.Current"/>, so a fresh runtime starts with nothing and state never
+/// leaks between runtimes (or tests).
+/// </remarks>
 public sealed class GameContext
 {
-    /// <summary>A seed given on the command line (--seed N, debug builds): every battle then uses it, so it can be replayed.</summary>
+    private readonly Dictionary<Type, ManagerSlot> _managers = [];
+    private readonly Dictionary<Type, object> _parts = [];
+    private WallClock? _wallClock;
+
+    private GameContext(GameRuntime runtime)
+    {
+        Runtime = runtime;
+        Profile = new ProfileContext(runtime);
+    }
+
+    public GameRuntime Runtime { get; }
+
+    /// <summary>A seed given on the command line (--seed N): every battle then uses it, so it can be replayed.</summary>
     public int? FixedBattleSeed { get; set; }
+
+    /// <summary>
+    /// When set, worker tasks finish this many frames after they start instead of whenever the thread
+    /// pool is done (for tests and seeded replays); null runs them on the pool.
+    /// </summary>
+    public int? WorkerFrameOffset { get; set; }
 
     /// <summary>The battle in progress, or null.</summary>
     public BattleScope? Battle { get; private set; }
+
+    /// <summary>The event bus; null once the game is quitting.</summary>
+    public EventManager? Bus => Manager<EventManager>();
+
+    /// <summary>The window manager; null once the game is quitting.</summary>
+    public WindowManager? Windows => Manager<WindowManager>();
+
+    /// <summary>
+    /// The providers of the static data, loaded on first use.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The application is quitting, or the stored tables did not load.</exception>
+    public ProviderController Providers
+    {
+        get
+        {
+            var manager = Manager<ProviderManager>() ?? throw new InvalidOperationException("The static data is gone: the application is quitting.");
+            return manager.ProviderController
+                ?? throw new InvalidOperationException("The static data is not loaded: " + (manager.LoadError?.Message ?? "no load was made."), manager.LoadError);
+        }
+    }
+
+    /// <summary>What the profile's economy reaches outside itself: the profile, analytics, store, ads and windows.</summary>
+    public ProfileContext Profile { get; }
+
+    /// <summary>The profile the game plays; null until start-up has loaded or created it.</summary>
+    public Core.Player? Player => Profile.Player as Core.Player;
+
+    /// <summary>Where every change of the profile asks for it to be written.</summary>
+    public ProfileSaveHook SaveHook { get; } = new();
+
+    /// <summary>The service adapters; null until start-up has created them.</summary>
+    public Services? Services { get; internal set; }
+
+    /// <summary>Badges, tutorial and notification scheduling; null until start-up has created them.</summary>
+    public Controllers? Controllers { get; internal set; }
+
+    /// <summary>Where the game reads the calendar time; the machine's clock unless a test sets one before the clock starts.</summary>
+    public WallClock WallClock
+    {
+        get => _wallClock ?? WallClock.System;
+        set => _wallClock = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>What shows the waiting screen of slow network work; null while nothing can (no window manager yet).</summary>
+    public IPreloaderView? Preloader { get; set; }
+
+    /// <summary>The reference tables of the interface and the battle, read from the content on first use.</summary>
+    public DataReferences References => Part(static c => new DataReferences { SpriteData = DataReferencesSprites.Load(c.Runtime.Resources) });
+
+    /// <summary>The context of the runtime current on this thread.</summary>
+    public static GameContext Current =>
+        Of(GameRuntime.Current ?? throw new InvalidOperationException("The game needs a runtime current on this thread."));
 
     /// <summary>The runtime's context, created on first use.</summary>
     public static GameContext Of(GameRuntime runtime)
@@ -22,11 +102,35 @@ public sealed class GameContext
         var context = runtime.GetService<GameContext>();
         if (context is null)
         {
-            context = new GameContext();
+            context = new GameContext(runtime);
             runtime.SetService(context);
         }
         return context;
     }
+
+    /// <summary>
+    /// The live manager of type <typeparamref name="T"/>, found in the scene or created on first use;
+    /// null once the application has quit (or the runtime is shutting down).
+    /// </summary>
+    public T? Manager<T>() where T : Singleton<T>, new()
+    {
+        var slot = SlotOf(typeof(T));
+        if (slot.IsApplicationQuiting || Runtime.IsShuttingDown)
+            return null;
+        if (!EngineObject.IsAlive(slot.Instance))
+            slot.Instance = Runtime.FindObjectOfType<T>();
+        if (slot.Instance is null)
+        {
+            var holder = new GameObject(Runtime, typeof(T).Name);
+            // Adding runs the creation hook at once, which registers the new manager.
+            var created = holder.AddComponent<T>();
+            slot.Instance ??= created;
+        }
+        return (T)slot.Instance;
+    }
+
+    /// <summary>True when a manager of this type is registered and not destroyed. Never creates one.</summary>
+    public bool HasManager(Type managerType) => EngineObject.IsAlive(SlotOf(managerType).Instance);
 
     /// <summary>
     /// Begins a battle: ends one still in progress, then makes the new scope with <paramref name="seed"/>,
@@ -49,5 +153,35 @@ public sealed class GameContext
         var battle = Battle;
         Battle = null;
         battle?.Dispose();
+    }
+
+    internal ManagerSlot SlotOf(Type managerType)
+    {
+        if (!_managers.TryGetValue(managerType, out var slot))
+            _managers[managerType] = slot = new ManagerSlot();
+        return slot;
+    }
+
+    /// <summary>A per-runtime part of a subsystem (a cache, a registry), made by <paramref name="create"/> on first use.</summary>
+    internal T Part<T>(Func<GameContext, T> create) where T : class
+    {
+        if (_parts.TryGetValue(typeof(T), out var part))
+            return (T)part;
+        var made = create(this);
+        _parts[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>The part of type <typeparamref name="T"/> when one was made; null otherwise (nothing is made).</summary>
+    internal T? FindPart<T>() where T : class => _parts.TryGetValue(typeof(T), out var part) ? (T)part : null;
+
+    /// <summary>The registration of one manager type.</summary>
+    internal sealed class ManagerSlot
+    {
+        /// <summary>The registered instance; it may have been destroyed since (test it with IsAlive).</summary>
+        public Component? Instance;
+
+        /// <summary>Set by the instance's quit hook and never cleared for the life of the runtime.</summary>
+        public bool IsApplicationQuiting;
     }
 }

@@ -12,6 +12,12 @@ namespace Duskwater.Ironvale;
 /// per frame and does everything else, callback included. A run that times out or is cancelled is
 /// abandoned, not interrupted: its work runs on, and whatever it leaves behind lands on a run object
 /// the worker no longer looks at, so it changes nothing here. Every member is main-thread only.
+/// <para>
+/// With <see cref="GameContext.WorkerFrameOffset"/> set (tests and seeded replays), a run that follows it
+/// does not go to the thread pool: its work runs on the main thread exactly that many frames after the
+/// start, and the callback right after, so a replay sees every result on the same frame. The time-out
+/// does not apply then; cancelling before that frame still abandons the work unrun.
+/// </para>
 /// </remarks>
 public sealed class ThreadWorker : Component
 {
@@ -46,9 +52,10 @@ public sealed class ThreadWorker : Component
     /// <summary>
     /// Starts a run of <paramref name="action"/>; <paramref name="callback"/> gets whether the work threw,
     /// on the first frame after it ended. A worker made with <paramref name="destroyOnEnd"/> false is
-    /// reused: initialise it again for the next piece of work.
+    /// reused: initialise it again for the next piece of work. Work that must stay off the main thread
+    /// whatever happens (outside input and output) passes false for <paramref name="followsFrameOffset"/>.
     /// </summary>
-    public ThreadWorker Initialize(Action action, Action<bool>? callback, float timeOut, bool destroyOnEnd)
+    public ThreadWorker Initialize(Action action, Action<bool>? callback, float timeOut, bool destroyOnEnd, bool followsFrameOffset = true)
     {
         ArgumentNullException.ThrowIfNull(action);
         if (IsWork)
@@ -63,20 +70,13 @@ public sealed class ThreadWorker : Component
 
         var run = new WorkRun();
         _run = run;
-        _thread = new Task(() =>
+        if (followsFrameOffset && GameContext.Of(Runtime).WorkerFrameOffset is { } frames)
         {
-            try
-            {
-                action();
-                run.IsError = false;
-            }
-            catch (Exception)
-            {
-                // Reported to the callback as an error; logging is the owner's call.
-                run.IsError = true;
-            }
-            run.IsComplete = true;
-        }, _cancelToken.Token);
+            _thread = null;
+            _watcher = StartRoutine(WatchAtFrame(run, action, Math.Max(1, frames)));
+            return this;
+        }
+        _thread = new Task(() => Execute(run, action), _cancelToken.Token);
 
         _watcher = StartRoutine(Watch(run, _thread, _timeOut));
         return this;
@@ -140,8 +140,41 @@ public sealed class ThreadWorker : Component
 
         IsWork = false;
         Detach(run);
+        End(clock.RealtimeSinceStartup >= deadline);
+    }
+
+    private IEnumerator WatchAtFrame(WorkRun run, Action action, int frames)
+    {
+        IsWork = true;
+        for (var waited = 0; waited < frames && !IsCancelled; waited++)
+            yield return null;
+        if (!IsCancelled)
+            Execute(run, action);
+        IsWork = false;
+        Detach(run);
+        End(false);
+    }
+
+    private static void Execute(WorkRun run, Action action)
+    {
+        try
+        {
+            action();
+            run.IsError = false;
+        }
+        catch (Exception)
+        {
+            // Reported to the callback as an error; logging is the owner's call.
+            run.IsError = true;
+        }
+        run.IsComplete = true;
+    }
+
+    /// <summary>The end of a watched run: the time-out verdict or the callback, then the worker is cleared or destroyed.</summary>
+    private void End(bool timedOut)
+    {
         // The time-out is tested first: work that finished in the same late frame still timed out.
-        if (clock.RealtimeSinceStartup >= deadline)
+        if (timedOut)
         {
             _isError = true;
             IsCancelled = true;
@@ -160,7 +193,7 @@ public sealed class ThreadWorker : Component
 
         // A callback that started the next run on this worker hands the worker over to it.
         if (_run is not null)
-            yield break;
+            return;
         if (_destroyOnEnd)
             Destroy();
         else

@@ -3,16 +3,32 @@ using Duskwater.Engine;
 namespace Duskwater.Ironvale;
 
 /// <summary>
-/// What the profile's economy reaches outside itself, per runtime: the current profile, the analytics,
-/// the ad service, the in-app store with the platform its product ids are for, and the windows. The
-/// application root fills it when it has built the profile and the services; a test builds its own.
-/// Until then analytics go only to the log and there is no store and no ad service; windows go through the
-/// window manager. Main thread only.
+/// What the profile's economy reaches outside itself, per runtime: the current profile, the meta-game's
+/// random source, the analytics, the ad service, the in-app store with the platform its product ids are
+/// for, and the windows. Part of the <see cref="GameContext"/>; the start-up's composition root fills it
+/// when it has built the profile and the services, and a test sets its own parts. Until then analytics
+/// go to the log and there is no store and no ad service; windows go through the window manager. Main
+/// thread only.
 /// </summary>
 public sealed class ProfileContext
 {
+    private readonly GameRuntime _runtime;
+    private RandomSource? _random;
+
+    internal ProfileContext(GameRuntime runtime) => _runtime = runtime;
+
     /// <summary>The profile the game plays; null until one is loaded or created.</summary>
     public IPlayerProfile? Player { get; set; }
+
+    /// <summary>
+    /// The rule source of the meta-game (chest, reward and card rolls), apart from the runtime's cosmetic
+    /// one and from any battle's. Seeded once from the runtime's source, so a seeded runtime repeats.
+    /// </summary>
+    public RandomSource Random
+    {
+        get => _random ??= new RandomSource(_runtime.Random.Range(0, int.MaxValue));
+        set => _random = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public IAnalyticsService Analytics { get; set; } = new AnalyticsEmptyServiceAdapter(new SimulatedAnalyticsPlatform(null));
 
@@ -27,24 +43,13 @@ public sealed class ProfileContext
 
     public IProfileWindows Windows { get; set; } = new WindowManagerProfileWindows();
 
-    /// <summary>The context of the runtime current on this thread, created on first use.</summary>
-    public static ProfileContext Current =>
-        Of(GameRuntime.Current ?? throw new InvalidOperationException("The profile needs a runtime current on this thread."));
+    /// <summary>The context of the runtime current on this thread (a façade over <see cref="GameContext.Current"/>).</summary>
+    public static ProfileContext Current => GameContext.Current.Profile;
 
     /// <summary>The current profile; a clear failure when none has been set.</summary>
     public static IPlayerProfile CurrentPlayer =>
         Current.Player ?? throw new InvalidOperationException("No player profile is loaded.");
 
-    /// <summary>The runtime's context, created on first use.</summary>
-    public static ProfileContext Of(GameRuntime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        var context = runtime.GetService<ProfileContext>();
-        if (context is null)
-        {
-            context = new ProfileContext();
-            runtime.SetService(context);
-        }
-        return context;
-    }
+    /// <summary>The runtime's context (a façade over <see cref="GameContext.Profile"/>).</summary>
+    public static ProfileContext Of(GameRuntime runtime) => GameContext.Of(runtime).Profile;
 }

@@ -169,4 +169,22 @@ public class EventManagerTests : IDisposable
         Assert.Equal((1, 2, 3, 4), (coins!.Value.CurrentExp, coins.Value.NextExp, coins.Value.CurrentCoins, coins.Value.TotalCoins));
         Assert.Equal((0, 0), (level!.Value.PreLevel, level.Value.CurrentLevel));
     }
+
+    [Fact]
+    public void Publish_ToOwnedSubscriptions_AllocatesNothing()
+    {
+        var heard = 0;
+        using var scope = new SubscriptionScope(_bus);
+        scope.Subscribe<EnergyChangeEvent>(e => heard += e.Val);
+        scope.Subscribe<EnergyChangeEvent>(e => heard -= e.Val - 1);
+        _bus.Publish(new EnergyChangeEvent(1));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+            _bus.Publish(new EnergyChangeEvent(i));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1001, heard);
+    }
 }

@@ -28,29 +28,29 @@ public class ExtensionsTests : IDisposable
         Assert.Equal(expected, Extensions.RoundToHalf(number));
 
     [Fact]
-    public void RandomElement_DrawsFromTheRuntimesSeededSource()
+    public void RandomElement_DrawsFromTheGivenSeededSource()
     {
         int[] list = [0, 1, 2, 3, 4, 5, 6, 7, 8, 9];
-        var picks = Enumerable.Range(0, 20).Select(_ => list.RandomElement()).ToList();
+        var picks = Enumerable.Range(0, 20).Select(_ => list.RandomElement(_t.Runtime.Random)).ToList();
 
         var expected = new RandomSource(77);
         Assert.Equal(Enumerable.Range(0, 20).Select(_ => expected.Range(0, 10)), picks);
         Assert.True(picks.Distinct().Count() > 1, "calls in quick succession must not repeat one pick");
-        Assert.Equal("only", new[] { "only" }.RandomElement());
+        Assert.Equal("only", new[] { "only" }.RandomElement(_t.Runtime.Random));
     }
 
     [Fact]
     public void RandomElement_OfAnEmptyList_IsAClearError()
     {
-        var ex = Assert.Throws<ArgumentException>(() => Array.Empty<int>().RandomElement());
+        var ex = Assert.Throws<ArgumentException>(() => Array.Empty<int>().RandomElement(_t.Runtime.Random));
         Assert.Contains("at least one element", ex.Message);
     }
 
     [Fact]
     public void DefaultRandomElement_GivesTheFallbackForNoElements_WithoutDrawing()
     {
-        Assert.Equal(-1, new List<int>().DefaultRandomElement(-1));
-        Assert.Equal(-1, ((List<int>?)null).DefaultRandomElement(-1));
+        Assert.Equal(-1, new List<int>().DefaultRandomElement(-1, _t.Runtime.Random));
+        Assert.Equal(-1, ((List<int>?)null).DefaultRandomElement(-1, _t.Runtime.Random));
 
         Assert.Equal(new RandomSource(77).Range(0, 1000), _t.Runtime.Random.Range(0, 1000));
     }
@@ -74,7 +74,7 @@ public class ExtensionsTests : IDisposable
     public void ShuffleList_KeepsEveryElement_AndShortListsDrawNothing()
     {
         var list = Enumerable.Range(0, 50).ToList();
-        list.ShuffleList();
+        list.ShuffleList(_t.Runtime.Random);
         Assert.Equal(Enumerable.Range(0, 50), list.Order());
         Assert.NotEqual(Enumerable.Range(0, 50), list);
 

@@ -7,7 +7,7 @@ public class LaunchOptionsTests
     [Fact]
     public void Parse_ReadsEveryOption()
     {
-        var o = LaunchOptions.Parse(["--headless", "--frames", "120", "--screenshot", "a.png", "--data-dir", "/tmp/x", "--debug"], out var error);
+        var o = LaunchOptions.Parse(["--headless", "--frames", "120", "--screenshot", "a.png", "--data-dir", "/tmp/x", "--debug", "--seed", "0"], out var error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.True(o.Headless);
@@ -15,6 +15,8 @@ public class LaunchOptionsTests
         Assert.Equal("a.png", o.ScreenshotPath);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.True(o.Debug);
+        Assert.Equal(0, o.Seed);
+        Assert.Null(LaunchOptions.Parse([], out _)!.Seed);
     }
 
     [Theory]
@@ -24,6 +26,9 @@ public class LaunchOptionsTests
     [InlineData("--frames", "ten")]
     [InlineData("--screenshot")]
     [InlineData("--data-dir")]
+    [InlineData("--seed")]
+    [InlineData("--seed", "-1")]
+    [InlineData("--seed", "x")]
     [InlineData("--fullscreen")]
     public void Parse_RefusesMistakes(params string[] args)
     {

@@ -36,7 +36,7 @@ public class NetworkManagerTests
     {
         var t = new TestRuntime();
         File.WriteAllText(TimeServerSettings.PathIn(t.DataPath), Newtonsoft.Json.JsonConvert.SerializeObject(servers));
-        t.Runtime.SetService(new WallClock(() => _deviceNow));
+        GameContext.Of(t.Runtime).WallClock = new WallClock(() => _deviceNow);
         TimeManager.Instance!.Touch();
         return t;
     }
@@ -152,7 +152,7 @@ public class NetworkManagerTests
     {
         using var t = RuntimeAsking();
         var preloader = new FakePreloader { IsOpen = alreadyOpen };
-        t.Runtime.SetService<IPreloaderView>(preloader);
+        GameContext.Of(t.Runtime).Preloader = preloader;
         var manager = NetworkManager.Instance!;
         PumpUntil(t, () => manager.TimeUpdated, "the start query");
 

@@ -208,4 +208,51 @@ public sealed class ThreadWorkerTests : IDisposable
         Assert.Single(_calls);
         Assert.True(EngineObject.IsAlive(worker.GameObject));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AtAFixedFrameOffset_TheWorkAndItsCallbackRunOnTheMainThreadOnThatFrame(bool throws)
+    {
+        GameContext.Of(_test.Runtime).WorkerFrameOffset = 3;
+        var workThread = -1;
+        var start = _test.Runtime.Clock.FrameCount;
+        var calledAt = -1L;
+        var worker = ThreadHelper.StartAsync(() =>
+        {
+            workThread = Environment.CurrentManagedThreadId;
+            if (throws)
+                throw new InvalidOperationException("work failed");
+        }, isError =>
+        {
+            Record(isError);
+            calledAt = _test.Runtime.Clock.FrameCount;
+        }, 1, true);
+
+        _test.Step(2);
+        Assert.Equal(-1, workThread);
+        Assert.True(worker.IsWork);
+        _test.Step();
+
+        Assert.Equal([(throws, _mainThread)], _calls);
+        Assert.Equal(_mainThread, workThread);
+        Assert.Equal(start + 3, calledAt);
+        _test.Step();
+        Assert.False(EngineObject.IsAlive(worker.GameObject));
+    }
+
+    [Fact]
+    public void AtAFixedFrameOffset_ACancelledRunNeverRunsItsWork()
+    {
+        GameContext.Of(_test.Runtime).WorkerFrameOffset = 2;
+        var ran = false;
+        var worker = ThreadHelper.StartAsync(() => ran = true, Record, 1, false);
+
+        worker.Cancel();
+        _test.Step(4);
+
+        Assert.False(ran);
+        Assert.Empty(_calls);
+        Assert.False(worker.IsWork);
+    }
 }

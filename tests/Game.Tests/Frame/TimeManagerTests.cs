@@ -17,7 +17,7 @@ public class TimeManagerTests
         public ClockRig()
         {
             T.Host.FrameSeconds = Frame;
-            T.Runtime.SetService(new WallClock(() => _start.AddSeconds(T.Host.Time.Seconds)));
+            GameContext.Of(T.Runtime).WallClock = new WallClock(() => _start.AddSeconds(T.Host.Time.Seconds));
             EventManager.Instance!.Subscribe<UnscaledSecondsTickEvent>(_ => RealTicks++);
             EventManager.Instance!.Subscribe<SecondsTickEvent>(_ => GameTicks++);
         }

@@ -71,7 +71,7 @@ public class ChestHelperTests : IDisposable
         var chest = Chest(3, 2, (ItemRarity.Usual, [50f, 50f, 50f]), (ItemRarity.Rare, [40f, 40f, 40f]), (ItemRarity.Epic, [10f, 10f, 10f]));
         string Roll()
         {
-            _rig.Profile.T.Runtime.Random.Reseed(77);
+            _rig.Context.Random.Reseed(77);
             var reward = ChestHelper.GetItemRewards(chest);
             return string.Join(",", reward.Currency.Select(c => $"{c.Type}:{c.Amount}").Concat(reward.ItemContainer.Select(i => $"{i.Name}:{i.Amount}")));
         }

@@ -19,7 +19,10 @@ public class PlayerTests
     /// <summary>The save record of a new profile, to be changed and loaded.</summary>
     private static Dto.Player Record(ProfileRig rig)
     {
-        var record = new Dto.Player(NewCurrent(rig));
+        var player = NewCurrent(rig);
+        var record = new Dto.Player(player);
+        // Put aside as a replaced profile is: it hears nothing of the profile loaded next.
+        player.Release();
         ProfileContext.Of(rig.T.Runtime).Player = null;
         return record;
     }

@@ -1,5 +1,4 @@
 using System.Text;
-using Duskwater.Ironvale.Tests.Frame;
 using Newtonsoft.Json.Linq;
 using Xunit;
 

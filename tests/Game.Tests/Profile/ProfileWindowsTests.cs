@@ -22,14 +22,7 @@ public class ProfileWindowsTests : IDisposable
 
     private void Tap(WindowBase window, string button)
     {
-        var target = window.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == button);
-        var runtime = _rig.Profile.T.Runtime;
-        runtime.Ui.UpdateCanvases();
-        var point = target.GetComponent<RectTransform>()!.GetScreenRect().Center;
-        _rig.Profile.T.Input.PointerDown(point);
-        _rig.Profile.T.Step();
-        _rig.Profile.T.Input.PointerUp(point);
-        _rig.Profile.T.Step();
+        _rig.Profile.T.Tap(window.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == button));
     }
 
     [Fact]

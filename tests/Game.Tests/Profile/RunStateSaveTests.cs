@@ -1,4 +1,3 @@
-using Duskwater.Ironvale.Tests.Frame;
 using Xunit;
 
 namespace Duskwater.Ironvale.Tests.Profile;

@@ -280,4 +280,20 @@ public class ShopOffersTests : IDisposable
         Assert.True(_rig.Log.Contains("Offer pack not exist shop_pack_special_offer_2"));
         Assert.Equal(["shop_pack_special_offer_1"], _rig.ShopFile<List<Dto.ShopOffer>>("sdo")!.Select(o => o.Id));
     }
+
+    [Fact]
+    public void RemovedOffer_IsNotCompletedByALaterPurchaseOfItsFamily()
+    {
+        var pack = Special("shop_pack_special_offer_1");
+        _rig.StartShop();
+        var removed = Shop.AddGetOffer("shop_pack_special_offer_1")!;
+        Shop.RemoveOffer("shop_pack_special_offer_1");
+        var again = Shop.AddGetOffer("shop_pack_special_offer_1")!;
+
+        EventManager.Instance!.Publish(new ShopBuyShopPackEvent(pack));
+
+        Assert.False(removed.IsListening);
+        Assert.False(removed.IsCompleted);
+        Assert.True(again.IsCompleted);
+    }
 }

@@ -107,7 +107,7 @@ public class TalentTimeRewardTests : IDisposable
         var start = _rig.Now;
         string Run()
         {
-            _rig.Profile.T.Runtime.Random.Reseed(9);
+            _rig.Context.Random.Reseed(9);
             var talent = Loaded(new Dto.TalentTimeReward { LastTimeСalculatedCard = start - 40 * Hour, LastTimeСalculatedGold = start });
             talent.Calculate();
             return string.Join(",", talent.CardsReward.Select(c => c.Key + ":" + c.Value));

@@ -1,4 +1,3 @@
-using Duskwater.Ironvale.Tests.Profile;
 using Xunit;
 
 namespace Duskwater.Ironvale.Tests.Services;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Duskwater.Engine;
-using Duskwater.Ironvale.Tests.Profile;
 using Xunit;
 
 namespace Duskwater.Ironvale.Tests.Services;

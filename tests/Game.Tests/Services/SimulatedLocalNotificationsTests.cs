@@ -12,7 +12,7 @@ public sealed class SimulatedLocalNotificationsTests : IDisposable
 
     public SimulatedLocalNotificationsTests()
     {
-        _t.Runtime.SetService(new WallClock(() => _utcNow));
+        GameContext.Of(_t.Runtime).WallClock = new WallClock(() => _utcNow);
         _t.Step();
     }
 

@@ -1,4 +1,3 @@
-using Duskwater.Ironvale.Tests.Profile;
 using Newtonsoft.Json.Linq;
 using Xunit;
 

@@ -32,7 +32,6 @@ public sealed partial class AudioManager : Singleton<AudioManager>
     private float _musicVolume;
     private float _soundVolume;
     private List<AudioTrack> _trackLists = null!;
-    private Action<Scene>? _sceneLoaded;
 
     /// <summary>The live tracks, in creation order.</summary>
     internal IReadOnlyList<AudioTrack> Tracks => _trackLists;
@@ -170,20 +169,13 @@ public sealed partial class AudioManager : Singleton<AudioManager>
 
     protected override void Start()
     {
-        EventManager.Instance?.Subscribe<SettingsAudioChangeEvent>(OnSettingsChange);
-        _sceneLoaded = scene => OnSceneLoaded(scene.Name);
-        Runtime.Scenes.SceneLoaded += _sceneLoaded;
+        this.Subscribe<SettingsAudioChangeEvent>(OnSettingsChange);
+        Action<Scene> sceneLoaded = scene => OnSceneLoaded(scene.Name);
+        var scenes = Runtime.Scenes;
+        scenes.SceneLoaded += sceneLoaded;
+        this.OwnRelease(() => scenes.SceneLoaded -= sceneLoaded);
         // At start-up no scene counts as loaded yet: tracks go and the music stays off.
         OnSceneLoaded("");
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_sceneLoaded is not null)
-            Runtime.Scenes.SceneLoaded -= _sceneLoaded;
-        // Only a bus that still exists: teardown must not build a new one.
-        if (EventManager.IsExist)
-            EventManager.Instance?.Unsubscribe<SettingsAudioChangeEvent>(OnSettingsChange);
     }
 
     private void OnSceneLoaded(string sceneName)

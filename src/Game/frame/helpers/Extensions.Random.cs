@@ -5,34 +5,36 @@ namespace Duskwater.Ironvale;
 public static partial class Extensions
 {
     /// <summary>
-    /// A uniformly chosen element, drawn from the runtime's shared random source (seedable, so runs
-    /// repeat), or from <paramref name="random"/> when the caller owns one.
+    /// A uniformly chosen element, drawn from <paramref name="random"/>: the battle's source for a battle
+    /// rule, the profile's for the meta-game, the runtime's only for what is cosmetic.
     /// </summary>
     /// <exception cref="ArgumentException">The list is empty: callers test for that first.</exception>
-    public static T RandomElement<T>(this IReadOnlyList<T> list, RandomSource? random = null)
+    public static T RandomElement<T>(this IReadOnlyList<T> list, RandomSource random)
     {
         ArgumentNullException.ThrowIfNull(list);
+        ArgumentNullException.ThrowIfNull(random);
         if (list.Count == 0)
             throw new ArgumentException("A random element needs a list with at least one element.", nameof(list));
-        return list[(random ?? SharedRandom()).Range(0, list.Count)];
+        return list[random.Range(0, list.Count)];
     }
 
     /// <summary>The fallback for a missing or empty list (nothing is drawn), else a uniformly chosen element.</summary>
-    public static T DefaultRandomElement<T>(this IReadOnlyList<T>? list, T fallback, RandomSource? random = null)
+    public static T DefaultRandomElement<T>(this IReadOnlyList<T>? list, T fallback, RandomSource random)
     {
+        ArgumentNullException.ThrowIfNull(random);
         if (list is null || list.Count == 0)
             return fallback;
-        return list[(random ?? SharedRandom()).Range(0, list.Count)];
+        return list[random.Range(0, list.Count)];
     }
 
     /// <summary>Shuffles in place, Fisher-Yates from the end; lists of 0 or 1 elements draw nothing.</summary>
-    public static void ShuffleList<T>(this IList<T> list, RandomSource? random = null)
+    public static void ShuffleList<T>(this IList<T> list, RandomSource random)
     {
         ArgumentNullException.ThrowIfNull(list);
+        ArgumentNullException.ThrowIfNull(random);
         var n = list.Count;
         if (n < 2)
             return;
-        random ??= SharedRandom();
         while (n > 1)
         {
             var k = random.Range(0, n);
@@ -40,7 +42,4 @@ public static partial class Extensions
             (list[k], list[n]) = (list[n], list[k]);
         }
     }
-
-    private static RandomSource SharedRandom() =>
-        (GameRuntime.Current ?? throw new InvalidOperationException("Random picks need a runtime current on this thread.")).Random;
 }

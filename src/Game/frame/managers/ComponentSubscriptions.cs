@@ -15,4 +15,14 @@ public static class ComponentSubscriptions
             return default;
         return owner.Own(bus.Subscribe(handler));
     }
+
+    /// <summary>Runs <paramref name="release"/> right after <paramref name="owner"/>'s OnDestroy (for C# events: the removal).</summary>
+    public static void OwnRelease(this Component owner, Action release)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(release);
+        var scope = new SubscriptionScope();
+        scope.Add(release);
+        owner.Own(scope);
+    }
 }

@@ -48,6 +48,9 @@ public sealed class EventManager : Singleton<EventManager>
             _events.Remove(typeof(T));
     }
 
+    /// <summary>Every registered handler of every type, for checks that nothing released is still listening.</summary>
+    internal IEnumerable<Delegate> AllHandlers() => _events.Values.SelectMany(entry => ((IHandlerList)entry).Delegates);
+
     internal bool IsRegistered(Type eventType, object token) =>
         _events.TryGetValue(eventType, out var entry) && ((IHandlerList)entry).Contains(token);
 
@@ -80,6 +83,8 @@ public sealed class EventManager : Singleton<EventManager>
     {
         int Count { get; }
 
+        IEnumerable<Delegate> Delegates { get; }
+
         bool Contains(object token);
 
         bool Remove(object token);
@@ -96,6 +101,8 @@ public sealed class EventManager : Singleton<EventManager>
         public Action<T>[] Handlers { get; private set; } = [];
 
         public int Count => Handlers.Length;
+
+        public IEnumerable<Delegate> Delegates => Handlers;
 
         public void Add(Action<T> handler, object token)
         {

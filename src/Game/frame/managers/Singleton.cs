@@ -16,7 +16,8 @@ namespace Duskwater.Ironvale;
 /// <item>Quit: <see cref="OnQuit"/>, then the quit flag is set; from then on <see cref="Instance"/>
 /// yields null for this type, so teardown code cannot build the manager again.</item>
 /// </list>
-/// The state lives in the current runtime, never in statics: each runtime has its own managers.
+/// The state lives in the runtime's <see cref="GameContext"/>, never in statics: each runtime has its
+/// own managers, and <see cref="Instance"/> is a façade over <see cref="GameContext.Manager{T}"/>.
 /// A developer restart destroys the managers' objects; the next <see cref="Instance"/> builds anew.
 /// Main thread only.
 /// </remarks>
@@ -26,29 +27,10 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     /// The live manager, found in the scene or created on first access; null once the application
     /// has quit (or the runtime is shutting down). Callers in teardown code must test for null.
     /// </summary>
-    public static T? Instance
-    {
-        get
-        {
-            var runtime = CurrentRuntime();
-            var slot = SlotIn(runtime);
-            if (slot.IsApplicationQuiting || runtime.IsShuttingDown)
-                return null;
-            if (!EngineObject.IsAlive(slot.Instance))
-                slot.Instance = runtime.FindObjectOfType<T>();
-            if (slot.Instance is null)
-            {
-                var holder = new GameObject(runtime, typeof(T).Name);
-                // Adding runs the creation hook at once, which registers the new manager.
-                var created = holder.AddComponent<T>();
-                slot.Instance ??= created;
-            }
-            return (T)slot.Instance;
-        }
-    }
+    public static T? Instance => ContextOf(CurrentRuntime()).Manager<T>();
 
     /// <summary>True when a manager of this type is registered and not destroyed. Never creates one.</summary>
-    public static bool IsExist => EngineObject.IsAlive(SlotIn(CurrentRuntime()).Instance);
+    public static bool IsExist => ContextOf(CurrentRuntime()).HasManager(typeof(T));
 
     /// <summary>Does nothing: <c>Instance.Touch()</c> forces the creation of a manager at a chosen moment.</summary>
     public virtual void Touch()
@@ -95,5 +77,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     private static GameRuntime CurrentRuntime() =>
         GameRuntime.Current ?? throw new InvalidOperationException($"{typeof(T).Name}.Instance needs a runtime current on this thread.");
 
-    private static SingletonRegistry.Slot SlotIn(GameRuntime runtime) => SingletonRegistry.Of(runtime).SlotOf(typeof(T));
+    private static GameContext ContextOf(GameRuntime runtime) => GameContext.Of(runtime);
+
+    private static GameContext.ManagerSlot SlotIn(GameRuntime runtime) => GameContext.Of(runtime).SlotOf(typeof(T));
 }

@@ -2,7 +2,7 @@ namespace Duskwater.Ironvale;
 
 /// <summary>
 /// The preloader window as the network-time query sees it. The window framework puts its preloader
-/// into the runtime with <c>runtime.SetService&lt;IPreloaderView&gt;(...)</c>; a runtime without one
+/// into <see cref="GameContext.Preloader"/>; a runtime without one
 /// runs queries with nothing on screen.
 /// </summary>
 public interface IPreloaderView

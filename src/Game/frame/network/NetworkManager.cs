@@ -47,7 +47,7 @@ public sealed class NetworkManager : Singleton<NetworkManager>
 
     private IEnumerator Query(Action<long>? onComplete, Action? onFailed, bool preloader)
     {
-        var view = Runtime.GetService<IPreloaderView>();
+        var view = GameContext.Of(Runtime).Preloader;
         var wasOpen = view?.IsOpen ?? false;
         var opened = preloader && view is not null && !wasOpen;
         if (opened)
@@ -64,7 +64,9 @@ public sealed class NetworkManager : Singleton<NetworkManager>
                     Log.Info(TimerErrorLog);
             },
             QueryTimeOut,
-            true);
+            true,
+            // Outside input and output: never on the main thread, replay or not.
+            followsFrameOffset: false);
         _work = worker;
 
         // The watcher settles time-out against completion; its verdict is final once it stops watching.

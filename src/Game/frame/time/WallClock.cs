@@ -4,7 +4,7 @@ namespace Duskwater.Ironvale;
 
 /// <summary>
 /// Where the game reads the calendar time (UTC). The clock asks it at every real-time tick and on
-/// resume; a test puts a settable one into the runtime with <c>runtime.SetService(new WallClock(...))</c>
+/// resume; a test sets a settable one with <c>GameContext.Of(runtime).WallClock = new WallClock(...)</c>
 /// before the clock is created.
 /// </summary>
 public sealed class WallClock(Func<DateTime> utcNow)
@@ -14,6 +14,6 @@ public sealed class WallClock(Func<DateTime> utcNow)
 
     public DateTime UtcNow => DateTime.SpecifyKind(utcNow(), DateTimeKind.Utc);
 
-    /// <summary>The runtime's wall clock, or the machine's when the runtime has none of its own.</summary>
-    public static WallClock Of(GameRuntime runtime) => runtime.GetService<WallClock>() ?? System;
+    /// <summary>The runtime's wall clock (a façade over <see cref="GameContext.WallClock"/>).</summary>
+    public static WallClock Of(GameRuntime runtime) => GameContext.Of(runtime).WallClock;
 }

@@ -7,7 +7,7 @@ public sealed class BoosterProvider : Component
 {
     public List<Static.Booster> ItemList = [];
 
-    public static BoosterProvider Instance => ProviderManager.Controller.BoosterProvider;
+    public static BoosterProvider Instance => GameContext.Current.Providers.BoosterProvider;
 
     public Static.Booster? GetItem(string? itemName) => ItemList.Find(b => b.Id == itemName);
 

@@ -7,7 +7,7 @@ public sealed class FortuneProvider : Component
 {
     public List<Static.Fortune> ItemList = [];
 
-    public static FortuneProvider Instance => ProviderManager.Controller.FortuneProvider;
+    public static FortuneProvider Instance => GameContext.Current.Providers.FortuneProvider;
 
     public Static.Fortune? GetItem(string? itemName) => ItemList.Find(f => f.Id == itemName);
 

@@ -7,7 +7,7 @@ public sealed class GameEndExtraLootProvider : Component
 {
     public List<Static.GameEndExtraLoot> ItemList = [];
 
-    public static GameEndExtraLootProvider Instance => ProviderManager.Controller.GameEndExtraLootProvider;
+    public static GameEndExtraLootProvider Instance => GameContext.Current.Providers.GameEndExtraLootProvider;
 
     public Static.GameEndExtraLoot? GetItem(string? stage) => ItemList.Find(l => l.StageId == stage);
 

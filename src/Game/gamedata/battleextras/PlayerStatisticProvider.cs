@@ -7,7 +7,7 @@ public sealed class PlayerStatisticProvider : Component
 {
     public List<int> ItemList = [];
 
-    public static PlayerStatisticProvider Instance => ProviderManager.Controller.PlayerStatisticProvider;
+    public static PlayerStatisticProvider Instance => GameContext.Current.Providers.PlayerStatisticProvider;
 
     /// <summary>
     /// The value at position max(level, 1), so levels 0 and 1 read the same; the last value past the

@@ -7,7 +7,7 @@ public sealed class ChestProvider : Component
 {
     public List<Static.Chest> ItemList = [];
 
-    public static ChestProvider Instance => ProviderManager.Controller.ChestProvider;
+    public static ChestProvider Instance => GameContext.Current.Providers.ChestProvider;
 
     /// <summary>
     /// The chest of the stage and rarity; for a stage without one, the last chest of that rarity, so

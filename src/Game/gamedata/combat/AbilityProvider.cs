@@ -7,7 +7,7 @@ public sealed class AbilityProvider : Component
 {
     public List<Static.Ability> ItemList = [];
 
-    public static AbilityProvider Instance => ProviderManager.Controller.AbilityProvider;
+    public static AbilityProvider Instance => GameContext.Current.Providers.AbilityProvider;
 
     /// <summary>The first row of the id, whatever its level.</summary>
     public Static.Ability? GetItem(string? id) => ItemList.Find(a => a.Id == id);

@@ -7,7 +7,7 @@ public sealed class AiProvider : Component
 {
     public List<Static.Ai> ItemList = [];
 
-    public static AiProvider Instance => ProviderManager.Controller.AiProvider;
+    public static AiProvider Instance => GameContext.Current.Providers.AiProvider;
 
     public Static.Ai? GetItem(string? id) => ItemList.Find(a => a.Id == id);
 

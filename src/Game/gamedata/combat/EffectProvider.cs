@@ -9,7 +9,7 @@ public sealed class EffectProvider : Component
 
     public List<Static.Effect> ItemList = [];
 
-    public static EffectProvider Instance => ProviderManager.Controller.EffectProvider;
+    public static EffectProvider Instance => GameContext.Current.Providers.EffectProvider;
 
     public Static.Effect? GetItem(string? id) => ItemList.Find(e => e.Id == id);
 

@@ -7,7 +7,7 @@ public sealed class FieldObjectProvider : Component
 {
     public List<Static.FieldObject> ItemList = [];
 
-    public static FieldObjectProvider Instance => ProviderManager.Controller.FieldObjectProvider;
+    public static FieldObjectProvider Instance => GameContext.Current.Providers.FieldObjectProvider;
 
     public Static.FieldObject? GetItem(string? id) => ItemList.Find(f => f.Id == id);
 

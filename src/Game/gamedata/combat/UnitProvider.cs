@@ -9,7 +9,7 @@ public sealed class UnitProvider : Component
 
     public List<Static.Unit> ItemList = [];
 
-    public static UnitProvider Instance => ProviderManager.Controller.UnitProvider;
+    public static UnitProvider Instance => GameContext.Current.Providers.UnitProvider;
 
     public Static.Unit? GetItem(string? id) => ItemList.Find(u => u.Id == id);
 

@@ -9,7 +9,7 @@ public sealed class ExperienceProvider : Component
     public List<Static.ExperienceGain> ExperienceStageGainList = [];
     public List<Static.ExperienceLevel> ExperienceLevelNeedList = [];
 
-    public static ExperienceProvider Instance => ProviderManager.Controller.ExperienceProvider;
+    public static ExperienceProvider Instance => GameContext.Current.Providers.ExperienceProvider;
 
     /// <summary>The row of the stage number; the last row past the end; null for an empty table.</summary>
     public Static.ExperienceGain? GetExperienceGain(int stage) => AtOrLast(ExperienceStageGainList, stage);

@@ -10,7 +10,7 @@ public sealed class StageLevelExperienceProvider : Component
 {
     public List<Static.StageLevelExperience> ItemList = [];
 
-    public static StageLevelExperienceProvider Instance => ProviderManager.Controller.StageLevelExperienceProvider;
+    public static StageLevelExperienceProvider Instance => GameContext.Current.Providers.StageLevelExperienceProvider;
 
     /// <summary>The row at a table position; null past the end.</summary>
     public Static.StageLevelExperience? GetItem(int stage) => stage >= 0 && stage < ItemList.Count ? ItemList[stage] : null;

@@ -28,10 +28,7 @@ public static class DataBaseHelper
         get
         {
             var runtime = GameRuntime.Current ?? throw new InvalidOperationException("No runtime is current on this thread.");
-            var lists = runtime.GetService<DataBaseList>();
-            if (lists is null)
-                runtime.SetService(lists = new DataBaseList(Read(runtime.Resources.ContentRoot)));
-            return lists.Items;
+            return GameContext.Of(runtime).Part(static c => new DataBaseList(Read(c.Runtime.Resources.ContentRoot))).Items;
         }
     }
 

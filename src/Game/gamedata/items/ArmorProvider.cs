@@ -7,7 +7,7 @@ public sealed class ArmorProvider : Component
 {
     public List<Static.Armor> ItemList = [];
 
-    public static ArmorProvider Instance => ProviderManager.Controller.ArmorProvider;
+    public static ArmorProvider Instance => GameContext.Current.Providers.ArmorProvider;
 
     public Static.Armor? GetItem(string? id) => ItemList.Find(a => a.Id == id);
 

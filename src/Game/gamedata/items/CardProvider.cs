@@ -9,7 +9,7 @@ public sealed class CardProvider : Component
     public List<Static.Card> ItemList = [];
     public List<Static.Card> GoldList = [];
 
-    public static CardProvider Instance => ProviderManager.Controller.CardProvider;
+    public static CardProvider Instance => GameContext.Current.Providers.CardProvider;
 
     /// <summary>The first card of the rarity: of the cards list when <paramref name="isItem"/>, else of the gold list.</summary>
     public Static.Card? GetItem(bool isItem, ItemRarity rarity) => (isItem ? ItemList : GoldList).Find(c => c.Rarity == rarity);

@@ -11,7 +11,7 @@ public sealed class DropProvider : Component
     public List<Static.Drop> DropList = [];
     public Dictionary<DropType, List<Static.Drop>> DropDictionary = [];
 
-    public static DropProvider Instance => ProviderManager.Controller.DropProvider;
+    public static DropProvider Instance => GameContext.Current.Providers.DropProvider;
 
     public Static.Drop? GetDrop(string? id) => DropList.Find(d => d.Id == id);
 

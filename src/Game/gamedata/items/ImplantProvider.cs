@@ -7,7 +7,7 @@ public sealed class ImplantProvider : Component
 {
     public List<Static.Implant> ItemList = [];
 
-    public static ImplantProvider Instance => ProviderManager.Controller.ImplantProvider;
+    public static ImplantProvider Instance => GameContext.Current.Providers.ImplantProvider;
 
     public Static.Implant? GetItem(string? id) => ItemList.Find(i => i.Id == id);
 

@@ -8,7 +8,7 @@ public sealed class ItemImprovementProvider : Component
 {
     public List<Static.ItemImprovement> ItemList = [];
 
-    public static ItemImprovementProvider Instance => ProviderManager.Controller.ItemImprovementProvider;
+    public static ItemImprovementProvider Instance => GameContext.Current.Providers.ItemImprovementProvider;
 
     public Static.ItemImprovement? GetItem(string? id) => ItemList.Find(i => i.Id == id);
 

@@ -7,7 +7,7 @@ public sealed class PetProvider : Component
 {
     public List<Static.Pet> ItemList = [];
 
-    public static PetProvider Instance => ProviderManager.Controller.PetProvider;
+    public static PetProvider Instance => GameContext.Current.Providers.PetProvider;
 
     public Static.Pet? GetItem(string? id) => ItemList.Find(p => p.Id == id);
 

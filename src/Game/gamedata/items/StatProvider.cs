@@ -9,7 +9,7 @@ public sealed class StatProvider : Component
 
     public bool[] Items = new bool[StatTypeCount];
 
-    public static StatProvider Instance => ProviderManager.Controller.StatProvider;
+    public static StatProvider Instance => GameContext.Current.Providers.StatProvider;
 
     public bool GetStat(StatType type) => (int)type >= 0 && (int)type < Items.Length && Items[(int)type];
 

@@ -10,7 +10,7 @@ public sealed class WeaponProvider : Component
 
     public List<Static.Weapon> ItemList = [];
 
-    public static WeaponProvider Instance => ProviderManager.Controller.WeaponProvider;
+    public static WeaponProvider Instance => GameContext.Current.Providers.WeaponProvider;
 
     /// <summary>The first row with that id (exact, case-sensitive), or null.</summary>
     public Static.Weapon? GetItem(string? id) => ItemList.Find(w => w.Id == id);

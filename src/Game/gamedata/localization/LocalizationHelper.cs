@@ -69,10 +69,10 @@ public static class LocalizationHelper
     private static LanguageState? State(bool create)
     {
         var runtime = create ? CurrentRuntime() : GameRuntime.Current;
-        var state = runtime?.GetService<LanguageState>();
-        if (state is null && create)
-            runtime!.SetService(state = new LanguageState());
-        return state;
+        if (runtime is null)
+            return null;
+        var context = GameContext.Of(runtime);
+        return create ? context.Part(static _ => new LanguageState()) : context.FindPart<LanguageState>();
     }
 
     private sealed class LanguageState

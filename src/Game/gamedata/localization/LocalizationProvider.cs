@@ -8,7 +8,7 @@ public sealed class LocalizationProvider : Component
     public List<Static.Localization> ItemList = [];
     public OrderedDictionary<SystemLanguage, Static.Localization> Dictionary = [];
 
-    public static LocalizationProvider Instance => ProviderManager.Controller.LocalizationProvider;
+    public static LocalizationProvider Instance => GameContext.Current.Providers.LocalizationProvider;
 
     /// <summary>The table of the language; a language without one gets the first table (English); an empty map gives null.</summary>
     public Static.Localization? GetItem(SystemLanguage language)

@@ -13,96 +13,112 @@ public sealed class ProviderController : Component
     /// <summary>The colour, sprite and template references of the windows and the battle; the static data only holds them.</summary>
     public DataReferences Data => DataReferences.Of(Runtime);
 
-    private StageProvider _stageProvider = null!;
-    private StageLevelProvider _stageLevelProvider = null!;
-    private FieldObjectProvider _fieldObjectProvider = null!;
-    private EffectProvider _effectProvider = null!;
-    private UnitProvider _unitProvider = null!;
-    private SettingsProvider _settingsProvider = null!;
-    private WeaponProvider _weaponProvider = null!;
-    private AbilityProvider _abilityProvider = null!;
-    private TalentsProvider _talentsProvider = null!;
-    private AiProvider _aiProvider = null!;
-    private ItemImprovementProvider _itemImprovementProvider = null!;
-    private ArmorProvider _armorProvider = null!;
-    private ImplantProvider _implantProvider = null!;
-    private CardProvider _cardProvider = null!;
-    private ExperienceProvider _experienceProvider = null!;
-    private StageLevelExperienceProvider _stageLevelExperienceProvider = null!;
-    private StatProvider _statProvider = null!;
-    private PetProvider _petProvider = null!;
-    private FortuneProvider _fortuneProvider = null!;
-    private DropProvider _dropProvider = null!;
-    private ChestProvider _chestProvider = null!;
-    private RewardProgressProvider _rewardProgressProvider = null!;
-    private RewardLevelUpProvider _rewardLevelUpProvider = null!;
-    private ShopPackProvider _shopPackProvider = null!;
-    private LocalizationProvider _localizationProvider = null!;
-    private PlayerStatisticProvider _playerStatisticProvider = null!;
-    private DailyRewardProvider _dailyRewardProvider = null!;
-    private StageLevelCheckpointProvider _stageLevelCheckpointProvider = null!;
-    private BoosterProvider _boosterProvider = null!;
-    private GameEndExtraLootProvider _gameEndExtraLootProvider = null!;
+    // Counts the entries while the table below is built, before any instance exists.
+    private static int _count;
 
-    public StageProvider StageProvider => _stageProvider;
+    /// <summary>
+    /// Every provider, once, in the fixed refresh order (a provider with several sheets reads them in its
+    /// own order): the template builds a child per entry in this order and the imports run in it.
+    /// </summary>
+    private static readonly ProviderEntry[] _table =
+    [
+        Entry<StageProvider>(static p => p.Import),
+        Entry<StageLevelProvider>(static p => p.Import),
+        Entry<FieldObjectProvider>(static p => p.Import),
+        Entry<UnitProvider>(static p => p.Import),
+        Entry<SettingsProvider>(static p => p.Import),
+        Entry<WeaponProvider>(static p => p.Import),
+        Entry<EffectProvider>(static p => p.Import),
+        Entry<AbilityProvider>(static p => p.Import),
+        Entry<TalentsProvider>(static p => p.Import),
+        Entry<AiProvider>(static p => p.Import),
+        Entry<ItemImprovementProvider>(static p => p.Import),
+        Entry<ArmorProvider>(static p => p.Import),
+        Entry<ImplantProvider>(static p => p.Import),
+        Entry<CardProvider>(static p => p.Import),
+        Entry<ExperienceProvider>(static p => p.Import),
+        Entry<StageLevelExperienceProvider>(static p => p.Import),
+        Entry<StatProvider>(static p => p.Import),
+        Entry<PetProvider>(static p => p.Import),
+        Entry<FortuneProvider>(static p => p.Import),
+        Entry<DropProvider>(static p => p.Import),
+        Entry<ChestProvider>(static p => p.Import),
+        Entry<DailyRewardProvider>(static p => p.Import),
+        Entry<RewardProgressProvider>(static p => p.Import),
+        Entry<ShopPackProvider>(static p => p.Import),
+        Entry<LocalizationProvider>(static p => p.Import),
+        Entry<RewardLevelUpProvider>(static p => p.Import),
+        Entry<PlayerStatisticProvider>(static p => p.Import),
+        Entry<StageLevelCheckpointProvider>(static p => p.Import),
+        Entry<BoosterProvider>(static p => p.Import),
+        Entry<GameEndExtraLootProvider>(static p => p.Import),
+    ];
 
-    public StageLevelProvider StageLevelProvider => _stageLevelProvider;
+    private Component[] _providers = [];
 
-    public FieldObjectProvider FieldObjectProvider => _fieldObjectProvider;
+    // Named accessors over the table, for the callers that know which provider they need.
+    public StageProvider StageProvider => Get<StageProvider>();
 
-    public EffectProvider EffectProvider => _effectProvider;
+    public StageLevelProvider StageLevelProvider => Get<StageLevelProvider>();
 
-    public UnitProvider UnitProvider => _unitProvider;
+    public FieldObjectProvider FieldObjectProvider => Get<FieldObjectProvider>();
 
-    public SettingsProvider SettingsProvider => _settingsProvider;
+    public EffectProvider EffectProvider => Get<EffectProvider>();
 
-    public WeaponProvider WeaponProvider => _weaponProvider;
+    public UnitProvider UnitProvider => Get<UnitProvider>();
 
-    public AbilityProvider AbilityProvider => _abilityProvider;
+    public SettingsProvider SettingsProvider => Get<SettingsProvider>();
 
-    public TalentsProvider TalentsProvider => _talentsProvider;
+    public WeaponProvider WeaponProvider => Get<WeaponProvider>();
 
-    public AiProvider AiProvider => _aiProvider;
+    public AbilityProvider AbilityProvider => Get<AbilityProvider>();
 
-    public ItemImprovementProvider ItemImprovementProvider => _itemImprovementProvider;
+    public TalentsProvider TalentsProvider => Get<TalentsProvider>();
 
-    public ArmorProvider ArmorProvider => _armorProvider;
+    public AiProvider AiProvider => Get<AiProvider>();
 
-    public ImplantProvider ImplantProvider => _implantProvider;
+    public ItemImprovementProvider ItemImprovementProvider => Get<ItemImprovementProvider>();
 
-    public CardProvider CardProvider => _cardProvider;
+    public ArmorProvider ArmorProvider => Get<ArmorProvider>();
 
-    public ExperienceProvider ExperienceProvider => _experienceProvider;
+    public ImplantProvider ImplantProvider => Get<ImplantProvider>();
 
-    public StageLevelExperienceProvider StageLevelExperienceProvider => _stageLevelExperienceProvider;
+    public CardProvider CardProvider => Get<CardProvider>();
 
-    public StatProvider StatProvider => _statProvider;
+    public ExperienceProvider ExperienceProvider => Get<ExperienceProvider>();
 
-    public PetProvider PetProvider => _petProvider;
+    public StageLevelExperienceProvider StageLevelExperienceProvider => Get<StageLevelExperienceProvider>();
 
-    public FortuneProvider FortuneProvider => _fortuneProvider;
+    public StatProvider StatProvider => Get<StatProvider>();
 
-    public DropProvider DropProvider => _dropProvider;
+    public PetProvider PetProvider => Get<PetProvider>();
 
-    public ChestProvider ChestProvider => _chestProvider;
+    public FortuneProvider FortuneProvider => Get<FortuneProvider>();
 
-    public RewardProgressProvider RewardProgressProvider => _rewardProgressProvider;
+    public DropProvider DropProvider => Get<DropProvider>();
 
-    public RewardLevelUpProvider RewardLevelUpProvider => _rewardLevelUpProvider;
+    public ChestProvider ChestProvider => Get<ChestProvider>();
 
-    public ShopPackProvider ShopPackProvider => _shopPackProvider;
+    public RewardProgressProvider RewardProgressProvider => Get<RewardProgressProvider>();
 
-    public LocalizationProvider LocalizationProvider => _localizationProvider;
+    public RewardLevelUpProvider RewardLevelUpProvider => Get<RewardLevelUpProvider>();
 
-    public PlayerStatisticProvider PlayerStatisticProvider => _playerStatisticProvider;
+    public ShopPackProvider ShopPackProvider => Get<ShopPackProvider>();
 
-    public DailyRewardProvider DailyRewardProvider => _dailyRewardProvider;
+    public LocalizationProvider LocalizationProvider => Get<LocalizationProvider>();
 
-    public StageLevelCheckpointProvider StageLevelCheckpointProvider => _stageLevelCheckpointProvider;
+    public PlayerStatisticProvider PlayerStatisticProvider => Get<PlayerStatisticProvider>();
 
-    public BoosterProvider BoosterProvider => _boosterProvider;
+    public DailyRewardProvider DailyRewardProvider => Get<DailyRewardProvider>();
 
-    public GameEndExtraLootProvider GameEndExtraLootProvider => _gameEndExtraLootProvider;
+    public StageLevelCheckpointProvider StageLevelCheckpointProvider => Get<StageLevelCheckpointProvider>();
+
+    public BoosterProvider BoosterProvider => Get<BoosterProvider>();
+
+    public GameEndExtraLootProvider GameEndExtraLootProvider => Get<GameEndExtraLootProvider>();
+
+    /// <summary>The provider of type <typeparamref name="T"/>; only the table's types have one.</summary>
+    public T Get<T>() where T : Component => (T)_providers[Slot<T>.Index];
 
     /// <summary>
     /// Refreshes every table from the chosen data base, in the fixed order. The first failure stops
@@ -126,83 +142,34 @@ public sealed class ProviderController : Component
     /// <summary>Runs every sheet import, in the fixed order, from one source. The first failure propagates.</summary>
     public void Import(IBalanceSheetSource source)
     {
-        foreach (var import in Imports())
-            import(source);
+        foreach (var entry in _table)
+            entry.Import(_providers[entry.Index], source);
     }
-
-    /// <summary>The imports in refresh order; a provider with several sheets reads them in its own order.</summary>
-    private IEnumerable<Action<IBalanceSheetSource>> Imports() =>
-    [
-        _stageProvider.Import,
-        _stageLevelProvider.Import,
-        _fieldObjectProvider.Import,
-        _unitProvider.Import,
-        _settingsProvider.Import,
-        _weaponProvider.Import,
-        _effectProvider.Import,
-        _abilityProvider.Import,
-        _talentsProvider.Import,
-        _aiProvider.Import,
-        _itemImprovementProvider.Import,
-        _armorProvider.Import,
-        _implantProvider.Import,
-        _cardProvider.Import,
-        _experienceProvider.Import,
-        _stageLevelExperienceProvider.Import,
-        _statProvider.Import,
-        _petProvider.Import,
-        _fortuneProvider.Import,
-        _dropProvider.Import,
-        _chestProvider.Import,
-        _dailyRewardProvider.Import,
-        _rewardProgressProvider.Import,
-        _shopPackProvider.Import,
-        _localizationProvider.Import,
-        _rewardLevelUpProvider.Import,
-        _playerStatisticProvider.Import,
-        _stageLevelCheckpointProvider.Import,
-        _boosterProvider.Import,
-        _gameEndExtraLootProvider.Import,
-    ];
 
     /// <summary>Builds the provider tree: the controller on the root, each provider on a child named after it.</summary>
     internal static GameObject BuildTemplate(GameRuntime runtime, Transform? parent)
     {
         var root = new GameObject(runtime, TemplatePath, parent);
         var controller = root.AddComponent<ProviderController>();
-        controller._stageProvider = Add<StageProvider>(root);
-        controller._stageLevelProvider = Add<StageLevelProvider>(root);
-        controller._fieldObjectProvider = Add<FieldObjectProvider>(root);
-        controller._effectProvider = Add<EffectProvider>(root);
-        controller._unitProvider = Add<UnitProvider>(root);
-        controller._settingsProvider = Add<SettingsProvider>(root);
-        controller._weaponProvider = Add<WeaponProvider>(root);
-        controller._abilityProvider = Add<AbilityProvider>(root);
-        controller._talentsProvider = Add<TalentsProvider>(root);
-        controller._aiProvider = Add<AiProvider>(root);
-        controller._itemImprovementProvider = Add<ItemImprovementProvider>(root);
-        controller._armorProvider = Add<ArmorProvider>(root);
-        controller._implantProvider = Add<ImplantProvider>(root);
-        controller._cardProvider = Add<CardProvider>(root);
-        controller._experienceProvider = Add<ExperienceProvider>(root);
-        controller._stageLevelExperienceProvider = Add<StageLevelExperienceProvider>(root);
-        controller._statProvider = Add<StatProvider>(root);
-        controller._petProvider = Add<PetProvider>(root);
-        controller._fortuneProvider = Add<FortuneProvider>(root);
-        controller._dropProvider = Add<DropProvider>(root);
-        controller._chestProvider = Add<ChestProvider>(root);
-        controller._rewardProgressProvider = Add<RewardProgressProvider>(root);
-        controller._rewardLevelUpProvider = Add<RewardLevelUpProvider>(root);
-        controller._shopPackProvider = Add<ShopPackProvider>(root);
-        controller._localizationProvider = Add<LocalizationProvider>(root);
-        controller._playerStatisticProvider = Add<PlayerStatisticProvider>(root);
-        controller._dailyRewardProvider = Add<DailyRewardProvider>(root);
-        controller._stageLevelCheckpointProvider = Add<StageLevelCheckpointProvider>(root);
-        controller._boosterProvider = Add<BoosterProvider>(root);
-        controller._gameEndExtraLootProvider = Add<GameEndExtraLootProvider>(root);
+        controller._providers = new Component[_table.Length];
+        foreach (var entry in _table)
+            controller._providers[entry.Index] = entry.Add(root);
         return root;
     }
 
-    private static T Add<T>(GameObject root) where T : Component, new() =>
-        new GameObject(root.Runtime, typeof(T).Name, root.Transform).AddComponent<T>();
+    private static ProviderEntry Entry<T>(Func<T, Action<IBalanceSheetSource>> import) where T : Component, new()
+    {
+        Slot<T>.Index = _count;
+        return new ProviderEntry(
+            _count++,
+            root => new GameObject(root.Runtime, typeof(T).Name, root.Transform).AddComponent<T>(),
+            (provider, source) => import((T)provider)(source));
+    }
+
+    private static class Slot<T>
+    {
+        public static int Index = -1;
+    }
+
+    private sealed record ProviderEntry(int Index, Func<GameObject, Component> Add, Action<Component, IBalanceSheetSource> Import);
 }

@@ -15,17 +15,9 @@ public sealed class ProviderManager : Singleton<ProviderManager>
     /// <summary>Why the stored tables could not be loaded; null after a good load.</summary>
     public BalanceSheetException? LoadError { get; private set; }
 
-    /// <summary>The controller of the current runtime's manager.</summary>
+    /// <summary>The controller of the current runtime's manager (a façade over <see cref="GameContext.Providers"/>).</summary>
     /// <exception cref="InvalidOperationException">The application is quitting, or the stored tables did not load.</exception>
-    internal static ProviderController Controller
-    {
-        get
-        {
-            var manager = Instance ?? throw new InvalidOperationException("The static data is gone: the application is quitting.");
-            return manager.ProviderController
-                ?? throw new InvalidOperationException("The static data is not loaded: " + (manager.LoadError?.Message ?? "no load was made."), manager.LoadError);
-        }
-    }
+    internal static ProviderController Controller => GameContext.Current.Providers;
 
     /// <summary>The folder of the stored tables under a content root.</summary>
     public static string StoredTablesFolder(string contentRoot) => FolderSheetSource.DataBaseFolder(contentRoot, DataBaseHelper.Live);

@@ -7,7 +7,7 @@ public sealed class DailyRewardProvider : Component
 {
     public List<Static.DailyReward> ItemList = [];
 
-    public static DailyRewardProvider Instance => ProviderManager.Controller.DailyRewardProvider;
+    public static DailyRewardProvider Instance => GameContext.Current.Providers.DailyRewardProvider;
 
     /// <summary>The record's position in the table; -1 when it is not in it.</summary>
     public int GetItemIndex(Static.DailyReward? rew) => rew is null ? -1 : ItemList.IndexOf(rew);

@@ -7,7 +7,7 @@ public sealed class RewardLevelUpProvider : Component
 {
     public List<Static.RewardLevelUp> ItemList = [];
 
-    public static RewardLevelUpProvider Instance => ProviderManager.Controller.RewardLevelUpProvider;
+    public static RewardLevelUpProvider Instance => GameContext.Current.Providers.RewardLevelUpProvider;
 
     /// <summary>The first reward of the level; an empty reward (never null) when the level has none.</summary>
     public Static.RewardLevelUp GetItem(int level) => ItemList.Find(r => r.Level == level) ?? new Static.RewardLevelUp();

@@ -11,7 +11,7 @@ public sealed class RewardProgressProvider : Component
 {
     public List<Static.RewardProgress> ItemList = [];
 
-    public static RewardProgressProvider Instance => ProviderManager.Controller.RewardProgressProvider;
+    public static RewardProgressProvider Instance => GameContext.Current.Providers.RewardProgressProvider;
 
     /// <summary>The reward at a position; null past the end.</summary>
     public Static.RewardProgress? GetItem(int day) => day >= 0 && day < ItemList.Count ? ItemList[day] : null;

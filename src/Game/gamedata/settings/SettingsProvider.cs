@@ -9,7 +9,7 @@ public sealed class SettingsProvider : Component
 
     public List<Static.Settings> ItemList = [];
 
-    public static SettingsProvider Instance => ProviderManager.Controller.SettingsProvider;
+    public static SettingsProvider Instance => GameContext.Current.Providers.SettingsProvider;
 
     /// <summary>The first row. An empty table has no settings and is an error.</summary>
     public Static.Settings Settings =>

@@ -11,7 +11,7 @@ public sealed class ShopPackProvider : Component
 {
     public List<Static.ShopPack> ItemList = [];
 
-    public static ShopPackProvider Instance => ProviderManager.Controller.ShopPackProvider;
+    public static ShopPackProvider Instance => GameContext.Current.Providers.ShopPackProvider;
 
     /// <summary>
     /// The store product id of a pack on a platform. The desktop (<see cref="PlatformType.All"/>) sells

@@ -7,7 +7,7 @@ public sealed class StageLevelCheckpointProvider : Component
 {
     public List<Static.StageLevelCheckpoint> ItemList = [];
 
-    public static StageLevelCheckpointProvider Instance => ProviderManager.Controller.StageLevelCheckpointProvider;
+    public static StageLevelCheckpointProvider Instance => GameContext.Current.Providers.StageLevelCheckpointProvider;
 
     public Static.StageLevelCheckpoint? GetItemByStageLevel(string? stage, int level) =>
         ItemList.Find(c => c.Stage == stage && c.Level == level);

@@ -10,7 +10,7 @@ public sealed class StageLevelProvider : Component
 {
     public List<Static.StageLevel> ItemList = [];
 
-    public static StageLevelProvider Instance => ProviderManager.Controller.StageLevelProvider;
+    public static StageLevelProvider Instance => GameContext.Current.Providers.StageLevelProvider;
 
     public Static.StageLevel? GetItem(string? itemName) => ItemList.Find(l => l.Id == itemName);
 

@@ -8,7 +8,7 @@ public sealed class StageProvider : Component
     public List<Static.Stage> ItemList = [];
     public List<Static.StageReward> RewardList = [];
 
-    public static StageProvider Instance => ProviderManager.Controller.StageProvider;
+    public static StageProvider Instance => GameContext.Current.Providers.StageProvider;
 
     /// <summary>The first stage with that id; an inactive one only when <paramref name="includeInactive"/>.</summary>
     public Static.Stage? GetItem(string? itemName, bool includeInactive = false) =>

@@ -13,7 +13,7 @@ public sealed class TalentsProvider : Component
     public List<Static.TalentTimeReward> TalentTimeRewardList = [];
     public List<Static.Talent> ExtraTalentList = [];
 
-    public static TalentsProvider Instance => ProviderManager.Controller.TalentsProvider;
+    public static TalentsProvider Instance => GameContext.Current.Providers.TalentsProvider;
 
     public Static.Talent? GetItem(string? id) => TalentsList.Find(t => t.Id == id);
 

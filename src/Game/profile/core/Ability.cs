@@ -8,6 +8,7 @@ public sealed class Ability : Item
 {
     private readonly float _activateChance;
     private float _coolDown;
+    private EventSubscription _tick;
 
     public Ability(Static.Ability staticAbility)
         : this(staticAbility, (Dto.Item?)null)
@@ -51,18 +52,21 @@ public sealed class Ability : Item
 
     public void ForceSetCoolDown() => StartCoolDown();
 
-    protected override void OnClear() => EventManager.Instance?.Unsubscribe<SecondsTickEvent>(OnSecondsTick);
+    protected override void OnClear() => StopTicking();
 
     private void StartCoolDown()
     {
         if (StaticAbility.CoolDown <= 0)
             return;
         _coolDown = StaticAbility.CoolDown;
-        var bus = EventManager.Instance;
-        if (bus is null)
-            return;
-        bus.Unsubscribe<SecondsTickEvent>(OnSecondsTick);
-        bus.Subscribe<SecondsTickEvent>(OnSecondsTick);
+        StopTicking();
+        _tick = EventManager.Instance?.Subscribe<SecondsTickEvent>(OnSecondsTick) ?? default;
+    }
+
+    private void StopTicking()
+    {
+        _tick.Dispose();
+        _tick = default;
     }
 
     private void OnSecondsTick(SecondsTickEvent tick)
@@ -70,6 +74,6 @@ public sealed class Ability : Item
         if (_coolDown > 0f)
             _coolDown -= 1f;
         if (_coolDown <= 0f)
-            EventManager.Instance?.Unsubscribe<SecondsTickEvent>(OnSecondsTick);
+            StopTicking();
     }
 }

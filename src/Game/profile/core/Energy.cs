@@ -16,6 +16,7 @@ public sealed class Energy
     private int _lastValue;
     private Static.Settings _settings;
     private Buffs? _buffs;
+    private EventSubscription _tick;
 
     public Energy(Static.Settings settings)
     {
@@ -53,11 +54,15 @@ public sealed class Energy
     /// <summary>Registers the per-second refresh once, however often it is called.</summary>
     public void Subscribe()
     {
-        var bus = EventManager.Instance;
-        if (bus is null)
-            return;
-        bus.Unsubscribe<SecondsTickEvent>(OnTimeTick);
-        bus.Subscribe<SecondsTickEvent>(OnTimeTick);
+        _tick.Dispose();
+        _tick = EventManager.Instance?.Subscribe<SecondsTickEvent>(OnTimeTick) ?? default;
+    }
+
+    /// <summary>Stops the per-second refresh; the profile does it when it is replaced.</summary>
+    public void Release()
+    {
+        _tick.Dispose();
+        _tick = default;
     }
 
     public void AddEnergy(int amount, bool fromTimer)

@@ -11,8 +11,9 @@ namespace Duskwater.Ironvale.Core;
 /// </summary>
 /// <remarks>
 /// The load constructor runs before the profile becomes the application's, so the saves it asks for
-/// write nothing, and every question the loading steps ask of "the current profile" is asked of this
-/// one: the economy sees it as the current profile while it loads.
+/// write nothing; its loading steps use this profile directly, never "the current profile". The
+/// profile owns its subscriptions and those of its sub-models (the shop with its offers and triggers,
+/// the energy, the abilities): <see cref="Release"/> ends them all when the profile is replaced.
 /// </remarks>
 public sealed partial class Player : IPlayerProfile
 {
@@ -24,9 +25,6 @@ public sealed partial class Player : IPlayerProfile
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(settings);
-        var context = ProfileContext.Current;
-        var previous = context.Player;
-        context.Player = this;
         try
         {
             Id = data.Id ?? "";
@@ -38,7 +36,7 @@ public sealed partial class Player : IPlayerProfile
             Wallet = new Wallet(data.Wallet);
             Energy = new Energy(settings);
             Timer = new Timer(data.Timer);
-            Shop = new Shop(Id);
+            Shop = new Shop(this);
             Buffs = new Buffs(data.Buffs);
             Features = new Features(data.Features);
             DailyReward = new DailyReward(data.DailyReward);
@@ -61,8 +59,7 @@ public sealed partial class Player : IPlayerProfile
         }
         catch
         {
-            Unsubscribe();
-            context.Player = previous;
+            Release();
             throw;
         }
     }
@@ -80,7 +77,7 @@ public sealed partial class Player : IPlayerProfile
         Wallet = new Wallet();
         Timer = new Timer();
         Energy = new Energy(settings);
-        Shop = new Shop(Id);
+        Shop = new Shop(this);
         Buffs = new Buffs();
         Features = new Features();
         DailyReward = new DailyReward();
@@ -91,6 +88,12 @@ public sealed partial class Player : IPlayerProfile
         Subscribe();
         CalculateStats();
     }
+
+    /// <summary>The profile's own subscriptions; its sub-models keep theirs (see <see cref="Release"/>).</summary>
+    public SubscriptionScope Subscriptions { get; } = new();
+
+    /// <summary>True once <see cref="Release"/> ran: the profile was replaced and hears nothing any more.</summary>
+    public bool IsReleased => Subscriptions.IsDisposed;
 
     /// <summary>Creation time, Unix seconds.</summary>
     public long CreateDate { get; }
@@ -335,22 +338,26 @@ public sealed partial class Player : IPlayerProfile
             Inventory.AddItem(item, false);
     }
 
-    private void Subscribe()
+    /// <summary>
+    /// Ends every subscription of the profile and its sub-models: the shop's (its offers and triggers
+    /// included), the energy refresh and the ability cooldowns. Called when the profile is replaced;
+    /// a second call does nothing.
+    /// </summary>
+    public void Release()
     {
-        var bus = EventManager.Instance;
-        if (bus is null)
+        if (IsReleased)
             return;
-        bus.Subscribe<InventoryChangeEvent>(OnInventoryChange);
-        bus.Subscribe<TalentChangeEvent>(OnTalentChange);
+        Subscriptions.Dispose();
+        // The sub-models may not exist yet when a load failed part-way.
+        Shop?.Release();
+        Energy?.Release();
+        Abilities?.Clear();
     }
 
-    private void Unsubscribe()
+    private void Subscribe()
     {
-        var bus = EventManager.Instance;
-        if (bus is null)
-            return;
-        bus.Unsubscribe<InventoryChangeEvent>(OnInventoryChange);
-        bus.Unsubscribe<TalentChangeEvent>(OnTalentChange);
+        Subscriptions.Subscribe<InventoryChangeEvent>(OnInventoryChange);
+        Subscriptions.Subscribe<TalentChangeEvent>(OnTalentChange);
     }
 
     private void OnInventoryChange(InventoryChangeEvent e)

@@ -2,11 +2,13 @@ namespace Duskwater.Ironvale.Core;
 
 /// <summary>
 /// A timed offer on one pack family: active from its making until <see cref="Date"/> unless its family
-/// is bought, which completes it for good. Once initialised it listens to purchases for the life of the
-/// process. Main thread only.
+/// is bought, which completes it for good. Once initialised it listens to purchases until it is
+/// destroyed (taken out of the shop) or released with its shop. Main thread only.
 /// </summary>
 public class ShopOffer
 {
+    private EventSubscription _purchases;
+
     /// <summary>An offer on <paramref name="shopPack"/> that ends the pack's timer from now.</summary>
     public ShopOffer(Static.ShopPack shopPack, bool isComplete)
     {
@@ -52,7 +54,8 @@ public class ShopOffer
     public void Initialize()
     {
         OnInitialize();
-        EventManager.Instance?.Subscribe<ShopBuyShopPackEvent>(OnBuyShopPack);
+        _purchases.Dispose();
+        _purchases = EventManager.Instance?.Subscribe<ShopBuyShopPackEvent>(OnBuyShopPack) ?? default;
         OnSubscribe();
         PublishChange(null);
     }
@@ -87,7 +90,23 @@ public class ShopOffer
 
     public void UnSubscribe() => OnUnSubscribe();
 
-    public void Destroy() => OnDestroy();
+    /// <summary>Whether the purchase handler is registered.</summary>
+    public bool IsListening => _purchases.IsActive;
+
+    /// <summary>Stops listening to purchases, for good; the shop does it when the offer or the shop goes.</summary>
+    public void Release()
+    {
+        _purchases.Dispose();
+        _purchases = default;
+        OnUnSubscribe();
+    }
+
+    /// <summary>The offer is taken out of its shop: it stops listening and runs its destroy hook.</summary>
+    public void Destroy()
+    {
+        Release();
+        OnDestroy();
+    }
 
     protected virtual void OnSubscribe()
     {

@@ -7,7 +7,8 @@ namespace Duskwater.Ironvale.Core;
 /// </summary>
 public abstract class ShopTrigger
 {
-    private bool _isSubscribed;
+    private SubscriptionScope? _subscriptions;
+    private IPlayerProfile? _owner;
 
     protected ShopTrigger(string id, bool isCompleted)
     {
@@ -25,8 +26,15 @@ public abstract class ShopTrigger
 
     public bool IsCompleted { get; private set; }
 
+    /// <summary>The profile whose shop holds the trigger; the current profile until a shop takes it.</summary>
+    public IPlayerProfile Owner
+    {
+        get => _owner ?? ProfileContext.CurrentPlayer;
+        internal set => _owner = value;
+    }
+
     /// <summary>Whether the kind's listener is registered.</summary>
-    public bool IsSubscribed => _isSubscribed;
+    public bool IsSubscribed => _subscriptions is not null;
 
     /// <summary>Runs at every start, before the check.</summary>
     public virtual void Initialize()
@@ -70,13 +78,14 @@ public abstract class ShopTrigger
         SetChange();
     }
 
-    /// <summary>Removes the kind's listener; nothing while the application quits (the event bus is gone).</summary>
+    /// <summary>Removes the kind's listener (the shop does it when it is released with its profile).</summary>
     public void UnSubscribe()
     {
-        if (!EventManager.IsExist || !_isSubscribed)
+        var subscriptions = _subscriptions;
+        if (subscriptions is null)
             return;
-        OnUnSubscribe();
-        _isSubscribed = false;
+        _subscriptions = null;
+        subscriptions.Dispose();
     }
 
     public void SetCheck() => OnCheck();
@@ -84,10 +93,10 @@ public abstract class ShopTrigger
     /// <summary>Registers the kind's listener unless it is registered already.</summary>
     public void Subscribe()
     {
-        if (_isSubscribed)
+        if (_subscriptions is not null)
             return;
-        OnSubscribe();
-        _isSubscribed = true;
+        _subscriptions = new SubscriptionScope();
+        OnSubscribe(_subscriptions);
     }
 
     /// <summary>Completes the trigger at once (developer tools).</summary>
@@ -113,11 +122,8 @@ public abstract class ShopTrigger
     {
     }
 
-    protected virtual void OnSubscribe()
-    {
-    }
-
-    protected virtual void OnUnSubscribe()
+    /// <summary>Registers the kind's listeners in <paramref name="subscriptions"/>, which <see cref="UnSubscribe"/> releases.</summary>
+    protected virtual void OnSubscribe(SubscriptionScope subscriptions)
     {
     }
 }

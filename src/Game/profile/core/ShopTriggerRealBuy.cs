@@ -29,7 +29,7 @@ public sealed class ShopTriggerRealBuy : ShopTrigger
     public override void Initialize()
     {
         SetReset(true);
-        ProfileContext.CurrentPlayer.Shop.GetOffer(Id)?.SetReset();
+        Owner.Shop.GetOffer(Id)?.SetReset();
     }
 
     public override Dto.ShopTrigger ToDto() => new Dto.ShopTriggerRealBuy(this);
@@ -42,9 +42,7 @@ public sealed class ShopTriggerRealBuy : ShopTrigger
             SetCompleted();
     }
 
-    protected override void OnSubscribe() => EventManager.Instance?.Subscribe<ShopBuyShopPackEvent>(OnBuyShopPack);
-
-    protected override void OnUnSubscribe() => EventManager.Instance?.Unsubscribe<ShopBuyShopPackEvent>(OnBuyShopPack);
+    protected override void OnSubscribe(SubscriptionScope subscriptions) => subscriptions.Subscribe<ShopBuyShopPackEvent>(OnBuyShopPack);
 
     private void OnBuyShopPack(ShopBuyShopPackEvent e)
     {

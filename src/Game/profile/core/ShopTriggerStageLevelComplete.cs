@@ -28,16 +28,14 @@ public sealed class ShopTriggerStageLevelComplete : ShopTrigger
     /// <summary>Done when the last opened usual stage is past <see cref="Stage"/>, or is at least it with the last completed level at least <see cref="Level"/>.</summary>
     protected override void OnCheck()
     {
-        var progress = ProfileContext.CurrentPlayer.Progress;
+        var progress = Owner.Progress;
         var stage = progress.GetLastOpenedStageNumber(StageType.Usual);
         var level = progress.GetLastCompletedLevelNumber(StageType.Usual);
         if ((stage >= Stage && level >= Level) || stage > Stage)
             SetCompleted();
     }
 
-    protected override void OnSubscribe() => EventManager.Instance?.Subscribe<StageLevelCompletedChangeEvent>(OnStageLevelCompleted);
-
-    protected override void OnUnSubscribe() => EventManager.Instance?.Unsubscribe<StageLevelCompletedChangeEvent>(OnStageLevelCompleted);
+    protected override void OnSubscribe(SubscriptionScope subscriptions) => subscriptions.Subscribe<StageLevelCompletedChangeEvent>(OnStageLevelCompleted);
 
     private void OnStageLevelCompleted(StageLevelCompletedChangeEvent _) => OnCheck();
 }

@@ -72,6 +72,6 @@ internal static class RewardLists
     public static IEnumerable<Static.ItemContainer> Copies(IEnumerable<Static.ItemContainer> items) =>
         items.Select(i => new Static.ItemContainer(i.Name, i.Amount));
 
-    public static RandomSource Random() =>
-        (GameRuntime.Current ?? throw new InvalidOperationException("Random rewards need a runtime current on this thread.")).Random;
+    /// <summary>The meta-game's rule source: the current profile context's own seeded one, never the runtime's cosmetic source.</summary>
+    public static RandomSource Random() => ProfileContext.Current.Random;
 }

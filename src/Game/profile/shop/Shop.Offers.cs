@@ -56,7 +56,7 @@ public sealed partial class Shop
         return closest;
     }
 
-    /// <summary>Takes the family's offer out of the list and destroys it; nothing is saved.</summary>
+    /// <summary>Takes the family's offer out of the list and destroys it (its handler goes with it); nothing is saved.</summary>
     public void RemoveOffer(string id)
     {
         var offer = GetOffer(id);
@@ -103,6 +103,13 @@ public sealed partial class Shop
         _ => null,
     };
 
+    /// <summary>Takes a trigger into the list; it checks this shop's profile from then on.</summary>
+    private void Adopt(Core.ShopTrigger trigger)
+    {
+        trigger.Owner = _owner;
+        ShopTriggers.Add(trigger);
+    }
+
     /// <summary>Completes every trigger (developer tools).</summary>
     public void CompleteAllTriggers()
     {
@@ -123,7 +130,7 @@ public sealed partial class Shop
             if (ShopTriggers.Exists(t => t.Id == pack.Id))
                 continue;
             if (CreateTrigger(pack.Id) is { } trigger)
-                ShopTriggers.Add(trigger);
+                Adopt(trigger);
         }
         CheckAll();
         StartAll();

@@ -6,7 +6,8 @@ namespace Duskwater.Ironvale;
 /// <summary>
 /// The profile's shop: buying and granting packs, and its offers, triggers and subscriptions, which it
 /// keeps in three side files of the player's folder ("sdo", "sdt", "sds") and rewrites at every change.
-/// Its event handlers stay registered for the life of the process. Main thread only.
+/// Its event handlers, and those of its offers and triggers, stay registered until the profile that
+/// owns it is replaced (<see cref="Release"/>); a released shop writes no file again. Main thread only.
 /// </summary>
 public sealed partial class Shop
 {
@@ -27,24 +28,31 @@ public sealed partial class Shop
     private readonly string _fileNameSubscriptions;
     private readonly string _fileNameOffers;
     private readonly IStorageService _storageService;
+    private readonly SubscriptionScope _subscriptions = new();
+    private readonly IPlayerProfile _owner;
 
-    /// <summary>A shop for the player's folder; subscribes its handlers at once.</summary>
-    public Shop(string playerId)
+    /// <summary>
+    /// The shop of <paramref name="owner"/>, kept in its folder; subscribes its handlers at once. The
+    /// owner may still be building: it is asked for its timer, energy and wallet only once the shop runs.
+    /// </summary>
+    public Shop(IPlayerProfile owner)
     {
+        ArgumentNullException.ThrowIfNull(owner);
+        _owner = owner;
         _fileNameTriggers = "sdt";
         _fileNameSubscriptions = "sds";
         _fileNameOffers = "sdo";
-        var bus = EventManager.Instance;
-        bus?.Subscribe<IapPurchaseCompleteEvent>(OnPurchaseComplete);
-        bus?.Subscribe<ShopTriggerChangeEvent>(_ => SaveTriggers());
-        bus?.Subscribe<ShopTriggerCompleteEvent>(OnTriggerComplete);
-        bus?.Subscribe<WindowOpenEvent>(_ => CheckOfferShow());
-        bus?.Subscribe<WindowCloseEvent>(_ => CheckOfferShow());
-        bus?.Subscribe<WindowBecomeCurrentEvent>(_ => CheckOfferShow());
-        bus?.Subscribe<ShopOfferChangeEvent>(_ => SaveOffers());
+        var bus = _subscriptions;
+        bus.Subscribe<IapPurchaseCompleteEvent>(OnPurchaseComplete);
+        bus.Subscribe<ShopTriggerChangeEvent>(_ => SaveTriggers());
+        bus.Subscribe<ShopTriggerCompleteEvent>(OnTriggerComplete);
+        bus.Subscribe<WindowOpenEvent>(_ => CheckOfferShow());
+        bus.Subscribe<WindowCloseEvent>(_ => CheckOfferShow());
+        bus.Subscribe<WindowBecomeCurrentEvent>(_ => CheckOfferShow());
+        bus.Subscribe<ShopOfferChangeEvent>(_ => SaveOffers());
         // Subscriptions end on the wall clock, paused game or not.
-        bus?.Subscribe<UnscaledSecondsTickEvent>(_ => EndLapsedSubscriptions());
-        _storageService = new JsonDiskStorageService(playerId);
+        bus.Subscribe<UnscaledSecondsTickEvent>(_ => EndLapsedSubscriptions());
+        _storageService = new JsonDiskStorageService(owner.Id);
     }
 
     public List<Core.ShopTrigger> ShopTriggers { get; } = [];
@@ -54,16 +62,41 @@ public sealed partial class Shop
 
     public List<Core.ShopSubscription> ShopSubscriptions { get; } = [];
 
+    /// <summary>The profile the shop belongs to.</summary>
+    public IPlayerProfile Owner => _owner;
+
+    /// <summary>True once <see cref="Release"/> ran.</summary>
+    public bool IsReleased => _subscriptions.IsDisposed;
+
+    /// <summary>
+    /// Ends every handler of the shop, its offers and its triggers; from then on it writes no file.
+    /// Called when the owning profile is replaced; a second call does nothing.
+    /// </summary>
+    public void Release()
+    {
+        if (IsReleased)
+            return;
+        _subscriptions.Dispose();
+        foreach (var offer in ShopOffers)
+            offer.Release();
+        foreach (var trigger in ShopTriggers)
+            trigger.UnSubscribe();
+    }
+
     /// <summary>
     /// Start-up, once per profile after the energy counters exist: the free-chest counters when missing,
     /// the side files, the triggers, an offer for every ad-offer family, and the files written back.
     /// </summary>
     public void Initialize()
     {
-        var timer = ProfileContext.CurrentPlayer.Timer;
+        var timer = _owner.Timer;
         timer.AddTimer("chest_usual", 86_400, 1, 1, false, true);
         timer.AddTimer("chest_rare", 604_800, 0, 1, false, true);
         PlayerPrefsHelper.Remove(PlayerPrefsType.ShopOffers);
+        foreach (var offer in ShopOffers)
+            offer.Release();
+        foreach (var trigger in ShopTriggers)
+            trigger.UnSubscribe();
         ShopTriggers.Clear();
         ShopOffers.Clear();
         ShopSubscriptions.Clear();
@@ -92,7 +125,7 @@ public sealed partial class Shop
 
         foreach (var record in _storageService.Load<List<Dto.ShopTrigger?>>(_fileNameTriggers) ?? [])
             if (record?.ToCore() is { } trigger)
-                ShopTriggers.Add(trigger);
+                Adopt(trigger);
 
         var lapsed = false;
         foreach (var record in _storageService.Load<List<Dto.ShopSubscription?>>(_fileNameSubscriptions) ?? [])
@@ -106,7 +139,7 @@ public sealed partial class Shop
         }
         // A dropped record may have left the energy maximum of an active subscription in the counter.
         if (lapsed && !ShopSubscriptions.Exists(s => s.IsActive))
-            ProfileContext.CurrentPlayer.Energy.SetMax(SettingsProvider.Instance.Settings.EnergyMax);
+            _owner.Energy.SetMax(SettingsProvider.Instance.Settings.EnergyMax);
     }
 
     public void Save()
@@ -116,12 +149,23 @@ public sealed partial class Shop
         SaveSubscription();
     }
 
-    public void SaveOffers() => _storageService.Save(_fileNameOffers, ShopOffers.Select(o => o.ToDto()).ToList());
+    public void SaveOffers()
+    {
+        if (!IsReleased)
+            _storageService.Save(_fileNameOffers, ShopOffers.Select(o => o.ToDto()).ToList());
+    }
 
-    public void SaveTriggers() =>
-        _storageService.Save(_fileNameTriggers, ShopTriggers.Select(t => t.ToDto()).OfType<Dto.ShopTrigger>().ToList());
+    public void SaveTriggers()
+    {
+        if (!IsReleased)
+            _storageService.Save(_fileNameTriggers, ShopTriggers.Select(t => t.ToDto()).OfType<Dto.ShopTrigger>().ToList());
+    }
 
-    public void SaveSubscription() => _storageService.Save(_fileNameSubscriptions, ShopSubscriptions.Select(s => s.ToDto()).ToList());
+    public void SaveSubscription()
+    {
+        if (!IsReleased)
+            _storageService.Save(_fileNameSubscriptions, ShopSubscriptions.Select(s => s.ToDto()).ToList());
+    }
 
     /// <summary>Buys a pack at its own price list.</summary>
     public void BuyShopPack(Static.ShopPack? pack, bool isAds, float localSale) =>
@@ -167,7 +211,7 @@ public sealed partial class Shop
                 crystals |= cost.Type == ProfilerWalletCurrencyType.Crystals;
                 keys |= cost.Type is ProfilerWalletCurrencyType.KeysUsual or ProfilerWalletCurrencyType.KeysRare;
             }
-            var wallet = ProfileContext.CurrentPlayer.Wallet;
+            var wallet = _owner.Wallet;
             if (!wallet.Has(price))
             {
                 Log.Info("Not enought gold");
@@ -190,8 +234,9 @@ public sealed partial class Shop
     public static int SalePrice(int amount, float localSale) => (int)MathF.Round(amount * localSale, MidpointRounding.ToEven);
 
     /// <summary>
-    /// Whether this is the shop of the current profile. A shop left behind by a replaced profile keeps
-    /// its handlers but must not grant, show or end anything a second time.
+    /// Whether this is the shop of the current profile. A replaced profile releases its shop's handlers;
+    /// a shop still subscribed without being current (a test's, a profile never made current) must not
+    /// grant, show or end anything for the current profile either.
     /// </summary>
     private bool IsCurrentShop => ReferenceEquals(ProfileContext.Current.Player?.Shop, this);
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Duskwater.Engine;
 
 namespace Duskwater.Ironvale;
@@ -18,8 +17,6 @@ namespace Duskwater.Ironvale;
 /// </remarks>
 public sealed partial class BattleSceneGraphBuilder : Component
 {
-    private static readonly ConditionalWeakTable<GameRuntime, StrongBox<BattleSceneGraphBuilder?>> _instances = new();
-
     private readonly Lock _lock = new();
     private Dictionary<GraphKey, Graph[,]> _graphs = [];
 
@@ -27,8 +24,9 @@ public sealed partial class BattleSceneGraphBuilder : Component
     public event Action<List<Graph>>? OnUpdateGraphs;
 
     /// <summary>
-    /// The builder of the current runtime's scene: the cached one while it exists, else the first one
-    /// found. Main thread only.
+    /// The builder of the current runtime's scene: the one registered with the battle in progress while
+    /// it exists, else the first one found (a scene without a battle, such as the level tools). Main
+    /// thread only.
     /// </summary>
     public static BattleSceneGraphBuilder? Instance
     {
@@ -37,10 +35,13 @@ public sealed partial class BattleSceneGraphBuilder : Component
             var runtime = GameRuntime.Current;
             if (runtime is null)
                 return null;
-            var box = _instances.GetValue(runtime, _ => new StrongBox<BattleSceneGraphBuilder?>());
-            if (!IsAlive(box.Value))
-                box.Value = runtime.FindObjectOfType<BattleSceneGraphBuilder>();
-            return box.Value;
+            var battle = GameContext.Of(runtime).Battle;
+            if (battle?.Get<BattleSceneGraphBuilder>() is { } registered && IsAlive(registered))
+                return registered;
+            var found = runtime.FindObjectOfType<BattleSceneGraphBuilder>();
+            if (found is not null && battle is { IsDisposed: false })
+                battle.Set(found);
+            return found;
         }
     }
 
@@ -81,6 +82,8 @@ public sealed partial class BattleSceneGraphBuilder : Component
 
     protected override void Awake()
     {
+        // Registered with the battle in progress, so the battle's objects reach it without a search.
+        GameContext.Of(Runtime).Battle?.Set(this);
         lock (_lock)
             _graphs = [];
         IsLoaded = false;

@@ -31,7 +31,7 @@ namespace Duskwater.Ironvale;
 /// Windows draw as screen overlays ordered by their canvas sorting order; the UI camera is still
 /// looked up and kept on the canvas for code that maps world points into a window.
 /// </remarks>
-public abstract class WindowBase : Component
+public abstract partial class WindowBase : Component
 {
     private Canvas? _canvas;
     private SubscriptionScope? _subscriptions;
@@ -61,7 +61,7 @@ public abstract class WindowBase : Component
     /// show gets a fresh scope. What must outlive a close belongs to the component's own
     /// <see cref="ComponentSubscriptions.Subscribe{T}"/>.
     /// </summary>
-    protected SubscriptionScope Subscriptions => _subscriptions is { IsDisposed: false } open ? open : _subscriptions = new SubscriptionScope();
+    public SubscriptionScope Subscriptions => _subscriptions is { IsDisposed: false } open ? open : _subscriptions = new SubscriptionScope();
 
     /// <summary>Closes through the manager (hidden for reuse, with the close sound) unless <see cref="OnCloseRequest"/> keeps it open.</summary>
     public void Close()

@@ -223,13 +223,8 @@ public static class WindowLook
         public required Sprite Rounded;
         public required Sprite Ring;
 
-        public static Sprites Of(GameRuntime runtime)
-        {
-            var sprites = runtime.GetService<Sprites>();
-            if (sprites is null)
-                runtime.SetService(sprites = new Sprites { Rounded = MakeRounded(CornerTexture, CornerRadius), Ring = MakeRing(128) });
-            return sprites;
-        }
+        public static Sprites Of(GameRuntime runtime) =>
+            GameContext.Of(runtime).Part(static _ => new Sprites { Rounded = MakeRounded(CornerTexture, CornerRadius), Ring = MakeRing(128) });
 
         /// <summary>White, with edges smoothed over one pixel.</summary>
         private static Sprite MakeRounded(int size, float radius)

@@ -139,7 +139,7 @@ public sealed partial class WindowManager : Singleton<WindowManager>
         var screen = Runtime.Screen;
         IsWideScreen = IsWide(screen.Width, screen.Height, screen.Orientation);
         WindowTemplates.RegisterAll(Runtime);
-        Runtime.SetService<IPreloaderView>(new WindowPreloaderView(this));
+        GameContext.Of(Runtime).Preloader = new WindowPreloaderView(this);
         // Owned: released with the manager on the bus it was made on, so a teardown that has already
         // destroyed the bus (the developer reset) never builds a new one.
         this.Subscribe<SettingsLanguageChangeEvent>(OnLanguageChange);

@@ -74,12 +74,6 @@ public static class WindowTemplates
         public readonly Dictionary<string, Type> Types = [];
         public bool AllRegistered;
 
-        public static Registry Of(GameRuntime runtime)
-        {
-            var registry = runtime.GetService<Registry>();
-            if (registry is null)
-                runtime.SetService(registry = new Registry());
-            return registry;
-        }
+        public static Registry Of(GameRuntime runtime) => GameContext.Of(runtime).Part(static _ => new Registry());
     }
 }

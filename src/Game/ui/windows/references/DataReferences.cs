@@ -4,7 +4,7 @@ namespace Duskwater.Ironvale;
 
 /// <summary>
 /// The reference tables of the interface and the battle: sprites and colours by enumeration, the player's
-/// animation sets and the health-bar templates. One per runtime, filled on first use.
+/// animation sets and the health-bar templates. One per runtime (<see cref="GameContext.References"/>), filled on first use.
 /// </summary>
 public sealed class DataReferences
 {
@@ -14,15 +14,8 @@ public sealed class DataReferences
     public DataReferencesBattleScene BattleSceneData = new();
 
     /// <summary>The tables of the runtime current on this thread.</summary>
-    public static DataReferences Current =>
-        Of(GameRuntime.Current ?? throw new InvalidOperationException("The reference tables need a runtime current on this thread."));
+    public static DataReferences Current => GameContext.Current.References;
 
     /// <summary>The tables of a runtime; the sprites are read from the content the first time.</summary>
-    public static DataReferences Of(GameRuntime runtime)
-    {
-        var data = runtime.GetService<DataReferences>();
-        if (data is null)
-            runtime.SetService(data = new DataReferences { SpriteData = DataReferencesSprites.Load(runtime.Resources) });
-        return data;
-    }
+    public static DataReferences Of(GameRuntime runtime) => GameContext.Of(runtime).References;
 }

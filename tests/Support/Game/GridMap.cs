@@ -1,7 +1,7 @@
 using System.Numerics;
 using static Duskwater.Ironvale.BattleSceneGraphBuilder;
 
-namespace Duskwater.Ironvale.Tests.Battle;
+namespace Duskwater.Ironvale.Tests.Support;
 
 /// <summary>
 /// Grid records and cell arrays drawn as text, top row first: '#' blocked, '.' free, 'L' a free stair

@@ -1,4 +1,4 @@
-namespace Duskwater.Ironvale.Tests.GameData;
+namespace Duskwater.Ironvale.Tests.Support;
 
 /// <summary>
 /// A content folder of balance tables for one test: every sheet of "live" with its header row only,

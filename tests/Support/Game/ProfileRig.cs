@@ -1,6 +1,6 @@
 using Duskwater.Testing;
 
-namespace Duskwater.Ironvale.Tests.Profile;
+namespace Duskwater.Ironvale.Tests.Support;
 
 /// <summary>
 /// A headless runtime for profile tests: counts the profile saves asked for, records the events of
@@ -15,12 +15,11 @@ internal sealed class ProfileRig : IDisposable
     public ProfileRig(string? contentRoot = null)
     {
         T = new TestRuntime(contentRoot);
-        // No time servers: the network-time query fails at once instead of going out to the internet.
-        File.WriteAllText(TimeServerSettings.PathIn(T.DataPath), "[]");
+        GameFixtures.Offline(T);
         // One-second frames, not cut short as game time: both ticks of the clock come every second frame.
         T.Host.FrameSeconds = 1f;
         T.Runtime.Clock.MaximumDeltaTime = 1f;
-        T.Runtime.SetService(new WallClock(() => DateTimeOffset.FromUnixTimeSeconds(_now).UtcDateTime));
+        GameFixtures.SetWallClock(T, () => _now);
         ProfileSaveHook.Of(T.Runtime).OnSave = () => Saves++;
         var bus = EventManager.Instance!;
         bus.Subscribe<CurrencyChangeEvent>(e => Currency.Add((e.Type, e.Amount)));

@@ -1,6 +1,4 @@
-using Duskwater.Ironvale.Tests.GameData;
-
-namespace Duskwater.Ironvale.Tests.Profile;
+namespace Duskwater.Ironvale.Tests.Support;
 
 /// <summary>
 /// Small item tables for profile tests: two weapons, two armors, three implants, two pets, their

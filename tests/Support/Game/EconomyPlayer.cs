@@ -1,4 +1,4 @@
-namespace Duskwater.Ironvale.Tests.Profile;
+namespace Duskwater.Ironvale.Tests.Support;
 
 /// <summary>A profile of real sub-models for economy tests; the stage selection follows the stage table's rule.</summary>
 internal sealed class EconomyPlayer : IPlayerProfile
@@ -8,7 +8,7 @@ internal sealed class EconomyPlayer : IPlayerProfile
         Id = Guid.NewGuid().ToString("D");
         Progress = new Core.Progress { Owner = this };
         Energy = new Core.Energy(SettingsProvider.Instance.Settings);
-        Shop = new Shop(Id);
+        Shop = new Shop(this);
     }
 
     public string Id { get; }

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Duskwater.Engine;
-using Duskwater.Engine.UI;
 using Duskwater.Testing;
 
-namespace Duskwater.Ironvale.Tests.Windows;
+namespace Duskwater.Ironvale.Tests.Support;
 
 /// <summary>A headless runtime with the window manager, the clock and recorders of the window events.</summary>
 internal sealed class WindowKit : IDisposable
@@ -41,20 +40,9 @@ internal sealed class WindowKit : IDisposable
     public int Count(string kind, WindowBase window) => Events.Count(e => e.Kind == kind && e.Window == window);
 
     /// <summary>Presses and releases the pointer at the centre of a UI object, a frame each.</summary>
-    public void Tap(Component target)
-    {
-        Runtime.Ui.UpdateCanvases();
-        TapAt(target.GetComponent<RectTransform>()!.GetScreenRect().Center);
-    }
+    public void Tap(Component target) => Test.Tap(target);
 
-    public void TapAt(Vector2 screen)
-    {
-        Runtime.Ui.UpdateCanvases();
-        Test.Input.PointerDown(screen);
-        Test.Step();
-        Test.Input.PointerUp(screen);
-        Test.Step();
-    }
+    public void TapAt(Vector2 screen) => Test.TapAt(screen);
 
     public void Dispose() => Test.Dispose();
 }

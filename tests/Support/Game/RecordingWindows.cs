@@ -1,4 +1,4 @@
-namespace Duskwater.Ironvale.Tests.Profile;
+namespace Duskwater.Ironvale.Tests.Support;
 
 /// <summary>Records every window request with its arguments; the home window's place is set by the test.</summary>
 internal sealed class RecordingWindows : IProfileWindows

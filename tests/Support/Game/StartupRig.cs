@@ -3,7 +3,7 @@ using Duskwater.Engine;
 using Duskwater.Engine.UI;
 using Duskwater.Testing;
 
-namespace Duskwater.Ironvale.Tests.Frame;
+namespace Duskwater.Ironvale.Tests.Support;
 
 /// <summary>
 /// A headless game started the way the program starts it: the scenes registered and the start-up
@@ -17,8 +17,8 @@ internal sealed class StartupRig : IDisposable
     public StartupRig(string? dataPath = null, Action<GameRuntime>? beforeStart = null, bool debug = false)
     {
         T = new TestRuntime(filePreferences: true, dataPath: dataPath);
-        File.WriteAllText(TimeServerSettings.PathIn(T.DataPath), "[]");
-        T.Runtime.SetService(new WallClock(() => DateTimeOffset.FromUnixTimeSeconds(Now).UtcDateTime));
+        GameFixtures.Offline(T);
+        GameFixtures.SetWallClock(T, () => Now);
         T.Runtime.App.IsDebugBuild = debug;
         beforeStart?.Invoke(T.Runtime);
         Program.Setup(T.Runtime);
@@ -66,15 +66,7 @@ internal sealed class StartupRig : IDisposable
         Tap(button);
     }
 
-    public void Tap(Component target)
-    {
-        Runtime.Ui.UpdateCanvases();
-        var at = target.GetComponent<RectTransform>()!.GetScreenRect().Center;
-        T.Input.PointerDown(at);
-        T.Step();
-        T.Input.PointerUp(at);
-        T.Step();
-    }
+    public void Tap(Component target) => T.Tap(target);
 
     /// <summary>The profile file's JSON text, unwrapped from Base64 when the build wraps it.</summary>
     public string ProfileText(string? id = null) => ReadDataFile(Path.Combine(T.DataPath, id ?? Player.Id, "data.mwk"));

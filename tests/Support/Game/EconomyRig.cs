@@ -1,6 +1,4 @@
-using Duskwater.Ironvale.Tests.GameData;
-
-namespace Duskwater.Ironvale.Tests.Profile;
+namespace Duskwater.Ironvale.Tests.Support;
 
 /// <summary>
 /// A profile runtime for the economy: empty balance tables that a test fills through the providers,

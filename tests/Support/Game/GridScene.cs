@@ -3,7 +3,7 @@ using Duskwater.Engine;
 using Duskwater.Testing;
 using static Duskwater.Ironvale.BattleSceneGraphBuilder;
 
-namespace Duskwater.Ironvale.Tests.Battle;
+namespace Duskwater.Ironvale.Tests.Support;
 
 /// <summary>
 /// A level scene holding a grid builder whose area fits a width x height grid with its left edge at
