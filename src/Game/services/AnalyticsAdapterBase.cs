@@ -202,7 +202,10 @@ public abstract class AnalyticsAdapterBase<TData, TLevel> : IAnalyticsService, I
 
     private static long NowUnixSeconds => TimeManager.Instance?.NowUnixSeconds ?? 0;
 
-    /// <summary>Points the counters at the player's folder and starts a session: read, day check, session emptied.</summary>
+    /// <summary>
+    /// Points the counters at the player's folder and starts a session: read, day check, session
+    /// emptied, written back (so the file exists, with the day reset kept, from the first start on).
+    /// </summary>
     private void OpenCounters(string playerId)
     {
         _playerId = playerId ?? "";
@@ -212,6 +215,7 @@ public abstract class AnalyticsAdapterBase<TData, TLevel> : IAnalyticsService, I
         if (Data.SetDate(now, now))
             OnDayReset();
         Data.Initialize();
+        Save();
     }
 
     private void FollowProfile()
