@@ -70,9 +70,12 @@ public sealed class AdBanner : Component
         tagText.Color = WindowLook.AccentInk;
         tagText.Alignment = TextAnchor.MiddleCenter;
         tagText.RaycastTarget = false;
-        var text = WindowLook.Stretched(_strip.Transform, "Text").GameObject.AddComponent<UiText>();
-        text.Text = WindowLook.GameName + " - play again today";
-        text.FontSize = WindowLook.SmallSize;
+        // Clear of the tag on the left.
+        var line = WindowLook.Rect(_strip.Transform, "Text", new Vector2(DesignSize.X - 200f, DesignSize.Y));
+        line.AnchoredPosition = new Vector2(40f, 0f);
+        var text = line.GameObject.AddComponent<UiText>();
+        text.Text = "Play " + WindowLook.GameName + " today";
+        text.FontSize = WindowLook.SmallSize - 4f;
         text.Color = WindowLook.Ink;
         text.Alignment = TextAnchor.MiddleCenter;
         text.RaycastTarget = false;
