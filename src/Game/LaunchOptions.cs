@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Duskwater.Ironvale;
 
-/// <summary>The command line: --headless, --frames N, --screenshot PATH, --data-dir DIR, --debug, --seed N, --check-content.</summary>
+/// <summary>The command line: --headless, --frames N, --screenshot PATH, --data-dir DIR, --debug, --seed N, --check-content, --bake-grids [SCENE...], --help.</summary>
 public sealed class LaunchOptions
 {
     public bool Headless { get; private set; }
@@ -21,9 +21,20 @@ public sealed class LaunchOptions
     /// <summary>Check the shipped balance tables and exit, instead of running the game.</summary>
     public bool CheckContent { get; private set; }
 
+    /// <summary>Print the usage and exit.</summary>
+    public bool Help { get; private set; }
+
+    /// <summary>Probe and write the grid files of level scenes, instead of running the game.</summary>
+    public bool BakeGrids { get; private set; }
+
+    /// <summary>The scenes to bake; empty for every level scene.</summary>
+    public List<string> BakeScenes { get; } = [];
+
     public static string Usage =>
         "Usage: Marrowick [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--debug] [--seed N]\n" +
-        "       Marrowick --check-content   (check the balance tables, print what is wrong, exit 1 on an error)";
+        "       Marrowick --check-content   (check the balance tables, print what is wrong, exit 1 on an error)\n" +
+        "       Marrowick --bake-grids [SCENE...]   (from the project root: probe and write the level grid files)\n" +
+        "       Marrowick --help            (print this and exit)";
 
     /// <summary>Reads the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -49,6 +60,14 @@ public sealed class LaunchOptions
                     break;
                 case "--check-content":
                     o.CheckContent = true;
+                    break;
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--bake-grids":
+                    o.BakeGrids = true;
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        o.BakeScenes.Add(args[++i]);
                     break;
                 case "--frames":
                     var f = Value();

@@ -13,11 +13,28 @@ public static class Program
             Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
+        if (options.Help)
+        {
+            Console.Out.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        if (options.BakeGrids)
+            return GridBake.Run(Directory.GetCurrentDirectory(), options.BakeScenes, Console.Out);
         if (options.CheckContent)
             return ContentCheck.Run(Path.Combine(AppContext.BaseDirectory, "content"), Console.Out);
         var dataPath = AppInfo.ResolveDataPath(options.DataDir, Product.DataFolderName, Product.DataDirVariable);
-        return options.Headless ? RunHeadless(options, dataPath) : RunDesktop(options, dataPath);
+        var dataProblem = DataFolder.Problem(dataPath);
+        if (dataProblem is not null)
+        {
+            Console.Error.WriteLine(dataProblem);
+            if (options.Headless)
+                return StartFailedExitCode;
+        }
+        return options.Headless ? RunHeadless(options, dataPath) : RunDesktop(options, dataPath, dataProblem);
     }
+
+    /// <summary>The game could not start: no display, an unusable data folder, or tables that did not load.</summary>
+    public const int StartFailedExitCode = 2;
 
     /// <summary>Frames after which a worker task of a seeded replay delivers its result.</summary>
     public const int ReplayWorkerFrames = 2;
@@ -42,27 +59,59 @@ public static class Program
         runtime.Scenes.LoadNow(App.InitializeSceneName);
     }
 
-    private static int RunDesktop(LaunchOptions options, string dataPath) =>
-        DesktopHost.Run(new DesktopOptions
+    /// <summary>
+    /// A run in a window; exits 2 when the start failed. With an unusable data folder the game does not
+    /// start at all; either way the window shows why until it is closed.
+    /// </summary>
+    internal static int RunDesktop(LaunchOptions options, string dataPath, string? dataProblem, string? contentRoot = null)
+    {
+        StartupErrorScreen? screen = null;
+        var exit = DesktopHost.Run(new DesktopOptions
         {
             Title = Product.Name,
             ProductName = Product.Name,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             DataPath = dataPath,
+            ContentRoot = contentRoot,
             Debug = options.Debug,
-        }, runtime => Setup(runtime, options));
+        }, runtime =>
+        {
+            screen = StartupErrorScreen.AddTo(runtime);
+            if (dataProblem is not null)
+                screen.Fail(dataProblem);
+            else
+                Setup(runtime, options);
+        });
+        if (exit == 0 && screen?.Failure is { } failure)
+        {
+            if (dataProblem is null)
+                Console.Error.WriteLine("Marrowick could not start. " + failure);
+            return StartFailedExitCode;
+        }
+        return exit;
+    }
 
-    private static int RunHeadless(LaunchOptions options, string dataPath)
+    /// <summary>A run without a window; exits 2 when the start failed, 1 when a screenshot was asked for.</summary>
+    internal static int RunHeadless(LaunchOptions options, string dataPath, string? contentRoot = null)
     {
-        using var host = new HeadlessHost(new RuntimeOptions { DataPath = dataPath, Debug = options.Debug, ProductName = Product.Name });
+        using var host = new HeadlessHost(new RuntimeOptions { DataPath = dataPath, Debug = options.Debug, ContentRoot = contentRoot, ProductName = Product.Name });
+        var screen = StartupErrorScreen.AddTo(host.Runtime);
         Setup(host.Runtime, options);
         host.Step(options.Frames > 0 ? options.Frames : 60);
-        if (options.ScreenshotPath is not null)
-            Log.Error("No screenshot in a headless run: nothing is drawn without a window.");
         Log.Info(ProfileSummary.Describe(host.Runtime));
         host.Runtime.Quit();
         Log.Info($"Headless run finished after {host.Runtime.Clock.FrameCount} frames.");
+        if (screen.Failure is { } failure)
+        {
+            Console.Error.WriteLine("Marrowick could not start. " + failure);
+            return StartFailedExitCode;
+        }
+        if (options.ScreenshotPath is not null)
+        {
+            Console.Error.WriteLine($"Marrowick: the screenshot \"{options.ScreenshotPath}\" was not written: nothing is drawn in a headless run.");
+            return DesktopHost.ScreenshotFailedExitCode;
+        }
         return 0;
     }
 }

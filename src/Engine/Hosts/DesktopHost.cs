@@ -36,6 +36,19 @@ public static class DesktopHost
 {
     public const int NoDisplayExitCode = 2;
 
+    /// <summary>The run went well but the screenshot asked for could not be written.</summary>
+    public const int ScreenshotFailedExitCode = 1;
+
+    /// <summary>
+    /// Opens the window and tells whether the graphics library really has one. Tests replace it to play a
+    /// library that fails on a display that passed the check.
+    /// </summary>
+    internal static Func<DesktopOptions, bool> OpenWindow { get; set; } = options =>
+    {
+        Rl.InitWindow(options.Width, options.Height, options.Title);
+        return Rl.IsWindowReady();
+    };
+
     /// <summary>Runs until the window closes, the game quits, or the frame count is reached; returns the exit code.</summary>
     public static int Run(DesktopOptions options, Action<GameRuntime> setup)
     {
@@ -48,7 +61,13 @@ public static class DesktopHost
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         // Display sync caps uncapped target rates at the monitor's refresh instead of spinning the CPU.
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Rl.InitWindow(options.Width, options.Height, options.Title);
+        if (!OpenWindow(options))
+        {
+            // No window means no context: any later call would end the process, closing it included.
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            Console.Error.WriteLine($"{options.ProductName ?? options.Title} cannot open its window: the graphics library could not create one on the display \"{display}\" (OpenGL 3.3 is needed). Run it on a desktop with X11 and OpenGL, or use --headless.");
+            return NoDisplayExitCode;
+        }
         var backend = new RaylibRenderBackend(content);
         var runtime = new GameRuntime(new RuntimeOptions
         {
@@ -71,6 +90,7 @@ public static class DesktopHost
             // The window's focus stands in for a phone app going to the background and back; the
             // state at the first frame is the baseline, only later changes are reported.
             bool? focused = null;
+            var shot = false;
             for (var frame = 1; ; frame++)
             {
                 var nowFocused = Rl.IsWindowFocused();
@@ -84,11 +104,14 @@ public static class DesktopHost
                 }
                 var last = options.Frames > 0 && frame >= options.Frames;
                 if (last && options.ScreenshotPath is not null)
-                    backend.RequestScreenshot(options.ScreenshotPath);
+                    shot = backend.RequestScreenshot(options.ScreenshotPath);
                 runtime.Frame();
                 if (last || runtime.App.QuitRequested || runtime.Input.CloseRequested)
                     break;
             }
+            // Closed before a frame count: the last frame is drawn once more, this time into the file.
+            if (!shot && options.ScreenshotPath is not null && backend.RequestScreenshot(options.ScreenshotPath))
+                backend.Render(runtime);
             runtime.Quit();
         }
         catch (Exception ex)
@@ -101,6 +124,11 @@ public static class DesktopHost
             runtime.Dispose();
             backend.Dispose();
             Rl.CloseWindow();
+        }
+        if (exit == 0 && backend.ScreenshotFailure is { } failure)
+        {
+            Console.Error.WriteLine($"{options.ProductName ?? options.Title}: {failure}.");
+            exit = ScreenshotFailedExitCode;
         }
         return exit;
     }

@@ -6,12 +6,14 @@ namespace Duskwater.Engine;
 /// <summary>
 /// Key-value player preferences of int, float and string values, kept in one JSON file. Changes are
 /// written atomically at the end of the frame in which they happen, and on <see cref="Save"/>.
-/// A damaged file is reported and the preferences start empty.
+/// A damaged file is reported and the preferences start empty. A write that fails is reported once and
+/// retried at the next change, without a line per frame, until one succeeds.
 /// </summary>
 public sealed class Preferences
 {
     private readonly Dictionary<string, JValue> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
+    private bool _saveFailing;
 
     /// <summary>In-memory preferences (tests).</summary>
     public Preferences() { }
@@ -72,10 +74,15 @@ public sealed class Preferences
                 obj[k] = v;
             AtomicFile.WriteAllText(_path, obj.ToString(Formatting.Indented));
             IsDirty = false;
+            if (_saveFailing)
+                Log.Info($"Preferences are saved to \"{_path}\" again.");
+            _saveFailing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences could not be saved to \"{_path}\": {ex.Message}");
+            if (!_saveFailing)
+                Log.Error($"Preferences could not be saved to \"{_path}\": {Printable(ex.Message)} (kept in memory; no more lines until a save succeeds)");
+            _saveFailing = true;
         }
     }
 
@@ -109,7 +116,27 @@ public sealed class Preferences
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
-            Log.Error($"Preferences file \"{_path}\" is damaged and was ignored: {ex.Message}");
+            Log.Error($"Preferences file \"{_path}\" is damaged and was ignored: {Printable(ex.Message)}");
         }
+    }
+
+    /// <summary>
+    /// A message that may quote bytes of a damaged file, with control characters, undecodable bytes and
+    /// other invisible characters escaped, so a log line never carries them raw.
+    /// </summary>
+    internal static string Printable(string text)
+    {
+        var sb = new System.Text.StringBuilder(text.Length);
+        foreach (var c in text)
+        {
+            var category = char.GetUnicodeCategory(c);
+            if (char.IsControl(c) || c == '\uFFFD' || category is System.Globalization.UnicodeCategory.Format
+                or System.Globalization.UnicodeCategory.Surrogate or System.Globalization.UnicodeCategory.PrivateUse
+                or System.Globalization.UnicodeCategory.OtherNotAssigned)
+                sb.Append(c switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", _ => $"\\u{(int)c:x4}" });
+            else
+                sb.Append(c);
+        }
+        return sb.ToString();
     }
 }

@@ -1,12 +1,15 @@
 namespace Duskwater.Engine;
 
-/// <summary>Languages the operating system may report.</summary>
+/// <summary>
+/// Languages the operating system may report. The values are the platform's language codes and are
+/// stored as numbers, so they never change.
+/// </summary>
 public enum SystemLanguage
 {
-    Unknown,
-    English,
-    Russian,
-    Ukrainian,
+    Unknown = 0,
+    English = 10,
+    Russian = 30,
+    Ukrainian = 38,
     Belarusian,
     Kazakh,
     German,

@@ -14,6 +14,9 @@ public sealed partial class App
         runtime.Scenes.Register(InitializeSceneName, InitializeSceneController.Build);
         runtime.Scenes.Register(HomeSceneName, HomeView.Build);
         runtime.Scenes.Register(ResetSceneName, ResetSceneController.Build);
+        // Level scenes are documents under content/Scenes/.
+        SceneDocumentLoader.Install(runtime);
+        BattleSceneGraphBuilder.RegisterProbeTemplate(runtime);
     }
 
     private static void LoadScene(string name) => SceneManager.Instance?.LoadScene(name);

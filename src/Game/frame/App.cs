@@ -315,7 +315,7 @@ public sealed partial class App : Singleton<App>
         try
         {
             // Only the languages the texts exist in can be current.
-            return LocalizationHelper.Supported(PlayerPrefsHelper.Load<SystemLanguage>(PlayerPrefsType.Language));
+            return LocalizationHelper.ReadStoredLanguage();
         }
         catch (Exception ex)
         {

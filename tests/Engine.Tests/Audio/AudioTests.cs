@@ -235,6 +235,72 @@ public sealed class AudioTests : IDisposable
         Assert.False(source.IsPlaying);
     }
 
+    [Fact]
+    public void OpenDevice_KeepsTheSoundLibrarysProbeMessagesOffTheConsole()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var audio = _t.Runtime.Audio;
+        // The native libraries write to the process's own descriptors, so those are caught in a file.
+        var file = Path.Combine(_t.DataPath, "console.txt");
+        string caught;
+        using (var capture = NativeConsoleCapture.To(file))
+            audio.OpenDevice();
+        caught = File.ReadAllText(file);
+
+        Assert.DoesNotContain("ALSA", caught);
+        Assert.DoesNotContain("AUDIO:", caught);
+        if (audio.IsSilent)
+            Assert.Single(_t.Log.Infos, m => m.Contains("plays silently", StringComparison.Ordinal));
+    }
+
+    /// <summary>Points descriptors 1 and 2 at a file until disposed.</summary>
+    private sealed class NativeConsoleCapture : IDisposable
+    {
+        private readonly int _out;
+        private readonly int _err;
+
+        private NativeConsoleCapture(int file)
+        {
+            Console.Out.Flush();
+            Console.Error.Flush();
+            (_out, _err) = (Dup(1), Dup(2));
+            Dup2(file, 1);
+            Dup2(file, 2);
+            CloseFile(file);
+        }
+
+        public static NativeConsoleCapture To(string path)
+        {
+            File.WriteAllText(path, "");
+            return new NativeConsoleCapture(OpenFile(path, 1));
+        }
+
+        public void Dispose()
+        {
+            FlushAll(IntPtr.Zero);
+            Dup2(_out, 1);
+            Dup2(_err, 2);
+            CloseFile(_out);
+            CloseFile(_err);
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "open")]
+        private static extern int OpenFile([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "dup")]
+        private static extern int Dup(int fd);
+
+        [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "dup2")]
+        private static extern int Dup2(int fd, int fd2);
+
+        [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "close")]
+        private static extern int CloseFile(int fd);
+
+        [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "fflush")]
+        private static extern int FlushAll(IntPtr stream);
+    }
+
     private sealed class RecordingBackend : IAudioBackend
     {
         public List<Voice> Voices { get; } = [];

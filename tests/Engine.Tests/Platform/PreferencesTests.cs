@@ -64,6 +64,45 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void DamagedFile_ErrorLine_EscapesTheFilesBytes()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllBytes(FilePath, [0x7B, 0x22, 0x53, 0x22, 0x3A, 0x07, 0x1B, 0xFF, 0x0A]);
+        using var t = new TestRuntime(dataPath: _dir, filePreferences: true);
+        t.Log.ExpectError("damaged");
+
+        var line = Assert.Single(t.Log.Errors);
+        Assert.StartsWith($"Preferences file \"{FilePath}\" is damaged and was ignored: ", line);
+        Assert.DoesNotContain(line, c => char.IsControl(c) || c == '\uFFFD');
+    }
+
+    [Fact]
+    public void FailingWrites_AreLoggedOnce_UntilAWriteSucceeds()
+    {
+        // A folder where the file should be makes every write fail, root or not.
+        Directory.CreateDirectory(FilePath);
+        using var t = new TestRuntime(dataPath: _dir, filePreferences: true);
+        t.Log.ExpectError("Preferences could not be saved");
+        for (var frame = 0; frame < 5; frame++)
+        {
+            t.Runtime.Preferences.SetInt("Sound", frame);
+            t.Step();
+        }
+        Assert.Single(t.Log.Errors);
+
+        Directory.Delete(FilePath);
+        t.Runtime.Preferences.SetInt("Sound", 9);
+        t.Step();
+        Assert.Equal(9, new Preferences(FilePath).GetInt("Sound"));
+
+        File.Delete(FilePath);
+        Directory.CreateDirectory(FilePath);
+        t.Runtime.Preferences.SetInt("Sound", 10);
+        t.Step(3);
+        Assert.Equal(2, t.Log.Errors.Count());
+    }
+
+    [Fact]
     public void ChangesAreFlushedAtTheEndOfTheFrame()
     {
         using var t = new TestRuntime(dataPath: _dir, filePreferences: true);

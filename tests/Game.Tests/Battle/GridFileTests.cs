@@ -131,11 +131,13 @@ public class GridFileTests
         Assert.Contains("Graphs loaded", scene.Log.Infos);
         Assert.Contains("wront count 11:4:3", scene.Log.Errors);
         Assert.False(scene.Builder.IsLoaded);
-        Assert.Null(scene.Builder.GraphsOriginal);
+        // Probed instead: every cell of the area, none of the file's.
+        Assert.Equal(12, scene.Builder.GraphsOriginalOverviewList.Count);
+        Assert.Same(scene.Builder.GraphsOriginalOverview[1, 2].Graph, scene.Cell(1, 2));
     }
 
     [Fact]
-    public void Rebuild_FromABadFile_LeavesTheOldGridInPlace()
+    public void Rebuild_FromABadFile_ProbesAFreshGrid_NotAHalfOne()
     {
         var records = GridMap.Open(4, 3);
         using var scene = GridScene.For(records);
@@ -149,8 +151,10 @@ public class GridFileTests
         scene.Builder.IsLoaded = false;
         scene.Builder.UpdateGraphs(false, false, false);
 
-        Assert.Same(old, scene.Builder.GraphsOriginal);
+        Assert.NotSame(old, scene.Builder.GraphsOriginal);
         Assert.False(scene.Builder.IsLoaded);
+        Assert.Equal(12, scene.Builder.GraphsOriginalOverviewList.Count);
+        Assert.Same(scene.Builder.GraphsOriginalOverview[0, 0].Graph, scene.Cell(0, 0));
     }
 
     [Fact]
@@ -163,7 +167,7 @@ public class GridFileTests
         scene.Log.ExpectError("Err");
         scene.Load();
         Assert.False(scene.Builder.IsLoaded);
-        Assert.Null(scene.Builder.GraphsOriginal);
+        Assert.Equal(6, scene.Builder.GraphsOriginalOverviewList.Count);
     }
 
     [Fact]
@@ -177,11 +181,59 @@ public class GridFileTests
 
         Assert.True(scene.Builder.IsLoaded);
         Assert.Equal("[0:1] [1:0] [1:1]", GridMap.Coordinates(scene.Cell(0, 0).Neighborhood));
-        Assert.Contains("Err", scene.Log.Errors);
+        Assert.Equal(["Err: [9:9] in the lists of [0:0] names no cell"], scene.Log.Errors);
+    }
+
+    [Fact]
+    public void Load_ACellMissingFromManyLists_IsOneErrLineWithTheCount()
+    {
+        var records = GridMap.Open(4, 3);
+        records.Remove(records.Record(1, 1));
+        using var scene = new GridScene(WriteArchive(records), new Vector3(3f, 2f, 1f));
+        scene.Log.ExpectError("wront count ");
+        scene.Log.ExpectError("Err");
+        scene.Load();
+
+        // All eight neighbours of [1:1] list it.
+        Assert.Single(scene.Log.Errors, e => e.StartsWith("Err", StringComparison.Ordinal));
+        Assert.Contains("Err (x8): coordinates that name no cell, the first [1:1] in the lists of [0:0]", scene.Log.Errors);
     }
 
     [Theory]
-    [InlineData(null, "Resource not found")]
+    [InlineData(25, null, null)]
+    [InlineData(1_000_000, null, null)]
+    [InlineData(int.MaxValue - 5, null, "cell [1:0] has the entry cost 2147483642, outside 0 to 1000000")]
+    [InlineData(-1, null, "cell [1:0] has the entry cost -1, outside 0 to 1000000")]
+    [InlineData(0, "-1", "cell [1:0] has the clearance -1, outside 0 to 10000")]
+    [InlineData(0, "1000000000.0", "cell [1:0] has the clearance 1E+09, outside 0 to 10000")]
+    [InlineData(0, "NaN", "cell [1:0] has the clearance NaN, outside 0 to 10000")]
+    public void Load_EntryCostsAndClearances_GiveTheCheaperPathOrARefusedFile(int cost, string? clearance, string? refusal)
+    {
+        var records = GridMap.Open(3, 2);
+        records.Record(1, 0).MultiplierDistance = cost;
+        records.Record(1, 0).NormalizeMin = 7f;
+        var text = WriteArchive(records);
+        text = text.Replace("\"NormalizeMin\":7.0", "\"NormalizeMin\":" + (clearance ?? "0"));
+        using var scene = new GridScene(text, new Vector3(2f, 1f, 1f));
+        if (refusal is not null)
+            scene.Log.ExpectError("Grid file refused");
+        scene.Load();
+
+        if (refusal is not null)
+        {
+            // The file's values are never used: the level is probed instead.
+            Assert.Equal([$"Grid file refused: {refusal}."], scene.Log.Errors);
+            Assert.False(scene.Builder.IsLoaded);
+            Assert.DoesNotContain(scene.Builder.GraphsOriginalList, c => c.MultiplierDistance == cost && cost != 0);
+            return;
+        }
+        var grid = scene.Builder.GraphsOriginal!;
+        var path = PathFinder.FindPath(grid, grid[0, 0], grid[2, 0], new PathFinder.Settings(PathFinder.MoveType.Free, 0f, true, 0, true));
+        Assert.Equal("[1:1] [2:0]", GridMap.Coordinates(path));
+    }
+
+    [Theory]
+    [InlineData(null, null)] // a level without a grid file is probed; that is no error
     [InlineData("", null)]
     [InlineData("[{\"X\":0,", "cant load")]
     [InlineData("{\"$type\":\"System.Object\",\"$values\":[]}", "cant load")]

@@ -103,16 +103,17 @@ public class GridQueryTests
     {
         using var scene = GridScene.For(GridMap.Records(_floor));
         var walk = new PathFinder.Settings(MoveType.Walk, 0f, false, 0, true);
+        var random = new RandomSource(7);
         for (var i = 0; i < 20; i++)
         {
-            var cell = scene.Builder.GetRandomGraph(null, walk)!;
+            var cell = scene.Builder.GetRandomGraph(null, walk, random)!;
             Assert.Same(scene.Cell(cell.X, cell.Y), cell);
             Assert.Equal(1, cell.Y);
         }
 
         scene.Builder.ChangeGraphs(scene.Builder.GraphsOriginalList, false);
         var fallback = scene.Cell(0, 0);
-        Assert.Same(fallback, scene.Builder.GetRandomGraph(fallback, walk));
+        Assert.Same(fallback, scene.Builder.GetRandomGraph(fallback, walk, random));
     }
 
     [Fact]

@@ -72,14 +72,17 @@ public class PathFinderTests
         Assert.Equal("[1:0] [2:0]", GridMap.Coordinates(Find(grid, 0, 0, 2, 0)));
     }
 
-    [Fact]
-    public void FindPath_AddsTheEntryCostOfEachCell()
+    [Theory]
+    [InlineData(15, "[1:0] [2:0]")]
+    [InlineData(25, "[0:1] [1:1] [2:1] [2:0]")]
+    [InlineData(1_000_000, "[0:1] [1:1] [2:1] [2:0]")]
+    [InlineData(int.MaxValue - 5, "[0:1] [1:1] [2:1] [2:0]")]
+    [InlineData(int.MaxValue, "[0:1] [1:1] [2:1] [2:0]")]
+    public void FindPath_AddsTheEntryCostOfEachCell_WithoutOverflow(int cost, string path)
     {
         var grid = GridMap.Cells(false, "...", "...");
-        grid[1, 0].MultiplierDistance = 25;
-        Assert.Equal("[0:1] [1:1] [2:1] [2:0]", GridMap.Coordinates(Find(grid, 0, 0, 2, 0)));
-        grid[1, 0].MultiplierDistance = 15;
-        Assert.Equal("[1:0] [2:0]", GridMap.Coordinates(Find(grid, 0, 0, 2, 0)));
+        grid[1, 0].MultiplierDistance = cost;
+        Assert.Equal(path, GridMap.Coordinates(Find(grid, 0, 0, 2, 0)));
     }
 
     [Fact]

@@ -55,4 +55,17 @@ public class ArchitectureTests
                 return dir.FullName;
         throw new InvalidOperationException("The tests run outside the repository: Marrowick.slnx not found above " + AppContext.BaseDirectory);
     }
+
+    // The game reads and writes its preferences through PlayerPrefsHelper, so every value has the one
+    // stored form; nothing passes the raw store around.
+    [Fact]
+    public void Game_TakesNoRawPreferencesStoreAsAnArgument()
+    {
+        var flags = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic
+            | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.DeclaredOnly;
+        var takers = typeof(Program).Assembly.GetTypes()
+            .SelectMany(t => t.GetMethods(flags).Where(m => m.GetParameters().Any(p => p.ParameterType == typeof(Duskwater.Engine.Preferences)))
+                .Select(m => t.Name + "." + m.Name));
+        Assert.Empty(takers);
+    }
 }

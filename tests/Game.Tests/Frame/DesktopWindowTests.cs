@@ -34,4 +34,26 @@ public class DesktopWindowTests
         if (Directory.Exists(data))
             Directory.Delete(data, true);
     }
+
+    [WindowFact]
+    public void DesktopRun_WithAnUnusableDataFolder_ShowsWhyInsteadOfTheGame_AndExitsWith2()
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "start-error.png");
+        File.Delete(path);
+        var options = LaunchOptions.Parse(["--frames", "10", "--screenshot", path], out _)!;
+        var data = Path.Combine(Path.GetTempPath(), "mw-desktop-" + Guid.NewGuid().ToString("N"));
+
+        var exit = Program.RunDesktop(options, data, "Marrowick cannot keep its saves in the data folder \"x\": denied.");
+
+        Assert.Equal(Program.StartFailedExitCode, exit);
+        Assert.False(Directory.Exists(data));
+        var shot = new ResourceStore(dir).Load<Texture2D>("start-error")!;
+        // The game's name in the accent colour near the top, on the plain dark screen.
+        var name = Enumerable.Range(150, 70).Select(x => shot.GetPixel(x, 237)).ToList();
+        Assert.Contains(name, p => p.R > 0.85f && p.G > 0.5f && p.B < 0.4f);
+        var corner = shot.GetPixel(5, 5);
+        Assert.True(corner.R < 0.1f && corner.G < 0.1f, $"expected the plain dark screen, got {corner.ToHex()}");
+    }
 }

@@ -136,6 +136,23 @@ public class JsonDiskStorageServiceTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false, new byte[] { 0x7B, 0x22, 0x42, 0x22, 0x3A, 0x07, 0x1B, 0x5B, 0x33, 0x31, 0x6D })]
+    [InlineData(false, new byte[] { 0x7B, 0x22, 0x42, 0x22, 0x3A, 0xFF, 0xFE, 0x0D, 0x0A })]
+    [InlineData(true, new byte[] { 0x00, 0x01, 0x7B, 0x0A, 0x9B })]
+    public void DamagedFile_LogLines_PutAColonBeforeTheReason_AndEscapeItsBytes(bool release, byte[] content)
+    {
+        var store = Store(release);
+        Directory.CreateDirectory(Path.Combine(_t.DataPath, Player));
+        File.WriteAllBytes(FileOf("data"), content);
+
+        Assert.Null(store.Load<Shelf>("data"));
+
+        var last = _t.Log.Infos.Last(l => l.StartsWith("Cant", StringComparison.Ordinal));
+        Assert.StartsWith("Cant read file " + FileOf("data") + ": ", last);
+        Assert.All(_t.Log.Entries, e => Assert.DoesNotContain(e.Message, c => char.IsControl(c) || c == '\uFFFD'));
+    }
+
+    [Theory]
     [InlineData("System.Diagnostics.Process, System.Diagnostics.Process")]
     [InlineData("Duskwater.Ironvale.Tests.Frame.JsonDiskStorageServiceTests+StarBadge, Game.Tests")]
     [InlineData("Test.Dto.Unknown, Marrowick")]

@@ -106,8 +106,9 @@ public class ReleaseTests
                 break;
             case OwnerKind.Window:
                 WindowTemplates.Register<ListeningWindow>(rig.Runtime, _ => { });
-                window = WindowManager.Instance!.Show<ListeningWindow>()!;
-                subscribe = Scoped(window.Subscriptions);
+                var listening = WindowManager.Instance!.Show<ListeningWindow>()!;
+                window = listening;
+                subscribe = Scoped(listening.Scope);
                 break;
             case OwnerKind.ProfileModel:
                 subscribe = Scoped(rig.Player.Subscriptions);
@@ -177,7 +178,10 @@ public class ReleaseTests
 
     private sealed class Listener : Component;
 
-    private sealed class ListeningWindow : WindowBase;
+    private sealed class ListeningWindow : WindowBase
+    {
+        public SubscriptionScope Scope => Subscriptions;
+    }
 
     private sealed class TypeByName : IComparer<Type>
     {

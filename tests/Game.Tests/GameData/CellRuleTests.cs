@@ -53,6 +53,16 @@ public class CellRuleTests
     }
 
     [Theory]
+    [InlineData("7\u0007\u001b[2J", "Weapons row 2, column 0 A: \"7\\u0007\\u001b[2J\" is not a whole number")]
+    [InlineData("\uFFFD\u0000", "Weapons row 2, column 0 A: \"\\ufffd\\u0000\" is not a whole number")]
+    public void Error_NamesTheCell_AndShowsItsBytesEscaped(string cell, string start)
+    {
+        var message = Assert.Throws<BalanceSheetException>(() => Row(cell).Int(0)).Message;
+        Assert.StartsWith(start, message);
+        Assert.DoesNotContain(message, c => char.IsControl(c) || c == '\uFFFD');
+    }
+
+    [Theory]
     [InlineData(" true ", true)]
     [InlineData("FALSE", false)]
     public void Flag_IsTrueOrFalseInAnyCase(string cell, bool expected) => Assert.Equal(expected, Row(cell).Flag(0));

@@ -51,8 +51,14 @@ public class ContentCheckTests : IDisposable
 
         var findings = ContentCheck.Check(_tables.Root);
 
-        Assert.Equal(["[developer] error Health:6", "[developer] no exist Type for armor"], findings.Items.Select(f => f.Message));
-        Assert.All(findings.Items, f => Assert.True(f.IsError));
+        Assert.Equal(
+            [
+                "error: [developer] Armor row 2 " + cells[0] + ": 5 cells, the sheet takes 4.",
+                "error: [developer] error Health:6",
+                "error: [developer] no exist Type for armor at Armor row 2, column 4 (untitled)",
+                $"warning: [developer] Armor: \"{path}\" differs from the live sheet.",
+            ],
+            findings.Items.Select(f => f.ToString()));
     }
 
     [Fact]
@@ -97,6 +103,19 @@ public class ContentCheckTests : IDisposable
     [InlineData(BalanceSheet.FortuneReward, "fortune_gold_small", 6, "", "amounts for")]
     [InlineData(BalanceSheet.Abilities, null, 13, "effect_nothing", "effect \"effect_nothing\" does not exist")]
     [InlineData(BalanceSheet.Localization, "stage_0", 1, "", "no English text for \"stage_0\"")]
+    [InlineData(BalanceSheet.Localization, "stage_0", 1, "Stage {0}", "stage_0: the English text places {0} and the Russian one nothing")]
+    [InlineData(BalanceSheet.Weapons, "item_weapon_pistol", 23, "\tspare", "Weapons row 2 item_weapon_pistol: 25 cells, the sheet takes 24")]
+    [InlineData(BalanceSheet.Weapons, "item_weapon_pistol", 10, "0", "ShotCooldown must be above 0")]
+    [InlineData(BalanceSheet.Units, "unit_zombie_walker_1", 5, "IsStunned", "Units row 3 unit_zombie_walker_1: IsDead is not available")]
+    [InlineData(BalanceSheet.Units, "unit_zombie_walker_1", 8, "0", "Health must be above 0")]
+    [InlineData(BalanceSheet.Ai, "ai_walker", 1, "Attack#MoveNormal", "\"Attack\" cannot be a unit's first state")]
+    [InlineData(BalanceSheet.ShopPack, "shop_pack_special_boss_offer_3", 4, "", "a real-money pack needs both store product ids")]
+    [InlineData(BalanceSheet.StageLevels, null, 7, "1", "later waves must be of category Wave")]
+    [InlineData(BalanceSheet.Stages, "stage_2", 3, "False", "shop_pack_special_offer_3: its offer waits for level 20 of usual stage 1, which no stage has as progress")]
+    [InlineData(BalanceSheet.Stages, "stage_2", 3, "False", "shop_pack_special_boss_offer_3: its offer waits for level 9 of usual stage 2")]
+    [InlineData(BalanceSheet.RewardProgress, null, 1, "10", "RewardProgress row 2 stage_0: the reward waits for level 10, which \"stage_0\" has not as progress")]
+    [InlineData(BalanceSheet.Stages, "stage_1", 1, "4", "usual stage 1 falls back to \"stage_3\", which has no levels")]
+    [InlineData(BalanceSheet.StageLevelsExperience, "tutorial_0", 0, "tutorial_x", "Stages row 2 tutorial_0: the stage has levels but no StageLevelsExperience row")]
     public void ContentRule_BrokenInTheShippedData_IsAnError(BalanceSheet sheet, string? rowId, int column, string text, string message)
     {
         CopyShippedLive();
@@ -106,6 +125,30 @@ public class ContentCheckTests : IDisposable
         var findings = ContentCheck.Check(_tables.Root);
 
         Assert.Contains(findings.Items, f => f.IsError && f.Message.Contains(message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Check_ReportsEveryDuplicatedId_WithSheetAndRow()
+    {
+        CopyShippedLive();
+        AppendCopyOf(BalanceSheet.Units, "unit_zombie_walker_1", times: 2);
+        AppendCopyOf(BalanceSheet.ShopPack, "shop_pack_chest_rare", times: 1);
+        // Text keys are found whatever their letter case.
+        AppendCopyOf(BalanceSheet.Localization, "unit_player_1", times: 1, id: "Unit_Player_1");
+        var units = File.ReadAllLines(_tables.PathOf(BalanceSheet.Units)).Length;
+        var packs = File.ReadAllLines(_tables.PathOf(BalanceSheet.ShopPack)).Length;
+        var texts = File.ReadAllLines(_tables.PathOf(BalanceSheet.Localization)).Length;
+
+        var findings = ContentCheck.Check(_tables.Root);
+
+        Assert.Equal(
+            [
+                $"[live] Units row {units - 1} unit_zombie_walker_1: the id stands again (first at row 3); only the first row is ever found.",
+                $"[live] Units row {units} unit_zombie_walker_1: the id stands again (first at row 3); only the first row is ever found.",
+                $"[live] ShopPack row {packs} shop_pack_chest_rare: the id stands again (first at row 5); only the first row is ever found.",
+                $"[live] Localization row {texts} Unit_Player_1: the id stands again (first at row 2); only the first row is ever found.",
+            ],
+            findings.Items.Where(f => f.Message.Contains("stands again", StringComparison.Ordinal)).Select(f => f.Message));
     }
 
     [Fact]
@@ -129,6 +172,18 @@ public class ContentCheckTests : IDisposable
         var cells = lines[index].Split('\t').ToList();
         cells[column] = text;
         lines[index] = string.Join('\t', dropFromColumn ? cells.Take(column) : cells);
+        File.WriteAllLines(path, lines);
+    }
+
+    /// <summary>Appends copies of the row whose first cell is the id, optionally under another id.</summary>
+    private void AppendCopyOf(BalanceSheet sheet, string rowId, int times, string? id = null)
+    {
+        var path = _tables.PathOf(sheet);
+        var lines = File.ReadAllLines(path).ToList();
+        var cells = lines.Find(l => l.Split('\t')[0] == rowId)!.Split('\t');
+        cells[0] = id ?? rowId;
+        for (var k = 0; k < times; k++)
+            lines.Add(string.Join('\t', cells));
         File.WriteAllLines(path, lines);
     }
 

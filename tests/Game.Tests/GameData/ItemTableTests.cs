@@ -23,7 +23,8 @@ public class ItemTableTests : IDisposable
         Assert.Equal([(StatType.Damage, 5f), (StatType.Health, 20f)], armor[0].Stats.Select(s => (s.Type, s.Value)));
         Assert.Equal([(StatType.Damage, 5f)], armor[1].Stats.Select(s => (s.Type, s.Value)));
         Assert.Equal((WeaponArmorClassType.Heavy, ItemType.Armor), (armor[1].ClassType, armor[1].Type));
-        Assert.Equal(2, t.Log.Errors.Count(e => e == " no exist Type for armor "));
+        Assert.Equal([" no exist Type for armor at Armor row 2, column 4 c4", " no exist Type for armor at Armor row 3, column 4 c4"],
+            t.Log.Errors.Where(e => e.StartsWith(" no exist Type", StringComparison.Ordinal)));
         Assert.Contains("error Damage:9", t.Log.Infos);
     }
 

@@ -37,6 +37,24 @@ public class DailyRewardTests : IDisposable
         return _rig.Windows.DailyTakes[^1];
     }
 
+    [Theory]
+    [InlineData(15 * 3600, 600)]
+    [InlineData(Day - 1, 0)]
+    [InlineData(Day - 1, 600)]
+    [InlineData(Day - 1, 999)]
+    [InlineData(0, 0)]
+    [InlineData(0, 1)]
+    public void DayBoundary_OfTheCalendarAndTheAdOffers_IsTheNextMidnight_NeverNowOrASecondEarly(long secondsIntoDay, int milliseconds)
+    {
+        var midnight = ProfileRig.Start + 10 * Day;
+        _rig.SetNow(midnight + secondsIntoDay, milliseconds);
+
+        Assert.Equal(midnight + Day, TimeHelper.NextDayBoundary(ProfileClock.Now));
+        Assert.Equal(midnight + Day, new Core.DailyReward().LastTimeTaken);
+        var pack = new Static.ShopPack { Id = "ads_pack", OriginalId = "ads_pack" };
+        Assert.Equal(midnight + Day, new Core.ShopOfferAds(pack, 1, 0, false).Date);
+    }
+
     [Fact]
     public void NewCalendar_IsReadyAtOnce_AndTakingDayZeroWaitsForTheNextBoundary()
     {

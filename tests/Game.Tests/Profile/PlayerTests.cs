@@ -237,4 +237,43 @@ public class PlayerTests
         Assert.Equal(bareDamage * (1f + bonus), sheet.GetStatValue(StatType.Damage), 3);
         Assert.False(sheet.Stats.ContainsKey(StatType.DamagePercent));
     }
+
+    [Fact]
+    public void Stats_TakeTalentsImplantsAndArmorHealthAtTheirImprovementValues_WithDamageBonusesScaledByFireRate()
+    {
+        using var rig = new ProfileRig();
+        var player = NewCurrent(rig);
+        // Round numbers in place of the balance, so every term of the sheet can be told apart.
+        var pistol = (Static.Weapon)player.Inventory.Equipments[SlotType.Weapon]!.StaticItem;
+        (pistol.ShotCooldown, pistol.AmmoDamage, pistol.AmmoCount, pistol.ClassType) = (0.5f, 10, 1, WeaponArmorClassType.Light);
+        UnitProvider.Instance.GetItem(Core.Player.PlayerUnitId)!.Health = 100;
+        void Improvement(string id, float value) => ItemImprovementProvider.Instance.GetItem(id)!.Value = [value];
+        Improvement(pistol.Id, 4f);
+        Improvement("item_armor_leather_jacket", 50f); // its table Health of 20 is not what counts
+        Improvement("item_implant_adrenal_pump", 3f); // Damage
+        Improvement("item_implant_target_lens", 0.02f); // CriticalChance
+        Improvement("talent_damage", 6f);
+        Improvement("talent_critical", 0.05f);
+        player.Talents.Clear();
+        Assert.True(player.Talents.AddTalent(TalentsProvider.Instance.GetItem("talent_damage")));
+        Assert.True(player.Talents.AddTalent(TalentsProvider.Instance.GetItem("talent_critical")));
+        foreach (var (id, slot) in new[] { ("item_armor_leather_jacket", SlotType.Armor), ("item_implant_adrenal_pump", SlotType.Implant1), ("item_implant_target_lens", SlotType.Implant2) })
+        {
+            if (player.Inventory.GetItemById(id) is null)
+                player.Inventory.AddItem(ItemHelper.GetItem(id), false);
+            Assert.True(player.Inventory.Wear(player.Inventory.GetItemById(id)!, slot));
+        }
+
+        player.CalculateStats();
+
+        var sheet = player.StatsController;
+        Assert.Equal(150f, sheet.GetStatValue(StatType.Health));
+        Assert.Equal(150f, sheet.GetStatValue(StatType.HealthMax));
+        Assert.Equal(0.03f, sheet.GetStatValue(StatType.DodgeChance), 5);
+        // The weapon's 2 x 0.5 x 10 %, the talent's 5 % and the implant's 2 %.
+        Assert.Equal(0.17f, sheet.GetStatValue(StatType.CriticalChance), 5);
+        // 0.5 x (10 + 4), the talent's 6 and the implant's 3 at 1.67 for a 0.5 s cool-down, then the jacket's 5 % light bonus.
+        Assert.Equal((7f + 10.02f + 5.01f) * 1.05f, sheet.GetStatValue(StatType.Damage), 3);
+        Assert.Equal(46f, sheet.GetStatValue(StatType.PureDamage));
+    }
 }

@@ -117,6 +117,8 @@ public class ShopOffersTests : IDisposable
     [InlineData(1, 4, "shop_pack_special_boss_offer_2", false)]
     [InlineData(1, 5, "shop_pack_special_boss_offer_2", true)]
     [InlineData(0, 0, "shop_pack_special_offer_1", false)]
+    [InlineData(2, 8, "shop_pack_special_boss_offer_3", false)]
+    [InlineData(2, 9, "shop_pack_special_boss_offer_3", true)]
     public void StageLevelTrigger_CompletesAtItsStageAndLevel_OrPastItsStage(int stage, int level, string id, bool completed)
     {
         Special(id);

@@ -36,10 +36,13 @@ public class WindowBaseTests
                 break;
         }
         kit.Test.Step();
+        Assert.Equal(ending != Ending.Close, window.IsDestroyed);
+        // A destroyed window cannot take up a new subscription either.
+        if (window.IsDestroyed)
+            window.Listen();
         EventManager.Instance!.Publish(new LevelUpEvent());
 
         Assert.Equal(1, window.Heard);
-        Assert.Equal(ending != Ending.Close, window.IsDestroyed);
     }
 
     [Fact]
@@ -94,10 +97,12 @@ public class WindowBaseTests
     {
         public int Heard;
 
+        public void Listen() => Subscriptions.Subscribe<LevelUpEvent>(_ => Heard++);
+
         protected override void OnShow(WindowManager.WindowSettings settings)
         {
             base.OnShow(settings);
-            Subscriptions.Subscribe<LevelUpEvent>(_ => Heard++);
+            Listen();
         }
     }
 

@@ -250,10 +250,20 @@ public class WindowManagerTests
     public void Show_SetsTheScalerMatchOnceFromTheScreen()
     {
         using var kit = new WindowKit();
+        // Aspects unlike the scaler's default and unlike each other, so a missing or wrong pick shows.
+        WindowTemplates.Register<AspectWindow>(kit.Runtime, w => (w.WidthScreenAspect, w.HeightScreenAspect) = (0.25f, 0.75f));
         Assert.True(kit.Windows.IsWideScreen);
-        var a = kit.Windows.Show<WindowA>()!;
-        Assert.Equal(a.WidthScreenAspect, a.GetComponent<Duskwater.Engine.UI.CanvasScaler>()!.MatchWidthOrHeight);
+
+        var window = kit.Windows.Show<AspectWindow>()!;
+        var scaler = window.GetComponent<Duskwater.Engine.UI.CanvasScaler>()!;
+        Assert.Equal(0.25f, scaler.MatchWidthOrHeight);
+
+        scaler.MatchWidthOrHeight = 0.5f;
+        Assert.Same(window, kit.Windows.Show<AspectWindow>());
+        Assert.Equal(0.5f, scaler.MatchWidthOrHeight);
     }
 
     private sealed class Unregistered : CountingWindow;
+
+    private sealed class AspectWindow : CountingWindow;
 }

@@ -102,7 +102,7 @@ internal sealed class EconomyRig : IDisposable
 
     public int Cards(string id) => Player.Inventory.GetItemById(id)?.Cards ?? 0;
 
-    public void SetNow(long unixSeconds) => Profile.SetNow(unixSeconds);
+    public void SetNow(long unixSeconds, int milliseconds = 0) => Profile.SetNow(unixSeconds, milliseconds);
 
     public void Dispose()
     {

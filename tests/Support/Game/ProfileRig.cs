@@ -11,6 +11,7 @@ internal sealed class ProfileRig : IDisposable
     public const long Start = 1_704_067_200;
 
     private long _now = Start;
+    private int _milliseconds;
 
     public ProfileRig(string? contentRoot = null)
     {
@@ -19,7 +20,7 @@ internal sealed class ProfileRig : IDisposable
         // One-second frames, not cut short as game time: both ticks of the clock come every second frame.
         T.Host.FrameSeconds = 1f;
         T.Runtime.Clock.MaximumDeltaTime = 1f;
-        GameFixtures.SetWallClock(T, () => _now);
+        GameContext.Of(T.Runtime).WallClock = new WallClock(() => DateTimeOffset.FromUnixTimeSeconds(_now).AddMilliseconds(_milliseconds).UtcDateTime);
         ProfileSaveHook.Of(T.Runtime).OnSave = () => Saves++;
         var bus = EventManager.Instance!;
         bus.Subscribe<CurrencyChangeEvent>(e => Currency.Add((e.Type, e.Amount)));
@@ -41,10 +42,11 @@ internal sealed class ProfileRig : IDisposable
 
     public List<int> Energy { get; } = [];
 
-    /// <summary>Moves the wall clock to <paramref name="unixSeconds"/> and steps until the clock has read it.</summary>
-    public void SetNow(long unixSeconds)
+    /// <summary>Moves the wall clock to <paramref name="unixSeconds"/> (plus a fraction) and steps until the clock has read it.</summary>
+    public void SetNow(long unixSeconds, int milliseconds = 0)
     {
         _now = unixSeconds;
+        _milliseconds = milliseconds;
         T.RunUntil(() => TimeManager.Instance!.NowUnixSeconds == unixSeconds, "the clock reads the new time", 4);
     }
 

@@ -7,7 +7,7 @@ namespace Duskwater.Engine.Backends.Raylib;
 /// Sound through Raylib's device. Short clips are decoded once and played through aliases, so the same
 /// clip can overlap itself; streaming clips open a music stream per playback, fed every frame.
 /// </summary>
-internal sealed class RaylibAudioBackend : IAudioBackend
+internal sealed partial class RaylibAudioBackend : IAudioBackend
 {
     private readonly Dictionary<AudioClip, Sound?> _sounds = [];
     private readonly List<MusicVoice> _streams = [];
@@ -21,10 +21,74 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the default device; null when it does not come up (no sound card, no server).</summary>
     public static RaylibAudioBackend? TryOpen()
     {
-        Rl.InitAudioDevice();
+        // The sound libraries print every device they probe and fail on straight to the console; the
+        // caller says in one line when the game plays silently instead.
+        using (QuietConsole.Open())
+            Rl.InitAudioDevice();
         if (Rl.IsAudioDeviceReady())
             return new RaylibAudioBackend();
         return null;
+    }
+
+    /// <summary>Points the process's standard output and error at /dev/null until disposed (Linux only).</summary>
+    private sealed partial class QuietConsole : IDisposable
+    {
+        private readonly int _out;
+        private readonly int _err;
+
+        private QuietConsole(int savedOut, int savedErr)
+        {
+            _out = savedOut;
+            _err = savedErr;
+        }
+
+        public static IDisposable? Open()
+        {
+            if (!OperatingSystem.IsLinux())
+                return null;
+            try
+            {
+                Console.Out.Flush();
+                Console.Error.Flush();
+                var sink = OpenFile("/dev/null", 1);
+                if (sink < 0)
+                    return null;
+                var (savedOut, savedErr) = (Dup(1), Dup(2));
+                FlushAll(IntPtr.Zero);
+                Dup2(sink, 1);
+                Dup2(sink, 2);
+                CloseFile(sink);
+                return new QuietConsole(savedOut, savedErr);
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return null;
+            }
+        }
+
+        public void Dispose()
+        {
+            FlushAll(IntPtr.Zero);
+            Dup2(_out, 1);
+            Dup2(_err, 2);
+            CloseFile(_out);
+            CloseFile(_err);
+        }
+
+        [System.Runtime.InteropServices.LibraryImport("libc.so.6", EntryPoint = "open", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+        private static partial int OpenFile(string path, int flags);
+
+        [System.Runtime.InteropServices.LibraryImport("libc.so.6", EntryPoint = "dup")]
+        private static partial int Dup(int fd);
+
+        [System.Runtime.InteropServices.LibraryImport("libc.so.6", EntryPoint = "dup2")]
+        private static partial int Dup2(int fd, int fd2);
+
+        [System.Runtime.InteropServices.LibraryImport("libc.so.6", EntryPoint = "close")]
+        private static partial int CloseFile(int fd);
+
+        [System.Runtime.InteropServices.LibraryImport("libc.so.6", EntryPoint = "fflush")]
+        private static partial int FlushAll(IntPtr stream);
     }
 
     public IAudioVoice? Start(AudioClip clip, float volume, float pitch, bool loop)

@@ -42,6 +42,9 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
         return true;
     }
 
+    /// <summary>Why the last requested screenshot was not written; null when it was, or none was asked for.</summary>
+    public string? ScreenshotFailure { get; private set; }
+
     public void Render(GameRuntime runtime)
     {
         _time = runtime.Clock.Time;
@@ -78,9 +81,17 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
             // Draws are batched; flush them so the capture holds the overlays too.
             Rlgl.DrawRenderBatchActive();
             var image = Rl.LoadImageFromScreen();
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            if (!Rl.ExportImage(image, path))
-                Log.Error($"Screenshot could not be written to \"{path}\".");
+            ScreenshotFailure = null;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                if (!Rl.ExportImage(image, path))
+                    ScreenshotFailure = $"the screenshot could not be written to \"{path}\"";
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                ScreenshotFailure = $"the screenshot could not be written to \"{path}\": {ex.Message}";
+            }
             Rl.UnloadImage(image);
         }
         Rl.EndDrawing();

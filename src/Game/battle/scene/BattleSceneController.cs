@@ -3,16 +3,41 @@ using Duskwater.Engine;
 namespace Duskwater.Ironvale;
 
 /// <summary>
-/// The battle scene's root component: it begins the battle's scope when the scene is built (before
-/// any object of the battle wakes, so each can register itself with it) and ends it when the scene
-/// goes, which releases everything made in the battle. Main thread only.
+/// The one component of a level scene that runs the level. It begins the battle scope when it is
+/// created and ends it when it is destroyed, so everything made in the battle (pools, registries,
+/// subscriptions, the rule random source) lives exactly as long as the level.
 /// </summary>
 public sealed class BattleSceneController : Component
 {
-    /// <summary>The battle this scene began; null once it ended.</summary>
+    private BattleSceneGameType _gameType;
+    private BattleSceneGraphBuilder? _graphBuilder;
+
+    public IBattleSceneEffectFactory? EffectsFactory { get; private set; }
+
+    public IBattleSceneParticleFactory? ParticlesFactory { get; private set; }
+
+    public IBattleSceneUnitFactory? UnitsFactory { get; private set; }
+
+    public IBattleSceneAmmoFactory? AmmoFactory { get; private set; }
+
+    public BattleSceneGameType GameType { get => _gameType; set => _gameType = value; }
+
+    /// <summary>The level's navigation grid (scene data).</summary>
+    public BattleSceneGraphBuilder? GraphBuilder { get => _graphBuilder; set => _graphBuilder = value; }
+
+    /// <summary>The battle this controller runs; null before its creation and after its destruction.</summary>
     public BattleScope? Battle { get; private set; }
 
-    protected override void Awake() => Battle = GameContext.Of(Runtime).BeginBattle(Runtime);
+    protected override void Awake()
+    {
+        Battle = GameContext.Of(Runtime).BeginBattle(Runtime);
+        BattleTemplates.Register(Runtime);
+        // The order matters to nobody today but is the documented one: effects, particles, units, ammo.
+        EffectsFactory = Battle.GetOrAdd<IBattleSceneEffectFactory>(() => new BattleSceneEffectFactory(this));
+        ParticlesFactory = Battle.GetOrAdd<IBattleSceneParticleFactory>(() => new BattleSceneParticleFactory(this));
+        UnitsFactory = Battle.GetOrAdd<IBattleSceneUnitFactory>(() => new BattleSceneUnitFactory(this));
+        AmmoFactory = Battle.GetOrAdd<IBattleSceneAmmoFactory>(() => new BattleSceneAmmoFactory(this));
+    }
 
     protected override void OnDestroy()
     {

@@ -37,4 +37,24 @@ public static partial class Extensions
                 return false;
         return true;
     }
+
+    /// <summary>
+    /// Text for a log line that may quote bytes of a damaged file: control characters, undecodable bytes
+    /// and other invisible characters escaped ("\n", "\u0007"); letters of any script stay as they are.
+    /// </summary>
+    public static string ToPrintable(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return "";
+        var sb = new System.Text.StringBuilder(text.Length);
+        foreach (var c in text)
+        {
+            if (char.IsControl(c) || c == '\uFFFD' || char.GetUnicodeCategory(c) is UnicodeCategory.Format
+                or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned)
+                sb.Append(c switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", _ => $"\\u{(int)c:x4}" });
+            else
+                sb.Append(c);
+        }
+        return sb.ToString();
+    }
 }

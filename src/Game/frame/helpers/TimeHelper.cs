@@ -81,6 +81,17 @@ public static class TimeHelper
         return (long)(boundary - utc).TotalSeconds;
     }
 
+    /// <summary>
+    /// Unix seconds of the first 00:00 UTC after <paramref name="nowUtc"/>: always later than now, also in
+    /// the last second of a day and when now has a fraction of a second. Computed from the one instant,
+    /// so the daily reward and the ad offers renew exactly at the boundary.
+    /// </summary>
+    public static long NextDayBoundary(DateTime nowUtc)
+    {
+        var utc = nowUtc.Kind == DateTimeKind.Local ? nowUtc.ToUniversalTime() : nowUtc;
+        return new DateTimeOffset(utc.Date.AddDays(1).Ticks, TimeSpan.Zero).ToUnixTimeSeconds();
+    }
+
     private static long ClockNow() =>
         (TimeManager.Instance ?? throw new InvalidOperationException("The clock is gone: the application has quit.")).NowUnixSeconds;
 

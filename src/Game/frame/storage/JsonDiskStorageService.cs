@@ -93,7 +93,7 @@ public sealed class JsonDiskStorageService : IStorageService
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Info("Cant read file " + path + ex.Message);
+            Log.Info("Cant read file " + path + ": " + Extensions.ToPrintable(ex.Message));
             return default;
         }
 
@@ -114,9 +114,9 @@ public sealed class JsonDiskStorageService : IStorageService
             if (attempt.Decoded())
                 return attempt.Result;
         }
-        Log.Info("Cant read file " + path + attempt.LastFailure!.Message);
+        Log.Info("Cant read file " + path + ": " + Extensions.ToPrintable(attempt.LastFailure!.Message));
         if (attempt.RefusedType is { } refused)
-            Log.Error($"File \"{path}\" names a type that is not one of the game's stored types and was not loaded: {refused.Message}");
+            Log.Error($"File \"{path}\" names a type that is not one of the game's stored types and was not loaded: {Extensions.ToPrintable(refused.Message)}");
         return default;
     }
 

@@ -21,6 +21,8 @@ public static class StoredTypes
             .Register<Dto.Weapon>("Assets.Scripts.Dto.Weapon")
             .Register<Dto.Implant>("Assets.Scripts.Dto.Implant")
             .Register<Dto.Pet>("Assets.Scripts.Dto.Pet")
+            // Abilities are saved in a map of abilities today; registered so one in a list of items saves too.
+            .Register<Dto.Ability>("Assets.Scripts.Dto.Ability")
             // A time-reward talent in the map of talents; ad offers and every trigger kind in the shop's files.
             .Register<Dto.TalentTimeReward>("Assets.Scripts.Dto.TalentTimeReward")
             .Register<Dto.ShopOfferAds>("Assets.Scripts.Dto.ShopOfferAds")

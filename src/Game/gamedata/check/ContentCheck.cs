@@ -44,8 +44,32 @@ public static class ContentCheck
             foreach (var entry in log.Entries)
                 Report(findings, dataBase.Name, entry);
         }
+        Copies(runtime.Resources.ContentRoot, findings);
         return findings;
     }
+
+    // The developer data base starts as a copy of "live", and the localization folder holds a copy of
+    // the live Localization sheet for translators; a copy that drifted is worth knowing about.
+    private static void Copies(string contentRoot, ContentFindings findings)
+    {
+        var live = FolderSheetSource.DataBaseFolder(contentRoot, DataBaseHelper.Live);
+        var developer = FolderSheetSource.DataBaseFolder(contentRoot, "developer");
+        if (Directory.Exists(developer))
+        {
+            foreach (var sheet in Enum.GetValues<BalanceSheet>().Where(s => s != BalanceSheet.None))
+            {
+                var (a, b) = (Path.Combine(live, sheet + ".tsv"), Path.Combine(developer, sheet + ".tsv"));
+                if (File.Exists(a) && File.Exists(b) && !SameBytes(a, b))
+                    findings.Warning($"[developer] {sheet}: \"{b}\" differs from the live sheet.");
+            }
+        }
+        var copy = Path.Combine(contentRoot, "Localization", "Localization.tsv");
+        var sheetFile = Path.Combine(live, "Localization.tsv");
+        if (Directory.Exists(Path.GetDirectoryName(copy)) && File.Exists(sheetFile) && !(File.Exists(copy) && SameBytes(copy, sheetFile)))
+            findings.Error($"[live] Localization: \"{copy}\" is not a copy of the live sheet.");
+    }
+
+    private static bool SameBytes(string a, string b) => File.ReadAllBytes(a).AsSpan().SequenceEqual(File.ReadAllBytes(b));
 
     private static void CheckDataBase(GameRuntime runtime, string dataBase, string folder, ContentFindings findings, TextWriter? output)
     {

@@ -7,7 +7,7 @@ namespace Duskwater.Ironvale;
 /// every text the game looks up by an id or a fixed key exists, and the numbers the game divides
 /// by, walks or sums make sense. Each broken rule is an error naming the sheet, row and id.
 /// </summary>
-internal sealed class ContentRules
+internal sealed partial class ContentRules
 {
     /// <summary>Ids the game's code names directly.</summary>
     public static readonly IReadOnlyList<(BalanceSheet Sheet, string Id)> CodeIds =
@@ -31,6 +31,7 @@ internal sealed class ContentRules
         (BalanceSheet.Abilities, "ability_unit_player_living_rocket"),
         (BalanceSheet.Abilities, "ability_unit_player_double_shot"),
         (BalanceSheet.Abilities, "ability_unit_player_instant_kill"),
+        (BalanceSheet.Effects, "effect_unit_immortal"),
         (BalanceSheet.ItemsDrop, "item_health_heart"),
         (BalanceSheet.ShopPack, "shop_pack_special_boss_offer_1"),
         (BalanceSheet.ShopPack, "shop_pack_special_boss_offer_2"),
@@ -59,6 +60,24 @@ internal sealed class ContentRules
         "seven_days_absence_local_push_notification_title", "seven_days_absence_local_push_notification_description",
         "Dodge", "heal", "second_heart", "kill", "sparta",
         "effect_unit_player_nano_bots_start", "effect_unit_player_nano_bots_end",
+        "window_confirm_exit_title", "window_confirm_exit_description_1", "window_confirm_exit_description_2",
+        "ui_battlescene_wave_counter", "ui_battlescene_enemy_counter", "lvl", "level", "stageLevel", "day", "left", "open",
+        "open_free", "per_sec", "rewarded_video_failed_to_load", "window_agreement_description", "window_agreement_lua",
+        "window_agreement_pp", "window_alarm_network_error", "window_battlescene_checkpoint_purchase_subtitle",
+        "window_battlescene_checkpoint_start_title", "window_battlescene_checkpoint_start_bottom_title",
+        "window_black_line_warning_need_crystals", "window_checkpoint_select_subtitle", "window_exchange_crystals_firstbuy_title",
+        "window_home_inventory_damage_title", "window_home_inventory_hp_title", "window_home_inventory_item_info",
+        "window_home_inventory_item_upgrade", "window_home_inventory_item_upgrade_level", "window_home_stage_play_reward",
+        "window_home_stage_play_subtitle", "window_home_talent_talent_item_unavaliabe", "window_home_talent_talent_item_unknow",
+        "window_home_talents_improved_times", "window_home_talents_need_lvl", "window_home_talents_need_money",
+        "window_item_info_un_wear", "window_item_info_wear", "window_result_complete_title", "window_result_statistic_title",
+        "window_result_title", "window_reward_progress_reward_cant_take_title", "window_reward_progress_sub_title",
+        "window_shop_chest_timer_title", "window_shop_crystal_item_sale", "window_shop_special_offer_title",
+        "window_special_offer_ads_title_timer", "window_stage_selection_closed", "window_stage_selection_coming_soon_title",
+        "window_stage_selection_progress_title", "window_subscription_description", "window_subscription_lua",
+        "window_subscription_pp", "window_subscription_try_free_subtitle", "window_talent_time_reward_card",
+        "window_talent_time_reward_gold", "window_talent_time_reward_time_left", "window_warning_heavy_weapon",
+        "window_warning_medium_weapon", "Unknown", "Close",
     ];
 
     private readonly ProviderController _c;
@@ -78,8 +97,19 @@ internal sealed class ContentRules
     public static void Check(ProviderController controller, IEnumerable<Worksheet> sheets, ContentFindings findings, string dataBase)
     {
         var rules = new ContentRules(controller, sheets, findings, dataBase);
+        rules.Widths();
+        rules.Duplicates();
         rules.References();
         rules.CodeNamedIds();
+        rules.Items();
+        rules.Combat();
+        rules.SettingsRow();
+        rules.Stages();
+        rules.TalentRows();
+        rules.ChestsAndRewards();
+        rules.ShopRows();
+        rules.LocalizationRows();
+        rules.LevelTargets();
         rules.Numbers();
         rules.StageLevelRows();
         rules.Cards();
@@ -217,6 +247,7 @@ internal sealed class ContentRules
             [BalanceSheet.Units] = Ids(_c.UnitProvider.ItemList, u => u.Id),
             [BalanceSheet.Weapons] = Ids(_c.WeaponProvider.ItemList, w => w.Id),
             [BalanceSheet.Abilities] = Ids(_c.AbilityProvider.ItemList, a => a.Id),
+            [BalanceSheet.Effects] = Ids(_c.EffectProvider.ItemList, e => e.Id),
             [BalanceSheet.ItemsDrop] = Ids(_c.DropProvider.DropList, d => d.Id),
             [BalanceSheet.ShopPack] = Ids(_c.ShopPackProvider.ItemList, p => p.OriginalId),
         };
@@ -356,7 +387,10 @@ internal sealed class ContentRules
         foreach (var name in Enum.GetNames<ItemRarity>().Concat(Enum.GetNames<ItemType>()).Concat(Enum.GetNames<StatType>())
             .Concat(Enum.GetNames<WeaponArmorClassType>()).Concat(Enum.GetNames<ProfileFeaturesType>()).Concat(Enum.GetNames<ProfilerWalletCurrencyType>()))
             Need(name, "a shown name");
-        foreach (var ability in _c.AbilityProvider.ItemList.Where(a => a.Filter is AbilitiesFilterType.PlayerUpgrade or AbilitiesFilterType.AngelAbilities))
+        foreach (var pack in _c.ShopPackProvider.ItemList.SelectMany(p => new[] { p.Id, p.OriginalId }).Distinct())
+            Need(pack, "a shop pack name");
+        var codeAbilities = CodeIds.Where(c => c.Sheet == BalanceSheet.Abilities).Select(c => c.Id).ToHashSet();
+        foreach (var ability in _c.AbilityProvider.ItemList.Where(a => a.Filter is AbilitiesFilterType.PlayerUpgrade or AbilitiesFilterType.AngelAbilities || codeAbilities.Contains(a.Id)))
         {
             foreach (var suffix in new[] { "", "_description" })
             {

@@ -12,11 +12,10 @@ public static class GDocService
     /// <summary>The data base the preference names; "live" when it is absent, unreadable or unknown.</summary>
     public static DataBaseHelper.DataBase GetDataId()
     {
-        var runtime = CurrentRuntime();
         DataBaseHelper.DataBase? dataBase = null;
         try
         {
-            dataBase = DataBaseHelper.GetDataBaseByName(DataBasePreference.ReadName(runtime.Preferences) ?? DataBaseHelper.Live);
+            dataBase = DataBaseHelper.GetDataBaseByName(DataBasePreference.ReadName() ?? DataBaseHelper.Live);
         }
         catch (Newtonsoft.Json.JsonException)
         {

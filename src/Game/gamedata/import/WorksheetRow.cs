@@ -132,7 +132,7 @@ public sealed class WorksheetRow
 
     /// <summary>An error naming this row and a column, for a sheet's own checks.</summary>
     public BalanceSheetException Fail(int column, string what, Exception? inner = null) =>
-        new($"{Where(column)}: \"{(column < _cells.Length ? _cells[column] : "")}\" {what}.", inner);
+        new($"{Where(column)}: \"{Extensions.ToPrintable(column < _cells.Length ? _cells[column] : "")}\" {Extensions.ToPrintable(what)}.", inner);
 
     /// <summary>"Sheet row N, column K Title" for messages.</summary>
     public string Where(int column) => $"{Sheet.Sheet} row {Line}, column {column} {Sheet.ColumnTitle(column)}";

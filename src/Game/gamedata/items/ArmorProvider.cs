@@ -28,7 +28,7 @@ public sealed class ArmorProvider : Component
                     case ItemArmorVariablesType.Stats:
                         item.Stats = [.. row.Map<StatType, float>(k).Select(p => new Static.Stat(p.Key, p.Value))];
                         break;
-                    default: Log.Error(" no exist Type for armor "); break;
+                    default: Log.Error(" no exist Type for armor at " + row.Where(k)); break;
                 }
             }
             item.Type = ItemType.Armor;

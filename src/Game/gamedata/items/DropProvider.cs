@@ -33,7 +33,7 @@ public sealed class DropProvider : Component
                     case ItemDropsVariablesType.MaxCount: item.MaxAmount = row.Int(k); break;
                     case ItemDropsVariablesType.Effect: item.Effect = row.Text(k); break;
                     case ItemDropsVariablesType.InProgress: item.InProgress = row.Flag(k); break;
-                    default: Log.Error(" no exist Type for card drop "); break;
+                    default: Log.Error(" no exist Type for card drop at " + row.Where(k)); break;
                 }
             }
             list.Add(item);

@@ -28,7 +28,7 @@ public sealed class ImplantProvider : Component
                         var pair = row.Pair<StatType, float>(k);
                         item.Stat = new Static.Stat(pair.Key, pair.Value);
                         break;
-                    default: Log.Error(" no exist Type for implant "); break;
+                    default: Log.Error(" no exist Type for implant at " + row.Where(k)); break;
                 }
             }
             item.Type = ItemType.Implant;

@@ -25,7 +25,7 @@ public sealed class PetProvider : Component
                     case ItemPetVariablesType.Id: item.Id = row.Text(k); break;
                     case ItemPetVariablesType.Rarity: item.Rarity = row.Enum<ItemRarity>(k); break;
                     case ItemPetVariablesType.Unit: item.Unit = row.Text(k); break;
-                    default: Log.Error(" no exist Type for pets "); break;
+                    default: Log.Error(" no exist Type for pets at " + row.Where(k)); break;
                 }
             }
             item.Type = ItemType.Pet;

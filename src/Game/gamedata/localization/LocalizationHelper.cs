@@ -40,6 +40,30 @@ public static class LocalizationHelper
     /// <summary>The system language as a supported one: Russian and Ukrainian give Russian, all others English.</summary>
     public static SystemLanguage GetSystemLanguage() => Supported(CurrentRuntime().App.SystemLanguage);
 
+    /// <summary>
+    /// The stored language choice as a supported language. Builds before the language codes stored
+    /// 1, 2 and 3 for English, Russian and Ukrainian; such a value is read as its language and stored
+    /// again as the code, once.
+    /// </summary>
+    /// <exception cref="Newtonsoft.Json.JsonException">The stored text is not a language.</exception>
+    public static SystemLanguage ReadStoredLanguage()
+    {
+        var stored = PlayerPrefsHelper.Load<SystemLanguage>(PlayerPrefsType.Language);
+        var language = stored switch
+        {
+            (SystemLanguage)1 => SystemLanguage.English,
+            (SystemLanguage)2 => SystemLanguage.Russian,
+            (SystemLanguage)3 => SystemLanguage.Ukrainian,
+            _ => stored,
+        };
+        if (language != stored)
+        {
+            Log.Info($"The stored language {(int)stored} of an earlier build is {language}; it is stored as {(int)language}.");
+            PlayerPrefsHelper.Save(PlayerPrefsType.Language, language);
+        }
+        return Supported(language);
+    }
+
     public static SystemLanguage Supported(SystemLanguage language) =>
         language is SystemLanguage.Russian or SystemLanguage.Ukrainian ? SystemLanguage.Russian : SystemLanguage.English;
 

@@ -80,8 +80,7 @@ public sealed class ProviderManager : Singleton<ProviderManager>
     // desktop the preferences are a user-editable file, so release builds ignore it.
     private void RefreshIfAsked()
     {
-        var preferences = Runtime.Preferences;
-        if (!DataBasePreference.Exists(preferences) || !FileDataHelper.IsDebug(Runtime.App))
+        if (!DataBasePreference.Exists() || !FileDataHelper.IsDebug(Runtime.App))
             return;
         Log.Error("Developer refresh of the static data on start");
         try
@@ -90,7 +89,7 @@ public sealed class ProviderManager : Singleton<ProviderManager>
         }
         finally
         {
-            DataBasePreference.Remove(preferences);
+            DataBasePreference.Remove();
         }
     }
 }

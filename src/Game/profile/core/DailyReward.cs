@@ -147,7 +147,7 @@ public sealed class DailyReward
         ProfileContext.Current.Windows.ShowShopReward(side.Items, side.Currencies, side.Features, energy, null);
     }
 
-    private static long NextBoundary() => ProfileClock.NowUnixSeconds + TimeHelper.GetMidnightTimeLeft(ProfileClock.Now);
+    private static long NextBoundary() => TimeHelper.NextDayBoundary(ProfileClock.Now);
 
     /// <summary>One side of a day: currencies and features merged by kind, items copied in order.</summary>
     private sealed class Side

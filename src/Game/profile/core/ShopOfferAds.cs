@@ -10,7 +10,7 @@ public sealed class ShopOfferAds : ShopOffer
     public ShopOfferAds(Static.ShopPack shopPack, int adsRequire, int adsSeen, bool isComplete)
         : base(shopPack, isComplete)
     {
-        Date = ProfileClock.NowUnixSeconds + GetMidnightTimeLeft();
+        Date = TimeHelper.NextDayBoundary(ProfileClock.Now);
         IsCompleted = isComplete;
         AdsRequire = adsRequire;
         AdsSeen = adsSeen;
@@ -58,7 +58,7 @@ public sealed class ShopOfferAds : ShopOffer
     {
         base.SetReset();
         AdsSeen = 0;
-        Date = ProfileClock.NowUnixSeconds + GetMidnightTimeLeft();
+        Date = TimeHelper.NextDayBoundary(ProfileClock.Now);
         PublishChange(this);
     }
 

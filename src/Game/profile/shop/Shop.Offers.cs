@@ -88,11 +88,15 @@ public sealed partial class Shop
     public Core.ShopSubscription? GetFirstSubscriptionByType(SubscriptionType type) => ShopSubscriptions.Find(s => s.Type == type);
 
     /// <summary>The trigger that opens the offer of a special pack, by the fixed table; null for any other id. <paramref name="packId"/> is not used.</summary>
-    public Core.ShopTrigger? CreateTrigger(string id, string? packId = null) => id switch
+    public Core.ShopTrigger? CreateTrigger(string id, string? packId = null) => NewTrigger(id);
+
+    /// <summary>The fixed trigger table itself; the content check reads it too.</summary>
+    public static Core.ShopTrigger? NewTrigger(string id) => id switch
     {
         "shop_pack_special_boss_offer_1" => new Core.ShopTriggerStageLevelComplete(id, false, 0, 9),
         "shop_pack_special_boss_offer_2" => new Core.ShopTriggerStageLevelComplete(id, false, 1, 5),
-        "shop_pack_special_boss_offer_3" => new Core.ShopTriggerStageLevelComplete(id, false, 2, 10),
+        // Stage 2's last level that counts as progress is 9 (10 is the extra room), as on stage 0.
+        "shop_pack_special_boss_offer_3" => new Core.ShopTriggerStageLevelComplete(id, false, 2, 9),
         "shop_pack_special_dead_offer_1" => new Core.ShopTriggerDeath(id, false, 5, 0),
         "shop_pack_special_dead_offer_2" => new Core.ShopTriggerDeath(id, false, 15, 0),
         "shop_pack_special_dead_offer_3" => new Core.ShopTriggerDeath(id, false, 30, 0),

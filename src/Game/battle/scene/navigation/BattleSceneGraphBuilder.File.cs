@@ -39,16 +39,18 @@ public sealed partial class BattleSceneGraphBuilder
             Log.Error($"Grid file refused: the scene name \"{scene}\" may only use letters, digits, '_' and '-'.");
             return [];
         }
-        var asset = Runtime.Resources.Load<TextAsset>(FieldsFolder + scene);
+        // A level without a grid file is probed instead; that is no error.
+        var path = FieldsFolder + scene;
+        var asset = Runtime.Resources.Exists<TextAsset>(path) ? Runtime.Resources.Load<TextAsset>(path) : null;
         if (asset is null || string.IsNullOrEmpty(asset.Text))
             return [];
         try
         {
             return ParseArchive(asset.Text);
         }
-        catch (JsonException)
+        catch (JsonException ex)
         {
-            Log.Error("cant load");
+            Log.Error("cant load " + FieldsFolder + scene + ": " + Extensions.ToPrintable(ex.Message));
             return [];
         }
     }

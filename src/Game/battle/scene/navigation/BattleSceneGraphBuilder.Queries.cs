@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskwater.Engine;
 
 namespace Duskwater.Ironvale;
 
@@ -58,9 +59,13 @@ public sealed partial class BattleSceneGraphBuilder
 
     public Graph? GetPositionGround(Vector3 position) => GetGraphByPositionGround(position, true, true);
 
-    /// <summary>A random base cell that is free in the profile's grid; the fallback when there is none.</summary>
-    public Graph? GetRandomGraph(Graph? fallback, PathFinder.Settings settings)
+    /// <summary>
+    /// A random base cell that is free in the profile's grid, drawn from <paramref name="random"/> (the
+    /// battle's rule source); the fallback when there is none.
+    /// </summary>
+    public Graph? GetRandomGraph(Graph? fallback, PathFinder.Settings settings, RandomSource random)
     {
+        ArgumentNullException.ThrowIfNull(random);
         var free = new List<Graph>();
         lock (_lock)
         {
@@ -70,7 +75,7 @@ public sealed partial class BattleSceneGraphBuilder
                     if (grid[x, y].IsFree)
                         free.Add(grid[x, y].Original!);
         }
-        return free.Count == 0 ? fallback : free[Runtime.Random.Range(0, free.Count)];
+        return free.Count == 0 ? fallback : free[random.Range(0, free.Count)];
     }
 
     /// <summary>

@@ -17,6 +17,12 @@ namespace Duskwater.Ironvale;
 /// </remarks>
 public sealed partial class BattleSceneGraphBuilder : Component
 {
+    /// <summary>The largest entry cost a grid file may give a cell; a flier's own penalty stays far below it.</summary>
+    public const int MaxMultiplierDistance = 1_000_000;
+
+    /// <summary>The largest clearance a grid file may give a cell, in cells; far beyond any level.</summary>
+    public const int MaxNormalizeMin = 10_000;
+
     private readonly Lock _lock = new();
     private Dictionary<GraphKey, Graph[,]> _graphs = [];
 
@@ -132,6 +138,12 @@ public sealed partial class BattleSceneGraphBuilder : Component
             CreateGraphs();
             return;
         }
+        if (FindOutOfRange(cells) is { } refused)
+        {
+            Log.Error($"Grid file refused: {refused}.");
+            CreateGraphs();
+            return;
+        }
         var grid = new Graph[SizeX, SizeY];
         foreach (var cell in cells)
         {
@@ -196,15 +208,21 @@ public sealed partial class BattleSceneGraphBuilder : Component
             byCoordinate.TryAdd((r.X, r.Y), (cell, r));
         }
 
-        List<Graph> Resolve(List<GraphCords>? cords)
+        // One missing cell shows up in the lists of all its neighbours; one line with a count says as much.
+        var missing = 0;
+        string? firstMissing = null;
+        List<Graph> Resolve(Graph owner, List<GraphCords>? cords)
         {
             var list = new List<Graph>(cords?.Count ?? 0);
             foreach (var c in cords ?? [])
             {
                 if (c is not null && byCoordinate.TryGetValue((c.X, c.Y), out var found))
+                {
                     list.Add(found.Cell);
-                else
-                    Log.Error("Err");
+                    continue;
+                }
+                missing++;
+                firstMissing ??= $"{(c is null ? "an empty entry" : $"[{c.X}:{c.Y}]")} in the lists of {owner}";
             }
             return list;
         }
@@ -212,11 +230,29 @@ public sealed partial class BattleSceneGraphBuilder : Component
         foreach (var cell in cells)
         {
             var record = byCoordinate[(cell.X, cell.Y)].Record;
-            cell.SetNeighborhood(Resolve(record.Neighborhood));
-            cell.Warps = Resolve(record.Warps).ToArray();
-            cell.SetLinks(Resolve(record.Links));
+            cell.SetNeighborhood(Resolve(cell, record.Neighborhood));
+            cell.Warps = Resolve(cell, record.Warps).ToArray();
+            cell.SetLinks(Resolve(cell, record.Links));
         }
+        if (missing > 0)
+            Log.Error(missing == 1 ? $"Err: {firstMissing} names no cell" : $"Err (x{missing}): coordinates that name no cell, the first {firstMissing}");
         return cells;
+    }
+
+    /// <summary>
+    /// The first cell whose entry cost or clearance no probe could have written, described; null when all
+    /// are sane. A negative or non-number clearance would turn into a negative flier cost.
+    /// </summary>
+    private static string? FindOutOfRange(List<Graph> cells)
+    {
+        foreach (var cell in cells)
+        {
+            if (cell.MultiplierDistance is < 0 or > MaxMultiplierDistance)
+                return $"cell {cell} has the entry cost {cell.MultiplierDistance}, outside 0 to {MaxMultiplierDistance}";
+            if (!(cell.NormalizeMin >= 0f && cell.NormalizeMin <= MaxNormalizeMin))
+                return $"cell {cell} has the clearance {cell.NormalizeMin.ToString(System.Globalization.CultureInfo.InvariantCulture)}, outside 0 to {MaxNormalizeMin}";
+        }
+        return null;
     }
 
     /// <summary>Empties everything a (re)build replaces; the base grid itself stays until a new one is complete.</summary>

@@ -101,24 +101,28 @@ public static partial class PathFinder
                     var seen = state[index];
                     if (seen == Closed || !n.IsFree)
                         continue;
-                    var g = pickCost + Octile(px - nx, py - ny) + n.MultiplierDistance;
+                    // Costs stop at int.MaxValue instead of wrapping round to a negative, cheap-looking total.
+                    var g = Saturate((long)pickCost + Octile(px - nx, py - ny) + n.MultiplierDistance);
                     if (seen == Open && g >= cost[index])
                         continue;
                     cost[index] = g;
                     var entry = worth[nx, ny];
                     var heuristic = Octile(nx - toX, ny - toY);
+                    var total = Saturate((long)g + heuristic);
                     entry.HeuristicCost = heuristic;
                     entry.MovementCost = g;
-                    entry.TotalCoast = g + heuristic;
+                    entry.TotalCoast = total;
                     entry.Parent = pick;
                     if (seen == Open)
-                        Lowered(index, g + heuristic);
+                        Lowered(index, total);
                     else
-                        Add(n, index, g + heuristic, heuristic);
+                        Add(n, index, total, heuristic);
                 }
             }
             return false;
         }
+
+        private static int Saturate(long value) => value >= int.MaxValue ? int.MaxValue : (int)value;
 
         private static int Octile(int dx, int dy)
         {

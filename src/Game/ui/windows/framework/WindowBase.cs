@@ -59,9 +59,21 @@ public abstract partial class WindowBase : Component
     /// <summary>
     /// The subscriptions of this opening: released when the window closes or is destroyed; a later
     /// show gets a fresh scope. What must outlive a close belongs to the component's own
-    /// <see cref="ComponentSubscriptions.Subscribe{T}"/>.
+    /// <see cref="ComponentSubscriptions.Subscribe{T}"/>. A destroyed window's scope is already
+    /// released, so whatever is added to it goes at once.
     /// </summary>
-    public SubscriptionScope Subscriptions => _subscriptions is { IsDisposed: false } open ? open : _subscriptions = new SubscriptionScope();
+    protected SubscriptionScope Subscriptions
+    {
+        get
+        {
+            if (_subscriptions is { IsDisposed: false } open)
+                return open;
+            _subscriptions = new SubscriptionScope();
+            if (IsDestroyed)
+                _subscriptions.Dispose();
+            return _subscriptions;
+        }
+    }
 
     /// <summary>Closes through the manager (hidden for reuse, with the close sound) unless <see cref="OnCloseRequest"/> keeps it open.</summary>
     public void Close()

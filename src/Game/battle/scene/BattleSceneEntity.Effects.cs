@@ -1,0 +1,63 @@
+
+namespace Duskwater.Ironvale;
+
+public partial class BattleSceneEntity
+{
+    /// <summary>
+    /// Registers an effect on the unit. With <paramref name="unique"/>, a listed effect of the same id
+    /// is asked to refresh: when it does, the new copy is removed instead of added; otherwise the old
+    /// one is removed. Ignored for a dead unit.
+    /// </summary>
+    public void AddEffect(BattleSceneEffect? effect, bool unique)
+    {
+        if (effect is null || GetState(UnitStateType.IsDead))
+            return;
+        if (unique)
+        {
+            DropDestroyedEffects();
+            foreach (var other in _effects.ToArray())
+            {
+                if (ReferenceEquals(other, effect) || other.Data?.Id != effect.Data?.Id)
+                    continue;
+                if (other.Refresh())
+                {
+                    effect.Remove();
+                    return;
+                }
+                RemoveEffect(other);
+            }
+        }
+        _effects.Add(effect);
+    }
+
+    /// <summary>Ends the effect and drops it from the register.</summary>
+    public void RemoveEffect(BattleSceneEffect? effect)
+    {
+        if (effect is null)
+            return;
+        effect.Remove();
+        _effects.Remove(effect);
+    }
+
+    /// <summary>The first listed effect of the id; an ended effect that is still listed counts.</summary>
+    public BattleSceneEffect? GetEffect(string id)
+    {
+        DropDestroyedEffects();
+        foreach (var effect in _effects)
+            if (effect.Data?.Id == id)
+                return effect;
+        return null;
+    }
+
+    /// <summary>The first listed effect of exactly this class.</summary>
+    public BattleSceneEffect? GetEffect(Type effectClass)
+    {
+        DropDestroyedEffects();
+        foreach (var effect in _effects)
+            if (effect.GetType() == effectClass)
+                return effect;
+        return null;
+    }
+
+    private void DropDestroyedEffects() => _effects.RemoveAll(e => !IsAlive(e));
+}

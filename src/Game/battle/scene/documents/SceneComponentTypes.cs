@@ -1,0 +1,41 @@
+using Duskwater.Engine;
+
+namespace Duskwater.Ironvale;
+
+/// <summary>
+/// The one list of component types a scene document may name. A document's type names are looked up
+/// here and nowhere else, so a document can never make the game create a type it did not mean to.
+/// </summary>
+public static class SceneComponentTypes
+{
+    private static readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
+
+    static SceneComponentTypes()
+    {
+        // Engine pieces a level is made of.
+        Add<Camera>();
+        Add<BoxCollider>();
+
+        // Level geometry, look and navigation.
+        Add<LevelPalette>();
+        Add<LevelShape>();
+        Add<BattleSceneGraphArea>();
+        Add<BattleSceneGraphBuilder>();
+        Add<BattleFieldSceneWall>();
+        Add<BattleFieldSceneWallSoild>();
+        Add<BattleFieldSceneWallStair>();
+
+        // Camera and background layers.
+        Add<BattleSceneCamera>();
+        Add<BattleSceneParallax>();
+        Add<Parallax3dCamera>();
+    }
+
+    /// <summary>The allowed names, in no particular order.</summary>
+    public static IReadOnlyCollection<string> Names => _types.Keys;
+
+    /// <summary>The component type a document name stands for; false for every name not on the list.</summary>
+    public static bool TryGet(string name, out Type type) => _types.TryGetValue(name, out type!);
+
+    private static void Add<T>() where T : Component, new() => _types.Add(typeof(T).Name, typeof(T));
+}

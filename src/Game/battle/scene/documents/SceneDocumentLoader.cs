@@ -1,0 +1,452 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Duskwater.Engine;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Duskwater.Ironvale;
+
+/// <summary>
+/// Reads level scene documents ("Scenes/&lt;name&gt;.json") into the scene being loaded.
+/// </summary>
+/// <remarks>
+/// A document is a JSON object with an optional "layout" (a document of content/Scenes/Layouts/ whose
+/// objects come first) and "objects", a list of objects with "name", "tag", "layer", "active",
+/// "transform" ("position", "rotation" in degrees, "scale"), "components" and "children". A component
+/// is {"type": name, member: value, ...}: the type comes from <see cref="SceneComponentTypes"/>, members
+/// are the type's public settable properties and fields, or the editor fields the game's own types
+/// declare. A member of an object or component type takes a path from the scene root ("Level/Floor"),
+/// a template member takes a resource path.
+///
+/// Objects are made inactive, filled, their references resolved, and only then activated in document
+/// order, so no hook runs on a half-filled object. Any fault (bad JSON, an unknown type, member or
+/// reference, a value of the wrong kind) logs one error naming the scene, the object path and the
+/// member, and everything made so far is destroyed before a hook could run: nothing of the scene is built.
+/// Main thread only, during a scene load.
+/// </remarks>
+public sealed class SceneDocumentLoader
+{
+    public const string LayoutFolder = "Scenes/Layouts/";
+
+    private const string DocumentPath = "(document)";
+
+    private static readonly Dictionary<Type, Dictionary<string, MemberInfo>> _members = [];
+    private static readonly Lock _membersLock = new();
+
+    private readonly GameRuntime _runtime;
+
+    public SceneDocumentLoader(GameRuntime runtime) => _runtime = runtime;
+
+    /// <summary>Why the last document failed, or null when it was read.</summary>
+    public string? LastError { get; private set; }
+
+    /// <summary>Sets a loader as the runtime's scene document reader and as its service.</summary>
+    public static SceneDocumentLoader Install(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var loader = new SceneDocumentLoader(runtime);
+        runtime.Scenes.DocumentLoader = (scene, text) => loader.Load(scene, text);
+        runtime.SetService(loader);
+        return loader;
+    }
+
+    /// <summary>Builds the document's objects into the active scene; false (one error logged, nothing built) on a fault.</summary>
+    public bool Load(Scene scene, string text)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        LastError = null;
+        var build = new Build(this, scene.Name);
+        try
+        {
+            var document = Parse(scene.Name, text);
+            Expect(document, scene.Name, DocumentPath, "layout", "objects");
+            if (document["layout"] is { Type: not JTokenType.Null } layout)
+                build.Objects(ReadLayout(scene.Name, layout)["objects"], null, "");
+            build.Objects(document["objects"], null, "");
+            build.ResolveReferences();
+        }
+        catch (DocumentFault fault)
+        {
+            build.DestroyAll();
+            LastError = fault.Message;
+            Log.Error(fault.Message);
+            return false;
+        }
+        build.Activate();
+        return true;
+    }
+
+    private JObject ReadLayout(string scene, JToken token)
+    {
+        var name = token.Type == JTokenType.String ? (string)token! : null;
+        if (!BattleSceneGraphBuilder.IsValidSceneName(name))
+            throw Fault(scene, DocumentPath, "layout", "a layout is named by letters, digits, '_' and '-'");
+        var path = LayoutFolder + name + ".json";
+        if (!_runtime.Resources.FileExists(path))
+            throw Fault(scene, DocumentPath, "layout", $"no layout \"{path}\"");
+        var layout = Parse(scene, _runtime.Resources.ReadText(path), path);
+        Expect(layout, scene, DocumentPath, "objects");
+        return layout;
+    }
+
+    private static JObject Parse(string scene, string text, string? source = null)
+    {
+        try
+        {
+            using var reader = new JsonTextReader(new StringReader(text)) { MaxDepth = 64, DateParseHandling = DateParseHandling.None };
+            var token = JToken.ReadFrom(reader, new JsonLoadSettings { DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error });
+            if (reader.Read() && reader.TokenType != JsonToken.Comment)
+                throw new JsonReaderException("text follows the document");
+            return token as JObject ?? throw Fault(scene, DocumentPath, source ?? "", "a scene document is a JSON object");
+        }
+        catch (JsonException ex)
+        {
+            var where = ex is JsonReaderException r ? $" at line {r.LineNumber}, position {r.LinePosition}" : "";
+            var path = ex is JsonReaderException { Path: { Length: > 0 } p } ? p : "";
+            throw Fault(scene, source is null ? DocumentPath : source, path, $"bad JSON{where}: {FirstLine(ex.Message)}");
+        }
+    }
+
+    private static string FirstLine(string message)
+    {
+        var cut = message.IndexOf(". Path", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+
+    private static void Expect(JObject o, string scene, string objectPath, params string[] keys)
+    {
+        foreach (var p in o.Properties())
+            if (!keys.Contains(p.Name, StringComparer.Ordinal))
+                throw Fault(scene, objectPath, p.Name, $"unknown key (expected {string.Join(", ", keys)})");
+    }
+
+    private static DocumentFault Fault(string scene, string objectPath, string member, string reason) =>
+        new($"Scene '{scene}': object '{(objectPath.Length == 0 ? DocumentPath : objectPath)}', member '{member}': {reason}.");
+
+    /// <summary>The members a document may set on a component type, by name.</summary>
+    private static Dictionary<string, MemberInfo> MembersOf(Type type)
+    {
+        lock (_membersLock)
+        {
+            if (_members.TryGetValue(type, out var found))
+                return found;
+            var map = new Dictionary<string, MemberInfo>(StringComparer.Ordinal);
+            var game = typeof(SceneDocumentLoader).Assembly;
+            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+            {
+                const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+                foreach (var p in t.GetProperties(flags))
+                    if (p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0)
+                        map.TryAdd(p.Name, p);
+                foreach (var f in t.GetFields(flags))
+                {
+                    // Editor fields of the game's own components may be private; compiler-made ones never.
+                    var allowed = f.IsPublic || (t.Assembly == game && !f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)));
+                    if (allowed && !f.IsInitOnly && !f.IsLiteral && !f.Name.Contains('<'))
+                        map.TryAdd(f.Name, f);
+                }
+            }
+            _members[type] = map;
+            return map;
+        }
+    }
+
+    private static Type MemberType(MemberInfo m) => m is PropertyInfo p ? p.PropertyType : ((FieldInfo)m).FieldType;
+
+    private static void SetMember(object target, MemberInfo m, object? value)
+    {
+        if (m is PropertyInfo p)
+            p.SetValue(target, value);
+        else
+            ((FieldInfo)m).SetValue(target, value);
+    }
+
+    private static bool IsReference(Type t) =>
+        t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
+
+    private static Type? ElementType(Type t) =>
+        t.IsArray ? t.GetElementType() : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
+
+    private static bool HoldsReferences(Type t) => IsReference(t) || (ElementType(t) is { } e && IsReference(e));
+
+    private sealed class DocumentFault(string message) : Exception(message);
+
+    /// <summary>One document being built: the objects made so far and the references left to resolve.</summary>
+    private sealed class Build(SceneDocumentLoader loader, string scene)
+    {
+        private readonly List<GameObject> _roots = [];
+        private readonly List<(GameObject Go, bool Active)> _rootsActive = [];
+        private readonly List<(Component Target, MemberInfo Member, JToken Value, string ObjectPath)> _references = [];
+
+        public void Objects(JToken? token, Transform? parent, string parentPath)
+        {
+            if (token is null || token.Type == JTokenType.Null)
+                return;
+            if (token is not JArray list)
+                throw Fault(scene, parentPath, "objects", "expected a list of objects");
+            foreach (var item in list)
+                Object(item, parent, parentPath);
+        }
+
+        private void Object(JToken token, Transform? parent, string parentPath)
+        {
+            if (token is not JObject o)
+                throw Fault(scene, parentPath, "children", "expected an object");
+            var name = o["name"] is { Type: JTokenType.String } n ? (string)n! : null;
+            if (string.IsNullOrEmpty(name) || name.Contains('/'))
+                throw Fault(scene, parentPath, "name", "every object needs a name without '/'");
+            var path = parentPath.Length == 0 ? name : parentPath + "/" + name;
+            Expect(o, scene, path, "name", "tag", "layer", "active", "transform", "components", "children");
+
+            var go = new GameObject(loader._runtime, name, parent);
+            var active = o["active"] is not { } a || Read<bool>(a, path, "active");
+            if (parent is null)
+            {
+                // Roots stay off until the whole document is in; their own flag is applied then.
+                go.SetActive(false);
+                _roots.Add(go);
+                _rootsActive.Add((go, active));
+            }
+            else
+            {
+                go.SetActive(active);
+            }
+            if (o["tag"] is { } tag)
+                go.Tag = Read<string>(tag, path, "tag");
+            if (o["layer"] is { } layer)
+            {
+                var value = Read<int>(layer, path, "layer");
+                if (value is < 0 or > 31)
+                    throw Fault(scene, path, "layer", "layers are 0-31");
+                go.Layer = value;
+            }
+            if (o["transform"] is { Type: not JTokenType.Null } transform)
+                Transform(go.Transform, transform, path);
+            if (o["components"] is { Type: not JTokenType.Null } components)
+            {
+                if (components is not JArray array)
+                    throw Fault(scene, path, "components", "expected a list of components");
+                foreach (var c in array)
+                    Component(go, c, path);
+            }
+            if (o["children"] is { Type: not JTokenType.Null } children)
+            {
+                if (children is not JArray)
+                    throw Fault(scene, path, "children", "expected a list of objects");
+                Objects(children, go.Transform, path);
+            }
+        }
+
+        private void Transform(Transform t, JToken token, string path)
+        {
+            if (token is not JObject o)
+                throw Fault(scene, path, "transform", "expected an object with position, rotation and scale");
+            Expect(o, scene, path, "position", "rotation", "scale");
+            if (o["position"] is { } p)
+                t.LocalPosition = Read<Vector3>(p, path, "transform.position");
+            if (o["rotation"] is { } r)
+                t.LocalRotation = Mathf.Euler(Read<Vector3>(r, path, "transform.rotation"));
+            if (o["scale"] is { } s)
+                t.LocalScale = Read<Vector3>(s, path, "transform.scale");
+        }
+
+        private void Component(GameObject go, JToken token, string path)
+        {
+            if (token is not JObject o || o["type"] is not { Type: JTokenType.String } typeToken)
+                throw Fault(scene, path, "type", "a component is an object with a \"type\" name");
+            var typeName = (string)typeToken!;
+            if (!SceneComponentTypes.TryGet(typeName, out var type))
+                throw Fault(scene, path, "type", $"unknown component type \"{typeName}\"");
+            var component = go.AddComponent(type);
+            var members = MembersOf(type);
+            foreach (var p in o.Properties())
+            {
+                if (p.Name == "type")
+                    continue;
+                var label = typeName + "." + p.Name;
+                if (!members.TryGetValue(p.Name, out var member))
+                    throw Fault(scene, path, label, $"{typeName} has no member \"{p.Name}\"");
+                var memberType = MemberType(member);
+                if (HoldsReferences(memberType))
+                    _references.Add((component, member, p.Value, path));
+                else
+                    Assign(component, member, Convert(p.Value, memberType, path, label), path, label);
+            }
+        }
+
+        public void ResolveReferences()
+        {
+            foreach (var (target, member, value, path) in _references)
+            {
+                var label = target.GetType().Name + "." + member.Name;
+                Assign(target, member, Convert(value, MemberType(member), path, label), path, label);
+            }
+        }
+
+        private void Assign(Component target, MemberInfo member, object? value, string path, string label)
+        {
+            try
+            {
+                SetMember(target, member, value);
+            }
+            catch (TargetInvocationException ex)
+            {
+                throw Fault(scene, path, label, ex.InnerException?.Message ?? ex.Message);
+            }
+            catch (ArgumentException ex)
+            {
+                throw Fault(scene, path, label, ex.Message);
+            }
+        }
+
+        public void Activate()
+        {
+            foreach (var (go, active) in _rootsActive)
+                if (active && !go.IsDestroyed)
+                    go.SetActive(true);
+        }
+
+        /// <summary>Destroys what was made; nothing has been active, so no hook of it has run.</summary>
+        public void DestroyAll()
+        {
+            foreach (var go in _roots)
+                loader._runtime.DestroyImmediate(go);
+        }
+
+        private T Read<T>(JToken token, string path, string label) => (T)Convert(token, typeof(T), path, label)!;
+
+        private object? Convert(JToken token, Type type, string path, string label)
+        {
+            string Kind() => token.Type.ToString().ToLowerInvariant();
+            try
+            {
+                if (type == typeof(string))
+                    return token.Type switch
+                    {
+                        JTokenType.String => (string?)token,
+                        JTokenType.Null => null,
+                        _ => throw Fault(scene, path, label, $"expected text, found {Kind()}"),
+                    };
+                if (type == typeof(bool))
+                    return token.Type == JTokenType.Boolean ? (bool)token : throw Fault(scene, path, label, $"expected true or false, found {Kind()}");
+                if (type == typeof(int))
+                    return token.Type == JTokenType.Integer ? checked((int)(long)token) : throw Fault(scene, path, label, $"expected a whole number, found {Kind()}");
+                if (type == typeof(float))
+                    return Number(token, path, label);
+                if (type.IsEnum)
+                    return Enum(token, type, path, label);
+                if (type == typeof(Vector2))
+                {
+                    var v = Numbers(token, 2, 2, path, label);
+                    return new Vector2(v[0], v[1]);
+                }
+                if (type == typeof(Vector3))
+                {
+                    var v = Numbers(token, 3, 3, path, label);
+                    return new Vector3(v[0], v[1], v[2]);
+                }
+                if (type == typeof(Color))
+                {
+                    if (token.Type == JTokenType.String)
+                        return Color.TryParseHex((string?)token, out var hex) ? hex : throw Fault(scene, path, label, "expected a colour \"#rrggbb\" or \"#rrggbbaa\"");
+                    var v = Numbers(token, 3, 4, path, label);
+                    return new Color(v[0], v[1], v[2], v.Length > 3 ? v[3] : 1f);
+                }
+                if (type == typeof(Prefab))
+                    return Template(token, path, label);
+                if (IsReference(type))
+                    return Reference(token, type, path, label);
+                if (ElementType(type) is { } element)
+                    return List(token, type, element, path, label);
+            }
+            catch (OverflowException)
+            {
+                throw Fault(scene, path, label, "the number is out of range");
+            }
+            throw Fault(scene, path, label, $"members of type {type.Name} cannot be set from a document");
+        }
+
+        private float Number(JToken token, string path, string label) =>
+            token.Type is JTokenType.Integer or JTokenType.Float && float.IsFinite((float)token)
+                ? (float)token
+                : throw Fault(scene, path, label, $"expected a number, found {token.Type.ToString().ToLowerInvariant()}");
+
+        private float[] Numbers(JToken token, int min, int max, string path, string label)
+        {
+            if (token is not JArray a || a.Count < min || a.Count > max)
+                throw Fault(scene, path, label, min == max ? $"expected a list of {min} numbers" : $"expected a list of {min} to {max} numbers");
+            return a.Select(t => Number(t, path, label)).ToArray();
+        }
+
+        private object Enum(JToken token, Type type, string path, string label)
+        {
+            if (token.Type == JTokenType.String && System.Enum.GetNames(type).Contains((string)token!, StringComparer.Ordinal))
+                return System.Enum.Parse(type, (string)token!);
+            if (token.Type == JTokenType.Integer && System.Enum.IsDefined(type, System.Convert.ChangeType((long)token, System.Enum.GetUnderlyingType(type), CultureInfo.InvariantCulture)))
+                return System.Enum.ToObject(type, (long)token);
+            throw Fault(scene, path, label, $"expected one of {string.Join(", ", System.Enum.GetNames(type))}");
+        }
+
+        private Prefab? Template(JToken token, string path, string label)
+        {
+            if (token.Type == JTokenType.Null)
+                return null;
+            var resource = token.Type == JTokenType.String ? (string)token! : null;
+            if (resource is null || !ResourcePath.IsValid(resource) || !loader._runtime.Resources.Exists<Prefab>(resource))
+                throw Fault(scene, path, label, $"no template \"{resource}\"");
+            return loader._runtime.Resources.Load<Prefab>(resource);
+        }
+
+        private object? Reference(JToken token, Type type, string path, string label)
+        {
+            if (token.Type == JTokenType.Null)
+                return null;
+            if (token.Type != JTokenType.String || string.IsNullOrEmpty((string?)token))
+                throw Fault(scene, path, label, "expected an object path such as \"Level/Floor\"");
+            var target = (string)token!;
+            var go = Find(target) ?? throw Fault(scene, path, label, $"no object at \"{target}\"");
+            if (type == typeof(GameObject))
+                return go;
+            if (type == typeof(Transform))
+                return go.Transform;
+            return go.Components.FirstOrDefault(type.IsInstanceOfType)
+                ?? throw Fault(scene, path, label, $"the object at \"{target}\" has no {type.Name}");
+        }
+
+        private object List(JToken token, Type type, Type element, string path, string label)
+        {
+            if (token is not JArray a)
+                throw Fault(scene, path, label, "expected a list");
+            var items = a.Select((t, i) => Convert(t, element, path, $"{label}[{i}]")).ToList();
+            if (type.IsArray)
+            {
+                var array = Array.CreateInstance(element, items.Count);
+                for (var i = 0; i < items.Count; i++)
+                    array.SetValue(items[i], i);
+                return array;
+            }
+            var list = (IList)Activator.CreateInstance(type)!;
+            foreach (var item in items)
+                list.Add(item);
+            return list;
+        }
+
+        private GameObject? Find(string objectPath)
+        {
+            var cut = objectPath.IndexOf('/');
+            var rootName = cut < 0 ? objectPath : objectPath[..cut];
+            foreach (var root in _roots)
+            {
+                if (root.Name != rootName)
+                    continue;
+                if (cut < 0)
+                    return root;
+                if (root.Transform.Find(objectPath[(cut + 1)..]) is { } found)
+                    return found.GameObject;
+            }
+            return null;
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Numerics;
+using Duskwater.Engine;
+
+namespace Duskwater.Ironvale;
+
+/// <summary>
+/// The straight mover that finds its own hits: each physics step it casts along the step against
+/// solid walls and hit boxes and reports a hit to its handler while standing at the hit point. The
+/// handler may deactivate it, or ask it to <see cref="Penetrate"/> (pass through that object) or
+/// <see cref="Reflect()"/> (bounce off it), which it applies right after the call.
+/// </summary>
+public class BattleSceneMoveDirectionRayCast : BattleSceneMove
+{
+    private static readonly int _hitMask = Layers.Mask(Layers.WallSolid, Layers.DamageTrigger);
+
+    private Vector3 _ownerPosition;
+    private GameObject? _lastHit;
+
+    public Action<Collider, Vector3, Vector3>? OnHit;
+    public bool IsReflect;
+    public bool IsPenetrate;
+
+    /// <summary>The shooter's centre, kept for hit handlers.</summary>
+    public Vector3 OwnerPosition => _ownerPosition;
+
+    public override void Activate()
+    {
+        base.Activate();
+        _lastHit = null;
+        IsReflect = false;
+        IsPenetrate = false;
+        // A fresh name per shot keeps logs of one shot apart from the next use of the same object.
+        GameObject.Name = Runtime.Random.Range(0, 99999).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public override void SetDirection(Vector3 dir)
+    {
+        Direction = dir + _offset;
+        Face(Direction);
+    }
+
+    public override void SetPlace(Vector3 place)
+    {
+        Place = place;
+        Direction = Toward(Transform.Position, place) + _offset;
+        Face(Direction);
+    }
+
+    public override void SetOffset(Vector3 offset)
+    {
+        Direction += offset;
+        Face(Direction);
+    }
+
+    public override void SetOwnerPosition(Vector3 pos) => _ownerPosition = pos;
+
+    public override void SetOnHitAction(Action<Collider, Vector3, Vector3>? onHit) => OnHit = onHit;
+
+    public override void Penetrate() => IsPenetrate = true;
+
+    public override void Reflect() => IsReflect = true;
+
+    public override void Reflect(Vector3 reflectVec) => IsReflect = true;
+
+    protected override void FixedUpdate()
+    {
+        if (!IsActive)
+            return;
+        var position = Transform.Position;
+        PrevPosition = position;
+        var next = position + Direction * Runtime.Clock.DeltaTime * _speed;
+        var length = Vector3.Distance(position, next);
+        if (length <= 0f || !Runtime.Physics.Raycast(position, next - position, out var hit, length, _hitMask, QueryTriggerInteraction.Collide)
+            || ReferenceEquals(hit.Collider.GameObject, _lastHit))
+        {
+            Transform.Position = next;
+            return;
+        }
+
+        Transform.Position = hit.Point;
+        OnHit?.Invoke(hit.Collider, hit.Point, hit.Normal);
+        Transform.Position = PrevPosition;
+        if (!IsActive)
+            return;
+        if (IsPenetrate)
+        {
+            IsPenetrate = false;
+            _lastHit = hit.Collider.GameObject;
+        }
+        if (IsReflect)
+        {
+            IsReflect = false;
+            var normal = new Vector3(hit.Normal.X, hit.Normal.Y, 0f);
+            var bounced = normal.LengthSquared() > 0f ? Vector3.Reflect(Direction, Vector3.Normalize(normal)) : -Direction;
+            SetDirection(bounced with { Z = 0f });
+            return;
+        }
+        Transform.Position = next;
+    }
+}

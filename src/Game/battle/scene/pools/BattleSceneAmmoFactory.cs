@@ -1,0 +1,75 @@
+using Duskwater.Engine;
+
+namespace Duskwater.Ironvale;
+
+/// <summary>
+/// The battle's projectiles, pooled by the firing weapon's id. A weapon without its own projectile
+/// template fires "defaultAmmo", still pooled under its own id.
+/// </summary>
+public sealed class BattleSceneAmmoFactory : IBattleSceneAmmoFactory
+{
+    public const string DefaultAmmo = "defaultAmmo";
+
+    private readonly string _path = "Prefabs/BattleScene/ammo/";
+    private readonly BattleSceneController _controller;
+    private readonly PoolMap _pool;
+
+    public BattleSceneAmmoFactory(BattleSceneController controller)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        _controller = controller;
+        _pool = new PoolMap(controller.Runtime, "pool_ammo");
+    }
+
+    public BattleSceneController Controller => _controller;
+
+    public void Initialize()
+    {
+    }
+
+    public void Clear() => _pool.Clear();
+
+    public bool ToPool(BattleSceneAmmo ammo)
+    {
+        ArgumentNullException.ThrowIfNull(ammo);
+        _pool.Get(ammo.Data?.Id ?? DefaultAmmo).ToPool(ammo);
+        return true;
+    }
+
+    public BattleSceneAmmo? FromPool(string id) => _pool.Take<BattleSceneAmmo>(id);
+
+    public BattleSceneAmmo? FromPool(Static.Weapon weapon) => FromPool(weapon.Id);
+
+    public BattleSceneAmmo? Instant(Static.Weapon weapon)
+    {
+        ArgumentNullException.ThrowIfNull(weapon);
+        var resources = _controller.Runtime.Resources;
+        var path = _path + weapon.Id;
+        if (!resources.Exists<Prefab>(path))
+            path = _path + DefaultAmmo;
+        var template = resources.Exists<Prefab>(path) ? resources.Load<Prefab>(path) : null;
+        if (FromPool(weapon.Id) is { } pooled)
+            return pooled;
+        if (template is null)
+        {
+            Log.Error($"Ammo of weapon \"{weapon.Id}\": no template \"{_path + weapon.Id}\" and no \"{_path + DefaultAmmo}\".");
+            return null;
+        }
+        return _pool.Make<BattleSceneAmmo>(template, null, "Ammo of weapon " + weapon.Id);
+    }
+
+    public BattleSceneAmmo? ReInstant(GameObject? obj, string id)
+    {
+        _ = obj;
+        if (WeaponProvider.Instance?.GetItem(id) is { } weapon)
+            return Instant(weapon);
+        Log.Error($"Ammo: unknown weapon id \"{id}\".");
+        return null;
+    }
+
+    public BattleSceneAmmo? ReInstant(GameObject? obj, Static.Weapon weapon)
+    {
+        _ = obj;
+        return Instant(weapon);
+    }
+}

@@ -1,0 +1,100 @@
+using Duskwater.Engine;
+
+namespace Duskwater.Common;
+
+/// <summary>
+/// A list of inactive objects under one key, kept to be reused instead of destroyed and made again.
+/// An entry is idle while its object is inactive; handing one out only activates it, and taking it
+/// back only re-parents and deactivates it, so the object's own set-up must reset its state.
+/// Main thread only.
+/// </summary>
+public sealed class Pool : Component
+{
+    public const string NameSuffix = "_pool";
+
+    private readonly List<Component> _pool = [];
+    private bool _isApplicationQuiting;
+
+    /// <summary>Entries listed, idle or not.</summary>
+    public int PoolSize => _pool.Count;
+
+    /// <summary>A pool on a new object named <paramref name="poolName"/> + "_pool", under <paramref name="parent"/> when given (in its runtime, else the current one).</summary>
+    public static Pool CreatePool(string poolName, Transform? parent = null) =>
+        CreatePool(parent?.GameObject.Runtime ?? GameRuntime.Current ?? throw new InvalidOperationException("No runtime is current."), poolName, parent);
+
+    /// <summary>A pool on a new object named <paramref name="poolName"/> + "_pool" in <paramref name="runtime"/>, under <paramref name="parent"/> when given.</summary>
+    public static Pool CreatePool(GameRuntime runtime, string poolName, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var go = new GameObject(runtime, poolName + NameSuffix, parent);
+        return go.AddComponent<Pool>();
+    }
+
+    /// <summary>Makes <paramref name="count"/> copies of the template and puts each into the pool.</summary>
+    public void Initialize<T>(int count, Prefab template) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        for (var i = 0; i < count; i++)
+        {
+            var go = Runtime.Instantiate(template, Transform);
+            var item = go.GetComponent<T>();
+            if (item is null)
+            {
+                Log.Error($"Pool {Name}: template \"{template.Name}\" has no {typeof(T).Name}.");
+                go.DestroyImmediate();
+                return;
+            }
+            ToPool(item);
+        }
+    }
+
+    /// <summary>
+    /// The first idle entry, activated and no longer listed, or null when none is idle. Entries
+    /// destroyed by other code are dropped on the way.
+    /// </summary>
+    public T? FromPool<T>() where T : class
+    {
+        for (var i = 0; i < _pool.Count;)
+        {
+            if (!IsAlive(_pool[i]))
+            {
+                _pool.RemoveAt(i);
+                continue;
+            }
+            i++;
+        }
+        for (var i = 0; i < _pool.Count; i++)
+        {
+            var entry = _pool[i];
+            if (entry.GameObject.ActiveSelf)
+                continue;
+            _pool.RemoveAt(i);
+            entry.GameObject.SetActive(true);
+            return entry as T ?? entry.GetComponent<T>();
+        }
+        return null;
+    }
+
+    /// <summary>Takes an object back: under the pool's object (world position kept), listed once, inactive.</summary>
+    public void ToPool<T>(T item) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (_isApplicationQuiting || !IsAlive(item))
+            return;
+        item.Transform.SetParent(Transform, true);
+        if (!_pool.Contains(item))
+            _pool.Add(item);
+        item.GameObject.SetActive(false);
+    }
+
+    /// <summary>Destroys the object of every entry that still exists and empties the list; the pool stays.</summary>
+    public void Clear()
+    {
+        foreach (var entry in _pool)
+            if (IsAlive(entry))
+                entry.GameObject.Destroy();
+        _pool.Clear();
+    }
+
+    protected override void OnApplicationQuit() => _isApplicationQuiting = true;
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Duskwater.Engine;
+
+namespace Duskwater.Ironvale;
+
+/// <summary>The movement module of a unit; the path-walking kinds derive from it.</summary>
+public class BattleSceneUnitModuleMovement : BattleSceneUnitModule
+{
+    public static readonly Vector3 JumpGravity = new(0f, -9.8f, 0f);
+
+    /// <summary>
+    /// Throws the owner on a ballistic arc that reaches <paramref name="target"/> after
+    /// <paramref name="time"/> seconds; a target below the unit is raised to its height, and the landing
+    /// point is pushed half a unit further away so the unit does not stop short.
+    /// </summary>
+    public void Jump(Vector3 target, float time)
+    {
+        if (Owner is null || time <= 0f)
+            return;
+        var body = Owner is BattleSceneUnit unit ? unit.Rigidbody : Owner.GetComponent<Rigidbody>();
+        if (body is null)
+            return;
+        var position = Owner.Transform.Position;
+        if (target.Y < position.Y)
+            target.Y = position.Y;
+        target.X += target.X >= position.X ? 0.5f : -0.5f;
+        body.IsKinematic = false;
+        body.UseGravity = true;
+        body.Velocity = JumpVelocity(position, target, time);
+    }
+
+    /// <summary>The start velocity that carries a body from <paramref name="from"/> to <paramref name="to"/> in <paramref name="time"/> under <see cref="JumpGravity"/>.</summary>
+    public static Vector3 JumpVelocity(Vector3 from, Vector3 to, float time) =>
+        (to - from - 0.5f * time * time * JumpGravity) / time;
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+using Duskwater.Common;
+using Duskwater.Engine;
+using Xunit;
+
+namespace Duskwater.Ironvale.Tests.Battle.World;
+
+public class PoolTests
+{
+    [Fact]
+    public void ToPool_Twice_ListsOnce_AndFromPoolHandsItOutActive()
+    {
+        using var rig = new BattleRig();
+        var pool = Pool.CreatePool(rig.Runtime, "shells");
+        var item = new GameObject(rig.Runtime, "shell").AddComponent<BattleSceneAmmo>();
+
+        pool.ToPool(item);
+        pool.ToPool(item);
+
+        Assert.Equal("shells_pool", pool.Name);
+        Assert.Equal(1, pool.PoolSize);
+        Assert.Same(item, pool.FromPool<BattleSceneAmmo>());
+        Assert.True(item.GameObject.ActiveSelf);
+        Assert.Same(pool.Transform, item.Transform.Parent);
+        Assert.Equal(0, pool.PoolSize);
+        Assert.Null(pool.FromPool<BattleSceneAmmo>());
+    }
+
+    [Fact]
+    public void FromPool_DropsEntriesDestroyedElsewhere_AndSkipsActiveOnes()
+    {
+        using var rig = new BattleRig();
+        var pool = Pool.CreatePool(rig.Runtime, "p");
+        var gone = new GameObject(rig.Runtime, "gone").AddComponent<BattleSceneAmmo>();
+        var live = new GameObject(rig.Runtime, "live").AddComponent<BattleSceneAmmo>();
+        pool.ToPool(gone);
+        pool.ToPool(live);
+        gone.GameObject.DestroyImmediate();
+        live.GameObject.SetActive(true);
+
+        Assert.Null(pool.FromPool<BattleSceneAmmo>());
+        Assert.Equal(1, pool.PoolSize);
+    }
+
+    [Fact]
+    public void Clear_DestroysTheIdleObjects_AndKeepsThePool()
+    {
+        using var rig = new BattleRig();
+        var pool = Pool.CreatePool(rig.Runtime, "p");
+        var item = new GameObject(rig.Runtime, "a").AddComponent<BattleSceneAmmo>();
+        pool.ToPool(item);
+
+        pool.Clear();
+        rig.Test.Step();
+
+        Assert.Equal(0, pool.PoolSize);
+        Assert.False(EngineObject.IsAlive(item));
+        Assert.True(EngineObject.IsAlive(pool));
+    }
+
+    [Fact]
+    public void UnitWhoseIdDiffersFromItsModel_WaitsUnderItsIdPool_ThenLivesInItsModelPool()
+    {
+        using var rig = new BattleRig();
+        var record = new Static.Unit { Id = "walker_elite", Model = BattleRig.UnitModel };
+        UnitProvider.Instance.ItemList.Add(record);
+        var factory = rig.Controller.UnitsFactory!;
+
+        var unit = factory.InstantUnit("walker_elite", new Vector3(2f, 0f, 0f), null)!;
+
+        Assert.Equal("walker_elite_pool", unit.Transform.Parent!.GameObject.Name);
+        Assert.Same(record, unit.Data);
+        Assert.True(unit.IsInitialized);
+        factory.ToPool(unit);
+        Assert.Equal(BattleRig.UnitModel + "_pool", unit.Transform.Parent!.GameObject.Name);
+        Assert.Same(unit, factory.InstantUnit(record, Vector3.Zero, null));
+    }
+
+    [Fact]
+    public void InitializePool_MakesOneUnit_UnlessThePoolListsOneAlready()
+    {
+        using var rig = new BattleRig();
+        var factory = rig.Controller.UnitsFactory!;
+        var template = rig.Runtime.Resources.Load<Prefab>(UnitProvider.TemplateFolder + BattleRig.UnitModel)!;
+
+        factory.InitializePool(BattleRig.UnitModel, template);
+        var first = factory.FromPool(BattleRig.UnitModel)!;
+        first.Data = UnitProvider.Instance.GetItem(BattleRig.UnitModel);
+        factory.ToPool(first);
+        factory.InitializePool(BattleRig.UnitModel, template);
+
+        Assert.Same(first, factory.FromPool(BattleRig.UnitModel));
+        Assert.Null(factory.FromPool(BattleRig.UnitModel));
+    }
+
+    [Theory]
+    [InlineData("id", "unknown unit id \"ghost\"")]
+    [InlineData("model", "Unit model \"ghost\": no template")]
+    public void InstantUnit_OfAnUnknownIdOrModel_LogsOneErrorAndGivesNull(string by, string error)
+    {
+        using var rig = new BattleRig();
+        rig.Test.Log.ExpectError(error);
+        var factory = rig.Controller.UnitsFactory!;
+
+        var unit = by == "id"
+            ? factory.InstantUnit("ghost", Vector3.Zero, null)
+            : factory.InstantUnit(new Static.Unit { Id = "ghost", Model = "ghost" }, Vector3.Zero, null);
+
+        Assert.Null(unit);
+        Assert.Single(rig.Test.Log.Errors);
+    }
+
+    [Fact]
+    public void Ammo_OfAWeaponWithoutItsOwnTemplate_IsTheDefaultCapsule_PooledUnderTheWeaponId()
+    {
+        using var rig = new BattleRig();
+        var factory = rig.Controller.AmmoFactory!;
+        var weapon = new Static.Weapon { Id = "pistol_test" };
+
+        var ammo = factory.Instant(weapon)!;
+        ammo.Data = weapon;
+        factory.ToPool(ammo);
+
+        Assert.Equal(BattleSceneAmmoFactory.DefaultAmmo, ammo.Name);
+        Assert.Equal("pistol_test_pool", ammo.Transform.Parent!.GameObject.Name);
+        Assert.Same(ammo, factory.Instant(weapon));
+        Assert.Null(factory.FromPool("other"));
+    }
+
+    [Fact]
+    public void ReInstant_OfAnUnknownWeaponId_LogsOneErrorAndGivesNull()
+    {
+        using var rig = new BattleRig();
+        rig.Test.Log.ExpectError("unknown weapon id \"no_gun\"");
+
+        Assert.Null(rig.Controller.AmmoFactory!.ReInstant(null, "no_gun"));
+        Assert.Single(rig.Test.Log.Errors);
+    }
+
+    [Fact]
+    public void DefaultProjectile_CarriesARayCastMover_AndFliesWhenStarted()
+    {
+        using var rig = new BattleRig();
+        rig.Test.Host.FrameSeconds = 0.02f;
+        var ammo = rig.Controller.AmmoFactory!.Instant(new Static.Weapon { Id = "rifle_test" })!;
+        var move = Assert.IsType<BattleSceneMoveDirectionRayCast>(ammo.ModuleMove);
+        Assert.Equal(Layers.Ammo, ammo.GameObject.Layer);
+
+        move.SetAttributes(20f, 0f, ObjectMoveType.Direction);
+        move.SetDirection(Vector3.UnitX);
+        move.Activate();
+        rig.Test.Step(5);
+
+        Assert.Equal(2f, ammo.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void Particle_ReturnsToItsPool_OnTheFirstFrameAfterItsTime_AndNotWhilePaused()
+    {
+        using var rig = new BattleRig();
+        rig.Runtime.Resources.RegisterTemplate("Prefabs/BattleScene/particles/puff", (rt, parent) =>
+        {
+            var go = new GameObject(rt, "puff", parent);
+            go.AddComponent<BattleSceneParticle>().Id = "puff";
+            return go;
+        });
+        var factory = rig.Controller.ParticlesFactory!;
+
+        var particle = factory.InstantParticle("puff", new Vector3(1f, 2f, 0f))!;
+        Assert.Equal(new Vector3(1f, 2f, 0f), particle.Transform.Position);
+        rig.Runtime.Clock.TimeScale = 0f;
+        rig.Test.Advance(3);
+        Assert.True(particle.GameObject.ActiveSelf);
+        rig.Runtime.Clock.TimeScale = 1f;
+        rig.Test.Advance(0.9);
+        Assert.True(particle.GameObject.ActiveSelf);
+        rig.Test.Advance(0.2);
+
+        Assert.False(particle.GameObject.ActiveSelf);
+        Assert.Same(particle, factory.InstantParticle("puff", Vector3.Zero));
+    }
+
+    [Fact]
+    public void InstantParticle_OfAnUnknownId_LogsOneErrorAndGivesNull()
+    {
+        using var rig = new BattleRig();
+        rig.Test.Log.ExpectError("Particle \"smoke_x\": no template");
+
+        Assert.Null(rig.Controller.ParticlesFactory!.InstantParticle("smoke_x", Vector3.Zero));
+        Assert.Single(rig.Test.Log.Errors);
+    }
+
+    [Fact]
+    public void Controller_BeginsTheBattleAtCreation_WithItsFactoriesAsServices_AndEndsItWhenDestroyed()
+    {
+        using var rig = new BattleRig();
+        var battle = rig.Battle;
+
+        Assert.Same(battle, GameContext.Of(rig.Runtime).Battle);
+        Assert.Same(rig.Controller.UnitsFactory, battle.Get<IBattleSceneUnitFactory>());
+        Assert.NotNull(rig.Runtime.Find("pool_effects"));
+        rig.Controller.GameObject.DestroyImmediate();
+
+        Assert.True(battle.IsDisposed);
+        Assert.Null(GameContext.Of(rig.Runtime).Battle);
+    }
+}
+
+public class PoolAllocationTests
+{
+    [Fact]
+    public void PooledCycle_OfTheDefaultProjectile_AllocatesNothing()
+    {
+        using var rig = new BattleRig();
+        var pool = Duskwater.Common.Pool.CreatePool(rig.Runtime, "ammo");
+        pool.Initialize<BattleSceneAmmo>(1, rig.Runtime.Resources.Load<Prefab>(BattleTemplates.DefaultAmmoPath)!);
+        for (var i = 0; i < 200; i++)
+            pool.ToPool(pool.FromPool<BattleSceneAmmo>()!);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+            pool.ToPool(pool.FromPool<BattleSceneAmmo>()!);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}
