@@ -62,7 +62,9 @@ public class AdvertisementServiceTests
         using var rig = new AdRig();
         rig.Ads.ShowRewardedVideo(AdSource.GetBooster, "");
         rig.Advance(1);
-        rig.Ads.StopShowInternal(true);
+        rig.Test.Log.ExpectError("Clickl close");
+        rig.Preloader!.SetButtonState(true);
+        rig.Preloader.OnClickClose();
         rig.Advance(3);
         Assert.Equal([(AdSource.GetBooster, false)], rig.Answers);
         Assert.Null(rig.Preloader);
