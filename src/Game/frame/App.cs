@@ -71,8 +71,8 @@ public sealed partial class App : Singleton<App>
         ConnectProfile();
         player.Initialize(settings, isNewPlayer);
         services.Initialize(player);
-        var controllers = Context.Controllers = new Controllers(services, () => Context.Profile.Player);
-        controllers.Initialize(player);
+        // Controllers.Initialize (the tutorial, then the badges, for the profile) follows here once those controllers are built.
+        Context.Controllers = new Controllers(services, () => Context.Profile.Player);
         InAppPurchaseManager.Instance?.Initialize();
         var social = SimulatedSocialPlatform.Of(Runtime);
         if (!social.IsInitialized)

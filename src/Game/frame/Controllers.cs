@@ -19,7 +19,4 @@ public sealed class Controllers
 
     /// <summary>The scheduling of local notifications.</summary>
     public LocalPushNotificationsController LocalPushNotificationsController { get; }
-
-    /// <summary>Starts the controllers for the profile; the tutorial and the badges start here once they are in the game.</summary>
-    public void Initialize(Core.Player player) => ArgumentNullException.ThrowIfNull(player);
 }
