@@ -10,7 +10,8 @@ namespace Duskwater.Ironvale;
 /// "USD"; a product without such a row is not for sale. It starts <see cref="InitializeDelaySeconds"/>
 /// of real time after it is asked. A purchase asks the player in <see cref="StorePurchaseDialog"/>:
 /// Buy hands the game a receipt of the phone store's shape, Cancel and Fail report a failed purchase.
-/// Nothing is charged. A purchase the game leaves pending is handed over again at the next start.
+/// Nothing is charged. A purchase the game leaves pending stays in memory and is handed over again
+/// when this store is started again; it is not kept on disk.
 /// Main thread only.
 /// </summary>
 public sealed class SimulatedStore : Component, IStorePlatform, IStoreController
