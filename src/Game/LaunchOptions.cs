@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Duskwater.Ironvale;
 
-/// <summary>The command line: --headless, --frames N, --screenshot PATH, --data-dir DIR, --debug, --check-content.</summary>
+/// <summary>The command line: --headless, --frames N, --screenshot PATH, --data-dir DIR, --debug, --check-content, --sandbox NAME.</summary>
 public sealed class LaunchOptions
 {
     public bool Headless { get; private set; }
@@ -15,11 +15,14 @@ public sealed class LaunchOptions
 
     public bool Debug { get; private set; }
 
+    /// <summary>The developer sandbox to open instead of the game (one of <see cref="Sandboxes.Names"/>).</summary>
+    public string? Sandbox { get; private set; }
+
     /// <summary>Check the shipped balance tables and exit, instead of running the game.</summary>
     public bool CheckContent { get; private set; }
 
     public static string Usage =>
-        "Usage: Marrowick [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--debug]\n" +
+        "Usage: Marrowick [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--debug] [--sandbox NAME]\n" +
         "       Marrowick --check-content   (check the balance tables, print what is wrong, exit 1 on an error)";
 
     /// <summary>Reads the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
@@ -69,6 +72,14 @@ public sealed class LaunchOptions
                     if (string.IsNullOrWhiteSpace(o.DataDir))
                     {
                         error = "--data-dir needs a folder.";
+                        return null;
+                    }
+                    break;
+                case "--sandbox":
+                    o.Sandbox = Value();
+                    if (!Sandboxes.Exists(o.Sandbox))
+                    {
+                        error = $"--sandbox needs one of: {string.Join(", ", Sandboxes.Names)}.";
                         return null;
                     }
                     break;

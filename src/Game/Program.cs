@@ -16,6 +16,10 @@ public static class Program
         if (options.CheckContent)
             return ContentCheck.Run(Path.Combine(AppContext.BaseDirectory, "content"), Console.Out);
         var dataPath = AppInfo.ResolveDataPath(options.DataDir);
+        if (options.Sandbox is { } sandbox)
+            return options.Headless
+                ? Sandboxes.RunHeadless(sandbox, options.Frames, dataPath, options.Debug)
+                : Sandboxes.RunDesktop(sandbox, new DesktopOptions { Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, DataPath = dataPath, Debug = options.Debug });
         return options.Headless ? RunHeadless(options, dataPath) : RunDesktop(options, dataPath);
     }
 

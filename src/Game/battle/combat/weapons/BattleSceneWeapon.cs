@@ -49,8 +49,8 @@ public partial class BattleSceneWeapon : Component
     /// <summary>Sound ids, one drawn per shot (template data); may be empty.</summary>
     public string[] ShotAudio { get => _shotAudio; set => _shotAudio = value ?? []; }
 
-    /// <summary>The muzzles (template data, or <see cref="SetShotPoints"/>).</summary>
-    public Transform[] UsePoints => _usePoint;
+    /// <summary>The muzzles (template data; units hand theirs over with <see cref="SetShotPoints"/>).</summary>
+    public Transform[] UsePoints { get => _usePoint; set => _usePoint = value ?? []; }
 
     public bool IsUse => Use is not null;
 

@@ -17,6 +17,7 @@ public static class BattleTemplates
         ArgumentNullException.ThrowIfNull(runtime);
         if (!runtime.Resources.HasTemplate(DefaultAmmoPath))
             runtime.Resources.RegisterTemplate(DefaultAmmoPath, BuildDefaultAmmo);
+        CombatTemplates.Register(runtime);
     }
 
     /// <summary>
@@ -44,6 +45,7 @@ public static class BattleTemplates
 
         var ammo = root.AddComponent<BattleSceneAmmo>();
         ammo.Move = root.AddComponent<BattleSceneMoveDirectionRayCast>();
+        CombatTemplates.DecorateAmmo(root, ammo, core, glow);
         root.SetActive(true);
         return root;
     }
