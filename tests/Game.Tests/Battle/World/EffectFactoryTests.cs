@@ -96,7 +96,7 @@ public class EffectFactoryTests
         var factory = rig.Controller.EffectsFactory!;
         var first = factory.InstantEffect(owner, BattleRig.EffectId)!;
 
-        first.Remove();
+        first.Remove(true);
 
         Assert.False(first.GameObject.ActiveSelf);
         Assert.Equal("test_fx_pool", first.Transform.Parent!.GameObject.Name);

@@ -49,18 +49,20 @@ public class BattleSceneEffectTarget : BattleSceneEffect
         return true;
     }
 
-    /// <summary>Stays on the unit; ends the effect when the unit is dead or gone. Call once per frame.</summary>
+    /// <summary>
+    /// Stays on the unit; when the unit is dead or gone it ends the effect, and parks an effect that
+    /// had ended already (one started without a target). Call once per frame.
+    /// </summary>
     protected void FollowHotTarget()
     {
-        if (IsDestroyed)
-            return;
         var unit = TargetUnit;
         if (unit is null || !IsAlive(unit) || unit.GetState(UnitStateType.IsDead))
         {
             Remove();
             return;
         }
-        Transform.Position = unit.Position;
+        if (!IsDestroyed)
+            Transform.Position = unit.Position;
     }
 
     /// <summary>The renewal of a refreshing Hot effect: its timer back to the full count.</summary>
