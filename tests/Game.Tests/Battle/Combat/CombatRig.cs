@@ -19,6 +19,8 @@ internal sealed class CombatRig : IDisposable
         GameContext.Of(Runtime).FixedBattleSeed = Seed;
         Arena = CombatArena.Build(Runtime, dummyHealth);
         Host.FrameSeconds = 0.02f;
+        // The clock's seconds tick drives ability cooldowns.
+        TimeManager.Instance!.Touch();
     }
 
     public TestRuntime Test { get; }

@@ -87,3 +87,26 @@ internal sealed class ProbeHotEffect : BattleSceneEffectTarget
         EndHot();
     }
 }
+
+/// <summary>An effect that registers on its owner and renews itself or not, as the test says.</summary>
+internal sealed class OwnerProbeEffect : BattleSceneEffect
+{
+    public static bool Renews { get; set; }
+
+    public int Renewals { get; private set; }
+
+    public override bool Refresh()
+    {
+        if (Renews)
+            Renewals++;
+        return Renews;
+    }
+
+    protected override void OnInitialize()
+    {
+        Renewals = 0;
+        Owner!.AddEffect(this, true);
+    }
+
+    protected override void OnRemove() => Owner?.RemoveEffect(this);
+}
