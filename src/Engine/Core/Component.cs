@@ -141,7 +141,7 @@ public abstract partial class Component : EngineObject
         {
             EnabledCalled = true;
             Runtime.Register(this);
-            Safe(OnEnable, "OnEnable");
+            InvokeOnEnable();
         }
     }
 
@@ -157,7 +157,7 @@ public abstract partial class Component : EngineObject
             return;
         EnabledCalled = false;
         Runtime.Unregister(this);
-        Safe(OnDisable, "OnDisable");
+        InvokeOnDisable();
     }
 
     internal void DestroyNow(bool objectActive)
@@ -230,6 +230,31 @@ public abstract partial class Component : EngineObject
             LogHookError(ex, "LateUpdate");
         }
     }
+    // Enable and disable run each time a pooled object is handed out or taken back: no delegate per call.
+    private void InvokeOnEnable()
+    {
+        try
+        {
+            OnEnable();
+        }
+        catch (Exception ex)
+        {
+            LogHookError(ex, "OnEnable");
+        }
+    }
+
+    private void InvokeOnDisable()
+    {
+        try
+        {
+            OnDisable();
+        }
+        catch (Exception ex)
+        {
+            LogHookError(ex, "OnDisable");
+        }
+    }
+
     internal void InvokeApplicationPause(bool paused) => Safe(() => OnApplicationPause(paused), "OnApplicationPause");
     internal void InvokeApplicationQuit() => Safe(OnApplicationQuit, "OnApplicationQuit");
     internal void InvokeTriggerEnter(Collider other) => Safe(() => OnTriggerEnter(other), "OnTriggerEnter");

@@ -184,19 +184,41 @@ public sealed class GameObject : EngineObject
         // Children whose own flag is off were inactive before and stay inactive.
         if (active && !_activeSelf)
             return;
-        var snapshot = _components.ToArray();
-        foreach (var c in snapshot)
+        // Hooks may add or remove components and children, and pooled objects are switched on and
+        // off every shot, so the pass walks reusable copies and allocates nothing.
+        var count = _components.Count;
+        var snapshot = SnapshotStack<Component>.Take(_components);
+        try
         {
-            if (c.IsDestroyed)
-                continue;
-            if (active)
-                c.Activate();
-            else
-                c.Deactivate();
+            for (var i = 0; i < count; i++)
+            {
+                var c = snapshot[i];
+                if (c.IsDestroyed)
+                    continue;
+                if (active)
+                    c.Activate();
+                else
+                    c.Deactivate();
+            }
         }
-        foreach (var child in Transform.Children.ToArray())
-            if (child.GameObject._activeSelf)
-                child.GameObject.PropagateActive(active);
+        finally
+        {
+            SnapshotStack<Component>.Release(snapshot, count);
+        }
+        var childCount = Transform.ChildCount;
+        if (childCount == 0)
+            return;
+        var children = SnapshotStack<Transform>.Take(Transform.Children);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+                if (children[i].GameObject._activeSelf)
+                    children[i].GameObject.PropagateActive(active);
+        }
+        finally
+        {
+            SnapshotStack<Transform>.Release(children, childCount);
+        }
     }
 
     /// <summary>Tears the object down now: children first, then its components.</summary>

@@ -20,6 +20,7 @@ public sealed class ParticleRegistry
             try
             {
                 s.Tick(clock);
+                s.ReportTriggers();
             }
             catch (Exception ex)
             {

@@ -10,4 +10,7 @@ public sealed class SpriteRenderer : Renderer
     public bool FlipX { get; set; }
 
     public bool FlipY { get; set; }
+
+    /// <summary>Whether sprite masks cut this sprite (see <see cref="SpriteMask"/>).</summary>
+    public SpriteMaskInteraction MaskInteraction { get; set; }
 }

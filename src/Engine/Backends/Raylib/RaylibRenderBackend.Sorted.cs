@@ -29,6 +29,8 @@ internal sealed unsafe partial class RaylibRenderBackend
             (u0, u1) = (u1, u0);
         if (r.FlipY)
             (v0, v1) = (v1, v0);
+        if (r.MaskInteraction == SpriteMaskInteraction.VisibleInsideMask && !CutToMask(r, m, ref x0, ref y0, ref x1, ref y1, ref u0, ref v0, ref u1, ref v1))
+            return;
         var (cr, cg, cb, ca) = r.Color.ToBytes();
         Rlgl.SetTexture(tex.Id);
         Rlgl.CheckRenderBatchLimit(4);
@@ -46,6 +48,19 @@ internal sealed unsafe partial class RaylibRenderBackend
         V(x1, y1, u1, v0);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private static bool CutToMask(SpriteRenderer r, Matrix4x4 m, ref float x0, ref float y0, ref float x1, ref float y1,
+        ref float u0, ref float v0, ref float u1, ref float v1)
+    {
+        // Texture rows run downward while the quad's y runs upward, so v is paired with the flipped y.
+        var quad = new Rect(x0, y0, x1 - x0, y1 - y0);
+        var uv = new Rect(u0, v1, u1 - u0, v0 - v1);
+        if (!SpriteMasking.Of(r.Runtime).Cut(m, ref quad, ref uv))
+            return false;
+        (x0, y0, x1, y1) = (quad.X, quad.Y, quad.XMax, quad.YMax);
+        (u0, u1, v1, v0) = (uv.X, uv.XMax, uv.Y, uv.YMax);
+        return true;
     }
 
     private static void DrawRibbon(Ribbon ribbon)

@@ -115,15 +115,10 @@ public static class CombatTemplates
     }
 
     /// <summary>The look the battle world's default capsule gains: a short warm trail and a puff at each hit.</summary>
-    public static void DecorateAmmo(GameObject root, BattleSceneAmmo ammo, params GameObject[] body)
+    public static void DecorateAmmo(GameObject root, BattleSceneAmmo ammo)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(ammo);
-        var bullet = new GameObject(root.Runtime, "bullet", root.Transform);
-        bullet.Layer = root.Layer;
-        foreach (var part in body)
-            part.Transform.SetParent(bullet.Transform, false);
-        ammo.Bullet = bullet;
         ammo.LifeTime = AmmoLifeTime;
         AddTrail(root, ammo, 0.12f, _trail);
         AddPuff(root, ammo, 0.35f);
@@ -205,7 +200,7 @@ public static class CombatTemplates
         var glow = Part(bullet, "glow", PrimitiveType.Sphere, Vector3.Zero, new Vector3(look.Width * 1.6f, look.Width * 1.6f, look.Length * 1.2f), look.Glow);
         glow.Material.Queue = RenderQueue.Transparent;
         var ammo = root.AddComponent<BattleSceneAmmo>();
-        ammo.Move = root.AddComponent<BattleSceneMoveDirectionRayCast>();
+        ammo.ModuleMove = root.AddComponent<BattleSceneMoveDirectionRayCast>();
         ammo.Bullet = bullet;
         ammo.LifeTime = AmmoLifeTime;
         AddTrail(root, ammo, look.Trail, look.Core.WithAlpha(0.85f));

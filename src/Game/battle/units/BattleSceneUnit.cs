@@ -10,17 +10,23 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public class BattleSceneUnit : BattleSceneEntity
 {
-    private Transform? _abilityContainer;
-    private Routine? _stun;
-    private readonly List<GameObject> _bodyParts = [];
+    /// <summary>Raised with the new velocity after every push.</summary>
+    public Action<Vector3>? OnGetPushEvent;
 
-    /// <summary>The unit's record; the unit factory sets it right before it initialises the unit.</summary>
-    public Static.Unit? Data;
+    private Rigidbody? _rigid;
+    private Transform? _abilityContainer;
+    private readonly List<GameObject> _bodyParts = [];
 
     public BattleSceneWeapon? Weapon;
 
-    /// <summary>Raised with the new velocity after every push.</summary>
-    public Action<Vector3>? OnPushEvent;
+    private Static.Unit? _data;
+    private Routine? _stunCoroutine;
+
+    /// <summary>The unit's record; the unit factory sets it right before it initialises the unit.</summary>
+    public Static.Unit? Data { get => _data; set => _data = value; }
+
+    /// <summary>The unit's physics body (template data; else the one on its object).</summary>
+    public Rigidbody? Rigidbody { get => IsAlive(_rigid) ? _rigid : _rigid = GetComponent<Rigidbody>(); set => _rigid = value; }
 
     /// <summary>The child that carries the unit's ability effects; effects made at a place face its forward.</summary>
     public Transform AbilityContainer { get => _abilityContainer ?? Transform; set => _abilityContainer = value; }
@@ -59,20 +65,20 @@ public class BattleSceneUnit : BattleSceneEntity
     /// <summary>With <paramref name="overide"/> the push replaces the velocity, else its x and y are added.</summary>
     public override void Push(Vector3 pushPower, bool overide)
     {
-        var body = GetComponent<Rigidbody>();
+        var body = Rigidbody;
         if (body is null)
             return;
         body.Velocity = overide ? pushPower : body.Velocity + new Vector3(pushPower.X, pushPower.Y, 0f);
-        OnPushEvent?.Invoke(body.Velocity);
+        OnGetPushEvent?.Invoke(body.Velocity);
     }
 
     /// <summary>Stuns the unit for game-time seconds, replacing a running stun; refused when it may not be stunned.</summary>
     public void SetStun(float seconds)
     {
-        StopRoutine(_stun);
-        _stun = null;
+        StopRoutine(_stunCoroutine);
+        _stunCoroutine = null;
         if (SetState(UnitStateType.IsStunned, true, false))
-            _stun = StartRoutine(EndStun(seconds));
+            _stunCoroutine = StartRoutine(EndStun(seconds));
     }
 
     /// <summary>Lets the unit start its appearance; kinds play their appear animations.</summary>
@@ -83,7 +89,7 @@ public class BattleSceneUnit : BattleSceneEntity
     private IEnumerator EndStun(float seconds)
     {
         yield return new WaitForSeconds(seconds);
-        _stun = null;
+        _stunCoroutine = null;
         SetState(UnitStateType.IsStunned, false, false);
     }
 

@@ -89,14 +89,17 @@ public class EffectFactoryTests
     }
 
     [Fact]
-    public void RemovedEffect_GoesBackToItsPool_AndIsHandedOutAgain()
+    public void EndedEffect_GoesBackToItsPoolOnTheSecondRemove_AndIsHandedOutAgain()
     {
         using var rig = new BattleRig();
         var owner = rig.Unit();
         var factory = rig.Controller.EffectsFactory!;
         var first = factory.InstantEffect(owner, BattleRig.EffectId)!;
 
-        first.Remove(true);
+        first.Remove();
+        Assert.True(first.IsDestroyed);
+        Assert.True(first.GameObject.ActiveSelf);
+        first.Remove();
 
         Assert.False(first.GameObject.ActiveSelf);
         Assert.Equal("test_fx_pool", first.Transform.Parent!.GameObject.Name);

@@ -285,9 +285,9 @@ public class EntityTests
 
         protected override void OnSetOwner() => Calls.Add(Name + " owner");
 
-        protected override void Unsubscribe() => Calls.Add(Name + " unsubscribe");
+        protected override void UnSubscribe() => Calls.Add(Name + " unsubscribe");
 
-        protected override void Clear() => Calls.Add(Name + " clear");
+        protected override void OnClear() => Calls.Add(Name + " clear");
 
         protected override void Subscribe() => Calls.Add(Name + " subscribe");
 

@@ -128,6 +128,33 @@ public class PoolTests
     }
 
     [Fact]
+    public void ReInstant_OfAnUnknownWeaponId_LogsOneErrorAndGivesNull()
+    {
+        using var rig = new BattleRig();
+        rig.Test.Log.ExpectError("unknown weapon id \"no_gun\"");
+
+        Assert.Null(rig.Controller.AmmoFactory!.ReInstant(null, "no_gun"));
+        Assert.Single(rig.Test.Log.Errors);
+    }
+
+    [Fact]
+    public void DefaultProjectile_CarriesARayCastMover_AndFliesWhenStarted()
+    {
+        using var rig = new BattleRig();
+        rig.Test.Host.FrameSeconds = 0.02f;
+        var ammo = rig.Controller.AmmoFactory!.Instant(new Static.Weapon { Id = "rifle_test" })!;
+        var move = Assert.IsType<BattleSceneMoveDirectionRayCast>(ammo.ModuleMove);
+        Assert.Equal(Layers.Ammo, ammo.GameObject.Layer);
+
+        move.SetAttributes(20f, 0f, ObjectMoveType.Direction);
+        move.SetDirection(Vector3.UnitX);
+        move.Activate();
+        rig.Test.Step(5);
+
+        Assert.Equal(2f, ammo.Transform.Position.X, 3);
+    }
+
+    [Fact]
     public void Particle_ReturnsToItsPool_OnTheFirstFrameAfterItsTime_AndNotWhilePaused()
     {
         using var rig = new BattleRig();
@@ -176,5 +203,25 @@ public class PoolTests
 
         Assert.True(battle.IsDisposed);
         Assert.Null(GameContext.Of(rig.Runtime).Battle);
+    }
+}
+
+public class PoolAllocationTests
+{
+    [Fact]
+    public void PooledCycle_OfTheDefaultProjectile_AllocatesNothing()
+    {
+        using var rig = new BattleRig();
+        var pool = Duskwater.Common.Pool.CreatePool(rig.Runtime, "ammo");
+        pool.Initialize<BattleSceneAmmo>(1, rig.Runtime.Resources.Load<Prefab>(BattleTemplates.DefaultAmmoPath)!);
+        for (var i = 0; i < 200; i++)
+            pool.ToPool(pool.FromPool<BattleSceneAmmo>()!);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+            pool.ToPool(pool.FromPool<BattleSceneAmmo>()!);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
     }
 }

@@ -108,7 +108,7 @@ public partial class BattleSceneEffect : Component
     {
     }
 
-    public virtual void SetAbility(Static.Ability ability)
+    public virtual void SetAbility(Static.Ability? ability)
     {
     }
 

@@ -48,9 +48,7 @@ public class BattleSceneAmmo : Component
     private Action<Collider, Vector3, Vector3>? _onHitAction;
 
     /// <summary>The mover on the same object (template data).</summary>
-    public BattleSceneMove? Move { get => _moveModule; set => _moveModule = value; }
-
-    public BattleSceneMove? ModuleMove => _moveModule;
+    public BattleSceneMove? ModuleMove { get => _moveModule; set => _moveModule = value; }
 
     /// <summary>The visible body, hidden while the projectile fades (template data).</summary>
     public GameObject? Bullet { get => _bullet; set => _bullet = value; }

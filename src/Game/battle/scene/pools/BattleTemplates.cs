@@ -10,7 +10,7 @@ public static class BattleTemplates
     public const string DefaultAmmoPath = AmmoFolder + BattleSceneAmmoFactory.DefaultAmmo;
 
     private static readonly Color _coreColor = new(1f, 0.97f, 0.78f);
-    private static readonly Color _glowColor = new(1f, 0.72f, 0.25f, 0.35f);
+    private static readonly Color _glowColor = new(1f, 0.85f, 0.45f, 0.3f);
 
     public static void Register(GameRuntime runtime)
     {
@@ -30,13 +30,16 @@ public static class BattleTemplates
         root.SetActive(false);
         root.Layer = Layers.Ammo;
 
-        var core = new GameObject(runtime, "core", root.Transform);
+        var bullet = new GameObject(runtime, "bullet", root.Transform);
+        bullet.Layer = Layers.Ammo;
+
+        var core = new GameObject(runtime, "core", bullet.Transform);
         core.Layer = Layers.Ammo;
         core.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
         core.Transform.LocalScale = new Vector3(0.12f, 0.2f, 0.12f);
         MeshRenderer.Create(core, PrimitiveType.Capsule, _coreColor, ShadingMode.Unlit);
 
-        var glow = new GameObject(runtime, "glow", root.Transform);
+        var glow = new GameObject(runtime, "glow", bullet.Transform);
         glow.Layer = Layers.Ammo;
         glow.Transform.LocalRotation = core.Transform.LocalRotation;
         glow.Transform.LocalScale = new Vector3(0.24f, 0.3f, 0.24f);
@@ -44,8 +47,9 @@ public static class BattleTemplates
         halo.Material.Queue = RenderQueue.Transparent;
 
         var ammo = root.AddComponent<BattleSceneAmmo>();
-        ammo.Move = root.AddComponent<BattleSceneMoveDirectionRayCast>();
-        CombatTemplates.DecorateAmmo(root, ammo, core, glow);
+        ammo.ModuleMove = root.AddComponent<BattleSceneMoveDirectionRayCast>();
+        ammo.Bullet = bullet;
+        CombatTemplates.DecorateAmmo(root, ammo);
         root.SetActive(true);
         return root;
     }

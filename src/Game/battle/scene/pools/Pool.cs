@@ -18,7 +18,11 @@ public sealed class Pool : Component
     /// <summary>Entries listed, idle or not.</summary>
     public int PoolSize => _pool.Count;
 
-    /// <summary>A pool on a new object named <paramref name="poolName"/> + "_pool", under <paramref name="parent"/> when given.</summary>
+    /// <summary>A pool on a new object named <paramref name="poolName"/> + "_pool", under <paramref name="parent"/> when given (in its runtime, else the current one).</summary>
+    public static Pool CreatePool(string poolName, Transform? parent = null) =>
+        CreatePool(parent?.GameObject.Runtime ?? GameRuntime.Current ?? throw new InvalidOperationException("No runtime is current."), poolName, parent);
+
+    /// <summary>A pool on a new object named <paramref name="poolName"/> + "_pool" in <paramref name="runtime"/>, under <paramref name="parent"/> when given.</summary>
     public static Pool CreatePool(GameRuntime runtime, string poolName, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);

@@ -5,12 +5,16 @@ namespace Duskwater.Ironvale;
 /// <summary>The module that takes a unit's damage: subtracts it from health and tells the HUD.</summary>
 public class BattleSceneUnitDamageModuleHandler : BattleSceneUnitModule
 {
-    public const string HitSound = SoundSet.Hit;
+    public const string HitSound = SoundSet.Hurt;
 
+    private string[] _takeDamageAudio = [HitSound];
     private readonly List<DamageModuleHandlerTrigger> _triggers = [];
 
     /// <summary>Raised with the damage dealt, after reductions, each time the unit takes damage.</summary>
     public event Action<int>? OnTakeDamage;
+
+    /// <summary>Hurt sounds, one picked per hit (template data; may be empty).</summary>
+    public string[] TakeDamageAudio { get => _takeDamageAudio; set => _takeDamageAudio = value ?? []; }
 
     /// <summary>The unit's hit boxes (template data); when none are listed, those found under the unit.</summary>
     public List<DamageModuleHandlerTrigger> Triggers => _triggers;
@@ -40,7 +44,7 @@ public class BattleSceneUnitDamageModuleHandler : BattleSceneUnitModule
             _triggers.AddRange(Owner.GetComponentsInChildren<DamageModuleHandlerTrigger>(true));
         foreach (var trigger in _triggers)
         {
-            trigger.Owner = Owner;
+            trigger.SetOwner(Owner);
             // Hits reaching a hit box come here; off before on, so a second owner set never doubles them.
             trigger.OnTakeDamage -= TakeDamage;
             trigger.OnTakeDamage += TakeDamage;
@@ -62,7 +66,8 @@ public class BattleSceneUnitDamageModuleHandler : BattleSceneUnitModule
         damage = Math.Max(0, damage);
         owner.AddStat(StatType.Health, -damage);
         OnTakeDamage?.Invoke(damage);
-        if (damage > 0)
-            AudioManager.Instance?.PlayOneShot(HitSound);
+        // Which of the hurt sounds plays is cosmetic: the runtime's source, not the battle's.
+        if (damage > 0 && _takeDamageAudio.Length > 0)
+            AudioManager.Instance?.PlayOneShot(_takeDamageAudio[Runtime.Random.Range(0, _takeDamageAudio.Length)]);
     }
 }

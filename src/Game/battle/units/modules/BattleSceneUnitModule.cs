@@ -5,23 +5,25 @@ namespace Duskwater.Ironvale;
 /// <summary>
 /// The base of every unit module, on a child object of its unit. The entity drives it: owner set once
 /// at creation, <see cref="Initialize"/> and <see cref="LateInitialize"/> at every life, <see cref="Death"/>
-/// when the unit dies. Kinds override the protected hooks only.
+/// when the unit dies; destroying the module's object unsubscribes it. Kinds override the hooks only.
 /// </summary>
 public abstract class BattleSceneUnitModule : Component
 {
-    public BattleSceneEntity? Owner { get; private set; }
+    private BattleSceneEntity? _owner;
+
+    public BattleSceneEntity? Owner => _owner;
 
     public void SetOwner(BattleSceneEntity owner)
     {
-        Owner = owner;
+        _owner = owner;
         OnSetOwner();
     }
 
     /// <summary>Unsubscribes, clears, subscribes, then runs the module's own set-up.</summary>
     public void Initialize()
     {
-        Unsubscribe();
-        Clear();
+        UnSubscribe();
+        OnClear();
         Subscribe();
         OnInitialize();
     }
@@ -32,11 +34,12 @@ public abstract class BattleSceneUnitModule : Component
     public void Death()
     {
         OnDeath();
-        Unsubscribe();
-        Clear();
+        UnSubscribe();
+        OnClear();
     }
 
-    protected virtual void OnSetOwner()
+    /// <summary>A hook for authoring tools; no game code calls it.</summary>
+    public virtual void EditorInitialize()
     {
     }
 
@@ -44,11 +47,15 @@ public abstract class BattleSceneUnitModule : Component
     {
     }
 
-    protected virtual void Unsubscribe()
+    protected virtual void UnSubscribe()
     {
     }
 
-    protected virtual void Clear()
+    protected virtual void OnDestroyUnit()
+    {
+    }
+
+    protected virtual void OnClear()
     {
     }
 
@@ -60,7 +67,17 @@ public abstract class BattleSceneUnitModule : Component
     {
     }
 
+    protected virtual void OnSetOwner()
+    {
+    }
+
     protected virtual void OnDeath()
     {
+    }
+
+    protected sealed override void OnDestroy()
+    {
+        UnSubscribe();
+        OnDestroyUnit();
     }
 }

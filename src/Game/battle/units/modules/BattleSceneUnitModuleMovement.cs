@@ -17,7 +17,7 @@ public class BattleSceneUnitModuleMovement : BattleSceneUnitModule
     {
         if (Owner is null || time <= 0f)
             return;
-        var body = Owner.GetComponent<Rigidbody>();
+        var body = Owner is BattleSceneUnit unit ? unit.Rigidbody : Owner.GetComponent<Rigidbody>();
         if (body is null)
             return;
         var position = Owner.Transform.Position;

@@ -20,14 +20,11 @@ public sealed class DamageModuleHandlerTrigger : Component
     public event Action<int, bool>? OnTakeDamage;
 
     /// <summary>The unit the hit box belongs to: the one set by its damage module, else the nearest entity above it.</summary>
-    public BattleSceneEntity? Owner
-    {
-        get => IsAlive(_owner) ? _owner : _owner = GetComponentInParent<BattleSceneEntity>();
-        set => _owner = value;
-    }
+    public BattleSceneEntity? Owner => IsAlive(_owner) ? _owner : _owner = GetComponentInParent<BattleSceneEntity>();
 
-    /// <summary>The owner's team; 0 without an owner.</summary>
-    public int Team => Owner?.Team ?? 0;
+    /// <summary>The owner's side, or -1 without one.</summary>
+    public int Team => Owner?.Team ?? -1;
+
 
     /// <summary>The hit box's own world position (homing shots aim at it every frame).</summary>
     public Vector3 Position => Transform.Position;
@@ -36,10 +33,11 @@ public sealed class DamageModuleHandlerTrigger : Component
 
     public Rigidbody? Rigid => _rigid;
 
+    /// <summary>Switches the hit box on and gives it its unit.</summary>
     public void SetOwner(BattleSceneEntity? owner)
     {
         GameObject.SetActive(true);
-        Owner = owner;
+        _owner = owner;
     }
 
     public void TakeDamage(int damage, bool show) => OnTakeDamage?.Invoke(damage, show);
