@@ -286,7 +286,8 @@ public class BattleSceneAmmo : Component
         if (hitBox is null || (Owner is not null && hitBox.Team == Owner.Team))
             return;
         var data = Data;
-        if (data is not null && data.AmmoApplyEffect.Length > 0 && Owner is not null)
+        if (data is not null && data.AmmoApplyEffect.Length > 0 && Owner is not null
+            && CombatWarnings.Current.CanMakeEffect(Runtime, data.AmmoApplyEffect, "Weapon \"" + data.Id + "\""))
             (Owner.Controller?.EffectsFactory ?? BattleScope.Current?.Get<IBattleSceneEffectFactory>())
                 ?.InstantEffect(Owner, data.AmmoApplyEffect, Transform.Position, Vector3.Zero, hitBox);
 
