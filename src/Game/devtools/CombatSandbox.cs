@@ -37,7 +37,7 @@ public sealed class CombatSandbox : Sandbox
         Block(runtime, new Vector3(-3.2f, CombatArena.UpperLane - 1.25f, 0f));
         Arm(arena, "pistol", new Vector3(-3.4f, CombatArena.UpperLane - 1f, 0f), "item_weapon_pistol", new Color(0.35f, 0.55f, 0.85f), arena.Sheltered);
         Arm(arena, "shotgun", new Vector3(-3.4f, floor, 0f), "item_weapon_shotgun", new Color(0.4f, 0.7f, 0.5f), arena.Exposed);
-        Arm(arena, "rocket", new Vector3(-1.9f, floor, 0f), "item_weapon_rocket_launcher", new Color(0.75f, 0.65f, 0.35f), arena.Exposed);
+        Arm(arena, "rocket", new Vector3(-2.4f, floor, 0f), "item_weapon_rocket_launcher", new Color(0.75f, 0.65f, 0.35f), arena.Exposed);
         foreach (var dummy in new[] { arena.Sheltered, arena.Exposed })
             dummy.GetModule<BattleSceneUnitDamageModuleHandler>(false, false)!.OnTakeDamage += d => Damage += d;
         runtime.AddSystem(FramePhase.AfterInput, Fire);
