@@ -22,6 +22,15 @@ public sealed class CombatWarnings
         return true;
     }
 
+    /// <summary>Logs the information line the first time its key comes up (expected fallbacks, not faults).</summary>
+    public bool InfoOnce(string key, string message)
+    {
+        if (!_said.Add(key))
+            return false;
+        Log.Info(message);
+        return true;
+    }
+
     /// <summary>
     /// Whether the factory can make the effect of that id: it has a row and a template. A missing one
     /// is reported once and the caller skips it.

@@ -166,4 +166,20 @@ public class RangeWeaponTests
         Assert.Equal(2, own.Length);
         Assert.Equal(2, heights.Count);
     }
+
+    [Fact]
+    public void AWeaponWithoutTemplates_TakesTheDefaults_SayingSoOncePerBattle()
+    {
+        using var rig = new CombatRig();
+        var data = CombatRig.Weapon();
+
+        var first = Gun(rig, data);
+        var second = Gun(rig, data);
+        var shot = Shoot(rig, second, rig.Exposed.HitBox);
+
+        Assert.Equal(CombatTemplates.DefaultWeaponRange, first.Name.Replace("(Clone)", "", StringComparison.Ordinal));
+        Assert.NotNull(shot[0].Ammo.GetComponent<BattleSceneAmmoTrailRender>());
+        Assert.Single(rig.Test.Log.Infos, m => m.Contains($"Weapon \"{data.Id}\" has no template", StringComparison.Ordinal));
+        Assert.Single(rig.Test.Log.Infos, m => m.Contains($"Weapon \"{data.Id}\" has no projectile", StringComparison.Ordinal));
+    }
 }

@@ -199,7 +199,8 @@ public partial class BattleSceneWeapon : Component
         var owner = Owner;
         if (use?.Target is not { } target || !IsAlive(target) || owner is null)
             return;
-        var direction = Vector3.Normalize(use.Place - owner.Position);
+        var toward = use.Place - owner.Position;
+        var direction = toward.LengthSquared() > 0f ? Vector3.Normalize(toward) : Vector3.Zero;
         var hit = new BattleSceneWeaponHitInfo(target, use.Place, direction, Damage, null);
         Hit = hit;
         OnPreHit(hit);
