@@ -158,7 +158,7 @@ public sealed class BattleSceneAbility
     {
         if (_activateChance <= 0f)
             return true;
-        var random = BattleScope.Current?.Random ?? GameRuntime.Current?.Random ?? new RandomSource(0);
+        var random = BattleScope.Current?.Random ?? _owner!.Runtime.Random;
         return !(_activateChance < random.Range(0, 100));
     }
 
