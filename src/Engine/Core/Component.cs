@@ -19,6 +19,12 @@ public abstract partial class Component : EngineObject
 {
     private bool _enabled = true;
     private GameObject? _gameObject;
+    // What this component owns, so stopping and cancelling them on destroy does not scan every routine
+    // and delayed call of the runtime; finished entries are dropped as new ones come.
+    private List<Routine>? _routines;
+    private List<DelayedCall>? _delayed;
+    private int _routinesLimit = 8;
+    private int _delayedLimit = 8;
 
     internal bool Awoken;
     internal bool EnabledCalled;
@@ -130,7 +136,43 @@ public abstract partial class Component : EngineObject
     internal void Deactivate()
     {
         DisableNow();
-        Runtime.Routines.StopOwner(this);
+        StopOwnRoutines();
+    }
+
+    internal void TrackRoutine(Routine routine) => Track(ref _routines, ref _routinesLimit, routine, static r => r.IsDone);
+
+    internal void TrackDelayed(DelayedCall call) => Track(ref _delayed, ref _delayedLimit, call, static d => d.IsDone || d.IsCancelled);
+
+    /// <summary>Stops the routines this component owns, in the order they were started.</summary>
+    internal void StopOwnRoutines()
+    {
+        if (_routines is not { Count: > 0 } list)
+            return;
+        // Stopping runs no code of the routine, so nothing is added while this runs.
+        foreach (var r in list)
+            r.Stop();
+        list.Clear();
+    }
+
+    private void CancelOwnDelayed()
+    {
+        if (_delayed is not { Count: > 0 } list)
+            return;
+        foreach (var d in list)
+            d.Cancel();
+        list.Clear();
+    }
+
+    private static void Track<T>(ref List<T>? list, ref int limit, T item, Predicate<T> finished)
+    {
+        list ??= [];
+        // Dropping the finished ones only when the list has doubled since keeps the cost per add constant.
+        if (list.Count >= limit)
+        {
+            list.RemoveAll(finished);
+            limit = Math.Max(8, list.Count * 2);
+        }
+        list.Add(item);
     }
 
     private void DisableNow()
@@ -148,8 +190,8 @@ public abstract partial class Component : EngineObject
             return;
         if (objectActive)
             DisableNow();
-        Runtime.Routines.StopOwner(this);
-        Runtime.CancelDelayed(this);
+        StopOwnRoutines();
+        CancelOwnDelayed();
         IsDestroyed = true;
         if (Awoken)
             Safe(OnDestroy, "OnDestroy");

@@ -1,62 +1,27 @@
 namespace Duskwater.Engine;
 
 /// <summary>
-/// Components taking part in one pass. Adds and removes during a pass are queued and committed
-/// before the next pass, so a pass never sees the list change under it.
+/// Components taking part in one pass, in the order they joined. Adds during a pass wait for the next
+/// pass and removes during a pass take effect at once (the slot is skipped); both are constant time,
+/// so destroying many objects at once stays linear.
 /// </summary>
 internal sealed class ComponentList
 {
-    private readonly List<Component?> _items = [];
-    private readonly List<Component> _pendingAdd = [];
-    private readonly HashSet<Component> _members = [];
-    private int _holes;
+    private readonly StableList<Component> _items = new();
 
-    public int Count => _members.Count;
+    public int Count => _items.Count;
 
-    public void Add(Component c)
+    public void Add(Component c) => _items.Add(c);
+
+    public void Remove(Component c) => _items.Remove(c);
+
+    /// <summary>Commits the changes since the last pass and returns the pass's slot count.</summary>
+    public int BeginPass()
     {
-        if (_members.Add(c))
-            _pendingAdd.Add(c);
+        _items.Compact();
+        return _items.SlotCount;
     }
 
-    public void Remove(Component c)
-    {
-        if (!_members.Remove(c))
-            return;
-        if (_pendingAdd.Remove(c))
-            return;
-        var i = _items.IndexOf(c);
-        if (i >= 0)
-        {
-            _items[i] = null;
-            _holes++;
-        }
-    }
-
-    public void Commit()
-    {
-        if (_holes > 0)
-        {
-            _items.RemoveAll(x => x is null);
-            _holes = 0;
-        }
-        if (_pendingAdd.Count > 0)
-        {
-            _items.AddRange(_pendingAdd);
-            _pendingAdd.Clear();
-        }
-    }
-
-    /// <summary>Calls <paramref name="call"/> on every member present when the pass began and still present.</summary>
-    public void ForEach(Action<Component> call)
-    {
-        Commit();
-        var count = _items.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = _items[i];
-            if (c is not null)
-                call(c);
-        }
-    }
+    /// <summary>The component in a slot of the current pass, or null when it left during the pass.</summary>
+    public Component? this[int slot] => _items[slot];
 }

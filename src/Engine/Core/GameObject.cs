@@ -11,6 +11,9 @@ public sealed class GameObject : EngineObject
     private readonly List<Component> _components = [];
     private int _layer;
     private bool _activeSelf = true;
+    // Active flag of this object and every parent, kept up to date by every change of those flags,
+    // of the parent or of the destroyed mark, so reading it never walks to the root.
+    private bool _activeInHierarchy = true;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
         : this(GameRuntime.Current ?? throw new InvalidOperationException("No runtime is current on this thread."), name, parent)
@@ -55,7 +58,7 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy => _activeInHierarchy;
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -67,6 +70,7 @@ public sealed class GameObject : EngineObject
             return;
         var was = ActiveInHierarchy;
         _activeSelf = active;
+        RefreshActiveInHierarchy();
         OnHierarchyActiveChanged(was);
     }
 
@@ -170,6 +174,21 @@ public sealed class GameObject : EngineObject
 
     internal void SetRootScene(Scene scene) => MoveToScene(scene);
 
+    /// <summary>
+    /// Recomputes the cached activity here and below after a change of an active flag, a parent or the
+    /// destroyed mark. Runs before any hook is raised, so hooks see the whole tree's new state.
+    /// </summary>
+    internal void RefreshActiveInHierarchy()
+    {
+        var now = _activeSelf && !IsDestroyed && (Transform.Parent?.GameObject._activeInHierarchy ?? true);
+        if (now == _activeInHierarchy)
+            return;
+        _activeInHierarchy = now;
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            children[i].GameObject.RefreshActiveInHierarchy();
+    }
+
     /// <summary>Raises enable or disable on every component whose effective activity changed.</summary>
     internal void OnHierarchyActiveChanged(bool wasActive)
     {
@@ -210,6 +229,7 @@ public sealed class GameObject : EngineObject
         foreach (var c in _components.ToArray())
             c.DestroyNow(active);
         IsDestroyed = true;
+        RefreshActiveInHierarchy();
         if (Transform.Parent is null)
             Scene?.RemoveRoot(this);
         Transform.DetachForDestroy();

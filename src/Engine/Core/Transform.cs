@@ -214,6 +214,7 @@ public sealed class Transform
             LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         Touch();
+        GameObject.RefreshActiveInHierarchy();
         GameObject.OnHierarchyActiveChanged(wasActive);
     }
 

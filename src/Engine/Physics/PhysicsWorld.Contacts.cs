@@ -155,7 +155,7 @@ public sealed partial class PhysicsWorld
     private void CollectTriggers()
     {
         var tree = _world.DynamicTree;
-        foreach (var t in _colliders)
+        foreach (var t in Colliders)
         {
             if (!t.IsTrigger || t.Shapes.Count == 0 || t.BoundBody is { DetectCollisions: false })
                 continue;

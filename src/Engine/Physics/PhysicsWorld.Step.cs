@@ -33,10 +33,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Teleports bodies and static colliders whose transforms were moved outside physics.</summary>
     private void SyncFromTransforms()
     {
-        foreach (var rb in _bodies)
+        foreach (var rb in Bodies)
             if (rb.Transform.Version != rb.SyncedVersion)
                 Teleport(rb);
-        foreach (var c in _colliders)
+        foreach (var c in Colliders)
         {
             if (!c.Built || c.Transform.Version == c.SyncedVersion)
                 continue;
@@ -78,7 +78,7 @@ public sealed partial class PhysicsWorld
 
     private void ApplyPending(float dt)
     {
-        foreach (var rb in _bodies)
+        foreach (var rb in Bodies)
         {
             var body = rb.Body!;
             rb.WasActive = body.IsActive;
@@ -125,9 +125,9 @@ public sealed partial class PhysicsWorld
     private void WriteBack()
     {
         _writeBack.Clear();
-        for (var i = 0; i < _bodies.Count; i++)
+        for (var i = 0; i < Bodies.Count; i++)
         {
-            var rb = _bodies[i];
+            var rb = Bodies[i];
             var body = rb.Body!;
             if (rb.KinematicMoved)
             {

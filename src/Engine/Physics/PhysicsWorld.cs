@@ -40,8 +40,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private readonly GameRuntime _runtime;
     private readonly World _world;
-    private readonly List<Rigidbody> _bodies = [];
-    private readonly List<Collider> _colliders = [];
+    // In the order they were added, which steps and contacts keep; removal is constant time.
+    private readonly StableList<Rigidbody> _bodyList = new();
+    private readonly StableList<Collider> _colliderList = new();
     private readonly List<CharacterJoint> _joints = [];
     private readonly List<Collider> _dirtyColliders = [];
     private readonly List<Rigidbody> _dirtyBodies = [];
@@ -77,9 +78,13 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The Jitter world, for the benchmarks that compare against it.</summary>
     internal World JitterWorld => _world;
 
-    internal int BodyCount => _bodies.Count;
+    internal int BodyCount => _bodyList.Count;
 
-    internal int ColliderCount => _colliders.Count;
+    internal int ColliderCount => _colliderList.Count;
+
+    private List<Rigidbody> Bodies => _bodyList.Items;
+
+    private List<Collider> Colliders => _colliderList.Items;
 
     /// <summary>
     /// Makes colliders on the two layers pass through each other and raise no contacts or trigger
@@ -163,7 +168,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.PhysicsId == 0)
             c.PhysicsId = ++_nextColliderId;
         c.Registered = true;
-        _colliders.Add(c);
+        _colliderList.Add(c);
         MarkDirty(c);
     }
 
@@ -176,7 +181,7 @@ public sealed partial class PhysicsWorld : IDisposable
             Detach(c);
         c.Registered = false;
         c.Dirty = false;
-        _colliders.Remove(c);
+        _colliderList.Remove(c);
     }
 
     /// <summary>A collider's shape or trigger flag changed; rebuild it at the next flush.</summary>
@@ -318,7 +323,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Body = body;
         rb.ApplySettings(body);
         rb.SyncedVersion = rb.Transform.Version;
-        _bodies.Add(rb);
+        _bodyList.Add(rb);
         MarkMassDirty(rb);
         // Colliders here or below may now belong to this body.
         foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
@@ -355,7 +360,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.KeepVelocities();
         rb.ClearPending();
         rb.HasMovePosition = rb.HasMoveRotation = rb.KinematicMoved = false;
-        _bodies.Remove(rb);
+        _bodyList.Remove(rb);
         if (!_disposed)
             _world.Remove(body);
         rb.Body = null;
