@@ -19,6 +19,8 @@ public abstract partial class Component : EngineObject
 {
     private bool _enabled = true;
     private GameObject? _gameObject;
+    // The object's runtime, kept here: component code reaches it (and its clock) every frame.
+    private GameRuntime? _runtime;
     // What this component owns, so stopping and cancelling them on destroy does not scan every routine
     // and delayed call of the runtime; finished entries are dropped as new ones come.
     private List<Routine>? _routines;
@@ -35,7 +37,7 @@ public abstract partial class Component : EngineObject
 
     public Transform Transform => GameObject.Transform;
 
-    public GameRuntime Runtime => GameObject.Runtime;
+    public GameRuntime Runtime => _runtime ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
     public override string Name
     {
@@ -111,6 +113,7 @@ public abstract partial class Component : EngineObject
     internal void Attach(GameObject gameObject)
     {
         _gameObject = gameObject;
+        _runtime = gameObject.Runtime;
         Hooks = ComponentHooks.For(GetType());
     }
 
@@ -204,42 +207,15 @@ public abstract partial class Component : EngineObject
         Safe(Start, "Start");
     }
 
-    // The per-frame hooks avoid a delegate per call: they run for every component every frame.
-    internal void InvokeUpdate()
-    {
-        try
-        {
-            Update();
-        }
-        catch (Exception ex)
-        {
-            LogHookError(ex, "Update");
-        }
-    }
+    // The pass calls these inside one guarded loop (see GameRuntime.RunPass), not one guard per call.
+    internal void CallUpdate() => Update();
 
-    internal void InvokeFixedUpdate()
-    {
-        try
-        {
-            FixedUpdate();
-        }
-        catch (Exception ex)
-        {
-            LogHookError(ex, "FixedUpdate");
-        }
-    }
+    internal void CallFixedUpdate() => FixedUpdate();
 
-    internal void InvokeLateUpdate()
-    {
-        try
-        {
-            LateUpdate();
-        }
-        catch (Exception ex)
-        {
-            LogHookError(ex, "LateUpdate");
-        }
-    }
+    internal void CallLateUpdate() => LateUpdate();
+
+    internal void LogPassError(Exception ex, string hook) => LogHookError(ex, hook);
+
     internal void InvokeApplicationPause(bool paused) => Safe(() => OnApplicationPause(paused), "OnApplicationPause");
     internal void InvokeApplicationQuit() => Safe(OnApplicationQuit, "OnApplicationQuit");
     internal void InvokeTriggerEnter(Collider other) => Safe(() => OnTriggerEnter(other), "OnTriggerEnter");

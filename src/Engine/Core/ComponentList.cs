@@ -15,13 +15,13 @@ internal sealed class ComponentList
 
     public void Remove(Component c) => _items.Remove(c);
 
-    /// <summary>Commits the changes since the last pass and returns the pass's slot count.</summary>
-    public int BeginPass()
+    /// <summary>
+    /// Commits the changes since the last pass and returns the slots: a pass reads them up to the count
+    /// they have now, skipping nulls (components that left during the pass).
+    /// </summary>
+    public List<Component> BeginPass()
     {
         _items.Compact();
-        return _items.SlotCount;
+        return _items.Slots;
     }
-
-    /// <summary>The component in a slot of the current pass, or null when it left during the pass.</summary>
-    public Component? this[int slot] => _items[slot];
 }

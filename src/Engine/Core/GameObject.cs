@@ -62,6 +62,9 @@ public sealed class GameObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The components as a list, so engine passes walk them without an enumerator object.</summary>
+    internal List<Component> ComponentList => _components;
+
     public bool CompareTag(string tag) => Tag == tag;
 
     public void SetActive(bool active)
@@ -114,7 +117,7 @@ public sealed class GameObject : EngineObject
         var own = GetComponent<T>();
         if (own is not null)
             return own;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
@@ -148,14 +151,21 @@ public sealed class GameObject : EngineObject
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed)
                 list.Add(t);
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
             child.GameObject.CollectInChildren(list, includeInactive);
     }
+
+    /// <summary>Bumped whenever a component is added or removed; lookups cached per object compare against it.</summary>
+    internal int ComponentsVersion { get; private set; }
+
+    /// <summary>The UI's cached lookup of this object's rect transform, valid while <see cref="ComponentsVersion"/> matches.</summary>
+    internal (int Version, UI.RectTransform? Rect) RectTransformCache = (-1, null);
 
     private Component AttachComponent(Component component)
     {
         if (IsDestroyed)
             throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
+        ComponentsVersion++;
         _components.Add(component);
         component.Attach(this);
         if (ActiveInHierarchy)
@@ -163,12 +173,16 @@ public sealed class GameObject : EngineObject
         return component;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        ComponentsVersion++;
+        _components.Remove(component);
+    }
 
     internal void MoveToScene(Scene? scene)
     {
         Scene = scene;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
             child.GameObject.MoveToScene(scene);
     }
 
@@ -184,9 +198,8 @@ public sealed class GameObject : EngineObject
         if (now == _activeInHierarchy)
             return;
         _activeInHierarchy = now;
-        var children = Transform.Children;
-        for (var i = 0; i < children.Count; i++)
-            children[i].GameObject.RefreshActiveInHierarchy();
+        foreach (var child in Transform.ChildList)
+            child.GameObject.RefreshActiveInHierarchy();
     }
 
     /// <summary>Raises enable or disable on every component whose effective activity changed.</summary>

@@ -120,15 +120,11 @@ public sealed partial class GameRuntime : IDisposable
         RunSystems(FramePhase.AfterInput);
         RunPhysics();
         RunPendingStarts();
-        for (int i = 0, n = _update.BeginPass(); i < n; i++)
-            if (_update[i] is { Started: true } c)
-                c.InvokeUpdate();
+        RunPass<UpdatePass>(_update);
         Routines.Tick(RoutinePhase.Frame);
         RunDelayed();
         RunSystems(FramePhase.AfterUpdate);
-        for (int i = 0, n = _lateUpdate.BeginPass(); i < n; i++)
-            if (_lateUpdate[i] is { Started: true } c)
-                c.InvokeLateUpdate();
+        RunPass<LateUpdatePass>(_lateUpdate);
         RunSystems(FramePhase.AfterLateUpdate);
         RunDestroys();
         RunSystems(FramePhase.BeforeRender);
@@ -165,9 +161,7 @@ public sealed partial class GameRuntime : IDisposable
             try
             {
                 RunPendingStarts();
-                for (int i = 0, n = _fixedUpdate.BeginPass(); i < n; i++)
-                    if (_fixedUpdate[i] is { Started: true } c)
-                        c.InvokeFixedUpdate();
+                RunPass<FixedUpdatePass>(_fixedUpdate);
                 RunSystems(FramePhase.PhysicsStep);
                 Clock.FixedTime += step;
                 Routines.PhysicsSteps++;
@@ -178,6 +172,63 @@ public sealed partial class GameRuntime : IDisposable
                 Clock.InFixedStep = false;
             }
         }
+    }
+
+    /// <summary>
+    /// Calls one per-frame hook on every started member, in order. One guard covers the whole loop and
+    /// is entered again after the member that threw, so a hook that throws is logged and the pass goes on.
+    /// </summary>
+    private static void RunPass<TPass>(ComponentList list) where TPass : struct, IPass
+    {
+        var slots = list.BeginPass();
+        var count = slots.Count;
+        var i = 0;
+        while (i < count)
+        {
+            Component? current = null;
+            try
+            {
+                for (; i < count; i++)
+                {
+                    current = slots[i];
+                    if (current is { Started: true })
+                        TPass.Call(current);
+                }
+            }
+            catch (Exception ex)
+            {
+                current?.LogPassError(ex, TPass.Hook);
+                i++;
+            }
+        }
+    }
+
+    private interface IPass
+    {
+        static abstract string Hook { get; }
+
+        static abstract void Call(Component c);
+    }
+
+    private readonly struct UpdatePass : IPass
+    {
+        public static string Hook => "Update";
+
+        public static void Call(Component c) => c.CallUpdate();
+    }
+
+    private readonly struct FixedUpdatePass : IPass
+    {
+        public static string Hook => "FixedUpdate";
+
+        public static void Call(Component c) => c.CallFixedUpdate();
+    }
+
+    private readonly struct LateUpdatePass : IPass
+    {
+        public static string Hook => "LateUpdate";
+
+        public static void Call(Component c) => c.CallLateUpdate();
     }
 
     private void RunSystems(FramePhase phase)

@@ -21,6 +21,9 @@ internal sealed class StableList<T> where T : class
     /// <summary>The member in a slot, or null for an emptied slot.</summary>
     public T? this[int slot] => _slots[slot];
 
+    /// <summary>The slots themselves (emptied ones hold null), for passes that read them by index.</summary>
+    public List<T> Slots => _slots;
+
     public bool Contains(T item) => _index.ContainsKey(item);
 
     /// <summary>Adds at the end; false when already present.</summary>

@@ -21,6 +21,9 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>The children as a list, so engine passes walk them without an enumerator object.</summary>
+    internal List<Transform> ChildList => _children;
+
     public int ChildCount => _children.Count;
 
     /// <summary>Bumped on any change here or above; lets caches of world values know they are stale.</summary>
