@@ -92,18 +92,19 @@ public class RenderRegistryBenchmark
         _host.Step();
         var rendering = _host.Runtime.Rendering;
         var count = 0;
-        foreach (var camera in rendering.CamerasInOrder())
+        // What the window's backend asks for, the way it asks.
+        foreach (var camera in rendering.OrderedCameras())
         {
-            count += rendering.OutlinedRenderers().Count;
-            foreach (var r in rendering.SortedFor(camera))
+            count += rendering.OutlineMap().Count;
+            foreach (var r in rendering.SortedInto(camera))
             {
                 if (r is TrailRenderer trail)
-                    count += trail.BuildRibbon(camera).SegmentCount;
+                    count += trail.SharedRibbon(camera).SegmentCount;
                 else
                     count++;
             }
         }
-        foreach (var _ in rendering.OverlaysInOrder())
+        foreach (var _ in rendering.OrderedOverlays())
             count++;
         return count;
     }

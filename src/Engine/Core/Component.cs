@@ -33,11 +33,11 @@ public abstract partial class Component : EngineObject
     internal bool Started;
     internal ComponentHooks Hooks = null!;
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public GameObject GameObject => _gameObject ?? throw NotAttached();
 
     public Transform Transform => GameObject.Transform;
 
-    public GameRuntime Runtime => _runtime ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public GameRuntime Runtime => _runtime ?? throw NotAttached();
 
     public override string Name
     {
@@ -236,6 +236,10 @@ public abstract partial class Component : EngineObject
             LogHookError(ex, name);
         }
     }
+
+    // Out of line, so the two getters above stay small enough to inline into every component's code.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private InvalidOperationException NotAttached() => new($"{GetType().Name} is not attached to an object.");
 
     private void LogHookError(Exception ex, string hook) => Log.Exception(ex, $"{GetType().Name}.{hook} on '{_gameObject?.Name}'");
 }
