@@ -218,12 +218,79 @@ public abstract partial class Component : EngineObject
 
     internal void InvokeApplicationPause(bool paused) => Safe(() => OnApplicationPause(paused), "OnApplicationPause");
     internal void InvokeApplicationQuit() => Safe(OnApplicationQuit, "OnApplicationQuit");
-    internal void InvokeTriggerEnter(Collider other) => Safe(() => OnTriggerEnter(other), "OnTriggerEnter");
-    internal void InvokeTriggerStay(Collider other) => Safe(() => OnTriggerStay(other), "OnTriggerStay");
-    internal void InvokeTriggerExit(Collider other) => Safe(() => OnTriggerExit(other), "OnTriggerExit");
-    internal void InvokeCollisionEnter(Collision c) => Safe(() => OnCollisionEnter(c), "OnCollisionEnter");
-    internal void InvokeCollisionStay(Collision c) => Safe(() => OnCollisionStay(c), "OnCollisionStay");
-    internal void InvokeCollisionExit(Collision c) => Safe(() => OnCollisionExit(c), "OnCollisionExit");
+
+    // Contact hooks run for many pairs every step: a guard of their own instead of a closure per call.
+    internal void InvokeTriggerEnter(Collider other)
+    {
+        try
+        {
+            OnTriggerEnter(other);
+        }
+        catch (Exception ex)
+        {
+            LogHookError(ex, "OnTriggerEnter");
+        }
+    }
+
+    internal void InvokeTriggerStay(Collider other)
+    {
+        try
+        {
+            OnTriggerStay(other);
+        }
+        catch (Exception ex)
+        {
+            LogHookError(ex, "OnTriggerStay");
+        }
+    }
+
+    internal void InvokeTriggerExit(Collider other)
+    {
+        try
+        {
+            OnTriggerExit(other);
+        }
+        catch (Exception ex)
+        {
+            LogHookError(ex, "OnTriggerExit");
+        }
+    }
+
+    internal void InvokeCollisionEnter(Collision c)
+    {
+        try
+        {
+            OnCollisionEnter(c);
+        }
+        catch (Exception ex)
+        {
+            LogHookError(ex, "OnCollisionEnter");
+        }
+    }
+
+    internal void InvokeCollisionStay(Collision c)
+    {
+        try
+        {
+            OnCollisionStay(c);
+        }
+        catch (Exception ex)
+        {
+            LogHookError(ex, "OnCollisionStay");
+        }
+    }
+
+    internal void InvokeCollisionExit(Collision c)
+    {
+        try
+        {
+            OnCollisionExit(c);
+        }
+        catch (Exception ex)
+        {
+            LogHookError(ex, "OnCollisionExit");
+        }
+    }
 
     private void Safe(Action hook, string name)
     {

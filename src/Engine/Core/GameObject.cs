@@ -168,6 +168,9 @@ public sealed class GameObject : EngineObject
     /// <summary>The UI's cached lookup of this object's rect transform, valid while <see cref="ComponentsVersion"/> matches.</summary>
     internal (int Version, UI.RectTransform? Rect) RectTransformCache = (-1, null);
 
+    /// <summary>The physics' cached union of the contact hooks of this object's components, valid while <see cref="ComponentsVersion"/> matches.</summary>
+    internal (int Version, ContactHooks Hooks) ContactListenerCache = (-1, ContactHooks.None);
+
     private Component AttachComponent(Component component)
     {
         if (IsDestroyed)

@@ -6,6 +6,8 @@ namespace Duskwater.Engine;
 public sealed partial class PhysicsWorld
 {
     private readonly List<(int Depth, int Order, Rigidbody Body)> _writeBack = [];
+    private readonly List<(int Depth, int Order, Rigidbody Body)> _sortedWriteBack = [];
+    private int[] _depthCounts = new int[8];
 
     /// <summary>
     /// One physics step, run by the engine inside each fixed step after the components'
@@ -145,8 +147,7 @@ public sealed partial class PhysicsWorld
             }
             _writeBack.Add((Depth(rb.Transform), i, rb));
         }
-        if (_writeBack.Count > 1)
-            _writeBack.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order));
+        SortWriteBackByDepth();
         foreach (var (_, _, rb) in _writeBack)
         {
             var body = rb.Body!;
@@ -160,6 +161,39 @@ public sealed partial class PhysicsWorld
         foreach (var (_, _, rb) in _writeBack)
             foreach (var c in rb.Colliders)
                 c.SyncedVersion = c.Transform.Version;
+    }
+
+    /// <summary>
+    /// Parents before children: the list is built in body order, so a stable pass by depth gives the
+    /// order by depth, then body order. Nothing to do when every moved body has the same depth.
+    /// </summary>
+    private void SortWriteBackByDepth()
+    {
+        var count = _writeBack.Count;
+        if (count < 2)
+            return;
+        var first = _writeBack[0].Depth;
+        var maxDepth = first;
+        var mixed = false;
+        foreach (var (depth, _, _) in _writeBack)
+        {
+            mixed |= depth != first;
+            maxDepth = Math.Max(maxDepth, depth);
+        }
+        if (!mixed)
+            return;
+        if (_depthCounts.Length < maxDepth + 2)
+            _depthCounts = new int[maxDepth + 2];
+        Array.Clear(_depthCounts, 0, maxDepth + 2);
+        foreach (var (depth, _, _) in _writeBack)
+            _depthCounts[depth + 1]++;
+        for (var d = 1; d <= maxDepth + 1; d++)
+            _depthCounts[d] += _depthCounts[d - 1];
+        _sortedWriteBack.Clear();
+        _sortedWriteBack.AddRange(_writeBack);
+        foreach (var entry in _sortedWriteBack)
+            _writeBack[_depthCounts[entry.Depth]++] = entry;
+        _sortedWriteBack.Clear();
     }
 
     private static int Depth(Transform t)

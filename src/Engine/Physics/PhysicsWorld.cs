@@ -224,6 +224,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void Detach(Collider c)
     {
+        _triggers.Remove(c);
         foreach (var s in c.Shapes)
             _shapeOwners.Remove(s.ShapeId);
         if (c.BoundBody is { } rb)
@@ -247,6 +248,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private void Attach(Collider c, Rigidbody? rb)
     {
         c.Built = true;
+        if (c.IsTrigger)
+            _triggers.Add(c);
         c.SyncedVersion = c.Transform.Version;
         if (rb?.Body is { } body)
         {
