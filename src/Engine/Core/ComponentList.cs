@@ -3,25 +3,62 @@ namespace Duskwater.Engine;
 /// <summary>
 /// Components taking part in one pass, in the order they joined. Adds during a pass wait for the next
 /// pass and removes during a pass take effect at once (the slot is skipped); both are constant time,
-/// so destroying many objects at once stays linear.
+/// so destroying many objects at once stays linear. Main thread only, one pass at a time.
 /// </summary>
 internal sealed class ComponentList
 {
-    private readonly StableList<Component> _items = new();
+    private readonly Dictionary<Component, int> _index = new(ReferenceEqualityComparer.Instance);
+    private Component?[] _items = new Component?[16];
+    // The array the current pass reads: when an add during the pass grows the array, removes still
+    // reach the copy the pass holds.
+    private Component?[] _passItems = [];
+    private int _count;
+    private int _holes;
 
-    public int Count => _items.Count;
+    public int Count => _index.Count;
 
-    public void Add(Component c) => _items.Add(c);
+    public void Add(Component c)
+    {
+        if (!_index.TryAdd(c, _count))
+            return;
+        if (_count == _items.Length)
+            Array.Resize(ref _items, _count * 2);
+        _items[_count++] = c;
+    }
 
-    public void Remove(Component c) => _items.Remove(c);
+    public void Remove(Component c)
+    {
+        if (!_index.Remove(c, out var slot))
+            return;
+        _items[slot] = null;
+        if (slot < _passItems.Length)
+            _passItems[slot] = null;
+        _holes++;
+    }
 
     /// <summary>
-    /// Commits the changes since the last pass and returns the slots: a pass reads them up to the count
-    /// they have now, skipping nulls (components that left during the pass).
+    /// Commits the changes since the last pass and returns the slots of this pass: a pass reads them all,
+    /// skipping nulls (components that left during the pass). Valid until the next call.
     /// </summary>
-    public List<Component> BeginPass()
+    public ReadOnlySpan<Component?> BeginPass()
     {
-        _items.Compact();
-        return _items.Slots;
+        if (_holes > 0)
+        {
+            var write = 0;
+            for (var read = 0; read < _count; read++)
+            {
+                var c = _items[read];
+                if (c is null)
+                    continue;
+                _items[write] = c;
+                _index[c] = write;
+                write++;
+            }
+            Array.Clear(_items, write, _count - write);
+            _count = write;
+            _holes = 0;
+        }
+        _passItems = _items;
+        return new ReadOnlySpan<Component?>(_items, 0, _count);
     }
 }

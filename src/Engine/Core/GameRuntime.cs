@@ -181,14 +181,13 @@ public sealed partial class GameRuntime : IDisposable
     private static void RunPass<TPass>(ComponentList list) where TPass : struct, IPass
     {
         var slots = list.BeginPass();
-        var count = slots.Count;
         var i = 0;
-        while (i < count)
+        while (i < slots.Length)
         {
             Component? current = null;
             try
             {
-                for (; i < count; i++)
+                for (; i < slots.Length; i++)
                 {
                     current = slots[i];
                     if (current is { Started: true })
