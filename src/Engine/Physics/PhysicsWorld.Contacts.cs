@@ -111,14 +111,14 @@ public sealed partial class PhysicsWorld
     private void CollectContacts()
     {
         _stepMark++;
-        var raw = _world.RawData;
+        var raw = Jitter.RawData;
         ScanContacts(raw.ActiveContacts, active: true);
         ScanContacts(raw.InactiveContacts, active: false);
         if (_dropArbiters.Count == 0)
             return;
         foreach (var (k1, k2) in _dropArbiters)
-            if (_world.GetArbiter(k1, k2, out var arbiter))
-                _world.Remove(arbiter);
+            if (Jitter.GetArbiter(k1, k2, out var arbiter))
+                Jitter.Remove(arbiter);
         _dropArbiters.Clear();
     }
 
@@ -167,7 +167,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void CollectTriggers()
     {
-        var tree = _world.DynamicTree;
+        var tree = Jitter.DynamicTree;
         _triggers.Compact();
         var triggers = _triggers.Slots;
         for (var ti = 0; ti < triggers.Count; ti++)

@@ -20,12 +20,15 @@ public sealed partial class PhysicsWorld
         var dt = _runtime.Clock.FixedDeltaTime;
         if (!(dt > 0f))
             return;
+        // Nothing was ever built: no world to step, and nothing to report.
+        if (_jitter is null && _dirtyColliders.Count == 0 && _dirtyJoints.Count == 0)
+            return;
         Flush();
         SyncFromTransforms();
         ApplyPending(dt);
         // Jitter stays stable at up to 1/60 s per substep.
-        _world.SubstepCount = Math.Max(1, (int)MathF.Ceiling(dt * 60f - 1e-3f));
-        _world.Step(dt, multiThread: false);
+        Jitter.SubstepCount = Math.Max(1, (int)MathF.Ceiling(dt * 60f - 1e-3f));
+        Jitter.Step(dt, multiThread: false);
         WriteBack();
         CollectContacts();
         CollectTriggers();

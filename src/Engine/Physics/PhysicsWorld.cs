@@ -39,7 +39,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private const float DefaultFriction = 0.6f;
 
     private readonly GameRuntime _runtime;
-    private readonly World _world;
+    // Made on first use: a runtime whose first screen has no physics does not pay for the world at start.
+    private World? _jitter;
+    private Vector3 _gravity = DefaultGravity;
     // In the order they were added, which steps and contacts keep; removal is constant time.
     private readonly StableList<Rigidbody> _bodyList = new();
     private readonly StableList<Collider> _colliderList = new();
@@ -56,27 +58,42 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(GameRuntime runtime)
     {
         _runtime = runtime;
-        _world = new World
+        Array.Fill(_layerMasks, uint.MaxValue);
+    }
+
+    private static Vector3 DefaultGravity => new(0f, -9.81f, 0f);
+
+    private World Jitter => _jitter ??= CreateWorld();
+
+    private World CreateWorld()
+    {
+        var world = new World
         {
             SolveMode = SolveMode.Regular,
             AllowDeactivation = true,
         };
-        _world.BroadPhaseFilter = new ContactFilter(this);
-        Array.Fill(_layerMasks, uint.MaxValue);
+        world.BroadPhaseFilter = new ContactFilter(this);
+        world.Gravity = _gravity;
+        return world;
     }
 
     /// <summary>Gravity in world units per second squared; (0, -9.81, 0) by default. Sleeping bodies notice a change when they wake.</summary>
     public Vector3 Gravity
     {
-        get => _world.Gravity;
-        set => _world.Gravity = value;
+        get => _jitter is { } world ? world.Gravity : _gravity;
+        set
+        {
+            _gravity = value;
+            if (_jitter is { } world)
+                world.Gravity = value;
+        }
     }
 
     /// <summary>Whether queries given <see cref="QueryTriggerInteraction.UseGlobal"/> find trigger colliders; true by default.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>The Jitter world, for the benchmarks that compare against it.</summary>
-    internal World JitterWorld => _world;
+    internal World JitterWorld => Jitter;
 
     internal int BodyCount => _bodyList.Count;
 
@@ -129,7 +146,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_disposed)
             return;
         _disposed = true;
-        _world.Dispose();
+        _jitter?.Dispose();
     }
 
     internal bool LayersCollide(int a, int b) => (_layerMasks[a] & (1u << b)) != 0;
@@ -238,7 +255,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         if (c.StaticBody is not null)
         {
-            _world.Remove(c.StaticBody);
+            Jitter.Remove(c.StaticBody);
             c.StaticBody = null;
         }
         c.Shapes.Clear();
@@ -266,7 +283,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.BuildShapes(c.Shapes, Vector3.Zero, Quaternion.Identity, c.FrameScale);
         if (c.Shapes.Count == 0)
             return;
-        var stat = _world.CreateRigidBody();
+        var stat = Jitter.CreateRigidBody();
         stat.Tag = c;
         stat.Position = c.Transform.Position;
         stat.Orientation = c.Transform.Rotation;
@@ -315,7 +332,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed || rb.Body is not null)
             return;
-        var body = _world.CreateRigidBody();
+        var body = Jitter.CreateRigidBody();
         body.Tag = rb;
         body.Friction = DefaultFriction;
         // No drag on straight motion, a little on spin, as game bodies expect.
@@ -365,7 +382,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.HasMovePosition = rb.HasMoveRotation = rb.KinematicMoved = false;
         _bodyList.Remove(rb);
         if (!_disposed)
-            _world.Remove(body);
+            Jitter.Remove(body);
         rb.Body = null;
     }
 
@@ -386,7 +403,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb.Body is not { } body)
             return;
         foreach (var arbiter in body.Contacts.ToArray())
-            _world.Remove(arbiter);
+            Jitter.Remove(arbiter);
     }
 
     /// <summary>
@@ -468,7 +485,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void OnJointCollisionChanged(CharacterJoint j)
     {
-        if (j.Body1 is null || j.Body2 is null || j.Body1 == _world.NullBody)
+        if (j.Body1 is null || j.Body2 is null || j.Body1 == Jitter.NullBody)
             return;
         if (j.EnableCollision)
             Unjoin(j.Body1, j.Body2, -1);
@@ -489,12 +506,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void ReleaseJoint(CharacterJoint j)
     {
-        if (j.Body1 is not null && j.Body2 is not null && j.Body1 != _world.NullBody && !j.EnableCollision)
+        if (j.Body1 is not null && j.Body2 is not null && j.Body1 != Jitter.NullBody && !j.EnableCollision)
             Unjoin(j.Body1, j.Body2, -1);
         if (!_disposed)
             foreach (var part in j.Parts)
                 if (part.IsValid)
-                    _world.Remove(part);
+                    Jitter.Remove(part);
         j.Parts.Clear();
         j.Body1 = j.Body2 = null;
     }
@@ -509,7 +526,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         RigidBody other;
         if (j.ConnectedBody is null)
-            other = _world.NullBody;
+            other = Jitter.NullBody;
         else if (j.ConnectedBody.Body is { } connected)
             other = connected;
         else
@@ -519,10 +536,10 @@ public sealed partial class PhysicsWorld : IDisposable
             Log.Error($"Joint on '{j.Name}' is connected to its own body.");
             return;
         }
-        j.Build(_world, other, own);
+        j.Build(Jitter, other, own);
         j.Body1 = other;
         j.Body2 = own;
-        if (!j.EnableCollision && other != _world.NullBody)
+        if (!j.EnableCollision && other != Jitter.NullBody)
             Unjoin(other, own, 1);
     }
 
