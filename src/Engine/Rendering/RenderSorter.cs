@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Duskwater.Engine;
 
 /// <summary>
@@ -28,6 +30,9 @@ internal sealed class RenderSorter
             _order = new int[size];
         }
         _groupSequence.Clear();
+        // Camera.ToView with the camera's pose read once: the same arithmetic, so the same depths.
+        var cameraPosition = camera.Transform.Position;
+        var toView = Quaternion.Inverse(camera.Transform.Rotation);
         var used = 0;
         for (var i = 0; i < n; i++)
         {
@@ -43,9 +48,9 @@ internal sealed class RenderSorter
             {
                 if (!_groupSequence.TryGetValue(group, out var seq))
                     _groupSequence[group] = seq = i;
-                _nodes[used++] = new Node(group, RenderSorting.LayerIndex(sortingLayers, group.SortingLayerName), group.SortingOrder, camera.ToView(group.Transform.Position).Z, seq);
+                _nodes[used++] = new Node(group, RenderSorting.LayerIndex(sortingLayers, group.SortingLayerName), group.SortingOrder, Vector3.Transform(group.Transform.Position - cameraPosition, toView).Z, seq);
             }
-            _nodes[used++] = new Node(r, RenderSorting.LayerIndex(sortingLayers, r.SortingLayerName), r.SortingOrder, camera.ToView(r.Transform.Position).Z, i);
+            _nodes[used++] = new Node(r, RenderSorting.LayerIndex(sortingLayers, r.SortingLayerName), r.SortingOrder, Vector3.Transform(r.Transform.Position - cameraPosition, toView).Z, i);
             _order[i] = i;
         }
         _groups.Clear();
