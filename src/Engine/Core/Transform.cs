@@ -8,7 +8,7 @@ namespace Duskwater.Engine;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = [];
+    private readonly TransformList _children = new();
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -21,8 +21,8 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
-    /// <summary>The children as a list, so engine passes walk them without an enumerator object.</summary>
-    internal List<Transform> ChildList => _children;
+    /// <summary>The children as their own list type, so engine passes walk them without an enumerator object.</summary>
+    internal TransformList ChildList => _children;
 
     public int ChildCount => _children.Count;
 
