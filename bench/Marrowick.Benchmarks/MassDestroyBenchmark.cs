@@ -8,7 +8,7 @@ namespace Duskwater.Benchmarks;
 /// <summary>
 /// Destroying N objects at once (each with a child, a per-frame component, a routine and a delayed
 /// call; every other one with a collider and a rigid body) and running the frame that tears them
-/// down. Linear work makes the 10,000 case about ten times the 1,000 case.
+/// down, as roots or all under one parent. Linear work makes the 10,000 case about ten times the 1,000 case.
 /// </summary>
 [MemoryDiagnoser]
 // A fresh set of objects for each measured destroy.
@@ -21,6 +21,9 @@ public class MassDestroyBenchmark
     [Params(1_000, 10_000)]
     public int Objects { get; set; }
 
+    [Params(false, true)]
+    public bool SharedParent { get; set; }
+
     [GlobalSetup]
     public void Setup() => _host = new HeadlessHost(new RuntimeOptions { InMemoryPreferences = true, LogSink = new NullSink() });
 
@@ -31,9 +34,10 @@ public class MassDestroyBenchmark
     public void Build()
     {
         _objects.Clear();
+        var parent = SharedParent ? new GameObject("Units").Transform : null;
         for (var i = 0; i < Objects; i++)
         {
-            var go = new GameObject($"Unit {i}");
+            var go = new GameObject($"Unit {i}", parent);
             go.Transform.Position = new Vector3(i % 100 * 2f, i / 100 * 2f, 0f);
             _ = new GameObject("Part", go.Transform).AddComponent<Ticker>();
             var ticker = go.AddComponent<Ticker>();
