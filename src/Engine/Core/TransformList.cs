@@ -6,8 +6,10 @@ namespace Duskwater.Engine;
 /// A transform's children in sibling order. Like a list, but taking out a child moves the shorter side
 /// of the rest, so children leaving from the front (a parent torn down, or children destroyed in
 /// order) cost constant time each. Changing it while it is being enumerated throws, as a list does.
+/// Seen from outside (as <see cref="Transform.Children"/>) it is a read-only collection, so copies of it
+/// (ToArray, ToList) are made in one block.
 /// </summary>
-internal sealed class TransformList : IReadOnlyList<Transform>
+internal sealed class TransformList : IReadOnlyList<Transform>, ICollection<Transform>
 {
     private Transform[] _items = [];
     private int _start;
@@ -70,6 +72,18 @@ internal sealed class TransformList : IReadOnlyList<Transform>
         _version++;
         return true;
     }
+
+    bool ICollection<Transform>.IsReadOnly => true;
+
+    public bool Contains(Transform item) => IndexOf(item) >= 0;
+
+    public void CopyTo(Transform[] array, int arrayIndex) => Array.Copy(_items, _start, array, arrayIndex, _count);
+
+    void ICollection<Transform>.Add(Transform item) => throw new NotSupportedException("Children change through Transform.SetParent.");
+
+    void ICollection<Transform>.Clear() => throw new NotSupportedException("Children change through Transform.SetParent.");
+
+    bool ICollection<Transform>.Remove(Transform item) => throw new NotSupportedException("Children change through Transform.SetParent.");
 
     public Enumerator GetEnumerator() => new(this);
 
