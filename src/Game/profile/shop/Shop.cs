@@ -21,6 +21,12 @@ public sealed partial class Shop
 
     public const int DefaultAdsRequire = 5;
 
+    /// <summary>The free chests' counters: one common chest a day, one rare chest a week.</summary>
+    public const string ChestUsualCounterId = "chest_usual";
+    public const string ChestRareCounterId = "chest_rare";
+    public const int ChestUsualPeriod = 86_400;
+    public const int ChestRarePeriod = 604_800;
+
     /// <summary>The sound of a finished purchase.</summary>
     public const string PurchaseSound = "upgrade";
 
@@ -94,8 +100,8 @@ public sealed partial class Shop
     public void Initialize()
     {
         var timer = _owner.Timer;
-        timer.AddTimer("chest_usual", 86_400, 1, 1, false, true);
-        timer.AddTimer("chest_rare", 604_800, 0, 1, false, true);
+        timer.AddTimer(ChestUsualCounterId, ChestUsualPeriod, 1, 1, false, true);
+        timer.AddTimer(ChestRareCounterId, ChestRarePeriod, 0, 1, false, true);
         PlayerPrefsHelper.Remove(PlayerPrefsType.ShopOffers);
         foreach (var offer in ShopOffers)
             offer.Release();
