@@ -404,7 +404,7 @@ public sealed partial class App : Singleton<App>
         }
         catch (Exception ex)
         {
-            Log.Error("The stored profile id cannot be read (" + ex.Message + "); a new profile is created.");
+            Log.Error("The stored profile id cannot be read (" + Extensions.ToPrintable(ex.Message) + "); it is not used.");
             return null;
         }
         if (string.IsNullOrEmpty(id))
@@ -416,7 +416,7 @@ public sealed partial class App : Singleton<App>
         }
         if (!JsonDiskStorageService.IsProfileId(id))
         {
-            Log.Error($"The stored profile id \"{id}\" is not a profile id; a new profile is created.");
+            Log.Error($"The stored profile id \"{Extensions.ToPrintable(id)}\" is not a profile id; it is not used.");
             return null;
         }
         return id;
@@ -446,11 +446,11 @@ public sealed partial class App : Singleton<App>
         try
         {
             var kept = _jsonService.KeepAside(ProfileFileName, Context.WallClock.UtcNow);
-            Log.Error($"The profile file \"{path}\" cannot be loaded: {reason}. It is kept as \"{kept}\" and a new profile is created.");
+            Log.Error($"The profile file \"{path}\" cannot be loaded: {reason}. It is kept as \"{kept}\".");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The profile file \"{path}\" cannot be loaded: {reason}. It stays where it is ({Extensions.ToPrintable(ex.Message)}) and a new profile is created.");
+            Log.Error($"The profile file \"{path}\" cannot be loaded: {reason}. It stays where it is ({Extensions.ToPrintable(ex.Message)}).");
         }
     }
 }
