@@ -84,13 +84,16 @@ public sealed partial class App : Singleton<App>
             }
         }
         var player = Player!;
-        var services = Context.Services = new Services();
+        var services = Context.Services = new Services(Runtime, Transform, IsDebug);
         ConnectProfile();
         player.Initialize(settings, isNewPlayer);
         services.Initialize(player);
-        Context.Controllers = new Controllers();
-        // The in-app store and the social platform start here once they stand behind the game's own
-        // interfaces; the desktop build has neither yet.
+        // Controllers.Initialize (the tutorial, then the badges, for the profile) follows here once those controllers are built.
+        Context.Controllers = new Controllers(services, () => Context.Profile.Player);
+        InAppPurchaseManager.Instance?.Initialize();
+        var social = SimulatedSocialPlatform.Of(Runtime);
+        if (!social.IsInitialized)
+            social.Initialize();
         player.LateInitialize();
         InitializeDone();
         PlayerPrefsHelper.Remove(PlayerPrefsType.AbilitieBersekTime);
@@ -344,7 +347,11 @@ public sealed partial class App : Singleton<App>
         context.Player = Player;
         context.Platform = CurrentPlatform;
         if (Services is not null)
+        {
             context.Analytics = Services.AnalyticsService;
+            context.Advertisement = Services.AdvertisementService;
+            context.Store = InAppPurchaseManager.Instance;
+        }
     }
 
     private void WriteProfile(Core.Player player)

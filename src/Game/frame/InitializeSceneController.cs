@@ -52,6 +52,7 @@ public sealed class InitializeSceneController : Component
             ProviderManager.Instance?.Touch();
             TimeManager.Instance?.Touch();
             AudioManager.Instance?.Touch();
+            InAppPurchaseManager.Instance?.Touch();
             var app = App.Instance;
             if (app?.Player is null)
             {
@@ -72,6 +73,8 @@ public sealed class InitializeSceneController : Component
                 foreach (var go in _initializeReleaseObjects)
                     go.SetActive(true);
             }
+            // Does nothing once the store has answered; App's start-up asked it first.
+            InAppPurchaseManager.Instance?.Initialize();
         }
         if (PlayerPrefsHelper.IsExist(PlayerPrefsType.Agreement))
         {
