@@ -78,7 +78,7 @@ public sealed class ShopFileKeepingTests : IDisposable
         Assert.True(rig.App.IsInitialized);
         Assert.NotNull(rig.App.Services);
         Assert.NotNull(rig.App.Controllers);
-        Assert.Contains(rig.T.Log.Infos, l => l.EndsWith(AnalyticsLogService.StartGameEvent, StringComparison.Ordinal));
+        Assert.Contains(SimulatedAnalyticsPlatform.DesignLinePrefix + "start_game", rig.T.Log.Infos);
         Assert.Equal([$"The shop file \"{name}.mwk\" could not be saved (IOException: No space left on device); the shop keeps it in memory and the next change saves again."], rig.T.Log.Errors);
 
         files.FailWrites.Clear();
