@@ -77,7 +77,10 @@ public sealed partial class App : Singleton<App>
         {
             if (StartupFailure is not null)
                 return;
-            if (!RecoverProfile(settings))
+            var recovered = RecoverProfile(settings);
+            if (StartupFailure is not null)
+                return;
+            if (!recovered)
             {
                 CreateProfile(settings);
                 isNewPlayer = true;
@@ -122,8 +125,7 @@ public sealed partial class App : Singleton<App>
                 _jsonService.CleanLeftovers();
                 return false;
             case StoredFileState.Unreadable:
-                StartupFailure = $"The profile file \"{file.Path}\" cannot be read: {(file.Reason ?? "").TrimEnd('.')}. Nothing was changed; make the file readable and start again.";
-                Log.Error(StartupFailure);
+                StopStart(file);
                 return false;
             case StoredFileState.Damaged or StoredFileState.ForeignType:
                 KeepDamagedProfile(id, "it could not be read as a profile");
@@ -152,7 +154,8 @@ public sealed partial class App : Singleton<App>
     /// <summary>
     /// With no usable profile id left (none stored, damaged preferences, an id of no profile), loads the
     /// profile saved last among the profile folders of the data folder and stores its id, so an intact
-    /// profile is never orphaned. False when no folder holds a profile that loads.
+    /// profile is never orphaned. False when no folder holds a profile that loads; a profile file met on
+    /// the way that cannot be read stops the start-up as for the stored id.
     /// </summary>
     private bool RecoverProfile(Static.Settings settings)
     {
@@ -178,6 +181,12 @@ public sealed partial class App : Singleton<App>
         {
             _jsonService.SetSubFolder(id);
             var file = _jsonService.Read<Dto.Player>(ProfileFileName);
+            if (file.State == StoredFileState.Unreadable)
+            {
+                // It may be the very profile whose id was lost: loading an older one would orphan it.
+                StopStart(file);
+                return false;
+            }
             if (file is not { IsLoaded: true, Value: { } record } || record.Id != id)
             {
                 Log.Info($"The profile folder \"{id}\" holds no profile that loads; it is left as it is.");
@@ -193,6 +202,13 @@ public sealed partial class App : Singleton<App>
             return true;
         }
         return false;
+    }
+
+    /// <summary>Stops the start-up on a profile file the disk would not give: it may be intact, so nothing may replace it.</summary>
+    private void StopStart(StoredFile<Dto.Player> file)
+    {
+        StartupFailure = $"The profile file \"{file.Path}\" cannot be read: {(file.Reason ?? "").TrimEnd('.')}. Nothing was changed; make the file readable and start again.";
+        Log.Error(StartupFailure);
     }
 
     /// <summary>Makes the record the root's profile; the reason when building it failed (nothing replaced then).</summary>

@@ -161,6 +161,22 @@ public sealed class ProfileKeepingTests : IDisposable
     }
 
     [Fact]
+    public void WithoutAProfileId_AProfileFileThatCannotBeRead_StopsTheStart_InsteadOfStartingAnew()
+    {
+        var id = FirstStart();
+        File.Delete(Path.Combine(_data, "preferences.json"));
+        var file = Path.Combine(_data, id, "data.mwk");
+        using var rig = new StartupRig(_data, beforeStart: r => FaultyFiles.On(r).FailReads["data.mwk"] = () => FaultyFiles.Denied(file));
+        rig.T.Log.ExpectError("cannot be read");
+
+        rig.Started();
+
+        Assert.StartsWith($"The profile file \"{file}\" cannot be read: ", rig.App.StartupFailure);
+        Assert.Null(rig.App.Player);
+        Assert.Equal([id], Directory.GetDirectories(_data).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void TemporaryFilesOfAKilledFirstSave_AreCleanedAtTheNextStart()
     {
         var id = FirstStart();

@@ -87,4 +87,22 @@ public sealed class ShopFileKeepingTests : IDisposable
         Assert.Contains($"The shop file \"{name}.mwk\" is saved again.", rig.T.Log.Infos);
         Assert.True(File.Exists(Path.Combine(_data, rig.Player.Id, name + ".mwk")));
     }
+
+    [Fact]
+    public void EveryStoredFileFailingToBeWritten_AtStartUp_StillCompletesTheStart()
+    {
+        FaultyFiles files = null!;
+        using var rig = new StartupRig(_data, beforeStart: r => files = FaultyFiles.On(r));
+        files.FailEveryWrite = FaultyFiles.DiskFull;
+        rig.T.Log.ExpectError("could not be saved");
+        rig.T.Log.ExpectError("cannot be saved");
+
+        rig.Started();
+
+        Assert.True(rig.App.IsInitialized);
+        Assert.NotNull(rig.App.Controllers);
+        Assert.Single(rig.T.Log.Errors, l => l.StartsWith("The profile could not be saved", StringComparison.Ordinal));
+        Assert.Equal(3, rig.T.Log.Errors.Count(l => l.StartsWith("The shop file", StringComparison.Ordinal)));
+        Assert.Empty(Directory.GetFiles(_data, "*.mwk", SearchOption.AllDirectories));
+    }
 }

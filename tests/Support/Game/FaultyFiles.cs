@@ -12,6 +12,9 @@ internal sealed class FaultyFiles : StoredFileSystem
     /// <summary>File names whose writes fail, with the error they fail with.</summary>
     public Dictionary<string, Func<Exception>> FailWrites { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>When set, every write fails with this error, whatever the file.</summary>
+    public Func<Exception>? FailEveryWrite { get; set; }
+
     public int FailedWrites { get; private set; }
 
     public static Exception Denied(string path) => new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
@@ -33,7 +36,7 @@ internal sealed class FaultyFiles : StoredFileSystem
 
     public override void WriteAllText(string path, string text)
     {
-        if (FailWrites.TryGetValue(Path.GetFileName(path), out var fail))
+        if (FailWrites.TryGetValue(Path.GetFileName(path), out var fail) || (fail = FailEveryWrite) is not null)
         {
             FailedWrites++;
             throw fail();
