@@ -13,8 +13,20 @@ public sealed class AdsEnergyStartTests : IDisposable
 
     private static Core.TimeCounter Ads(StartupRig rig) => rig.Player.Timer.GetTimer(Core.Energy.EnergyAdsCounterId)!;
 
-    private static void WaitForTheTimeQuery(StartupRig rig) =>
-        rig.T.RunUntil(() => NetworkManager.IsExist && NetworkManager.Instance!.TimeUpdated, "the network-time query answers", 600);
+    /// <summary>
+    /// Steps until the query has answered. Its worker runs on the thread pool, which a loaded test run
+    /// may keep waiting for longer than any fixed number of frames, so the wait is in real time.
+    /// </summary>
+    private static void WaitForTheTimeQuery(StartupRig rig)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!(NetworkManager.IsExist && NetworkManager.Instance!.TimeUpdated))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the network-time query answers within 30 seconds");
+            rig.T.Step();
+            Thread.Sleep(1);
+        }
+    }
 
     [Fact]
     public void NewProfile_AsksForTheNetworkTime_AndItsAdsEnergyRefillsAfterTheAnswer()

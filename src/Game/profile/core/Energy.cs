@@ -55,7 +55,7 @@ public sealed class Energy
         Counter = timer.GetTimer(EnergyCounterId);
         AdsCounter = timer.GetTimer(EnergyAdsCounterId);
         Subscribe();
-        // The time manager's first query answers the gated counters; a new profile would make none.
+        // The network manager queries once when it starts; a new profile's start would never make it.
         if (AdsCounter is { Offline: false } && NetworkManager.Instance is { TimeUpdated: false } network)
             network.Touch();
     }
@@ -107,8 +107,8 @@ public sealed class Energy
     }
 
     /// <summary>
-    /// Counts the gated counter once the network time is known: before that a check would start a
-    /// query every second, and after it only a check credits its periods.
+    /// Credits the ads counter's periods once the network time is known; checked before that, it would
+    /// start a query every second.
     /// </summary>
     private void CheckAds()
     {
