@@ -61,6 +61,34 @@ public sealed class ShopFileKeepingTests : IDisposable
             Assert.Single(rig.Player.Shop.ShopSubscriptions, s => s.Id == SubscriptionPack);
     }
 
+    [Fact]
+    public void SubscriptionsFileThatCanNeitherBeReadNorKeptAside_IsNotWrittenOver()
+    {
+        string id;
+        using (var first = new StartupRig(_data).Started())
+        {
+            id = first.Player.Id;
+            first.Player.Shop.AddGetSubscription(SubscriptionPack, first.Now + 604_800);
+        }
+        var file = Path.Combine(_data, id, "sds.mwk");
+        var bytes = File.ReadAllBytes(file);
+        using var rig = new StartupRig(_data, beforeStart: r =>
+        {
+            var files = FaultyFiles.On(r);
+            files.FailReads["sds.mwk"] = FaultyFiles.DiskError;
+            files.FailMoves["sds.mwk"] = FaultyFiles.DiskError;
+        });
+        rig.T.Log.ExpectError("The shop file");
+        rig.Started();
+
+        var line = Assert.Single(rig.T.Log.Errors);
+        Assert.StartsWith($"The shop file \"{file}\" cannot be loaded: it cannot be read: Input/output error. It cannot be kept aside either (Input/output error), so it is not written over", line);
+        rig.Player.Shop.AddGetSubscription(SubscriptionPack, rig.Now + 60);
+        rig.Player.Shop.Save();
+        Assert.Equal(bytes, File.ReadAllBytes(file));
+        Assert.True(rig.App.IsInitialized);
+    }
+
     [Theory]
     [InlineData("sdo")]
     [InlineData("sdt")]

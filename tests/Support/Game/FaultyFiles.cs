@@ -12,6 +12,9 @@ internal sealed class FaultyFiles : StoredFileSystem
     /// <summary>File names whose writes fail, with the error they fail with.</summary>
     public Dictionary<string, Func<Exception>> FailWrites { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>File names that cannot be renamed, with the error the rename fails with.</summary>
+    public Dictionary<string, Func<Exception>> FailMoves { get; } = new(StringComparer.Ordinal);
+
     /// <summary>When set, every write fails with this error, whatever the file.</summary>
     public Func<Exception>? FailEveryWrite { get; set; }
 
@@ -33,6 +36,13 @@ internal sealed class FaultyFiles : StoredFileSystem
 
     public override string ReadAllText(string path) =>
         FailReads.TryGetValue(Path.GetFileName(path), out var fail) ? throw fail() : base.ReadAllText(path);
+
+    public override void Move(string from, string to)
+    {
+        if (FailMoves.TryGetValue(Path.GetFileName(from), out var fail))
+            throw fail();
+        base.Move(from, to);
+    }
 
     public override void WriteAllText(string path, string text)
     {

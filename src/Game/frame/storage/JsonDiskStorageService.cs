@@ -151,7 +151,7 @@ public sealed class JsonDiskStorageService : IStorageService
     {
         var path = GetFilePath(key);
         var kept = BadCopyName(path, utcNow);
-        File.Move(path, kept);
+        _files.Move(path, kept);
         return Path.GetFileName(kept);
     }
 

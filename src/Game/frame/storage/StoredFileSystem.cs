@@ -21,4 +21,9 @@ public class StoredFileSystem
     /// <exception cref="IOException">The file cannot be written.</exception>
     /// <exception cref="UnauthorizedAccessException">The file may not be written.</exception>
     public virtual void WriteAllText(string path, string text) => AtomicFile.WriteAllText(path, text);
+
+    /// <summary>Renames a file; <paramref name="to"/> must not exist.</summary>
+    /// <exception cref="IOException">The file cannot be renamed.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder may not be changed.</exception>
+    public virtual void Move(string from, string to) => File.Move(from, to);
 }
