@@ -68,8 +68,10 @@ public sealed class RenderRegistry
     internal void BeforeRender(GameRuntime runtime)
     {
         var now = runtime.Clock.Time;
-        foreach (var trail in _trails.ToArray())
-            trail.Sample(now);
+        // Sampling only ages and adds points, never enables or disables a trail, so the list holds
+        // still and needs no copy (a copy per frame was garbage per trail).
+        for (var i = 0; i < _trails.Count; i++)
+            _trails[i].Sample(now);
     }
 
     internal void Add(Camera c) => _cameras.Add(c);
