@@ -175,7 +175,7 @@ public sealed class JsonDiskStorageService : IStorageService
             return;
         try
         {
-            foreach (var temp in Directory.EnumerateFiles(FolderPath, "." + "*" + EncodeFilePrefix + ".*" + AtomicFile.TempSuffix))
+            foreach (var temp in Directory.EnumerateFiles(FolderPath, $".*{EncodeFilePrefix}.*{AtomicFile.TempSuffix}"))
                 File.Delete(temp);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
