@@ -56,7 +56,9 @@ public sealed class InitializeSceneController : Component
             var app = App.Instance;
             if (app?.Player is null)
             {
-                Log.Error("The game cannot start: no profile could be loaded or created.");
+                // A start stopped on purpose has said why in its own line; the error screen shows it.
+                if (app?.StartupFailure is null)
+                    Log.Error("The game cannot start: no profile could be loaded or created.");
                 return;
             }
             if (app.IsDebug)
