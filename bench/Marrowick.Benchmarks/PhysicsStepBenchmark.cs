@@ -13,7 +13,8 @@ namespace Duskwater.Benchmarks;
 /// Cost of one physics step with 500 dynamic boxes in piles and 200 static triggers: the engine's
 /// facade (contacts, trigger overlaps, transform sync) against the same bodies in a bare Jitter2
 /// world stepped the same way (the baseline), so the ratio is the facade's overhead. Sleeping is
-/// off on both sides so the piles keep costing what an active battle costs.
+/// off on both sides so the piles keep costing what an active battle costs. With listeners, every other
+/// box carries a component that hears its collision and trigger stays, enters and exits.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBenchmark
@@ -27,6 +28,9 @@ public class PhysicsStepBenchmark
     private PhysicsWorld _physics = null!;
     private World _bare = null!;
 
+    [Params(false, true)]
+    public bool Listeners { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -38,12 +42,15 @@ public class PhysicsStepBenchmark
         var floor = new GameObject(runtime, "Floor", null);
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
+        var index = 0;
         foreach (var p in BoxPositions())
         {
             var go = new GameObject(runtime, "Box", null);
             go.Transform.Position = p;
             go.AddComponent<BoxCollider>();
             go.AddComponent<Rigidbody>();
+            if (Listeners && index++ % 2 == 0)
+                go.AddComponent<Listener>();
         }
         foreach (var p in TriggerPositions())
         {
@@ -112,6 +119,30 @@ public class PhysicsStepBenchmark
     {
         for (var i = 0; i < Triggers; i++)
             yield return new Vector3(i % 20 * 1.6f - 15f, 0.75f + i / 100 * 2f, i / 20 % 5 * 4f - 9f);
+    }
+
+    public sealed class Listener : Component
+    {
+        public int Heard { get; private set; }
+
+        public float Impulse { get; private set; }
+
+        protected override void OnCollisionEnter(Collision collision) => Heard++;
+
+        protected override void OnCollisionStay(Collision collision)
+        {
+            Heard++;
+            if (collision.ContactCount > 0)
+                Impulse += collision.GetContact(0).Normal.Y;
+        }
+
+        protected override void OnCollisionExit(Collision collision) => Heard++;
+
+        protected override void OnTriggerEnter(Collider other) => Heard++;
+
+        protected override void OnTriggerStay(Collider other) => Heard++;
+
+        protected override void OnTriggerExit(Collider other) => Heard++;
     }
 
     private sealed class TriggerShape() : BoxShape(1.5f);

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Duskwater.Ironvale;
 
-/// <summary>The command line: --headless, --frames N, --screenshot PATH, --data-dir DIR, --debug, --seed N, --check-content, --bake-grids [SCENE...], --help.</summary>
+/// <summary>The command line: --headless, --frames N, --screenshot PATH, --data-dir DIR, --debug, --seed N, --check-content, --sandbox NAME, --bake-grids [SCENE...], --help.</summary>
 public sealed class LaunchOptions
 {
     public bool Headless { get; private set; }
@@ -18,6 +18,9 @@ public sealed class LaunchOptions
     /// <summary>The seed every battle uses (for replaying one); null lets each battle draw its own.</summary>
     public int? Seed { get; private set; }
 
+    /// <summary>The developer sandbox to open instead of the game (one of <see cref="Sandboxes.Names"/>).</summary>
+    public string? Sandbox { get; private set; }
+
     /// <summary>Check the shipped balance tables and exit, instead of running the game.</summary>
     public bool CheckContent { get; private set; }
 
@@ -31,7 +34,7 @@ public sealed class LaunchOptions
     public List<string> BakeScenes { get; } = [];
 
     public static string Usage =>
-        "Usage: Marrowick [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--debug] [--seed N]\n" +
+        "Usage: Marrowick [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--debug] [--seed N] [--sandbox NAME]\n" +
         "       Marrowick --check-content   (check the balance tables, print what is wrong, exit 1 on an error)\n" +
         "       Marrowick --bake-grids [SCENE...]   (from the project root: probe and write the level grid files)\n" +
         "       Marrowick --help            (print this and exit)";
@@ -100,6 +103,14 @@ public sealed class LaunchOptions
                     if (string.IsNullOrWhiteSpace(o.DataDir))
                     {
                         error = "--data-dir needs a folder.";
+                        return null;
+                    }
+                    break;
+                case "--sandbox":
+                    o.Sandbox = Value();
+                    if (!Sandboxes.Exists(o.Sandbox))
+                    {
+                        error = $"--sandbox needs one of: {string.Join(", ", Sandboxes.Names)}.";
                         return null;
                     }
                     break;

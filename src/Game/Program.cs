@@ -30,6 +30,10 @@ public static class Program
             if (options.Headless)
                 return StartFailedExitCode;
         }
+        if (options.Sandbox is { } sandbox)
+            return options.Headless
+                ? Sandboxes.RunHeadless(sandbox, options.Frames, dataPath, options.Debug)
+                : Sandboxes.RunDesktop(sandbox, new DesktopOptions { Title = Product.Name, ProductName = Product.Name, Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, DataPath = dataPath, Debug = options.Debug });
         return options.Headless ? RunHeadless(options, dataPath) : RunDesktop(options, dataPath, dataProblem);
     }
 

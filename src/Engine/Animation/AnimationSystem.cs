@@ -3,9 +3,10 @@ namespace Duskwater.Engine;
 /// <summary>The enabled animators of a runtime, advanced once a frame after the per-frame hooks.</summary>
 public sealed class AnimationSystem
 {
-    private readonly List<Animator> _animators = [];
+    private readonly StableList<Animator> _animators = new();
+    private List<Animator>? _ticking;
 
-    public IReadOnlyList<Animator> Animators => _animators;
+    public IReadOnlyList<Animator> Animators => _animators.Items;
 
     internal void Add(Animator a) => _animators.Add(a);
 
@@ -13,7 +14,11 @@ public sealed class AnimationSystem
 
     internal void Tick(GameClock clock)
     {
-        foreach (var a in _animators.ToArray())
+        // The animators as the tick began, in a list reused between frames (a nested tick makes its own).
+        var ticking = _ticking ?? [];
+        _ticking = null;
+        ticking.AddRange(_animators.Items);
+        foreach (var a in ticking)
         {
             if (!a.IsActiveAndEnabled)
                 continue;
@@ -26,5 +31,7 @@ public sealed class AnimationSystem
                 Log.Exception(ex, $"Animator on '{a.GameObject.Name}'");
             }
         }
+        ticking.Clear();
+        _ticking = ticking;
     }
 }

@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Duskwater.Engine;
 
 public sealed partial class Animator
@@ -8,7 +5,8 @@ public sealed partial class Animator
     // A frame that spans more loops than this fires each event at most this often.
     private const int MaxEventLoops = 16;
 
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> _receiverCache = new();
+    private List<Component>? _eventTargets;
+    private List<(AnimationEvent, AnimationClip)>? _firedEvents;
     private readonly HashSet<string> _reportedMissingReceivers = new(StringComparer.Ordinal);
 
     private void AdvanceLayer(LayerRuntime layer, float dt, List<(AnimationEvent, AnimationClip)> events)
@@ -155,59 +153,51 @@ public sealed partial class Animator
     /// <summary>Calls each event's method on the components of this object, in the order the events were passed.</summary>
     private void FireEvents(List<(AnimationEvent Event, AnimationClip Clip)> events)
     {
-        foreach (var (e, clip) in events)
+        if (events.Count == 0)
+            return;
+        // A copy of the components, as the old array was: a receiver may add or remove components, or
+        // evaluate this animator again (which takes a list of its own).
+        var components = _eventTargets ?? [];
+        _eventTargets = null;
+        try
         {
-            if (IsDestroyed || !GameObject.ActiveInHierarchy)
-                return;
-            var received = false;
-            foreach (var component in GameObject.Components.ToArray())
+            foreach (var (e, clip) in events)
             {
-                if (component.IsDestroyed)
-                    continue;
-                foreach (var method in Receivers(component.GetType(), e.FunctionName))
+                if (IsDestroyed || !GameObject.ActiveInHierarchy)
+                    return;
+                var received = false;
+                components.Clear();
+                components.AddRange(GameObject.ComponentList);
+                foreach (var component in components)
                 {
-                    var args = Arguments(method, e);
-                    if (args is null)
+                    if (component.IsDestroyed)
                         continue;
-                    received = true;
-                    try
+                    foreach (var receiver in AnimationEventReceiver.For(component.GetType(), e.FunctionName))
                     {
-                        method.Invoke(component, args);
+                        bool called;
+                        try
+                        {
+                            called = receiver.TryCall(component, e);
+                        }
+                        catch (Exception ex)
+                        {
+                            Log.Exception(ex, $"Animation event '{e.FunctionName}' of clip '{clip.Name}' on '{GameObject.Name}'");
+                            called = true;
+                        }
+                        if (!called)
+                            continue;
+                        received = true;
+                        break;
                     }
-                    catch (TargetInvocationException ex)
-                    {
-                        Log.Exception(ex.InnerException ?? ex, $"Animation event '{e.FunctionName}' of clip '{clip.Name}' on '{GameObject.Name}'");
-                    }
-                    break;
                 }
+                if (!received && _reportedMissingReceivers.Add(e.FunctionName))
+                    Log.Error($"Animation event '{e.FunctionName}' of clip '{clip.Name}' on '{GameObject.Name}' has no receiver.");
             }
-            if (!received && _reportedMissingReceivers.Add(e.FunctionName))
-                Log.Error($"Animation event '{e.FunctionName}' of clip '{clip.Name}' on '{GameObject.Name}' has no receiver.");
         }
-    }
-
-    private static MethodInfo[] Receivers(Type type, string name) => _receiverCache.GetOrAdd((type, name), key =>
-    {
-        var list = new List<MethodInfo>();
-        for (var t = key.Item1; t is not null && t != typeof(Component); t = t.BaseType)
-            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (m.Name == key.Item2 && !m.IsGenericMethodDefinition && m.GetParameters().Length <= 1 && !list.Any(x => x.GetBaseDefinition() == m.GetBaseDefinition()))
-                    list.Add(m);
-        return [.. list];
-    });
-
-    private static object?[]? Arguments(MethodInfo method, AnimationEvent e)
-    {
-        var ps = method.GetParameters();
-        if (ps.Length == 0)
-            return [];
-        var type = ps[0].ParameterType;
-        if (type == typeof(AnimationEvent))
-            return [e];
-        if (e.Parameter is null)
-            return !type.IsValueType || Nullable.GetUnderlyingType(type) is not null ? [null] : null;
-        if (type.IsInstanceOfType(e.Parameter))
-            return [e.Parameter];
-        return null;
+        finally
+        {
+            components.Clear();
+            _eventTargets = components;
+        }
     }
 }

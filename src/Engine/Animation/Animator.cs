@@ -177,12 +177,22 @@ public sealed partial class Animator : Component
             return;
         EnsureBound();
         var dt = deltaSeconds * Speed;
-        var events = new List<(AnimationEvent Event, AnimationClip Clip)>();
-        foreach (var layer in _layers)
-            AdvanceLayer(layer, dt, events);
-        ApplyPose();
-        RunIkPasses();
-        FireEvents(events);
+        // Reused between frames; taken out while in use, as a receiver may evaluate this animator again.
+        var events = _firedEvents ?? [];
+        _firedEvents = null;
+        try
+        {
+            foreach (var layer in _layers)
+                AdvanceLayer(layer, dt, events);
+            ApplyPose();
+            RunIkPasses();
+            FireEvents(events);
+        }
+        finally
+        {
+            events.Clear();
+            _firedEvents = events;
+        }
     }
 
     protected override void OnEnable()

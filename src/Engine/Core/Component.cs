@@ -20,17 +20,25 @@ public abstract partial class Component : EngineObject
     private bool _enabled = true;
     private GameObject? _gameObject;
     private List<IDisposable>? _owned;
+    // The object's runtime, kept here: component code reaches it (and its clock) every frame.
+    private GameRuntime? _runtime;
+    // What this component owns, so stopping and cancelling them on destroy does not scan every routine
+    // and delayed call of the runtime; finished entries are dropped as new ones come.
+    private List<Routine>? _routines;
+    private List<DelayedCall>? _delayed;
+    private int _routinesLimit = 8;
+    private int _delayedLimit = 8;
 
     internal bool Awoken;
     internal bool EnabledCalled;
     internal bool Started;
     internal ComponentHooks Hooks = null!;
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public GameObject GameObject => _gameObject ?? throw NotAttached();
 
     public Transform Transform => GameObject.Transform;
 
-    public GameRuntime Runtime => GameObject.Runtime;
+    public GameRuntime Runtime => _runtime ?? throw NotAttached();
 
     public override string Name
     {
@@ -123,6 +131,7 @@ public abstract partial class Component : EngineObject
     internal void Attach(GameObject gameObject)
     {
         _gameObject = gameObject;
+        _runtime = gameObject.Runtime;
         Hooks = ComponentHooks.For(GetType());
     }
 
@@ -148,7 +157,43 @@ public abstract partial class Component : EngineObject
     internal void Deactivate()
     {
         DisableNow();
-        Runtime.Routines.StopOwner(this);
+        StopOwnRoutines();
+    }
+
+    internal void TrackRoutine(Routine routine) => Track(ref _routines, ref _routinesLimit, routine, static r => r.IsDone);
+
+    internal void TrackDelayed(DelayedCall call) => Track(ref _delayed, ref _delayedLimit, call, static d => d.IsDone || d.IsCancelled);
+
+    /// <summary>Stops the routines this component owns, in the order they were started.</summary>
+    internal void StopOwnRoutines()
+    {
+        if (_routines is not { Count: > 0 } list)
+            return;
+        // Stopping runs no code of the routine, so nothing is added while this runs.
+        foreach (var r in list)
+            r.Stop();
+        list.Clear();
+    }
+
+    private void CancelOwnDelayed()
+    {
+        if (_delayed is not { Count: > 0 } list)
+            return;
+        foreach (var d in list)
+            d.Cancel();
+        list.Clear();
+    }
+
+    private static void Track<T>(ref List<T>? list, ref int limit, T item, Predicate<T> finished)
+    {
+        list ??= [];
+        // Dropping the finished ones only when the list has doubled since keeps the cost per add constant.
+        if (list.Count >= limit)
+        {
+            list.RemoveAll(finished);
+            limit = Math.Max(8, list.Count * 2);
+        }
+        list.Add(item);
     }
 
     private void DisableNow()
@@ -166,8 +211,8 @@ public abstract partial class Component : EngineObject
             return;
         if (objectActive)
             DisableNow();
-        Runtime.Routines.StopOwner(this);
-        Runtime.CancelDelayed(this);
+        StopOwnRoutines();
+        CancelOwnDelayed();
         IsDestroyed = true;
         if (Awoken)
             Safe(OnDestroy, "OnDestroy");
@@ -194,42 +239,15 @@ public abstract partial class Component : EngineObject
         Safe(Start, "Start");
     }
 
-    // The per-frame hooks avoid a delegate per call: they run for every component every frame.
-    internal void InvokeUpdate()
-    {
-        try
-        {
-            Update();
-        }
-        catch (Exception ex)
-        {
-            LogHookError(ex, "Update");
-        }
-    }
+    // The pass calls these inside one guarded loop (see GameRuntime.RunPass), not one guard per call.
+    internal void CallUpdate() => Update();
 
-    internal void InvokeFixedUpdate()
-    {
-        try
-        {
-            FixedUpdate();
-        }
-        catch (Exception ex)
-        {
-            LogHookError(ex, "FixedUpdate");
-        }
-    }
+    internal void CallFixedUpdate() => FixedUpdate();
 
-    internal void InvokeLateUpdate()
-    {
-        try
-        {
-            LateUpdate();
-        }
-        catch (Exception ex)
-        {
-            LogHookError(ex, "LateUpdate");
-        }
-    }
+    internal void CallLateUpdate() => LateUpdate();
+
+    internal void LogPassError(Exception ex, string hook) => LogHookError(ex, hook);
+
     // Enable and disable run each time a pooled object is handed out or taken back: no delegate per call.
     private void InvokeOnEnable()
     {
@@ -257,12 +275,79 @@ public abstract partial class Component : EngineObject
 
     internal void InvokeApplicationPause(bool paused) => Safe(() => OnApplicationPause(paused), "OnApplicationPause");
     internal void InvokeApplicationQuit() => Safe(OnApplicationQuit, "OnApplicationQuit");
-    internal void InvokeTriggerEnter(Collider other) => Safe(() => OnTriggerEnter(other), "OnTriggerEnter");
-    internal void InvokeTriggerStay(Collider other) => Safe(() => OnTriggerStay(other), "OnTriggerStay");
-    internal void InvokeTriggerExit(Collider other) => Safe(() => OnTriggerExit(other), "OnTriggerExit");
-    internal void InvokeCollisionEnter(Collision c) => Safe(() => OnCollisionEnter(c), "OnCollisionEnter");
-    internal void InvokeCollisionStay(Collision c) => Safe(() => OnCollisionStay(c), "OnCollisionStay");
-    internal void InvokeCollisionExit(Collision c) => Safe(() => OnCollisionExit(c), "OnCollisionExit");
+
+    // Contact hooks run for many pairs every step: a guard of their own instead of a closure per call.
+    internal void InvokeTriggerEnter(Collider other)
+    {
+        try
+        {
+            OnTriggerEnter(other);
+        }
+        catch (Exception ex)
+        {
+            LogHookError(ex, "OnTriggerEnter");
+        }
+    }
+
+    internal void InvokeTriggerStay(Collider other)
+    {
+        try
+        {
+            OnTriggerStay(other);
+        }
+        catch (Exception ex)
+        {
+            LogHookError(ex, "OnTriggerStay");
+        }
+    }
+
+    internal void InvokeTriggerExit(Collider other)
+    {
+        try
+        {
+            OnTriggerExit(other);
+        }
+        catch (Exception ex)
+        {
+            LogHookError(ex, "OnTriggerExit");
+        }
+    }
+
+    internal void InvokeCollisionEnter(Collision c)
+    {
+        try
+        {
+            OnCollisionEnter(c);
+        }
+        catch (Exception ex)
+        {
+            LogHookError(ex, "OnCollisionEnter");
+        }
+    }
+
+    internal void InvokeCollisionStay(Collision c)
+    {
+        try
+        {
+            OnCollisionStay(c);
+        }
+        catch (Exception ex)
+        {
+            LogHookError(ex, "OnCollisionStay");
+        }
+    }
+
+    internal void InvokeCollisionExit(Collision c)
+    {
+        try
+        {
+            OnCollisionExit(c);
+        }
+        catch (Exception ex)
+        {
+            LogHookError(ex, "OnCollisionExit");
+        }
+    }
 
     private void Safe(Action hook, string name)
     {
@@ -275,6 +360,10 @@ public abstract partial class Component : EngineObject
             LogHookError(ex, name);
         }
     }
+
+    // Out of line, so the two getters above stay small enough to inline into every component's code.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private InvalidOperationException NotAttached() => new($"{GetType().Name} is not attached to an object.");
 
     private void LogHookError(Exception ex, string hook) => Log.Exception(ex, $"{GetType().Name}.{hook} on '{_gameObject?.Name}'");
 }

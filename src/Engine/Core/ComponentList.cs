@@ -1,62 +1,76 @@
 namespace Duskwater.Engine;
 
 /// <summary>
-/// Components taking part in one pass. Adds and removes during a pass are queued and committed
-/// before the next pass, so a pass never sees the list change under it.
+/// Components taking part in one pass, in the order they joined. Adds during a pass wait for the next
+/// pass and removes during a pass take effect at once (the slot is skipped); both are constant time,
+/// so destroying many objects at once stays linear. Main thread only, one pass at a time.
 /// </summary>
 internal sealed class ComponentList
 {
-    private readonly List<Component?> _items = [];
-    private readonly List<Component> _pendingAdd = [];
-    private readonly HashSet<Component> _members = [];
+    private readonly Dictionary<Component, int> _index = new(ReferenceEqualityComparer.Instance);
+    private Component?[] _items = new Component?[16];
+    // The array the current pass reads: when an add during the pass grows the array, removes still
+    // reach the copy the pass holds.
+    private Component?[] _passItems = [];
+    private int _count;
     private int _holes;
+    private bool _inPass;
 
-    public int Count => _members.Count;
+    public int Count => _index.Count;
 
     public void Add(Component c)
     {
-        if (_members.Add(c))
-            _pendingAdd.Add(c);
+        if (_count == _items.Length && _holes > 0 && !_inPass)
+            Compact();
+        if (!_index.TryAdd(c, _count))
+            return;
+        if (_count == _items.Length)
+            Array.Resize(ref _items, _count * 2);
+        _items[_count++] = c;
     }
 
     public void Remove(Component c)
     {
-        if (!_members.Remove(c))
+        if (!_index.Remove(c, out var slot))
             return;
-        if (_pendingAdd.Remove(c))
-            return;
-        var i = _items.IndexOf(c);
-        if (i >= 0)
-        {
-            _items[i] = null;
-            _holes++;
-        }
+        _items[slot] = null;
+        if (slot < _passItems.Length)
+            _passItems[slot] = null;
+        _holes++;
     }
 
-    public void Commit()
+    /// <summary>
+    /// Commits the changes since the last pass and returns the slots of this pass: a pass reads them all,
+    /// skipping nulls (components that left during the pass). Valid until the next call.
+    /// </summary>
+    public ReadOnlySpan<Component?> BeginPass()
     {
         if (_holes > 0)
-        {
-            _items.RemoveAll(x => x is null);
-            _holes = 0;
-        }
-        if (_pendingAdd.Count > 0)
-        {
-            _items.AddRange(_pendingAdd);
-            _pendingAdd.Clear();
-        }
+            Compact();
+        _passItems = _items;
+        _inPass = true;
+        return new ReadOnlySpan<Component?>(_items, 0, _count);
     }
 
-    /// <summary>Calls <paramref name="call"/> on every member present when the pass began and still present.</summary>
-    public void ForEach(Action<Component> call)
+    /// <summary>Ends the pass <see cref="BeginPass"/> began; from here an add may close the holes instead of growing.</summary>
+    public void EndPass() => _inPass = false;
+
+    // Components that join and leave between passes (pooled objects switched on and off many times in
+    // one frame, or a list no pass reads) would otherwise grow the array by one slot each time.
+    private void Compact()
     {
-        Commit();
-        var count = _items.Count;
-        for (var i = 0; i < count; i++)
+        var write = 0;
+        for (var read = 0; read < _count; read++)
         {
-            var c = _items[i];
-            if (c is not null)
-                call(c);
+            var c = _items[read];
+            if (c is null)
+                continue;
+            _items[write] = c;
+            _index[c] = write;
+            write++;
         }
+        Array.Clear(_items, write, _count - write);
+        _count = write;
+        _holes = 0;
     }
 }

@@ -10,6 +10,11 @@ public sealed class GameClock
     private readonly IRealTimeSource _source;
     private double _lastReal;
     private float _timeScale = 1f;
+    // DeltaTime is read by every component every frame: kept ready instead of choosing on each read.
+    private float _deltaTime;
+    private float _frameDeltaTime;
+    private float _fixedDeltaTime = 0.02f;
+    private bool _inFixedStep;
 
     internal GameClock(IRealTimeSource source)
     {
@@ -29,23 +34,47 @@ public sealed class GameClock
     /// <summary>Real seconds since start, read now (moves within a frame).</summary>
     public double RealtimeSinceStartup => _source.Seconds - StartReal;
 
-    public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
+    public float DeltaTime => _deltaTime;
 
-    public float FrameDeltaTime { get; private set; }
+    public float FrameDeltaTime
+    {
+        get => _frameDeltaTime;
+        private set
+        {
+            _frameDeltaTime = value;
+            RefreshDeltaTime();
+        }
+    }
 
     public float UnscaledDeltaTime { get; private set; }
 
     /// <summary>Game seconds simulated by the physics steps so far.</summary>
     public double FixedTime { get; internal set; }
 
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set
+        {
+            _fixedDeltaTime = value;
+            RefreshDeltaTime();
+        }
+    }
 
     /// <summary>Longest game delta one frame may take, so a stall does not run hundreds of steps.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
     public int FrameCount { get; private set; }
 
-    public bool InFixedStep { get; internal set; }
+    public bool InFixedStep
+    {
+        get => _inFixedStep;
+        internal set
+        {
+            _inFixedStep = value;
+            RefreshDeltaTime();
+        }
+    }
 
     public float TimeScale
     {
@@ -57,6 +86,8 @@ public sealed class GameClock
             _timeScale = value;
         }
     }
+
+    private void RefreshDeltaTime() => _deltaTime = _inFixedStep ? _fixedDeltaTime : _frameDeltaTime;
 
     internal void BeginFrame()
     {

@@ -11,6 +11,9 @@ public sealed class GameObject : EngineObject
     private readonly List<Component> _components = [];
     private int _layer;
     private bool _activeSelf = true;
+    // Active flag of this object and every parent, kept up to date by every change of those flags,
+    // of the parent or of the destroyed mark, so reading it never walks to the root.
+    private bool _activeInHierarchy = true;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
         : this(GameRuntime.Current ?? throw new InvalidOperationException("No runtime is current on this thread."), name, parent)
@@ -55,9 +58,12 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy => _activeInHierarchy;
 
     public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The components as a list, so engine passes walk them without an enumerator object.</summary>
+    internal List<Component> ComponentList => _components;
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -67,6 +73,7 @@ public sealed class GameObject : EngineObject
             return;
         var was = ActiveInHierarchy;
         _activeSelf = active;
+        RefreshActiveInHierarchy();
         OnHierarchyActiveChanged(was);
     }
 
@@ -110,7 +117,7 @@ public sealed class GameObject : EngineObject
         var own = GetComponent<T>();
         if (own is not null)
             return own;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
@@ -124,6 +131,13 @@ public sealed class GameObject : EngineObject
         var list = new List<T>();
         CollectInChildren(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) as <see cref="GetComponentsInChildren{T}(bool)"/> returns them.</summary>
+    internal void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        CollectInChildren(into, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -144,14 +158,24 @@ public sealed class GameObject : EngineObject
         foreach (var c in _components)
             if (c is T t && !c.IsDestroyed)
                 list.Add(t);
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
             child.GameObject.CollectInChildren(list, includeInactive);
     }
+
+    /// <summary>Bumped whenever a component is added or removed; lookups cached per object compare against it.</summary>
+    internal int ComponentsVersion { get; private set; }
+
+    /// <summary>The UI's cached lookup of this object's rect transform, valid while <see cref="ComponentsVersion"/> matches.</summary>
+    internal (int Version, UI.RectTransform? Rect) RectTransformCache = (-1, null);
+
+    /// <summary>The physics' cached union of the contact hooks of this object's components, valid while <see cref="ComponentsVersion"/> matches.</summary>
+    internal (int Version, ContactHooks Hooks) ContactListenerCache = (-1, ContactHooks.None);
 
     private Component AttachComponent(Component component)
     {
         if (IsDestroyed)
             throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
+        ComponentsVersion++;
         _components.Add(component);
         component.Attach(this);
         if (ActiveInHierarchy)
@@ -159,16 +183,34 @@ public sealed class GameObject : EngineObject
         return component;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        ComponentsVersion++;
+        _components.Remove(component);
+    }
 
     internal void MoveToScene(Scene? scene)
     {
         Scene = scene;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
             child.GameObject.MoveToScene(scene);
     }
 
     internal void SetRootScene(Scene scene) => MoveToScene(scene);
+
+    /// <summary>
+    /// Recomputes the cached activity here and below after a change of an active flag, a parent or the
+    /// destroyed mark. Runs before any hook is raised, so hooks see the whole tree's new state.
+    /// </summary>
+    internal void RefreshActiveInHierarchy()
+    {
+        var now = _activeSelf && !IsDestroyed && (Transform.Parent?.GameObject._activeInHierarchy ?? true);
+        if (now == _activeInHierarchy)
+            return;
+        _activeInHierarchy = now;
+        foreach (var child in Transform.ChildList)
+            child.GameObject.RefreshActiveInHierarchy();
+    }
 
     /// <summary>Raises enable or disable on every component whose effective activity changed.</summary>
     internal void OnHierarchyActiveChanged(bool wasActive)
@@ -232,6 +274,7 @@ public sealed class GameObject : EngineObject
         foreach (var c in _components.ToArray())
             c.DestroyNow(active);
         IsDestroyed = true;
+        RefreshActiveInHierarchy();
         if (Transform.Parent is null)
             Scene?.RemoveRoot(this);
         Transform.DetachForDestroy();

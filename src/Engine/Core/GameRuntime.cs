@@ -24,9 +24,14 @@ public sealed partial class GameRuntime : IDisposable
     private readonly ComponentList _lateUpdate = new();
     private readonly ComponentList _all = new();
     private readonly List<Component> _pendingStart = [];
+    private readonly List<Component> _startBatch = [];
     private readonly List<DelayedCall> _delayed = [];
+    private readonly List<DelayedCall> _dueCalls = [];
     private readonly List<(EngineObject Target, double Due)> _destroyQueue = [];
-    private readonly Dictionary<FramePhase, List<Action>> _systems = [];
+    private readonly List<EngineObject> _dueDestroys = [];
+    // Per phase, the systems as an array replaced (never changed) when one is added, so a pass keeps
+    // the set it began with without copying it every frame.
+    private readonly Action[][] _systems = new Action[Enum.GetValues<FramePhase>().Length][];
     private readonly Dictionary<Type, object> _services = [];
     private readonly ILogSink _logSink;
     private double _accumulator;
@@ -96,9 +101,8 @@ public sealed partial class GameRuntime : IDisposable
     /// <summary>Registers an engine system at a point of the frame; systems run in the order added.</summary>
     public void AddSystem(FramePhase phase, Action tick)
     {
-        if (!_systems.TryGetValue(phase, out var list))
-            _systems[phase] = list = [];
-        list.Add(tick);
+        var list = _systems[(int)phase] ?? [];
+        _systems[(int)phase] = [.. list, tick];
     }
 
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
@@ -116,19 +120,11 @@ public sealed partial class GameRuntime : IDisposable
         RunSystems(FramePhase.AfterInput);
         RunPhysics();
         RunPendingStarts();
-        _update.ForEach(c =>
-        {
-            if (c.Started)
-                c.InvokeUpdate();
-        });
+        RunPass<UpdatePass>(_update);
         Routines.Tick(RoutinePhase.Frame);
         RunDelayed();
         RunSystems(FramePhase.AfterUpdate);
-        _lateUpdate.ForEach(c =>
-        {
-            if (c.Started)
-                c.InvokeLateUpdate();
-        });
+        RunPass<LateUpdatePass>(_lateUpdate);
         RunSystems(FramePhase.AfterLateUpdate);
         RunDestroys();
         RunSystems(FramePhase.BeforeRender);
@@ -165,11 +161,7 @@ public sealed partial class GameRuntime : IDisposable
             try
             {
                 RunPendingStarts();
-                _fixedUpdate.ForEach(c =>
-                {
-                    if (c.Started)
-                        c.InvokeFixedUpdate();
-                });
+                RunPass<FixedUpdatePass>(_fixedUpdate);
                 RunSystems(FramePhase.PhysicsStep);
                 Clock.FixedTime += step;
                 Routines.PhysicsSteps++;
@@ -182,11 +174,68 @@ public sealed partial class GameRuntime : IDisposable
         }
     }
 
+    /// <summary>
+    /// Calls one per-frame hook on every started member, in order. One guard covers the whole loop and
+    /// is entered again after the member that threw, so a hook that throws is logged and the pass goes on.
+    /// </summary>
+    private static void RunPass<TPass>(ComponentList list) where TPass : struct, IPass
+    {
+        var slots = list.BeginPass();
+        var i = 0;
+        while (i < slots.Length)
+        {
+            Component? current = null;
+            try
+            {
+                for (; i < slots.Length; i++)
+                {
+                    current = slots[i];
+                    if (current is { Started: true })
+                        TPass.Call(current);
+                }
+            }
+            catch (Exception ex)
+            {
+                current?.LogPassError(ex, TPass.Hook);
+                i++;
+            }
+        }
+        list.EndPass();
+    }
+
+    private interface IPass
+    {
+        static abstract string Hook { get; }
+
+        static abstract void Call(Component c);
+    }
+
+    private readonly struct UpdatePass : IPass
+    {
+        public static string Hook => "Update";
+
+        public static void Call(Component c) => c.CallUpdate();
+    }
+
+    private readonly struct FixedUpdatePass : IPass
+    {
+        public static string Hook => "FixedUpdate";
+
+        public static void Call(Component c) => c.CallFixedUpdate();
+    }
+
+    private readonly struct LateUpdatePass : IPass
+    {
+        public static string Hook => "LateUpdate";
+
+        public static void Call(Component c) => c.CallLateUpdate();
+    }
+
     private void RunSystems(FramePhase phase)
     {
-        if (!_systems.TryGetValue(phase, out var list))
+        if (_systems[(int)phase] is not { } list)
             return;
-        foreach (var tick in list.ToArray())
+        foreach (var tick in list)
         {
             try
             {
@@ -203,11 +252,19 @@ public sealed partial class GameRuntime : IDisposable
     {
         while (_pendingStart.Count > 0)
         {
-            var batch = _pendingStart.ToArray();
+            // Starts may add components; those start in the next round of this loop.
+            _startBatch.AddRange(_pendingStart);
             _pendingStart.Clear();
-            foreach (var c in batch)
-                if (!c.Started && c.IsActiveAndEnabled && c.EnabledCalled)
-                    c.InvokeStart();
+            try
+            {
+                foreach (var c in _startBatch)
+                    if (!c.Started && c.IsActiveAndEnabled && c.EnabledCalled)
+                        c.InvokeStart();
+            }
+            finally
+            {
+                _startBatch.Clear();
+            }
         }
     }
 
@@ -250,43 +307,50 @@ public sealed partial class GameRuntime : IDisposable
         var due = (realTime ? Clock.RealtimeSinceStartup : Clock.Time) + Math.Max(0f, seconds);
         var call = new DelayedCall(due, realTime, action, owner);
         _delayed.Add(call);
+        owner?.TrackDelayed(call);
         return call;
     }
 
-    internal void CancelDelayed(Component owner)
-    {
-        foreach (var d in _delayed)
-            if (d.Owner == owner)
-                d.Cancel();
-    }
-
+    /// <summary>Runs the calls that are due, in the order they were made; calls made by them wait for the next frame.</summary>
     private void RunDelayed()
     {
         if (_delayed.Count == 0)
             return;
-        var due = new List<DelayedCall>();
-        foreach (var d in _delayed)
+        var gameNow = Clock.Time;
+        var realNow = Clock.RealtimeSinceStartup;
+        // One pass keeps the waiting calls in order and takes out the due and cancelled ones.
+        var keep = 0;
+        for (var i = 0; i < _delayed.Count; i++)
         {
+            var d = _delayed[i];
             if (d.IsCancelled)
                 continue;
-            var now = d.RealTime ? Clock.RealtimeSinceStartup : Clock.Time;
-            if (now >= d.DueTime)
-                due.Add(d);
+            if ((d.RealTime ? realNow : gameNow) >= d.DueTime)
+                _dueCalls.Add(d);
+            else
+                _delayed[keep++] = d;
         }
-        _delayed.RemoveAll(d => d.IsCancelled || due.Contains(d));
-        foreach (var d in due)
+        _delayed.RemoveRange(keep, _delayed.Count - keep);
+        try
         {
-            if (d.IsCancelled)
-                continue;
-            d.IsDone = true;
-            try
+            foreach (var d in _dueCalls)
             {
-                d.Action();
+                if (d.IsCancelled)
+                    continue;
+                d.IsDone = true;
+                try
+                {
+                    d.Action();
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, "Delayed call");
+                }
             }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, "Delayed call");
-            }
+        }
+        finally
+        {
+            _dueCalls.Clear();
         }
     }
 
@@ -317,10 +381,25 @@ public sealed partial class GameRuntime : IDisposable
         if (_destroyQueue.Count == 0)
             return;
         var now = Clock.Time;
-        var due = _destroyQueue.Where(d => d.Due <= now).ToList();
-        _destroyQueue.RemoveAll(d => d.Due <= now || d.Target.IsDestroyed);
-        foreach (var (target, _) in due)
-            DestroyImmediate(target);
+        var keep = 0;
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            var entry = _destroyQueue[i];
+            if (entry.Due <= now)
+                _dueDestroys.Add(entry.Target);
+            else if (!entry.Target.IsDestroyed)
+                _destroyQueue[keep++] = entry;
+        }
+        _destroyQueue.RemoveRange(keep, _destroyQueue.Count - keep);
+        try
+        {
+            foreach (var target in _dueDestroys)
+                DestroyImmediate(target);
+        }
+        finally
+        {
+            _dueDestroys.Clear();
+        }
     }
 
     public GameObject Instantiate(Prefab prefab, Transform? parent = null)

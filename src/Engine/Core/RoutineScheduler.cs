@@ -27,16 +27,12 @@ public sealed class RoutineScheduler
             return routine;
         }
         _routines.Add(routine);
+        owner?.TrackRoutine(routine);
         routine.Advance();
         return routine;
     }
 
-    public void StopOwner(Component owner)
-    {
-        foreach (var r in _routines)
-            if (r.Owner == owner)
-                r.Stop();
-    }
+    public void StopOwner(Component owner) => owner.StopOwnRoutines();
 
     public void StopAll()
     {

@@ -8,7 +8,7 @@ namespace Duskwater.Engine;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = [];
+    private readonly TransformList _children = new();
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -20,6 +20,9 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
 
     public IReadOnlyList<Transform> Children => _children;
+
+    /// <summary>The children as their own list type, so engine passes walk them without an enumerator object.</summary>
+    internal TransformList ChildList => _children;
 
     public int ChildCount => _children.Count;
 
@@ -214,6 +217,7 @@ public sealed class Transform
             LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         Touch();
+        GameObject.RefreshActiveInHierarchy();
         GameObject.OnHierarchyActiveChanged(wasActive);
     }
 

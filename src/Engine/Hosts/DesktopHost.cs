@@ -87,9 +87,16 @@ public static class DesktopHost
             setup(runtime);
             Rl.SetTargetFPS(runtime.App.TargetFrameRate);
             var targetFps = runtime.App.TargetFrameRate;
+            // The window's focus stands in for a phone app going to the background and back; the
+            // state at the first frame is the baseline, only later changes are reported.
+            bool? focused = null;
             var shot = false;
             for (var frame = 1; ; frame++)
             {
+                var nowFocused = Rl.IsWindowFocused();
+                if (focused is { } was && was != nowFocused)
+                    runtime.SetApplicationPaused(!nowFocused);
+                focused = nowFocused;
                 if (runtime.App.TargetFrameRate != targetFps)
                 {
                     targetFps = runtime.App.TargetFrameRate;

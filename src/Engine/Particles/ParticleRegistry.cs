@@ -3,9 +3,10 @@ namespace Duskwater.Engine;
 /// <summary>The active particle systems of a runtime, simulated once a frame just before drawing.</summary>
 public sealed class ParticleRegistry
 {
-    private readonly List<ParticleSystem> _systems = [];
+    private readonly StableList<ParticleSystem> _systems = new();
+    private List<ParticleSystem>? _ticking;
 
-    public IReadOnlyList<ParticleSystem> Systems => _systems;
+    public IReadOnlyList<ParticleSystem> Systems => _systems.Items;
 
     internal void Add(ParticleSystem s) => _systems.Add(s);
 
@@ -13,7 +14,11 @@ public sealed class ParticleRegistry
 
     internal void Tick(GameClock clock)
     {
-        foreach (var s in _systems.ToArray())
+        // The systems as the tick began, in a list reused between frames (a nested tick makes its own).
+        var ticking = _ticking ?? [];
+        _ticking = null;
+        ticking.AddRange(_systems.Items);
+        foreach (var s in ticking)
         {
             if (!s.IsActiveAndEnabled)
                 continue;
@@ -27,5 +32,7 @@ public sealed class ParticleRegistry
                 Log.Exception(ex, $"Particle system on '{s.GameObject.Name}'");
             }
         }
+        ticking.Clear();
+        _ticking = ticking;
     }
 }

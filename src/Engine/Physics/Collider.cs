@@ -25,8 +25,8 @@ public abstract partial class Collider : Component
 
     internal bool Registered;
 
-    /// <summary>Contact and trigger pairs this collider is in, so ending none costs nothing.</summary>
-    internal int PairCount;
+    /// <summary>Contact and trigger pairs this collider is in, so ending its pairs never scans all of them.</summary>
+    internal readonly List<PhysicsWorld.ContactPair> Pairs = [];
 
     /// <summary>Queued for the next flush: rebind to the right body, and rebuild when <see cref="NeedsRebuild"/>.</summary>
     internal bool Dirty;

@@ -11,8 +11,16 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, ContactPair> _triggerPairs = [];
     private readonly List<ContactPair> _pendingExits = [];
     private readonly List<(ContactPair Pair, ContactKind Kind)> _events = [];
-    private readonly List<ContactPair> _current = [];
     private readonly List<ContactPair> _ended = [];
+    // The pairs of each kind in key order, kept so across steps: new pairs are merged in and ended
+    // ones dropped, so a step sorts only the pairs that began since the last one.
+    private readonly List<ContactPair> _collisionOrder = [];
+    private readonly List<ContactPair> _triggerOrder = [];
+    private readonly List<ContactPair> _newCollisions = [];
+    private readonly List<ContactPair> _newTriggers = [];
+    private readonly List<ContactPair> _merged = [];
+    // Built trigger colliders in the order they were built: the only ones trigger tests start from.
+    private readonly StableList<Collider> _triggers = new();
     private readonly List<(ulong, ulong)> _dropArbiters = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<(ContactPair Pair, ContactKind Kind)> _delivering = [];
@@ -30,7 +38,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Ends every pair the collider is in; their exit hooks run after the next step.</summary>
     private void EndPairs(Collider c)
     {
-        if (c.PairCount == 0)
+        if (c.Pairs.Count == 0)
             return;
         EndPairs(_collisionPairs, c);
         EndPairs(_triggerPairs, c);
@@ -39,9 +47,12 @@ public sealed partial class PhysicsWorld
     private void EndPairs(Dictionary<long, ContactPair> pairs, Collider c)
     {
         _ended.Clear();
-        foreach (var p in pairs.Values)
-            if (p.A == c || p.B == c)
+        var trigger = pairs == _triggerPairs;
+        foreach (var p in c.Pairs)
+            if (p.IsTrigger == trigger)
                 _ended.Add(p);
+        if (_ended.Count == 0)
+            return;
         _ended.Sort(static (x, y) => x.Key.CompareTo(y.Key));
         foreach (var p in _ended)
         {
@@ -53,8 +64,9 @@ public sealed partial class PhysicsWorld
     private static void Forget(Dictionary<long, ContactPair> pairs, ContactPair p)
     {
         pairs.Remove(p.Key);
-        p.A.PairCount--;
-        p.B.PairCount--;
+        p.Forgotten = true;
+        p.A.Pairs.Remove(p);
+        p.B.Pairs.Remove(p);
     }
 
     private ContactPair Touch(Dictionary<long, ContactPair> pairs, Collider c1, Collider c2)
@@ -71,8 +83,9 @@ public sealed partial class PhysicsWorld
                 BodyObjectB = BodyObject(b),
             };
             pairs.Add(key, pair);
-            a.PairCount++;
-            b.PairCount++;
+            a.Pairs.Add(pair);
+            b.Pairs.Add(pair);
+            (pair.IsTrigger ? _newTriggers : _newCollisions).Add(pair);
         }
         else if (pair.Mark != _stepMark)
         {
@@ -97,14 +110,14 @@ public sealed partial class PhysicsWorld
     private void CollectContacts()
     {
         _stepMark++;
-        var raw = _world.RawData;
+        var raw = Jitter.RawData;
         ScanContacts(raw.ActiveContacts, active: true);
         ScanContacts(raw.InactiveContacts, active: false);
         if (_dropArbiters.Count == 0)
             return;
         foreach (var (k1, k2) in _dropArbiters)
-            if (_world.GetArbiter(k1, k2, out var arbiter))
-                _world.Remove(arbiter);
+            if (Jitter.GetArbiter(k1, k2, out var arbiter))
+                Jitter.Remove(arbiter);
         _dropArbiters.Clear();
     }
 
@@ -153,10 +166,13 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void CollectTriggers()
     {
-        var tree = _world.DynamicTree;
-        foreach (var t in _colliders)
+        var tree = Jitter.DynamicTree;
+        _triggers.Compact();
+        var triggers = _triggers.Slots;
+        for (var ti = 0; ti < triggers.Count; ti++)
         {
-            if (!t.IsTrigger || t.Shapes.Count == 0 || t.BoundBody is { DetectCollisions: false })
+            var t = triggers[ti];
+            if (t is null || !t.IsTrigger || t.Shapes.Count == 0 || t.BoundBody is { DetectCollisions: false })
                 continue;
             var layer = t.GameObject.Layer;
             foreach (var s in t.Shapes)
@@ -200,8 +216,8 @@ public sealed partial class PhysicsWorld
         foreach (var p in _pendingExits)
             _events.Add((p, ContactKind.Exit));
         _pendingExits.Clear();
-        QueueEvents(_collisionPairs);
-        QueueEvents(_triggerPairs);
+        QueueEvents(_collisionPairs, _collisionOrder, _newCollisions);
+        QueueEvents(_triggerPairs, _triggerOrder, _newTriggers);
         if (_events.Count == 0)
             return;
         // Hooks may end pairs (queued for the next step) but never run this list again.
@@ -217,28 +233,64 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Enter or stay for pairs seen this step, then exit for the rest, each in key order.</summary>
-    private void QueueEvents(Dictionary<long, ContactPair> pairs)
+    private void QueueEvents(Dictionary<long, ContactPair> pairs, List<ContactPair> order, List<ContactPair> added)
     {
+        UpdateOrder(order, added);
         if (pairs.Count == 0)
             return;
-        _current.Clear();
-        _ended.Clear();
-        foreach (var p in pairs.Values)
-            (p.Mark == _stepMark ? _current : _ended).Add(p);
-        _current.Sort(static (x, y) => x.Key.CompareTo(y.Key));
-        _ended.Sort(static (x, y) => x.Key.CompareTo(y.Key));
-        foreach (var p in _current)
+        foreach (var p in order)
         {
+            if (p.Mark != _stepMark)
+                continue;
             if (p.IsNew)
                 _events.Add((p, ContactKind.Enter));
             else if (p.Active || p.IsTrigger)
                 _events.Add((p, ContactKind.Stay));
         }
-        foreach (var p in _ended)
+        var ended = false;
+        foreach (var p in order)
         {
+            if (p.Mark == _stepMark)
+                continue;
             Forget(pairs, p);
             _events.Add((p, ContactKind.Exit));
+            ended = true;
         }
+        if (ended)
+            order.RemoveAll(static p => p.Forgotten);
+    }
+
+    /// <summary>Drops ended pairs from the key order and merges in the ones that began since.</summary>
+    private void UpdateOrder(List<ContactPair> order, List<ContactPair> added)
+    {
+        var stale = false;
+        foreach (var p in order)
+        {
+            if (p.Forgotten)
+            {
+                stale = true;
+                break;
+            }
+        }
+        if (stale)
+            order.RemoveAll(static p => p.Forgotten);
+        if (added.Count == 0)
+            return;
+        added.RemoveAll(static p => p.Forgotten);
+        added.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        _merged.Clear();
+        int i = 0, j = 0;
+        while (i < order.Count || j < added.Count)
+        {
+            if (j == added.Count || (i < order.Count && order[i].Key < added[j].Key))
+                _merged.Add(order[i++]);
+            else
+                _merged.Add(added[j++]);
+        }
+        added.Clear();
+        order.Clear();
+        order.AddRange(_merged);
+        _merged.Clear();
     }
 
     private void Deliver(ContactPair pair, ContactKind kind, bool towardsA)
@@ -264,7 +316,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Calls the hook on every component of the object that overrides it; the collision is built for the first.</summary>
     private void DeliverTo(GameObject go, ContactPair pair, Collider self, Collider other, bool towardsA, ContactHooks hook, ref Collision? collision)
     {
-        if (go.IsDestroyed || !go.ActiveInHierarchy)
+        if (go.IsDestroyed || !go.ActiveInHierarchy || (HooksOf(go) & hook) == 0)
             return;
         _receivers.Clear();
         var components = go.Components;
@@ -299,6 +351,20 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The contact hooks any component of the object overrides, looked up again only when its components change.</summary>
+    private ContactHooks HooksOf(GameObject go)
+    {
+        var (version, hooks) = go.ContactListenerCache;
+        if (version == go.ComponentsVersion)
+            return hooks;
+        hooks = ContactHooks.None;
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+            hooks |= _hooks.For(components[i].GetType());
+        go.ContactListenerCache = (go.ComponentsVersion, hooks);
+        return hooks;
+    }
+
     private static Collision MakeCollision(ContactPair pair, Collider self, Collider other, bool towardsA, bool withPoints)
     {
         var points = !withPoints || pair.Points.Count == 0 ? [] : new ContactPoint[pair.Points.Count];
@@ -313,7 +379,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Two colliders touching or overlapping, keyed by their ids (lower first).</summary>
-    private sealed class ContactPair(Collider a, Collider b, long key, bool isTrigger)
+    internal sealed class ContactPair(Collider a, Collider b, long key, bool isTrigger)
     {
         public Collider A { get; } = a;
         public Collider B { get; } = b;
@@ -324,6 +390,9 @@ public sealed partial class PhysicsWorld
         public int Mark { get; set; }
         public bool IsNew { get; set; }
         public bool Active { get; set; }
+
+        /// <summary>Set once the pair has ended and left its table; the key order drops it.</summary>
+        public bool Forgotten { get; set; }
 
         /// <summary>Contact points with the normal seen from A.</summary>
         public List<(Vector3 Point, Vector3 Normal)> Points { get; } = [];

@@ -30,8 +30,8 @@ public sealed partial class PhysicsWorld
         _rayPre ??= AcceptRayProxy;
         _rayFirst ??= AcceptRayHit;
         var found = float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.RayCast(_queryOrigin, _queryDirection, _rayPre, _rayFirst, out var proxy, out var normal, out var lambda)
-            : _world.DynamicTree.RayCast(_queryOrigin, _queryDirection, maxDistance, _rayPre, _rayFirst, out proxy, out normal, out lambda);
+            ? Jitter.DynamicTree.RayCast(_queryOrigin, _queryDirection, _rayPre, _rayFirst, out var proxy, out var normal, out var lambda)
+            : Jitter.DynamicTree.RayCast(_queryOrigin, _queryDirection, maxDistance, _rayPre, _rayFirst, out proxy, out normal, out lambda);
         if (!found || proxy is not IColliderShape { Owner: var c })
             return false;
         hit = new RaycastHit(c, _queryOrigin + _queryDirection * lambda, normal, lambda);
@@ -54,9 +54,9 @@ public sealed partial class PhysicsWorld
         _rayAll ??= RecordRayHit;
         // The recording filter refuses every hit, so the tree visits them all.
         if (float.IsPositiveInfinity(maxDistance))
-            _world.DynamicTree.RayCast(_queryOrigin, _queryDirection, _rayPre, _rayAll, out _, out _, out _);
+            Jitter.DynamicTree.RayCast(_queryOrigin, _queryDirection, _rayPre, _rayAll, out _, out _, out _);
         else
-            _world.DynamicTree.RayCast(_queryOrigin, _queryDirection, maxDistance, _rayPre, _rayAll, out _, out _, out _);
+            Jitter.DynamicTree.RayCast(_queryOrigin, _queryDirection, maxDistance, _rayPre, _rayAll, out _, out _, out _);
         _hits.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.PhysicsId.CompareTo(b.Collider.PhysicsId));
         var result = new List<RaycastHit>(_hits.Count);
         foreach (var h in _hits)
@@ -97,8 +97,8 @@ public sealed partial class PhysicsWorld
         JVector from = _queryOrigin;
         JVector dir = _queryDirection;
         var found = float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.SweepCastSphere(radius, in from, in dir, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda)
-            : _world.DynamicTree.SweepCastSphere(radius, in from, in dir, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda);
+            ? Jitter.DynamicTree.SweepCastSphere(radius, in from, in dir, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda)
+            : Jitter.DynamicTree.SweepCastSphere(radius, in from, in dir, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda);
         if (!found || proxy is not IColliderShape { Owner: var c })
             return false;
         // Jitter's sweep normal points from the sphere into the hit surface.
@@ -149,7 +149,7 @@ public sealed partial class PhysicsWorld
     {
         _candidates.Clear();
         _found.Clear();
-        _world.DynamicTree.Query(_candidates, box);
+        Jitter.DynamicTree.Query(_candidates, box);
         foreach (var proxy in _candidates)
         {
             if (!Accepts(proxy, out var c) || proxy is not RigidBodyShape shape || _found.Contains(c))

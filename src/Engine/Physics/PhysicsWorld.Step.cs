@@ -6,6 +6,8 @@ namespace Duskwater.Engine;
 public sealed partial class PhysicsWorld
 {
     private readonly List<(int Depth, int Order, Rigidbody Body)> _writeBack = [];
+    private readonly List<(int Depth, int Order, Rigidbody Body)> _sortedWriteBack = [];
+    private int[] _depthCounts = new int[8];
 
     /// <summary>
     /// One physics step, run by the engine inside each fixed step after the components'
@@ -18,12 +20,15 @@ public sealed partial class PhysicsWorld
         var dt = _runtime.Clock.FixedDeltaTime;
         if (!(dt > 0f))
             return;
+        // Nothing was ever built: no world to step, and nothing to report.
+        if (_jitter is null && _dirtyColliders.Count == 0 && _dirtyJoints.Count == 0)
+            return;
         Flush();
         SyncFromTransforms();
         ApplyPending(dt);
         // Jitter stays stable at up to 1/60 s per substep.
-        _world.SubstepCount = Math.Max(1, (int)MathF.Ceiling(dt * 60f - 1e-3f));
-        _world.Step(dt, multiThread: false);
+        Jitter.SubstepCount = Math.Max(1, (int)MathF.Ceiling(dt * 60f - 1e-3f));
+        Jitter.Step(dt, multiThread: false);
         WriteBack();
         CollectContacts();
         CollectTriggers();
@@ -33,10 +38,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Teleports bodies and static colliders whose transforms were moved outside physics.</summary>
     private void SyncFromTransforms()
     {
-        foreach (var rb in _bodies)
+        foreach (var rb in Bodies)
             if (rb.Transform.Version != rb.SyncedVersion)
                 Teleport(rb);
-        foreach (var c in _colliders)
+        foreach (var c in Colliders)
         {
             if (!c.Built || c.Transform.Version == c.SyncedVersion)
                 continue;
@@ -78,7 +83,7 @@ public sealed partial class PhysicsWorld
 
     private void ApplyPending(float dt)
     {
-        foreach (var rb in _bodies)
+        foreach (var rb in Bodies)
         {
             var body = rb.Body!;
             rb.WasActive = body.IsActive;
@@ -125,9 +130,9 @@ public sealed partial class PhysicsWorld
     private void WriteBack()
     {
         _writeBack.Clear();
-        for (var i = 0; i < _bodies.Count; i++)
+        for (var i = 0; i < Bodies.Count; i++)
         {
-            var rb = _bodies[i];
+            var rb = Bodies[i];
             var body = rb.Body!;
             if (rb.KinematicMoved)
             {
@@ -145,8 +150,7 @@ public sealed partial class PhysicsWorld
             }
             _writeBack.Add((Depth(rb.Transform), i, rb));
         }
-        if (_writeBack.Count > 1)
-            _writeBack.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order));
+        SortWriteBackByDepth();
         foreach (var (_, _, rb) in _writeBack)
         {
             var body = rb.Body!;
@@ -160,6 +164,39 @@ public sealed partial class PhysicsWorld
         foreach (var (_, _, rb) in _writeBack)
             foreach (var c in rb.Colliders)
                 c.SyncedVersion = c.Transform.Version;
+    }
+
+    /// <summary>
+    /// Parents before children: the list is built in body order, so a stable pass by depth gives the
+    /// order by depth, then body order. Nothing to do when every moved body has the same depth.
+    /// </summary>
+    private void SortWriteBackByDepth()
+    {
+        var count = _writeBack.Count;
+        if (count < 2)
+            return;
+        var first = _writeBack[0].Depth;
+        var maxDepth = first;
+        var mixed = false;
+        foreach (var (depth, _, _) in _writeBack)
+        {
+            mixed |= depth != first;
+            maxDepth = Math.Max(maxDepth, depth);
+        }
+        if (!mixed)
+            return;
+        if (_depthCounts.Length < maxDepth + 2)
+            _depthCounts = new int[maxDepth + 2];
+        Array.Clear(_depthCounts, 0, maxDepth + 2);
+        foreach (var (depth, _, _) in _writeBack)
+            _depthCounts[depth + 1]++;
+        for (var d = 1; d <= maxDepth + 1; d++)
+            _depthCounts[d] += _depthCounts[d - 1];
+        _sortedWriteBack.Clear();
+        _sortedWriteBack.AddRange(_writeBack);
+        foreach (var entry in _sortedWriteBack)
+            _writeBack[_depthCounts[entry.Depth]++] = entry;
+        _sortedWriteBack.Clear();
     }
 
     private static int Depth(Transform t)

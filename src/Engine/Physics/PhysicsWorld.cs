@@ -38,9 +38,12 @@ public sealed partial class PhysicsWorld : IDisposable
     private const float DefaultFriction = 0.6f;
 
     private readonly GameRuntime _runtime;
-    private readonly World _world;
-    private readonly List<Rigidbody> _bodies = [];
-    private readonly List<Collider> _colliders = [];
+    // Made on first use: a runtime whose first screen has no physics does not pay for the world at start.
+    private World? _jitter;
+    private Vector3 _gravity = DefaultGravity;
+    // In the order they were added, which steps and contacts keep; removal is constant time.
+    private readonly StableList<Rigidbody> _bodyList = new();
+    private readonly StableList<Collider> _colliderList = new();
     private readonly List<CharacterJoint> _joints = [];
     private readonly List<Collider> _dirtyColliders = [];
     private readonly List<Rigidbody> _dirtyBodies = [];
@@ -54,31 +57,50 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(GameRuntime runtime)
     {
         _runtime = runtime;
-        _world = new World
+        Array.Fill(_layerMasks, uint.MaxValue);
+    }
+
+    private static Vector3 DefaultGravity => new(0f, -9.81f, 0f);
+
+    private World Jitter => _jitter ??= CreateWorld();
+
+    private World CreateWorld()
+    {
+        var world = new World
         {
             SolveMode = SolveMode.Regular,
             AllowDeactivation = true,
         };
-        _world.BroadPhaseFilter = new ContactFilter(this);
-        Array.Fill(_layerMasks, uint.MaxValue);
+        world.BroadPhaseFilter = new ContactFilter(this);
+        world.Gravity = _gravity;
+        return world;
     }
 
     /// <summary>Gravity in world units per second squared; (0, -9.81, 0) by default. Sleeping bodies notice a change when they wake.</summary>
     public Vector3 Gravity
     {
-        get => _world.Gravity;
-        set => _world.Gravity = value;
+        get => _jitter is { } world ? world.Gravity : _gravity;
+        set
+        {
+            _gravity = value;
+            if (_jitter is { } world)
+                world.Gravity = value;
+        }
     }
 
     /// <summary>Whether queries given <see cref="QueryTriggerInteraction.UseGlobal"/> find trigger colliders; true by default.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>The Jitter world, for the benchmarks that compare against it.</summary>
-    internal World JitterWorld => _world;
+    internal World JitterWorld => Jitter;
 
-    internal int BodyCount => _bodies.Count;
+    internal int BodyCount => _bodyList.Count;
 
-    internal int ColliderCount => _colliders.Count;
+    internal int ColliderCount => _colliderList.Count;
+
+    private List<Rigidbody> Bodies => _bodyList.Items;
+
+    private List<Collider> Colliders => _colliderList.Items;
 
     /// <summary>
     /// Makes colliders on the two layers pass through each other and raise no contacts or trigger
@@ -123,7 +145,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_disposed)
             return;
         _disposed = true;
-        _world.Dispose();
+        _jitter?.Dispose();
     }
 
     internal bool LayersCollide(int a, int b) => (_layerMasks[a] & (1u << b)) != 0;
@@ -162,7 +184,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.PhysicsId == 0)
             c.PhysicsId = ++_nextColliderId;
         c.Registered = true;
-        _colliders.Add(c);
+        _colliderList.Add(c);
         MarkDirty(c);
     }
 
@@ -175,7 +197,7 @@ public sealed partial class PhysicsWorld : IDisposable
             Detach(c);
         c.Registered = false;
         c.Dirty = false;
-        _colliders.Remove(c);
+        _colliderList.Remove(c);
     }
 
     /// <summary>A collider's shape or trigger flag changed; rebuild it at the next flush.</summary>
@@ -218,6 +240,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void Detach(Collider c)
     {
+        _triggers.Remove(c);
         foreach (var s in c.Shapes)
             _shapeOwners.Remove(s.ShapeId);
         if (c.BoundBody is { } rb)
@@ -231,7 +254,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         if (c.StaticBody is not null)
         {
-            _world.Remove(c.StaticBody);
+            Jitter.Remove(c.StaticBody);
             c.StaticBody = null;
         }
         c.Shapes.Clear();
@@ -241,6 +264,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private void Attach(Collider c, Rigidbody? rb)
     {
         c.Built = true;
+        if (c.IsTrigger)
+            _triggers.Add(c);
         c.SyncedVersion = c.Transform.Version;
         if (rb?.Body is { } body)
         {
@@ -257,7 +282,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.BuildShapes(c.Shapes, Vector3.Zero, Quaternion.Identity, c.FrameScale);
         if (c.Shapes.Count == 0)
             return;
-        var stat = _world.CreateRigidBody();
+        var stat = Jitter.CreateRigidBody();
         stat.Tag = c;
         stat.Position = c.Transform.Position;
         stat.Orientation = c.Transform.Rotation;
@@ -306,7 +331,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed || rb.Body is not null)
             return;
-        var body = _world.CreateRigidBody();
+        var body = Jitter.CreateRigidBody();
         body.Tag = rb;
         body.Friction = DefaultFriction;
         // No drag on straight motion, a little on spin, as game bodies expect.
@@ -317,7 +342,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Body = body;
         rb.ApplySettings(body);
         rb.SyncedVersion = rb.Transform.Version;
-        _bodies.Add(rb);
+        _bodyList.Add(rb);
         MarkMassDirty(rb);
         // Colliders here or below may now belong to this body.
         foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
@@ -354,9 +379,9 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.KeepVelocities();
         rb.ClearPending();
         rb.HasMovePosition = rb.HasMoveRotation = rb.KinematicMoved = false;
-        _bodies.Remove(rb);
+        _bodyList.Remove(rb);
         if (!_disposed)
-            _world.Remove(body);
+            Jitter.Remove(body);
         rb.Body = null;
     }
 
@@ -377,7 +402,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb.Body is not { } body)
             return;
         foreach (var arbiter in body.Contacts.ToArray())
-            _world.Remove(arbiter);
+            Jitter.Remove(arbiter);
     }
 
     /// <summary>
@@ -459,7 +484,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void OnJointCollisionChanged(CharacterJoint j)
     {
-        if (j.Body1 is null || j.Body2 is null || j.Body1 == _world.NullBody)
+        if (j.Body1 is null || j.Body2 is null || j.Body1 == Jitter.NullBody)
             return;
         if (j.EnableCollision)
             Unjoin(j.Body1, j.Body2, -1);
@@ -480,12 +505,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void ReleaseJoint(CharacterJoint j)
     {
-        if (j.Body1 is not null && j.Body2 is not null && j.Body1 != _world.NullBody && !j.EnableCollision)
+        if (j.Body1 is not null && j.Body2 is not null && j.Body1 != Jitter.NullBody && !j.EnableCollision)
             Unjoin(j.Body1, j.Body2, -1);
         if (!_disposed)
             foreach (var part in j.Parts)
                 if (part.IsValid)
-                    _world.Remove(part);
+                    Jitter.Remove(part);
         j.Parts.Clear();
         j.Body1 = j.Body2 = null;
     }
@@ -500,7 +525,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         RigidBody other;
         if (j.ConnectedBody is null)
-            other = _world.NullBody;
+            other = Jitter.NullBody;
         else if (j.ConnectedBody.Body is { } connected)
             other = connected;
         else
@@ -510,10 +535,10 @@ public sealed partial class PhysicsWorld : IDisposable
             Log.Error($"Joint on '{j.Name}' is connected to its own body.");
             return;
         }
-        j.Build(_world, other, own);
+        j.Build(Jitter, other, own);
         j.Body1 = other;
         j.Body2 = own;
-        if (!j.EnableCollision && other != _world.NullBody)
+        if (!j.EnableCollision && other != Jitter.NullBody)
             Unjoin(other, own, 1);
     }
 

@@ -6,7 +6,7 @@ namespace Duskwater.Engine;
 /// <summary>
 /// Key-value player preferences of int, float and string values, kept in one JSON file. Changes are
 /// written atomically at the end of the frame in which they happen, and on <see cref="Save"/>.
-/// A damaged file is reported and the preferences start empty. A write that fails is reported once and
+/// A damaged file is reported, kept beside as "&lt;file&gt;.bad-&lt;UTC time&gt;", and the preferences start empty. A write that fails is reported once and
 /// retried at the next change, without a line per frame, until one succeeds.
 /// </summary>
 public sealed class Preferences
@@ -27,6 +27,9 @@ public sealed class Preferences
     public bool IsDirty { get; private set; }
 
     public string? FilePath => _path;
+
+    /// <summary>Where the damaged file found at load was kept ("&lt;file&gt;.bad-&lt;UTC time&gt;"); null when none was found.</summary>
+    public string? KeptDamagedCopy { get; private set; }
 
     public IEnumerable<string> Keys => _values.Keys;
 
@@ -106,17 +109,52 @@ public sealed class Preferences
         AtomicFile.CleanLeftovers(_path);
         if (!File.Exists(_path))
             return;
+        string text;
         try
         {
-            var obj = JObject.Parse(File.ReadAllText(_path));
+            text = File.ReadAllText(_path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Not known to be damaged: the file stays as it is until a save replaces it.
+            Log.Error($"Preferences file \"{_path}\" cannot be read and was ignored: {Printable(ex.Message)}");
+            return;
+        }
+        try
+        {
+            var obj = JObject.Parse(text);
             foreach (var (k, token) in obj)
                 if (token is JValue v && v.Type is JTokenType.Integer or JTokenType.Float or JTokenType.String)
                     _values[k] = v;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException ex)
         {
             _values.Clear();
-            Log.Error($"Preferences file \"{_path}\" is damaged and was ignored: {Printable(ex.Message)}");
+            KeptDamagedCopy = KeepDamaged(_path);
+            var kept = KeptDamagedCopy is null ? "" : $" (kept as \"{Path.GetFileName(KeptDamagedCopy)}\")";
+            Log.Error($"Preferences file \"{_path}\" is damaged and was ignored: {Printable(ex.Message)}{kept}");
+        }
+    }
+
+    /// <summary>
+    /// Renames a damaged file to "&lt;name&gt;.bad-&lt;UTC time&gt;" beside it, so the next save does not
+    /// overwrite what it held; null when it cannot be renamed.
+    /// </summary>
+    private static string? KeepDamaged(string path)
+    {
+        var stamp = path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var kept = stamp;
+        for (var n = 2; File.Exists(kept); n++)
+            kept = stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, kept);
+            return kept;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Damaged preferences file \"{path}\" could not be kept aside: {Printable(ex.Message)}");
+            return null;
         }
     }
 

@@ -19,12 +19,19 @@ public abstract class Renderer : Component
     public List<SortingGroup> GetSortingGroups()
     {
         var list = new List<SortingGroup>();
+        CollectSortingGroups(list);
+        return list;
+    }
+
+    /// <summary>Fills <paramref name="list"/> (cleared first) as <see cref="GetSortingGroups"/> returns them.</summary>
+    internal void CollectSortingGroups(List<SortingGroup> list)
+    {
+        list.Clear();
         for (var t = Transform; t is not null; t = t.Parent)
-            foreach (var c in t.GameObject.Components)
+            foreach (var c in t.GameObject.ComponentList)
                 if (c is SortingGroup g && g.IsActiveAndEnabled)
                     list.Add(g);
         list.Reverse();
-        return list;
     }
 
     protected sealed override void OnEnable()

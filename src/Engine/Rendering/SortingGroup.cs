@@ -9,4 +9,9 @@ public sealed class SortingGroup : Component
     public string SortingLayerName { get; set; } = "Default";
 
     public int SortingOrder { get; set; }
+
+    // Counted so that sorting skips the walk up the parents while no group is enabled.
+    protected override void OnEnable() => Runtime.Rendering.SortingGroupEnabled(true);
+
+    protected override void OnDisable() => Runtime.Rendering.SortingGroupEnabled(false);
 }

@@ -11,6 +11,8 @@ namespace Duskwater.Engine;
 public sealed class TrailRenderer : Renderer
 {
     private readonly List<(Vector3 Position, double Time)> _points = [];
+    private readonly List<Vector3> _ribbonPoints = [];
+    private Ribbon? _ribbon;
 
     /// <summary>Seconds a point lives.</summary>
     public float Time { get; set; } = 1f;
@@ -62,6 +64,21 @@ public sealed class TrailRenderer : Renderer
             points.Add(Transform.Position);
         // The ribbon runs oldest to newest; start values belong to the newest end.
         return Ribbon.Build(points, camera, t => Mathf.LerpUnclamped(EndWidth, StartWidth, t) * WidthMultiplier, t => Color.Lerp(EndColor, StartColor, t));
+    }
+
+    /// <summary>The same strip as <see cref="BuildRibbon"/> in one ribbon this trail refills: valid until the next call.</summary>
+    internal Ribbon SharedRibbon(Camera camera)
+    {
+        var points = _ribbonPoints;
+        points.Clear();
+        foreach (var p in _points)
+            points.Add(p.Position);
+        var head = Transform.Position;
+        if (Emitting && points.Count > 0 && points[^1] != head)
+            points.Add(head);
+        var ribbon = _ribbon ??= new Ribbon();
+        ribbon.Refill(points, camera, EndWidth, StartWidth, WidthMultiplier, EndColor, StartColor);
+        return ribbon;
     }
 
     private protected override void OnRendererEnabled() => Runtime.Rendering.AddTrail(this);

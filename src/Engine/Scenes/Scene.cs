@@ -3,7 +3,8 @@ namespace Duskwater.Engine;
 /// <summary>A named set of root objects. Objects kept across loads live in the runtime's persistent scene.</summary>
 public sealed class Scene
 {
-    private readonly List<GameObject> _roots = [];
+    // Constant-time removal: destroying thousands of roots at once stays linear.
+    private readonly StableList<GameObject> _roots = new();
 
     internal Scene(string name) => Name = name;
 
@@ -11,12 +12,11 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; }
 
-    public IReadOnlyList<GameObject> RootObjects => _roots;
+    public IReadOnlyList<GameObject> RootObjects => _roots.Items;
 
     internal void AddRoot(GameObject go)
     {
-        if (!_roots.Contains(go))
-            _roots.Add(go);
+        _roots.Add(go);
         go.SetRootScene(this);
     }
 
@@ -24,16 +24,11 @@ public sealed class Scene
 
     internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
 
-    internal void SetRootIndex(GameObject go, int index)
-    {
-        if (!_roots.Remove(go))
-            return;
-        _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
-    }
+    internal void SetRootIndex(GameObject go, int index) => _roots.Move(go, index);
 
     internal void DestroyAll()
     {
-        foreach (var go in _roots.ToArray())
+        foreach (var go in _roots.Items.ToArray())
             go.DestroyNow();
         _roots.Clear();
     }

@@ -11,6 +11,7 @@ public sealed class TweenManager
 {
     private readonly GameRuntime _runtime;
     private readonly List<Tween> _tweens = [];
+    private List<Tween>? _updating;
 
     internal TweenManager(GameRuntime runtime)
     {
@@ -91,7 +92,11 @@ public sealed class TweenManager
     private void Update()
     {
         var clock = _runtime.Clock;
-        foreach (var tween in _tweens.ToArray())
+        // The tweens as the pass began, in a list reused between frames (a nested pass makes its own).
+        var updating = _updating ?? [];
+        _updating = null;
+        updating.AddRange(_tweens);
+        foreach (var tween in updating)
         {
             if (!tween.IsActive)
                 continue;
@@ -110,6 +115,8 @@ public sealed class TweenManager
                 tween.Kill();
             }
         }
+        updating.Clear();
+        _updating = updating;
         _tweens.RemoveAll(t => !t.IsActive || t.IsComplete);
     }
 

@@ -291,7 +291,7 @@ public sealed partial class RectTransform : Component
         var parent = Transform.Parent;
         if (revision == _cacheRevision && parent == _cacheParent && (_parentRect is null || !_parentRect.IsDestroyed))
             return;
-        _parentRect = parent?.GameObject.GetComponent<RectTransform>();
+        _parentRect = parent is null ? null : Of(parent.GameObject);
         var parentSize = _parentRect?.Size ?? Vector2.Zero;
         _size = Vector2.Max(Vector2.Zero, parentSize * (_anchorMax - _anchorMin) + _sizeDelta);
         _cacheRevision = revision;
@@ -380,6 +380,17 @@ public sealed partial class RectTransform : Component
         _writtenReference = reference;
     }
 
+    /// <summary>The object's rect transform, looked up once until its components change.</summary>
+    internal static RectTransform? Of(GameObject go)
+    {
+        var (version, rect) = go.RectTransformCache;
+        if (version == go.ComponentsVersion && (rect is null || !rect.IsDestroyed))
+            return rect;
+        rect = go.GetComponent<RectTransform>();
+        go.RectTransformCache = (go.ComponentsVersion, rect);
+        return rect;
+    }
+
     /// <summary>Re-places every rect transform below this one, handing each its parent's rectangle.</summary>
     internal void ApplyChildren()
     {
@@ -400,12 +411,12 @@ public sealed partial class RectTransform : Component
 
     private void ApplyChildren(Rect rect, bool sign, ref int signature)
     {
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var go = child.GameObject;
             if (sign)
                 signature = unchecked(signature * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(go) + (go.ActiveSelf ? 1 : 0));
-            var rt = go.GetComponent<RectTransform>();
+            var rt = Of(go);
             if (rt is null)
                 continue;
             rt.ApplyPosition(rect);

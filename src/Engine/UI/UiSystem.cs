@@ -17,6 +17,13 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = [];
     private ITextMetrics? _metrics;
     private readonly Dictionary<Canvas, int> _signatures = [];
+    // Root canvases in drawing order and, per registered canvas, what that order was sorted by.
+    private readonly List<Canvas> _drawOrder = [];
+    private readonly List<(Canvas Canvas, bool Root, bool Camera, int Order)> _orderKeys = [];
+    private bool _orderStale = true;
+    private List<Canvas>? _placing;
+    private List<Canvas>? _drawing;
+    private UiDrawContext? _context;
     private bool _dirty = true;
     private bool _inLayout;
 
@@ -50,22 +57,74 @@ public sealed class UiSystem
     internal bool DeferPlacement { get; private set; }
 
     /// <summary>Root canvases from the bottom to the top: camera canvases before overlays, then by sorting order.</summary>
-    public List<Canvas> RootCanvasesInDrawOrder() =>
-        _canvases.Where(c => c.IsActiveAndEnabled && c.IsRootCanvas)
-            .OrderBy(c => c.EffectiveCamera is null ? 1 : 0)
-            .ThenBy(c => c.SortingOrder)
-            .ToList();
+    public List<Canvas> RootCanvasesInDrawOrder() => [.. DrawOrder()];
+
+    /// <summary>
+    /// The root canvases in drawing order, sorted again only when a canvas came or went or one's
+    /// order, camera, enable flag or place under another canvas changed. Valid until the next call.
+    /// </summary>
+    internal List<Canvas> DrawOrder()
+    {
+        if (_orderStale || OrderKeysChanged())
+            SortCanvases();
+        return _drawOrder;
+    }
+
+    private bool OrderKeysChanged()
+    {
+        for (var i = 0; i < _orderKeys.Count; i++)
+            if (_orderKeys[i] != KeyOf(_orderKeys[i].Canvas))
+                return true;
+        return false;
+    }
+
+    private static (Canvas, bool, bool, int) KeyOf(Canvas c) =>
+        (c, c.IsActiveAndEnabled && c.IsRootCanvas, c.EffectiveCamera is not null, c.SortingOrder);
+
+    private void SortCanvases()
+    {
+        _orderStale = false;
+        _orderKeys.Clear();
+        _drawOrder.Clear();
+        foreach (var c in _canvases)
+        {
+            var key = KeyOf(c);
+            _orderKeys.Add(key);
+            if (key.Item2)
+                _drawOrder.Add(c);
+        }
+        // Stable: canvases alike keep the order they were enabled in.
+        for (var i = 1; i < _drawOrder.Count; i++)
+        {
+            var c = _drawOrder[i];
+            var j = i - 1;
+            while (j >= 0 && CompareDrawOrder(_drawOrder[j], c) > 0)
+            {
+                _drawOrder[j + 1] = _drawOrder[j];
+                j--;
+            }
+            _drawOrder[j + 1] = c;
+        }
+    }
+
+    private static int CompareDrawOrder(Canvas a, Canvas b)
+    {
+        var c = (a.EffectiveCamera is null ? 1 : 0).CompareTo(b.EffectiveCamera is null ? 1 : 0);
+        return c != 0 ? c : a.SortingOrder.CompareTo(b.SortingOrder);
+    }
 
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas))
             _canvases.Add(canvas);
+        _orderStale = true;
         Touch();
     }
 
     internal void Unregister(Canvas canvas)
     {
         _canvases.Remove(canvas);
+        _orderStale = true;
         Touch();
     }
 
@@ -102,7 +161,8 @@ public sealed class UiSystem
         foreach (var nested in _canvases)
             if (nested.RectTransform.IsDrivenByCanvas && !nested.IsRootCanvas)
                 nested.Place();
-        var canvases = RootCanvasesInDrawOrder();
+        // A copy: placing a canvas may enable or disable others through their hooks.
+        var canvases = TakeCopy(ref _placing, DrawOrder());
         foreach (var canvas in canvases)
         {
             canvas.Place();
@@ -118,7 +178,11 @@ public sealed class UiSystem
             foreach (var gone in _signatures.Keys.Where(c => c.IsDestroyed || !c.IsActiveAndEnabled).ToList())
                 _signatures.Remove(gone);
         if (!layout)
+        {
+            canvases.Clear();
+            _placing = canvases;
             return;
+        }
         foreach (var canvas in canvases)
         {
             var root = canvas.RectTransform;
@@ -137,20 +201,40 @@ public sealed class UiSystem
             if (ran)
                 root.ApplyChildren();
         }
+        canvases.Clear();
+        _placing = canvases;
     }
 
     /// <summary>Draws every root canvas; the runtime's renderer calls it as an overlay, tests may call it with a recorder.</summary>
     public void Draw(IDraw2D draw)
     {
-        var context = new UiDrawContext(draw);
-        foreach (var canvas in RootCanvasesInDrawOrder())
+        var context = _context is not null && _context.Draw == draw ? _context : _context = new UiDrawContext(draw);
+        context.Reset();
+        var canvases = TakeCopy(ref _drawing, DrawOrder());
+        foreach (var canvas in canvases)
             DrawNode(canvas.GameObject, canvas, context, 1f);
+        canvases.Clear();
+        _drawing = canvases;
+    }
+
+    /// <summary>
+    /// A reused list holding a copy of <paramref name="source"/>, taken out of its slot while in use so a
+    /// nested call makes its own; the caller puts it back.
+    /// </summary>
+    private static List<Canvas> TakeCopy(ref List<Canvas>? slot, List<Canvas> source)
+    {
+        var list = slot ?? [];
+        slot = null;
+        list.Clear();
+        list.AddRange(source);
+        return list;
     }
 
     private static void DrawNode(GameObject go, Canvas canvas, UiDrawContext context, float alpha)
     {
         var masked = false;
-        foreach (var c in go.Components)
+        var components = go.ComponentList;
+        foreach (var c in components)
         {
             switch (c)
             {
@@ -163,7 +247,7 @@ public sealed class UiSystem
         }
         if (alpha > 0f)
         {
-            foreach (var c in go.Components)
+            foreach (var c in components)
             {
                 if (c is Graphic g && g.IsActiveAndEnabled)
                 {
@@ -179,7 +263,7 @@ public sealed class UiSystem
                 }
             }
         }
-        foreach (var c in go.Components)
+        foreach (var c in components)
         {
             if (c is RectMask mask && mask.IsActiveAndEnabled)
             {
@@ -188,7 +272,7 @@ public sealed class UiSystem
                 break;
             }
         }
-        foreach (var child in go.Transform.Children)
+        foreach (var child in go.Transform.ChildList)
             if (child.GameObject.ActiveInHierarchy)
                 DrawNode(child.GameObject, canvas, context, alpha);
         if (masked)
@@ -199,7 +283,7 @@ public sealed class UiSystem
     public List<RaycastResult> RaycastAll(Vector2 screen)
     {
         var hits = new List<RaycastResult>();
-        foreach (var canvas in RootCanvasesInDrawOrder())
+        foreach (var canvas in DrawOrder().ToArray())
             RaycastNode(canvas.GameObject, canvas, screen, true, hits);
         hits.Reverse();
         return hits;
@@ -214,7 +298,8 @@ public sealed class UiSystem
 
     private static void RaycastNode(GameObject go, Canvas canvas, Vector2 screen, bool blocks, List<RaycastResult> hits)
     {
-        foreach (var c in go.Components)
+        var components = go.ComponentList;
+        foreach (var c in components)
         {
             switch (c)
             {
@@ -227,14 +312,14 @@ public sealed class UiSystem
         }
         if (blocks)
         {
-            foreach (var c in go.Components)
+            foreach (var c in components)
                 if (c is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled && g.IsRaycastHit(screen))
                     hits.Add(new RaycastResult(go, g, canvas, screen));
         }
-        foreach (var c in go.Components)
+        foreach (var c in components)
             if (c is RectMask mask && mask.IsActiveAndEnabled && !mask.ScreenClipRect().Contains(screen))
                 return;
-        foreach (var child in go.Transform.Children)
+        foreach (var child in go.Transform.ChildList)
             if (child.GameObject.ActiveInHierarchy)
                 RaycastNode(child.GameObject, canvas, screen, blocks, hits);
     }

@@ -38,7 +38,11 @@ public sealed partial class App
     /// <summary>Windows kept back during the start-up are shown once a real scene is on screen.</summary>
     private void OnSceneChange(string previous, string next)
     {
-        if (!IsInitializedSceneLoaded || _pendingLevelUps.Count == 0)
+        if (!IsInitializedSceneLoaded)
+            return;
+        if (_saveFailedPending && _failedSaves > 0)
+            TellSaveFailed();
+        if (_pendingLevelUps.Count == 0)
             return;
         var pending = _pendingLevelUps.ToArray();
         _pendingLevelUps.Clear();

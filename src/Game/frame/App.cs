@@ -22,9 +22,14 @@ public sealed partial class App : Singleton<App>
     /// <summary>The meta-game scene.</summary>
     public const string HomeSceneName = "home";
 
+    /// <summary>The localization key of the pop-up that says the profile could not be written.</summary>
+    public const string SaveFailedKey = "window_alert_save_failed";
+
     private readonly List<int> _pendingLevelUps = [];
     private JsonDiskStorageService _jsonService = null!;
     private int _failedSaves;
+    private bool _saveFailedShown;
+    private bool _saveFailedPending;
 
     /// <summary>The loaded or new profile; null until start-up has loaded or created it.</summary>
     public Core.Player? Player { get; private set; }
@@ -44,6 +49,12 @@ public sealed partial class App : Singleton<App>
     public bool IsInitialized { get; private set; }
 
     /// <summary>
+    /// The one line that says why the start-up stopped before it had a profile (a profile file that is
+    /// there but cannot be read); null when it did not stop. Nothing was written then.
+    /// </summary>
+    public string? StartupFailure { get; private set; }
+
+    /// <summary>
     /// A debug build: started with --debug, or carrying no version stamp. It selects the developer
     /// objects of the start-up scene and plain (not Base64) data files.
     /// </summary>
@@ -51,8 +62,9 @@ public sealed partial class App : Singleton<App>
 
     /// <summary>
     /// The whole start-up, in order: platform and language, the settings (which load the static data),
-    /// the profile loaded or created, the services, the profile's initialisation, the controllers, the
-    /// profile's late initialisation, and the start event of a new player.
+    /// the profile loaded, recovered or created, the services, the profile's initialisation, the
+    /// controllers, the profile's late initialisation, and the start event of a new player. A profile
+    /// file that is there but cannot be read stops it (<see cref="StartupFailure"/>) before anything is written.
     /// </summary>
     public void Initialize()
     {
@@ -63,17 +75,28 @@ public sealed partial class App : Singleton<App>
         var isNewPlayer = false;
         if (!LoadProfile(settings))
         {
-            CreateProfile(settings);
-            isNewPlayer = true;
+            if (StartupFailure is not null)
+                return;
+            var recovered = RecoverProfile(settings);
+            if (StartupFailure is not null)
+                return;
+            if (!recovered)
+            {
+                CreateProfile(settings);
+                isNewPlayer = true;
+            }
         }
         var player = Player!;
-        var services = Context.Services = new Services();
+        var services = Context.Services = new Services(Runtime, Transform, IsDebug);
         ConnectProfile();
         player.Initialize(settings, isNewPlayer);
         services.Initialize(player);
-        Context.Controllers = new Controllers();
-        // The in-app store and the social platform start here once they stand behind the game's own
-        // interfaces; the desktop build has neither yet.
+        // Controllers.Initialize (the tutorial, then the badges, for the profile) follows here once those controllers are built.
+        Context.Controllers = new Controllers(services, () => Context.Profile.Player);
+        InAppPurchaseManager.Instance?.Initialize();
+        var social = SimulatedSocialPlatform.Of(Runtime);
+        if (!social.IsInitialized)
+            social.Initialize();
         player.LateInitialize();
         InitializeDone();
         PlayerPrefsHelper.Remove(PlayerPrefsType.AbilitieBersekTime);
@@ -84,8 +107,9 @@ public sealed partial class App : Singleton<App>
 
     /// <summary>
     /// Loads the profile named by the preference <see cref="PlayerPrefsType.ProfileId"/> from its file
-    /// "data". False when there is no usable id, no file, or a file that cannot be loaded; such a file
-    /// is kept aside, never deleted, before the caller creates a new profile.
+    /// "data". False when there is no usable id, no file, or a file that cannot be loaded; a damaged
+    /// file is kept aside, never deleted. A file that is there but cannot be read (a disk or permission
+    /// error) is left as it is and sets <see cref="StartupFailure"/>: the profile may be intact.
     /// </summary>
     public bool LoadProfile(Static.Settings settings)
     {
@@ -93,9 +117,21 @@ public sealed partial class App : Singleton<App>
         if (id is null)
             return false;
         _jsonService.SetSubFolder(id);
-        if (!_jsonService.IsDataExists(ProfileFileName))
-            return false;
-        var record = _jsonService.Load<Dto.Player>(ProfileFileName);
+        var file = _jsonService.Read<Dto.Player>(ProfileFileName);
+        switch (file.State)
+        {
+            case StoredFileState.Missing:
+                // A first save killed before its rename leaves only temporary files behind.
+                _jsonService.CleanLeftovers();
+                return false;
+            case StoredFileState.Unreadable:
+                StopStart(file);
+                return false;
+            case StoredFileState.Damaged or StoredFileState.ForeignType:
+                KeepDamagedProfile(id, "it could not be read as a profile");
+                return false;
+        }
+        var record = file.Value;
         if (record is null)
         {
             KeepDamagedProfile(id, "it could not be read as a profile");
@@ -104,33 +140,104 @@ public sealed partial class App : Singleton<App>
         if (record.Id != id)
         {
             // Saves go to the folder of the record's id: loading another id would strand the progress.
-            KeepDamagedProfile(id, $"it holds the profile id \"{record.Id}\" instead of its folder's");
+            KeepDamagedProfile(id, $"it holds the profile id \"{Extensions.ToPrintable(record.Id ?? "")}\" instead of its folder's");
             return false;
         }
-        try
+        if (Build(record, settings) is { } failure)
         {
-            Replace(new Core.Player(record, settings));
-        }
-        catch (Exception ex)
-        {
-            Log.Error("Cant load profile ");
-            Log.Error(ex.ToString());
-            Context.Profile.Player = null;
-            KeepDamagedProfile(id, "building the profile failed: " + ex.Message);
+            KeepDamagedProfile(id, "building the profile failed: " + failure);
             return false;
         }
         return true;
     }
 
     /// <summary>
-    /// Replaces the profile with a new one: the run state and every preference go, the old profile
-    /// releases everything it subscribed (nothing of it is written afterwards), the new id is stored and
-    /// the profile saved.
+    /// With no usable profile id left (none stored, damaged preferences, an id of no profile), loads the
+    /// profile saved last among the profile folders of the data folder and stores its id, so an intact
+    /// profile is never orphaned. False when no folder holds a profile that loads; a profile file met on
+    /// the way that cannot be read stops the start-up as for the stored id.
+    /// </summary>
+    private bool RecoverProfile(Static.Settings settings)
+    {
+        var root = Runtime.App.PersistentDataPath;
+        List<(string Id, DateTime Saved)> found;
+        try
+        {
+            found = [.. Directory.EnumerateDirectories(root)
+                .Select(Path.GetFileName)
+                .Where(JsonDiskStorageService.IsProfileId)
+                .Select(id => (Id: id!, File: Path.Combine(root, id!, ProfileFileName + JsonDiskStorageService.EncodeFilePrefix)))
+                .Where(c => File.Exists(c.File))
+                .Select(c => (c.Id, Saved: File.GetLastWriteTimeUtc(c.File)))
+                .OrderByDescending(c => c.Saved)
+                .ThenBy(c => c.Id, StringComparer.Ordinal)];
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The data folder \"{root}\" cannot be searched for a saved profile: {Extensions.ToPrintable(ex.Message)}");
+            return false;
+        }
+        foreach (var (id, saved) in found)
+        {
+            _jsonService.SetSubFolder(id);
+            var file = _jsonService.Read<Dto.Player>(ProfileFileName);
+            if (file.State == StoredFileState.Unreadable)
+            {
+                // It may be the very profile whose id was lost: loading an older one would orphan it.
+                StopStart(file);
+                return false;
+            }
+            if (file is not { IsLoaded: true, Value: { } record } || record.Id != id)
+            {
+                Log.Info($"The profile folder \"{id}\" holds no profile that loads; it is left as it is.");
+                continue;
+            }
+            if (Build(record, settings) is { } failure)
+            {
+                Log.Info($"The profile in \"{id}\" cannot be built: {failure}; it is left as it is.");
+                continue;
+            }
+            PlayerPrefsHelper.Save(PlayerPrefsType.ProfileId, id);
+            Log.Info($"No usable profile id was stored; the profile saved last, {id} (saved {saved.ToString("yyyy-MM-dd HH:mm:ss'Z'", CultureInfo.InvariantCulture)}), is loaded.");
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Stops the start-up on a profile file the disk would not give: it may be intact, so nothing may replace it.</summary>
+    private void StopStart(StoredFile<Dto.Player> file)
+    {
+        StartupFailure = $"The profile file \"{file.Path}\" cannot be read: {(file.Reason ?? "").TrimEnd('.')}. Nothing was changed; make the file readable and start again.";
+        Log.Error(StartupFailure);
+    }
+
+    /// <summary>Makes the record the root's profile; the reason when building it failed (nothing replaced then).</summary>
+    private string? Build(Dto.Player record, Static.Settings settings)
+    {
+        try
+        {
+            Replace(new Core.Player(record, settings));
+            return null;
+        }
+        catch (Exception ex)
+        {
+            Log.Error("Cant load profile ");
+            Log.Error(ex.ToString());
+            Context.Profile.Player = null;
+            return ex.Message;
+        }
+    }
+
+    /// <summary>
+    /// Replaces the profile with a new one: the run state and every preference but the language go, the
+    /// old profile releases everything it subscribed (nothing of it is written afterwards), the new id
+    /// is stored and the profile saved.
     /// </summary>
     public void CreateProfile(Static.Settings settings)
     {
         ClearGameData();
-        PlayerPrefsHelper.Clear();
+        // The language was chosen (or given by the system) before any profile and belongs to none.
+        PlayerPrefsHelper.ClearAllBut(PlayerPrefsType.Language);
         Replace(null);
         var player = new Core.Player(settings);
         Replace(player);
@@ -227,7 +334,7 @@ public sealed partial class App : Singleton<App>
 
     protected override void OnAwaken()
     {
-        _jsonService = new JsonDiskStorageService(Runtime.App, "");
+        _jsonService = new JsonDiskStorageService(Runtime.App, "", files: Context.Files);
         Context.SaveHook.OnSave = Save;
         Initialize();
         SubscribeScenes();
@@ -256,7 +363,11 @@ public sealed partial class App : Singleton<App>
         context.Player = Player;
         context.Platform = CurrentPlatform;
         if (Services is not null)
+        {
             context.Analytics = Services.AnalyticsService;
+            context.Advertisement = Services.AdvertisementService;
+            context.Store = InAppPurchaseManager.Instance;
+        }
     }
 
     private void WriteProfile(Core.Player player)
@@ -270,14 +381,40 @@ public sealed partial class App : Singleton<App>
         {
             // Every change saves, so a full disk would repeat the same line; the first one says why.
             if (_failedSaves++ == 0)
-                Log.Error($"The profile could not be saved ({ex.GetType().Name}: {ex.Message}); it stays in memory and the next change saves again.");
+            {
+                Log.Error($"The profile could not be saved ({ex.GetType().Name}: {Extensions.ToPrintable(ex.Message)}); it stays in memory and the next change saves again.");
+                TellSaveFailed();
+            }
             return;
         }
         if (_failedSaves > 0)
         {
             Log.Info($"The profile is saved again after {_failedSaves.ToString(CultureInfo.InvariantCulture)} failed saves.");
             _failedSaves = 0;
+            _saveFailedShown = false;
+            _saveFailedPending = false;
         }
+    }
+
+    /// <summary>
+    /// Tells the player once that progress is not being kept, until a save succeeds again; during the
+    /// start-up the pop-up waits for the first real scene, as the level-up does.
+    /// </summary>
+    private void TellSaveFailed()
+    {
+        if (_saveFailedShown)
+            return;
+        if (!IsInitializedSceneLoaded || IsSceneLoading())
+        {
+            _saveFailedPending = true;
+            return;
+        }
+        _saveFailedPending = false;
+        var window = Context.Windows?.Show<WindowAlert>();
+        if (window is null)
+            return;
+        window.Initialize(SaveFailedKey);
+        _saveFailedShown = true;
     }
 
     /// <summary>The stored profile id when it is a profile id (a 36-character GUID); anything else means no profile.</summary>
@@ -290,14 +427,19 @@ public sealed partial class App : Singleton<App>
         }
         catch (Exception ex)
         {
-            Log.Error("The stored profile id cannot be read (" + ex.Message + "); a new profile is created.");
+            Log.Error("The stored profile id cannot be read (" + Extensions.ToPrintable(ex.Message) + "); it is not used.");
             return null;
         }
         if (string.IsNullOrEmpty(id))
+        {
+            // Preferences hold numbers too; one where the id's text should be is read as no text at all.
+            if (PlayerPrefsHelper.IsExist(PlayerPrefsType.ProfileId) && !PlayerPrefsHelper.IsText(PlayerPrefsType.ProfileId))
+                Log.Error("The stored profile id is a number, not a profile id's text; it is not used.");
             return null;
+        }
         if (!JsonDiskStorageService.IsProfileId(id))
         {
-            Log.Error($"The stored profile id \"{id}\" is not a profile id; a new profile is created.");
+            Log.Error($"The stored profile id \"{Extensions.ToPrintable(id)}\" is not a profile id; it is not used.");
             return null;
         }
         return id;
@@ -324,18 +466,14 @@ public sealed partial class App : Singleton<App>
     {
         _jsonService.SetSubFolder(id);
         var path = _jsonService.GetFilePath(ProfileFileName);
-        var stamp = Context.WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var kept = path + ".bad-" + stamp;
         try
         {
-            for (var n = 2; File.Exists(kept); n++)
-                kept = path + ".bad-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-            File.Move(path, kept);
-            Log.Error($"The profile file \"{path}\" cannot be loaded: {reason}. It is kept as \"{Path.GetFileName(kept)}\" and a new profile is created.");
+            var kept = _jsonService.KeepAside(ProfileFileName, Context.WallClock.UtcNow);
+            Log.Error($"The profile file \"{path}\" cannot be loaded: {reason}. It is kept as \"{kept}\".");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The profile file \"{path}\" cannot be loaded: {reason}. It stays where it is ({ex.Message}) and a new profile is created.");
+            Log.Error($"The profile file \"{path}\" cannot be loaded: {reason}. It stays where it is ({Extensions.ToPrintable(ex.Message)}).");
         }
     }
 }

@@ -22,6 +22,7 @@ public sealed class GameContext
     private readonly Dictionary<Type, ManagerSlot> _managers = [];
     private readonly Dictionary<Type, object> _parts = [];
     private WallClock? _wallClock;
+    private StoredFileSystem _files = StoredFileSystem.Disk;
 
     private GameContext(GameRuntime runtime)
     {
@@ -83,6 +84,13 @@ public sealed class GameContext
     {
         get => _wallClock ?? WallClock.System;
         set => _wallClock = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Where the profile and the shop read and write their files; the disk unless a test sets a faulty one before start-up.</summary>
+    public StoredFileSystem Files
+    {
+        get => _files;
+        set => _files = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>What shows the waiting screen of slow network work; null while nothing can (no window manager yet).</summary>

@@ -52,10 +52,13 @@ public sealed class InitializeSceneController : Component
             ProviderManager.Instance?.Touch();
             TimeManager.Instance?.Touch();
             AudioManager.Instance?.Touch();
+            InAppPurchaseManager.Instance?.Touch();
             var app = App.Instance;
             if (app?.Player is null)
             {
-                Log.Error("The game cannot start: no profile could be loaded or created.");
+                // A start stopped on purpose has said why in its own line; the error screen shows it.
+                if (app?.StartupFailure is null)
+                    Log.Error("The game cannot start: no profile could be loaded or created.");
                 return;
             }
             if (app.IsDebug)
@@ -70,6 +73,8 @@ public sealed class InitializeSceneController : Component
                 foreach (var go in _initializeReleaseObjects)
                     go.SetActive(true);
             }
+            // Does nothing once the store has answered; App's start-up asked it first.
+            InAppPurchaseManager.Instance?.Initialize();
         }
         if (PlayerPrefsHelper.IsExist(PlayerPrefsType.Agreement))
         {

@@ -6,7 +6,7 @@ namespace Duskwater.Ironvale;
 
 /// <summary>
 /// Watches the first frames of a start for a fault that stops the game (tables that did not load, a
-/// data folder that cannot be used) and then shows a plain screen saying what and where, above
+/// data folder that cannot be used, a profile file that cannot be read) and then shows a plain screen saying what and where, above
 /// everything else, until the window closes. Headless runs read <see cref="Failure"/> instead.
 /// </summary>
 /// <remarks>
@@ -49,8 +49,13 @@ public sealed class StartupErrorScreen : Component
             Fail("The game data could not be loaded: " + error.Message);
             return;
         }
-        if (App.IsExist && App.Instance is { IsInitialized: true })
-            _watching = false;
+        if (App.IsExist && App.Instance is { } app)
+        {
+            if (app.StartupFailure is { } failure)
+                Fail(failure);
+            else if (app.IsInitialized)
+                _watching = false;
+        }
     }
 
     private void Build(string failure)

@@ -30,7 +30,7 @@ public sealed class ProfileContext
         set => _random = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public IAnalyticsService Analytics { get; set; } = new AnalyticsLogService();
+    public IAnalyticsService Analytics { get; set; } = new AnalyticsEmptyServiceAdapter(new SimulatedAnalyticsPlatform(null));
 
     /// <summary>The ad service; null while there is none (nothing is switched).</summary>
     public IAdvertisementService? Advertisement { get; set; }

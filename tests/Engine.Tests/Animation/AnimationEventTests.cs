@@ -114,6 +114,45 @@ public sealed class AnimationEventTests : IDisposable
         Assert.Equal("step", Assert.Single(_listener.Calls).What);
     }
 
+    [Fact]
+    public void Event_StillReachesItsMethod_AfterTheReceiverIsReplaced()
+    {
+        var clip = new AnimationClip("walk", 0.5f, loop: true)
+            .AddPosition("Arm", (0f, Vector3.Zero))
+            .AddEvent(0.25f, "Hit", 2)
+            .AddEvent(0.25f, "Land");
+        Play(clip);
+        _t.Advance(0.5);
+        Assert.Equal(["hit 2", "land"], _listener.Calls.Select(c => c.What));
+
+        // A new receiver of the same type on the object, and one of a subclass that overrides nothing.
+        _t.Runtime.DestroyImmediate(_listener);
+        var replacement = _root.AddComponent<Listener>();
+        _t.Advance(0.5);
+        Assert.Equal(["hit 2", "land"], replacement.Calls.Select(c => c.What));
+        Assert.Equal(2, _listener.Calls.Count);
+
+        _t.Runtime.DestroyImmediate(replacement);
+        var derived = _root.AddComponent<LoudListener>();
+        _t.Advance(0.5);
+        Assert.Equal(["HIT 2", "land"], derived.Calls.Select(c => c.What));
+    }
+
+    /// <summary>Overrides one receiver and inherits the private one of its base.</summary>
+    public class BaseListener : Component
+    {
+        public List<(double Time, string What)> Calls { get; } = [];
+
+        public virtual void Hit(int power) => Calls.Add((Runtime.Clock.Time, $"hit {power}"));
+
+        private void Land() => Calls.Add((Runtime.Clock.Time, "land"));
+    }
+
+    public sealed class LoudListener : BaseListener
+    {
+        public override void Hit(int power) => Calls.Add((Runtime.Clock.Time, $"HIT {power}"));
+    }
+
     public sealed class Thrower : Component
     {
         public void Boom() => throw new InvalidOperationException("Boom went wrong");

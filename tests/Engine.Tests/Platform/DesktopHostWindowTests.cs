@@ -70,7 +70,7 @@ public class DesktopHostWindowTests
         var blocker = Path.Combine(_folder, "not-a-folder");
         File.WriteAllText(blocker, "a file where the folder should be");
 
-        var (exit, errors) = Run(new DesktopOptions { Frames = 3, ScreenshotPath = Path.Combine(blocker, "shot.png"), ContentRoot = TestRuntime.ContentRoot });
+        var (exit, errors) = Run(new DesktopOptions { Frames = 3, ScreenshotPath = Path.Combine(blocker, "shot.png"), ContentRoot = TestRuntime.ContentRoot, ProductName = "Marrowick" });
 
         Assert.Equal(DesktopHost.ScreenshotFailedExitCode, exit);
         var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -92,7 +92,7 @@ public class DesktopHostWindowTests
             int exit;
             try
             {
-                exit = DesktopHost.Run(new DesktopOptions(), _ => ran = true);
+                exit = DesktopHost.Run(new DesktopOptions { ProductName = "Marrowick" }, _ => ran = true);
             }
             finally
             {

@@ -53,14 +53,23 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void DamagedFile_StartsEmptyWithAnErrorLine()
+    public void DamagedFile_StartsEmptyWithAnErrorLine_AndIsKeptBeside_NotWrittenOver()
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllText(FilePath, "{ \"Sound\": 1, ");
         using var t = new TestRuntime(dataPath: _dir, filePreferences: true);
         t.Log.ExpectError("damaged");
         Assert.False(t.Runtime.Preferences.HasKey("Sound"));
-        Assert.Contains(t.Log.Errors, e => e.Contains("Preferences file") && e.Contains("damaged"));
+        var kept = t.Runtime.Preferences.KeptDamagedCopy;
+        Assert.NotNull(kept);
+        Assert.Matches(@"preferences\.json\.bad-\d{8}T\d{6}Z$", kept);
+        Assert.Contains(t.Log.Errors, e => e.Contains("Preferences file") && e.Contains("damaged") && e.Contains(Path.GetFileName(kept)));
+
+        t.Runtime.Preferences.SetInt("Sound", 0);
+        t.Runtime.Preferences.Save();
+
+        Assert.Equal("{ \"Sound\": 1, ", File.ReadAllText(kept));
+        Assert.Equal(0, new Preferences(FilePath).GetInt("Sound", 5));
     }
 
     [Fact]

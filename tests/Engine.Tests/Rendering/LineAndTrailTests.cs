@@ -96,4 +96,27 @@ public sealed class LineAndTrailTests : IDisposable
         Assert.Equal(1, trail.PositionCount);
         Assert.Equal(new Vector3(50f, 0f, 0f), trail.GetPosition(0));
     }
+
+    [Fact]
+    public void Trail_RibbonTheBackendRefills_MatchesTheBuiltOne_AsTheTrailGrowsAndShrinks()
+    {
+        var go = new GameObject("shot");
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.Time = 0.2f;
+        trail.StartWidth = 0.4f;
+        trail.EndWidth = 0.1f;
+        trail.WidthMultiplier = 1.5f;
+        trail.StartColor = Color.Red;
+        for (var i = 0; i < 40; i++)
+        {
+            // Out and back, then resting: the point count rises, falls and reaches one.
+            go.Transform.Position = new Vector3(i < 20 ? 0.2f * i : i < 30 ? 0.2f * (40 - i) : 2f, MathF.Sin(i), 0f);
+            _t.Step();
+            var built = trail.BuildRibbon(_camera);
+            var shared = trail.SharedRibbon(_camera);
+            Assert.Equal(built.SegmentCount, shared.SegmentCount);
+            Assert.Equal(built.Vertices, shared.Vertices);
+            Assert.Equal(built.Colors, shared.Colors);
+        }
+    }
 }

@@ -66,6 +66,39 @@ public class DrawingTests
     }
 
     [Fact]
+    public void CanvasOrder_FollowsChangesOfSortingOrderEnableFlagAndNesting()
+    {
+        using var t = new TestRuntime();
+        var red = UiKit.Canvas(t, sortingOrder: 1, name: "Red");
+        var green = UiKit.Canvas(t, sortingOrder: 2, name: "Green");
+        var blue = UiKit.Canvas(t, sortingOrder: 2, name: "Blue");
+        UiKit.Rect(red, "R", new Vector2(10, 10)).Add<Image>().Color = Color.Red;
+        UiKit.Rect(green, "G", new Vector2(10, 10)).Add<Image>().Color = Color.Green;
+        UiKit.Rect(blue, "B", new Vector2(10, 10)).Add<Image>().Color = Color.Blue;
+        List<Color> Order() => [.. Draw(t).Quads.Select(q => q.Color)];
+
+        // Equal orders keep the order the canvases were enabled in.
+        Assert.Equal([Color.Red, Color.Green, Color.Blue], Order());
+        red.SortingOrder = 5;
+        Assert.Equal([Color.Green, Color.Blue, Color.Red], Order());
+        green.SortingOrder = 9;
+        Assert.Equal([Color.Blue, Color.Red, Color.Green], Order());
+        Assert.Equal([blue, red, green], t.Runtime.Ui.RootCanvasesInDrawOrder());
+
+        // Enabled again, a canvas of equal order goes after the others.
+        blue.SortingOrder = 5;
+        red.Enabled = false;
+        Assert.Equal([Color.Blue, Color.Green], Order());
+        red.Enabled = true;
+        Assert.Equal([Color.Blue, Color.Red, Color.Green], Order());
+
+        // A canvas moved under another one draws as part of it, not as a root.
+        blue.Transform.SetParent(green.Transform, false);
+        Assert.Equal([red, green], t.Runtime.Ui.RootCanvasesInDrawOrder());
+        Assert.Equal([Color.Red, Color.Green, Color.Blue], Order());
+    }
+
+    [Fact]
     public void CanvasGroups_MultiplyAlpha_AndHiddenOnesDrawNothing()
     {
         using var t = new TestRuntime();

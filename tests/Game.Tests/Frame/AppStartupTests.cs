@@ -15,7 +15,7 @@ public class AppStartupTests
         Assert.Equal(id, PlayerPrefsHelper.Load<string>(PlayerPrefsType.ProfileId));
         Assert.True(File.Exists(Path.Combine(rig.T.DataPath, id, "data.mwk")));
         Assert.Contains("Create new Profile", rig.T.Log.Infos);
-        Assert.Equal(1, rig.T.Log.Infos.Count(l => l == AnalyticsLogService.LinePrefix + AnalyticsLogService.StartGameEvent));
+        Assert.Equal(1, rig.T.Log.Infos.Count(l => l == SimulatedAnalyticsPlatform.DesignLinePrefix + "start_game"));
         Assert.True(rig.App.IsInitialized);
         Assert.Same(rig.Player, ProfileContext.Of(rig.Runtime).Player);
         Assert.Same(rig.App.Services!.AnalyticsService, ProfileContext.Of(rig.Runtime).Analytics);
@@ -38,7 +38,7 @@ public class AppStartupTests
             Assert.Equal(id, second.Player.Id);
             Assert.Equal(542, second.Player.Wallet.Get(ProfilerWalletCurrencyType.Gold));
             Assert.DoesNotContain("Create new Profile", second.T.Log.Infos);
-            Assert.DoesNotContain(second.T.Log.Infos, l => l.EndsWith(AnalyticsLogService.StartGameEvent, StringComparison.Ordinal));
+            Assert.DoesNotContain(second.T.Log.Infos, l => l.EndsWith("start_game", StringComparison.Ordinal));
         }
         finally
         {

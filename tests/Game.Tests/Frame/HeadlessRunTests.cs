@@ -20,8 +20,8 @@ public class HeadlessRunTests
             var secondSummary = Summary(second);
             Assert.Matches(@"^Profile [0-9a-f-]{36}: level 1, experience 0/\d+, gold 500, crystals 15, common keys 0, rare keys 0, energy 20/20, scene initializescene$", firstSummary);
             Assert.Equal(firstSummary, secondSummary);
-            Assert.Contains(AnalyticsLogService.LinePrefix + AnalyticsLogService.StartGameEvent, first);
-            Assert.DoesNotContain(AnalyticsLogService.StartGameEvent, second);
+            Assert.Contains(SimulatedAnalyticsPlatform.DesignLinePrefix + "start_game", first);
+            Assert.DoesNotContain("start_game", second);
             Assert.Single(Directory.GetDirectories(data));
         }
         finally

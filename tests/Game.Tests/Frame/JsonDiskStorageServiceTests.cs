@@ -170,6 +170,48 @@ public class JsonDiskStorageServiceTests : IDisposable
         Assert.Contains(typeName.Split(',')[0], error);
     }
 
+    [Theory]
+    [InlineData(null, StoredFileState.Missing)]
+    [InlineData("{ \"Pinned\": { \"Id\": \"p\" } }", StoredFileState.Loaded)]
+    [InlineData("{ \"Pinned\": ", StoredFileState.Damaged)]
+    [InlineData("{ \"Pinned\": { \"$type\": \"System.IO.FileInfo, System.IO.FileSystem\" } }", StoredFileState.ForeignType)]
+    [InlineData("unreadable", StoredFileState.Unreadable)]
+    public void Read_TellsAMissingFile_FromOneThatCannotBeRead_AndFromABadOne(string? content, StoredFileState state)
+    {
+        var files = new FaultyFiles();
+        files.FailReads["data.mwk"] = FaultyFiles.DiskError;
+        _t.Runtime.App.IsDebugBuild = true;
+        var store = new JsonDiskStorageService(_t.Runtime.App, Player, _binder, content == "unreadable" ? files : null);
+        Directory.CreateDirectory(Path.Combine(_t.DataPath, Player));
+        if (content is not null)
+            File.WriteAllText(FileOf("data"), content);
+        _t.Log.ExpectError("not one of the game's stored types");
+
+        var read = store.Read<Shelf>("data");
+
+        Assert.Equal(state, read.State);
+        Assert.Equal(state == StoredFileState.Loaded, read.Value is not null);
+        Assert.Equal(state is StoredFileState.Missing or StoredFileState.Loaded, read.Reason is null);
+        if (state == StoredFileState.Unreadable)
+            Assert.Equal("Input/output error", read.Reason);
+    }
+
+    [Fact]
+    public void KeepAside_RenamesTheFileWithItsUtcTime_AndNumbersASecondCopyOfTheSameSecond()
+    {
+        var store = Store(release: false);
+        var now = new DateTime(2026, 12, 18, 17, 30, 5, DateTimeKind.Utc);
+        store.Save("sds", new Badge { Id = "first" });
+        Assert.Equal("sds.mwk.bad-20261218T173005Z", store.KeepAside("sds", now));
+        store.Save("sds", new Badge { Id = "second" });
+
+        Assert.Equal("sds.mwk.bad-20261218T173005Z-2", store.KeepAside("sds", now));
+
+        Assert.False(File.Exists(FileOf("sds")));
+        Assert.Contains("first", File.ReadAllText(FileOf("sds") + ".bad-20261218T173005Z"));
+        Assert.Contains("second", File.ReadAllText(FileOf("sds") + ".bad-20261218T173005Z-2"));
+    }
+
     [Fact]
     public void Save_RefusesADerivedClassWithNoStoredName()
     {

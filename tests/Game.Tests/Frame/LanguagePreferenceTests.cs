@@ -19,7 +19,7 @@ public class LanguagePreferenceTests
         var folder = StartupRig.NewDataFolder();
         try
         {
-            // A first start makes the profile (and clears the preferences); the second one reads them.
+            // A first start makes the profile (and clears the other preferences); the second one reads them.
             using (var first = new StartupRig(folder))
                 first.Started();
             using var rig = new StartupRig(folder, beforeStart: runtime =>

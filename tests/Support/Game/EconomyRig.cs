@@ -35,7 +35,7 @@ internal sealed class EconomyRig : IDisposable
 
     /// <summary>The design events sent so far, by name.</summary>
     public List<string> Analytics =>
-        [.. Log.Infos.Where(m => m.StartsWith(AnalyticsLogService.LinePrefix, StringComparison.Ordinal)).Select(m => m[AnalyticsLogService.LinePrefix.Length..])];
+        [.. Log.Infos.Where(m => m.StartsWith(SimulatedAnalyticsPlatform.DesignLinePrefix, StringComparison.Ordinal)).Select(m => m[SimulatedAnalyticsPlatform.DesignLinePrefix.Length..])];
 
     public long Now => TimeManager.Instance!.NowUnixSeconds;
 

@@ -7,6 +7,7 @@ namespace Duskwater.Engine.Backends.Raylib;
 internal sealed class RaylibInputSource : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Rl)[] _map = BuildMap();
+    private readonly System.Text.StringBuilder _typed = new();
 
     public void Poll(InputFrame frame)
     {
@@ -22,10 +23,19 @@ internal sealed class RaylibInputSource : IInputSource
         foreach (var (key, rl) in _map)
             if (Rl.IsKeyDown(rl))
                 frame.KeysHeld.Add(key);
-        var typed = new System.Text.StringBuilder();
-        for (var c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
-            typed.Append(char.ConvertFromUtf32(c));
-        frame.TypedText = typed.ToString();
+        // Most frames type nothing: no builder and no string then.
+        var c = Rl.GetCharPressed();
+        if (c == 0)
+        {
+            frame.TypedText = "";
+        }
+        else
+        {
+            _typed.Clear();
+            for (; c != 0; c = Rl.GetCharPressed())
+                _typed.Append(char.ConvertFromUtf32(c));
+            frame.TypedText = _typed.ToString();
+        }
         frame.CloseRequested = Rl.WindowShouldClose();
     }
 

@@ -67,18 +67,16 @@ internal sealed unsafe partial class RaylibRenderBackend
     {
         if (ribbon.SegmentCount == 0)
             return;
-        var v = ribbon.Vertices;
-        var c = ribbon.Colors;
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         for (var i = 0; i < ribbon.SegmentCount; i++)
         {
             var a = 2 * i;
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Begin(DrawMode.Quads);
-            Corner(v[a], c[a]);
-            Corner(v[a + 1], c[a + 1]);
-            Corner(v[a + 3], c[a + 3]);
-            Corner(v[a + 2], c[a + 2]);
+            Corner(ribbon.VertexAt(a), ribbon.ColorAt(a));
+            Corner(ribbon.VertexAt(a + 1), ribbon.ColorAt(a + 1));
+            Corner(ribbon.VertexAt(a + 3), ribbon.ColorAt(a + 3));
+            Corner(ribbon.VertexAt(a + 2), ribbon.ColorAt(a + 2));
             Rlgl.End();
         }
 
@@ -132,10 +130,18 @@ internal sealed unsafe partial class RaylibRenderBackend
         if (string.IsNullOrEmpty(text.Text))
             return;
         var font = text.Bold ? _fonts.Bold : _fonts.Regular;
-        var lines = text.Text.Split('\n');
+        var lines = text.Lines;
         var lineHeight = (float)font.BaseSize;
-        var widths = lines.Select(l => Rl.MeasureTextEx(font, l, font.BaseSize, 0f).X).ToArray();
-        var blockWidth = widths.Max();
+        var measured = text.Measured;
+        if (!ReferenceEquals(measured.By, _fonts) || measured.Bold != text.Bold || !ReferenceEquals(measured.Lines, lines))
+        {
+            var w = new float[lines.Length];
+            for (var i = 0; i < lines.Length; i++)
+                w[i] = Rl.MeasureTextEx(font, lines[i], font.BaseSize, 0f).X;
+            text.Measured = measured = (_fonts, text.Bold, lines, w, w.Max());
+        }
+        var widths = measured.Widths;
+        var blockWidth = measured.Block;
         var blockHeight = lineHeight * lines.Length;
         var ax = (int)text.Anchor % 3;
         var ay = (int)text.Anchor / 3;

@@ -49,20 +49,29 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
     {
         _time = runtime.Clock.Time;
         ReleaseTargets();
-        var cameras = runtime.Rendering.CamerasInOrder();
+        var cameras = runtime.Rendering.OrderedCameras();
         // Off-screen cameras first, so what the screen shows of their images is from this frame.
         foreach (var camera in cameras)
             if (camera.TargetTexture is { IsReleased: false } target)
                 DrawCamera(runtime, camera, target);
 
         Rl.BeginDrawing();
-        var screenCameras = cameras.Where(c => c.TargetTexture is null).ToList();
-        if (screenCameras.Count == 0 || !screenCameras[0].ClearsColor)
+        Camera? firstOnScreen = null;
+        foreach (var camera in cameras)
+        {
+            if (camera.TargetTexture is null)
+            {
+                firstOnScreen = camera;
+                break;
+            }
+        }
+        if (firstOnScreen is not { ClearsColor: true })
             Rl.ClearBackground(ToRl(new Color(0.08f, 0.09f, 0.12f)));
-        foreach (var camera in screenCameras)
-            DrawCamera(runtime, camera, null);
+        foreach (var camera in cameras)
+            if (camera.TargetTexture is null)
+                DrawCamera(runtime, camera, null);
         _draw2D.Begin(runtime.Screen.Width, runtime.Screen.Height);
-        foreach (var overlay in runtime.Rendering.OverlaysInOrder())
+        foreach (var overlay in runtime.Rendering.OrderedOverlays())
         {
             try
             {
@@ -164,9 +173,11 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
             Rlgl.SetCullFace(CullFront);
         }
 
-        var outlines = rendering.OutlinedRenderers();
-        foreach (var r in rendering.Renderers)
+        var outlines = rendering.OutlineMap();
+        var renderers = rendering.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (r is MeshRenderer { IsSorted: false } mr && camera.SeesLayer(r.GameObject.Layer) && r.IsActiveAndEnabled)
             {
                 outlines.TryGetValue(mr, out var outline);
@@ -177,7 +188,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         SetCulling(false);
-        foreach (var r in rendering.SortedFor(camera))
+        foreach (var r in rendering.SortedInto(camera))
         {
             if (!r.IsActiveAndEnabled)
                 continue;
@@ -194,7 +205,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
                     DrawRibbon(lr.BuildRibbon(camera));
                     break;
                 case TrailRenderer tr:
-                    DrawRibbon(tr.BuildRibbon(camera));
+                    DrawRibbon(tr.SharedRibbon(camera));
                     break;
                 case ParticleSystem ps:
                     DrawParticles(ps, camera);

@@ -38,10 +38,28 @@ internal sealed unsafe class RaylibTextMetrics : ITextMetrics
 
     public GlyphMetrics GetGlyph(int codepoint, bool bold) => (bold ? _bold : _regular).Get(codepoint);
 
+    /// <summary>
+    /// One font file. Glyphs are rasterised for their measurements when first asked for, one at a time
+    /// (each comes out as it would in a batch), so a start measures only what the first screen shows.
+    /// </summary>
     private sealed class Face
     {
         private readonly Dictionary<int, GlyphMetrics> _glyphs = [];
-        private GlyphMetrics _fallback;
+        private readonly HashSet<int> _codepoints;
+        private readonly byte[] _data;
+        private readonly string _path;
+        private readonly float _em;
+        private readonly int _baseline;
+        private GlyphMetrics? _fallback;
+
+        private Face(byte[] data, string path, float em, int baseline)
+        {
+            _data = data;
+            _path = path;
+            _em = em;
+            _baseline = baseline;
+            _codepoints = [.. RaylibFonts.Codepoints()];
+        }
 
         public float Ascent { get; private init; }
 
@@ -49,55 +67,59 @@ internal sealed unsafe class RaylibTextMetrics : ITextMetrics
 
         public float LineHeight { get; private init; }
 
-        public GlyphMetrics Get(int codepoint) => _glyphs.TryGetValue(codepoint, out var g) ? g : _fallback;
+        public GlyphMetrics Get(int codepoint)
+        {
+            if (_glyphs.TryGetValue(codepoint, out var g))
+                return g;
+            if (!_codepoints.Contains(codepoint))
+                return _fallback ??= _codepoints.Contains('?') ? Get('?') : new GlyphMetrics('?', 0.6f, 0, 0, 0, 0);
+            return _glyphs[codepoint] = Measure(codepoint);
+        }
 
         public static Face Load(string path)
         {
             var data = File.ReadAllBytes(path);
             var (unitsPerEm, ascender, descender, lineGap) = ReadVerticalMetrics(data, path);
-            var face = new Face
+            // Raylib scales a font so that ascender minus descender fills its pixel size, and puts the
+            // baseline at the truncated ascender below the top of the line box.
+            var scale = RaylibFonts.BaseSize / (float)(ascender - descender);
+            var face = new Face(data, path, unitsPerEm * scale, (int)(ascender * scale))
             {
                 Ascent = ascender / (float)unitsPerEm,
                 Descent = -descender / (float)unitsPerEm,
                 LineHeight = (ascender - descender + lineGap) / (float)unitsPerEm,
             };
-            // Raylib scales a font so that ascender minus descender fills its pixel size, and puts the
-            // baseline at the truncated ascender below the top of the line box.
-            var baseSize = RaylibFonts.BaseSize;
-            var scale = baseSize / (float)(ascender - descender);
-            var em = unitsPerEm * scale;
-            var baseline = (int)(ascender * scale);
-            var codepoints = RaylibFonts.Codepoints();
+            // Reads the font now, so a damaged file fails here rather than in the middle of a layout.
+            face.Get('?');
+            return face;
+        }
+
+        private GlyphMetrics Measure(int codepoint)
+        {
             GlyphInfo* glyphs;
-            fixed (byte* bytes = data)
-            fixed (int* cps = codepoints)
-                glyphs = Rl.LoadFontData(bytes, data.Length, baseSize, cps, codepoints.Length, FontType.Default);
+            fixed (byte* bytes = _data)
+                glyphs = Rl.LoadFontData(bytes, _data.Length, RaylibFonts.BaseSize, &codepoint, 1, FontType.Default);
             if (glyphs == null)
-                throw new InvalidDataException($"Font \"{path}\" could not be read.");
+                throw new InvalidDataException($"Font \"{_path}\" could not be read.");
             try
             {
-                for (var i = 0; i < codepoints.Length; i++)
-                {
-                    var g = glyphs[i];
-                    var width = g.Image.Width;
-                    var height = g.Image.Height;
-                    // Raylib measures a glyph without an advance by its bitmap instead.
-                    var advance = g.AdvanceX != 0 ? g.AdvanceX : g.OffsetX + width;
-                    face._glyphs[g.Value] = new GlyphMetrics(
-                        g.Value,
-                        advance / em,
-                        g.OffsetX / em,
-                        (baseline - g.OffsetY - height) / em,
-                        width / em,
-                        height / em);
-                }
+                var g = glyphs[0];
+                var width = g.Image.Width;
+                var height = g.Image.Height;
+                // Raylib measures a glyph without an advance by its bitmap instead.
+                var advance = g.AdvanceX != 0 ? g.AdvanceX : g.OffsetX + width;
+                return new GlyphMetrics(
+                    g.Value,
+                    advance / _em,
+                    g.OffsetX / _em,
+                    (_baseline - g.OffsetY - height) / _em,
+                    width / _em,
+                    height / _em);
             }
             finally
             {
-                Rl.UnloadFontData(glyphs, codepoints.Length);
+                Rl.UnloadFontData(glyphs, 1);
             }
-            face._fallback = face._glyphs.TryGetValue('?', out var q) ? q : new GlyphMetrics('?', 0.6f, 0, 0, 0, 0);
-            return face;
         }
 
         /// <summary>Units per em from "head" and the ascender, descender and line gap from "hhea".</summary>

@@ -74,8 +74,12 @@ public sealed class EventSystem
         }
 
         if (CurrentSelected is { } selected)
-            ExecuteEvents.Execute<IUpdateSelectedHandler>(selected, h => h.OnUpdateSelected(data));
+            UpdateSelected(selected, data);
     }
+
+    // Apart from Process: a lambda there would make its closure every frame, touched or not.
+    private static void UpdateSelected(GameObject selected, PointerEventData data) =>
+        ExecuteEvents.Execute<IUpdateSelectedHandler>(selected, h => h.OnUpdateSelected(data));
 
     private void Press(PointerEventData data, GameObject? current)
     {

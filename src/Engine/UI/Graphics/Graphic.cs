@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Duskwater.Engine.UI;
 
 /// <summary>
@@ -38,20 +40,39 @@ public abstract class Graphic : Component
     internal void DrawWithEffects(UiDrawContext context, Canvas canvas)
     {
         context.Begin(RectTransform, canvas);
-        foreach (var c in GameObject.Components)
+        foreach (var c in GameObject.ComponentList)
         {
             if (c is not Shadow effect || !effect.IsActiveAndEnabled)
                 continue;
             context.EffectColor = effect.EffectColor;
             context.EffectUsesGraphicAlpha = effect.UseGraphicAlpha;
-            foreach (var offset in effect.Offsets())
+            var d = effect.EffectDistance;
+            // The engine's own effects without the enumerator of Offsets; other effects through it.
+            if (effect.GetType() == typeof(Shadow))
             {
-                context.Offset = offset;
-                OnDraw(context);
+                DrawPass(context, d);
+            }
+            else if (effect.GetType() == typeof(Outline))
+            {
+                DrawPass(context, new Vector2(d.X, d.Y));
+                DrawPass(context, new Vector2(d.X, -d.Y));
+                DrawPass(context, new Vector2(-d.X, d.Y));
+                DrawPass(context, new Vector2(-d.X, -d.Y));
+            }
+            else
+            {
+                foreach (var offset in effect.Offsets())
+                    DrawPass(context, offset);
             }
         }
         context.EffectColor = null;
         context.Offset = default;
+        OnDraw(context);
+    }
+
+    private void DrawPass(UiDrawContext context, Vector2 offset)
+    {
+        context.Offset = offset;
         OnDraw(context);
     }
 }

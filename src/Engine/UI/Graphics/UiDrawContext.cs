@@ -31,6 +31,16 @@ public sealed class UiDrawContext
 
     internal Canvas? Canvas { get; private set; }
 
+    /// <summary>Back to the state of a new context, for the next drawing of the UI.</summary>
+    internal void Reset()
+    {
+        Alpha = 1f;
+        Offset = default;
+        EffectColor = null;
+        EffectUsesGraphicAlpha = true;
+        Canvas = null;
+    }
+
     internal void Begin(RectTransform rt, Canvas canvas)
     {
         Canvas = canvas;

@@ -134,10 +134,18 @@ public sealed class UiText : Graphic, ILayoutElement
     {
         var layout = GetLayout();
         var own = DrawColor;
-        foreach (var g in layout.Glyphs)
+        var glyphs = layout.Glyphs;
+        for (var i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
             context.Glyph(g.Codepoint, g.Bold, g.Box, g.Baseline, g.Italic ? TextLayout.ItalicSlant : 0f, ColorOf(g.Color, own));
-        foreach (var (box, markup, _) in layout.Underlines)
+        }
+        var underlines = layout.Underlines;
+        for (var i = 0; i < underlines.Count; i++)
+        {
+            var (box, markup, _) = underlines[i];
             context.FillRect(box, ColorOf(markup, own));
+        }
     }
 
     /// <summary>A markup colour replaces the text's colour; the tint and the text's alpha still apply.</summary>

@@ -32,13 +32,13 @@ public static class LayoutRebuilder
         if (!any)
             return false;
         for (var i = order.Count - 1; i >= 0; i--)
-            foreach (var c in order[i].GameObject.Components)
+            foreach (var c in order[i].GameObject.ComponentList)
                 if (c is ILayoutElement e && On(c))
                     Safe(c, e, static (x, _) => x.CalculateLayoutInputHorizontal());
         foreach (var rt in order)
             Control(rt, true);
         for (var i = order.Count - 1; i >= 0; i--)
-            foreach (var c in order[i].GameObject.Components)
+            foreach (var c in order[i].GameObject.ComponentList)
                 if (c is ILayoutElement e && On(c))
                     Safe(c, e, static (x, _) => x.CalculateLayoutInputVertical());
         foreach (var rt in order)
@@ -53,7 +53,7 @@ public static class LayoutRebuilder
         if (!go.ActiveSelf || go.IsDestroyed)
             return;
         RectTransform? rect = null;
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentList)
         {
             if (c is RectTransform rt)
                 rect = rt;
@@ -62,16 +62,16 @@ public static class LayoutRebuilder
         }
         if (rect is not null)
             list.Add(rect);
-        foreach (var child in t.Children)
+        foreach (var child in t.ChildList)
             Collect(child, list, ref anyController);
     }
 
     private static void Control(RectTransform rt, bool horizontal)
     {
-        foreach (var c in rt.GameObject.Components)
+        foreach (var c in rt.GameObject.ComponentList)
             if (c is ILayoutSelfController self && On(c))
                 Safe(c, self, horizontal ? static (x, _) => x.SetLayoutHorizontal() : static (x, _) => x.SetLayoutVertical());
-        foreach (var c in rt.GameObject.Components)
+        foreach (var c in rt.GameObject.ComponentList)
             if (c is ILayoutController controller and not ILayoutSelfController && On(c))
                 Safe(c, controller, horizontal ? static (x, _) => x.SetLayoutHorizontal() : static (x, _) => x.SetLayoutVertical());
     }

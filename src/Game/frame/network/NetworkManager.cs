@@ -79,6 +79,7 @@ public sealed class NetworkManager : Singleton<NetworkManager>
             onComplete?.Invoke(TimeNow);
         else
             onFailed?.Invoke();
+        EventManager.Instance?.Publish(new NetworkTimeUpdatedEvent(succeeded));
 
         if (opened)
             view!.Close();

@@ -19,18 +19,25 @@ public sealed class JsonDiskStorageService : IStorageService
     public const string EncodeFilePrefix = ".mwk";
 
     private readonly AppInfo _app;
+    private readonly StoredFileSystem _files;
     private readonly JsonSerializerSettings _serializerSettings;
     private string _subFolder = "";
 
-    /// <summary>A store in the data folder of the runtime current on this thread.</summary>
+    /// <summary>A store in the data folder of the runtime current on this thread, through that runtime's files.</summary>
     public JsonDiskStorageService(string subFolder)
-        : this((GameRuntime.Current ?? throw new InvalidOperationException("No runtime is current on this thread.")).App, subFolder)
+        : this(GameContext.Current, subFolder)
     {
     }
 
-    public JsonDiskStorageService(AppInfo app, string subFolder, StoredTypeBinder? binder = null)
+    private JsonDiskStorageService(GameContext context, string subFolder)
+        : this(context.Runtime.App, subFolder, files: context.Files)
+    {
+    }
+
+    public JsonDiskStorageService(AppInfo app, string subFolder, StoredTypeBinder? binder = null, StoredFileSystem? files = null)
     {
         _app = app;
+        _files = files ?? StoredFileSystem.Disk;
         _serializerSettings = GameJson.CreateSettings(Formatting.Indented, binder);
         SetSubFolder(subFolder);
     }
@@ -69,55 +76,112 @@ public sealed class JsonDiskStorageService : IStorageService
         }
         if (UseEncode)
             text = Extensions.Base64Encode(text);
-        AtomicFile.WriteAllText(GetFilePath(key), text);
+        _files.WriteAllText(GetFilePath(key), text);
     }
 
     /// <summary>The stored value; the default of <typeparamref name="T"/> for a missing, unreadable or damaged file.</summary>
-    public T? Load<T>(string key)
+    public T? Load<T>(string key) => Read<T>(key).Value;
+
+    /// <summary>
+    /// Reads the file of <paramref name="key"/> and says what it found, so a caller can tell a file that
+    /// is not there from one the disk would not give (keep it, never overwrite it) and from one whose
+    /// content is bad (keep it aside). Temporary files of a write that never finished are removed first.
+    /// </summary>
+    public StoredFile<T> Read<T>(string key)
     {
         CheckKey(key);
         if (!IsFolderValid)
         {
             Log.Error($"Player folder \"{_subFolder}\" is not a profile id; \"{key}\" is treated as missing.");
-            return default;
+            return new StoredFile<T>(StoredFileState.Missing, default, "", null);
         }
         var path = GetFilePath(key);
-        AtomicFile.CleanLeftovers(path);
-        if (!File.Exists(path))
-            return default;
-
         string text;
         try
         {
-            text = File.ReadAllText(path, System.Text.Encoding.UTF8);
+            AtomicFile.CleanLeftovers(path);
+            if (!File.Exists(path))
+                return new StoredFile<T>(StoredFileState.Missing, default, path, null);
+            text = _files.ReadAllText(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Info("Cant read file " + path + ": " + Extensions.ToPrintable(ex.Message));
-            return default;
+            var reason = Extensions.ToPrintable(ex.Message);
+            Log.Info("Cant read file " + path + ": " + reason);
+            return new StoredFile<T>(StoredFileState.Unreadable, default, path, reason);
         }
 
         var attempt = new Attempt<T>(this, text);
         if (UseEncode)
         {
             if (attempt.Decoded())
-                return attempt.Result;
+                return Loaded(attempt.Result);
             Log.Info("Cant read file " + path + " try disable decode");
             if (attempt.Plain())
-                return attempt.Result;
+                return Loaded(attempt.Result);
         }
         else
         {
             if (attempt.Plain())
-                return attempt.Result;
+                return Loaded(attempt.Result);
             Log.Info("Cant read file " + path + " try enable decode");
             if (attempt.Decoded())
-                return attempt.Result;
+                return Loaded(attempt.Result);
         }
-        Log.Info("Cant read file " + path + ": " + Extensions.ToPrintable(attempt.LastFailure!.Message));
+        var failure = Extensions.ToPrintable(attempt.LastFailure!.Message);
+        Log.Info("Cant read file " + path + ": " + failure);
         if (attempt.RefusedType is { } refused)
-            Log.Error($"File \"{path}\" names a type that is not one of the game's stored types and was not loaded: {Extensions.ToPrintable(refused.Message)}");
-        return default;
+        {
+            var named = Extensions.ToPrintable(refused.Message);
+            Log.Error($"File \"{path}\" names a type that is not one of the game's stored types and was not loaded: {named}");
+            return new StoredFile<T>(StoredFileState.ForeignType, default, path, named);
+        }
+        return new StoredFile<T>(StoredFileState.Damaged, default, path, failure);
+
+        StoredFile<T> Loaded(T? value) => new(StoredFileState.Loaded, value, path, null);
+    }
+
+    /// <summary>
+    /// Renames the file of <paramref name="key"/> to "&lt;key&gt;.mwk.bad-&lt;UTC time&gt;" (with a number
+    /// added when that name is taken) and returns the new file name. The file's bytes stay as they were.
+    /// </summary>
+    /// <exception cref="IOException">The file could not be renamed.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder may not be changed.</exception>
+    public string KeepAside(string key, DateTime utcNow)
+    {
+        var path = GetFilePath(key);
+        var kept = BadCopyName(path, utcNow);
+        _files.Move(path, kept);
+        return Path.GetFileName(kept);
+    }
+
+    /// <summary>The free name "&lt;path&gt;.bad-&lt;UTC time&gt;" (a number added when it is taken) for a damaged file kept beside its place.</summary>
+    public static string BadCopyName(string path, DateTime utcNow)
+    {
+        var stamp = path + ".bad-" + utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var kept = stamp;
+        for (var n = 2; File.Exists(kept); n++)
+            kept = stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return kept;
+    }
+
+    /// <summary>
+    /// Removes what writes that never finished left in the folder: the temporary files of every key.
+    /// A folder that cannot be listed is left alone.
+    /// </summary>
+    public void CleanLeftovers()
+    {
+        if (!IsFolderValid || !Directory.Exists(FolderPath))
+            return;
+        try
+        {
+            foreach (var temp in Directory.EnumerateFiles(FolderPath, $".*{EncodeFilePrefix}.*{AtomicFile.TempSuffix}"))
+                File.Delete(temp);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Info("Cant clean folder " + FolderPath + ": " + Extensions.ToPrintable(ex.Message));
+        }
     }
 
     /// <summary>The default of <typeparamref name="T"/>; no file is looked at.</summary>

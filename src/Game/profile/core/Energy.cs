@@ -17,6 +17,7 @@ public sealed class Energy
     private Static.Settings _settings;
     private Buffs? _buffs;
     private EventSubscription _tick;
+    private EventSubscription _networkTime;
 
     public Energy(Static.Settings settings)
     {
@@ -32,10 +33,14 @@ public sealed class Energy
     /// <summary>The bound "energy" counter; null before <see cref="Initialize"/>.</summary>
     public TimeCounter? Counter { get; private set; }
 
+    /// <summary>The bound "energy_ads" counter, which refills only once the network time is known; null before <see cref="Initialize"/>.</summary>
+    public TimeCounter? AdsCounter { get; private set; }
+
     /// <summary>
     /// Creates the "energy" and "energy_ads" counters in the profile's <paramref name="timer"/> when they
-    /// are missing, binds <see cref="Counter"/> and starts the per-second refresh. The profile's
-    /// <paramref name="buffs"/> are asked about unlimited energy when energy is spent.
+    /// are missing, binds <see cref="Counter"/> and <see cref="AdsCounter"/> and starts the per-second
+    /// refresh. The profile's <paramref name="buffs"/> are asked about unlimited energy when energy is
+    /// spent. A network-gated counter needs the network time, so the query is made when none was.
     /// </summary>
     public void Initialize(Static.Settings settings, Timer timer, Buffs buffs)
     {
@@ -48,7 +53,11 @@ public sealed class Energy
         if (!timer.IsTimerExist(EnergyAdsCounterId))
             timer.AddTimer(EnergyAdsCounterId, EnergyPeriod, EnergyAdsMax, EnergyAdsMax, false, false);
         Counter = timer.GetTimer(EnergyCounterId);
+        AdsCounter = timer.GetTimer(EnergyAdsCounterId);
         Subscribe();
+        // The network manager queries once when it starts; a new profile's start would never make it.
+        if (AdsCounter is { Offline: false } && NetworkManager.Instance is { TimeUpdated: false } network)
+            network.Touch();
     }
 
     /// <summary>Registers the per-second refresh once, however often it is called.</summary>
@@ -56,6 +65,8 @@ public sealed class Energy
     {
         _tick.Dispose();
         _tick = EventManager.Instance?.Subscribe<SecondsTickEvent>(OnTimeTick) ?? default;
+        _networkTime.Dispose();
+        _networkTime = EventManager.Instance?.Subscribe<NetworkTimeUpdatedEvent>(_ => CheckAds()) ?? default;
     }
 
     /// <summary>Stops the per-second refresh; the profile does it when it is replaced.</summary>
@@ -63,6 +74,8 @@ public sealed class Energy
     {
         _tick.Dispose();
         _tick = default;
+        _networkTime.Dispose();
+        _networkTime = default;
     }
 
     public void AddEnergy(int amount, bool fromTimer)
@@ -93,8 +106,19 @@ public sealed class Energy
         Publish(counter.Current);
     }
 
+    /// <summary>
+    /// Credits the ads counter's periods once the network time is known; checked before that, it would
+    /// start a query every second.
+    /// </summary>
+    private void CheckAds()
+    {
+        if (AdsCounter is { } ads && NetworkManager.Instance is { TimeUpdated: true })
+            ads.Check();
+    }
+
     private void OnTimeTick(SecondsTickEvent tick)
     {
+        CheckAds();
         var counter = Counter;
         if (counter is null)
             return;

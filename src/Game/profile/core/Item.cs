@@ -18,14 +18,14 @@ public class Item
     {
         ArgumentNullException.ThrowIfNull(staticItem);
         StaticItem = staticItem;
+        MaxLevel = GetMaxLevel();
         if (record is not null)
         {
-            Level = record.Level;
-            Cards = record.Cards;
+            Level = SavedRange.Clamp(staticItem.Id + " Level", record.Level, 0, int.MaxValue);
+            Cards = SavedRange.Clamp(staticItem.Id + " Cards", record.Cards, 0, int.MaxValue);
             State = record.State;
         }
         State = Cards > 0 || Level > 0 ? ItemStateType.IsOpen : ItemStateType.IsClosed;
-        MaxLevel = GetMaxLevel();
         MaxCard = GetMaxCards();
     }
 

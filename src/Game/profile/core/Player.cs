@@ -41,8 +41,9 @@ public sealed partial class Player : IPlayerProfile
             Features = new Features(data.Features);
             DailyReward = new DailyReward(data.DailyReward);
             Progress = new Progress(data.Progress) { Owner = this };
-            Experience = data.Experience;
-            Level = data.Level;
+            // The level may stand at the table's end (the cap), never past it.
+            Level = SavedRange.Clamp("player Level", data.Level, 0, ExperienceProvider.Instance.ExperienceLevelNeedList.Count);
+            Experience = SavedRange.Clamp("player Experience", data.Experience, 0, int.MaxValue);
             Stage = data.Stage;
             StageLevel = data.StageLevel;
             TutorialSteps = data.TutorialStep is null ? [] : [.. data.TutorialStep.Distinct()];

@@ -19,9 +19,10 @@ public sealed class TimeCounter
     {
         ArgumentNullException.ThrowIfNull(record);
         Id = record.Id ?? "";
-        Period = record.Period;
-        Current = record.Current;
-        Max = record.Max;
+        var (period, max) = Timer.DefaultsOf(Id);
+        Period = SavedRange.AtLeast($"counter \"{Id}\" Period", record.Period, 1, period);
+        Max = SavedRange.AtLeast($"counter \"{Id}\" Max", record.Max, 1, max);
+        Current = SavedRange.Clamp($"counter \"{Id}\" Current", record.Current, 0, int.MaxValue);
         StartTime = record.StartTime;
         Offline = record.Offline;
         NoLimit = record.NoLimit;
@@ -68,7 +69,7 @@ public sealed class TimeCounter
     {
         if (Current >= Max)
             return true;
-        // A damaged record can carry no period; nothing can be credited then, and nothing may divide by it.
+        // A new counter may be given no period; nothing can be credited then, and nothing may divide by it.
         if (Period <= 0)
             return false;
         var now = ProfileClock.NowUnixSeconds;

@@ -21,6 +21,18 @@ public sealed class Timer
 
     public OrderedDictionary<string, TimeCounter> TimeCounters { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The period and maximum a counter of this id is made with, for a saved counter whose own are
+    /// unusable; an id the game does not make gets the energy's.
+    /// </summary>
+    public static (int Period, int Max) DefaultsOf(string id) => id switch
+    {
+        Energy.EnergyAdsCounterId => (Energy.EnergyPeriod, Energy.EnergyAdsMax),
+        Shop.ChestUsualCounterId => (Shop.ChestUsualPeriod, 1),
+        Shop.ChestRareCounterId => (Shop.ChestRarePeriod, 1),
+        _ => (Energy.EnergyPeriod, Energy.EnergyMax),
+    };
+
     /// <summary>Checks every counter, in map order.</summary>
     public void CheckTimers()
     {

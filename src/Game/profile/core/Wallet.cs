@@ -25,7 +25,7 @@ public sealed class Wallet
         if (record?.Currency is null)
             return;
         foreach (var (type, amount) in record.Currency)
-            Currency[type] = amount;
+            Currency[type] = SavedRange.Clamp("wallet " + type, amount, 0, long.MaxValue);
     }
 
     /// <summary>The balance of every currency, in enumeration order.</summary>

@@ -45,6 +45,24 @@ public static class PlayerPrefsHelper
         store.Save();
     }
 
+    /// <summary>
+    /// True when the key holds text, as every value this helper writes does; false for an absent key
+    /// and for a number the file holds in its place (which reads as absent).
+    /// </summary>
+    public static bool IsText(PlayerPrefsType key) => Store.HasKey(key.ToString()) && Store.GetString(key.ToString(), NotText) != NotText;
+
+    /// <summary>Deletes every preference of the game but the <paramref name="kept"/> ones, and flushes.</summary>
+    public static void ClearAllBut(params PlayerPrefsType[] kept)
+    {
+        var store = Store;
+        var keep = kept.Where(k => store.HasKey(k.ToString())).Select(k => (Key: k.ToString(), Value: store.GetString(k.ToString(), NotText))).ToList();
+        store.DeleteAll();
+        foreach (var (key, value) in keep)
+            if (value != NotText)
+                store.SetString(key, value);
+        store.Save();
+    }
+
     /// <summary>Deletes every preference of the game and flushes.</summary>
     public static void Clear()
     {
@@ -52,6 +70,9 @@ public static class PlayerPrefsHelper
         store.DeleteAll();
         store.Save();
     }
+
+    // No stored text is a lone NUL: it marks "not text" in the store's string reads.
+    private const string NotText = "\0";
 
     private static Preferences Store =>
         (GameRuntime.Current ?? throw new InvalidOperationException("Preferences need a runtime current on this thread.")).Preferences;

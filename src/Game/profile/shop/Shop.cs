@@ -21,13 +21,23 @@ public sealed partial class Shop
 
     public const int DefaultAdsRequire = 5;
 
+    /// <summary>The free chests' counters: one common chest a day, one rare chest a week.</summary>
+    public const string ChestUsualCounterId = "chest_usual";
+    public const string ChestRareCounterId = "chest_rare";
+    public const int ChestUsualPeriod = 86_400;
+    public const int ChestRarePeriod = 604_800;
+
     /// <summary>The sound of a finished purchase.</summary>
     public const string PurchaseSound = "upgrade";
 
     private readonly string _fileNameTriggers;
     private readonly string _fileNameSubscriptions;
     private readonly string _fileNameOffers;
-    private readonly IStorageService _storageService;
+    private readonly JsonDiskStorageService _storageService;
+    // Side files that could neither be read nor kept aside: writing them would destroy what they hold.
+    private readonly HashSet<string> _heldFiles = new(StringComparer.Ordinal);
+    // Side files whose last write failed: the failure is logged once until a write succeeds.
+    private readonly HashSet<string> _failingFiles = new(StringComparer.Ordinal);
     private readonly SubscriptionScope _subscriptions = new();
     private readonly IPlayerProfile _owner;
 
@@ -90,8 +100,8 @@ public sealed partial class Shop
     public void Initialize()
     {
         var timer = _owner.Timer;
-        timer.AddTimer("chest_usual", 86_400, 1, 1, false, true);
-        timer.AddTimer("chest_rare", 604_800, 0, 1, false, true);
+        timer.AddTimer(ChestUsualCounterId, ChestUsualPeriod, 1, 1, false, true);
+        timer.AddTimer(ChestRareCounterId, ChestRarePeriod, 0, 1, false, true);
         PlayerPrefsHelper.Remove(PlayerPrefsType.ShopOffers);
         foreach (var offer in ShopOffers)
             offer.Release();
@@ -106,10 +116,14 @@ public sealed partial class Shop
         Save();
     }
 
-    /// <summary>Reads the three side files; a missing file gives no records.</summary>
+    /// <summary>
+    /// Reads the three side files; a missing file gives no records. A file that cannot be read or is not
+    /// a list of its records is kept aside as "&lt;name&gt;.mwk.bad-&lt;UTC time&gt;" with an error line,
+    /// and its records start empty; one that cannot even be renamed is not written over in this run.
+    /// </summary>
     public void Load()
     {
-        foreach (var record in _storageService.Load<List<Dto.ShopOffer?>>(_fileNameOffers) ?? [])
+        foreach (var record in ReadSideFile<Dto.ShopOffer>(_fileNameOffers, "offers"))
         {
             if (record is null)
                 continue;
@@ -123,12 +137,12 @@ public sealed partial class Shop
             offer.Initialize();
         }
 
-        foreach (var record in _storageService.Load<List<Dto.ShopTrigger?>>(_fileNameTriggers) ?? [])
+        foreach (var record in ReadSideFile<Dto.ShopTrigger>(_fileNameTriggers, "triggers"))
             if (record?.ToCore() is { } trigger)
                 Adopt(trigger);
 
         var lapsed = false;
-        foreach (var record in _storageService.Load<List<Dto.ShopSubscription?>>(_fileNameSubscriptions) ?? [])
+        foreach (var record in ReadSideFile<Dto.ShopSubscription>(_fileNameSubscriptions, "subscriptions"))
         {
             if (Core.ShopSubscription.IsDtoValid(record))
                 ShopSubscriptions.Add(new Core.ShopSubscription(record!));
@@ -152,19 +166,19 @@ public sealed partial class Shop
     public void SaveOffers()
     {
         if (!IsReleased)
-            _storageService.Save(_fileNameOffers, ShopOffers.Select(o => o.ToDto()).ToList());
+            WriteSideFile(_fileNameOffers, ShopOffers.Select(o => o.ToDto()).ToList());
     }
 
     public void SaveTriggers()
     {
         if (!IsReleased)
-            _storageService.Save(_fileNameTriggers, ShopTriggers.Select(t => t.ToDto()).OfType<Dto.ShopTrigger>().ToList());
+            WriteSideFile(_fileNameTriggers, ShopTriggers.Select(t => t.ToDto()).OfType<Dto.ShopTrigger>().ToList());
     }
 
     public void SaveSubscription()
     {
         if (!IsReleased)
-            _storageService.Save(_fileNameSubscriptions, ShopSubscriptions.Select(s => s.ToDto()).ToList());
+            WriteSideFile(_fileNameSubscriptions, ShopSubscriptions.Select(s => s.ToDto()).ToList());
     }
 
     /// <summary>Buys a pack at its own price list.</summary>
@@ -232,6 +246,54 @@ public sealed partial class Shop
 
     /// <summary>A price scaled by the sale factor in single precision, rounded half to even (0.5 gives 0, 2.5 gives 2).</summary>
     public static int SalePrice(int amount, float localSale) => (int)MathF.Round(amount * localSale, MidpointRounding.ToEven);
+
+    private List<TRecord?> ReadSideFile<TRecord>(string name, string what)
+    {
+        var file = _storageService.Read<List<TRecord?>>(name);
+        switch (file.State)
+        {
+            case StoredFileState.Loaded:
+                return file.Value ?? [];
+            case StoredFileState.Missing:
+                return [];
+        }
+        var why = file.State switch
+        {
+            StoredFileState.Unreadable => "it cannot be read: " + file.Reason,
+            StoredFileState.ForeignType => "it names a type that is not one of the game's stored types",
+            _ => "it is damaged: " + file.Reason,
+        };
+        try
+        {
+            var kept = _storageService.KeepAside(name, GameContext.Current.WallClock.UtcNow);
+            Log.Error($"The shop file \"{file.Path}\" cannot be loaded: {why}. It is kept as \"{kept}\" and the shop starts without its {what}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _heldFiles.Add(name);
+            Log.Error($"The shop file \"{file.Path}\" cannot be loaded: {why}. It cannot be kept aside either ({Extensions.ToPrintable(ex.Message)}), so it is not written over; the shop starts without its {what}.");
+        }
+        return [];
+    }
+
+    /// <summary>Writes one side file; a failure is logged once until a write succeeds, and never stops the caller.</summary>
+    private void WriteSideFile(string name, object records)
+    {
+        if (_heldFiles.Contains(name))
+            return;
+        try
+        {
+            _storageService.Save(name, records);
+        }
+        catch (Exception ex)
+        {
+            if (_failingFiles.Add(name))
+                Log.Error($"The shop file \"{name}{JsonDiskStorageService.EncodeFilePrefix}\" could not be saved ({ex.GetType().Name}: {Extensions.ToPrintable(ex.Message)}); the shop keeps it in memory and the next change saves again.");
+            return;
+        }
+        if (_failingFiles.Remove(name))
+            Log.Info($"The shop file \"{name}{JsonDiskStorageService.EncodeFilePrefix}\" is saved again.");
+    }
 
     /// <summary>
     /// Whether this is the shop of the current profile. A replaced profile releases its shop's handlers;

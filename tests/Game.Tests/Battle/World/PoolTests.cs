@@ -214,8 +214,10 @@ public class PoolAllocationTests
         using var rig = new BattleRig();
         var pool = Duskwater.Common.Pool.CreatePool(rig.Runtime, "ammo");
         pool.Initialize<BattleSceneAmmo>(1, rig.Runtime.Resources.Load<Prefab>(BattleTemplates.DefaultAmmoPath)!);
-        for (var i = 0; i < 200; i++)
+        // Warm: the engine's registries grow to hold a burst of cycles, and a frame closes their gaps.
+        for (var i = 0; i < 1000; i++)
             pool.ToPool(pool.FromPool<BattleSceneAmmo>()!);
+        rig.Test.Step();
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 1000; i++)

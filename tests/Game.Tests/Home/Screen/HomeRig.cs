@@ -167,9 +167,9 @@ internal sealed class FakeConnections : IHomeConnections
 /// <summary>Ads whose videos a test completes by hand.</summary>
 internal sealed class FakeAds : IHomeAds
 {
-    public event Action<string, bool>? OnVideoCompleted;
+    public event Action<AdSource, bool>? OnVideoCompleted;
 
-    public List<string> Requested { get; } = [];
+    public List<AdSource> Requested { get; } = [];
 
     public List<int> EnergyReports { get; } = [];
 
@@ -177,9 +177,9 @@ internal sealed class FakeAds : IHomeAds
     {
     }
 
-    public void ShowRewardedVideo(string source) => Requested.Add(source);
+    public void ShowRewardedVideo(AdSource source) => Requested.Add(source);
 
     public void BuyEnergy(int type) => EnergyReports.Add(type);
 
-    public void Complete(string source, bool shown) => OnVideoCompleted?.Invoke(source, shown);
+    public void Complete(AdSource source, bool shown) => OnVideoCompleted?.Invoke(source, shown);
 }

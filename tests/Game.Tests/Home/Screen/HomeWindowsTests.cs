@@ -165,8 +165,8 @@ public class HomeWindowsTests
         var window = OpenBuyEnergy(rig);
         Assert.Equal("Left " + counter.Current, window.LeftTodayText);
 
-        rig.Ads.Complete("GetChestUsual", true);
-        rig.Ads.Complete(HomeAds.EnergySource, false);
+        rig.Ads.Complete(AdSource.GetChestUsual, true);
+        rig.Ads.Complete(AdSource.GetEnergy, false);
         Assert.Equal(10, rig.Player.Energy.Counter!.Current);
         Assert.True(rig.Windows.IsOpen<WindowBuyEnergy>());
 
@@ -188,7 +188,7 @@ public class HomeWindowsTests
         rig.Tap(window.ButtonNamed("Close"));
         Assert.True(rig.Windows.IsClosed<WindowBuyEnergy>());
 
-        rig.Ads.Complete("GetChestRare", true);
+        rig.Ads.Complete(AdSource.GetChestRare, true);
 
         Assert.Equal(10, rig.Player.Energy.Counter!.Current);
         Assert.Empty(rig.Ads.EnergyReports);

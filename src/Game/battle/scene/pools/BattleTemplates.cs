@@ -17,6 +17,7 @@ public static class BattleTemplates
         ArgumentNullException.ThrowIfNull(runtime);
         if (!runtime.Resources.HasTemplate(DefaultAmmoPath))
             runtime.Resources.RegisterTemplate(DefaultAmmoPath, BuildDefaultAmmo);
+        CombatTemplates.Register(runtime);
     }
 
     /// <summary>
@@ -48,6 +49,7 @@ public static class BattleTemplates
         var ammo = root.AddComponent<BattleSceneAmmo>();
         ammo.ModuleMove = root.AddComponent<BattleSceneMoveDirectionRayCast>();
         ammo.Bullet = bullet;
+        CombatTemplates.DecorateAmmo(root, ammo);
         root.SetActive(true);
         return root;
     }

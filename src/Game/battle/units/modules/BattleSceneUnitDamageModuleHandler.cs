@@ -42,7 +42,16 @@ public class BattleSceneUnitDamageModuleHandler : BattleSceneUnitModule
         if (_triggers.Count == 0 && Owner is not null)
             _triggers.AddRange(Owner.GetComponentsInChildren<DamageModuleHandlerTrigger>(true));
         foreach (var trigger in _triggers)
+        {
             trigger.SetOwner(Owner);
+            // Hits reaching a hit box come here; off before on, so a second owner set never doubles them.
+            trigger.OnTakeDamage -= TakeDamage;
+            trigger.OnTakeDamage += TakeDamage;
+            trigger.OnTakeDamageAmmo -= TakeDamage;
+            trigger.OnTakeDamageAmmo += TakeDamage;
+            trigger.OnTakeDamageEffect -= TakeDamage;
+            trigger.OnTakeDamageEffect += TakeDamage;
+        }
     }
 
     private void Apply(int damage, bool show, bool pure)

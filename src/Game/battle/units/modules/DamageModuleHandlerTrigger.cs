@@ -3,10 +3,21 @@ using Duskwater.Engine;
 
 namespace Duskwater.Ironvale;
 
-/// <summary>A unit's hit box: walls, traps, portals and projectiles find the unit through <see cref="Owner"/>.</summary>
+/// <summary>
+/// A unit's hit box: a trigger collider on the DamageTrigger layer, with a kinematic body so that
+/// static walls and flying projectiles meet it. Attackers find it by its collider, compare
+/// <see cref="Team"/> with their own and call one of the three <c>TakeDamage</c> forms, which it
+/// relays to whoever listens (the unit's damage handler). With no listener a hit is ignored.
+/// </summary>
 public sealed class DamageModuleHandlerTrigger : Component
 {
+    private Rigidbody? _rigid;
+    private Collider? _collider;
     private BattleSceneEntity? _owner;
+
+    public event Action<BattleSceneEffect, int, bool>? OnTakeDamageEffect;
+    public event Action<BattleSceneAmmo, int, bool>? OnTakeDamageAmmo;
+    public event Action<int, bool>? OnTakeDamage;
 
     /// <summary>The unit the hit box belongs to: the one set by its damage module, else the nearest entity above it.</summary>
     public BattleSceneEntity? Owner => IsAlive(_owner) ? _owner : _owner = GetComponentInParent<BattleSceneEntity>();
@@ -14,8 +25,48 @@ public sealed class DamageModuleHandlerTrigger : Component
     /// <summary>The owner's side, or -1 without one.</summary>
     public int Team => Owner?.Team ?? -1;
 
-    public void SetOwner(BattleSceneEntity? owner) => _owner = owner;
 
     /// <summary>The hit box's own world position (homing shots aim at it every frame).</summary>
     public Vector3 Position => Transform.Position;
+
+    public Collider? Collider => _collider;
+
+    public Rigidbody? Rigid => _rigid;
+
+    /// <summary>Switches the hit box on and gives it its unit.</summary>
+    public void SetOwner(BattleSceneEntity? owner)
+    {
+        GameObject.SetActive(true);
+        _owner = owner;
+    }
+
+    public void TakeDamage(int damage, bool show) => OnTakeDamage?.Invoke(damage, show);
+
+    public void TakeDamage(BattleSceneAmmo ammo, int damage, bool show) => OnTakeDamageAmmo?.Invoke(ammo, damage, show);
+
+    public void TakeDamage(BattleSceneEffect effect, int damage, bool show) => OnTakeDamageEffect?.Invoke(effect, damage, show);
+
+    /// <summary>Drops every listener of the three relays.</summary>
+    public void Clear()
+    {
+        OnTakeDamage = null;
+        OnTakeDamageAmmo = null;
+        OnTakeDamageEffect = null;
+    }
+
+    /// <summary>
+    /// The hit box's set-up: on the DamageTrigger layer, its collider a trigger, its body kinematic,
+    /// without gravity. Templates call it once they have added the collider.
+    /// </summary>
+    public void EditorInitialize()
+    {
+        GameObject.Layer = Layers.DamageTrigger;
+        _collider ??= GetComponent<Collider>();
+        if (_collider is not null)
+            _collider.IsTrigger = true;
+        _rigid ??= GetComponent<Rigidbody>() ?? GameObject.AddComponent<Rigidbody>();
+        _rigid.IsKinematic = true;
+        _rigid.UseGravity = false;
+        _rigid.CollisionDetectionMode = CollisionDetectionMode.Discrete;
+    }
 }

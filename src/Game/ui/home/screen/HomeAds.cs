@@ -1,27 +1,35 @@
-using Duskwater.Engine;
-
 namespace Duskwater.Ironvale;
 
-/// <summary>
-/// The home windows' ads while no ad network stands behind the game: there is no banner, every
-/// video request answers at once as not shown (so nothing is granted), and energy purchases go to the
-/// analytics log as custom events.
-/// </summary>
+/// <summary>The home windows' ads and energy report on the application's outside services.</summary>
 public sealed class HomeAds : IHomeAds
 {
-    public const string EnergySource = "GetEnergy";
+    private Action<AdSource, bool>? _handlers;
 
-    public event Action<string, bool>? OnVideoCompleted;
-
-    public void ShowBanner(bool state)
+    /// <summary>The ad service's completions, heard through one handler of this adapter while anyone listens.</summary>
+    public event Action<AdSource, bool>? OnVideoCompleted
     {
+        add
+        {
+            var first = _handlers is null;
+            _handlers += value;
+            if (first && _handlers is not null && Ads is { } ads)
+                ads.OnVideoCompleted += Relay;
+        }
+        remove
+        {
+            _handlers -= value;
+            if (_handlers is null && Ads is { } ads)
+                ads.OnVideoCompleted -= Relay;
+        }
     }
 
-    public void ShowRewardedVideo(string source)
-    {
-        Log.Info($"No rewarded video can be shown for {source}: the game has no ad network.");
-        OnVideoCompleted?.Invoke(source, false);
-    }
+    public void ShowBanner(bool state) => Ads?.ShowBanner(state);
 
-    public void BuyEnergy(int type) => App.Instance?.Services?.AnalyticsService.CustomEvent("buy_energy_" + (type == 0 ? "ads" : "cost"));
+    public void ShowRewardedVideo(AdSource source) => Ads?.ShowRewardedVideo(source, "");
+
+    public void BuyEnergy(int type) => App.Instance?.Services?.AnalyticsService.BuyEnergy(type);
+
+    private static IAdvertisementService? Ads => App.IsExist ? App.Instance?.Services?.AdvertisementService : null;
+
+    private void Relay(AdSource source, bool shown) => _handlers?.Invoke(source, shown);
 }

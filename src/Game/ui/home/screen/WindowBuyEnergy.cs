@@ -60,14 +60,14 @@ public sealed class WindowBuyEnergy : WindowBase
         if (network is null)
             return;
         network.GetTime(
-            _ => HomeServices.Of(Runtime).Ads.ShowRewardedVideo(HomeAds.EnergySource),
+            _ => HomeServices.Of(Runtime).Ads.ShowRewardedVideo(AdSource.GetEnergy),
             () => WindowManager.Instance?.Show<WindowAlarm>()?.Initialize(NetworkErrorKey),
             false);
     }
 
-    public void OnRewardedShown(string source, bool shown)
+    public void OnRewardedShown(AdSource source, bool shown)
     {
-        if (source != HomeAds.EnergySource || !shown || _counter is null)
+        if (source != AdSource.GetEnergy || !shown || _counter is null)
             return;
         if (!_counter.Extract(1))
         {

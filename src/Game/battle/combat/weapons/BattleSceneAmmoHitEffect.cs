@@ -1,0 +1,59 @@
+using System.Numerics;
+using Duskwater.Engine;
+using static Duskwater.Ironvale.BattleSceneWeapon;
+
+namespace Duskwater.Ironvale;
+
+/// <summary>Shows a visual at each hit point of its projectile; the visual stays there while the projectile flies on.</summary>
+public sealed class BattleSceneAmmoHitEffect : Component
+{
+    private BattleSceneAmmo? _ammo;
+    private GameObject? _effect;
+    private Vector3 _position;
+    private Action<BattleSceneWeaponHitInfo>? _onHit;
+
+    public BattleSceneAmmo? Ammo { get => _ammo; set => _ammo = value; }
+
+    /// <summary>The hit visual (template data), restarted by hiding and showing it.</summary>
+    public GameObject? Effect { get => _effect; set => _effect = value; }
+
+    protected override void Awake()
+    {
+        _ammo ??= GetComponent<BattleSceneAmmo>();
+        _onHit = OnAmmoHit;
+        _effect?.SetActive(false);
+        if (_ammo is not null)
+            _ammo.OnInitializeEvent += OnAmmoInitialize;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_ammo is null)
+            return;
+        _ammo.OnInitializeEvent -= OnAmmoInitialize;
+        _ammo.OnHitEvent -= _onHit;
+    }
+
+    protected override void Update()
+    {
+        if (_effect is not null)
+            _effect.Transform.Position = _position;
+    }
+
+    private void OnAmmoInitialize()
+    {
+        _effect?.SetActive(false);
+        _ammo!.OnHitEvent -= _onHit;
+        _ammo.OnHitEvent += _onHit;
+    }
+
+    private void OnAmmoHit(BattleSceneWeaponHitInfo hit)
+    {
+        _position = hit.Position;
+        if (_effect is null)
+            return;
+        _effect.SetActive(false);
+        _effect.Transform.Position = _position;
+        _effect.SetActive(true);
+    }
+}

@@ -1,0 +1,165 @@
+using System.Globalization;
+using Duskwater.Engine;
+using Newtonsoft.Json;
+
+namespace Duskwater.Ironvale;
+
+/// <summary>
+/// The desktop's local notifications: scheduled reminders are kept in "notifications.json" in the data
+/// folder (written atomically at every change), ids increase across starts, and a reminder that comes
+/// due while the game runs is shown as a <see cref="NotificationToast"/> with a log line and then
+/// forgotten. Reminders due while the game was closed are forgotten at the next start without a
+/// toast, as a phone would have shown them already. Main thread only.
+/// </summary>
+public sealed class SimulatedLocalNotifications : Component, ILocalNotificationPlatform
+{
+    public const string FileName = "notifications.json";
+
+    private ScheduleFile _file = new();
+    private bool _loaded;
+    private double _nextCheck;
+    private NotificationToast? _toast;
+
+    /// <summary>The channels registered since the start, by id.</summary>
+    public Dictionary<string, string> Channels { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The scheduled reminders, soonest first.</summary>
+    public IReadOnlyList<Scheduled> Schedule
+    {
+        get
+        {
+            EnsureLoaded();
+            return [.. _file.Notifications.OrderBy(n => n.FireTimeUtc).ThenBy(n => n.Id)];
+        }
+    }
+
+    /// <summary>The toast on screen, or null.</summary>
+    public NotificationToast? Toast => _toast is { IsDestroyed: false } ? _toast : null;
+
+    private string FilePath => Path.Combine(Runtime.App.PersistentDataPath, FileName);
+
+    public void RegisterChannel(string id, string name, string description, NotificationImportance importance)
+    {
+        Channels[id] = name;
+        Log.Info("Notification channel " + id + " \"" + name + "\" registered");
+    }
+
+    public int SendNotification(LocalNotification notification, string channelId)
+    {
+        ArgumentNullException.ThrowIfNull(notification);
+        EnsureLoaded();
+        var id = ++_file.LastId;
+        _file.Notifications.Add(new Scheduled
+        {
+            Id = id,
+            Channel = channelId,
+            Title = notification.Title,
+            Text = notification.Text,
+            SmallIcon = notification.SmallIcon,
+            FireTimeUtc = notification.FireTime.Kind == DateTimeKind.Utc ? notification.FireTime : notification.FireTime.ToUniversalTime(),
+        });
+        Write();
+        return id;
+    }
+
+    public void CancelNotification(int id)
+    {
+        EnsureLoaded();
+        if (_file.Notifications.RemoveAll(n => n.Id == id) > 0)
+            Write();
+    }
+
+    public void CancelAllNotifications()
+    {
+        EnsureLoaded();
+        _file.Notifications.Clear();
+        Write();
+    }
+
+    protected override void Awake()
+    {
+        EnsureLoaded();
+        var now = UtcNow;
+        if (_file.Notifications.RemoveAll(n => n.FireTimeUtc <= now) > 0)
+            Write();
+    }
+
+    protected override void Update()
+    {
+        var real = Runtime.Clock.RealtimeSinceStartup;
+        if (real < _nextCheck)
+            return;
+        _nextCheck = real + 1;
+        var now = UtcNow;
+        var due = _file.Notifications.Where(n => n.FireTimeUtc <= now).OrderBy(n => n.FireTimeUtc).ToList();
+        if (due.Count == 0)
+            return;
+        _file.Notifications.RemoveAll(due.Contains);
+        Write();
+        foreach (var notification in due)
+            Log.Info("Notification shown: " + notification.Title + " - " + notification.Text);
+        var last = due[^1];
+        Toast?.Finish();
+        _toast = NotificationToast.Create(Transform, last.Title, last.Text);
+    }
+
+    private DateTime UtcNow => WallClock.Of(Runtime).UtcNow;
+
+    private void EnsureLoaded()
+    {
+        if (_loaded)
+            return;
+        _loaded = true;
+        var path = FilePath;
+        AtomicFile.CleanLeftovers(path);
+        if (!File.Exists(path))
+            return;
+        try
+        {
+            _file = JsonConvert.DeserializeObject<ScheduleFile>(File.ReadAllText(path)) ?? new ScheduleFile();
+            _file.Notifications ??= [];
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Error("The notification schedule \"" + path + "\" cannot be read (" + ex.Message + "); it starts empty.");
+            _file = new ScheduleFile();
+        }
+    }
+
+    private void Write()
+    {
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, JsonConvert.SerializeObject(_file, Formatting.Indented));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The notification schedule cannot be written: " + ex.Message);
+        }
+    }
+
+    /// <summary>One scheduled reminder as the file keeps it.</summary>
+    public sealed class Scheduled
+    {
+        public int Id { get; set; }
+
+        public string Channel { get; set; } = "";
+
+        public string Title { get; set; } = "";
+
+        public string Text { get; set; } = "";
+
+        public string SmallIcon { get; set; } = "";
+
+        public DateTime FireTimeUtc { get; set; }
+
+        public override string ToString() => Id.ToString(CultureInfo.InvariantCulture) + " " + Title;
+    }
+
+    private sealed class ScheduleFile
+    {
+        public int LastId { get; set; }
+
+        public List<Scheduled> Notifications { get; set; } = [];
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Duskwater.Engine;
+using Duskwater.Engine.UI;
+
+namespace Duskwater.Ironvale;
+
+/// <summary>
+/// The simulated store's confirmation, in the game's look above every window: the product and its
+/// price, and Buy, Cancel and Fail (the error path, for testing). Each button answers once and
+/// closes the dialog.
+/// </summary>
+public sealed class StorePurchaseDialog : Component
+{
+    public const int SortingOrder = AdOverlay.SortingOrder + 1;
+
+    private Action<Choice>? _onChoice;
+
+    public enum Choice
+    {
+        Buy,
+        Cancel,
+        Fail,
+    }
+
+    public Button BuyButton { get; private set; } = null!;
+
+    public Button CancelButton { get; private set; } = null!;
+
+    public Button FailButton { get; private set; } = null!;
+
+    public UiText Price { get; private set; } = null!;
+
+    public static StorePurchaseDialog Create(Transform parent, StoreProduct product, Action<Choice> onChoice)
+    {
+        var root = new GameObject(parent.GameObject.Runtime, "StorePurchaseDialog", parent);
+        root.SetActive(false);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
+        canvas.SortingOrder = SortingOrder;
+        root.AddComponent<CanvasScaler>().ReferenceResolution = WindowLook.DesignSize;
+        var dialog = root.AddComponent<StorePurchaseDialog>();
+        dialog._onChoice = onChoice;
+        dialog.BuildLayout(product);
+        root.SetActive(true);
+        return dialog;
+    }
+
+    /// <summary>Answers as the button of that choice does.</summary>
+    public void Answer(Choice choice)
+    {
+        var onChoice = _onChoice;
+        if (onChoice is null)
+            return;
+        _onChoice = null;
+        Runtime.Destroy(GameObject);
+        onChoice(choice);
+    }
+
+    private void BuildLayout(StoreProduct product)
+    {
+        var backdrop = WindowLook.Stretched(Transform, "Backdrop").GameObject.AddComponent<Image>();
+        backdrop.Color = WindowLook.Backdrop;
+        backdrop.RaycastTarget = true;
+        var panel = WindowLook.AddPanel(Transform);
+        var title = WindowLook.AddTitle(panel);
+        title.Text = "Confirm purchase";
+        var body = WindowLook.AddBody(panel, "Product");
+        body.Text = product.StoreId;
+        Price = WindowLook.Text(panel, "Price", WindowLook.TitleSize, WindowLook.Accent, bold: true);
+        Price.Text = product.LocalizedPriceString + " " + product.IsoCurrencyCode;
+        var note = WindowLook.Text(panel, "Note", WindowLook.SmallSize, WindowLook.Muted);
+        note.Text = "Test store: nothing is charged.";
+        var row = WindowLook.AddButtonRow(panel);
+        CancelButton = WindowLook.AddButton(row.Transform, "Cancel", "", WindowLook.ButtonStyle.Secondary, () => Answer(Choice.Cancel));
+        FailButton = WindowLook.AddButton(row.Transform, "Fail", "", WindowLook.ButtonStyle.Secondary, () => Answer(Choice.Fail));
+        BuyButton = WindowLook.AddButton(row.Transform, "Buy", "", WindowLook.ButtonStyle.Primary, () => Answer(Choice.Buy));
+        Caption(CancelButton, "Cancel");
+        Caption(FailButton, "Fail");
+        Caption(BuyButton, "Buy");
+        panel.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
+    }
+
+    /// <summary>The store's own captions are in its language, not the game's.</summary>
+    private static void Caption(Button button, string text)
+    {
+        var label = button.GetComponentInChildren<UiText>(includeInactive: true)!;
+        if (label.GetComponent<TextUiLocalizer>() is { } localizer)
+            localizer.Enabled = false;
+        label.Text = text;
+    }
+}

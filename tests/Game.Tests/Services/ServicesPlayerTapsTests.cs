@@ -1,0 +1,35 @@
+using Xunit;
+
+namespace Duskwater.Ironvale.Tests.Services;
+
+/// <summary>The stand-ins' own screens answer the player's taps, as the windows do, on a headless start of the game.</summary>
+public class ServicesPlayerTapsTests
+{
+    [Fact]
+    public void StoreDialog_AndAdOverlay_AnswerTaps_AndPayOnce()
+    {
+        using var rig = new StartupRig().Started();
+        rig.AcceptAgreement();
+        rig.AtHome();
+        rig.T.Advance(2, realTime: true);
+        var player = rig.Player;
+        var store = InAppPurchaseManager.Instance!.GetComponent<SimulatedStore>()!;
+        var pack = ShopPackProvider.Instance.ItemList.First(p => p.RealPrice > 0f && p.Type == ShopPackType.Crystals && p.Stage == 0);
+        var granted = 0;
+        EventManager.Instance!.Subscribe<ShopBuyShopPackEvent>(e => granted += ReferenceEquals(e.ShopPack, pack) ? 1 : 0);
+
+        player.Shop.BuyShopPack(pack, false, 1f);
+        rig.Tap(store.Dialog!.BuyButton);
+        Assert.Equal(1, granted);
+        Assert.Null(store.Dialog);
+
+        var ads = (AdvertisementServiceAdapter)rig.App.Services!.AdvertisementService;
+        var mediation = ads.GetComponent<SimulatedAdMediation>()!;
+        var answers = new List<bool>();
+        ads.RequestRewardedVideo(AdSource.GetBooster, "", answers.Add);
+        rig.T.RunUntil(() => mediation.Overlay is { CanClose: true }, "the overlay's close control", 1200);
+        Assert.Equal([true], answers);
+        rig.Tap(mediation.Overlay!.CloseButton);
+        Assert.Null(mediation.Overlay);
+    }
+}

@@ -1,0 +1,45 @@
+using System.Diagnostics;
+
+namespace Duskwater.Ironvale.Tests.Support;
+
+/// <summary>The built game run as its own process, the way a player starts it.</summary>
+internal static class GameProcess
+{
+    public const string Capsh = "/usr/sbin/capsh";
+
+    /// <summary>The capabilities that let root read and change files whatever their permissions say.</summary>
+    public const string FileCapabilities = "cap_dac_override,cap_dac_read_search,cap_fowner";
+
+    public static bool IsRoot => Environment.UserName == "root";
+
+    /// <summary>
+    /// Runs the game with <paramref name="args"/> so file permissions hold for it: as it is for an
+    /// ordinary user, and for root with the file capabilities dropped.
+    /// </summary>
+    public static (int Exit, string Output) RunWithoutFilePermissions(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Marrowick.dll");
+        ProcessStartInfo info;
+        if (IsRoot)
+        {
+            info = new ProcessStartInfo(Capsh) { ArgumentList = { "--drop=" + FileCapabilities, "--", "-c", "exec \"$0\" \"$@\"", "dotnet", dll } };
+        }
+        else
+        {
+            info = new ProcessStartInfo("dotnet") { ArgumentList = { dll } };
+        }
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(true);
+            throw new Xunit.Sdk.XunitException("The game did not end within two minutes.");
+        }
+        return (process.ExitCode, output.Result + errors.Result);
+    }
+}
