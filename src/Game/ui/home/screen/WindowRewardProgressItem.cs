@@ -67,9 +67,9 @@ public sealed class WindowRewardProgressItem : Component
         item._slot = slot;
         var center = new Vector2(0.5f, 0.5f);
         HomeLook.Picture(slot.Transform, "Chest", HomeLook.Icon("chest"), new Vector2(86f, 86f), center, new Vector2(0f, 28f));
-        item._stage = HomeLook.Label(slot.Transform, "Stage", new Vector2(70f, 56f), center, new Vector2(-30f, -46f), 44f, WindowLook.Ink, TextAnchor.MiddleRight);
-        HomeLook.Label(slot.Transform, "Dash", new Vector2(20f, 56f), center, new Vector2(0f, -46f), 44f, WindowLook.Ink);
-        item._stageLevel = HomeLook.Label(slot.Transform, "StageLevel", new Vector2(70f, 56f), center, new Vector2(30f, -46f), 44f, WindowLook.Ink, TextAnchor.MiddleLeft);
+        item._stage = HomeLook.Label(slot.Transform, "Stage", new Vector2(70f, 56f), center, new Vector2(-47f, -46f), 44f, WindowLook.Ink, TextAnchor.MiddleRight);
+        HomeLook.Label(slot.Transform, "Dash", new Vector2(24f, 56f), center, new Vector2(0f, -46f), 44f, WindowLook.Ink).Text = "-";
+        item._stageLevel = HomeLook.Label(slot.Transform, "StageLevel", new Vector2(70f, 56f), center, new Vector2(47f, -46f), 44f, WindowLook.Ink, TextAnchor.MiddleLeft);
         return go;
     }
 }
