@@ -12,7 +12,7 @@ public sealed partial class App
     {
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.Scenes.Register(InitializeSceneName, InitializeSceneController.Build);
-        runtime.Scenes.Register(HomeSceneName, HomeView.Build);
+        runtime.Scenes.Register(HomeSceneName, HomeScene.Build);
         runtime.Scenes.Register(ResetSceneName, ResetSceneController.Build);
         // Level scenes are documents under content/Scenes/.
         SceneDocumentLoader.Install(runtime);

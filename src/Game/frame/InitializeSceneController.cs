@@ -25,10 +25,10 @@ public sealed class InitializeSceneController : Component
     public static void Build(Scene scene)
     {
         _ = scene;
-        HomeView.CreateCamera();
+        HomeScene.CreateCamera();
         var root = new GameObject("InitializeSceneController");
         var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = HomeView.SortingOrder;
+        canvas.SortingOrder = HomeScene.SortingOrder;
         root.AddComponent<CanvasScaler>().ReferenceResolution = WindowLook.DesignSize;
         // Where the agreement shows it too, so the first start's screen keeps its place.
         WindowLook.AddGameName(root.Transform, AgreementGameNameTop);

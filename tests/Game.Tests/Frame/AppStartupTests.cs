@@ -123,7 +123,7 @@ public class AppStartupTests
 
             Assert.False(WindowManager.Instance!.IsOpen<WindowAgreement>());
             second.AtHome();
-            Assert.NotNull(second.Runtime.FindObjectOfType<HomeView>());
+            Assert.NotNull(second.Runtime.FindObjectOfType<WindowHome>());
         }
         finally
         {

@@ -5,7 +5,7 @@ namespace Duskwater.Ironvale.Tests.Frame;
 
 public class DeveloperResetTests
 {
-    public static TheoryData<string> Owners => ["HomeView", nameof(WindowManager)];
+    public static TheoryData<string> Owners => [nameof(WindowInitializer), nameof(WindowManager)];
 
     // The reset destroys every object in its own order; the bus may well go before its listeners.
     [Theory]
@@ -23,7 +23,7 @@ public class DeveloperResetTests
     }
 
     [Fact]
-    public void Reset_TearsDownWithoutABus_ThenTheNewStartUpHasOneThatTheHomeViewHears()
+    public void Reset_TearsDownWithoutABus_ThenTheNewStartUpHasOneThatTheCurrencyPanelHears()
     {
         using var rig = Home();
         var runtime = rig.Runtime;
@@ -35,11 +35,12 @@ public class DeveloperResetTests
 
         rig.T.RunUntil(() => App.IsExist && !ReferenceEquals(App.Instance, app), "a new application root", 60);
         rig.AtHome();
-        var view = runtime.FindObjectOfType<HomeView>()!;
+        rig.T.Step();
+        var panel = WindowManager.Instance!.Get<WindowCurrency>()!;
         rig.Player.Wallet.Add(ProfilerWalletCurrencyType.Gold, 1000);
 
         Assert.Single(runtime.FindObjectsOfType<EventManager>());
-        Assert.Equal("1,500", view.CurrencyText(ProfilerWalletCurrencyType.Gold));
+        Assert.Equal("1500", panel.GoldText);
     }
 
     private static bool IsAlive(EngineObject? o) => EngineObject.IsAlive(o);

@@ -24,7 +24,7 @@ public class WindowSweepWindowTests
             {
                 var exit = DesktopHost.Run(new DesktopOptions { Frames = 2000, ContentRoot = TestRuntime.ContentRoot, DataPath = data, LogSink = log }, runtime =>
                 {
-                    runtime.Scenes.Register("backdrop", _ => HomeView.CreateCamera());
+                    runtime.Scenes.Register("backdrop", _ => HomeScene.CreateCamera());
                     runtime.Scenes.LoadNow("backdrop");
                     LocalizationHelper.Language = language;
                     var windows = WindowManager.Instance!;

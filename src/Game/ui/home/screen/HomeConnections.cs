@@ -1,0 +1,42 @@
+using Duskwater.Engine;
+
+namespace Duskwater.Ironvale;
+
+/// <summary>
+/// The home screen's connections while battles, the shop's windows and the rewards' windows are not
+/// in the game: no battle starts (Play stays off), there is never an unfinished run to continue, the
+/// offers of a category open the special-offer window, a crystal shortfall says so in the black line,
+/// and the windows that do not exist yet are logged and not shown.
+/// </summary>
+public sealed class HomeConnections : IHomeConnections
+{
+    public const string NeedCrystalsKey = "window_black_line_warning_need_crystals";
+
+    public bool CanStartBattle => false;
+
+    public void InitializeSaveGame(Action onDone, Action onInter) => onInter();
+
+    public void StartBattle(int stage, Action onDone, Action<string> onFail) => onFail("battles are not in the game yet");
+
+    public void ShowTimeReward(Core.TalentTimeReward talent) => NotYet("the time reward window");
+
+    public void ShowSubscription(Static.ShopPack pack) => NotYet("the subscription offer for " + pack.Id);
+
+    public void ShowSpecialOffers(ShopPackCategory category, List<Core.ShopOffer> offers)
+    {
+        if (category == ShopPackCategory.Ads)
+        {
+            NotYet("the ad-unlocked offers window");
+            return;
+        }
+        ProfileWindowTemplates.RegisterAll(GameContext.Current.Runtime);
+        WindowManager.Instance?.Show<WindowSpecialOffer>()?.Initialize(offers, true);
+    }
+
+    public void ShowDailyReward() => NotYet("the daily reward window");
+
+    public void ShowExchangeCrystals(int needCrystals, Action onBuy) =>
+        WindowManager.Instance?.Show<WindowBlackLineWarning>()?.Initialize(NeedCrystalsKey, true);
+
+    private static void NotYet(string what) => Log.Info($"The home screen does not open {what}: it is not in the game yet.");
+}
