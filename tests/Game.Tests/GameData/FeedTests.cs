@@ -134,28 +134,38 @@ public class FeedTests : IDisposable
 
         public void Dispose() => _listener.Close();
 
+        // Anything thrown on this thread would end the whole test process: the listener's own code can
+        // throw more than its documented exceptions when it is closed mid-request, and a client that gave
+        // up closes the connection under the reply.
         private void Serve()
         {
             while (_listener.IsListening)
             {
-                HttpListenerContext context;
                 try
                 {
-                    context = _listener.GetContext();
+                    Answer(_listener.GetContext());
                 }
-                catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+                catch (Exception) when (!_listener.IsListening)
                 {
                     return;
                 }
-                var path = context.Request.Url!.AbsolutePath;
-                lock (Requests)
-                    Requests.Add((path, context.Request.UserAgent));
-                var found = Replies.TryGetValue(path, out var body) || (body = DefaultReply) is not null;
-                context.Response.StatusCode = Failing.Contains(path) ? 500 : found ? 200 : 404;
-                var bytes = Encoding.UTF8.GetBytes(body ?? "not here");
-                context.Response.OutputStream.Write(bytes);
-                context.Response.Close();
+                catch (Exception ex) when (ex is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
+                {
+                    // The client went away; serve the next one.
+                }
             }
+        }
+
+        private void Answer(HttpListenerContext context)
+        {
+            var path = context.Request.Url!.AbsolutePath;
+            lock (Requests)
+                Requests.Add((path, context.Request.UserAgent));
+            var found = Replies.TryGetValue(path, out var body) || (body = DefaultReply) is not null;
+            context.Response.StatusCode = Failing.Contains(path) ? 500 : found ? 200 : 404;
+            var bytes = Encoding.UTF8.GetBytes(body ?? "not here");
+            context.Response.OutputStream.Write(bytes);
+            context.Response.Close();
         }
     }
 }
