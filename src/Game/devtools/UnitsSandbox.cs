@@ -13,9 +13,9 @@ public sealed class UnitsSandbox : Sandbox
 {
     public const int Columns = 5;
     public const float ColumnStep = 1.9f;
-    public const float RowStep = 3.4f;
+    public const float RowStep = 3.3f;
     public const float Left = -3.3f;
-    public const float Top = 6.2f;
+    public const float Top = 7.6f;
 
     private static readonly Color _ledgeColor = new(0.24f, 0.27f, 0.3f);
 
@@ -140,9 +140,9 @@ public sealed class UnitsSandbox : Sandbox
     private static void AddCamera(GameRuntime runtime)
     {
         var go = new GameObject(runtime, "Main Camera") { Tag = "MainCamera" };
-        go.Transform.Position = new Vector3(0f, 0f, -14f);
+        go.Transform.Position = new Vector3(0f, -0.4f, -14f);
         var camera = go.AddComponent<Camera>();
-        camera.OrthographicSize = 10f;
+        camera.OrthographicSize = 10.2f;
         camera.ClearColor = new Color(0.11f, 0.13f, 0.17f);
     }
 }

@@ -99,59 +99,61 @@ public static partial class UnitTemplates
         }
     }
 
-    private static Vector3 Z(float degrees) => new(0f, 0f, degrees);
+    // Bodies face local +z (the unit's forward), so limbs swing about local x: positive swings forward.
+    private static Vector3 Swing(float degrees) => new(-degrees, 0f, 0f);
 
-    private static Vector3 X(float degrees) => new(degrees, 0f, 0f);
+    // Wings flap about the body's forward axis.
+    private static Vector3 Roll(float degrees) => new(0f, 0f, degrees);
 
     private static Vector3 Y(float degrees) => new(0f, degrees, 0f);
 
     private static AnimationClip Idle(HashSet<string> bones, float aim) => new Clip("idle", 1.6f, true, bones)
         .AddPosition("spine", (0f, new(0f, 0.1f, 0f)), (0.8f, new(0f, 0.085f, 0f)), (1.6f, new(0f, 0.1f, 0f)))
-        .AddRotation("arm_r", (0f, Z(aim)), (1.6f, Z(aim)))
-        .AddRotation("head", (0f, Z(0f)), (0.8f, Z(3f)), (1.6f, Z(0f))).Value;
+        .AddRotation("arm_r", (0f, Swing(aim)), (1.6f, Swing(aim)))
+        .AddRotation("head", (0f, Swing(0f)), (0.8f, Swing(3f)), (1.6f, Swing(0f))).Value;
 
     private static AnimationClip Move(HashSet<string> bones, float aim) => new Clip("move", 0.6f, true, bones)
-        .AddRotation("leg_l", (0f, Z(30f)), (0.3f, Z(-30f)), (0.6f, Z(30f)))
-        .AddRotation("leg_r", (0f, Z(-30f)), (0.3f, Z(30f)), (0.6f, Z(-30f)))
-        .AddRotation("arm_l", (0f, Z(-25f)), (0.3f, Z(25f)), (0.6f, Z(-25f)))
-        .AddRotation("arm_r", (0f, Z(aim == 0f ? 25f : aim)), (0.3f, Z(aim == 0f ? -25f : aim)), (0.6f, Z(aim == 0f ? 25f : aim)))
+        .AddRotation("leg_l", (0f, Swing(30f)), (0.3f, Swing(-30f)), (0.6f, Swing(30f)))
+        .AddRotation("leg_r", (0f, Swing(-30f)), (0.3f, Swing(30f)), (0.6f, Swing(-30f)))
+        .AddRotation("arm_l", (0f, Swing(-25f)), (0.3f, Swing(25f)), (0.6f, Swing(-25f)))
+        .AddRotation("arm_r", (0f, Swing(aim == 0f ? 25f : aim)), (0.3f, Swing(aim == 0f ? -25f : aim)), (0.6f, Swing(aim == 0f ? 25f : aim)))
         .AddPosition("hips", (0f, new(0f, 0.95f, 0f)), (0.15f, new(0f, 1f, 0f)), (0.3f, new(0f, 0.95f, 0f)), (0.45f, new(0f, 1f, 0f)), (0.6f, new(0f, 0.95f, 0f))).Value;
 
     private static AnimationClip Pose(HashSet<string> bones, string name, float length, bool loop, float legs, float arms, float lean = 0f) => new Clip(name, length, loop, bones)
-        .AddRotation("leg_l", (0f, Z(legs)), (length, Z(legs)))
-        .AddRotation("leg_r", (0f, Z(-legs * 0.5f)), (length, Z(-legs * 0.5f)))
-        .AddRotation("arm_l", (0f, Z(arms)), (length, Z(arms)))
-        .AddRotation("arm_r", (0f, Z(arms)), (length, Z(arms)))
-        .AddRotation("spine", (0f, Z(lean)), (length, Z(lean))).Value;
+        .AddRotation("leg_l", (0f, Swing(legs)), (length, Swing(legs)))
+        .AddRotation("leg_r", (0f, Swing(-legs * 0.5f)), (length, Swing(-legs * 0.5f)))
+        .AddRotation("arm_l", (0f, Swing(arms)), (length, Swing(arms)))
+        .AddRotation("arm_r", (0f, Swing(arms)), (length, Swing(arms)))
+        .AddRotation("spine", (0f, Swing(lean)), (length, Swing(lean))).Value;
 
     private static AnimationClip Fly(HashSet<string> bones) => new Clip("fly", 0.3f, true, bones)
-        .AddRotation("wing_l", (0f, X(35f)), (0.15f, X(-35f)), (0.3f, X(35f)))
-        .AddRotation("wing_r", (0f, X(-35f)), (0.15f, X(35f)), (0.3f, X(-35f)))
+        .AddRotation("wing_l", (0f, Roll(35f)), (0.15f, Roll(-35f)), (0.3f, Roll(35f)))
+        .AddRotation("wing_r", (0f, Roll(-35f)), (0.15f, Roll(35f)), (0.3f, Roll(-35f)))
         .AddRotation("arm_l", (0f, Y(0f)), (0.15f, Y(180f)), (0.3f, Y(360f)))
         .AddPosition("hips", (0f, new(0f, 1f, 0f)), (0.15f, new(0f, 1.05f, 0f)), (0.3f, new(0f, 1f, 0f))).Value;
 
     private static AnimationClip Climb(HashSet<string> bones, string name, float way) => new Clip(name, 0.8f, true, bones)
-        .AddRotation("arm_l", (0f, Z(150f)), (0.4f, Z(120f)), (0.8f, Z(150f)))
-        .AddRotation("arm_r", (0f, Z(120f)), (0.4f, Z(150f)), (0.8f, Z(120f)))
-        .AddRotation("leg_l", (0f, Z(20f * way)), (0.4f, Z(0f)), (0.8f, Z(20f * way)))
-        .AddRotation("leg_r", (0f, Z(0f)), (0.4f, Z(20f * way)), (0.8f, Z(0f))).Value;
+        .AddRotation("arm_l", (0f, Swing(150f)), (0.4f, Swing(120f)), (0.8f, Swing(150f)))
+        .AddRotation("arm_r", (0f, Swing(120f)), (0.4f, Swing(150f)), (0.8f, Swing(120f)))
+        .AddRotation("leg_l", (0f, Swing(20f * way)), (0.4f, Swing(0f)), (0.8f, Swing(20f * way)))
+        .AddRotation("leg_r", (0f, Swing(0f)), (0.4f, Swing(20f * way)), (0.8f, Swing(0f))).Value;
 
     private static AnimationClip Hurt(HashSet<string> bones, string name, float lean) => new Clip(name, 0.3f, false, bones)
-        .AddRotation("spine", (0f, Z(0f)), (0.1f, Z(lean)), (0.3f, Z(0f)))
-        .AddRotation("head", (0f, Z(0f)), (0.1f, Z(lean)), (0.3f, Z(0f))).Value;
+        .AddRotation("spine", (0f, Swing(0f)), (0.1f, Swing(lean)), (0.3f, Swing(0f)))
+        .AddRotation("head", (0f, Swing(0f)), (0.1f, Swing(lean)), (0.3f, Swing(0f))).Value;
 
     private static AnimationClip Appear(HashSet<string> bones) => new Clip("appear", 0.6f, false, bones)
         .AddScale("hips", (0f, new(0.2f, 0.2f, 0.2f)), (0.45f, new(1.1f, 1.1f, 1.1f)), (0.6f, Vector3.One)).Value;
 
     private static AnimationClip Death(HashSet<string> bones, BodyPlan plan) => new Clip("death", 0.7f, false, bones)
-        .AddRotation("hips", (0f, Z(0f)), (0.5f, Z(85f)), (0.7f, Z(90f)))
-        .AddPosition("hips", (0f, plan.Pieces[0].Position), (0.5f, new(-0.2f, plan.Width * 0.3f, 0f)), (0.7f, new(-0.25f, plan.Width * 0.25f, 0f))).Value;
+        .AddRotation("hips", (0f, Swing(0f)), (0.5f, Swing(85f)), (0.7f, Swing(90f)))
+        .AddPosition("hips", (0f, Forward(plan.Pieces[0].Position)), (0.5f, new(0f, plan.Width * 0.3f, -0.2f)), (0.7f, new(0f, plan.Width * 0.25f, -0.25f))).Value;
 
     private static AnimationClip StandUp(HashSet<string> bones) => new Clip("stand_up_from_back_3", 1f, false, bones)
-        .AddRotation("hips", (0f, Z(90f)), (0.7f, Z(10f)), (1f, Z(0f)))
-        .AddPosition("hips", (0f, new(-0.25f, 0.2f, 0f)), (1f, new(0f, 0.95f, 0f))).Value;
+        .AddRotation("hips", (0f, Swing(90f)), (0.7f, Swing(10f)), (1f, Swing(0f)))
+        .AddPosition("hips", (0f, new(0f, 0.2f, -0.25f)), (1f, new(0f, 0.95f, 0f))).Value;
 
     private static AnimationClip Attack(HashSet<string> bones, string name) => new Clip(name, 0.4f, false, bones)
-        .AddRotation("arm_r", (0f, Z(-90f)), (0.1f, Z(-80f)), (0.4f, Z(-90f)))
-        .AddRotation("spine", (0f, Z(0f)), (0.1f, Z(4f)), (0.4f, Z(0f))).Value;
+        .AddRotation("arm_r", (0f, Swing(-90f)), (0.1f, Swing(-80f)), (0.4f, Swing(-90f)))
+        .AddRotation("spine", (0f, Swing(0f)), (0.1f, Swing(4f)), (0.4f, Swing(0f))).Value;
 }

@@ -106,6 +106,9 @@ public static partial class UnitTemplates
     private static readonly Piece _wingL = new("wing_l", "spine", new(-0.1f, 0.45f, 0.2f), PrimitiveType.Cube, new(-0.25f, 0.1f, 0f), new(0.6f, 0.04f, 0.3f), Shade.Accent);
     private static readonly Piece _wingR = new("wing_r", "spine", new(-0.1f, 0.45f, -0.2f), PrimitiveType.Cube, new(-0.25f, 0.1f, 0f), new(0.6f, 0.04f, 0.3f), Shade.Accent);
 
+    /// <summary>Plans are written with the front along x; bodies face local +z, the unit's forward.</summary>
+    private static Vector3 Forward(Vector3 v) => new(v.Z, v.Y, v.X);
+
     public static Palette Colors(UnitPalette palette) => palette switch
     {
         UnitPalette.Player => new(new(0.33f, 0.49f, 0.68f), new(0.2f, 0.27f, 0.37f), new(0.55f, 0.9f, 1f), new(0.74f, 0.8f, 0.86f), new(0.85f, 0.15f, 0.12f)),
@@ -149,10 +152,10 @@ public static partial class UnitTemplates
         foreach (var piece in pieces)
         {
             var parent = piece.Parent.Length == 0 ? model : bones[piece.Parent];
-            var bone = Child(parent, piece.Bone, piece.Position);
+            var bone = Child(parent, piece.Bone, Forward(piece.Position));
             bones[piece.Bone] = bone;
-            var shape = Child(bone, piece.Bone + "_shape", piece.Offset);
-            shape.Transform.LocalScale = piece.Size;
+            var shape = Child(bone, piece.Bone + "_shape", Forward(piece.Offset));
+            shape.Transform.LocalScale = Forward(piece.Size);
             var color = piece.Shade switch
             {
                 Shade.Dark => colors.Dark,

@@ -100,13 +100,16 @@ public static partial class UnitTemplates
         var centre = Child(root, "center_of_mass", new Vector3(0f, height * 0.55f, 0f));
         unit.CenterMass = centre.Transform;
         unit.LowerMass = Child(root, "lower_center", Vector3.Zero).Transform;
-        unit.AbilityContainer = Child(centre, "ability_container", new Vector3(0.3f * scale, 0f, 0f)).Transform;
+        unit.AbilityContainer = Child(centre, "ability_container", new Vector3(0f, 0f, 0.3f * scale)).Transform;
 
         var model = Child(root, "model", Vector3.Zero);
         model.Transform.LocalScale = new Vector3(scale, scale, scale);
         var bones = BuildRig(model, plan, colors, unit, data, palette == UnitPalette.Player);
         var hand = bones.TryGetValue("hand_r", out var h) ? h : bones["hips"];
-        unit.WeaponContainer = Child(hand, "weapon_container", new Vector3(0.05f, 0f, -0.15f)).Transform;
+        var holder = Child(hand, "weapon_container", new Vector3(0.15f, 0f, 0.05f));
+        // Weapons point along their own +x; the body faces +z.
+        holder.Transform.LocalEulerAngles = new Vector3(0f, -90f, 0f);
+        unit.WeaponContainer = holder.Transform;
         var outline = model.AddComponent<MeshOutline>();
         outline.Color = _outline;
         outline.Width = 2f;
