@@ -176,8 +176,8 @@ public class BattleSceneUnitModuleAbility : BattleSceneUnitModule
         return !data.AbilityIgnore.Contains(ability.Id);
     }
 
-    /// <summary>Takes every ability back (use effects removed, stats subtracted) and empties the list.</summary>
-    public void Clear()
+    /// <summary>Takes every ability back (use effects removed, stats subtracted) and empties the list; the developer panel resets with it.</summary>
+    public new void Clear()
     {
         foreach (var ability in _abilities)
             ability.Clear();

@@ -101,7 +101,7 @@ public partial class BattleSceneUnitDamageModuleHandler : BattleSceneUnitModule
         var d = LowerHealth(damage);
         // The push runs even when the hit killed the unit.
         TryPush(ammo);
-        if (show)
+        if (show && BattleTexts is not null)
             ShowText(DirectionOf(ammo), d.ToString(CultureInfo.InvariantCulture), Color.White, DirectionalTextSize, true);
         PlayHurt(d);
     }
@@ -227,7 +227,8 @@ public partial class BattleSceneUnitDamageModuleHandler : BattleSceneUnitModule
     /// <summary>Rule draws (push chances, dodges): the battle's source, else the runtime's.</summary>
     protected RandomSource RuleRandom => BattleScope.Current?.Random ?? Runtime.Random;
 
-    private static IBattleTextView? BattleTexts => BattleScope.Current?.Get<IBattleTextView>();
+    /// <summary>The battle's text window; numbers are formatted only when there is one.</summary>
+    protected static IBattleTextView? BattleTexts => BattleScope.Current?.Get<IBattleTextView>();
 
     private void Apply(int damage, bool show, bool pure)
     {
@@ -237,7 +238,7 @@ public partial class BattleSceneUnitDamageModuleHandler : BattleSceneUnitModule
         if (!pure && owner.GetState(UnitStateType.IsInvincible))
             return;
         var d = LowerHealth(damage);
-        if (show)
+        if (show && BattleTexts is not null)
             ShowText(d.ToString(CultureInfo.InvariantCulture), Color.White, TextSize, true);
         PlayHurt(d);
     }

@@ -81,7 +81,7 @@ public class BattleSceneUnitDamageModuleHandlerPlayer : BattleSceneUnitDamageMod
 
     private void Show(bool show, int v, float size)
     {
-        if (show)
+        if (show && BattleTexts is not null)
             ShowText((-v).ToString(CultureInfo.InvariantCulture), _red, size, false);
     }
 }
