@@ -33,7 +33,7 @@ public sealed class CombatDummy : BattleSceneUnit
         MeshRenderer.Create(body, PrimitiveType.Capsule, color);
         var outline = body.AddComponent<MeshOutline>();
         outline.Color = new Color(0.06f, 0.06f, 0.08f);
-        dummy.BodyParts.Add(body);
+        dummy.PartsList.Add(body.AddComponent<BattleSceneUnitPart>());
 
         var hitBox = new GameObject(runtime, HitBoxName, go.Transform);
         hitBox.Transform.LocalPosition = new Vector3(0f, Height * 0.5f, 0f);

@@ -9,6 +9,9 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public abstract class Sandbox
 {
+    /// <summary>The headless run's log, when it counts error lines; null in a window.</summary>
+    public CountingLogSink? Log { get; set; }
+
     public abstract void Build(GameRuntime runtime);
 
     /// <summary>Called once after the last frame of a headless run; may step further to settle.</summary>

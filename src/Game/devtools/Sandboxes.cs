@@ -8,6 +8,7 @@ public static class Sandboxes
     private static readonly Dictionary<string, Func<Sandbox>> _builders = new(StringComparer.Ordinal)
     {
         ["combat"] = () => new CombatSandbox(),
+        ["units"] = () => new UnitsSandbox(),
     };
 
     public static IEnumerable<string> Names => _builders.Keys;
@@ -31,8 +32,10 @@ public static class Sandboxes
     /// <summary>Runs a sandbox headless for a number of frames and prints its summary line.</summary>
     public static int RunHeadless(string name, int frames, string dataPath, bool debug)
     {
-        using var host = new HeadlessHost(new RuntimeOptions { DataPath = dataPath, Debug = debug, InMemoryPreferences = true, ProductName = Product.Name });
+        var log = new CountingLogSink(ConsoleLogSink.Instance);
+        using var host = new HeadlessHost(new RuntimeOptions { DataPath = dataPath, Debug = debug, InMemoryPreferences = true, ProductName = Product.Name, LogSink = log });
         var sandbox = Create(name);
+        sandbox.Log = log;
         Open(host.Runtime, sandbox);
         host.Step(frames > 0 ? frames : 60);
         var summary = sandbox.Summary(host);

@@ -12,7 +12,7 @@ public class SandboxOptionTests
         Assert.Null(error);
         Assert.Equal("combat", o!.Sandbox);
 
-        Assert.Null(LaunchOptions.Parse(["--sandbox", "units"], out error));
+        Assert.Null(LaunchOptions.Parse(["--sandbox", "no_such_sandbox"], out error));
         Assert.Contains("combat", error);
         Assert.Null(LaunchOptions.Parse(["--sandbox"], out _));
     }

@@ -14,6 +14,9 @@ public partial class BattleSceneEntity
             _statController.SetStatValue(type, value);
     }
 
+    /// <summary>Stores a value as it is; the sheet's change callback still hears it (unit kinds that clamp their own way).</summary>
+    protected void StoreStat(StatType type, float value) => _statController.SetStatValue(type, value);
+
     /// <summary>Writes one stat: health is kept within [0, HealthMax]; a max-health percentage also scales HealthMax.</summary>
     public virtual void SetStat(StatType type, float value)
     {

@@ -54,11 +54,28 @@ internal sealed class BattleRig : IDisposable
     {
         var unit = BuildUnit(Runtime, null, name);
         unit.Transform.Position = position;
+        unit.Data = new Static.Unit { Id = name, Model = name, Health = (int)health, AvailableStates = [true, false, false, false] };
         unit.Initialize(Controller, null);
         unit.SetAvailableState(UnitStateType.IsDead, true);
         unit.SetStat(StatType.HealthMax, health);
         unit.SetStat(StatType.Health, health);
         return unit;
+    }
+
+    /// <summary>A plain entity (no unit kind over it) with a damage module and one hit box, initialised with that health.</summary>
+    public BattleSceneEntity Entity(string name = "entity", float health = 100f)
+    {
+        var go = new GameObject(Runtime, name);
+        go.SetActive(false);
+        var entity = go.AddComponent<BattleSceneEntity>();
+        new GameObject(Runtime, "hitbox", go.Transform).AddComponent<DamageModuleHandlerTrigger>();
+        entity.Modules.Add(new GameObject(Runtime, "damage", go.Transform).AddComponent<BattleSceneUnitDamageModuleHandler>());
+        go.SetActive(true);
+        entity.Initialize(Controller, null);
+        entity.SetAvailableState(UnitStateType.IsDead, true);
+        entity.SetStat(StatType.HealthMax, health);
+        entity.SetStat(StatType.Health, health);
+        return entity;
     }
 
     private static GameObject BuildEffect(GameRuntime runtime, Transform? parent)

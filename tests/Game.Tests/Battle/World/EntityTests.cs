@@ -73,7 +73,7 @@ public class EntityTests
     public void RaisingMaxHealth_RaisesHealthByTheDifference_LoweringKeepsIt(int health, int newMax, int expectedHealth, int expectedMax)
     {
         using var rig = new BattleRig();
-        var unit = rig.Unit();
+        var unit = rig.Entity();
         unit.SetStat(StatType.Health, health);
 
         unit.SetStat(StatType.HealthMax, newMax);
@@ -85,7 +85,7 @@ public class EntityTests
     public void SetStat_ClampsHealthToMaxHealth_AndMaxPercentScalesTheMax()
     {
         using var rig = new BattleRig();
-        var unit = rig.Unit(health: 200f);
+        var unit = rig.Entity(health: 200f);
 
         unit.SetStat(StatType.Health, 500f);
         Assert.Equal(200f, unit.GetStat(StatType.Health));

@@ -59,12 +59,12 @@ public class UnitTests
         using var rig = new BattleRig();
         var unit = rig.Unit();
         var body = new GameObject(rig.Runtime, "body", unit.Transform);
-        unit.BodyParts.Add(body);
+        unit.PartsList.Add(body.AddComponent<BattleSceneUnitPart>());
         var hitBox = unit.GetModule<BattleSceneUnitDamageModuleHandler>()!.GetFirst()!;
 
         unit.Hide();
-        Assert.Equal((false, false), (body.ActiveSelf, hitBox.Enabled));
+        Assert.Equal((false, false), (body.ActiveSelf, hitBox.GameObject.ActiveSelf));
         unit.Show();
-        Assert.Equal((true, true), (body.ActiveSelf, hitBox.Enabled));
+        Assert.Equal((true, true), (body.ActiveSelf, hitBox.GameObject.ActiveSelf));
     }
 }

@@ -38,6 +38,13 @@ public abstract class BattleSceneUnitModule : Component
         OnClear();
     }
 
+    /// <summary>Unsubscribes and clears, without a death.</summary>
+    public void Clear()
+    {
+        UnSubscribe();
+        OnClear();
+    }
+
     /// <summary>A hook for authoring tools; no game code calls it.</summary>
     public virtual void EditorInitialize()
     {

@@ -29,6 +29,18 @@ public class BattleSceneUnitModuleMovement : BattleSceneUnitModule
         body.Velocity = JumpVelocity(position, target, time);
     }
 
+    /// <summary>
+    /// Turns the owner to face the side of <paramref name="place"/>: +x at Euler (0, 90, 0), −x at
+    /// (0, 270, 0). The base turns at once either way; kinds may ease the turn when not instant.
+    /// </summary>
+    public virtual void RotateToTarget(Vector3 place, bool instant)
+    {
+        _ = instant;
+        if (Owner is null)
+            return;
+        Owner.Rotate(new Vector3(0f, place.X >= Owner.Position.X ? 90f : 270f, 0f), false);
+    }
+
     /// <summary>The start velocity that carries a body from <paramref name="from"/> to <paramref name="to"/> in <paramref name="time"/> under <see cref="JumpGravity"/>.</summary>
     public static Vector3 JumpVelocity(Vector3 from, Vector3 to, float time) =>
         (to - from - 0.5f * time * time * JumpGravity) / time;

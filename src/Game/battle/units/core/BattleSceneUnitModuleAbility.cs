@@ -1,0 +1,290 @@
+using System.Numerics;
+using Duskwater.Engine;
+using static Duskwater.Ironvale.BattleSceneWeapon;
+
+namespace Duskwater.Ironvale;
+
+/// <summary>
+/// Holds a unit's abilities: rebuilt at every initialisation (the record's, the profile's for the
+/// player, the held weapon's), granted at run time with <see cref="Add"/>, handed the weapon's hit
+/// stages, the unit's pre-death and the player's incoming hits by apply type, and cast on request
+/// with <see cref="Use"/>, in two timed phases on the action module when the record has a use time.
+/// </summary>
+/// <remarks>
+/// Every dispatch walks the list by index and reads its length afresh, so an ability added during
+/// a walk is visited in that walk. Main thread only.
+/// </remarks>
+public class BattleSceneUnitModuleAbility : BattleSceneUnitModule
+{
+    public Action<BattleSceneAbility>? OnStartAbility;
+    public Action<BattleSceneAbility>? OnEndAbility;
+
+    private List<BattleSceneAbility> _abilities = [];
+    private BattleSceneUnitModuleAction? _moduleAction;
+    private BattleSceneUnitModuleTarget? _moduleTarget;
+    private BattleSceneUnitModuleMovement? _moduleMove;
+    private BattleSceneUnit? _unitOwner;
+
+    private Action<BattleSceneWeapon>? _onChangeWeapon;
+    private Action? _onPreDeath;
+    private Action<BattleSceneWeaponHitInfo>? _onPreHitPlace;
+    private Action<BattleSceneWeaponHitInfo>? _onPreHitTarget;
+    private Action<BattleSceneWeaponHitInfo>? _onHitTarget;
+    private Action<BattleSceneWeaponHitInfo>? _onHitPlace;
+    private BattleSceneWeapon? _hookedWeapon;
+
+    public IReadOnlyList<BattleSceneAbility> Abilities => _abilities;
+
+    protected override void OnSetOwner()
+    {
+        _unitOwner = Owner as BattleSceneUnit;
+        _moduleAction = Owner?.GetModule<BattleSceneUnitModuleAction>(false, true);
+        _moduleTarget = Owner?.GetModule<BattleSceneUnitModuleTarget>(false, false);
+        _moduleMove = Owner?.GetModule<BattleSceneUnitModuleMovement>(false, false);
+    }
+
+    protected override void Subscribe()
+    {
+        if (_unitOwner is null)
+            return;
+        _unitOwner.OnChangeWeapon += _onChangeWeapon ??= OnWeaponChange;
+        _unitOwner.OnPreDeathEvent += _onPreDeath ??= OnPreDeath;
+    }
+
+    protected override void UnSubscribe()
+    {
+        if (_unitOwner is null)
+            return;
+        _unitOwner.OnChangeWeapon -= _onChangeWeapon;
+        _unitOwner.OnPreDeathEvent -= _onPreDeath;
+        UnhookWeapon();
+    }
+
+    protected override void OnInitialize()
+    {
+        _abilities = [];
+        var unit = _unitOwner;
+        if (unit is null)
+            return;
+        foreach (var id in unit.Data?.Abilities ?? [])
+        {
+            var record = AbilityProvider.Instance.GetItem(id);
+            if (record is null)
+            {
+                Log.Error("Abilitie not exist " + id);
+                continue;
+            }
+            if (IsAbilitySuite(record))
+                _abilities.Add(new BattleSceneAbility(unit.Controller, record, unit, false));
+        }
+        if (unit is BattleSceneUnitPlayer && GameContext.Of(Runtime).Player is { } player)
+        {
+            foreach (var learned in player.Abilities.AbilitiesList.Values)
+                if (IsAbilitySuite(learned.StaticAbility))
+                    _abilities.Add(new BattleSceneAbility(unit.Controller, learned.StaticAbility, unit, false));
+        }
+        for (var i = 0; i < _abilities.Count; i++)
+        {
+            var ability = _abilities[i];
+            if (ability.StaticAbility.ApplyType != AbilityApplyType.OnInitialize)
+                continue;
+            AddStats(ability.StaticAbility);
+            ability.Use();
+        }
+        if (IsAlive(unit.Weapon) && unit.Weapon!.Data is { } weapon)
+        {
+            // A unit back from the pool still holds its weapon: its abilities come back as they are.
+            foreach (var id in weapon.AbilityApply)
+            {
+                if (AbilityProvider.Instance.GetItem(id) is not { } record)
+                    continue;
+                Log.Info("Weapon ability " + id);
+                _abilities.Add(new BattleSceneAbility(unit.Controller, record, unit, false));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Grants an ability: refused ("NO SUIT") when the weapon ignores it; one per family, where a lower
+    /// level never replaces a higher one and an equal or higher level replaces the held one. An
+    /// OnInitialize ability adds its stats and is used at once (and learned unless already learned).
+    /// </summary>
+    public void Add(Static.Ability ab, bool isCoolDown, bool alreadyLearned)
+    {
+        ArgumentNullException.ThrowIfNull(ab);
+        if (!IsAbilitySuite(ab))
+        {
+            Log.Info("NO SUIT");
+            return;
+        }
+        var held = _abilities.Find(a => a.StaticAbility.Parent == ab.Parent);
+        if (held is not null)
+        {
+            if (ab.Level < held.StaticAbility.Level)
+                return;
+            held.Clear();
+            _abilities.Remove(held);
+        }
+        var ability = new BattleSceneAbility(_unitOwner?.Controller, ab, _unitOwner, isCoolDown);
+        _abilities.Add(ability);
+        if (ab.ApplyType != AbilityApplyType.OnInitialize)
+            return;
+        AddStats(ab);
+        ability.Use();
+        if (!alreadyLearned)
+            ability.Learn();
+    }
+
+    /// <summary>Casts an owned ability; false for one not owned, on cooldown, or (instant) refused.</summary>
+    public bool Use(string abiId)
+    {
+        var ability = GetAbility(abiId);
+        if (ability is null || ability.IsCooldown || _unitOwner is not { } unit)
+            return false;
+        var place = _moduleTarget?.Target is { } target && IsAlive(target) ? target.Position : unit.Position;
+        if (ability.StaticAbility.UseTime > 0f && _moduleAction is { } actions)
+        {
+            OnStartAbility?.Invoke(ability);
+            _moduleMove?.RotateToTarget(place, false);
+            actions.StartAction(new ModuleActionAnimation(new UnitModuleActionSettings
+            {
+                Time = ability.StaticAbility.CastTime,
+                Type = UnitModuleActionActionType.Freeze,
+                EndAction = () => BeginUsePhase(ability, actions),
+            })
+            { IsTargeting = true });
+            return true;
+        }
+        if (!ability.Use(_moduleTarget?.Targets, unit.Position, place))
+            return false;
+        unit.PlayAnimation(ability.StaticAbility.Animation, true);
+        return true;
+    }
+
+    public BattleSceneAbility? GetAbility(string id) => _abilities.Find(a => a.StaticAbility.Id == id);
+
+    public List<BattleSceneAbility> GetAllAbilityByApplyType(AbilityApplyType type) =>
+        _abilities.FindAll(a => a.StaticAbility.ApplyType == type);
+
+    /// <summary>True without a weapon, or when the weapon's record does not ignore the ability.</summary>
+    public bool IsAbilitySuite(Static.Ability ability)
+    {
+        ArgumentNullException.ThrowIfNull(ability);
+        var weapon = _unitOwner?.Weapon;
+        if (!IsAlive(weapon) || weapon!.Data is not { } data)
+            return true;
+        return !data.AbilityIgnore.Contains(ability.Id);
+    }
+
+    /// <summary>Takes every ability back (use effects removed, stats subtracted) and empties the list; the developer panel resets with it.</summary>
+    public new void Clear()
+    {
+        foreach (var ability in _abilities)
+            ability.Clear();
+        _abilities.Clear();
+    }
+
+    public void OnPreGetHit(BattleSceneAmmo? ammo)
+    {
+        for (var i = 0; i < _abilities.Count; i++)
+            if (_abilities[i].StaticAbility.ApplyType == AbilityApplyType.OnPreGetHit)
+                _abilities[i].OnPreGetHit(ammo);
+    }
+
+    public void OnGetHit(BattleSceneAmmo? ammo, float damage)
+    {
+        _ = damage;
+        for (var i = 0; i < _abilities.Count; i++)
+            if (_abilities[i].StaticAbility.ApplyType == AbilityApplyType.OnGetHit)
+                _abilities[i].OnGetHit(ammo);
+    }
+
+    public void OnHitTarget(BattleSceneWeaponHitInfo hit)
+    {
+        for (var i = 0; i < _abilities.Count; i++)
+            if (_abilities[i].StaticAbility.ApplyType == AbilityApplyType.OnHit)
+                _abilities[i].OnHitTarget(hit);
+    }
+
+    public void OnHitPlace(BattleSceneWeaponHitInfo hit)
+    {
+        for (var i = 0; i < _abilities.Count; i++)
+            if (_abilities[i].StaticAbility.ApplyType == AbilityApplyType.OnHitPlace)
+                _abilities[i].OnHitPlace(hit);
+    }
+
+    public void OnPreHitTarget(BattleSceneWeaponHitInfo hit)
+    {
+        for (var i = 0; i < _abilities.Count; i++)
+            if (_abilities[i].StaticAbility.ApplyType == AbilityApplyType.OnPreHit)
+                _abilities[i].OnPreHitTarget(hit);
+    }
+
+    public void OnPreHitPlace(BattleSceneWeaponHitInfo hit)
+    {
+        for (var i = 0; i < _abilities.Count; i++)
+            if (_abilities[i].StaticAbility.ApplyType == AbilityApplyType.OnPreHit)
+                _abilities[i].OnPreHitPlace(hit);
+    }
+
+    public void OnPreDeath()
+    {
+        for (var i = 0; i < _abilities.Count; i++)
+            if (_abilities[i].StaticAbility.ApplyType == AbilityApplyType.OnPreDead)
+                _abilities[i].OnPreDeath();
+    }
+
+    /// <summary>The cast phase ended: play the animation, turn again, and run the use phase.</summary>
+    private void BeginUsePhase(BattleSceneAbility ability, BattleSceneUnitModuleAction actions)
+    {
+        var unit = _unitOwner!;
+        unit.PlayAnimation(ability.StaticAbility.Animation, true);
+        _moduleMove?.RotateToTarget(TargetPlace(unit), false);
+        actions.StartAction(new ModuleActionAnimation(new UnitModuleActionSettings
+        {
+            Time = ability.StaticAbility.UseTime,
+            Type = UnitModuleActionActionType.Freeze,
+            EndAction = () =>
+            {
+                ability.Use(_moduleTarget?.Targets, unit.AbilityContainer.Position, TargetPlace(unit));
+                OnEndAbility?.Invoke(ability);
+            },
+        })
+        { IsTargeting = false });
+    }
+
+    private Vector3 TargetPlace(BattleSceneUnit unit) =>
+        _moduleTarget?.TargetUnit is { } target && IsAlive(target) ? target.Position : unit.Position;
+
+    private void OnWeaponChange(BattleSceneWeapon weapon)
+    {
+        if (weapon.Data is { } data)
+            foreach (var id in data.AbilityApply)
+                if (AbilityProvider.Instance.GetItem(id) is { } record)
+                    Add(record, false, false);
+        UnhookWeapon();
+        weapon.OnPreHitPlaceEvent += _onPreHitPlace ??= OnPreHitPlace;
+        weapon.OnPreHitTargetEvent += _onPreHitTarget ??= OnPreHitTarget;
+        weapon.OnHitTargetEvent += _onHitTarget ??= OnHitTarget;
+        weapon.OnHitPlaceEvent += _onHitPlace ??= OnHitPlace;
+        _hookedWeapon = weapon;
+    }
+
+    private void UnhookWeapon()
+    {
+        if (_hookedWeapon is { } weapon && IsAlive(weapon))
+        {
+            weapon.OnPreHitPlaceEvent -= _onPreHitPlace;
+            weapon.OnPreHitTargetEvent -= _onPreHitTarget;
+            weapon.OnHitTargetEvent -= _onHitTarget;
+            weapon.OnHitPlaceEvent -= _onHitPlace;
+        }
+        _hookedWeapon = null;
+    }
+
+    private void AddStats(Static.Ability ability)
+    {
+        foreach (var stat in ability.Stats)
+            _unitOwner!.AddStat(stat.Type, stat.Value);
+    }
+}

@@ -1,0 +1,30 @@
+using Duskwater.Engine;
+
+namespace Duskwater.Ironvale;
+
+/// <summary>
+/// Passes every line on and counts the error lines, so a sandbox can report them. Lines about effect
+/// templates that do not exist yet are counted apart: the effects' own work adds those templates.
+/// </summary>
+public sealed class CountingLogSink(ILogSink inner) : ILogSink
+{
+    private const string EffectTemplate = "no template \"" + EffectProvider.TemplateFolder;
+
+    public int Errors { get; private set; }
+
+    public int MissingEffectTemplates { get; private set; }
+
+    public void Write(LogEntry entry)
+    {
+        if (entry.Level == LogLevel.Error)
+        {
+            if (IsMissingEffectTemplate(entry.Message))
+                MissingEffectTemplates++;
+            else
+                Errors++;
+        }
+        inner.Write(entry);
+    }
+
+    private static bool IsMissingEffectTemplate(string message) => message.Contains(EffectTemplate, StringComparison.Ordinal);
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Duskwater.Engine;
+using Xunit;
+
+namespace Duskwater.Ironvale.Tests.Battle.Units;
+
+public class InitializerAndHelperTests
+{
+    private static void Publish<T>(T e) where T : struct => EventManager.Instance!.Publish(e);
+
+    [Fact]
+    public void PlacedUnits_HideUntilTheStart_LiveWithTheirOwner_AndHideAtTheEnd()
+    {
+        using var rig = new UnitRig();
+        UnitProvider.Instance.ItemList.Add(UnitRig.Record("placed_owner"));
+        UnitProvider.Instance.ItemList.Add(UnitRig.Record("placed_unit"));
+        var owner = UnitRig.Build<BattleSceneUnit, BattleSceneUnitDamageModuleHandler>(rig.Runtime, "owner", [], rig.Calls);
+        var unit = UnitRig.Build<BattleSceneUnit, BattleSceneUnitDamageModuleHandler>(rig.Runtime, "unit", [], rig.Calls);
+        var single = UnitRig.Build<BattleSceneUnit, BattleSceneUnitDamageModuleHandler>(rig.Runtime, "single", [], rig.Calls);
+        var go = new GameObject(rig.Runtime, "placer");
+        go.SetActive(false);
+        var group = go.AddComponent<BattleSceneUnitsWithOwnerInitialier>();
+        group.OwnerId = "placed_owner";
+        group.Owner = owner;
+        group.Units.Add(new BattleSceneUnitsWithOwnerInitialier.UnitId { Id = "placed_unit", Unit = unit });
+        var one = go.AddComponent<BattleSceneUnitInitializer>();
+        one.Id = "placed_unit";
+        one.Unit = single;
+        one.Owner = owner;
+        go.SetActive(true);
+        Assert.False(owner.GameObject.ActiveSelf || unit.GameObject.ActiveSelf || single.GameObject.ActiveSelf);
+
+        Publish(new BattleSceneStartEvent(rig.Controller));
+        Assert.True(owner.IsInitialized && unit.IsInitialized && single.IsInitialized);
+        Assert.Equal((owner, owner, (BattleSceneEntity?)null), (unit.Owner, single.Owner, owner.Owner));
+        Assert.Equal("placed_unit", unit.Data!.Id);
+
+        Publish(new BattleSceneEnemyFinishedEvent());
+        Assert.False(owner.GameObject.ActiveSelf || unit.GameObject.ActiveSelf || single.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AbilityGiver_GrantsThePlayerItsAbilities_LoggingUnknownOnes()
+    {
+        using var rig = new UnitRig();
+        AbilityProvider.Instance.ItemList.Add(new Static.Ability { Id = "given", Parent = "given", ApplyType = AbilityApplyType.OnUse });
+        var player = rig.Unit<BattleSceneUnitPlayer, BattleSceneUnitDamageModuleHandlerPlayer>(UnitRig.Record("player"));
+        var giver = new GameObject(rig.Runtime, "giver").AddComponent<UnitPreAbilitiesGiver>();
+        giver.Abilities = ["no_such_ability", "given"];
+        rig.Test.Step(1);
+        rig.Test.Log.ExpectError("Ability not exist no_such_ability");
+
+        Publish(new BattleSceneStartEvent(rig.Controller));
+
+        Assert.NotNull(player.GetModule<BattleSceneUnitModuleAbility>()!.GetAbility("given"));
+    }
+
+    [Fact]
+    public void GetDistance_LeavesOutTheDepth()
+    {
+        using var rig = new UnitRig();
+        var a = rig.Unit(UnitRig.Record("a"));
+        var b = rig.Unit(UnitRig.Record("b"));
+        a.Transform.Position = Vector3.Zero;
+        b.Transform.Position = new Vector3(3f, 4f, 7f);
+
+        Assert.Equal(5f, UnitHelper.GetDistance(a, b), 4);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 89.9f, false)]
+    [InlineData(0f, 1f, 90.1f, true)]
+    [InlineData(1f, 0f, 1f, true)]
+    [InlineData(-1f, 0f, 179f, false)]
+    public void CheckAngle_OfATransformFacingPlusX(float x, float y, float max, bool within)
+    {
+        using var rig = new UnitRig();
+        var go = new GameObject(rig.Runtime, "looker");
+        go.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+
+        Assert.Equal(within, UnitHelper.CheckAngle(go.Transform, new Vector3(x, y, 0f) * 5f, max));
+    }
+
+    [Fact]
+    public void CheckSigh_IsBlockedByTheSolidWall_ButNotThroughItsLayerWhenMaskedOut()
+    {
+        using var rig = new UnitRig();
+        rig.Test.Step(1);
+        var from = new Vector3(-2f, CombatArena.UpperLane, 0f);
+        var to = new Vector3(3f, CombatArena.UpperLane, 0f);
+
+        Assert.True(UnitHelper.CheckSigh(from, to, Layers.WallSolid));
+        Assert.False(UnitHelper.CheckSigh(from, to, Layers.Wall));
+        Assert.True(UnitHelper.CheckSigh(new Vector3(-2f, CombatArena.LowerLane, 0f), new Vector3(3f, CombatArena.LowerLane, 0f), LayerMask.Ground));
+    }
+
+    [Fact]
+    public void GetLowerGroundPos_FallsToTheLowestFreeCell_AndACellOverAWallIsItsOwn()
+    {
+        string[] map =
+        [
+            ".....",
+            ".....",
+            ".....",
+            "#####",
+        ];
+        using var scene = GridScene.For(GridMap.Records(map));
+        var grid = scene.Builder.GraphsOriginal!;
+
+        Assert.Same(scene.Cell(2, 1), UnitHelper.GetLowerGroundPos(grid, scene.Cell(2, 3)));
+        Assert.Same(scene.Cell(2, 1), UnitHelper.GetLowerGroundPos(grid, scene.Cell(2, 1)));
+    }
+}

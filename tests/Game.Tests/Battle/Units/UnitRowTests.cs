@@ -1,0 +1,52 @@
+using System.Numerics;
+using Duskwater.Testing;
+using Xunit;
+
+namespace Duskwater.Ironvale.Tests.Battle.Units;
+
+public class UnitRowTests
+{
+    public static TheoryData<string> UnitIds()
+    {
+        using var test = new TestRuntime();
+        var data = new TheoryData<string>();
+        foreach (var row in UnitProvider.Instance.ItemList)
+            data.Add(row.Id);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnitIds))]
+    public void EveryUnitRow_SpawnsVisible_Dies_Pools_AndRespawnsFresh_LeavingNothingBehind(string id)
+    {
+        using var rig = new UnitRig();
+        // Units whose record abilities act at initialisation use effects whose templates come with the enemies' own effects.
+        rig.Test.Log.ExpectError("no template \"Prefabs/BattleScene/effects/");
+        var factory = rig.Controller.UnitsFactory!;
+        rig.Controller.Subscribe<BattleSceneUnitDeathEvent>(e => factory.ToPool((BattleSceneUnit)e.Unit));
+        var place = new Vector3(-3f, CombatArena.LowerLane - 1f, 0f);
+
+        var unit = factory.InstantUnit(id, place, null)!;
+        rig.Test.Step(5);
+        Assert.True(unit.IsInitialized && unit.IsReady);
+        Assert.Contains(unit.PartsList, p => p.GameObject.ActiveInHierarchy && p.Renderers.Count > 0);
+        Assert.NotNull(unit.GetModule<BattleSceneUnitDamageModuleHandler>(false, false)?.GetFirst());
+        var health = unit.MaxHealth;
+        var weapons = rig.Runtime.FindObjectsOfType<BattleSceneWeapon>().Count;
+
+        unit.TakeDamage(health * 2, true);
+        Assert.True(unit.GetState(UnitStateType.IsDead));
+        rig.Seconds(BattleSceneEntity.RemoveDelaySeconds + 0.2f);
+        Assert.False(unit.GameObject.ActiveSelf);
+        Assert.DoesNotContain(unit, rig.Controller.Battle!.Registry<BattleSceneEntity>().Items);
+
+        var again = factory.InstantUnit(id, place, null)!;
+        rig.Test.Step(5);
+
+        Assert.Same(unit, again);
+        Assert.Equal((health, false), (again.CurHealth, again.GetState(UnitStateType.IsDead)));
+        Assert.Empty(again.Effects);
+        Assert.Equal(weapons, rig.Runtime.FindObjectsOfType<BattleSceneWeapon>().Count);
+        Assert.Single(rig.Controller.Battle!.Registry<BattleSceneEntity>().Items, e => e is BattleSceneUnit { Data.Id: var u } && u == id);
+    }
+}
