@@ -65,18 +65,31 @@ public sealed partial class Animator
             if (!_layers[i].Definition.IkPass)
                 continue;
             ClearIkGoals();
-            foreach (var c in GameObject.Components.ToArray())
+            // A reusable copy: receivers may add or remove components, and this runs every frame.
+            var components = GameObject.Components;
+            var count = components.Count;
+            var snapshot = SnapshotStack<Component>.Take(components);
+            try
             {
-                if (c is not IAnimatorIkReceiver receiver || !c.IsActiveAndEnabled)
-                    continue;
-                try
+                for (var ci = 0; ci < count; ci++)
                 {
-                    receiver.OnAnimatorIK(i);
+                    var c = snapshot[ci];
+                    if (c is not IAnimatorIkReceiver receiver || !c.IsActiveAndEnabled)
+                        continue;
+                    try
+                    {
+                        receiver.OnAnimatorIK(i);
+                    }
+                    catch (Exception ex)
+                    {
+                        Log.Exception(ex, $"{c.GetType().Name}.OnAnimatorIK on '{GameObject.Name}'");
+                    }
+
                 }
-                catch (Exception ex)
-                {
-                    Log.Exception(ex, $"{c.GetType().Name}.OnAnimatorIK on '{GameObject.Name}'");
-                }
+            }
+            finally
+            {
+                SnapshotStack<Component>.Release(snapshot, count);
             }
             try
             {
