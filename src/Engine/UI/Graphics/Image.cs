@@ -163,11 +163,11 @@ public sealed class Image : Graphic, ILayoutElement
         // Borders wider than the rectangle shrink together so the corners still meet.
         var sx = b.X + b.Z > rect.Width && b.X + b.Z > 0f ? rect.Width / (b.X + b.Z) : 1f;
         var sy = b.Y + b.W > rect.Height && b.Y + b.W > 0f ? rect.Height / (b.Y + b.W) : 1f;
-        float[] xs = [rect.X, rect.X + b.X * sx, rect.XMax - b.Z * sx, rect.XMax];
-        float[] ys = [rect.Y, rect.Y + b.Y * sy, rect.YMax - b.W * sy, rect.YMax];
-        float[] us = [sr.X / tex.Width, (sr.X + Border.X) / tex.Width, (sr.XMax - Border.Z) / tex.Width, sr.XMax / tex.Width];
+        Span<float> xs = [rect.X, rect.X + b.X * sx, rect.XMax - b.Z * sx, rect.XMax];
+        Span<float> ys = [rect.Y, rect.Y + b.Y * sy, rect.YMax - b.W * sy, rect.YMax];
+        Span<float> us = [sr.X / tex.Width, (sr.X + Border.X) / tex.Width, (sr.XMax - Border.Z) / tex.Width, sr.XMax / tex.Width];
         // Texture rows run down from the top, so the bottom border is at the end of the sprite's rows.
-        float[] vs = [sr.YMax / tex.Height, (sr.YMax - Border.Y) / tex.Height, (sr.Y + Border.W) / tex.Height, sr.Y / tex.Height];
+        Span<float> vs = [sr.YMax / tex.Height, (sr.YMax - Border.Y) / tex.Height, (sr.Y + Border.W) / tex.Height, sr.Y / tex.Height];
         for (var y = 0; y < 3; y++)
         {
             for (var x = 0; x < 3; x++)
@@ -221,7 +221,14 @@ public sealed class Image : Graphic, ILayoutElement
             context.Quad(texture, a, b, c, c, UvAt(a), UvAt(b), UvAt(c), UvAt(c), color);
     }
 
-    /// <summary>Triangles from the fill centre covering the filled sector of the rectangle.</summary>
+    // Reused by every draw of a radial fill (a ring or timer on screen draws each frame).
+    private readonly List<(float Rel, Vector2 Point)> _fanPoints = new(6);
+    private readonly List<(Vector2, Vector2, Vector2)> _fan = new(6);
+
+    /// <summary>
+    /// Triangles from the fill centre covering the filled sector of the rectangle. The list is reused:
+    /// valid until the next call.
+    /// </summary>
     internal List<(Vector2, Vector2, Vector2)> RadialFan(Rect rect)
     {
         var origin = ((FillOrigin % 4) + 4) % 4;
@@ -262,9 +269,12 @@ public sealed class Image : Graphic, ILayoutElement
         }
         var sweep = range * _fillAmount;
         var direction = FillClockwise ? -1f : 1f;
-        var points = new List<(float Rel, Vector2 Point)> { (0f, EdgePoint(rect, centre, start)) };
-        foreach (var corner in new[] { rect.Min, new Vector2(rect.XMax, rect.Y), rect.Max, new Vector2(rect.X, rect.YMax) })
+        var points = _fanPoints;
+        points.Clear();
+        points.Add((0f, EdgePoint(rect, centre, start)));
+        for (var k = 0; k < 4; k++)
         {
+            var corner = k switch { 0 => rect.Min, 1 => new Vector2(rect.XMax, rect.Y), 2 => rect.Max, _ => new Vector2(rect.X, rect.YMax) };
             var d = corner - centre;
             if (d.LengthSquared() < 1e-8f)
                 continue;
@@ -274,8 +284,9 @@ public sealed class Image : Graphic, ILayoutElement
                 points.Add((rel, corner));
         }
         points.Add((sweep, EdgePoint(rect, centre, start + direction * sweep)));
-        points.Sort((x, y) => x.Rel.CompareTo(y.Rel));
-        var fan = new List<(Vector2, Vector2, Vector2)>();
+        points.Sort(static (x, y) => x.Rel.CompareTo(y.Rel));
+        var fan = _fan;
+        fan.Clear();
         for (var i = 0; i + 1 < points.Count; i++)
             fan.Add((centre, points[i].Point, points[i + 1].Point));
         return fan;
