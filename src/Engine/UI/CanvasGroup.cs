@@ -31,9 +31,11 @@ public sealed class CanvasGroup : Component
         var blocks = true;
         for (var t = go.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            // By index: buttons ask every frame, and an enumerator over the list interface is garbage.
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is not CanvasGroup g || !g.IsActiveAndEnabled)
+                if (components[i] is not CanvasGroup g || !g.IsActiveAndEnabled)
                     continue;
                 alpha *= g._alpha;
                 interactable &= g.Interactable;

@@ -28,18 +28,23 @@ public sealed partial class RectTransform
     /// <summary>World corners in the order bottom-left, top-left, top-right, bottom-right.</summary>
     public Vector3[] GetWorldCorners()
     {
-        var r = Rect;
-        var m = WorldMatrix;
-        return
-        [
-            Vector3.Transform(new Vector3(r.X, r.Y, 0f), m),
-            Vector3.Transform(new Vector3(r.X, r.YMax, 0f), m),
-            Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), m),
-            Vector3.Transform(new Vector3(r.XMax, r.Y, 0f), m),
-        ];
+        var corners = new Vector3[4];
+        GetWorldCorners(corners);
+        return corners;
     }
 
-    /// <summary>Screen corners (pixels, origin bottom-left) in the order of <see cref="GetWorldCorners"/>.</summary>
+    /// <summary>The world corners written into <paramref name="corners"/> (at least four), for per-frame callers.</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        var r = Rect;
+        var m = WorldMatrix;
+        corners[0] = Vector3.Transform(new Vector3(r.X, r.Y, 0f), m);
+        corners[1] = Vector3.Transform(new Vector3(r.X, r.YMax, 0f), m);
+        corners[2] = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0f), m);
+        corners[3] = Vector3.Transform(new Vector3(r.XMax, r.Y, 0f), m);
+    }
+
+    /// <summary>Screen corners (pixels, origin bottom-left) in the order of <see cref="GetWorldCorners()"/>.</summary>
     public Vector2[] GetScreenCorners()
     {
         var canvas = RootCanvas;

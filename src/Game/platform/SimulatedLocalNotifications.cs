@@ -91,9 +91,13 @@ public sealed class SimulatedLocalNotifications : Component, ILocalNotificationP
             return;
         _nextCheck = real + 1;
         var now = UtcNow;
-        var due = _file.Notifications.Where(n => n.FireTimeUtc <= now).OrderBy(n => n.FireTimeUtc).ToList();
-        if (due.Count == 0)
+        // Checked once a second with nothing due almost always: only a due reminder makes garbage.
+        var anyDue = false;
+        foreach (var n in _file.Notifications)
+            anyDue |= n.FireTimeUtc <= now;
+        if (!anyDue)
             return;
+        var due = _file.Notifications.Where(n => n.FireTimeUtc <= now).OrderBy(n => n.FireTimeUtc).ToList();
         _file.Notifications.RemoveAll(due.Contains);
         Write();
         foreach (var notification in due)

@@ -26,11 +26,14 @@ public sealed class ToggleBurstTests : IDisposable
         var go = new GameObject("shot");
         var ticking = go.AddComponent<Ticking>();
         go.AddComponent<SpriteRenderer>();
-        for (var i = 0; i < 64; i++)
+        // Warm: the code is compiled and the registries have the room they keep from here on.
+        for (var i = 0; i < 10_000; i++)
         {
             go.SetActive(false);
             go.SetActive(true);
         }
+        _t.Step();
+        ticking.Updates = 0;
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 10_000; i++)

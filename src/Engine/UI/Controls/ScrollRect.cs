@@ -286,7 +286,9 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         }
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (var corner in Content.GetWorldCorners())
+        Span<Vector3> corners = stackalloc Vector3[4];
+        Content.GetWorldCorners(corners);
+        foreach (var corner in corners)
         {
             var p = view.Transform.InverseTransformPoint(corner);
             min = Vector2.Min(min, new Vector2(p.X, p.Y));

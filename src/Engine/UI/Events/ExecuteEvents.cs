@@ -48,8 +48,9 @@ public static class ExecuteEvents
 
     public static bool CanHandle<T>(GameObject go) where T : class, IEventSystemHandler
     {
-        foreach (var c in go.Components)
-            if (c is T && c.IsActiveAndEnabled)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T && components[i].IsActiveAndEnabled)
                 return true;
         return false;
     }

@@ -24,8 +24,9 @@ public static class LayoutUtility
     /// <summary>True when a component of the object asks to be left out of layout groups.</summary>
     public static bool IsIgnored(RectTransform rect)
     {
-        foreach (var c in rect.GameObject.Components)
-            if (c is ILayoutIgnorer { IgnoreLayout: true } && c.IsActiveAndEnabled)
+        var components = rect.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutIgnorer { IgnoreLayout: true } && components[i].IsActiveAndEnabled)
                 return true;
         return false;
     }
@@ -34,8 +35,10 @@ public static class LayoutUtility
     {
         var best = fallback;
         var priority = int.MinValue;
-        foreach (var c in rect.GameObject.Components)
+        var components = rect.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is not ILayoutElement e || !c.IsActiveAndEnabled)
                 continue;
             var value = read(e);
