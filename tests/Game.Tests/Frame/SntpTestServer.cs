@@ -75,17 +75,20 @@ internal sealed class SntpTestServer : IDisposable
     private void Serve()
     {
         var buffer = new byte[512];
+        // The socket itself, taken once: disposing the client clears its Client property, and a null
+        // there on this thread would end the whole test process.
+        var socket = _socket.Client;
         try
         {
             for (var i = 0; i < MaxRequests; i++)
             {
                 EndPoint from = new IPEndPoint(IPAddress.Any, 0);
-                var length = _socket.Client.ReceiveFrom(buffer, ref from);
+                var length = socket.ReceiveFrom(buffer, ref from);
                 lock (_lock)
                     _requests.Add(buffer[..length]);
                 _arrivals?.Enqueue(Port);
                 if (Reply is not null)
-                    _socket.Client.SendTo(Reply, from);
+                    socket.SendTo(Reply, from);
             }
         }
         catch (Exception ex) when (ex is ObjectDisposedException or SocketException)
