@@ -153,9 +153,7 @@ internal sealed class FakeConnections : IHomeConnections
     {
     }
 
-    public void ShowDailyReward()
-    {
-    }
+    public void ShowDailyReward() => new HomeConnections().ShowDailyReward();
 
     public void ShowExchangeCrystals(int needCrystals, Action onBuy)
     {

@@ -5,7 +5,7 @@ namespace Duskwater.Ironvale;
 /// <summary>
 /// The home screen's connections while battles, the shop's windows and the rewards' windows are not
 /// in the game: no battle starts (Play stays off), there is never an unfinished run to continue, the
-/// offers of a category open the special-offer window, a crystal shortfall says so in the black line,
+/// offers of a category open the special-offer window, the daily tile opens the calendar, a crystal shortfall says so in the black line,
 /// and the windows that do not exist yet are logged and not shown.
 /// </summary>
 public sealed class HomeConnections : IHomeConnections
@@ -33,7 +33,11 @@ public sealed class HomeConnections : IHomeConnections
         WindowManager.Instance?.Show<WindowSpecialOffer>()?.Initialize(offers, true);
     }
 
-    public void ShowDailyReward() => NotYet("the daily reward window");
+    public void ShowDailyReward()
+    {
+        ProfileWindowTemplates.RegisterAll(GameContext.Current.Runtime);
+        WindowManager.Instance?.Show<WindowDailyReward>(new WindowManager.WindowSettings { CurrencyPanel = true })?.Initialize();
+    }
 
     public void ShowExchangeCrystals(int needCrystals, Action onBuy) =>
         WindowManager.Instance?.Show<WindowBlackLineWarning>()?.Initialize(NeedCrystalsKey, true);
