@@ -32,7 +32,7 @@ public sealed class WindowDailyReward : WindowBase
         var top = new Vector2(0.5f, 1f);
         var panel = HomeLook.Card(Transform, "Panel", new Vector2(1000f, 1400f), new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), WindowLook.Panel);
         panel.RaycastTarget = true;
-        var title = HomeLook.Label(panel.Transform, "Title", new Vector2(900f, 90f), top, new Vector2(0f, -80f), WindowLook.TitleSize, WindowLook.Ink);
+        var title = HomeLook.Label(panel.Transform, "Title", new Vector2(740f, 90f), top, new Vector2(0f, -80f), WindowLook.TitleSize, WindowLook.Ink);
         title.GameObject.AddComponent<TextUiLocalizer>().SetText(TitleKey, "", "");
         HomeLook.Card(panel.Transform, "TitleRule", new Vector2(150f, 10f), top, new Vector2(0f, -140f), WindowLook.Accent);
         var close = HomeLook.Button(panel.Transform, "Close", new Vector2(90f, 90f), new Vector2(1f, 1f), new Vector2(-70f, -70f), WindowLook.Secondary, () => Close());
@@ -66,11 +66,13 @@ public sealed class WindowDailyReward : WindowBase
 public sealed class WindowDailyRewardItem : Component
 {
     public const string DayKey = "day";
+    public const string TakeKey = "window_daily_reward_take";
     public const float Height = 240f;
 
     private const float TileSize = 150f;
 
     private UiText _title = null!;
+    private UiText _takeText = null!;
     private RectTransform _content = null!;
     private GameObject _button = null!;
     private GameObject _completeCheck = null!;
@@ -99,6 +101,7 @@ public sealed class WindowDailyRewardItem : Component
         _reward = reward;
         _index = index;
         _title.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1}", LocalizationHelper.GetLocale(DayKey), index + 1);
+        _takeText.Text = LocalizationHelper.GetLocale(TakeKey);
 
         RewardTiles.Clear(_content);
         RewardTiles.Items(_content, TileSize, reward.Items);
@@ -149,8 +152,7 @@ public sealed class WindowDailyRewardItem : Component
         row._title = HomeLook.Label(rect.Transform, "Title", new Vector2(180f, 60f), left, new Vector2(100f, 0f), WindowLook.BodySize, WindowLook.Ink);
         row._content = RewardTiles.Row(rect.Transform, "Rewards", new Vector2(500f, TileSize), left, new Vector2(450f, 0f), 12f);
         var take = HomeLook.Button(rect.Transform, "Take", new Vector2(180f, 100f), new Vector2(1f, 0.5f), new Vector2(-110f, 0f), WindowLook.Accent, row.OnClickComplete);
-        HomeLook.Label(take.Transform, "Text", new Vector2(170f, 80f), new Vector2(0.5f, 0.5f), Vector2.Zero, WindowLook.BodySize, WindowLook.Ink)
-            .GameObject.AddComponent<TextUiLocalizer>().SetText("window_daily_reward_take", "", "");
+        row._takeText = HomeLook.Label(take.Transform, "Text", new Vector2(170f, 80f), new Vector2(0.5f, 0.5f), Vector2.Zero, WindowLook.BodySize, WindowLook.Ink);
         row.TakeButton = take;
         row._button = take.GameObject;
         row._completeCheck = Check(rect.Transform);

@@ -134,7 +134,7 @@ public sealed class WindowTalentTimeReward : WindowBase
         var bottom = new Vector2(0.5f, 0f);
         var panel = HomeLook.Card(Transform, "Panel", new Vector2(1000f, 1000f), center, Vector2.Zero, WindowLook.Panel);
         panel.RaycastTarget = true;
-        var title = HomeLook.Label(panel.Transform, "Title", new Vector2(900f, 90f), top, new Vector2(0f, -80f), WindowLook.TitleSize, WindowLook.Ink);
+        var title = HomeLook.Label(panel.Transform, "Title", new Vector2(740f, 90f), top, new Vector2(0f, -80f), WindowLook.TitleSize, WindowLook.Ink);
         title.GameObject.AddComponent<TextUiLocalizer>().SetText(TitleKey, "", "");
         HomeLook.Card(panel.Transform, "TitleRule", new Vector2(150f, 10f), top, new Vector2(0f, -140f), WindowLook.Accent);
         var close = HomeLook.Button(panel.Transform, "Close", new Vector2(90f, 90f), new Vector2(1f, 1f), new Vector2(-70f, -70f), WindowLook.Secondary, () => Close());
