@@ -69,7 +69,8 @@ public class ProfileWindowsTests : IDisposable
         var calendar = new Core.DailyReward();
         calendar.CompleteReward(DailyRewardProvider.Instance.ItemList[0], false);
         var window = Windows.Get<WindowDailyRewardTake>()!;
-        Assert.Equal(["Gold 10"], window.Free.Lines);
+        Assert.Equal(["10"], window.FreeTiles.Select(t => t.Amount));
+        Assert.Same(SpriteHelper.GetCurrencyIcon(ProfilerWalletCurrencyType.Gold), window.FreeTiles[0].Picture);
 
         Tap(window, "Buy");
         Assert.True(Windows.IsOpen<WindowDailyRewardTake>());

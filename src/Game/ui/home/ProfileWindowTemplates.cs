@@ -11,6 +11,8 @@ public static class ProfileWindowTemplates
         ArgumentNullException.ThrowIfNull(runtime);
         Register<WindowShopReward>(runtime, w => w.BuildLayout());
         Register<WindowDailyRewardTake>(runtime, w => w.BuildLayout());
+        Register<WindowDailyReward>(runtime, w => w.BuildLayout());
+        Register<WindowTalentTimeReward>(runtime, w => w.BuildLayout());
         Register<WindowChestItemsReward>(runtime, w => w.BuildLayout());
         Register<WindowSpecialOffer>(runtime, w => w.BuildLayout());
         Register<WindowSpecialOfferBonus>(runtime, w => w.BuildLayout());

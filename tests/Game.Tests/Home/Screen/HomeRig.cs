@@ -145,7 +145,14 @@ internal sealed class FakeConnections : IHomeConnections
         onDone();
     }
 
-    public void ShowTimeReward(Core.TalentTimeReward talent) => TimeRewards++;
+    public bool RealTimeReward { get; set; }
+
+    public void ShowTimeReward(Core.TalentTimeReward talent, bool currencyPanel)
+    {
+        TimeRewards++;
+        if (RealTimeReward)
+            new HomeConnections().ShowTimeReward(talent, currencyPanel);
+    }
 
     public void ShowSubscription(Static.ShopPack pack) => Subscriptions++;
 
@@ -153,9 +160,7 @@ internal sealed class FakeConnections : IHomeConnections
     {
     }
 
-    public void ShowDailyReward()
-    {
-    }
+    public void ShowDailyReward() => new HomeConnections().ShowDailyReward();
 
     public void ShowExchangeCrystals(int needCrystals, Action onBuy)
     {

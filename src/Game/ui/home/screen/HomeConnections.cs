@@ -5,7 +5,7 @@ namespace Duskwater.Ironvale;
 /// <summary>
 /// The home screen's connections while battles, the shop's windows and the rewards' windows are not
 /// in the game: no battle starts (Play stays off), there is never an unfinished run to continue, the
-/// offers of a category open the special-offer window, a crystal shortfall says so in the black line,
+/// offers of a category open the special-offer window, the daily tile opens the calendar, the time reward opens its window, a crystal shortfall says so in the black line,
 /// and the windows that do not exist yet are logged and not shown.
 /// </summary>
 public sealed class HomeConnections : IHomeConnections
@@ -18,7 +18,11 @@ public sealed class HomeConnections : IHomeConnections
 
     public void StartBattle(int stage, Action onDone, Action<string> onFail) => onFail("battles are not in the game yet");
 
-    public void ShowTimeReward(Core.TalentTimeReward talent) => NotYet("the time reward window");
+    public void ShowTimeReward(Core.TalentTimeReward talent, bool currencyPanel)
+    {
+        ProfileWindowTemplates.RegisterAll(GameContext.Current.Runtime);
+        WindowManager.Instance?.Show<WindowTalentTimeReward>(new WindowManager.WindowSettings { CurrencyPanel = currencyPanel })?.Initialize(talent);
+    }
 
     public void ShowSubscription(Static.ShopPack pack) => NotYet("the subscription offer for " + pack.Id);
 
@@ -33,7 +37,11 @@ public sealed class HomeConnections : IHomeConnections
         WindowManager.Instance?.Show<WindowSpecialOffer>()?.Initialize(offers, true);
     }
 
-    public void ShowDailyReward() => NotYet("the daily reward window");
+    public void ShowDailyReward()
+    {
+        ProfileWindowTemplates.RegisterAll(GameContext.Current.Runtime);
+        WindowManager.Instance?.Show<WindowDailyReward>(new WindowManager.WindowSettings { CurrencyPanel = true })?.Initialize();
+    }
 
     public void ShowExchangeCrystals(int needCrystals, Action onBuy) =>
         WindowManager.Instance?.Show<WindowBlackLineWarning>()?.Initialize(NeedCrystalsKey, true);

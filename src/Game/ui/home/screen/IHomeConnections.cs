@@ -15,7 +15,8 @@ public interface IHomeConnections
     /// <summary>Starts level 0 of a usual stage, or offers its saved checkpoint first.</summary>
     void StartBattle(int stage, Action onDone, Action<string> onFail);
 
-    void ShowTimeReward(Core.TalentTimeReward talent);
+    /// <summary>The time reward window; a tap on its tile brings the currency panel along, the home's own popup does not.</summary>
+    void ShowTimeReward(Core.TalentTimeReward talent, bool currencyPanel);
 
     void ShowSubscription(Static.ShopPack pack);
 

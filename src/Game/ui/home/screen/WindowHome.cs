@@ -257,7 +257,7 @@ public sealed class WindowHome : WindowBase
         if (storage.LoadDefault<bool>(TimeRewardShownKey))
             return;
         storage.Save(TimeRewardShownKey, true);
-        HomeServices.Of(Runtime).Connections.ShowTimeReward(talent);
+        HomeServices.Of(Runtime).Connections.ShowTimeReward(talent, false);
     }
 
     private void ShowSubscriptionOffer()

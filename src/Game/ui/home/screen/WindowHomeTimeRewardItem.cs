@@ -42,7 +42,7 @@ public sealed class WindowHomeTimeRewardItem : WindowHomeStagesTile
     public override void OnClick()
     {
         if (_talent is not null)
-            HomeServices.Of(Runtime).Connections.ShowTimeReward(_talent);
+            HomeServices.Of(Runtime).Connections.ShowTimeReward(_talent, true);
     }
 
     protected override void Start()
