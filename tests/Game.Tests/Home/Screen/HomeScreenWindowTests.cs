@@ -151,12 +151,26 @@ public class HomeScreenWindowTests
             player.SetSelectStage(0);
             windows().Get<WindowHome>()!.Initialize();
             yield return Nested(Frames(20));
-            // The profile's waiting offers come up one after another over a first home screen.
-            for (var shown = 0; windows().Get<WindowSpecialOffer>() is { } offer && shown < 6; shown++)
+            // The profile's waiting offers come up one after another over a first home screen; the time
+            // reward's popup joins them once its first gold is ready, which on a slow machine it may be.
+            var offersShot = false;
+            for (var closed = 0; closed < 8; closed++)
             {
-                if (shown == 0)
-                    yield return Nested(Shot("offer"));
-                yield return Nested(Tap(offer.GetComponentsInChildren<Button>().Single(b => b.Name == "Close")));
+                if (windows().IsOpen<WindowTalentTimeReward>())
+                {
+                    yield return Nested(Tap(windows().Get<WindowTalentTimeReward>()!.GetComponentsInChildren<Button>().First(b => b.Name == "Close")));
+                }
+                else if (windows().Get<WindowSpecialOffer>() is { } offer)
+                {
+                    if (!offersShot)
+                        yield return Nested(Shot("offer"));
+                    offersShot = true;
+                    yield return Nested(Tap(offer.GetComponentsInChildren<Button>().Single(b => b.Name == "Close")));
+                }
+                else
+                {
+                    break;
+                }
                 yield return Nested(Frames(20));
             }
             yield return Nested(Until(() => windows().IsClosed<WindowSpecialOffer>(), "the offers closed"));
