@@ -13,6 +13,8 @@ internal sealed class BattleWindowRig : IDisposable
     public BattleWindowRig(bool debug = true)
     {
         Rig = new StartupRig(debug: debug).Started();
+        // The currency panel that the resurrection shows with it.
+        HomeWindowTemplates.RegisterAll(Runtime);
         var services = BattleWindowServices.Of(Runtime);
         services.Ads = Ads;
         services.Connections = Exchange;
