@@ -59,11 +59,11 @@ internal sealed class LevelUpBurst
         sparks.UseUnscaledTime = true;
         sparks.Duration = 1.4f;
         sparks.RateOverTime = 0f;
-        sparks.Bursts.Add(new ParticleBurst(0f, 70));
-        sparks.Bursts.Add(new ParticleBurst(0.35f, 40));
-        sparks.StartLifetime = new FloatRange(0.7f, 1.3f);
-        sparks.StartSpeed = new FloatRange(140f, 320f);
-        sparks.StartSize = new FloatRange(10f, 22f);
+        sparks.Bursts.Add(new ParticleBurst(0f, 110));
+        sparks.Bursts.Add(new ParticleBurst(0.35f, 60));
+        sparks.StartLifetime = new FloatRange(0.8f, 1.5f);
+        sparks.StartSpeed = new FloatRange(160f, 380f);
+        sparks.StartSize = new FloatRange(22f, 44f);
         sparks.StartColor = WindowLook.Accent;
         sparks.GravityModifier = 12f;
         sparks.Shape = ParticleShape.Sphere(20f);

@@ -199,20 +199,26 @@ public sealed class WindowBattleSceneResult : WindowBase
         }
     }
 
+    /// <summary>A ring at the badge's lower right corner: green for a finished stage, grey otherwise.</summary>
+    private GameObject Marker(Transform badge, string name, Color color)
+    {
+        var back = HomeLook.Card(badge, name, new Vector2(84f, 84f), new Vector2(1f, 0f), new Vector2(-6f, 6f), WindowLook.Panel);
+        back.Border = new Vector4(42f, 42f, 42f, 42f);
+        HomeLook.Picture(back.Transform, "Ring", WindowLook.RingSprite(Runtime), new Vector2(70f, 70f), new Vector2(0.5f, 0.5f), Vector2.Zero).Color = color;
+        return back.GameObject;
+    }
+
     internal void BuildLayout()
     {
         WindowLook.AddBackdrop(this);
-        var panel = WindowLook.Rect(Transform, "Panel", new Vector2(960f, 1640f));
+        var panel = WindowLook.Rect(Transform, "Panel", new Vector2(960f, 1440f));
         WindowLook.Sliced(panel, WindowLook.Panel).RaycastTarget = true;
         var top = new Vector2(0.5f, 1f);
 
-        var badge = HomeLook.Card(panel.Transform, "StageBadge", new Vector2(230f, 230f), top, new Vector2(0f, -150f), WindowLook.Accent);
-        badge.Border = new Vector4(115f, 115f, 115f, 115f);
-        _stage = HomeLook.Label(badge.Transform, "Stage", new Vector2(230f, 150f), new Vector2(0.5f, 0.5f), new Vector2(0f, 8f), 120f, WindowLook.AccentInk);
-        _stageLevelsCompleted = HomeLook.Picture(badge.Transform, "Completed", WindowLook.RingSprite(Runtime), new Vector2(262f, 262f), new Vector2(0.5f, 0.5f), Vector2.Zero).GameObject;
-        _stageLevelsCompleted.GetComponent<Image>()!.Color = new Color(0.45f, 0.85f, 0.4f);
-        _stageLevelsUnCompleted = HomeLook.Picture(badge.Transform, "UnCompleted", WindowLook.RingSprite(Runtime), new Vector2(262f, 262f), new Vector2(0.5f, 0.5f), Vector2.Zero).GameObject;
-        _stageLevelsUnCompleted.GetComponent<Image>()!.Color = WindowLook.Muted;
+        var badge = HomeLook.Card(panel.Transform, "StageBadge", new Vector2(220f, 220f), top, new Vector2(0f, -150f), WindowLook.Accent);
+        _stage = HomeLook.Label(badge.Transform, "Stage", new Vector2(220f, 150f), new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), 120f, WindowLook.AccentInk);
+        _stageLevelsCompleted = Marker(badge.Transform, "Completed", new Color(0.45f, 0.85f, 0.4f));
+        _stageLevelsUnCompleted = Marker(badge.Transform, "UnCompleted", WindowLook.Muted);
         _level = HomeLook.Label(panel.Transform, "Level", new Vector2(860f, 80f), top, new Vector2(0f, -320f), WindowLook.TitleSize, WindowLook.Ink);
         _bestResult = HomeLook.Label(panel.Transform, "BestResult", new Vector2(860f, 70f), top, new Vector2(0f, -400f), WindowLook.BodySize, WindowLook.Accent);
 
@@ -256,7 +262,7 @@ public sealed class WindowBattleSceneResult : WindowBase
         _playerExpFill = HomeLook.BarFill(panel.Transform, "Experience", new Vector2(BarWidth, BarHeight), top, new Vector2(60f, -1130f), HomeLook.Experience);
         _playerExpFill.SizeDelta = new Vector2(0f, BarHeight);
 
-        var close = HomeLook.Button(panel.Transform, "Close", new Vector2(520f, WindowLook.ButtonHeight), new Vector2(0.5f, 0f), new Vector2(0f, 150f), WindowLook.Accent, Close);
+        var close = HomeLook.Button(panel.Transform, "Close", new Vector2(520f, WindowLook.ButtonHeight), new Vector2(0.5f, 0f), new Vector2(0f, 130f), WindowLook.Accent, Close);
         var caption = HomeLook.Label(close.Transform, "Label", new Vector2(520f, WindowLook.ButtonHeight), new Vector2(0.5f, 0.5f), Vector2.Zero, WindowLook.ButtonTextSize, WindowLook.AccentInk);
         caption.GameObject.AddComponent<TextUiLocalizer>().SetText(WindowDialogKeys.Close, "", "");
 

@@ -231,7 +231,7 @@ public sealed class WindowBattleSceneResurrect : WindowBase
     internal void BuildLayout()
     {
         WindowLook.AddBackdrop(this);
-        _window = WindowLook.Rect(Transform, "Panel", new Vector2(960f, 1500f));
+        _window = WindowLook.Rect(Transform, "Panel", new Vector2(960f, 1360f));
         WindowLook.Sliced(_window, WindowLook.Panel).RaycastTarget = true;
         _canvasGroup = _window.GameObject.AddComponent<CanvasGroup>();
         var top = new Vector2(0.5f, 1f);
@@ -258,12 +258,12 @@ public sealed class WindowBattleSceneResurrect : WindowBase
         FreeButton = Offer(_window.Transform, "OpenByFree", new Vector2(760f, 170f), top, offers, SpriteHelper.GetFeatureByType(ProfileFeaturesType.Resurrection), WindowLook.Accent, WindowLook.AccentInk, OnClickOpenFree, out var freeCaption);
         freeCaption.GameObject.AddComponent<TextUiLocalizer>().SetText(FreeKey, "", "");
         _openByFree = FreeButton.GameObject;
-        _openByFreeLeft = HomeLook.Label(_openByFree.Transform, "Left", new Vector2(440f, 50f), new Vector2(0.5f, 0f), new Vector2(60f, 36f), WindowLook.SmallSize * 0.8f, WindowLook.AccentInk, bold: false);
+        _openByFreeLeft = HomeLook.Label(_openByFree.Transform, "Left", new Vector2(560f, 50f), new Vector2(0f, 0f), new Vector2(140f + 300f, 34f), WindowLook.SmallSize * 0.8f, WindowLook.AccentInk, bold: false);
 
-        AdsButton = Offer(_window.Transform, "OpenByAds", new Vector2(370f, 170f), top, offers + new Vector2(-195f, 0f), HomeLook.Icon("time_reward"), WindowLook.Secondary, WindowLook.Ink, OnClickOkAds, out var videoCaption);
+        AdsButton = Offer(_window.Transform, "OpenByAds", new Vector2(400f, 170f), top, offers + new Vector2(-210f, 0f), HomeLook.Icon("time_reward"), WindowLook.Secondary, WindowLook.Ink, OnClickOkAds, out var videoCaption);
         videoCaption.GameObject.AddComponent<TextUiLocalizer>().SetText(VideoKey, "", "");
         _openByAds = AdsButton.GameObject;
-        BuyButton = Offer(_window.Transform, "OpenByBuy", new Vector2(370f, 170f), top, offers + new Vector2(195f, 0f), SpriteHelper.GetCurrencyIcon(ProfilerWalletCurrencyType.Crystals), WindowLook.Accent, WindowLook.AccentInk, OnClickBuy, out _openByBuyPrice);
+        BuyButton = Offer(_window.Transform, "OpenByBuy", new Vector2(400f, 170f), top, offers + new Vector2(210f, 0f), SpriteHelper.GetCurrencyIcon(ProfilerWalletCurrencyType.Crystals), WindowLook.Accent, WindowLook.AccentInk, OnClickBuy, out _openByBuyPrice);
         _openByBuy = BuyButton.GameObject;
 
         CancelButton = HomeLook.Button(_window.Transform, "Cancel", new Vector2(520f, 130f), new Vector2(0.5f, 0f), new Vector2(0f, 130f), WindowLook.Secondary, OnClickCancel);
@@ -275,8 +275,9 @@ public sealed class WindowBattleSceneResurrect : WindowBase
     private static Button Offer(Transform parent, string name, Vector2 size, Vector2 anchor, Vector2 at, Sprite? icon, Color color, Color ink, Action onClick, out UiText caption)
     {
         var button = HomeLook.Button(parent, name, size, anchor, at, color, onClick);
-        HomeLook.Picture(button.Transform, "Icon", icon, new Vector2(110f, 110f), new Vector2(0f, 0.5f), new Vector2(85f, 0f));
-        caption = HomeLook.Label(button.Transform, "Caption", new Vector2(size.X - 180f, 80f), new Vector2(0f, 0.5f), new Vector2(160f + (size.X - 180f) / 2f, 14f), WindowLook.BodySize, ink);
+        HomeLook.Picture(button.Transform, "Icon", icon, new Vector2(100f, 100f), new Vector2(0f, 0.5f), new Vector2(75f, 0f));
+        var width = size.X - 160f;
+        caption = HomeLook.Label(button.Transform, "Caption", new Vector2(width, 80f), new Vector2(0f, 0.5f), new Vector2(140f + width / 2f, 12f), WindowLook.SmallSize + 4f, ink);
         return button;
     }
 }

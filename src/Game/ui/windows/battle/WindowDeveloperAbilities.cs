@@ -111,8 +111,8 @@ public sealed class WindowDeveloperAbilities : WindowBase
         scroll.Viewport = view.RectTransform;
         scroll.Horizontal = false;
 
-        ClearButton = HomeLook.Button(panel.Transform, "Clear", new Vector2(560f, 140f), new Vector2(0.5f, 0f), new Vector2(0f, 130f), WindowLook.Accent, OnClickCLear);
-        var caption = HomeLook.Label(ClearButton.Transform, "Label", new Vector2(540f, 140f), new Vector2(0.5f, 0.5f), Vector2.Zero, WindowLook.ButtonTextSize, WindowLook.AccentInk);
+        ClearButton = HomeLook.Button(panel.Transform, "Clear", new Vector2(760f, 140f), new Vector2(0.5f, 0f), new Vector2(0f, 130f), WindowLook.Accent, OnClickCLear);
+        var caption = HomeLook.Label(ClearButton.Transform, "Label", new Vector2(740f, 140f), new Vector2(0.5f, 0.5f), Vector2.Zero, WindowLook.ButtonTextSize, WindowLook.AccentInk);
         caption.GameObject.AddComponent<TextUiLocalizer>().SetText(ClearKey, "", "");
     }
 }

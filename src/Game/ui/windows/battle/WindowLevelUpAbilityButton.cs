@@ -42,6 +42,10 @@ public sealed class WindowLevelUpAbilityButton : Component
         _description.Text = showDescription ? LocalizationHelper.GetLocale(ability.Id + AbilityOffer.DescriptionSuffix) : "";
         _picture.Sprite = SpriteHelper.GetAbilityIcon(ability);
         _onClick = onClick;
+        // A name alone sits in the middle of the button; with a description, above it.
+        var title = _title.RectTransform;
+        title.AnchorMin = new Vector2(0f, showDescription ? 0.5f : 0f);
+        title.OffsetMin = new Vector2(Height + 6f, showDescription ? -26f : 10f);
     }
 
     /// <summary>Bound to the button.</summary>

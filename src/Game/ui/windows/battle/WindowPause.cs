@@ -94,7 +94,7 @@ public sealed class WindowPause : WindowBase
     internal void BuildLayout()
     {
         WindowLook.AddBackdrop(this);
-        var panel = WindowLook.Rect(Transform, "Panel", new Vector2(940f, 1240f));
+        var panel = WindowLook.Rect(Transform, "Panel", new Vector2(940f, 1180f));
         WindowLook.Sliced(panel, WindowLook.Panel).RaycastTarget = true;
         var top = new Vector2(0.5f, 1f);
         var title = HomeLook.Label(panel.Transform, "Title", new Vector2(840f, 90f), top, new Vector2(0f, -100f), WindowLook.TitleSize, WindowLook.Ink);
