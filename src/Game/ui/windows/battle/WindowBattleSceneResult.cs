@@ -82,7 +82,7 @@ public sealed class WindowBattleSceneResult : WindowBase
     /// <param name="lvl">The profile level before the run, counted from 1.</param>
     /// <param name="bestResult">The run improved the stage's best level.</param>
     /// <param name="onClose">Runs when the window closes.</param>
-    public void Initialize(Static.Stage stage, Static.StageLevel stageLevel, bool lastLevel, Dictionary<Static.Item, int> itemsAdd, long gold, long exp, int lvl, bool bestResult, Action? onClose)
+    public void Initialize(Static.Stage stage, Static.StageLevel stageLevel, bool lastLevel, IReadOnlyDictionary<Static.Item, int> itemsAdd, long gold, long exp, int lvl, bool bestResult, Action? onClose)
     {
         ArgumentNullException.ThrowIfNull(stage);
         ArgumentNullException.ThrowIfNull(stageLevel);
