@@ -255,7 +255,7 @@ public sealed class WindowBattleSceneResurrect : WindowBase
         row.ChildForceExpandHeight = false;
 
         var offers = new Vector2(0f, -1010f);
-        FreeButton = Offer(_window.Transform, "OpenByFree", new Vector2(760f, 170f), top, offers, SpriteHelper.GetFeatureByType(ProfileFeaturesType.Resurrection), WindowLook.Accent, WindowLook.AccentInk, OnClickOpenFree, out var freeCaption);
+        FreeButton = Offer(_window.Transform, "OpenByFree", new Vector2(760f, 170f), top, offers, SpriteHelper.GetFeatureByType(ProfileFeaturesType.Resurrection), WindowLook.Accent, WindowLook.AccentInk, OnClickOpenFree, out var freeCaption, 16f);
         freeCaption.GameObject.AddComponent<TextUiLocalizer>().SetText(FreeKey, "", "");
         _openByFree = FreeButton.GameObject;
         _openByFreeLeft = HomeLook.Label(_openByFree.Transform, "Left", new Vector2(560f, 50f), new Vector2(0f, 0f), new Vector2(140f + 300f, 34f), WindowLook.SmallSize * 0.8f, WindowLook.AccentInk, bold: false);
@@ -271,13 +271,13 @@ public sealed class WindowBattleSceneResurrect : WindowBase
         cancel.GameObject.AddComponent<TextUiLocalizer>().SetText(CancelKey, "", "");
     }
 
-    /// <summary>An offer button: its icon on the left and a caption beside it.</summary>
-    private static Button Offer(Transform parent, string name, Vector2 size, Vector2 anchor, Vector2 at, Sprite? icon, Color color, Color ink, Action onClick, out UiText caption)
+    /// <summary>An offer button: its icon on the left and a caption beside it, raised by <paramref name="captionY"/> over a second line.</summary>
+    private static Button Offer(Transform parent, string name, Vector2 size, Vector2 anchor, Vector2 at, Sprite? icon, Color color, Color ink, Action onClick, out UiText caption, float captionY = 0f)
     {
         var button = HomeLook.Button(parent, name, size, anchor, at, color, onClick);
         HomeLook.Picture(button.Transform, "Icon", icon, new Vector2(100f, 100f), new Vector2(0f, 0.5f), new Vector2(75f, 0f));
         var width = size.X - 160f;
-        caption = HomeLook.Label(button.Transform, "Caption", new Vector2(width, 80f), new Vector2(0f, 0.5f), new Vector2(140f + width / 2f, 12f), WindowLook.SmallSize + 4f, ink);
+        caption = HomeLook.Label(button.Transform, "Caption", new Vector2(width, 80f), new Vector2(0f, 0.5f), new Vector2(140f + width / 2f, captionY), WindowLook.SmallSize + 4f, ink);
         return button;
     }
 }
