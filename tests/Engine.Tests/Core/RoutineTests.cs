@@ -124,6 +124,75 @@ public class RoutineTests
     }
 
     [Fact]
+    public void RestartRoutine_ReusesAnEndedRoutine_WhetherStoppedOrRunOut_AndStepsItOncePerFrame()
+    {
+        using var t = new TestRuntime();
+        var host = new GameObject("h").AddComponent<Host>();
+        var ticks = 0;
+        IEnumerator Body(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+        var first = host.StartRoutine(Body(1));
+        t.Step();
+        Assert.True(first.IsDone);
+
+        // Run out, then restarted: it runs to its first yield at once, then one step a frame.
+        ticks = 0;
+        var again = host.RestartRoutine(first, Body(10));
+        Assert.Same(first, again);
+        Assert.False(again.IsDone);
+        t.Step(2);
+        Assert.Equal(3, ticks);
+
+        // Stopped in the middle and restarted in the same frame, while the scheduler still lists it.
+        host.StopRoutine(again);
+        ticks = 0;
+        Assert.Same(first, host.RestartRoutine(again, Body(10)));
+        Assert.Equal(1, t.Runtime.Routines.Count);
+        t.Step(3);
+        Assert.Equal(4, ticks);
+    }
+
+    [Fact]
+    public void RestartRoutine_OfARunningRoutine_StartsANewOne_AndTheOwnerStillStopsBoth()
+    {
+        using var t = new TestRuntime();
+        var host = new GameObject("h").AddComponent<Host>();
+        var ticks = 0;
+        IEnumerator Forever()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+        var running = host.StartRoutine(Forever());
+        var other = host.RestartRoutine(running, Forever());
+        Assert.NotSame(running, other);
+        Assert.Null(Record.Exception(() => host.RestartRoutine(null, Forever())));
+
+        host.GameObject.SetActive(false);
+        ticks = 0;
+        t.Step(2);
+        Assert.Equal(0, ticks);
+        Assert.True(running.IsDone && other.IsDone);
+
+        // Reused after its owner stopped it, it is the owner's again: a second deactivation stops it too.
+        host.GameObject.SetActive(true);
+        Assert.Same(running, host.RestartRoutine(running, Forever()));
+        host.GameObject.SetActive(false);
+        ticks = 0;
+        t.Step(2);
+        Assert.Equal(0, ticks);
+    }
+
+    [Fact]
     public void StopRoutine_StopsOnlyThatOne()
     {
         using var t = new TestRuntime();
