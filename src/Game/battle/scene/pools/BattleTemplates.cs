@@ -18,6 +18,7 @@ public static class BattleTemplates
         if (!runtime.Resources.HasTemplate(DefaultAmmoPath))
             runtime.Resources.RegisterTemplate(DefaultAmmoPath, BuildDefaultAmmo);
         CombatTemplates.Register(runtime);
+        EffectTemplates.Register(runtime);
         UnitTemplates.Register(runtime);
     }
 
