@@ -158,7 +158,8 @@ public class BattleSceneEffectPlayerBerserk : BattleSceneEffect
         // A fury cut short gives its bonus back; what the next level resumes is kept when the object goes.
         if (_timer is { IsWork: true } timer)
             timer.Stop();
-        EffectEnd();
+        if (_furious)
+            EffectEnd();
         if (Owner is { } owner && IsAlive(owner))
             owner.RemoveEffect(this);
     }

@@ -5,6 +5,7 @@ public class BattleSceneEffectPlayerInvulnerable : BattleSceneEffect
 {
     private BattleSceneEffectModuleTimer? _timer;
     private float _duration;
+    private bool _applied;
 
     /// <summary>The timer module (template data).</summary>
     public BattleSceneEffectModuleTimer? Timer { get => _timer; set => _timer = value; }
@@ -13,6 +14,7 @@ public class BattleSceneEffectPlayerInvulnerable : BattleSceneEffect
 
     protected override void OnInitialize()
     {
+        _applied = false;
         if (Owner is not { } owner)
             return;
         owner.AddEffect(this, true);
@@ -25,6 +27,7 @@ public class BattleSceneEffectPlayerInvulnerable : BattleSceneEffect
             _timer.Initialize();
         }
         owner.SetState(UnitStateType.IsInvincible, true, true);
+        _applied = true;
     }
 
     public override bool Refresh()
@@ -44,7 +47,10 @@ public class BattleSceneEffectPlayerInvulnerable : BattleSceneEffect
         _timer?.Stop();
         if (Owner is not { } owner || !IsAlive(owner))
             return;
-        owner.SetState(UnitStateType.IsInvincible, false, true);
+        // A newcomer dropped in favour of a running twin never made the unit invincible.
+        if (_applied)
+            owner.SetState(UnitStateType.IsInvincible, false, true);
+        _applied = false;
         owner.RemoveEffect(this);
     }
 }
