@@ -19,6 +19,7 @@ public static class BattleTemplates
             runtime.Resources.RegisterTemplate(DefaultAmmoPath, BuildDefaultAmmo);
         CombatTemplates.Register(runtime);
         EffectTemplates.Register(runtime);
+        WeaponKindTemplates.Register(runtime);
         UnitTemplates.Register(runtime);
     }
 
