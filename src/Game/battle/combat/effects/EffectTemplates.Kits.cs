@@ -146,7 +146,7 @@ public static partial class EffectTemplates
         effect.Timer = Timer(go, effect);
         effect.ActivateColor = _berserkRed;
         var embers = EffectLooks.Child(go, "embers");
-        EffectLooks.Stream(embers, "sparks", _ember, 24f, 1.6f, 0.12f, 0.7f);
+        EffectLooks.Stream(embers, "sparks", _ember, 30f, 1.8f, 0.18f, 0.8f);
         effect.Particle = embers;
         return effect;
     }
@@ -164,11 +164,11 @@ public static partial class EffectTemplates
     {
         var effect = go.AddComponent<BattleSceneEffectAoeLightning>();
         effect.Magnitude = 0.35f;
-        effect.FadeTime = 0.45f;
+        effect.FadeTime = 0.8f;
         for (var i = 0; i < 3; i++)
         {
-            effect.LineRendersCover.Add(EffectLooks.Line(go, "cover_" + i, _lightningCover, 0.28f, Color.White.WithAlpha(0f)));
-            effect.LineRendersMain.Add(EffectLooks.Line(go, "main_" + i, _lightning, 0.1f, _lightning.WithAlpha(0f)));
+            effect.LineRendersCover.Add(EffectLooks.Line(go, "cover_" + i, _lightningCover, 0.4f, Color.White.WithAlpha(0f)));
+            effect.LineRendersMain.Add(EffectLooks.Line(go, "main_" + i, _lightning, 0.16f, _lightning.WithAlpha(0f)));
         }
         return effect;
     }
@@ -240,8 +240,8 @@ public static partial class EffectTemplates
             {
                 var root = new GameObject(rt, id, parent);
                 root.SetActive(false);
-                EffectLooks.Burst(root, "burst", color, 22, 5f, 0.16f, 0.5f);
-                EffectLooks.Disc(root, "splat", color.WithAlpha(0.75f), 0.7f);
+                EffectLooks.Burst(root, "burst", color, 26, 5f, 0.2f, 0.5f);
+                EffectLooks.Sphere(root, "splat", color.WithAlpha(0.8f), 0.6f);
                 var particle = root.AddComponent<BattleSceneParticle>();
                 particle.Id = id;
                 particle.Time = 0.6f;

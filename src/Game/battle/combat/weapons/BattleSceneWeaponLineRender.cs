@@ -42,6 +42,8 @@ public class BattleSceneWeaponLineRender : BattleSceneWeapon
         _placeStart = new Vector2(here.X, here.Y);
         MakePath(target);
         DrawLine();
+        // The flash shows from its start; counted only from the end of the use it would be cleared at once.
+        _fadeTimer = _fadeTime;
     }
 
     /// <summary>The inner points: a quarter of the way apart toward the target (never past it), each jittered.</summary>
