@@ -82,6 +82,9 @@ public class FuryEffectTests
 
         owner.RemoveEffect(next);
         Assert.Equal(0f, owner.GetStat(StatType.DamagePercent));
+        // An ended fury parked in its pool leaves nothing for the next level when the scene goes.
+        rig.Runtime.DestroyImmediate(next.GameObject);
+        Assert.False(PlayerPrefsHelper.IsExist(PlayerPrefsType.AbilitieBersekTimeCount));
     }
 
     [Fact]

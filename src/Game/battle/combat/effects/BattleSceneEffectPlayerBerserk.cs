@@ -166,7 +166,8 @@ public class BattleSceneEffectPlayerBerserk : BattleSceneEffect
 
     protected override void OnDestroyEffect()
     {
-        if (GameRuntime.Current is null)
+        // Only the running fury speaks for the next level; a parked, ended one would overwrite it.
+        if (IsDestroyed || GameRuntime.Current is null)
             return;
         if (_timer is { IsWork: true } timer && _furious)
             PlayerPrefsHelper.Save(PlayerPrefsType.AbilitieBersekTime, (int)timer.Time);
