@@ -64,14 +64,21 @@ public sealed class ChestAnotherOneTests : IDisposable
     }
 
     [Fact]
-    public void TooFewCrystals_SaysSo_AndSpendsNothing()
+    public void TooFewCrystals_OpensTheExchangeWithTheShortfallOfTheSecondBuyPrice_AndSpendsNothing()
     {
+        // The exchange asks for the currency panel, a home-screen window this rig does not build.
+        _rig.Log.ExpectError("no currency panel window is registered");
         Price(100);
+        SettingsProvider.Instance.Settings.ChestSaleSecondBuy = 0.8f;
         _rig.Player.Wallet.Remove(ProfilerWalletCurrencyType.Crystals, _rig.Crystals);
-        _rig.Player.Wallet.Add(ProfilerWalletCurrencyType.Crystals, 89);
-        Show().OnClickBuy();
-        Assert.Equal(89, _rig.Crystals);
+        _rig.Player.Wallet.Add(ProfilerWalletCurrencyType.Crystals, 70);
+        var window = Show();
+        Assert.Equal("80", window.SalePrice);
+
+        window.OnClickBuy();
+
+        Assert.Equal(70, _rig.Crystals);
         Assert.Empty(_bought);
-        Assert.NotNull(WindowManager.Instance!.Get<WindowBlackLineWarning>());
+        Assert.Equal(10, WindowManager.Instance!.Get<WindowExchangeCrystals>()!.Amount);
     }
 }
