@@ -39,6 +39,7 @@ public sealed class WindowHomeShop : WindowHomeContent
     private GridLayoutGroup _itemsCrystalsGrid = null!;
     private RectTransform _itemsCrystalsScrollRect = null!;
     private Routine? _scrollRoutine;
+    private (int Index, bool Immediately)? _pendingScroll;
 
     /// <summary>The chest tiles; the tutorial's chest step points at the first one.</summary>
     public IReadOnlyList<WindowShopChestItem> Chests => _chests;
@@ -96,6 +97,14 @@ public sealed class WindowHomeShop : WindowHomeContent
     public void ScrollTo(int index, bool immediately)
     {
         StopRoutine(_scrollRoutine);
+        // The currency panel asks while the pages are still on their way here: the page is not drawn
+        // yet, so the scroll waits for it to show.
+        if (!GameObject.ActiveInHierarchy)
+        {
+            _pendingScroll = (index, immediately);
+            return;
+        }
+        _pendingScroll = null;
         _scrollRoutine = StartRoutine(ScrollRoutine(index, immediately));
     }
 
@@ -116,6 +125,12 @@ public sealed class WindowHomeShop : WindowHomeContent
             this.Subscribe<IapInitializedEvent>(_ => Refresh());
         this.Subscribe<ShopBuyShopPackEvent>(_ => Refresh());
         this.Subscribe<ShopSubscriptionUpdateEvent>(_ => Refresh());
+    }
+
+    protected override void OnShow()
+    {
+        if (_pendingScroll is { } pending)
+            ScrollTo(pending.Index, pending.Immediately);
     }
 
     protected override void OnInitialize()
