@@ -14,7 +14,11 @@ public sealed class ExchangeWindowTests : IDisposable
     {
         Static.ShopPack Pack(string id, string family, int stage, int crystals) => new()
         {
-            Id = id, OriginalId = family, Stage = stage, Type = ShopPackType.Crystals, RealPrice = 1.99f,
+            Id = id,
+            OriginalId = family,
+            Stage = stage,
+            Type = ShopPackType.Crystals,
+            RealPrice = 1.99f,
             Currency = [new(ProfilerWalletCurrencyType.Crystals, crystals)],
         };
         ShopPackProvider.Instance.ItemList.InsertRange(0,
