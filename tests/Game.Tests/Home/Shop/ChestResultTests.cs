@@ -1,16 +1,16 @@
 using Xunit;
 
-namespace Duskwater.Ironvale.Tests.Windows;
+namespace Duskwater.Ironvale.Tests.Home.Shop;
 
-/// <summary>The chest window's offer to open another chest of its kind, on the game's content.</summary>
-public sealed class ChestAnotherOneTests : IDisposable
+/// <summary>The chest result: its reveal on game time and the offer to open another chest of its kind, on the game's content.</summary>
+public sealed class ChestResultTests : IDisposable
 {
     private readonly EconomyRig _rig = new(shippedContent: true);
     private readonly Static.ShopPack _pack;
     private readonly Static.Chest _chest;
     private readonly List<Static.ShopPack> _bought = [];
 
-    public ChestAnotherOneTests()
+    public ChestResultTests()
     {
         _rig.StartShop();
         _rig.Profile.T.Step();
@@ -21,12 +21,62 @@ public sealed class ChestAnotherOneTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    private WindowChestItemsReward Show()
+    private WindowChestItemsReward Show(Static.ChestRewardContainer? reward = null)
     {
         ProfileWindowTemplates.RegisterAll(_rig.Profile.T.Runtime);
         var window = WindowManager.Instance!.Show<WindowChestItemsReward>()!;
-        window.Initialize(_chest, new Static.ChestRewardContainer());
+        window.Initialize(_chest, reward ?? new Static.ChestRewardContainer());
         return window;
+    }
+
+    [Fact]
+    public void Reveal_ShowsTheTilesOneByOneOnGameTime_ThenTheButtons()
+    {
+        var reward = new Static.ChestRewardContainer();
+        reward.ItemContainer.AddRange([new("item_weapon_pistol", 2), new("item_unknown", 9), new("item_weapon_minigun", 1), new("item_weapon_submachine_gun", 3)]);
+        reward.Currency.Add(new(ProfilerWalletCurrencyType.Gold, 120));
+        var t = _rig.Profile.T;
+        t.Host.FrameSeconds = 0.002f;
+        var window = Show(reward);
+        Assert.Equal(["2", "1", "3", "120"], window.Items.Select(i => i.Title));
+
+        // Frame by frame: the game time at which each tile shows, and at which the buttons return.
+        var clock = t.Runtime.Clock;
+        var start = clock.Time;
+        var reveals = new List<double>();
+        double? buttons = null;
+        while (clock.Time - start < 4.0)
+        {
+            t.Step();
+            var shown = window.Items.Count(i => i.Root.ActiveSelf);
+            if (shown > reveals.Count)
+                reveals.Add(clock.Time - start);
+            if (buttons is null && window.ButtonsContainer.ActiveSelf)
+                buttons = clock.Time - start;
+        }
+
+        // Each wait ends on the frame after its time, so a few frames late at most.
+        Assert.Equal(4, reveals.Count);
+        foreach (var (expected, actual) in new[] { 1.4, 2.0, 2.6, 3.2 }.Zip(reveals))
+            Assert.InRange(actual, expected, expected + 0.03);
+        Assert.InRange(buttons ?? 0, 3.4, 3.43);
+        Assert.True(window.BackButton.GameObject.ActiveSelf);
+        Assert.True(window.Glow.ActiveSelf);
+        Assert.False(window.Particle.ActiveSelf);
+    }
+
+    [Fact]
+    public void AChestPackWithoutACrystalPrice_OffersNoCrystalOpening_AndSaysSo()
+    {
+        _rig.Log.ExpectError("No crystal price for another chest of the pack");
+        _pack.Cost = [new Static.CurrencyContainer(ProfilerWalletCurrencyType.Gold, 100)];
+
+        var window = Show();
+
+        Assert.False(window.BuyButton.GameObject.ActiveSelf);
+        Assert.False(window.KeysButton.GameObject.ActiveSelf);
+        window.OnClickBuy();
+        Assert.Empty(_bought);
     }
 
     private void Price(int crystals) => _pack.Cost = [new Static.CurrencyContainer(ProfilerWalletCurrencyType.Crystals, crystals)];
