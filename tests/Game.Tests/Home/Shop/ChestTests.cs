@@ -69,17 +69,15 @@ public sealed class ChestTests : IDisposable
     {
         Give(ChestRarity.Usual, Hold.Nothing);
         var tile = Tile(ChestRarity.Usual);
-        _rig.T.Advance(1.1);
+        _rig.Tick();
         var first = tile.TimerText;
         Assert.StartsWith("Free in ", first, StringComparison.Ordinal);
 
-        _rig.Home.Rig.Now += 3600;
-        _rig.T.Advance(1.1);
+        _rig.Tick(3600);
         Assert.NotEqual(first, tile.TimerText);
         Assert.True(tile.BuyShown);
 
-        _rig.Home.Rig.Now += 86_400;
-        _rig.T.Advance(1.1);
+        _rig.Tick(86_400);
         Assert.True(tile.AdsShown);
         Assert.False(tile.TimerShown || tile.BuyShown);
     }

@@ -56,6 +56,13 @@ internal sealed class ShopRig : IDisposable
         T.Step(2);
     }
 
+    /// <summary>One second on the calendar clock and the game's, so the one-second tick comes.</summary>
+    public void Tick(long seconds = 1)
+    {
+        Home.Rig.Now += seconds;
+        T.Advance(1.1);
+    }
+
     /// <summary>Runs the page's refresh as the home window does.</summary>
     public void Refresh() => Page.Initialize(Home.Home.Scroll);
 
