@@ -233,10 +233,10 @@ public sealed class WindowSpecialOffer : WindowBase
     {
         _window = OfferLook.Build(this, out _title, out _timeTitle, out _itemsTransform, out _counters, out _priceOld, out _noAdsContent, ClickClose);
         BuyButton = OfferLook.BuyButton(_window, OnClickBuy, out _priceNew);
-        var left = HomeLook.Button(_window.Transform, "Prev", new Vector2(90f, 150f), new Vector2(0f, 0.5f), new Vector2(-10f, 60f), WindowLook.Secondary, OnClickPrev);
+        var left = HomeLook.Button(_window.Transform, "Prev", new Vector2(90f, 150f), new Vector2(0f, 0.5f), new Vector2(60f, -150f), WindowLook.Secondary, OnClickPrev);
         ShopLook.Caption(left, "", WindowLook.TitleSize).Text = "<";
         _arrowLeft = left.GameObject;
-        var right = HomeLook.Button(_window.Transform, "Next", new Vector2(90f, 150f), new Vector2(1f, 0.5f), new Vector2(10f, 60f), WindowLook.Secondary, OnClickNext);
+        var right = HomeLook.Button(_window.Transform, "Next", new Vector2(90f, 150f), new Vector2(1f, 0.5f), new Vector2(-60f, -150f), WindowLook.Secondary, OnClickNext);
         ShopLook.Caption(right, "", WindowLook.TitleSize).Text = ">";
         _arrowRight = right.GameObject;
     }

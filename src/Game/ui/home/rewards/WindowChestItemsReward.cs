@@ -236,17 +236,18 @@ public sealed class WindowChestItemsReward : WindowBase
         _burst.Loop = false;
         _burst.Duration = 0.4f;
         _burst.RateOverTime = 0f;
-        _burst.Bursts.Add(new ParticleBurst(0f, 40));
-        _burst.StartLifetime = new FloatRange(0.3f, 0.6f);
-        _burst.StartSpeed = new FloatRange(60f, 160f);
-        _burst.StartSize = new FloatRange(8f, 18f);
+        _burst.Bursts.Add(new ParticleBurst(0f, 60));
+        _burst.StartLifetime = new FloatRange(0.35f, 0.7f);
+        _burst.StartSpeed = new FloatRange(150f, 340f);
+        _burst.StartSize = new FloatRange(22f, 44f);
         _burst.StartColor = WindowLook.Accent;
         _burst.Shape = ParticleShape.Sphere(10f);
     }
 
     internal void BuildLayout()
     {
-        WindowLook.AddBackdrop(this);
+        // Darker than other popups: the roll stands alone, with no panel of its own.
+        WindowLook.AddBackdrop(this, new Color(0.02f, 0.03f, 0.06f, 0.93f));
         var frame = HomeLook.Place(Transform, "Window", new Vector2(1000f, 1500f), ShopLook.Center, new Vector2(0f, -60f));
         _title = HomeLook.Label(frame.Transform, "Title", new Vector2(900f, 90f), ShopLook.Top, new Vector2(0f, -40f), WindowLook.TitleSize, WindowLook.Ink);
 

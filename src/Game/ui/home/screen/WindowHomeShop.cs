@@ -215,10 +215,10 @@ public sealed class WindowHomeShop : WindowHomeContent
         _subscription.Add(WindowShopSubscriptionItem.Build(_subscriptionContainer.Transform, SubscriptionPackId, new Vector2(ListWidth, 320f)));
 
         _chestsContainer = Section(list, "Chests", ChestsHeaderKey, out _);
-        var chestRow = Row(_chestsContainer, "Row", 700f, 30f);
         var rareHeader = HomeLook.Label(_chestsContainer.Transform, "RareKeyHeader", new Vector2(ListWidth, 0f), ShopLook.Top, Vector2.Zero, WindowLook.SmallSize, ShopLook.Keys);
         rareHeader.GameObject.AddComponent<TextUiLocalizer>().SetText("window_shop_rare_key_header", "", "");
         rareHeader.GameObject.AddComponent<LayoutElement>().PreferredHeight = 60f;
+        var chestRow = Row(_chestsContainer, "Row", 700f, 30f);
         _chests.Add(WindowShopChestItem.Build(chestRow.Transform, "ChestUsual", "shop_pack_chest_usual", new Vector2(500f, 700f)));
         var rare = WindowShopChestItem.Build(chestRow.Transform, "ChestRare", "shop_pack_chest_rare", new Vector2(500f, 700f));
         rare.SetSpecialHeader(rareHeader);

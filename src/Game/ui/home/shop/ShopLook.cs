@@ -42,9 +42,9 @@ internal static class ShopLook
     /// <summary>A currency icon and an amount side by side, centred on the parent.</summary>
     public static UiText IconAmount(Transform parent, string name, Sprite? icon, Vector2 position, float size, out Image picture, Color? color = null)
     {
-        var root = HomeLook.Place(parent, name, new Vector2(size * 5f, size * 1.3f), Center, position);
-        picture = HomeLook.Picture(root.Transform, "Icon", icon, new Vector2(size * 1.2f, size * 1.2f), new Vector2(0f, 0.5f), new Vector2(size * 0.9f, 0f));
-        return HomeLook.Label(root.Transform, "Amount", new Vector2(size * 3.4f, size * 1.3f), new Vector2(1f, 0.5f), new Vector2(-size * 1.75f, 0f), size, color ?? WindowLook.Ink, TextAnchor.MiddleLeft);
+        var root = HomeLook.Place(parent, name, new Vector2(size * 6f, size * 1.3f), Center, position);
+        picture = HomeLook.Picture(root.Transform, "Icon", icon, new Vector2(size * 1.2f, size * 1.2f), new Vector2(0f, 0.5f), new Vector2(size * 1.4f, 0f));
+        return HomeLook.Label(root.Transform, "Amount", new Vector2(size * 3.9f, size * 1.3f), new Vector2(1f, 0.5f), new Vector2(-size * 2.05f, 0f), size, color ?? WindowLook.Ink, TextAnchor.MiddleLeft);
     }
 
     /// <summary>A muted price with a line through it.</summary>
@@ -63,7 +63,8 @@ internal static class ShopLook
         var panel = HomeLook.Card(window.Transform, "Window", size, Center, position ?? Vector2.Zero, WindowLook.Panel);
         panel.RaycastTarget = true;
         var rect = panel.RectTransform;
-        title = HomeLook.Label(rect.Transform, "Title", new Vector2(size.X - 240f, 90f), Top, new Vector2(0f, -75f), WindowLook.TitleSize, WindowLook.Ink);
+        // A little under the page titles, so a long Russian name still fits one line.
+        title = HomeLook.Label(rect.Transform, "Title", new Vector2(size.X - 200f, 90f), Top, new Vector2(0f, -75f), 56f, WindowLook.Ink);
         HomeLook.Card(rect.Transform, "TitleRule", new Vector2(150f, 10f), Top, new Vector2(0f, -135f), WindowLook.Accent);
         var close = HomeLook.Button(rect.Transform, "Close", new Vector2(96f, 96f), new Vector2(1f, 1f), new Vector2(-70f, -70f), WindowLook.Secondary, onClose);
         Caption(close, "", WindowLook.TitleSize).Text = "\u00d7";

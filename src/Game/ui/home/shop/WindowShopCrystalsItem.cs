@@ -110,16 +110,17 @@ public sealed class WindowShopCrystalsItem : ShopTile
         tile._title = HomeLook.Label(buy.Transform, "Amount", new Vector2(size.X - 20f, 64f), top, new Vector2(0f, -44f), 52f, WindowLook.Ink);
         tile._picture = HomeLook.Picture(buy.Transform, "Picture", null, new Vector2(200f, 200f), top, new Vector2(0f, -185f));
         tile._subtitle = HomeLook.Label(buy.Transform, "Subtitle", new Vector2(size.X - 20f, 50f), top, new Vector2(0f, -310f), 32f, WindowLook.BodyInk, bold: false);
-        var price = HomeLook.Card(buy.Transform, "Price", new Vector2(size.X - 40f, 84f), ShopLook.Bottom, new Vector2(0f, 56f), WindowLook.Accent);
+        var price = HomeLook.Card(buy.Transform, "Price", new Vector2(size.X - 40f, 84f), ShopLook.Bottom, new Vector2(0f, 112f), WindowLook.Accent);
         tile._price = HomeLook.Label(price.Transform, "Text", new Vector2(size.X - 50f, 80f), ShopLook.Center, Vector2.Zero, 40f, WindowLook.AccentInk);
 
-        var ribbon = HomeLook.Card(buy.Transform, "SaleRibbon", new Vector2(120f, 46f), new Vector2(1f, 1f), new Vector2(-58f, -26f), ShopLook.Sale);
+        // The ribbon sits on the picture's corner, clear of the amount above it.
+        var ribbon = HomeLook.Card(buy.Transform, "SaleRibbon", new Vector2(96f, 42f), new Vector2(1f, 1f), new Vector2(-58f, -108f), ShopLook.Sale);
         HomeLook.Label(ribbon.Transform, "Text", new Vector2(116f, 44f), ShopLook.Center, Vector2.Zero, 28f, WindowLook.Ink).Text = "x2";
         tile._saleLent = ribbon.GameObject;
-        var band = HomeLook.Card(buy.Transform, "SaleBand", new Vector2(size.X, 52f), ShopLook.Bottom, new Vector2(0f, -26f), ShopLook.Bonus);
+        var band = HomeLook.Card(buy.Transform, "SaleBand", new Vector2(size.X - 20f, 52f), ShopLook.Bottom, new Vector2(0f, 38f), ShopLook.Bonus);
         tile._saleBottomContent = band.GameObject;
         tile._saleBottomTitle = HomeLook.Label(band.Transform, "Text", new Vector2(size.X - 10f, 50f), ShopLook.Center, Vector2.Zero, 28f, WindowLook.Ink);
-        var noAds = HomeLook.Card(buy.Transform, "NoAds", new Vector2(110f, 40f), new Vector2(0f, 1f), new Vector2(60f, -24f), ShopLook.Video);
+        var noAds = HomeLook.Card(buy.Transform, "NoAds", new Vector2(110f, 40f), new Vector2(0f, 1f), new Vector2(64f, -108f), ShopLook.Video);
         HomeLook.Label(noAds.Transform, "Text", new Vector2(106f, 38f), ShopLook.Center, Vector2.Zero, 24f, WindowLook.Ink).GameObject.AddComponent<TextUiLocalizer>().SetText("shop_pack_no_ads", "", "");
         tile._noAdsContent = noAds.GameObject;
         return tile;

@@ -94,7 +94,7 @@ public sealed class WindowShopGoldItem : ShopTile
         tile._shopPackId = packId;
         // The pack pictures are drawn large; the tile shows them at under half size.
         tile._pictureScale = new Vector3(0.45f);
-        tile._pictureOffset = new Vector3(0f, 40f, 0f);
+        tile._pictureOffset = new Vector3(0f, -6f, 0f);
         var buy = ShopLook.ListButton(rect.Transform, "Card", size, ShopLook.Center, Vector2.Zero, HomeLook.Bar, tile.OnClickBuy);
         tile.BuyButton = buy;
         tile.AddRedirect(buy);
