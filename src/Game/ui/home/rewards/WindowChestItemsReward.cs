@@ -253,10 +253,8 @@ public sealed class WindowChestItemsReward : WindowBase
 
         _chestGlow = HomeLook.Picture(frame.Transform, "Glow", WindowLook.RingSprite(Runtime), new Vector2(520f, 520f), ShopLook.Top, new Vector2(0f, -330f));
         _chestGlow.Color = WindowLook.Accent with { A = 0.55f };
-        var usual = ShopHelper.GetChest(ChestRarity.Usual);
-        var rareChest = ShopHelper.GetChest(ChestRarity.Rare);
-        _chestUsual = HomeLook.Picture(frame.Transform, "ChestUsual", usual is null ? null : SpriteHelper.GetShopPackSprite(usual), new Vector2(360f, 360f), ShopLook.Top, new Vector2(0f, -330f));
-        _chestRare = HomeLook.Picture(frame.Transform, "ChestRare", rareChest is null ? null : SpriteHelper.GetShopPackSprite(rareChest), new Vector2(360f, 360f), ShopLook.Top, new Vector2(0f, -330f));
+        _chestUsual = HomeLook.Picture(frame.Transform, "ChestUsual", ChestRules.ClosedSprite(ChestRarity.Usual), new Vector2(360f, 360f), ShopLook.Top, new Vector2(0f, -330f));
+        _chestRare = HomeLook.Picture(frame.Transform, "ChestRare", ChestRules.ClosedSprite(ChestRarity.Rare), new Vector2(360f, 360f), ShopLook.Top, new Vector2(0f, -330f));
 
         _container = HomeLook.Place(frame.Transform, "Rewards", new Vector2(920f, 440f), ShopLook.Center, new Vector2(0f, -40f));
         var grid = _container.GameObject.AddComponent<GridLayoutGroup>();

@@ -31,4 +31,11 @@ internal static class ChestRules
         [new Static.CurrencyContainer(ProfilerWalletCurrencyType.Crystals, entry.Amount)];
 
     public static bool HasCharge(Core.TimeCounter? counter) => counter is not null && counter.Current > 0;
+
+    /// <summary>The closed chest's picture of a kind, from the table alone: templates are built before any profile exists.</summary>
+    public static Duskwater.Engine.Sprite? ClosedSprite(ChestRarity kind)
+    {
+        var row = ShopPackProvider.Instance.ItemList.Find(p => p.Type == ShopPackType.Chest && KindOf(p) == kind);
+        return row is null ? null : SpriteHelper.GetShopPackSprite(row);
+    }
 }

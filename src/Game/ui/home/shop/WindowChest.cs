@@ -244,10 +244,8 @@ public sealed class WindowChest : WindowBase
         var panel = ShopLook.Popup(this, new Vector2(960f, 1360f), out _title, Close);
         _closeButton = panel.Transform.Find("Close")!.GameObject.GetComponent<Button>()!;
         _subtitle = HomeLook.Label(panel.Transform, "Subtitle", new Vector2(860f, 60f), ShopLook.Top, new Vector2(0f, -180f), WindowLook.BodySize, WindowLook.Accent);
-        var usual = ShopHelper.GetChest(ChestRarity.Usual);
-        var rare = ShopHelper.GetChest(ChestRarity.Rare);
-        _simpleCloseChest = usual is null ? null : SpriteHelper.GetShopPackSprite(usual);
-        _rareCloseChest = rare is null ? null : SpriteHelper.GetShopPackSprite(rare);
+        _simpleCloseChest = ChestRules.ClosedSprite(ChestRarity.Usual);
+        _rareCloseChest = ChestRules.ClosedSprite(ChestRarity.Rare);
         _picture = HomeLook.Picture(panel.Transform, "Picture", null, new Vector2(320f, 320f), ShopLook.Top, new Vector2(0f, -390f));
 
         var sprites = DataReferences.Of(Runtime).SpriteData;

@@ -46,7 +46,7 @@ public sealed class WindowShopSubscriptionItem : ShopTile
         var card = ShopLook.ListButton(rect.Transform, "Card", size, ShopLook.Center, Vector2.Zero, new Color(0.2f, 0.16f, 0.34f, 0.98f), tile.OnClickBuy);
         tile.BuyButton = card;
         tile.AddRedirect(card);
-        var pack = ShopHelper.GetShopPack(id);
+        var pack = ShopPackProvider.Instance.ItemList.Find(p => p.OriginalId == id);
         HomeLook.Picture(card.Transform, "Picture", pack is null ? HomeLook.Icon("subscription") : SpriteHelper.GetShopPackSprite(pack), new Vector2(240f, 240f), new Vector2(0f, 0.5f), new Vector2(170f, 0f));
         tile._title = HomeLook.Label(card.Transform, "Title", new Vector2(560f, 80f), new Vector2(1f, 0.5f), new Vector2(-330f, 40f), WindowLook.TitleSize, WindowLook.Accent);
         var more = HomeLook.Card(card.Transform, "More", new Vector2(360f, 90f), new Vector2(1f, 0.5f), new Vector2(-330f, -60f), WindowLook.Accent);
