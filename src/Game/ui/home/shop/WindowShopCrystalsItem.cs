@@ -119,9 +119,9 @@ public sealed class WindowShopCrystalsItem : ShopTile
         tile._saleLent = ribbon.GameObject;
         var band = HomeLook.Card(buy.Transform, "SaleBand", new Vector2(size.X - 20f, 52f), ShopLook.Bottom, new Vector2(0f, 38f), ShopLook.Bonus);
         tile._saleBottomContent = band.GameObject;
-        tile._saleBottomTitle = HomeLook.Label(band.Transform, "Text", new Vector2(size.X - 10f, 50f), ShopLook.Center, Vector2.Zero, 28f, WindowLook.Ink);
-        var noAds = HomeLook.Card(buy.Transform, "NoAds", new Vector2(110f, 40f), new Vector2(0f, 1f), new Vector2(64f, -108f), ShopLook.Video);
-        HomeLook.Label(noAds.Transform, "Text", new Vector2(106f, 38f), ShopLook.Center, Vector2.Zero, 24f, WindowLook.Ink).GameObject.AddComponent<TextUiLocalizer>().SetText("shop_pack_no_ads", "", "");
+        tile._saleBottomTitle = HomeLook.Label(band.Transform, "Text", new Vector2(size.X - 24f, 50f), ShopLook.Center, Vector2.Zero, 23f, WindowLook.Ink);
+        var noAds = HomeLook.Card(buy.Transform, "NoAds", new Vector2(170f, 40f), new Vector2(0f, 1f), new Vector2(94f, -108f), ShopLook.Video);
+        HomeLook.Label(noAds.Transform, "Text", new Vector2(166f, 38f), ShopLook.Center, Vector2.Zero, 19f, WindowLook.Ink).GameObject.AddComponent<TextUiLocalizer>().SetText("shop_pack_no_ads", "", "");
         tile._noAdsContent = noAds.GameObject;
         return tile;
     }
