@@ -27,8 +27,10 @@ public class BattleSceneUnitPlayer : BattleSceneUnitWalk
     private Animator? _ikAnimator;
     private Action<int>? _onIkPass;
 
-    /// <summary>The global settings record, read by the joystick movement.</summary>
-    public Static.Settings Settings { get; private set; } = new();
+    private Static.Settings? _settings;
+
+    /// <summary>The global settings record, read by the joystick movement; taken when first read.</summary>
+    public Static.Settings Settings => _settings ??= SettingsProvider.Instance.Settings;
 
     public BattleScenePlayerModel? Model { get => _model; set => _model = value; }
 
@@ -106,7 +108,6 @@ public class BattleSceneUnitPlayer : BattleSceneUnitWalk
         }
         if (Outline is { } outline)
             outline.Enabled = true;
-        Settings = SettingsProvider.Instance.Settings;
     }
 
     protected override void OnInitialize()

@@ -19,6 +19,7 @@ public sealed class BattleSceneUnitCollision : Component
         IsGrounded = false;
         _collideCount = 0;
         GameObject.Layer = Layers.UnitEnvironmentVision;
+        UnitPhysicsLayers.Apply(Runtime.Physics);
     }
 
     protected override void OnDisable()

@@ -18,9 +18,9 @@ public static partial class UnitTemplates
         ("MoveSpeed", AnimatorParameterType.Float),
         ("JumpProgress", AnimatorParameterType.Float),
         ("IsGround", AnimatorParameterType.Bool),
-        ("Aim", AnimatorParameterType.Float),
+        ("Aim", AnimatorParameterType.Bool),
         ("Combat", AnimatorParameterType.Bool),
-        ("Direction", AnimatorParameterType.Float),
+        ("Direction", AnimatorParameterType.Int),
     ];
 
     /// <summary>

@@ -20,6 +20,7 @@ public static partial class UnitTemplates
     public static void Register(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        UnitPhysicsLayers.Apply(runtime.Physics);
         var resources = runtime.Resources;
         foreach (var palette in Enum.GetValues<UnitPalette>())
         {
@@ -136,12 +137,12 @@ public static partial class UnitTemplates
         box.Height = height;
         hitBox.AddComponent<DamageModuleHandlerTrigger>().EditorInitialize();
 
-        AddModules(unit, data, palette);
+        AddModules(unit, data, palette, height, plan.Width * scale);
         root.SetActive(true);
         return unit;
     }
 
-    private static void AddModules(BattleSceneUnit unit, Static.Unit data, UnitPalette palette)
+    private static void AddModules(BattleSceneUnit unit, Static.Unit data, UnitPalette palette, float height, float width)
     {
         BattleSceneUnitDamageModuleHandler damage = data.Type == UnitType.Player
             ? Module<BattleSceneUnitDamageModuleHandlerPlayer>(unit, "damage")
@@ -158,8 +159,7 @@ public static partial class UnitTemplates
         if (damage is BattleSceneUnitDamageModuleHandlerAi ai)
             ai.HitEffect = HitParticleId(palette);
         Module<BattleSceneUnitModuleAction>(unit, "action");
-        Module<BattleSceneUnitModuleTarget>(unit, "target");
-        Module<BattleSceneUnitModuleMovement>(unit, "movement");
+        AddMovementModules(unit, data, height, width);
         Module<BattleSceneUnitModuleAbility>(unit, "ability");
     }
 
