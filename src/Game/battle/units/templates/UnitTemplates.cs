@@ -14,6 +14,9 @@ public static partial class UnitTemplates
     public const string HitParticleFolder = "Prefabs/BattleScene/particles/";
     public const string HitParticlePrefix = "unit_hit_";
 
+    /// <summary>Height of a unit's foot point (<see cref="BattleSceneEntity.LowerMass"/>) above its soles.</summary>
+    public const float FootPointHeight = 0.25f;
+
     private static readonly Color _outline = new(0.06f, 0.06f, 0.08f);
 
     /// <summary>Registers a template for every model of the unit table that has none yet, and the hit particles.</summary>
@@ -100,7 +103,9 @@ public static partial class UnitTemplates
 
         var centre = Child(root, "center_of_mass", new Vector3(0f, height * 0.55f, 0f));
         unit.CenterMass = centre.Transform;
-        unit.LowerMass = Child(root, "lower_center", Vector3.Zero).Transform;
+        // A quarter cell above the soles: standing on a floor, the feet lie exactly on the boundary of two
+        // grid rows, and the point must read the row the unit stands in.
+        unit.LowerMass = Child(root, "lower_center", new Vector3(0f, FootPointHeight, 0f)).Transform;
         unit.AbilityContainer = Child(centre, "ability_container", new Vector3(0f, 0f, 0.3f * scale)).Transform;
 
         var model = Child(root, "model", Vector3.Zero);
