@@ -89,6 +89,8 @@ internal sealed class MovementRig : IDisposable
     /// <summary>The player's unit on cell (x, y), of the player's team, reading <see cref="Stick"/>.</summary>
     public BattleSceneUnitPlayer Player(int x = 2, int y = 1, string? weaponId = "item_weapon_pistol")
     {
+        // The record's abilities use effects whose templates come with the player's ability effects.
+        Test.Log.ExpectError("no template \"Prefabs/BattleScene/effects/");
         var data = UnitProvider.Instance.GetItem("unit_player_1")!;
         var player = (BattleSceneUnitPlayer)Controller.UnitsFactory!.InstantUnit(data, Cell(x, y).Position, null)!;
         player.SetTeam(0);

@@ -7,12 +7,17 @@ namespace Duskwater.Ironvale;
 /// forced exit only tells the listeners: the stair stays listed, so the unit cannot enter it again until
 /// it has left its trigger.
 /// </summary>
+/// <remarks>
+/// A unit touches a stair with more than one collider (its body and its trigger), and climbing switches
+/// the body off; the stair counts as left only when the last of them has left it.
+/// </remarks>
 public class BattleSceneUnitModuleInteraction : BattleSceneUnitModule
 {
     public Action<BattleFieldSceneWallStair>? OnEnterInteraction;
     public Action<BattleFieldSceneWallStair>? OnExitInteraction;
 
     private readonly List<BattleFieldSceneWall> _interactionList = [];
+    private readonly Dictionary<BattleFieldSceneWallStair, int> _touching = [];
     private Action<Collider>? _onTriggerEnter;
     private Action<Collider>? _onTriggerExit;
 
@@ -59,15 +64,27 @@ public class BattleSceneUnitModuleInteraction : BattleSceneUnitModule
         Owner.OnTriggerExitEvent -= _onTriggerExit;
     }
 
+    protected override void OnClear() => _touching.Clear();
+
     private void OnOwnerTriggerEnter(Collider other)
     {
-        if (other.GetComponent<BattleFieldSceneWallStair>() is { } stair)
-            SetInteraction(stair);
+        if (other.GetComponent<BattleFieldSceneWallStair>() is not { } stair)
+            return;
+        _touching[stair] = _touching.GetValueOrDefault(stair) + 1;
+        SetInteraction(stair);
     }
 
     private void OnOwnerTriggerExit(Collider other)
     {
-        if (other.GetComponent<BattleFieldSceneWallStair>() is { } stair)
-            ExitInteraction(stair);
+        if (other.GetComponent<BattleFieldSceneWallStair>() is not { } stair)
+            return;
+        var left = _touching.GetValueOrDefault(stair) - 1;
+        if (left > 0)
+        {
+            _touching[stair] = left;
+            return;
+        }
+        _touching.Remove(stair);
+        ExitInteraction(stair);
     }
 }
