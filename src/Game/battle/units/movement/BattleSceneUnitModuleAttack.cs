@@ -40,7 +40,8 @@ public class BattleSceneUnitModuleAttack : BattleSceneUnitModule
             return false;
         if (!weapon.StartUse(target.Position, target))
             return false;
-        _ownerUnit.PlayAnimation(weapon.Data?.Animation ?? "", true);
+        if (weapon.Data is { Animation.Length: > 0 } data)
+            _ownerUnit.PlayAnimation(data.Animation, true);
         return true;
     }
 
