@@ -24,10 +24,10 @@ public sealed class MovementLevel
     /// <summary>Columns of the middle floor's gap.</summary>
     public static readonly int[] GapColumns = [9, 10, 11];
 
-    private static readonly Color _floor = new(0.25f, 0.29f, 0.33f);
-    private static readonly Color _solid = new(0.42f, 0.36f, 0.31f);
-    private static readonly Color _thin = new(0.5f, 0.75f, 0.85f, 0.45f);
-    private static readonly Color _ladder = new(0.72f, 0.55f, 0.3f);
+    private static readonly Color _floor = new(0.38f, 0.43f, 0.5f);
+    private static readonly Color _solid = new(0.62f, 0.47f, 0.33f);
+    private static readonly Color _thin = new(0.55f, 0.8f, 0.9f, 0.55f);
+    private static readonly Color _ladder = new(0.86f, 0.66f, 0.32f);
 
     private MovementLevel(BattleSceneController controller, BattleSceneGraphBuilder builder, BattleFieldSceneWallStair ladder, GameObject solidWall, GameObject thinWall)
     {
@@ -85,16 +85,26 @@ public sealed class MovementLevel
         return new MovementLevel(controller, builder, ladder, solid, thin);
     }
 
-    /// <summary>A side-view camera that frames the whole level.</summary>
+    /// <summary>A side-view camera showing the level's full height and half its width (see <see cref="Follow"/>).</summary>
     public static Camera AddCamera(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var go = new GameObject(runtime, "Main Camera") { Tag = "MainCamera" };
-        go.Transform.Position = new Vector3((Width - 1) / 2f, 7.5f, -30f);
+        go.Transform.Position = new Vector3((Width - 1) / 2f, 7f, -30f);
         var camera = go.AddComponent<Camera>();
-        camera.OrthographicSize = 13f;
+        camera.OrthographicSize = 8.5f;
         camera.ClearColor = new Color(0.11f, 0.13f, 0.17f);
         return camera;
+    }
+
+    /// <summary>Eases the camera across toward <paramref name="x"/>, kept inside the level's width.</summary>
+    public static void Follow(Camera camera, float x, float deltaTime)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var half = camera.OrthographicSize * camera.Aspect;
+        var goal = half * 2f >= Width ? (Width - 1) / 2f : Math.Clamp(x, half - 0.5f, Width - 0.5f - half);
+        var p = camera.Transform.Position;
+        camera.Transform.Position = p with { X = Mathf.Lerp(p.X, goal, deltaTime * 4f) };
     }
 
     private static BattleFieldSceneWallStair BuildLadder(GameRuntime runtime)
