@@ -20,6 +20,8 @@ internal sealed class MovementRig : IDisposable
         if (startApp)
         {
             Startup = new StartupRig().Started();
+            Startup.AcceptAgreement();
+            Startup.AtHome();
             Test = Startup.T;
         }
         else

@@ -115,8 +115,14 @@ public class BattleSceneUnitPlayer : BattleSceneUnitWalk
         base.OnInitialize();
         var run = Dto.GameData.Get();
         if (App.IsExist && App.Instance?.Player is { } profile)
-            foreach (var (type, value) in profile.StatsController.Stats)
+        {
+            // The maximum first: health is clamped by it as it is written.
+            var stats = profile.StatsController.Stats;
+            if (stats.TryGetValue(StatType.HealthMax, out var healthMax))
+                SetStat(StatType.HealthMax, healthMax);
+            foreach (var (type, value) in stats)
                 SetStat(type, value);
+        }
         if (run is not null)
         {
             SetStat(StatType.Health, run.Health);

@@ -27,10 +27,37 @@ public sealed class BattleSceneUnitPlayerStairHelper : Component
 
     protected override void Awake() => GameObject.Layer = Layers.StairHelper;
 
-    protected override void OnTriggerStay(Collider other)
+    /// <summary>
+    /// Each physics step the helper tests its box against the level's stairs: stairs are fixed trigger
+    /// volumes, which neither meet other triggers nor answer overlap queries, so the boxes are compared
+    /// here (both taken as upright, as level pieces are).
+    /// </summary>
+    protected override void FixedUpdate()
     {
-        if (other.GetComponent<BattleFieldSceneWallStair>() is not { } stair)
+        if (_collider is not BoxCollider box || !box.Enabled || BattleSceneGraphBuilder.Instance?.Links is not { } stairs)
             return;
+        var (min, max) = Bounds(box);
+        BattleFieldSceneWallStair? kept = null;
+        foreach (var stair in stairs)
+        {
+            if (!IsAlive(stair) || !stair.GameObject.ActiveInHierarchy || stair.GetComponent<BoxCollider>() is not { Enabled: true } volume)
+                continue;
+            var (otherMin, otherMax) = Bounds(volume);
+            if (min.X > otherMax.X || max.X < otherMin.X || min.Y > otherMax.Y || max.Y < otherMin.Y)
+                continue;
+            Stay(stair);
+            if (stair == _stair)
+                kept = stair;
+        }
+        // The noticed stair has left the box.
+        if (kept is null && _stair is not null)
+            Forget();
+    }
+
+    protected override void OnDisable() => Forget();
+
+    private void Stay(BattleFieldSceneWallStair stair)
+    {
         var feet = _inputPlayer?.Owner is { } owner ? owner.PositionStay.Y : Transform.Position.Y;
         var foot = (stair.Lower ?? stair.Transform).Position.Y;
         if (feet > foot)
@@ -45,13 +72,12 @@ public sealed class BattleSceneUnitPlayerStairHelper : Component
         }
     }
 
-    protected override void OnTriggerExit(Collider other)
+    private static (Vector3 Min, Vector3 Max) Bounds(BoxCollider box)
     {
-        if (other.GetComponent<BattleFieldSceneWallStair>() is { } stair && stair == _stair)
-            Forget();
+        var centre = box.Transform.TransformPoint(box.Center);
+        var half = Vector3.Abs(box.Size * box.Transform.LossyScale) * 0.5f;
+        return (centre - half, centre + half);
     }
-
-    protected override void OnDisable() => Forget();
 
     private void Forget()
     {

@@ -4,7 +4,8 @@ namespace Duskwater.Ironvale;
 
 /// <summary>
 /// The collision matrix rows of the units' sensing layers: a vision sphere meets only hit boxes, and a
-/// contact sensor meets only the level's walls, so neither makes its unit notice stairs or other units.
+/// contact sensor meets only the level's walls, so neither makes its unit notice stairs or other units;
+/// and hit boxes ignore one another, which in a crowd would pair up for nothing.
 /// </summary>
 public static class UnitPhysicsLayers
 {
@@ -17,5 +18,6 @@ public static class UnitPhysicsLayers
             physics.IgnoreLayerCollision(Layers.UnitTargetVision, layer, layer != Layers.DamageTrigger);
             physics.IgnoreLayerCollision(Layers.UnitEnvironmentVision, layer, layer is not (Layers.WallSolid or Layers.Wall));
         }
+        physics.IgnoreLayerCollision(Layers.DamageTrigger, Layers.DamageTrigger);
     }
 }

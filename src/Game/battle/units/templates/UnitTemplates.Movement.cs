@@ -56,12 +56,17 @@ public static partial class UnitTemplates
         AddSensors(unit, height, width);
         Module<BattleSceneUnitModuleAttackPlayer>(unit, "attack");
         var aim = Module<BattleSceneUnitModuleCustomAnimation>(unit, "custom_animation");
-        aim.helperTransform = Child(unit.CenterMass.GameObject, "aim_pivot", new Vector3(0f, 0.3f, 0f)).Transform;
-
+        // Aiming: a pivot at the shoulder turned toward the look point carries the gun's holder; without a
+        // target the gun hangs in the hand.
+        var pivot = Child(unit.CenterMass.GameObject, "aim_pivot", new Vector3(0f, 0.3f, 0f));
+        aim.helperTransform = pivot.Transform;
+        aim.rightShoulderTrans = unit.Animator?.FindBone("arm_r");
+        var holder = Child(pivot, "weapon_holder", Vector3.Zero);
+        aim.weaponTrans = holder.Transform;
+        var aimed = Child(holder, "weapon_container_aim", new Vector3(0f, 0f, 0.35f));
+        // Guns point along their own +x, the pivot looks along its +z.
+        aimed.Transform.LocalEulerAngles = new Vector3(0f, -90f, 0f);
         unit.HandWeaponContainer = unit.WeaponContainer;
-        var holder = unit.WeaponContainer.Parent ?? unit.CenterMass;
-        var aimed = Child(holder.GameObject, "weapon_container_aim", unit.WeaponContainer.LocalPosition);
-        aimed.Transform.LocalEulerAngles = unit.WeaponContainer.LocalEulerAngles;
         unit.WeaponContainer = aimed.Transform;
 
         var helper = Child(unit.GameObject, "stair_helper", new Vector3(0f, -1f, 0f));
@@ -80,6 +85,7 @@ public static partial class UnitTemplates
         marker.TargetCanAttack = PointerMarker(pointer, "can_attack", _canAim);
         marker.TargetUnableToAttack = PointerMarker(pointer, "cannot_attack", _cannotAim);
         marker.Hide();
+        unit.TargetPointer = marker;
 
         move.TargetLineRender = AimLine(unit, height);
         var burst = Child(unit.GameObject, "wall_jump_particle", new Vector3(0f, height * 0.4f, 0f));
