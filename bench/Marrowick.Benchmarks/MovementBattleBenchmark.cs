@@ -124,6 +124,7 @@ public class MovementBattleBenchmark
             else if (x < 8f || stick.Horizontal == 0f)
                 stick.Set(1f, 0f);
             var goal = player.CurrentGraph;
+            var grid = level.Builder.GraphsOriginal!;
             var dt = runtime.Clock.DeltaTime;
             for (var i = 0; i < walkers.Length; i++)
             {
@@ -132,7 +133,10 @@ public class MovementBattleBenchmark
                 if (timers[i] <= 0f && goal is not null)
                 {
                     timers[i] = 1f;
-                    move.SetDestination(goal);
+                    // Around the player, as attackers keep their reach, rather than all on its cell.
+                    var column = Math.Clamp(goal.X + i % 9 - 4, 0, MovementLevel.Width - 1);
+                    var near = grid[column, goal.Y];
+                    move.SetDestination(near.IsFree && near.IsHorizontal ? near : goal);
                 }
                 if (unit.Weapon is { IsReady: true } weapon)
                     weapon.StartUse(playerBox.Position, playerBox);

@@ -17,8 +17,11 @@ public static partial class UnitTemplates
             AddPlayerModules((BattleSceneUnitPlayer)unit, height, width);
             return;
         }
-        var target = Module<BattleSceneUnitModuleTargetAi>(unit, "target");
-        target.SphereCollider = VisionSphere(target.GameObject, BattleSceneUnitModuleTarget.DefaultRange);
+        // Pets pick the nearest enemy in their sphere; enemies always go for the player.
+        BattleSceneUnitModuleTarget target = data.Type == UnitType.Pet
+            ? Module<BattleSceneUnitModuleTargetPet>(unit, "target")
+            : Module<BattleSceneUnitModuleTargetAi>(unit, "target");
+        target.SphereCollider = VisionSphere(target.GameObject, data.Type == UnitType.Pet ? BattleSceneUnitModuleTargetPet.PetRange : BattleSceneUnitModuleTarget.DefaultRange);
         BattleSceneUnitModuleMovement move = data.MoveType switch
         {
             UnitMoveType.Crawl => Module<BattleSceneUnitModuleMovementWalls>(unit, "movement"),
