@@ -277,6 +277,27 @@ public class PathMovementTests
         Assert.Equal(x, unit.Transform.Position.X, 2);
     }
 
+    [Fact]
+    public void PhysicsMover_IsALiveBodyStandingOnItsFloor_AlsoAfterItsPool()
+    {
+        using var rig = new MovementRig();
+        var data = MovementRig.WalkerRecord(model: "unit_zombie_physic_1");
+        data.Ai = "ai_walker_physic";
+        var unit = rig.Spawn(data, 3, 1);
+        rig.Seconds(1f);
+        Assert.Equal(MovementLevel.GroundY, unit.Transform.Position.Y, 1);
+
+        unit.TakeDamage(1000, false);
+        unit.DestroyItemSelf();
+        rig.Controller.UnitsFactory!.ToPool(unit);
+        var again = rig.Spawn(data, 3, 6);
+        rig.Seconds(1f);
+
+        Assert.Same(unit, again);
+        Assert.False(again.Rigidbody!.IsKinematic);
+        Assert.Equal(MovementLevel.MiddleY, again.Transform.Position.Y, 1);
+    }
+
     [Theory]
     [InlineData(5, 1, 5, 2, 180f, 0f, 90f)]     // up a wall whose left neighbour is free
     [InlineData(7, 1, 7, 2, 180f, 180f, 90f)]   // up a wall with a blocked left neighbour

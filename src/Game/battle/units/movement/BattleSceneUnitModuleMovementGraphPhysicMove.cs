@@ -68,6 +68,8 @@ public class BattleSceneUnitModuleMovementGraphPhysicMove : BattleSceneUnitModul
         Move = false;
         if (OwnerUnit?.Rigidbody is { } body)
         {
+            // A parked unit's body touches nothing; this one walks on the floors.
+            body.DetectCollisions = true;
             body.UseGravity = true;
             body.IsKinematic = false;
         }

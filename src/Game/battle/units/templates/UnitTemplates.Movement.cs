@@ -29,7 +29,11 @@ public static partial class UnitTemplates
             _ => Module<BattleSceneUnitModuleMovementGraph>(unit, "movement"),
         };
         if (move is BattleSceneUnitModuleMovementGraphPhysicMove)
+        {
             AddSensors(unit, height, width);
+            // It walks as a live body: upright and in the battle plane.
+            unit.Rigidbody!.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionZ;
+        }
         if (data.MoveType == UnitMoveType.Crawl)
             move.RotateLerp = true;
         Module<BattleSceneUnitModuleAttackAi>(unit, "attack");
