@@ -121,6 +121,22 @@ public class PathMovementTests
     }
 
     [Fact]
+    public void SearchThatThrows_IsAnsweredEmptyWithAnError_AfterItsLogLine()
+    {
+        using var rig = new MovementRig();
+        var move = Mover(rig.Walker(2, 1));
+        var answers = Answers.Of(move);
+        // A profile no grid can be derived for makes the search throw on the worker.
+        move.SetPathfinderSettings(new PathFinder.Settings((PathFinder.MoveType)9, 0f, true, 0, true));
+
+        move.SetDestination(rig.Cell(4, 1));
+        rig.Step(4);
+
+        Assert.Equal([("", true)], answers.Items);
+        Assert.Contains(BattleSceneUnitModuleMovementGraph.PathErrorLog, rig.Test.Log.Infos);
+    }
+
+    [Fact]
     public void Walk_FollowsThePath_ReportingEachStepAndTheEnd()
     {
         using var rig = new MovementRig();
