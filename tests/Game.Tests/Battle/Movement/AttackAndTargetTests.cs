@@ -248,6 +248,29 @@ public class AttackAndTargetTests
     }
 
     [Fact]
+    public void Tracker_IsMadeOnlyForAPlayersUnit_AndRemovesItselfWhenTheUnitIsGone()
+    {
+        using var rig = new MovementRig();
+        var walker = rig.Walker(15, 11);
+        rig.Seconds(0.6f);
+        Assert.Null(BattleSceneUnitPlayerTarget.Instance);
+        Assert.Null(walker.GetModule<BattleSceneUnitModuleTarget>()!.Target);
+        Assert.Null(rig.Runtime.Scenes.ActiveScene.RootObjects.FirstOrDefault(o => o.Name == BattleSceneUnitPlayerTarget.ObjectName));
+
+        var player = rig.Player(3, 1);
+        var tracker = BattleSceneUnitPlayerTarget.Instance!;
+        Assert.Same(player, tracker.Player);
+        Assert.Null(tracker.GetPosition(BattleSceneUnitPlayerTarget.PositionType.Free));
+        rig.Seconds(0.3f);
+        Assert.NotNull(tracker.GetPosition(BattleSceneUnitPlayerTarget.PositionType.Free));
+
+        player.DestroyItemSelf();
+        rig.Runtime.Destroy(player.GameObject);
+        rig.Step(3);
+        Assert.True(tracker.GameObject.IsDestroyed);
+    }
+
+    [Fact]
     public void Tracker_OverAJump_FollowsThePlayerWithFree_AndKeepsTheFloorCellForTheRest()
     {
         using var rig = new MovementRig();
