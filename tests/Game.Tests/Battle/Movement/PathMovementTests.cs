@@ -114,6 +114,9 @@ public class PathMovementTests
         Assert.False(move.IsBusy);
 
         move.SetDestination(rig.Cell(1, 1));
+        // The test's clock runs far ahead of the wall clock: let the search finish before frames go by.
+        var worker = rig.Runtime.FindObjectOfType<ThreadWorker>()!;
+        Assert.True(SpinWait.SpinUntil(() => worker.IsComplete, 10_000), "the second search ends");
         rig.RunUntil(() => answers.Items.Count > 0, "the second answer", 200);
         rig.Step(5);
         Assert.Equal([("[1:1]", false)], answers.Items);
