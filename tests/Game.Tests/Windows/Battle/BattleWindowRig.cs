@@ -47,9 +47,13 @@ internal sealed class BattleWindowRig : IDisposable
         return run;
     }
 
-    /// <summary>The player's unit with the modules a battle window reaches: its damage handler, its actions and its abilities.</summary>
+    /// <summary>
+    /// The player's unit with the modules the battle windows reach (damage handler, actions, abilities);
+    /// its creation still reports the movement and attack modules it does not have.
+    /// </summary>
     public BattleSceneUnitPlayer PlayerUnit()
     {
+        T.Log.ExpectError("Not existed module !! ");
         var go = new GameObject(Runtime, "player");
         go.SetActive(false);
         var unit = go.AddComponent<BattleSceneUnitPlayer>();

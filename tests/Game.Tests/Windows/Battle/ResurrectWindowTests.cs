@@ -118,6 +118,26 @@ public class ResurrectWindowTests : IDisposable
     }
 
     [Fact]
+    public void Crystals_Short_OpenTheShopsExchangeForTheShortfall_AndTheCountdownWaitsForIt()
+    {
+        BattleWindowServices.Of(_rig.Runtime).Connections = new BattleWindowConnections();
+        _rig.Player.Wallet.Remove(ProfilerWalletCurrencyType.Crystals, Crystals);
+        _rig.Player.Wallet.Add(ProfilerWalletCurrencyType.Crystals, Price - 5);
+        var window = Show();
+
+        _rig.Tap(window.BuyButton);
+
+        var exchange = _rig.Windows.Get<WindowExchangeCrystals>()!;
+        Assert.Equal(5, exchange.Amount);
+        var left = window.TimerValue;
+        _rig.T.Advance(12, realTime: true);
+        Assert.Equal(left, window.TimerValue);
+        exchange.Close();
+        _rig.T.Advance(11, realTime: true);
+        Assert.Equal((0, 1), (_ok, _cancel));
+    }
+
+    [Fact]
     public void Cancel_RunsCancelOnce_AndNeverOk()
     {
         var window = Show();

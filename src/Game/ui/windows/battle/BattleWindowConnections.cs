@@ -1,18 +1,9 @@
 namespace Duskwater.Ironvale;
 
-/// <summary>
-/// The battle windows' connections while the shop's exchange windows are not in the game: a crystal
-/// shortfall says how many crystals are missing in the black line, and no exchange is ever open.
-/// </summary>
+/// <summary>The battle windows' connections in the game: a crystal shortfall goes to the shop's crystal exchange.</summary>
 public sealed class BattleWindowConnections : IBattleWindowConnections
 {
-    public const string NeedCrystalsKey = "window_black_line_warning_need_crystals";
+    public bool IsExchangeOpen => WindowManager.Instance?.IsOpen<WindowExchangeCrystals>() == true;
 
-    public bool IsExchangeOpen => false;
-
-    public void ShowExchangeCrystals(int needCrystals, Action onBuy)
-    {
-        var text = LocalizationHelper.GetLocale(NeedCrystalsKey) + ": " + needCrystals.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        WindowManager.Instance?.Show<WindowBlackLineWarning>()?.Initialize(text, false);
-    }
+    public void ShowExchangeCrystals(int needCrystals, Action onBuy) => ShopWindows.ShowExchangeCrystals(needCrystals, onBuy);
 }

@@ -1,6 +1,6 @@
 namespace Duskwater.Ironvale;
 
-/// <summary>What the battle windows open outside themselves; tests and the shop's exchange windows replace it.</summary>
+/// <summary>What the battle windows open outside themselves; tests replace it.</summary>
 public interface IBattleWindowConnections
 {
     /// <summary>A currency exchange is up: the resurrection countdown stands still meanwhile.</summary>
