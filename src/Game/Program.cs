@@ -59,6 +59,8 @@ public static class Program
             context.FixedBattleSeed = seed;
             context.WorkerFrameOffset = ReplayWorkerFrames;
         }
+        if (options?.Battle is { } battle)
+            GameContext.Of(runtime).BattleLaunch = battle;
         App.RegisterScenes(runtime);
         runtime.Scenes.LoadNow(App.InitializeSceneName);
     }
@@ -93,6 +95,11 @@ public static class Program
                 Console.Error.WriteLine("Marrowick could not start. " + failure);
             return StartFailedExitCode;
         }
+        if (exit == 0 && options.Battle?.Failure is { } battleFailure)
+        {
+            Console.Error.WriteLine(battleFailure);
+            return StartFailedExitCode;
+        }
         return exit;
     }
 
@@ -104,11 +111,18 @@ public static class Program
         Setup(host.Runtime, options);
         host.Step(options.Frames > 0 ? options.Frames : 60);
         Log.Info(ProfileSummary.Describe(host.Runtime));
+        if (options.Battle is not null)
+            Console.Out.WriteLine(BattleRunRecord.Of(host.Runtime).Describe());
         host.Runtime.Quit();
         Log.Info($"Headless run finished after {host.Runtime.Clock.FrameCount} frames.");
         if (screen.Failure is { } failure)
         {
             Console.Error.WriteLine("Marrowick could not start. " + failure);
+            return StartFailedExitCode;
+        }
+        if (options.Battle?.Failure is { } battleFailure)
+        {
+            Console.Error.WriteLine(battleFailure);
             return StartFailedExitCode;
         }
         if (options.ScreenshotPath is not null)

@@ -41,6 +41,9 @@ public sealed class GameContext
     /// </summary>
     public int? WorkerFrameOffset { get; set; }
 
+    /// <summary>The level the command line asked to start after start-up, or null.</summary>
+    public BattleLaunch? BattleLaunch { get; set; }
+
     /// <summary>The battle in progress, or null.</summary>
     public BattleScope? Battle { get; private set; }
 

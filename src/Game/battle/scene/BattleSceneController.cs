@@ -120,6 +120,7 @@ public sealed partial class BattleSceneController : Component
 
     protected override void OnDestroy()
     {
+        BattleRunRecord.Of(Runtime).Capture(this);
         StopAllRoutines();
         if (AudioManager.IsExist && AudioManager.Instance is { } audio)
         {
@@ -222,6 +223,7 @@ public sealed partial class BattleSceneController : Component
         }
         ApplyWaveEffects(CurrentWaveIndex - 1, start: true);
         TotalKilled = 0;
+        BattleRunRecord.Of(Runtime).Track(this);
         EventManager.Instance?.Publish(new BattleSceneInitializeEvent(this, _player, Stage!, Waves, StageLevelNumber));
         return true;
     }
