@@ -8,6 +8,12 @@ public sealed partial class App
     public const string ContinueTitleKey = "window_confirm_continue_title";
     public const string ContinueDescriptionKey = "window_confirm_continue_description";
 
+    /// <summary>
+    /// Whether the first start goes into the tutorial battle. A tutorial level is left only through its
+    /// exit door, so this holds once exit doors are in the game, unless the context says otherwise.
+    /// </summary>
+    public bool StartsTutorialBattle => Context.TutorialBattleOnStart ?? SceneComponentTypes.TryGet("BattleSceneExitDoor", out _);
+
     /// <summary>Starts a new run of the stage with that id (inactive stages included) at <paramref name="stageLevel"/>.</summary>
     public void StartBattleScene(Action? onInitializeFailed, Action? onInitializeDone, string stage, int stageLevel, List<Dto.GameData.Goal>? goals)
     {
@@ -78,6 +84,19 @@ public sealed partial class App
             PlayerPrefsHelper.Remove(PlayerPrefsType.GameData);
             onInter?.Invoke();
         }
+    }
+
+    /// <summary>
+    /// Records the tutorial's opening-battle step when the run of the tutorial's last level ends, until
+    /// the tutorial's own controller takes the step over.
+    /// </summary>
+    private void OnCompleteStageLevel(BattleSceneCompleteStageLevelEvent e)
+    {
+        if (e.Stage.Type != StageType.Tutorial || Runtime.GetService<IBattleTutorial>() is not null || Player is not { } player)
+            return;
+        var last = StageLevelProvider.Instance.GetItemsByStageUnique(e.Stage.Id).Select(l => l.Number).DefaultIfEmpty(0).Max();
+        if (e.LevelNumber >= last && !player.IsTutorialStepComplete(TutorialStepType.TutorialScene))
+            player.SetTutorialStep(TutorialStepType.TutorialScene);
     }
 
     private static void Continue(Dto.GameData data, Action? onDone, Action? onInter)

@@ -3,8 +3,8 @@ using Duskwater.Engine;
 namespace Duskwater.Ironvale;
 
 /// <summary>
-/// The home screen's connections while battles, the shop's windows and the rewards' windows are not
-/// in the game: no battle starts (Play stays off), there is never an unfinished run to continue, the
+/// The home screen's connections while the shop's windows and the rewards' windows are not all in the
+/// game: Play starts the stage's first level, the unfinished run of a killed process is offered, the
 /// offers of a category open the special-offer window, the daily tile opens the calendar, the time reward opens its window, a crystal shortfall says so in the black line,
 /// and the windows that do not exist yet are logged and not shown.
 /// </summary>
@@ -12,11 +12,25 @@ public sealed class HomeConnections : IHomeConnections
 {
     public const string NeedCrystalsKey = "window_black_line_warning_need_crystals";
 
-    public bool CanStartBattle => false;
+    public bool CanStartBattle => true;
 
-    public void InitializeSaveGame(Action onDone, Action onInter) => onInter();
+    public void InitializeSaveGame(Action onDone, Action onInter)
+    {
+        if (App.Instance is { } app)
+            app.InitializeSaveGame(onDone, onInter);
+        else
+            onInter();
+    }
 
-    public void StartBattle(int stage, Action onDone, Action<string> onFail) => onFail("battles are not in the game yet");
+    public void StartBattle(int stage, Action onDone, Action<string> onFail)
+    {
+        if (App.Instance is not { } app)
+        {
+            onFail("the game has not started");
+            return;
+        }
+        app.StartBattleScene(() => onFail("the level could not start"), onDone, StageType.Usual, stage, 0, null);
+    }
 
     public void ShowTimeReward(Core.TalentTimeReward talent, bool currencyPanel)
     {
