@@ -8,6 +8,9 @@ public sealed partial class App
     public const string ContinueTitleKey = "window_confirm_continue_title";
     public const string ContinueDescriptionKey = "window_confirm_continue_description";
 
+    /// <summary>The application root when one exists; never makes one (asking <c>Instance</c> would run a whole start-up).</summary>
+    public static App? Existing => IsExist ? Instance : null;
+
     /// <summary>
     /// Whether the first start goes into the tutorial battle. A tutorial level is left only through its
     /// exit door, so this holds once exit doors are in the game, unless the context says otherwise.

@@ -36,7 +36,7 @@ public sealed partial class BattleSceneController
             if (data is null)
                 Log.Error("Game data not exist");
             _isLoose = true;
-            EndGame(() => App.Instance?.MainScene(false));
+            EndGame(() => App.Existing?.MainScene(false));
             return;
         }
         data.SetResurrected(true);
@@ -135,7 +135,7 @@ public sealed partial class BattleSceneController
 
     private void LoadNextLevel()
     {
-        var app = App.Instance;
+        var app = App.Existing;
         if (app is null)
             return;
         app.EndBattleScene(() =>
@@ -190,7 +190,7 @@ public sealed partial class BattleSceneController
         if (stage is not null)
             EventManager.Instance?.Publish(new BattleSceneCompleteStageLevelEvent(stage, StageLevelNumber));
         var data = Dto.GameData.Get();
-        var profile = App.Instance?.Player;
+        var profile = App.Existing?.Player;
         var cards = new Dictionary<Static.Item, int>();
         if (data is not null)
             foreach (var (id, count) in data.ItemDrop)
@@ -214,7 +214,7 @@ public sealed partial class BattleSceneController
         }
         var isLast = data?.IsLast ?? false;
         var gold = data?.GoldDrop ?? 0;
-        App.Instance?.ClearGameData();
+        App.Existing?.ClearGameData();
         if (!tutorialDone || stage is null)
         {
             onEnd?.Invoke();
@@ -246,7 +246,7 @@ public sealed partial class BattleSceneController
 
     private static void GoHome()
     {
-        var app = App.Instance;
+        var app = App.Existing;
         app?.ClearGameData();
         app?.MainScene(false);
     }

@@ -71,7 +71,7 @@ public sealed partial class BattleSceneController
         _state = BattleSceneStateType.Finished;
         EventManager.Instance?.Publish(new BattleSceneEndEvent(this));
         if (Stage is { } stage)
-            App.Instance?.Player?.Progress.AddProgress(stage.Id, StageLevelNumber);
+            App.Existing?.Player?.Progress.AddProgress(stage.Id, StageLevelNumber);
         if (Dto.GameData.Get() is { } data)
         {
             if (_player is not null)
@@ -163,7 +163,7 @@ public sealed partial class BattleSceneController
             data.AddGoldDrop(gold);
             data.Save();
         }
-        if (App.Instance?.Player is { } profile)
+        if (App.Existing?.Player is { } profile)
         {
             profile.Wallet.AddLastAdded(ProfilerWalletCurrencyType.Gold, gold);
             profile.Wallet.Add(ProfilerWalletCurrencyType.Gold, gold);
@@ -171,7 +171,7 @@ public sealed partial class BattleSceneController
     }
 
     private static bool IsSubscriptionActive() =>
-        App.Instance?.Player?.Shop.GetFirstSubscriptionByType(SubscriptionType.Subscription1) is { IsActive: true };
+        App.Existing?.Player?.Shop.GetFirstSubscriptionByType(SubscriptionType.Subscription1) is { IsActive: true };
 
     /// <summary>
     /// The run's experience counted up to the level before this one (at the level start; nothing on
@@ -215,14 +215,14 @@ public sealed partial class BattleSceneController
                         run.Save();
                     }
                     EventManager.Instance?.Publish(new BattleSceneLevelUpEvent(before, level));
-                    App.Instance?.Save();
+                    App.Existing?.Save();
                 }, _player, level, false);
                 needed = experience.CalculateNextLevelExp(data.Stage, data.Level);
                 bus?.Publish(new BattleSceneExpUpdateEvent(have, needed));
             }
         }
         data.Save();
-        App.Instance?.Save();
+        App.Existing?.Save();
     }
 
     /// <summary>Drops of an enemy about to die: every allowed drop the roll reaches, and at most one item.</summary>

@@ -143,7 +143,7 @@ public sealed partial class BattleSceneController : Component
     private IEnumerator StartBattle()
     {
         // A level opened by a tool or a sandbox has no game around it: it stays a plain scene.
-        if (!App.IsExist || App.Instance?.Player is null)
+        if (App.Existing?.Player is null)
             yield break;
         WindowManager.Instance?.Close<WindowHome>(false, true);
         yield return new WaitForSecondsRealtime(0.1f);
@@ -247,7 +247,7 @@ public sealed partial class BattleSceneController : Component
                 data.RemoveGoal(goal);
             data.Save();
         }
-        else if (StageLevelNumber == 0 && App.Instance?.Player?.Talents.GetTalent(TalentsType.Glory) is not null)
+        else if (StageLevelNumber == 0 && App.Existing?.Player?.Talents.GetTalent(TalentsType.Glory) is not null)
         {
             windows?.Show<WindowBattleSceneLevelUp>(new WindowManager.WindowSettings { Pause = true })?.Initialize(null, _player, data.Level, true);
         }

@@ -50,7 +50,7 @@ public static class CheckpointHelper
     {
         _ = level;
         var entry = LoadAndSelect(stage);
-        if (entry?.Stage is not { } id || App.Instance is not { } app)
+        if (entry?.Stage is not { } id || App.Existing is not { } app)
             return false;
         var started = false;
         app.StartBattleScene(() => Log.Info("Failed to load"), () =>

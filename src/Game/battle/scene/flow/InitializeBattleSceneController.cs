@@ -25,7 +25,7 @@ public sealed class InitializeBattleSceneController
             scene = stageLevels.Find(l => l.Number == currentStageLevel)?.Scene ?? "";
             if (scene.Length == 0)
                 throw new InvalidOperationException($"stage \"{stage.Id}\" has no level {currentStageLevel.ToString(CultureInfo.InvariantCulture)}");
-            player = App.Instance?.Player ?? throw new InvalidOperationException("there is no profile");
+            player = App.Existing?.Player ?? throw new InvalidOperationException("there is no profile");
             if (stage.Type != StageType.Tutorial)
             {
                 var cost = settings.EnergyGameCost;

@@ -158,7 +158,7 @@ public sealed class BattleSceneUi : Component
 
     private void RefreshGold()
     {
-        if (_money is not null && App.Instance?.Player is { } player)
+        if (_money is not null && App.Existing?.Player is { } player)
             _money.Text = player.Wallet.Get(ProfilerWalletCurrencyType.Gold).ToString(CultureInfo.InvariantCulture);
     }
 

@@ -16,7 +16,7 @@ public sealed class HomeConnections : IHomeConnections
 
     public void InitializeSaveGame(Action onDone, Action onInter)
     {
-        if (App.Instance is { } app)
+        if (App.Existing is { } app)
             app.InitializeSaveGame(onDone, onInter);
         else
             onInter();
@@ -24,7 +24,7 @@ public sealed class HomeConnections : IHomeConnections
 
     public void StartBattle(int stage, Action onDone, Action<string> onFail)
     {
-        if (App.Instance is not { } app)
+        if (App.Existing is not { } app)
         {
             onFail("the game has not started");
             return;
