@@ -41,10 +41,14 @@ public sealed class BattleLaunch(StageType type, int stage, int level)
         return new BattleLaunch(t, s, l);
     }
 
+    /// <summary>Set once the launch has been tried; a later visit of the start-up scene goes on as usual.</summary>
+    public bool IsDone { get; private set; }
+
     /// <summary>Starts the level, or records why it cannot.</summary>
     public void Start(App app)
     {
         ArgumentNullException.ThrowIfNull(app);
+        IsDone = true;
         var stage = StageProvider.Instance.GetItemWithNull(Type, Stage);
         if (stage is null)
         {

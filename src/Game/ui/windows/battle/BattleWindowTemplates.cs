@@ -24,7 +24,8 @@ public static class BattleWindowTemplates
     public static void Register(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        WindowTemplates.RegisterAll(runtime);
+        // The battle's offers bring the currency panel along.
+        HomeWindowTemplates.RegisterAll(runtime);
         if (runtime.Resources.HasTemplate(TextItemTemplate))
             return;
         runtime.Resources.RegisterTemplate(TextItemTemplate, BuildTextItem);
