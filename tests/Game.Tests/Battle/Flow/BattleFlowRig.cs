@@ -41,6 +41,10 @@ internal sealed class BattleFlowRig : IDisposable
         return Controller!;
     }
 
+    /// <summary>Steps until the scene switch's fade has gone, so touches reach the HUD.</summary>
+    public void UntilSettled() => T.RunUntil(() => !Windows.IsOpen<WindowFade>() && SceneManager.Instance?.IsLoading == false, "the scene switch over", 300);
+
+
     /// <summary>Kills every live enemy of the level at once and waits for their removal.</summary>
     public void KillEnemies()
     {
