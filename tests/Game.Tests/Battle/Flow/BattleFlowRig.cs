@@ -34,10 +34,15 @@ internal sealed class BattleFlowRig : IDisposable
 
     public static BattleLaunch Tutorial(int level) => new(StageType.Tutorial, 0, level);
 
-    /// <summary>Steps until the level's fight has started.</summary>
+    /// <summary>Steps until the level's fight has started, then takes the run-level choices the start offered.</summary>
     public BattleSceneController UntilFighting(int maxFrames = 600)
     {
         T.RunUntil(() => Controller is { State: BattleSceneStateType.InProgress }, "the level's fight under way", maxFrames);
+        for (var i = 0; i < 10 && Windows.Get<WindowBattleSceneLevelUp>() is { } choice; i++)
+        {
+            choice.Close();
+            T.Step();
+        }
         return Controller!;
     }
 
