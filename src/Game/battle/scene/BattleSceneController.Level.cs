@@ -121,7 +121,7 @@ public sealed partial class BattleSceneController
 
     private void DropLeft()
     {
-        if (!_payoutPending || --_dropsOnTheWay > 0)
+        if (!_payoutPending || Battle is null || --_dropsOnTheWay > 0)
             return;
         _payoutPending = false;
         Drop.Clear();

@@ -98,7 +98,9 @@ public sealed class BattleSceneUnitDrop : Component
     {
         var removed = OnRemoved;
         OnRemoved = null;
-        removed?.Invoke(this);
+        // A level torn down with its scene, or the game quitting, collects nothing.
+        if (!Runtime.IsShuttingDown)
+            removed?.Invoke(this);
     }
 
     private void Arrive()
