@@ -103,9 +103,13 @@ public sealed partial class BattleSceneController : Component
         BattleTemplates.Register(Runtime);
         DropTemplates.Register(Runtime);
         BattleWindowTemplates.Register(Runtime);
-        var windows = WindowManager.Instance;
-        windows?.Show<WindowBattleSceneBattleText>();
-        windows?.Show<WindowBattleSceneFade>()?.FadeIn();
+        // A level opened by a tool or a sandbox has no game around it: no texts and no black cover.
+        if (App.Existing?.Player is not null)
+        {
+            var windows = WindowManager.Instance;
+            windows?.Show<WindowBattleSceneBattleText>();
+            windows?.Show<WindowBattleSceneFade>()?.FadeIn();
+        }
         Drop = [];
         _itemContainer = new GameObject(Runtime, FieldItemsName).Transform;
         // The documented order: effects, particles, units, ammo.
@@ -142,7 +146,6 @@ public sealed partial class BattleSceneController : Component
 
     private IEnumerator StartBattle()
     {
-        // A level opened by a tool or a sandbox has no game around it: it stays a plain scene.
         if (App.Existing?.Player is null)
             yield break;
         WindowManager.Instance?.Close<WindowHome>(false, true);
