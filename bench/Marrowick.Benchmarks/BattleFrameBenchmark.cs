@@ -8,7 +8,9 @@ namespace Duskwater.Benchmarks;
 /// <summary>
 /// One frame of a running tutorial battle with six live enemies on the field (the spawner, the HUD,
 /// the battle texts and the units all at work) against one frame of an empty scene (the baseline) in
-/// the same run. The allocated bytes per frame are the battle's steady-state garbage.
+/// the same run. The allocated bytes per frame are the battle's steady-state garbage; switching parts
+/// off one by one showed none of it comes from the spawner, the HUD or the battle texts (the units
+/// make it).
 /// </summary>
 [MemoryDiagnoser]
 public class BattleFrameBenchmark

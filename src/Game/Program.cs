@@ -106,7 +106,7 @@ public static class Program
     /// <summary>A run without a window; exits 2 when the start failed, 1 when a screenshot was asked for.</summary>
     internal static int RunHeadless(LaunchOptions options, string dataPath, string? contentRoot = null)
     {
-        using var host = new HeadlessHost(new RuntimeOptions { DataPath = dataPath, Debug = options.Debug, ContentRoot = contentRoot, ProductName = Product.Name });
+        using var host = new HeadlessHost(new RuntimeOptions { DataPath = dataPath, Debug = options.Debug, ContentRoot = contentRoot, ProductName = Product.Name, RandomSeed = options.Seed });
         var screen = StartupErrorScreen.AddTo(host.Runtime);
         Setup(host.Runtime, options);
         host.Step(options.Frames > 0 ? options.Frames : 60);

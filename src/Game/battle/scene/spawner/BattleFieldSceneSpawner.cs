@@ -189,12 +189,12 @@ public sealed class BattleFieldSceneSpawner : Component
         var wave = _currentWave;
         if (wave is null)
             return false;
-        _units.RemoveAll(u => !IsAlive(u) || !u.GameObject.ActiveSelf || u.GetState(UnitStateType.IsDead));
+        _units.RemoveAll(static u => !IsAlive(u) || !u.GameObject.ActiveSelf || u.GetState(UnitStateType.IsDead));
         if (_units.Count >= wave.Max)
             return false;
         if (_units.Count > FpsGuardUnits && _fpsLimit >= (TimeManager.Instance?.AverageFps ?? int.MaxValue))
             return false;
-        if (wave.Goal.All(g => _goalSpawnProgress.GetValueOrDefault(g.Id) >= g.Amount))
+        if (AllReached(wave, _goalSpawnProgress))
             return false;
         var usual = true;
         var list = wave.SpawnsUsual;
@@ -211,7 +211,7 @@ public sealed class BattleFieldSceneSpawner : Component
         var missed = false;
         foreach (var spawn in list)
         {
-            var goal = wave.Goal.Find(g => g.Id == spawn.Id);
+            var goal = GoalOf(wave, spawn.Id);
             if (goal is not null && _goalSpawnProgress.GetValueOrDefault(goal.Id) >= goal.Amount)
                 continue;
             if (Random.Range(0, 100) < spawn.Chance)
@@ -347,12 +347,32 @@ public sealed class BattleFieldSceneSpawner : Component
             _goalKillProgress[data.Id]++;
         if (GoalsKilled() && !IsCompleted && _units.Count == 0)
             EndWave();
-        CurrentWaveEnemyKilled = _currentWave?.Goal.Sum(g => Math.Min(_goalKillProgress.GetValueOrDefault(g.Id), g.Amount)) ?? 0;
+        var killed = 0;
+        if (_currentWave is { } current)
+            foreach (var goal in current.Goal)
+                killed += Math.Min(_goalKillProgress.GetValueOrDefault(goal.Id), goal.Amount);
+        CurrentWaveEnemyKilled = killed;
         WaveUpdateEvent?.Invoke();
     }
 
-    private bool GoalsKilled() =>
-        _currentWave is { } wave && wave.Goal.All(g => _goalKillProgress.GetValueOrDefault(g.Id) >= g.Amount);
+    private bool GoalsKilled() => _currentWave is { } wave && AllReached(wave, _goalKillProgress);
+
+    // Loops rather than queries: a tick runs every spawn delay and makes no garbage.
+    private static bool AllReached(Static.StageLevel wave, Dictionary<string, int> progress)
+    {
+        foreach (var goal in wave.Goal)
+            if (progress.GetValueOrDefault(goal.Id) < goal.Amount)
+                return false;
+        return true;
+    }
+
+    private static Static.SpawnGoal? GoalOf(Static.StageLevel wave, string id)
+    {
+        foreach (var goal in wave.Goal)
+            if (goal.Id == id)
+                return goal;
+        return null;
+    }
 
     private void EndWave()
     {

@@ -15,6 +15,7 @@ public sealed class WindowBattleSceneBattleTextItem : Component
     private RectTransform? _root;
     private Transform? _trans;
     private Canvas? _canvas;
+    private Camera? _camera;
     private Vector3 _worldPos;
 
     /// <summary>Which of the two texts is used.</summary>
@@ -36,6 +37,7 @@ public sealed class WindowBattleSceneBattleTextItem : Component
     {
         _trans = null;
         _canvas = null;
+        _camera = null;
         Transform.LocalScale = Vector3.One;
         Reset(_root);
         foreach (var text in new[] { _titleNoOutline, _titleOutline })
@@ -52,6 +54,7 @@ public sealed class WindowBattleSceneBattleTextItem : Component
     {
         _trans = trans;
         _canvas = canvas;
+        _camera = Camera.Main(canvas.Runtime);
         _worldPos = trans.Position;
         Place();
     }
@@ -60,8 +63,12 @@ public sealed class WindowBattleSceneBattleTextItem : Component
 
     private void Place()
     {
-        if (_canvas is { } canvas && IsAlive(canvas))
-            Transform.Position = Extensions.WorldToUISpace(canvas, _worldPos);
+        if (_canvas is not { } canvas || !IsAlive(canvas))
+            return;
+        // The camera is looked up once per text; a scene's camera outlives its texts.
+        if (!IsAlive(_camera))
+            _camera = Camera.Main(canvas.Runtime);
+        Transform.Position = Extensions.WorldToUISpace(canvas, _camera, _worldPos);
     }
 
     private static void Reset(RectTransform? rt)
