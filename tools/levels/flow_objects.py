@@ -1,5 +1,5 @@
-"""The battle flow's objects of a level scene: the controller first (so the battle begins before the
-level's objects wake), spawn points on the anchors, and the wave spawner last (it collects the points
+"""The battle flow's objects of a level scene: the controller before the scene's own objects (so the
+battle begins before they wake), spawn points on the anchors, and the wave spawner last (it collects the points
 when it wakes). Called once per scene by build_levels.py."""
 import csv
 import os
