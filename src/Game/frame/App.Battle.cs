@@ -95,7 +95,7 @@ public sealed partial class App
     /// </summary>
     private void OnCompleteStageLevel(BattleSceneCompleteStageLevelEvent e)
     {
-        if (e.Stage.Type != StageType.Tutorial || Runtime.GetService<IBattleTutorial>() is not null || Player is not { } player)
+        if (e.Stage is null || e.Stage.Type != StageType.Tutorial || Runtime.GetService<IBattleTutorial>() is not null || Player is not { } player)
             return;
         var last = StageLevelProvider.Instance.GetItemsByStageUnique(e.Stage.Id).Select(l => l.Number).DefaultIfEmpty(0).Max();
         if (e.LevelNumber >= last && !player.IsTutorialStepComplete(TutorialStepType.TutorialScene))

@@ -100,9 +100,14 @@ public sealed partial class BattleSceneController : Component
     protected override void Awake()
     {
         Battle = GameContext.Of(Runtime).BeginBattle(Runtime);
-        BattleTemplates.Register(Runtime);
-        DropTemplates.Register(Runtime);
-        BattleWindowTemplates.Register(Runtime);
+        // A tool that opens a level without the balance tables (the grid bake) gets the plain scene.
+        if (GameContext.Of(Runtime).HasManager(typeof(ProviderManager)) || Runtime.Resources.FileExists(DataBaseHelper.ConfigFile))
+        {
+            BattleTemplates.Register(Runtime);
+            DropTemplates.Register(Runtime);
+            BattleWindowTemplates.Register(Runtime);
+            _settings = SettingsProvider.Instance.Settings;
+        }
         // A level opened by a tool or a sandbox has no game around it: no texts and no black cover.
         if (App.Existing?.Player is not null)
         {
@@ -117,7 +122,6 @@ public sealed partial class BattleSceneController : Component
         ParticlesFactory = Battle.GetOrAdd<IBattleSceneParticleFactory>(() => new BattleSceneParticleFactory(this));
         UnitsFactory = Battle.GetOrAdd<IBattleSceneUnitFactory>(() => new BattleSceneUnitFactory(this));
         AmmoFactory = Battle.GetOrAdd<IBattleSceneAmmoFactory>(() => new BattleSceneAmmoFactory(this));
-        _settings = SettingsProvider.Instance.Settings;
     }
 
     protected override void Start() => StartRoutine(StartBattle());
