@@ -62,7 +62,8 @@ public sealed partial class BattleSceneController : Component
     /// <summary>The HUD, once the level has started to load.</summary>
     public BattleSceneUi? Ui { get; private set; }
 
-    public Static.Stage? Stage { get; private set; }
+    /// <summary>The stage being played, once the level has read its run.</summary>
+    public Static.Stage? Stage { get; set; }
 
     /// <summary>The rows of the current level, one per wave.</summary>
     public List<Static.StageLevel> Waves { get; private set; } = [];
