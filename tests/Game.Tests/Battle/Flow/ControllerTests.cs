@@ -120,6 +120,23 @@ public sealed class ControllerTests
     }
 
     [Fact]
+    public void TwoRunLevelsAtOnce_ShowTheChoiceInTurn_AndBothCloseActionsRun()
+    {
+        using var rig = new BattleFlowRig(BattleFlowRig.Tutorial(1));
+        // The first level's experience is worth two run levels, counted as the second level starts.
+        rig.T.RunUntil(() => rig.Windows.IsOpen<WindowBattleSceneLevelUp>(), "the run-level choice", 600);
+        var ups = new List<(int, int)>();
+        rig.Controller!.Subscribe<BattleSceneLevelUpEvent>(e => ups.Add((e.PreLevel, e.CurrentLevel)));
+        Assert.Equal(2, Run.Level);
+        Assert.Contains(Dto.GameData.Goal.LevelUp, Run.Goals);
+
+        rig.Windows.Get<WindowBattleSceneLevelUp>()!.Close();
+
+        Assert.Equal([(0, 1), (1, 2)], ups);
+        Assert.DoesNotContain(Dto.GameData.Goal.LevelUp, Run.Goals);
+    }
+
+    [Fact]
     public void TheFirstDeath_OffersTheResurrection_AndGettingUpMakesANewPlayerWithFullHealth()
     {
         using var rig = new BattleFlowRig(BattleFlowRig.Tutorial(0));

@@ -28,6 +28,9 @@ public abstract class BattlePlainWindow : WindowBase
     /// <summary>Keeps the action to run when the window closes (replacing one not yet run).</summary>
     protected void OnClosed(Action? action) => _onClose = action;
 
+    /// <summary>Adds an action to run when the window closes, after those already waiting.</summary>
+    protected void AlsoOnClosed(Action? action) => _onClose += action;
+
     protected override void OnClose()
     {
         var action = _onClose;

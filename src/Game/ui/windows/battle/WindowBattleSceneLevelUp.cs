@@ -2,7 +2,10 @@ using System.Globalization;
 
 namespace Duskwater.Ironvale;
 
-/// <summary>The ability choice of a run level; the close action, if any, runs when the window closes.</summary>
+/// <summary>
+/// The ability choice of a run level; the close action, if any, runs when the window closes. Level-ups
+/// that come while it is open show in it in turn, and each one's close action runs at the close.
+/// </summary>
 public sealed class WindowBattleSceneLevelUp : BattlePlainWindow
 {
     public BattleSceneUnitPlayer? Player { get; private set; }
@@ -18,7 +21,7 @@ public sealed class WindowBattleSceneLevelUp : BattlePlainWindow
         IsFree = freeAbilities;
         Title.Text = string.Format(CultureInfo.InvariantCulture, LocalizationHelper.GetLocale(BattleWindowKeys.LevelUpTitle), level + 1);
         Body.Text = freeAbilities ? LocalizationHelper.GetLocale(BattleWindowKeys.LevelUpFree) : "";
-        OnClosed(onClose);
+        AlsoOnClosed(onClose);
     }
 
     protected override string TitleKey => BattleWindowKeys.LevelUpTitle;
