@@ -167,5 +167,18 @@ public sealed class BattleEntryTests : IDisposable
         Assert.False(SceneManager.Instance!.IsLoading);
     }
 
+    [Fact]
+    public void CheckpointStart_RunsFromTheStoredLevel_WithTheCheckpointGoal_AndNeedsAStoredOne()
+    {
+        Assert.False(CheckpointHelper.Start("stage_0", 0));
+        CheckpointHelper.Save("stage_0", 4);
+
+        Assert.True(CheckpointHelper.Start("stage_0", 9));
+
+        Assert.Equal(4, Run!.StageLevel);
+        Assert.Equal([Dto.GameData.Goal.CheckPoint], Run.Goals);
+        Assert.Contains(_rig.T.Log.Infos, i => i == "loaded ok stage_0:4");
+    }
+
     public void Dispose() => _rig.Dispose();
 }
