@@ -108,6 +108,8 @@ public static class Program
     {
         using var host = new HeadlessHost(new RuntimeOptions { DataPath = dataPath, Debug = options.Debug, ContentRoot = contentRoot, ProductName = Product.Name, RandomSeed = options.Seed });
         var screen = StartupErrorScreen.AddTo(host.Runtime);
+        if (options.Battle is { } battle)
+            battle.AnswersOffers = true;
         Setup(host.Runtime, options);
         host.Step(options.Frames > 0 ? options.Frames : 60);
         Log.Info(ProfileSummary.Describe(host.Runtime));

@@ -16,6 +16,12 @@ public sealed class BattleLaunch(StageType type, int stage, int level)
 
     public int Level { get; } = level;
 
+    /// <summary>
+    /// Set for a run without a window: nobody can answer the battle's offers there, so each one that
+    /// comes up is answered with its first choice (get up, take, continue), and the battle plays on.
+    /// </summary>
+    public bool AnswersOffers { get; set; }
+
     /// <summary>Why the level could not start; null while it has not failed.</summary>
     public string? Failure { get; private set; }
 
@@ -61,7 +67,24 @@ public sealed class BattleLaunch(StageType type, int stage, int level)
             return;
         }
         Log.Info($"Battle launch: {stage.Id} level {Level.ToString(CultureInfo.InvariantCulture)}");
+        if (AnswersOffers)
+            app.Runtime.AddSystem(FramePhase.AfterInput, AnswerOffer);
         app.StartBattleScene(() => Fail($"the level {stage.Id} {Level.ToString(CultureInfo.InvariantCulture)} could not start (see the log)."), null, Type, Stage, Level, null);
+    }
+
+    /// <summary>Answers the topmost battle offer that is up, one a frame.</summary>
+    private static void AnswerOffer()
+    {
+        if (WindowManager.Instance is not { } windows)
+            return;
+        for (var i = windows.Windows.Count - 1; i >= 0; i--)
+        {
+            if (windows.Windows[i] is BattlePlainWindow { IsReady: true, IsClosing: false } offer && offer.GameObject.ActiveSelf)
+            {
+                offer.PressPrimary();
+                return;
+            }
+        }
     }
 
     private void Fail(string reason)

@@ -29,6 +29,29 @@ public sealed class BattleOptionTests
         Assert.StartsWith("--battle", error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void AHeadlessRun_AnswersTheBattlesOffers_SoTheFightGetsUnderWay_AndEndsWithTheBattlesLine()
+    {
+        var data = StartupRig.NewDataFolder();
+        File.WriteAllText(TimeServerSettings.PathIn(data), "[]");
+        var output = Console.Out;
+        var captured = new StringWriter();
+        try
+        {
+            Console.SetOut(captured);
+            // Level 0 of a usual stage opens with the booster offer, which waits for an answer.
+            var exit = Program.RunHeadless(LaunchOptions.Parse(["--headless", "--debug", "--battle", "Usual", "0", "0", "--frames", "240"], out _)!, data);
+
+            Assert.Equal(0, exit);
+            Assert.Matches(@"(?m)^Battle stage_0 level 0: wave 1/2, kills 0, health \d+/\d+, gold 0, result running\r?$", captured.ToString());
+        }
+        finally
+        {
+            Console.SetOut(output);
+            Directory.Delete(data, true);
+        }
+    }
+
     [Theory]
     [InlineData("Tutorial", "7", "0", "there is no Tutorial stage 7.")]
     [InlineData("Usual", "0", "40", "the stage \"stage_0\" has no level 40.")]

@@ -25,6 +25,18 @@ public abstract class BattlePlainWindow : WindowBase
 
     protected abstract IEnumerable<(string Name, string Key, bool Primary, Action OnClick)> ButtonsOf();
 
+    /// <summary>Presses the window's first button, the answer it is there for.</summary>
+    public void PressPrimary()
+    {
+        foreach (var button in _buttons.Values)
+        {
+            if (!button.GameObject.ActiveInHierarchy)
+                continue;
+            button.OnClick.Invoke();
+            return;
+        }
+    }
+
     /// <summary>Keeps the action to run when the window closes (replacing one not yet run).</summary>
     protected void OnClosed(Action? action) => _onClose = action;
 
