@@ -79,7 +79,7 @@ public sealed class BattleLaunch(StageType type, int stage, int level)
             return;
         for (var i = windows.Windows.Count - 1; i >= 0; i--)
         {
-            if (windows.Windows[i] is BattlePlainWindow { IsReady: true, IsClosing: false } offer && offer.GameObject.ActiveSelf)
+            if (windows.Windows[i] is BattlePlainWindow { IsClosing: false } offer && offer.GameObject.ActiveSelf)
             {
                 offer.PressPrimary();
                 return;

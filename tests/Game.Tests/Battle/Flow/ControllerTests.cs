@@ -142,21 +142,21 @@ public sealed class ControllerTests
         using var rig = new BattleFlowRig(BattleFlowRig.Tutorial(0));
         var controller = rig.UntilFighting();
         var first = controller.Player!;
-        var place = first.Transform.Position;
 
         KillPlayer(rig, controller);
+        var place = first.Transform.Position;
         var window = rig.Windows.Get<WindowBattleSceneResurrect>();
         Assert.NotNull(window);
         Assert.True(Run.Resurrected);
         Assert.Equal(0, Run.Health);
 
         window!.Buttons["Resurrect"].OnClick.Invoke();
+        var second = controller.Player!;
+        Assert.Equal(place, second.Transform.Position);
         rig.T.Step();
 
-        var second = controller.Player!;
         Assert.NotSame(first, second);
         Assert.False(EngineObject.IsAlive(first));
-        Assert.Equal(place, second.Transform.Position);
         Assert.Equal(second.MaxHealth, second.CurHealth);
         Assert.Equal(BattleSceneStateType.InProgress, controller.State);
     }

@@ -226,6 +226,8 @@ public sealed class SpawnerTests : IDisposable
 
         Point(BattleFieldSpawnerPoint.PointType.Player, x: 3f);
         spawner.Refresh();
+        // The bare test body lacks the player's own modules, which the player's unit names.
+        _rig.Test.Log.ExpectError("Not existed module");
         var player = spawner.SpawnPlayer();
 
         Assert.Equal(("sp_player", 0, 3f), (player.Data!.Id, player.Team, player.Transform.Position.X));

@@ -45,9 +45,11 @@ public sealed class TutorialBattleScenarioTests
             .FirstOrDefault();
         if (enemy?.GetModule<BattleSceneUnitDamageModuleHandler>(false, false)?.GetFirst() is not { } target)
             return false;
+        // On the target's floor, a few steps away: point-blank shots start past a unit standing in the player.
         var at = enemy.Transform.Position;
-        if (MathF.Abs(player.Transform.Position.Y - at.Y) > 0.5f || MathF.Abs(player.Transform.Position.X - at.X) > 4f)
-            player.Transform.Position = at + new System.Numerics.Vector3(at.X > 0f ? -2.5f : 2.5f, 0f, 0f);
+        var dx = MathF.Abs(player.Transform.Position.X - at.X);
+        if (MathF.Abs(player.Transform.Position.Y - at.Y) > 0.5f || dx > 4.5f || dx < 2f)
+            player.Transform.Position = at + new System.Numerics.Vector3(at.X > 0f ? -3f : 3f, 0f, 0f);
         weapon.StartUse(target.Position, target);
         return true;
     }

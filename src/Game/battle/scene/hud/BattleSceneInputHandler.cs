@@ -38,6 +38,8 @@ public sealed class BattleSceneInputHandler : Component, IPointerDownHandler, IP
         _joystic.GameObject.SetActive(false);
         if (_canvas is not null)
             _joystic.Initialize(_canvas);
+        // The player's movement reads the battle's stick.
+        JoystickInput.Current = _joystic;
     }
 
     public void OnPointerDown(PointerEventData eventData)

@@ -10,7 +10,7 @@ namespace Duskwater.Ironvale;
 /// lights the dominant direction. The player's movement reads <see cref="Instance"/> every frame.
 /// </summary>
 /// <remarks>Main thread only; pointer events arrive from the UI event system between frames.</remarks>
-public class Joystick : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public class Joystick : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler, IJoystickInput
 {
     private float _handleRange = 1f;
     private float _deadZone;
