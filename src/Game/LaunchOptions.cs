@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Duskwater.Ironvale;
 
-/// <summary>The command line: --headless, --frames N, --screenshot PATH, --data-dir DIR, --debug, --seed N, --check-content, --sandbox NAME, --bake-grids [SCENE...], --help.</summary>
+/// <summary>The command line: --headless, --frames N, --screenshot PATH, --data-dir DIR, --debug, --seed N, --battle TYPE STAGE LEVEL, --check-content, --sandbox NAME, --bake-grids [SCENE...], --help.</summary>
 public sealed class LaunchOptions
 {
     public bool Headless { get; private set; }
@@ -21,6 +21,9 @@ public sealed class LaunchOptions
     /// <summary>The developer sandbox to open instead of the game (one of <see cref="Sandboxes.Names"/>).</summary>
     public string? Sandbox { get; private set; }
 
+    /// <summary>The level to start right after start-up (debug runs only), instead of the agreement and the first scene.</summary>
+    public BattleLaunch? Battle { get; private set; }
+
     /// <summary>Check the shipped balance tables and exit, instead of running the game.</summary>
     public bool CheckContent { get; private set; }
 
@@ -34,7 +37,7 @@ public sealed class LaunchOptions
     public List<string> BakeScenes { get; } = [];
 
     public static string Usage =>
-        "Usage: Marrowick [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--debug] [--seed N] [--sandbox NAME]\n" +
+        "Usage: Marrowick [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--debug] [--seed N] [--sandbox NAME] [--battle TYPE STAGE LEVEL]\n" +
         "       Marrowick --check-content   (check the balance tables, print what is wrong, exit 1 on an error)\n" +
         "       Marrowick --bake-grids [SCENE...]   (from the project root: probe and write the level grid files)\n" +
         "       Marrowick --help            (print this and exit)";
@@ -114,10 +117,23 @@ public sealed class LaunchOptions
                         return null;
                     }
                     break;
+                case "--battle":
+                    var type = Value();
+                    var stage = Value();
+                    var level = Value();
+                    o.Battle = BattleLaunch.Parse(type, stage, level, out error);
+                    if (o.Battle is null)
+                        return null;
+                    break;
                 default:
                     error = $"Unknown option \"{a}\".";
                     return null;
             }
+        }
+        if (o.Battle is not null && !o.Debug)
+        {
+            error = "--battle is for debug runs: add --debug.";
+            return null;
         }
         return o;
     }

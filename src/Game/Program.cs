@@ -59,6 +59,8 @@ public static class Program
             context.FixedBattleSeed = seed;
             context.WorkerFrameOffset = ReplayWorkerFrames;
         }
+        if (options?.Battle is { } battle)
+            GameContext.Of(runtime).BattleLaunch = battle;
         App.RegisterScenes(runtime);
         runtime.Scenes.LoadNow(App.InitializeSceneName);
     }
@@ -93,22 +95,36 @@ public static class Program
                 Console.Error.WriteLine("Marrowick could not start. " + failure);
             return StartFailedExitCode;
         }
+        if (exit == 0 && options.Battle?.Failure is { } battleFailure)
+        {
+            Console.Error.WriteLine(battleFailure);
+            return StartFailedExitCode;
+        }
         return exit;
     }
 
     /// <summary>A run without a window; exits 2 when the start failed, 1 when a screenshot was asked for.</summary>
     internal static int RunHeadless(LaunchOptions options, string dataPath, string? contentRoot = null)
     {
-        using var host = new HeadlessHost(new RuntimeOptions { DataPath = dataPath, Debug = options.Debug, ContentRoot = contentRoot, ProductName = Product.Name });
+        using var host = new HeadlessHost(new RuntimeOptions { DataPath = dataPath, Debug = options.Debug, ContentRoot = contentRoot, ProductName = Product.Name, RandomSeed = options.Seed });
         var screen = StartupErrorScreen.AddTo(host.Runtime);
+        if (options.Battle is { } battle)
+            battle.AnswersOffers = true;
         Setup(host.Runtime, options);
         host.Step(options.Frames > 0 ? options.Frames : 60);
         Log.Info(ProfileSummary.Describe(host.Runtime));
+        if (options.Battle is not null)
+            Console.Out.WriteLine(BattleRunRecord.Of(host.Runtime).Describe());
         host.Runtime.Quit();
         Log.Info($"Headless run finished after {host.Runtime.Clock.FrameCount} frames.");
         if (screen.Failure is { } failure)
         {
             Console.Error.WriteLine("Marrowick could not start. " + failure);
+            return StartFailedExitCode;
+        }
+        if (options.Battle?.Failure is { } battleFailure)
+        {
+            Console.Error.WriteLine(battleFailure);
             return StartFailedExitCode;
         }
         if (options.ScreenshotPath is not null)

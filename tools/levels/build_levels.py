@@ -18,6 +18,8 @@ import re
 import sys
 import zlib
 
+import flow_objects
+
 ROOT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
 SCENES = os.path.join(ROOT, "content", "Scenes")
 LAYOUTS = os.path.join(SCENES, "Layouts")
@@ -483,6 +485,7 @@ def scene_document(scene, layout, palette):
     objects.append(obj("GraphBuilder", components=[
         {"type": "BattleSceneGraphBuilder", "Area": "Level/Area", "StepSize": 0.5, "GraphTrans": "GraphBuilder/Graphs",
          "ProbeTemplate": "Prefabs/BattleScene/graph_probe"}], children=[obj("Graphs")]))
+    flow_objects.add(scene, objects)
     return {"layout": layout.name, "objects": objects}
 
 

@@ -25,6 +25,7 @@ public sealed partial class App
 
     private void SubscribeScenes()
     {
+        this.Subscribe<BattleSceneCompleteStageLevelEvent>(OnCompleteStageLevel);
         var scenes = SceneManager.Instance;
         if (scenes is null)
             return;

@@ -313,9 +313,14 @@ public sealed partial class App : Singleton<App>
             LoadScene(InitializeSceneName);
             return;
         }
-        // The tutorial battle starts here, while the tutorial's first step is incomplete, once battles
-        // are in the game; until then every start goes home.
-        LoadScene(HomeSceneName);
+        if (!StartsTutorialBattle || BattleTutorial.Of(Runtime).IsStepComplete(TutorialStepType.TutorialScene)
+            || !StageLevelProvider.Instance.GetItemsByStageAndCategory(StageType.Tutorial, 0, StageLevelCategory.Original).Any())
+        {
+            LoadScene(HomeSceneName);
+            return;
+        }
+        var level = Player?.Progress.GetLastCompletedLevelNumber(StageType.Tutorial) ?? 0;
+        StartBattleScene(null, null, StageType.Tutorial, 0, level, null);
     }
 
     /// <summary>

@@ -41,6 +41,12 @@ public sealed class GameContext
     /// </summary>
     public int? WorkerFrameOffset { get; set; }
 
+    /// <summary>Whether the first start goes into the tutorial battle; null decides by whether exit doors are in the game.</summary>
+    public bool? TutorialBattleOnStart { get; set; }
+
+    /// <summary>The level the command line asked to start after start-up, or null.</summary>
+    public BattleLaunch? BattleLaunch { get; set; }
+
     /// <summary>The battle in progress, or null.</summary>
     public BattleScope? Battle { get; private set; }
 

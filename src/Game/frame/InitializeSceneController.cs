@@ -76,6 +76,11 @@ public sealed class InitializeSceneController : Component
             // Does nothing once the store has answered; App's start-up asked it first.
             InAppPurchaseManager.Instance?.Initialize();
         }
+        if (GameContext.Of(Runtime).BattleLaunch is { IsDone: false } launch && App.Instance is { } launching)
+        {
+            launch.Start(launching);
+            return;
+        }
         if (PlayerPrefsHelper.IsExist(PlayerPrefsType.Agreement))
         {
             App.Instance?.MainScene(true);

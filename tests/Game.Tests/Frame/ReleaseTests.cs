@@ -88,7 +88,10 @@ public class ReleaseTests
 
     private static StartupRig AtHome()
     {
-        var rig = new StartupRig(beforeStart: r => r.Scenes.Register(BattleSceneName, _ => new GameObject("Battle").AddComponent<BattleSceneController>())).Started();
+        var rig = new StartupRig(beforeStart: r => r.Scenes.Register(BattleSceneName, _ => new GameObject("Battle").AddComponent<BattleSceneController>()));
+        // The bare battle scene is entered without a run, which its controller reports.
+        rig.T.Log.ExpectError("Game data not exist");
+        rig.Started();
         rig.AcceptAgreement();
         rig.AtHome();
         return rig;

@@ -26,7 +26,13 @@ public static partial class Extensions
     public static Vector3 WorldToUISpace(Canvas canvas, Vector3 worldPos)
     {
         ArgumentNullException.ThrowIfNull(canvas);
-        var main = Camera.Main(canvas.Runtime);
+        return WorldToUISpace(canvas, Camera.Main(canvas.Runtime), worldPos);
+    }
+
+    /// <summary><see cref="WorldToUISpace(Canvas, Vector3)"/> through a camera the caller keeps; the zero vector without one.</summary>
+    public static Vector3 WorldToUISpace(Canvas canvas, Camera? main, Vector3 worldPos)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
         if (main is null)
             return Vector3.Zero;
         var screen = main.WorldToScreenPoint(worldPos);

@@ -37,6 +37,9 @@ public sealed class ShopTriggerDeath : ShopTrigger
         OnCheck();
     }
 
+    protected override void OnSubscribe(SubscriptionScope subscriptions) =>
+        subscriptions.Subscribe<BattleSceneUnitDeathEvent>(e => OnUnitDeath(e.Unit is BattleSceneUnitPlayer));
+
     protected override void OnCheck()
     {
         if (Deaths >= RequiredDeathInRow)

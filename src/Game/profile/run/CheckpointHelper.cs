@@ -41,6 +41,26 @@ public static class CheckpointHelper
         PlayerPrefsHelper.Save(PlayerPrefsType.Checkpoint, data);
     }
 
+    /// <summary>
+    /// Starts a run from the stage's stored checkpoint, at its stored level with the goal
+    /// <see cref="Dto.GameData.Goal.CheckPoint"/>; <paramref name="level"/> is not read. True when the
+    /// level initializer accepted the start; false without a stored checkpoint for the stage.
+    /// </summary>
+    public static bool Start(string? stage, int level)
+    {
+        _ = level;
+        var entry = LoadAndSelect(stage);
+        if (entry?.Stage is not { } id || App.Existing is not { } app)
+            return false;
+        var started = false;
+        app.StartBattleScene(() => Log.Info("Failed to load"), () =>
+        {
+            Log.Info("loaded ok " + id + ":" + entry.StageLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            started = true;
+        }, id, entry.StageLevel, [Dto.GameData.Goal.CheckPoint]);
+        return started;
+    }
+
     /// <summary>Does nothing: checkpoints stay until every preference is deleted with a new profile.</summary>
     public static void Clear()
     {

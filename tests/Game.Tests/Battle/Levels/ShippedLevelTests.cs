@@ -38,7 +38,11 @@ public sealed class ShippedLevelTests
         var builder = BattleSceneGraphBuilder.Instance!;
         Assert.True(builder.IsBaked);
         Assert.Equal(0.5f, builder.StepSize);
-        Assert.Same(builder.GameObject, loaded.RootObjects[^1]);
+        // The grid builder probes after the geometry; only the wave spawner, which collects the spawn points, wakes later.
+        var roots = loaded.RootObjects.Select(r => r.Name).ToList();
+        Assert.Same(builder.GameObject, loaded.RootObjects.Single(r => r.Name == "GraphBuilder"));
+        Assert.Equal("Spawner", roots[roots.IndexOf("GraphBuilder") + 1]);
+        Assert.True(roots.IndexOf("BattleSceneController") < roots.IndexOf("Anchors"));
 
         var objects = test.Runtime.AllObjects(includeInactive: true).ToList();
         Assert.All(objects, o => Assert.True(Vector3.Abs(o.Transform.Position).Length() <= 100f, $"{o.Name} lies within 100 units"));
@@ -65,6 +69,14 @@ public sealed class ShippedLevelTests
             var grounded = a.Name is "SpawnPlayer" or "GoalSpot" || a.Name.StartsWith("SpawnWalk", StringComparison.Ordinal) || a.Name.StartsWith("SpawnCrawl", StringComparison.Ordinal);
             Assert.True(grounded ? cell is { IsFree: true, IsHorizontal: true } : cell.IsFree, $"{a.Name} at {a.Transform.Position} is on {(grounded ? "ground" : "a free cell")}: {cell}");
         }
+        // Spawn points learn at their start whether they touch ground.
+        test.Step();
+        foreach (var a in anchors.Where(a => a.Name is "SpawnPlayer" || a.Name.StartsWith("SpawnWalk", StringComparison.Ordinal) || a.Name.StartsWith("SpawnCrawl", StringComparison.Ordinal)))
+            Assert.True(a.GetComponent<BattleFieldSpawnerPoint>()!.IsGrounded, $"{a.Name} is grounded");
+        var spawner = test.Runtime.FindObjectOfType<BattleFieldSceneSpawner>()!;
+        Assert.Equal(anchors.Count(a => a.Name.StartsWith("Spawn", StringComparison.Ordinal)), spawner.Points.Count);
+        Assert.Single(spawner.Points, p => p.Type == BattleFieldSpawnerPoint.PointType.Player);
+        Assert.Same(spawner, test.Runtime.FindObjectOfType<BattleSceneController>()!.Spawner);
 
         var file = test.Runtime.Resources.Load<TextAsset>(BattleSceneGraphBuilder.FieldsFolder + scene)!.Text;
         builder.UpdateGraphsCurrent(true, true);

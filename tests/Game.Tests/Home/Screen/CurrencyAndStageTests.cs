@@ -98,7 +98,7 @@ public class CurrencyAndStageTests
     }
 
     [Fact]
-    public void Play_ShortOfEnergy_OpensBuyEnergy_ThatLeadsBackIntoPlay()
+    public void Play_ShortOfEnergy_StandsOff_AndItsFlowStillLeadsThroughBuyEnergyBackIntoPlay()
     {
         using var rig = new HomeRig(connections: new FakeConnections { CanStartBattle = true });
         rig.Home.Stage.CheckTutor();
@@ -106,8 +106,12 @@ public class CurrencyAndStageTests
         Assert.True(rig.Home.Stage.PlayButton.IsInteractable());
         var counter = rig.Player.Energy.Counter!;
         Assert.True(rig.Player.Energy.RemoveEnergy(counter.Current - cost + 1));
+        Assert.False(rig.Home.Stage.PlayButton.IsInteractable());
+        Assert.Equal("Not enough energy", rig.Home.Stage.PlayText);
 
         rig.Tap(rig.Home.Stage.PlayButton);
+        Assert.Null(rig.Windows.Get<WindowBuyEnergy>());
+        rig.Home.Stage.OnClickPlay();
         var buy = rig.Windows.Get<WindowBuyEnergy>();
         Assert.NotNull(buy);
         Assert.Empty(rig.Connections.Battles);

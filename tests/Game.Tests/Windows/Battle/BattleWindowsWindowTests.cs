@@ -180,8 +180,7 @@ public class BattleWindowsWindowTests
         foreach (var (id, count) in new[] { ("item_weapon_pistol", 2), ("item_weapon_shotgun", 1) })
         {
             var drop = new GameObject(runtime, "drop").AddComponent<BattleSceneUnitDrop>();
-            drop.Data = new Static.Drop { Id = id, Type = DropType.Item };
-            drop.Amount = count;
+            drop.Initialize(new Static.Drop { Id = id, Type = DropType.Item }, count);
             drops.Add(drop);
         }
         player.Wallet.Add(ProfilerWalletCurrencyType.Crystals, SettingsProvider.Instance.Settings.ResurrectCoast);

@@ -28,8 +28,7 @@ public class ResurrectWindowTests : IDisposable
     private BattleSceneUnitDrop Drop(DropType type, string id, int amount)
     {
         var drop = new GameObject(_rig.Runtime, "drop_" + id).AddComponent<BattleSceneUnitDrop>();
-        drop.Data = new Static.Drop { Id = id, Type = type };
-        drop.Amount = amount;
+        drop.Initialize(new Static.Drop { Id = id, Type = type }, amount);
         return drop;
     }
 

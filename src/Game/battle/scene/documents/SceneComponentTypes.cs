@@ -29,6 +29,11 @@ public static class SceneComponentTypes
         Add<BattleSceneCamera>();
         Add<BattleSceneParallax>();
         Add<Parallax3dCamera>();
+
+        // The battle flow: the level's controller, its wave spawner and the spawn points.
+        Add<BattleSceneController>();
+        Add<BattleFieldSceneSpawner>();
+        Add<BattleFieldSpawnerPoint>();
     }
 
     /// <summary>The allowed names, in no particular order.</summary>

@@ -1,20 +1,34 @@
 namespace Duskwater.Ironvale;
 
 /// <summary>
-/// The home screen's connections while battles are not in the game: no battle starts (Play stays off),
-/// there is never an unfinished run to continue, the offers of a category open the special-offer
-/// window (the ad-unlocked ones their own), the daily tile opens the calendar, the time reward and the
-/// subscription open their windows, and a crystal shortfall opens the crystal exchange.
+/// The home screen's connections: Play starts the stage's first level, the unfinished run of a killed
+/// process is offered, the offers of a category open the special-offer window (the ad-unlocked ones
+/// their own), the daily tile opens the calendar, the time reward and the subscription open their
+/// windows, and a crystal shortfall opens the crystal exchange.
 /// </summary>
 public sealed class HomeConnections : IHomeConnections
 {
     public const string NeedCrystalsKey = "window_black_line_warning_need_crystals";
 
-    public bool CanStartBattle => false;
+    public bool CanStartBattle => true;
 
-    public void InitializeSaveGame(Action onDone, Action onInter) => onInter();
+    public void InitializeSaveGame(Action onDone, Action onInter)
+    {
+        if (App.Existing is { } app)
+            app.InitializeSaveGame(onDone, onInter);
+        else
+            onInter();
+    }
 
-    public void StartBattle(int stage, Action onDone, Action<string> onFail) => onFail("battles are not in the game yet");
+    public void StartBattle(int stage, Action onDone, Action<string> onFail)
+    {
+        if (App.Existing is not { } app)
+        {
+            onFail("the game has not started");
+            return;
+        }
+        app.StartBattleScene(() => onFail("the level could not start"), onDone, StageType.Usual, stage, 0, null);
+    }
 
     public void ShowTimeReward(Core.TalentTimeReward talent, bool currencyPanel)
     {

@@ -74,7 +74,7 @@ public sealed class WindowBattleSceneResult : WindowBase
     public IEnumerable<bool> Marks => _arrowsOn.Select(a => a.GameObject.ActiveSelf);
 
     /// <param name="stage">The stage played.</param>
-    /// <param name="stageLevel">The last level played.</param>
+    /// <param name="stageLevel">The last level played; null when the run ended before its first wave.</param>
     /// <param name="lastLevel">The run finished the stage's last level.</param>
     /// <param name="itemsAdd">The cards won, by item.</param>
     /// <param name="gold">The gold won.</param>
@@ -82,10 +82,9 @@ public sealed class WindowBattleSceneResult : WindowBase
     /// <param name="lvl">The profile level before the run, counted from 1.</param>
     /// <param name="bestResult">The run improved the stage's best level.</param>
     /// <param name="onClose">Runs when the window closes.</param>
-    public void Initialize(Static.Stage stage, Static.StageLevel stageLevel, bool lastLevel, IReadOnlyDictionary<Static.Item, int> itemsAdd, long gold, long exp, int lvl, bool bestResult, Action? onClose)
+    public void Initialize(Static.Stage stage, Static.StageLevel? stageLevel, bool lastLevel, IReadOnlyDictionary<Static.Item, int> itemsAdd, long gold, long exp, int lvl, bool bestResult, Action? onClose)
     {
         ArgumentNullException.ThrowIfNull(stage);
-        ArgumentNullException.ThrowIfNull(stageLevel);
         ArgumentNullException.ThrowIfNull(itemsAdd);
         _onClose = null;
         for (var j = 0; j < _arrowsOn.Length; j++)
@@ -105,7 +104,8 @@ public sealed class WindowBattleSceneResult : WindowBase
             WindowManager.Instance?.Close<WindowLevelUp>(false, true);
         _stageData = stage;
         _onClose = onClose;
-        _statisticTitle.Text = string.Format(CultureInfo.InvariantCulture, LocalizationHelper.GetLocale(StatisticKey), PlayerStatisticProvider.Instance.GetItem(stageLevel.FilterNumber));
+        // A run that ends before its first wave has no level to quote.
+        _statisticTitle.Text = stageLevel is null ? string.Empty : string.Format(CultureInfo.InvariantCulture, LocalizationHelper.GetLocale(StatisticKey), PlayerStatisticProvider.Instance.GetItem(stageLevel.FilterNumber));
 
         var content = _scroll.Content!.Transform;
         foreach (var (item, count) in itemsAdd)
@@ -123,7 +123,7 @@ public sealed class WindowBattleSceneResult : WindowBase
         _scroll.HorizontalNormalizedPosition = 0f;
 
         _stage.Text = (stage.Number + 1).ToString(CultureInfo.InvariantCulture);
-        _level.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", LocalizationHelper.GetLocale(StageLevelKey), stageLevel.FilterNumber + 1);
+        _level.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", LocalizationHelper.GetLocale(StageLevelKey), (stageLevel?.FilterNumber ?? 0) + 1);
         _playerLevel.Text = (player.Level + 1).ToString(CultureInfo.InvariantCulture);
         _experience?.Stop();
         _experience = StartRoutine(Experience(levelUp, exp, lvl));

@@ -98,10 +98,10 @@ public sealed class WindowBattleSceneResurrect : WindowBase
         _container.Transform.ClearChildObjects();
         _cards.Clear();
         var drops = dropList ?? [];
-        _rewardTitle.GameObject.SetActive(dropGold > 0 || drops.Any(d => d.Data.Type == DropType.Item));
+        _rewardTitle.GameObject.SetActive(dropGold > 0 || drops.Any(d => d.Data?.Type == DropType.Item));
         foreach (var drop in drops)
         {
-            if (drop.Data.Type != DropType.Item || ItemHelper.GetItem(drop.Data.Id) is not { } item)
+            if (drop.Data is not { Type: DropType.Item } data || ItemHelper.GetItem(data.Id) is not { } item)
                 continue;
             var card = WindowBattleSceneResurrectCardItem.Create(_container.Transform);
             card.Initialize(item, drop.Amount);

@@ -1,0 +1,66 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Duskwater.Engine;
+using Duskwater.Ironvale;
+
+namespace Duskwater.Benchmarks;
+
+/// <summary>
+/// One frame of a running tutorial battle with six live enemies on the field (the spawner, the HUD,
+/// the battle texts and the units all at work) against one frame of an empty scene (the baseline) in
+/// the same run. The allocated bytes per frame are the battle's steady-state garbage; switching parts
+/// off one by one showed none of it comes from the spawner, the HUD or the battle texts (the units
+/// make it).
+/// </summary>
+[MemoryDiagnoser]
+public class BattleFrameBenchmark
+{
+    public const int LiveEnemies = 6;
+
+    private string _folder = null!;
+    private HeadlessHost _empty = null!;
+    private HeadlessHost _battle = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _empty = new HeadlessHost(new RuntimeOptions { InMemoryPreferences = true });
+        _empty.Runtime.Scenes.Register("empty", _ => HomeScene.CreateCamera());
+        _empty.Runtime.Scenes.LoadNow("empty");
+        _empty.Step(10);
+
+        _folder = BenchFolders.New();
+        _battle = BenchFolders.Host(_folder);
+        var options = LaunchOptions.Parse(["--debug", "--battle", "Tutorial", "0", "1"], out _)!;
+        Ironvale.Program.Setup(_battle.Runtime, options);
+        _battle.RunUntil(() => _battle.Runtime.FindObjectOfType<BattleSceneController>() is { State: BattleSceneStateType.InProgress }, "the fight under way", 1200);
+        var controller = _battle.Runtime.FindObjectOfType<BattleSceneController>()!;
+        controller.Player!.SetState(UnitStateType.IsInvincible, true, true);
+        for (var i = 0; i < 60; i++)
+        {
+            WindowManager.Instance?.Get<WindowBattleSceneLevelUp>()?.Close();
+            _battle.Step();
+        }
+        var spawner = controller.Spawner!;
+        for (var i = 0; spawner.Units.Count < LiveEnemies && i < LiveEnemies; i++)
+            controller.UnitsFactory!.InstantUnit("unit_zombie_walker_1", new Vector3(-4f + i * 1.5f, 0.25f, 0f), null);
+        if (spawner.Units.Count < LiveEnemies)
+            throw new InvalidOperationException($"Only {spawner.Units.Count} enemies live.");
+        // Past the first frames of the new units, so what is measured is the steady state.
+        _battle.Step(120);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _empty.Dispose();
+        _battle.Dispose();
+        BenchFolders.Delete(_folder);
+    }
+
+    [Benchmark(Baseline = true)]
+    public void EmptySceneFrame() => _empty.Step();
+
+    [Benchmark]
+    public void BattleFrameWithSixEnemies() => _battle.Step();
+}

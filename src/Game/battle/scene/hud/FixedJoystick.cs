@@ -1,0 +1,6 @@
+namespace Duskwater.Ironvale;
+
+/// <summary>The scene's joystick: a <see cref="Joystick"/> that adds nothing.</summary>
+public sealed class FixedJoystick : Joystick
+{
+}

@@ -1,0 +1,56 @@
+using Duskwater.Engine;
+using Xunit;
+
+namespace Duskwater.Ironvale.Tests.Battle.Flow;
+
+/// <summary>
+/// The tutorial's second level played to its end: the player's weapon brings down both waves and the
+/// level is won. The script aims the weapon and takes the player onto each target's floor itself,
+/// since the enemies here do not walk to the player.
+/// </summary>
+public sealed class TutorialBattleScenarioTests
+{
+    [Fact]
+    public void TheTutorialsSecondLevel_IsWon_ByThePlayersFire_OverBothWaves()
+    {
+        using var rig = new BattleFlowRig(BattleFlowRig.Tutorial(1));
+        var controller = rig.UntilFighting();
+        if (controller.Player!.Weapon is null)
+        {
+            controller.Player.SetWeapon("item_weapon_pistol");
+            controller.Player.Weapon!.Initialize();
+        }
+        var shots = 0;
+        var waves = new List<int>();
+        controller.Subscribe<BattleSceneInitializeWaveEvent>(e => waves.Add(e.Wave.WaveNumber));
+        rig.Runtime.AddSystem(FramePhase.AfterInput, () => shots += FireAtNearest(controller) ? 1 : 0);
+
+        rig.T.RunUntil(() => controller.State == BattleSceneStateType.Finished, "the level won", 7200);
+
+        Assert.True(shots > 0);
+        Assert.Equal([1], waves);
+        Assert.True(controller.Spawner!.IsCompleted);
+        Assert.Equal(10, controller.TotalKilled);
+        Assert.Matches(@"^Battle tutorial_0 level 1: wave 2/2, kills 10, health \d+/\d+, gold \d+, result won$", BattleRunRecord.Of(rig.Runtime).Describe());
+    }
+
+    /// <summary>The player's weapon used on the nearest live enemy, when it is ready; true when it fired.</summary>
+    private static bool FireAtNearest(BattleSceneController controller)
+    {
+        if (controller.Player is not { } player || !EngineObject.IsAlive(player) || player.Weapon is not { IsReady: true } weapon || controller.Spawner is null)
+            return false;
+        var enemy = controller.Spawner.Units
+            .Where(u => EngineObject.IsAlive(u) && !u.GetState(UnitStateType.IsDead) && u.IsReady)
+            .OrderBy(u => System.Numerics.Vector3.Distance(u.Position, player.Position))
+            .FirstOrDefault();
+        if (enemy?.GetModule<BattleSceneUnitDamageModuleHandler>(false, false)?.GetFirst() is not { } target)
+            return false;
+        // On the target's floor, a few steps away: point-blank shots start past a unit standing in the player.
+        var at = enemy.Transform.Position;
+        var dx = MathF.Abs(player.Transform.Position.X - at.X);
+        if (MathF.Abs(player.Transform.Position.Y - at.Y) > 0.5f || dx > 4.5f || dx < 2f)
+            player.Transform.Position = at + new System.Numerics.Vector3(at.X > 0f ? -3f : 3f, 0f, 0f);
+        weapon.StartUse(target.Position, target);
+        return true;
+    }
+}
