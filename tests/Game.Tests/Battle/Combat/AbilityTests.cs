@@ -5,6 +5,8 @@ using static Duskwater.Ironvale.BattleSceneWeapon;
 
 namespace Duskwater.Ironvale.Tests.Battle.Combat;
 
+// Shares the probe effects' static switches with the effect tests, so the two never run at once.
+[Collection(ProbeEffectSwitches.Name)]
 public class AbilityTests
 {
     private static Static.Ability Row(string useEffect, AbilityApplyType type, int coolDown = 0, float chance = 0f, string learn = "")

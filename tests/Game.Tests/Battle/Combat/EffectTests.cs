@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Duskwater.Ironvale.Tests.Battle.Combat;
 
+[Collection(ProbeEffectSwitches.Name)]
 public class EffectTests
 {
     [Fact]

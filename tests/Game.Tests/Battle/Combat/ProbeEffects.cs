@@ -109,3 +109,9 @@ internal sealed class OwnerProbeEffect : BattleSceneEffect
 
     protected override void OnRemove() => Owner?.RemoveEffect(this);
 }
+
+/// <summary>Tests that set the probes' static switches run one at a time.</summary>
+internal static class ProbeEffectSwitches
+{
+    public const string Name = "Probe effect switches";
+}
