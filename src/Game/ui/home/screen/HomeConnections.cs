@@ -5,12 +5,13 @@ namespace Duskwater.Ironvale;
 /// <summary>
 /// The home screen's connections while battles, the shop's windows and the rewards' windows are not
 /// in the game: no battle starts (Play stays off), there is never an unfinished run to continue, the
-/// offers of a category open the special-offer window, the daily tile opens the calendar, the time reward opens its window, a crystal shortfall says so in the black line,
+/// offers of a category open the special-offer window, the daily tile opens the calendar, the time reward opens its window, a crystal or gold shortfall says so in the black line,
 /// and the windows that do not exist yet are logged and not shown.
 /// </summary>
 public sealed class HomeConnections : IHomeConnections
 {
     public const string NeedCrystalsKey = "window_black_line_warning_need_crystals";
+    public const string NeedGoldKey = "window_black_line_warning_need_gold";
 
     public bool CanStartBattle => false;
 
@@ -45,6 +46,9 @@ public sealed class HomeConnections : IHomeConnections
 
     public void ShowExchangeCrystals(int needCrystals, Action onBuy) =>
         WindowManager.Instance?.Show<WindowBlackLineWarning>()?.Initialize(NeedCrystalsKey, true);
+
+    public void ShowExchangeGold(long needGold, Action onBuy) =>
+        WindowManager.Instance?.Show<WindowBlackLineWarning>()?.Initialize(NeedGoldKey, true);
 
     private static void NotYet(string what) => Log.Info($"The home screen does not open {what}: it is not in the game yet.");
 }
