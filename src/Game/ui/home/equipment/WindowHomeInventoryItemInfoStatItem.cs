@@ -11,7 +11,7 @@ public sealed class WindowHomeInventoryItemInfoStatItem : Component
     public const string PerSecondKey = "per_sec";
     public const float Height = 74f;
 
-    private static readonly HashSet<StatType> Percent =
+    private static readonly HashSet<StatType> _percent =
     [
         StatType.HealthMax, StatType.Experience, StatType.DodgeChance, StatType.CriticalChance, StatType.CriticalDamage,
         StatType.ExperiencePercent, StatType.SpeedPercent, StatType.ExtraDamageLight, StatType.ExtraDamageMedium, StatType.ExtraDamageHeavy,
@@ -50,7 +50,7 @@ public sealed class WindowHomeInventoryItemInfoStatItem : Component
     {
         string main;
         var gain = "";
-        if (Percent.Contains(type))
+        if (_percent.Contains(type))
         {
             main = ((int)Extensions.RoundToHalf(value * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
             if (extra != 0f)

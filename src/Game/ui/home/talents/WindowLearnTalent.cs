@@ -8,7 +8,7 @@ namespace Duskwater.Ironvale;
 /// <summary>The popup of a talent: its button, its description and, for a learned one, the bonus it gives now in green.</summary>
 public sealed class WindowLearnTalent : WindowBase
 {
-    private static readonly HashSet<StatType> Percent =
+    private static readonly HashSet<StatType> _percent =
     [
         StatType.HealthMax, StatType.Experience, StatType.DodgeChance, StatType.CriticalChance, StatType.CriticalDamage, StatType.HealthPercent,
         StatType.ExperiencePercent, StatType.SpeedPercent, StatType.ExtraDamageLight, StatType.ExtraDamageMedium, StatType.ExtraDamageHeavy,
@@ -51,7 +51,7 @@ public sealed class WindowLearnTalent : WindowBase
     /// <summary>The green bonus line of a stat talent: percents rounded to halves, other stats as whole numbers.</summary>
     public static string Bonus(StatType stat, float bonus)
     {
-        if (Percent.Contains(stat))
+        if (_percent.Contains(stat))
             return "\n <color=#00ff00> + " + ((int)Extensions.RoundToHalf(bonus * 100f)).ToString(CultureInfo.InvariantCulture) + " %</color>";
         return string.Format(CultureInfo.InvariantCulture, "\n<color=#00ff00> + {0}</color>", (int)bonus);
     }
