@@ -250,10 +250,11 @@ public sealed class WindowItemInfo : WindowBase
         _itemBorder = HomeLook.Picture(frame.Transform, "Border", null, new Vector2(300f, 300f), center, Vector2.Zero);
         _bars = ItemCardBars.Build(panel.Transform, 300f, topLeft, new Vector2(210f, -400f), 44f);
 
-        _itemName = HomeLook.Label(panel.Transform, "Name", new Vector2(540f, 90f), topLeft, new Vector2(660f, -140f), WindowLook.TitleSize, WindowLook.Ink, TextAnchor.MiddleLeft);
-        _itemRarity = HomeLook.Label(panel.Transform, "Rarity", new Vector2(540f, 60f), topLeft, new Vector2(660f, -220f), WindowLook.BodySize, WindowLook.Ink, TextAnchor.MiddleLeft);
-        _itemType = HomeLook.Label(panel.Transform, "Type", new Vector2(540f, 60f), topLeft, new Vector2(660f, -285f), WindowLook.BodySize, WindowLook.BodyInk, TextAnchor.MiddleLeft, bold: false);
-        _itemLevel = HomeLook.Label(panel.Transform, "Level", new Vector2(540f, 60f), topLeft, new Vector2(660f, -350f), WindowLook.BodySize, WindowLook.BodyInk, TextAnchor.MiddleLeft, bold: false);
+        // Room for a name of two lines above the rarity.
+        _itemName = HomeLook.Label(panel.Transform, "Name", new Vector2(480f, 130f), topLeft, new Vector2(630f, -125f), 56f, WindowLook.Ink, TextAnchor.MiddleLeft);
+        _itemRarity = HomeLook.Label(panel.Transform, "Rarity", new Vector2(540f, 60f), topLeft, new Vector2(660f, -225f), WindowLook.BodySize, WindowLook.Ink, TextAnchor.MiddleLeft);
+        _itemType = HomeLook.Label(panel.Transform, "Type", new Vector2(540f, 60f), topLeft, new Vector2(660f, -290f), WindowLook.BodySize, WindowLook.BodyInk, TextAnchor.MiddleLeft, bold: false);
+        _itemLevel = HomeLook.Label(panel.Transform, "Level", new Vector2(540f, 60f), topLeft, new Vector2(660f, -355f), WindowLook.BodySize, WindowLook.BodyInk, TextAnchor.MiddleLeft, bold: false);
         _itemDescription = HomeLook.Label(panel.Transform, "Description", new Vector2(880f, 150f), top, new Vector2(0f, -530f), WindowLook.SmallSize, WindowLook.Muted, TextAnchor.UpperLeft, bold: false);
 
         var stats = HomeLook.Card(panel.Transform, "Stats", new Vector2(920f, 520f), top, new Vector2(0f, -880f), HomeLook.Well);

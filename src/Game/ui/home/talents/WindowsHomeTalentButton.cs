@@ -133,7 +133,7 @@ public sealed class WindowsHomeTalentButton : Component
         var center = new Vector2(0.5f, 0.5f);
         var top = new Vector2(0.5f, 1f);
         button._rarityTextColor = [.. DataReferences.Of(parent.GameObject.Runtime).ColorsData.ItemRarityColors];
-        button._glow = HomeLook.Card(rt.Transform, "Glow", new Vector2(Width + 20f, Height + 20f), center, Vector2.Zero, Color.White.WithAlpha(0f));
+        button._glow = HomeLook.Card(rt.Transform, "Glow", new Vector2(Width + 40f, Height + 40f), center, Vector2.Zero, Color.White.WithAlpha(0f));
         var back = HomeLook.Card(rt.Transform, "Back", new Vector2(Width, Height), center, Vector2.Zero, HomeLook.Well);
         if (withButton)
         {
@@ -144,16 +144,16 @@ public sealed class WindowsHomeTalentButton : Component
             button.Button.PressedScale = 0.95f;
             button.Button.OnClick.AddListener(button.OnClick);
         }
-        var frame = HomeLook.Place(rt.Transform, "Frame", new Vector2(170f, 170f), top, new Vector2(0f, -100f));
-        button._picture = HomeLook.Picture(frame.Transform, "Picture", null, new Vector2(130f, 130f), center, Vector2.Zero);
-        button._unKnow = HomeLook.Label(frame.Transform, "Unknown", new Vector2(150f, 150f), center, Vector2.Zero, 96f, WindowLook.Ink);
+        var frame = HomeLook.Place(rt.Transform, "Frame", new Vector2(150f, 150f), top, new Vector2(0f, -88f));
+        button._picture = HomeLook.Picture(frame.Transform, "Picture", null, new Vector2(114f, 114f), center, Vector2.Zero);
+        button._unKnow = HomeLook.Label(frame.Transform, "Unknown", new Vector2(130f, 130f), center, Vector2.Zero, 84f, WindowLook.Ink);
         button._unKnow.Text = "?";
-        button._lock = HomeLook.Picture(frame.Transform, "Lock", HomeLook.Icon("lock"), new Vector2(96f, 96f), center, Vector2.Zero);
-        button._border = HomeLook.Picture(frame.Transform, "Border", null, new Vector2(170f, 170f), center, Vector2.Zero);
-        button._levelTitle = HomeLook.Label(rt.Transform, "LevelTitle", new Vector2(130f, 40f), new Vector2(0.5f, 0f), new Vector2(-22f, 96f), 28f, WindowLook.Ink, TextAnchor.MiddleRight, bold: false);
+        button._lock = HomeLook.Picture(frame.Transform, "Lock", HomeLook.Icon("lock"), new Vector2(84f, 84f), center, Vector2.Zero);
+        button._border = HomeLook.Picture(frame.Transform, "Border", null, new Vector2(150f, 150f), center, Vector2.Zero);
+        button._levelTitle = HomeLook.Label(rt.Transform, "LevelTitle", new Vector2(130f, 34f), new Vector2(0.5f, 0f), new Vector2(-22f, 86f), 26f, WindowLook.Ink, TextAnchor.MiddleRight, bold: false);
         button._levelTitle.GameObject.AddComponent<TextUiLocalizer>().SetText(WindowItemInfo.LevelKey, "", "");
-        button._level = HomeLook.Label(rt.Transform, "Level", new Vector2(70f, 40f), new Vector2(0.5f, 0f), new Vector2(76f, 96f), 34f, WindowLook.Ink, TextAnchor.MiddleLeft);
-        button._title = HomeLook.Label(rt.Transform, "Title", new Vector2(Width - 12f, 70f), new Vector2(0.5f, 0f), new Vector2(0f, 42f), 28f, WindowLook.BodyInk);
+        button._level = HomeLook.Label(rt.Transform, "Level", new Vector2(70f, 34f), new Vector2(0.5f, 0f), new Vector2(84f, 86f), 30f, WindowLook.Ink, TextAnchor.MiddleLeft);
+        button._title = HomeLook.Label(rt.Transform, "Title", new Vector2(Width - 8f, 64f), new Vector2(0.5f, 0f), new Vector2(0f, 36f), 24f, WindowLook.BodyInk);
         return button;
     }
 }

@@ -229,7 +229,7 @@ public sealed class WindowsHomeTalents : WindowHomeContent
         for (var i = 0; i < 2; i++)
             ExtraTalents.Add(WindowsHomeTalentButton.Build(extraRow.Transform, "Extra" + i));
 
-        _learnCount = HomeLook.Label(_content.Transform, "Count", new Vector2(440f, 60f), new Vector2(1f, 1f), new Vector2(-270f, -1250f), WindowLook.SmallSize, WindowLook.BodyInk, bold: false);
+        _learnCount = HomeLook.Label(_content.Transform, "Count", new Vector2(520f, 60f), new Vector2(1f, 1f), new Vector2(-270f, -1250f), WindowLook.SmallSize, WindowLook.BodyInk, bold: false);
         _learButton = HomeLook.Button(_content.Transform, "Learn", new Vector2(440f, 170f), new Vector2(1f, 1f), new Vector2(-270f, -1385f), WindowLook.Accent, OnClickTeachTalent);
         var caption = HomeLook.Label(_learButton.Transform, "Text", new Vector2(420f, 64f), center, new Vector2(0f, 36f), WindowLook.BodySize, WindowLook.AccentInk);
         caption.GameObject.AddComponent<TextUiLocalizer>().SetText(LearnKey, "", "");
