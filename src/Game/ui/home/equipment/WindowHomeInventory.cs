@@ -274,10 +274,13 @@ public sealed class WindowHomeInventory : WindowHomeContent
             figure.GameObject.SetActive(true);
     }
 
+    // The figure sleeps while the page is not drawn and dresses itself again when it wakes.
     protected override void OnHide()
     {
         if (_figureCamera is not null)
             _figureCamera.Enabled = false;
+        if (Figure is { } figure && IsAlive(figure) && figure.GameObject.ActiveSelf)
+            figure.GameObject.SetActive(false);
     }
 
     protected override void OnLeftCurrent()
