@@ -162,6 +162,23 @@ public class TalentsPageTests
     }
 
     [Fact]
+    public void RollPagedOutOfSight_IsSettledAtOnce()
+    {
+        using var rig = AtTalents();
+        var page = Page(rig);
+        var gold = rig.Player.Wallet.Get(ProfilerWalletCurrencyType.Gold);
+        page.OnClickTeachTalent();
+        rig.T.Step(10);
+
+        rig.Tap(rig.Home.BottomPanel.Toggle(0));
+        rig.Settle();
+
+        Assert.False(page.IsWork);
+        Assert.NotNull(rig.Player.Talents.GetTalent(TalentsType.Glory));
+        Assert.True(rig.Player.Wallet.Get(ProfilerWalletCurrencyType.Gold) < gold);
+    }
+
+    [Fact]
     public void Buttons_ShowUnknownLearnedAndUnavailableSlots()
     {
         using var rig = AtTalents();

@@ -32,6 +32,8 @@ public sealed class WindowsHomeTalents : WindowHomeContent
     private GameObject _tutorialArrowContainer = null!;
     private UiText _unableLearnTitle = null!;
     private AudioManager.AudioTrack? _track;
+    private Routine? _roll;
+    private (Static.Talent Winner, long Price)? _pending;
 
     public IReadOnlyList<WindowsHomeTalentButton> Talents => _talents;
 
@@ -91,7 +93,8 @@ public sealed class WindowsHomeTalents : WindowHomeContent
         if (TalentsHelper.GetTotalAvaliableTalents() == 0 && glowIds.Count > 0)
             glowIds.RemoveAt(glowIds.Count - 1);
         var winner = candidates.RandomElement(ProfileContext.Of(Runtime).Random);
-        StartRoutine(Roll(glowIds, winner, price));
+        _pending = (winner, price);
+        _roll = StartRoutine(Roll(glowIds, winner, price));
     }
 
     private IEnumerator Roll(List<string> glowIds, Static.Talent winner, long price)
@@ -137,7 +140,20 @@ public sealed class WindowsHomeTalents : WindowHomeContent
             yield return new WaitForSeconds(SettleSeconds);
         }
         IsWork = false;
+        _pending = null;
         Grant(winner, price);
+    }
+
+    // A page paged out of sight stops its routines; the roll it was showing is settled at once instead of left hanging.
+    protected override void OnHide()
+    {
+        if (_pending is not { } pending)
+            return;
+        StopRoutine(_roll);
+        _roll = null;
+        _pending = null;
+        IsWork = false;
+        Grant(pending.Winner, pending.Price);
     }
 
     /// <summary>Learns or raises the winner and charges the gold only for what the profile took.</summary>
