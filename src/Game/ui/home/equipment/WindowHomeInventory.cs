@@ -235,11 +235,22 @@ public sealed class WindowHomeInventory : WindowHomeContent
         }
     }
 
+    // While a profile is being replaced there is none to show; the next show fills the page.
     protected override void OnSubscribe()
     {
-        this.Subscribe<InventoryChangeEvent>(_ => OnInventoryChange());
-        this.Subscribe<StatsChangeEvent>(_ => FillStats());
+        this.Subscribe<InventoryChangeEvent>(_ =>
+        {
+            if (HasProfile)
+                OnInventoryChange();
+        });
+        this.Subscribe<StatsChangeEvent>(_ =>
+        {
+            if (HasProfile)
+                FillStats();
+        });
     }
+
+    internal static bool HasProfile => ProfileContext.Current.Player is not null;
 
     protected override void OnAwake()
     {

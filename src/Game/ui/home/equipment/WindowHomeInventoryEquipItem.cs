@@ -92,7 +92,11 @@ public sealed class WindowHomeInventoryEquipItem : Component
     }
 
     // Runs before the page's first rebuild, so the slots are right when the list is.
-    protected override void Awake() => this.Subscribe<InventoryChangeEvent>(_ => Refresh());
+    protected override void Awake() => this.Subscribe<InventoryChangeEvent>(_ =>
+    {
+        if (WindowHomeInventory.HasProfile)
+            Refresh();
+    });
 
     private static ItemType KindOf(SlotType slot) => slot switch
     {

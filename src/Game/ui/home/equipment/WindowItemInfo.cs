@@ -151,7 +151,7 @@ public sealed class WindowItemInfo : WindowBase
     // Kept for the window's whole life: a hidden window refills when it is shown again.
     private void OnCurrencyChange()
     {
-        if (GameObject.ActiveInHierarchy)
+        if (GameObject.ActiveInHierarchy && WindowHomeInventory.HasProfile)
             Initialize(_item, _slot);
     }
 

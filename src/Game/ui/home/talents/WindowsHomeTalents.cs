@@ -214,7 +214,7 @@ public sealed class WindowsHomeTalents : WindowHomeContent
 
     private void Refill()
     {
-        if (Scroll is not null)
+        if (Scroll is not null && WindowHomeInventory.HasProfile)
             Initialize(Scroll);
     }
 
