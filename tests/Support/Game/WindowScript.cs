@@ -3,6 +3,7 @@ using System.Numerics;
 using Duskwater.Engine;
 using Duskwater.Engine.UI;
 using Duskwater.Testing;
+using Xunit;
 
 namespace Duskwater.Ironvale.Tests.Support;
 
@@ -92,6 +93,28 @@ internal sealed class WindowScript
         var result = run ?? throw new InvalidOperationException("The window never started the script.");
         result.Exit = exit;
         return result;
+    }
+
+    /// <summary>
+    /// Plays the script in English and then in Russian, checking that each run ended cleanly, finished
+    /// the script and left its pictures at the window's size, then runs <paramref name="check"/> on it.
+    /// </summary>
+    public static void PlayInBothLanguages(int width, int height, string prefix, Func<WindowScript, IEnumerator> script, Action<WindowScript> check)
+    {
+        foreach (var language in new[] { SystemLanguage.English, SystemLanguage.Russian })
+        {
+            var run = Play(width, height, language, prefix, script);
+            Assert.Equal(0, run.Exit);
+            Assert.True(run.Done, "the script ran to its end: " + run.Stuck);
+            foreach (var shot in run.Shots)
+            {
+                Assert.True(File.Exists(shot), shot);
+                var picture = Duskwater.Engine.Backends.Raylib.RaylibImageCodec.Decode(shot, Path.GetFileName(shot))!;
+                Assert.Equal(width, picture.Width);
+                Assert.Equal(height, picture.Height);
+            }
+            check(run);
+        }
     }
 
     public IEnumerator Until(Func<bool> condition, string what, int frames = 900)

@@ -1,5 +1,4 @@
 using System.Collections;
-using Duskwater.Engine;
 using Duskwater.Engine.UI;
 using Duskwater.Testing;
 using Xunit;
@@ -20,25 +19,15 @@ public class EquipmentWindowTests
     [InlineData(1080, 1920)]
     public void EquipmentAndTalents_PlayedByThePointer(int width, int height)
     {
-        foreach (var language in new[] { SystemLanguage.English, SystemLanguage.Russian })
+        var result = new Result();
+        WindowScript.PlayInBothLanguages(width, height, "equipment", s => Script(s, result = new Result()), _ =>
         {
-            var result = new Result();
-            var run = WindowScript.Play(width, height, language, "equipment", s => Script(s, result));
-
-            Assert.Equal(0, run.Exit);
-            Assert.True(run.Done, "the script ran to its end: " + run.Stuck);
             Assert.Equal("item_weapon_minigun", result.Worn);
             Assert.Equal(1, result.Hints);
             Assert.Equal(1, result.UpgradedLevel);
             Assert.True(result.GoldSpent > 0);
             Assert.Equal(1, result.TalentSteps);
-            foreach (var shot in run.Shots)
-            {
-                Assert.True(File.Exists(shot), shot);
-                var picture = Duskwater.Engine.Backends.Raylib.RaylibImageCodec.Decode(shot, Path.GetFileName(shot))!;
-                Assert.Equal(width, picture.Width);
-            }
-        }
+        });
     }
 
     private sealed class Result

@@ -1,5 +1,4 @@
 using System.Collections;
-using Duskwater.Engine;
 using Duskwater.Engine.UI;
 using Duskwater.Testing;
 using Xunit;
@@ -19,19 +18,13 @@ public class RewardWindowsWindowTests
     [InlineData(1080, 1920)]
     public void Rewards_PlayedByThePointer_TakeADayForCrystalsAndTheTimeReward(int width, int height)
     {
-        foreach (var language in new[] { SystemLanguage.English, SystemLanguage.Russian })
+        var result = new Result();
+        WindowScript.PlayInBothLanguages(width, height, "equipment", s => Script(s, result = new Result()), _ =>
         {
-            var result = new Result();
-            var run = WindowScript.Play(width, height, language, "equipment", s => Script(s, result));
-
-            Assert.Equal(0, run.Exit);
-            Assert.True(run.Done, "the script ran to its end: " + run.Stuck);
             Assert.Equal(0, result.DayTaken);
             Assert.Equal(-30, result.CrystalsSpent);
             Assert.True(result.TimeRewardTaken);
-            foreach (var shot in run.Shots)
-                Assert.True(File.Exists(shot), shot);
-        }
+        });
     }
 
     private sealed class Result

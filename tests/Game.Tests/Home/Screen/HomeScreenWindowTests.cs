@@ -1,5 +1,4 @@
 using System.Collections;
-using Duskwater.Engine;
 using Duskwater.Engine.UI;
 using Duskwater.Testing;
 using Xunit;
@@ -20,25 +19,14 @@ public class HomeScreenWindowTests
     [InlineData(1080, 1920)]
     public void HomeScreen_PlayedByThePointer_ShowsEveryTabAndWindow(int width, int height)
     {
-        foreach (var language in new[] { SystemLanguage.English, SystemLanguage.Russian })
+        var result = new Result();
+        WindowScript.PlayInBothLanguages(width, height, "home", s => Script(s, result = new Result()), _ =>
         {
-            var result = new Result();
-            var run = WindowScript.Play(width, height, language, "home", s => Script(s, result));
-
-            Assert.Equal(0, run.Exit);
-            Assert.True(run.Done, "the script ran to its end: " + run.Stuck);
             Assert.Equal([0, 1, 3, 4, 2], result.TabScreens);
             Assert.True(result.Dragged, "a drag moved the pages to the next screen");
             Assert.Equal(1, result.Selected);
             Assert.Equal(1, result.SelectedAfter);
-            foreach (var shot in run.Shots)
-            {
-                Assert.True(File.Exists(shot), shot);
-                var picture = Duskwater.Engine.Backends.Raylib.RaylibImageCodec.Decode(shot, Path.GetFileName(shot))!;
-                Assert.Equal(width, picture.Width);
-                Assert.Equal(height, picture.Height);
-            }
-        }
+        });
     }
 
     private sealed class Result
