@@ -12,7 +12,7 @@ namespace Duskwater.Benchmarks;
 [MemoryDiagnoser]
 public class EquipmentRebuildBenchmark
 {
-    private string _folder = null!;
+    private readonly BenchHosts _hosts = new();
     private HeadlessHost _host = null!;
     private Prefab _entry = null!;
     private Transform _parent = null!;
@@ -21,8 +21,7 @@ public class EquipmentRebuildBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _folder = BenchFolders.New();
-        _host = BenchFolders.Host(_folder);
+        _host = _hosts.New();
         Ironvale.Program.Setup(_host.Runtime);
         _host.Step();
         WindowManager.Instance!.Get<WindowAgreement>()!.OnClick();
@@ -50,11 +49,7 @@ public class EquipmentRebuildBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.Dispose();
-        BenchFolders.Delete(_folder);
-    }
+    public void Cleanup() => _hosts.Dispose();
 
     [Benchmark(Baseline = true)]
     public void BareEntries()
