@@ -149,11 +149,15 @@ internal sealed class WindowScript
         return Until(() => Pointer.Idle, "the double tap on " + target.Name, 30);
     }
 
-    public IEnumerator Shot(string name)
+    /// <summary>A picture of the screen; with <paramref name="settle"/> off, of this very frame (a flash caught at its brightest).</summary>
+    public IEnumerator Shot(string name, bool settle = true)
     {
         // Two frames for tweens and layout to settle into the picture.
-        yield return null;
-        yield return null;
+        if (settle)
+        {
+            yield return null;
+            yield return null;
+        }
         var path = Path.Combine(_folder, string.Format(System.Globalization.CultureInfo.InvariantCulture, _shotName, name) + ".png");
         File.Delete(path);
         Runtime.RequestScreenshot(path);

@@ -92,6 +92,16 @@ public class EquipmentWindowTests
         yield return s.Shot("hint");
         yield return s.Tap(windows().Get<WindowWarning>()!.GetComponentsInChildren<Button>().Single(b => b.Name == "Ok"));
         yield return s.Until(() => windows().IsClosed<WindowWarning>(), "the hint closed");
+        // Off and on again: the hint came once for good.
+        foreach (var id in new[] { "item_weapon_pistol", "item_weapon_minigun" })
+        {
+            yield return WindowScript.Frames(5);
+            yield return s.DoubleTap(Entry(id).TileButton);
+            yield return s.Until(() => player.Inventory.GetWearItemBySlot(SlotType.Weapon)?.StaticItem.Id == id, "wearing " + id);
+        }
+        yield return WindowScript.Frames(20);
+        if (windows().IsOpen<WindowWarning>())
+            run.Hints++;
 
         yield return s.Tap(page.Toggles[2]);
         yield return s.Until(() => page.UnEquipmentSlots.Any(e => e.Item!.StaticItem.Id == "item_armor_leather_jacket"), "the armor");
@@ -123,7 +133,8 @@ public class EquipmentWindowTests
         yield return s.Tap(talents.LearnButton);
         yield return s.Until(() => talents.IsWork, "the roll");
         yield return WindowScript.Frames(20);
-        yield return s.Shot("talents-roll");
+        yield return s.Until(() => talents.Talents.Any(b => b.GlowAlpha > 0.6f), "a bright glow", 300);
+        yield return s.Shot("talents-roll", settle: false);
         yield return s.Until(() => windows().IsOpen<WindowLearnTalent>(), "the learned talent's popup", 1200);
         run.TalentSteps = TalentsHelper.GetTotalAvaliableTalents();
         yield return WindowScript.Frames(10);
