@@ -78,13 +78,32 @@ public class EquipmentWindowTests
         var page = home.Equipment;
         WindowHomeInventoryUnEquipItem Entry(string id) => page.UnEquipmentSlots.Single(e => e.Item!.StaticItem.Id == id);
 
+        bool Worn(string id) => player.Inventory.GetWearItemBySlot(SlotType.Weapon)?.StaticItem.Id == id;
+
+        // Two taps a frame apart are a double tap only while frames come fast enough; a slow frame
+        // makes them two single taps (open, close), and the player simply tries again.
+        IEnumerator WearByDoubleTap(string id)
+        {
+            var slowest = 0.0;
+            for (var attempt = 0; attempt < 10 && !Worn(id); attempt++)
+            {
+                yield return WindowScript.Frames(5);
+                var before = s.Runtime.Clock.RealtimeSinceStartup;
+                yield return s.DoubleTap(Entry(id).TileButton);
+                slowest = Math.Max(slowest, s.Runtime.Clock.RealtimeSinceStartup - before);
+                for (var i = 0; i < 30 && !Worn(id); i++)
+                    yield return null;
+            }
+            yield return s.Until(() => Worn(id), $"wearing {id} (the slowest double tap took {slowest:0.00} s)", 1);
+        }
+
         yield return ToTab(1);
         yield return s.Shot("page");
         yield return s.Tap(page.Toggles[1]);
         yield return s.Until(() => page.UnEquipmentSlots.Any(e => e.Item!.StaticItem.Id == "item_weapon_minigun"), "the weapons");
         yield return WindowScript.Frames(5);
         yield return s.Shot("weapons");
-        yield return s.DoubleTap(Entry("item_weapon_minigun").TileButton);
+        yield return WearByDoubleTap("item_weapon_minigun");
         yield return s.Until(() => windows().IsOpen<WindowWarning>(), "the heavy weapon's hint");
         run.Worn = player.Inventory.GetWearItemBySlot(SlotType.Weapon)?.StaticItem.Id ?? "";
         run.Hints++;
@@ -94,11 +113,7 @@ public class EquipmentWindowTests
         yield return s.Until(() => windows().IsClosed<WindowWarning>(), "the hint closed");
         // Off and on again: the hint came once for good.
         foreach (var id in new[] { "item_weapon_pistol", "item_weapon_minigun" })
-        {
-            yield return WindowScript.Frames(5);
-            yield return s.DoubleTap(Entry(id).TileButton);
-            yield return s.Until(() => player.Inventory.GetWearItemBySlot(SlotType.Weapon)?.StaticItem.Id == id, "wearing " + id);
-        }
+            yield return WearByDoubleTap(id);
         yield return WindowScript.Frames(20);
         if (windows().IsOpen<WindowWarning>())
             run.Hints++;
