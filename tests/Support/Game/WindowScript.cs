@@ -177,7 +177,7 @@ internal sealed class WindowScript
     }
 
     /// <summary>
-    /// Closes, topmost first, the offers, level-ups and the time reward's popup that new progress brings
+    /// Closes, topmost first, the offers, the subscription offer, level-ups and the time reward's popup that new progress brings
     /// up one after another, until none has come for a while.
     /// </summary>
     public IEnumerator CloseWaitingWindows()
@@ -185,7 +185,7 @@ internal sealed class WindowScript
         for (int closed = 0, quiet = 0; closed < 12 && quiet < 3;)
         {
             yield return Frames(20);
-            WindowBase?[] open = [Windows.Get<WindowTalentTimeReward>(), Windows.Get<WindowSpecialOffer>(), Windows.Get<WindowLevelUp>()];
+            WindowBase?[] open = [Windows.Get<WindowTalentTimeReward>(), Windows.Get<WindowSpecialOffer>(), Windows.Get<WindowSubscription>(), Windows.Get<WindowLevelUp>()];
             var waiting = open.OfType<WindowBase>().MaxBy(w => w.Canvas.SortingOrder);
             if (waiting is null)
             {

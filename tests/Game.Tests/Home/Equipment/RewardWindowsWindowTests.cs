@@ -39,9 +39,14 @@ public class RewardWindowsWindowTests
         var windows = () => WindowManager.Instance!;
         yield return s.ToHome();
         yield return WindowScript.Frames(20);
-        for (var shown = 0; windows().Get<WindowSpecialOffer>() is { } offer && shown < 6; shown++)
+        for (var shown = 0; shown < 6; shown++)
         {
-            yield return s.Tap(offer.GetComponentsInChildren<Button>().Single(b => b.Name == "Close"));
+            // The home's subscription offer may stand over the waiting offers; each is closed by its button.
+            WindowBase? top = windows().Get<WindowSubscription>();
+            top ??= windows().Get<WindowSpecialOffer>();
+            if (top is null)
+                break;
+            yield return s.Tap(top.GetComponentsInChildren<Button>().First(b => b.Name == "Close"));
             yield return WindowScript.Frames(20);
         }
         var player = App.Instance!.Player!;

@@ -60,6 +60,11 @@ public class HomeScreenWindowTests
                 {
                     yield return s.Tap(windows().Get<WindowTalentTimeReward>()!.GetComponentsInChildren<Button>().First(b => b.Name == "Close"));
                 }
+                else if (windows().Get<WindowSubscription>() is { } subscription)
+                {
+                    // The home's once-per-process subscription offer, over the offers when the store was quick.
+                    yield return s.Tap(subscription.GetComponentsInChildren<Button>().First(b => b.Name == "Close"));
+                }
                 else if (windows().Get<WindowSpecialOffer>() is { } offer)
                 {
                     if (!offersShot)
@@ -73,7 +78,7 @@ public class HomeScreenWindowTests
                 }
                 yield return WindowScript.Frames(20);
             }
-            yield return s.Until(() => windows().IsClosed<WindowSpecialOffer>(), "the offers closed");
+            yield return s.Until(() => windows().IsClosed<WindowSpecialOffer>() && windows().IsClosed<WindowSubscription>(), "the offers closed");
             var home = windows().Get<WindowHome>()!;
             var scroll = home.Scroll;
             yield return s.Shot("stage");
