@@ -167,6 +167,14 @@ internal sealed class FakeConnections : IHomeConnections
         Exchanges.Add(needCrystals);
         LastExchangeContinuation = onBuy;
     }
+
+    public List<long> GoldExchanges { get; } = [];
+
+    public void ShowExchangeGold(long needGold, Action onBuy)
+    {
+        GoldExchanges.Add(needGold);
+        LastExchangeContinuation = onBuy;
+    }
 }
 
 /// <summary>Ads whose videos a test completes by hand.</summary>

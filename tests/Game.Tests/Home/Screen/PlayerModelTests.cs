@@ -14,10 +14,35 @@ public class PlayerModelTests
         return inventory.GetItemById(item.Id)!;
     }
 
+    /// <summary>A home on its equipment page, where the figure is awake.</summary>
+    private static HomeRig AtEquipment()
+    {
+        var rig = new HomeRig();
+        rig.Tap(rig.Home.BottomPanel.Toggle(1));
+        rig.Settle();
+        return rig;
+    }
+
+    [Fact]
+    public void Figure_SleepsWhileItsPageIsNotDrawn_AndWakesDressed()
+    {
+        using var rig = new HomeRig();
+        var model = rig.Home.Equipment.Figure!;
+        Assert.False(model.GameObject.ActiveSelf);
+        var armor = Owned(rig.Player.Inventory, ArmorProvider.Instance.ItemList[0]);
+        Assert.True(rig.Player.Inventory.Wear(armor, SlotType.Armor));
+
+        rig.Tap(rig.Home.BottomPanel.Toggle(1));
+        rig.Settle();
+
+        Assert.True(model.GameObject.ActiveSelf);
+        Assert.Equal(armor.StaticItem.Id, ShownArmor(model));
+    }
+
     [Fact]
     public void Figure_WearsTheArmor_AndTakingItOffShowsNone()
     {
-        using var rig = new HomeRig();
+        using var rig = AtEquipment();
         var model = rig.Home.Equipment.Figure!;
         var inventory = rig.Player.Inventory;
         var armor = Owned(inventory, ArmorProvider.Instance.ItemList[0]);
@@ -38,7 +63,7 @@ public class PlayerModelTests
     [Fact]
     public void Figure_HoldsItsWeapon_OrTheDefaultOne_AndAPetInTheSecondPlaceOnly()
     {
-        using var rig = new HomeRig();
+        using var rig = AtEquipment();
         var model = rig.Home.Equipment.Figure!;
         var inventory = rig.Player.Inventory;
 

@@ -4,7 +4,7 @@ namespace Duskwater.Ironvale;
 /// The home screen's connections: Play starts the stage's first level, the unfinished run of a killed
 /// process is offered, the offers of a category open the special-offer window (the ad-unlocked ones
 /// their own), the daily tile opens the calendar, the time reward and the subscription open their
-/// windows, and a crystal shortfall opens the crystal exchange.
+/// windows, and a crystal or gold shortfall opens its exchange.
 /// </summary>
 public sealed class HomeConnections : IHomeConnections
 {
@@ -56,4 +56,6 @@ public sealed class HomeConnections : IHomeConnections
     }
 
     public void ShowExchangeCrystals(int needCrystals, Action onBuy) => ShopWindows.ShowExchangeCrystals(needCrystals, onBuy);
+
+    public void ShowExchangeGold(long needGold, Action onBuy) => ShopWindows.ShowExchangeGold(needGold, onBuy);
 }

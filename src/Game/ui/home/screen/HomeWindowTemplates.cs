@@ -22,6 +22,12 @@ public static class HomeWindowTemplates
             runtime.Resources.RegisterTemplate(WindowRewardProgress.ItemTemplate, WindowRewardProgressItem.BuildTemplate);
         if (!runtime.Resources.HasTemplate(WindowRewardProgress.CellTemplate))
             runtime.Resources.RegisterTemplate(WindowRewardProgress.CellTemplate, WindowRewardProgressRewardItem.BuildTemplate);
+        Register<WindowItemInfo>(runtime, w => w.BuildLayout());
+        Register<WindowLearnTalent>(runtime, w => w.BuildLayout());
+        if (!runtime.Resources.HasTemplate(WindowHomeInventory.EntryTemplate))
+            runtime.Resources.RegisterTemplate(WindowHomeInventory.EntryTemplate, WindowHomeInventoryUnEquipItem.BuildTemplate);
+        if (!runtime.Resources.HasTemplate(WindowItemInfo.StatTemplate))
+            runtime.Resources.RegisterTemplate(WindowItemInfo.StatTemplate, WindowHomeInventoryItemInfoStatItem.BuildTemplate);
     }
 
     /// <summary>A window that always comes with the currency panel brings it up itself when its caller did not ask.</summary>

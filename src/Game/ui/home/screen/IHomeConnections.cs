@@ -3,7 +3,7 @@ namespace Duskwater.Ironvale;
 /// <summary>
 /// The windows and flows the home screen opens that other parts of the game own: the battle start and
 /// the unfinished-run offer, the time-reward, subscription, offer and daily-reward windows, and the
-/// crystal exchange. Each owner connects its own; <see cref="HomeConnections"/> answers until then.
+/// crystal and gold exchanges. Each owner connects its own; <see cref="HomeConnections"/> answers until then.
 /// </summary>
 public interface IHomeConnections
 {
@@ -26,4 +26,7 @@ public interface IHomeConnections
 
     /// <summary>The shortfall of a crystal purchase, with the purchase to run again once the crystals are there.</summary>
     void ShowExchangeCrystals(int needCrystals, Action onBuy);
+
+    /// <summary>The shortfall of a gold purchase, with the purchase to run again once the gold is there.</summary>
+    void ShowExchangeGold(long needGold, Action onBuy);
 }

@@ -1,0 +1,277 @@
+using System.Collections;
+using System.Numerics;
+using Duskwater.Engine;
+using Duskwater.Engine.UI;
+using Duskwater.Testing;
+using Xunit;
+
+namespace Duskwater.Ironvale.Tests.Support;
+
+/// <summary>
+/// The game in a real window from a fresh data folder, played by a script over frames: a step that
+/// yields another script runs it to its end first, one frame for each plain step. Taps go through a
+/// scripted finger; pictures go to screenshots/ next to the tests, named by a prefix, the step and
+/// the language and size.
+/// </summary>
+internal sealed class WindowScript
+{
+    private readonly string _folder;
+    private readonly string _shotName;
+
+    private WindowScript(GameRuntime runtime, ScriptedPointer pointer, string folder, string shotName)
+    {
+        Runtime = runtime;
+        Pointer = pointer;
+        _folder = folder;
+        _shotName = shotName;
+    }
+
+    public GameRuntime Runtime { get; }
+
+    public ScriptedPointer Pointer { get; }
+
+    public int Exit { get; private set; }
+
+    /// <summary>The script ran to its end.</summary>
+    public bool Done { get; private set; }
+
+    /// <summary>What the script waited for in vain, if it did.</summary>
+    public string Stuck { get; private set; } = "";
+
+    public List<string> Shots { get; } = [];
+
+    public static WindowManager Windows => WindowManager.Instance!;
+
+    /// <summary>Plays <paramref name="script"/> in a window of that size and language; pictures are named "<paramref name="prefix"/>-step-en-540x960.png".</summary>
+    public static WindowScript Play(int width, int height, SystemLanguage language, string prefix, Func<WindowScript, IEnumerator> script)
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(folder);
+        var data = Path.Combine(Path.GetTempPath(), $"mw-{prefix}-" + Guid.NewGuid().ToString("N"));
+        var tag = $"{(language == SystemLanguage.English ? "en" : "ru")}-{width}x{height}";
+        WindowScript? run = null;
+        var exit = -1;
+        try
+        {
+            exit = DesktopHost.Run(new DesktopOptions { Width = width, Height = height, Frames = 6000, DataPath = data, ContentRoot = TestRuntime.ContentRoot }, runtime =>
+            {
+                runtime.App.SystemLanguage = language;
+                Program.Setup(runtime);
+                var pointer = new ScriptedPointer(runtime.Input.Source);
+                runtime.Input.Source = pointer;
+                run = new WindowScript(runtime, pointer, folder, prefix + "-{0}-" + tag);
+                var steps = Flatten(script(run));
+                var over = false;
+                runtime.AddSystem(FramePhase.AfterUpdate, () =>
+                {
+                    if (over)
+                        return;
+                    try
+                    {
+                        if (steps.MoveNext())
+                            return;
+                        run.Done = true;
+                    }
+                    catch (TimeoutException ex)
+                    {
+                        run.Stuck = ex.Message;
+                    }
+                    catch (Exception ex)
+                    {
+                        run.Stuck = "the script failed: " + ex;
+                    }
+                    over = true;
+                    runtime.App.Quit();
+                });
+            });
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+                Directory.Delete(data, true);
+        }
+        var result = run ?? throw new InvalidOperationException("The window never started the script.");
+        result.Exit = exit;
+        return result;
+    }
+
+    /// <summary>
+    /// Plays the script in English and then in Russian, checking that each run ended cleanly, finished
+    /// the script and left its pictures at the window's size, then runs <paramref name="check"/> on it.
+    /// </summary>
+    public static void PlayInBothLanguages(int width, int height, string prefix, Func<WindowScript, IEnumerator> script, Action<WindowScript> check)
+    {
+        foreach (var language in new[] { SystemLanguage.English, SystemLanguage.Russian })
+        {
+            var run = Play(width, height, language, prefix, script);
+            Assert.Equal(0, run.Exit);
+            Assert.True(run.Done, "the script ran to its end: " + run.Stuck);
+            foreach (var shot in run.Shots)
+            {
+                Assert.True(File.Exists(shot), shot);
+                var picture = Duskwater.Engine.Backends.Raylib.RaylibImageCodec.Decode(shot, Path.GetFileName(shot))!;
+                Assert.Equal(width, picture.Width);
+                Assert.Equal(height, picture.Height);
+            }
+            check(run);
+        }
+    }
+
+    public IEnumerator Until(Func<bool> condition, string what, int frames = 900)
+    {
+        for (var i = 0; !condition(); i++)
+        {
+            if (i > frames)
+            {
+                var open = WindowManager.IsExist ? string.Join(", ", Windows.Windows.Where(w => w.GameObject.ActiveInHierarchy).Select(w => w.GetType().Name)) : "";
+                Stuck = what + " (windows open: " + open + ")";
+                throw new TimeoutException(Stuck);
+            }
+            yield return null;
+        }
+    }
+
+    public static IEnumerator Frames(int n)
+    {
+        for (var i = 0; i < n; i++)
+            yield return null;
+    }
+
+    public IEnumerator Tap(Component target)
+    {
+        Pointer.Tap(Centre(target));
+        return Until(() => Pointer.Idle, "the tap on " + target.Name, 30);
+    }
+
+    public IEnumerator DoubleTap(Component target)
+    {
+        Pointer.DoubleTap(Centre(target));
+        return Until(() => Pointer.Idle, "the double tap on " + target.Name, 30);
+    }
+
+    /// <summary>A picture of the screen; with <paramref name="settle"/> off, of this very frame (a flash caught at its brightest).</summary>
+    public IEnumerator Shot(string name, bool settle = true)
+    {
+        // Two frames for tweens and layout to settle into the picture.
+        if (settle)
+        {
+            yield return null;
+            yield return null;
+        }
+        var path = Path.Combine(_folder, string.Format(System.Globalization.CultureInfo.InvariantCulture, _shotName, name) + ".png");
+        File.Delete(path);
+        Runtime.RequestScreenshot(path);
+        Shots.Add(path);
+        yield return null;
+        yield return null;
+    }
+
+    /// <summary>Accepts the agreement by a tap and waits for the home window with its currency panel.</summary>
+    public IEnumerator ToHome()
+    {
+        yield return Until(() => WindowManager.IsExist && Windows.IsOpen<WindowAgreement>(), "the agreement");
+        var accept = Windows.Get<WindowAgreement>()!.GetComponentsInChildren<Button>().Single(b => b.Name == "Accept");
+        yield return Frames(10);
+        yield return Tap(accept);
+        yield return Until(() => Windows.IsOpen<WindowHome>() && Windows.IsOpen<WindowCurrency>(), "the home window");
+    }
+
+    /// <summary>
+    /// Closes, topmost first, the offers, the subscription offer, level-ups and the time reward's popup that new progress brings
+    /// up one after another, until none has come for a while.
+    /// </summary>
+    public IEnumerator CloseWaitingWindows()
+    {
+        for (int closed = 0, quiet = 0; closed < 12 && quiet < 3;)
+        {
+            yield return Frames(20);
+            WindowBase?[] open = [Windows.Get<WindowTalentTimeReward>(), Windows.Get<WindowSpecialOffer>(), Windows.Get<WindowSubscription>(), Windows.Get<WindowLevelUp>()];
+            var waiting = open.OfType<WindowBase>().MaxBy(w => w.Canvas.SortingOrder);
+            if (waiting is null)
+            {
+                quiet++;
+                continue;
+            }
+            quiet = 0;
+            closed++;
+            yield return Tap(waiting.GetComponentsInChildren<Button>().First(b => b.Name == "Close"));
+        }
+    }
+
+    private static Vector2 Centre(Component target) => target.GetComponent<RectTransform>()!.GetScreenRect().Center;
+
+    private static IEnumerator Flatten(IEnumerator root)
+    {
+        var stack = new Stack<IEnumerator>();
+        stack.Push(root);
+        while (stack.Count > 0)
+        {
+            var top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                stack.Pop();
+                continue;
+            }
+            if (top.Current is IEnumerator inner)
+            {
+                stack.Push(inner);
+                continue;
+            }
+            yield return null;
+        }
+    }
+}
+
+/// <summary>
+/// The window's input with the pointer replaced by a scripted finger: a tap holds for two frames at
+/// a point, a drag holds and moves by the given steps, one a frame, then lets go.
+/// </summary>
+internal sealed class ScriptedPointer(IInputSource window) : IInputSource
+{
+    private readonly Queue<(Vector2 Position, bool Held)> _frames = new();
+    private Vector2 _position = new(-100f, -100f);
+
+    public bool Idle => _frames.Count == 0;
+
+    public void Tap(Vector2 at)
+    {
+        _frames.Enqueue((at, true));
+        _frames.Enqueue((at, true));
+        _frames.Enqueue((at, false));
+    }
+
+    /// <summary>Two short taps a frame apart, so they stay within a double tap even at a low frame rate.</summary>
+    public void DoubleTap(Vector2 at)
+    {
+        _frames.Enqueue((at, true));
+        _frames.Enqueue((at, false));
+        _frames.Enqueue((at, true));
+        _frames.Enqueue((at, false));
+    }
+
+    public void Drag(Vector2 from, float[] steps)
+    {
+        _frames.Enqueue((from, true));
+        _frames.Enqueue((from, true));
+        var at = from;
+        foreach (var dx in steps)
+        {
+            at += new Vector2(dx, 0f);
+            _frames.Enqueue((at, true));
+        }
+        _frames.Enqueue((at, false));
+    }
+
+    public void Poll(InputFrame frame)
+    {
+        window.Poll(frame);
+        var held = false;
+        if (_frames.TryDequeue(out var next))
+        {
+            _position = next.Position;
+            held = next.Held;
+        }
+        frame.PointerPosition = _position;
+        frame.PointerHeld = held;
+    }
+}
