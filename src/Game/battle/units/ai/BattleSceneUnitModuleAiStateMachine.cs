@@ -119,6 +119,9 @@ public class BattleSceneUnitModuleAiStateMachine : BattleSceneUnitModule
 
     protected override void OnLateInitialize()
     {
+        // A record naming no AI at all is a unit driven from outside (scripted or tested): quietly idle.
+        if (Data is null && string.IsNullOrEmpty(_ownerUnit?.Data?.Ai))
+            return;
         if (Data is null)
         {
             // A data error: the unit stays idle rather than failing its whole initialisation.

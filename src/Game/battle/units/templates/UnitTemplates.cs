@@ -166,6 +166,9 @@ public static partial class UnitTemplates
         Module<BattleSceneUnitModuleAction>(unit, "action");
         AddMovementModules(unit, data, height, width);
         Module<BattleSceneUnitModuleAbility>(unit, "ability");
+        // Pets and bosses get their machines with their own states; the small worm rides with the worm boss.
+        if (data.Type is UnitType.Normal or UnitType.Special && data.Class != UnitClassType.Worm)
+            Module<BattleSceneUnitModuleAiStateMachine>(unit, "ai");
     }
 
     private static T Module<T>(BattleSceneUnit unit, string name) where T : BattleSceneUnitModule, new()
