@@ -49,8 +49,9 @@ public class AiStateTests
         Assert.True(unit.GetState(UnitStateType.IsBroken));
         var frames = rig.RunUntil(() => machine.CurrentState is AiStateMoveWalk, "back on its feet", 400);
         Assert.False(unit.GetState(UnitStateType.IsBroken));
-        // A second of rest at the 0.1 s beat, one pass to stand, one to hand back; well before the 5 s fallback.
-        Assert.InRange(frames * 0.02f, 1f, 1.6f);
+        // A second of rest at the 0.1 s beat, then the rag doll's stand-up holds the AI for a second; well before the 5 s fallback.
+        Assert.InRange(frames * 0.02f, 1.8f, 2.6f);
+        Assert.True(unit.Animator!.Enabled);
     }
 
     [Fact]

@@ -143,6 +143,7 @@ public static partial class UnitTemplates
         hitBox.AddComponent<DamageModuleHandlerTrigger>().EditorInitialize();
 
         AddModules(unit, data, palette, height, plan.Width * scale);
+        AddRagDoll(unit, model, bones, plan, data);
         root.SetActive(true);
         return unit;
     }
