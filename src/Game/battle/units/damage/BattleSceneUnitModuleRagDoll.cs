@@ -155,7 +155,8 @@ public class BattleSceneUnitModuleRagDoll : BattleSceneUnitModule
 
     /// <summary>
     /// Makes a part of every box-collided body under the bone root (hit boxes and the module's own object
-    /// excepted): kinematic, flat in the battle plane, no gravity, collider off until the doll is used.
+    /// excepted): kinematic, no gravity, collider off until the doll is used. Depth stays free: a frozen depth
+    /// fights the joints and shakes the doll apart; the walker keeps its hips in the plane instead.
     /// </summary>
     public void BuildParts()
     {
@@ -178,7 +179,6 @@ public class BattleSceneUnitModuleRagDoll : BattleSceneUnitModule
             part.StartRotation = go.Transform.LocalEulerAngles;
             body.CollisionDetectionMode = CollisionDetectionMode.Discrete;
             body.IsKinematic = true;
-            body.Constraints |= RigidbodyConstraints.FreezePositionZ;
             body.UseGravity = false;
             box.Enabled = false;
             _parts.Add(part);

@@ -16,6 +16,8 @@ public static partial class UnitTemplates
         {
             if (!bones.TryGetValue(piece.Bone, out var bone))
                 continue;
+            // Bones meet floors and walls only, so a fallen body never blocks the living.
+            bone.Layer = Layers.UnitEnvironmentVision;
             var box = bone.AddComponent<BoxCollider>();
             box.Center = Forward(piece.Offset);
             box.Size = Forward(piece.Size);
