@@ -18,7 +18,7 @@ public class MovementBattleBenchmark
 
     private static readonly (int X, int Y)[] _cells = [(3, 1), (9, 1), (13, 1), (17, 1), (23, 1), (2, 6), (5, 6), (14, 6), (18, 6), (22, 6), (14, 11), (17, 11), (22, 11)];
 
-    private readonly List<string> _folders = [];
+    private readonly BenchHosts _hosts = new();
     private HeadlessHost _empty = null!;
     private HeadlessHost _ten = null!;
     private HeadlessHost _forty = null!;
@@ -27,7 +27,7 @@ public class MovementBattleBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _empty = NewHost();
+        _empty = _hosts.New();
         _empty.Step(10);
         _ten = Battle(10);
         _forty = Battle(40);
@@ -35,13 +35,7 @@ public class MovementBattleBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        foreach (var host in new[] { _empty, _ten, _forty, _hundred })
-            host.Dispose();
-        foreach (var folder in _folders)
-            BenchFolders.Delete(folder);
-    }
+    public void Cleanup() => _hosts.Dispose();
 
     [Benchmark(Baseline = true)]
     public void EmptyFrame() => _empty.Step();
@@ -55,16 +49,9 @@ public class MovementBattleBenchmark
     [Benchmark]
     public void Walkers100() => _hundred.Step();
 
-    private HeadlessHost NewHost()
-    {
-        var folder = BenchFolders.New();
-        _folders.Add(folder);
-        return BenchFolders.Host(folder);
-    }
-
     private HeadlessHost Battle(int count)
     {
-        var host = NewHost();
+        var host = _hosts.New();
         var runtime = host.Runtime;
         MovementLevel? level = null;
         runtime.Scenes.Register("bench_movement", _ => level = MovementLevel.Build(runtime));

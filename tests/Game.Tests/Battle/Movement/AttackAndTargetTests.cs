@@ -186,6 +186,35 @@ public class AttackAndTargetTests
     }
 
     [Fact]
+    public void PlayerTarget_ChoosesEveryQuarterSecond_KeepingAHitBoxThatLeftUntilTheNextChoice()
+    {
+        using var rig = new MovementRig();
+        var player = rig.Player(3, 1);
+        var targets = player.GetModule<BattleSceneUnitModuleTargetPlayer>()!;
+        var walker = rig.Walker(1, 1);
+        var gets = 0;
+        targets.OnGetTarget += _ => gets++;
+        rig.Seconds(0.6f);
+        Assert.Same(HitBox(walker), targets.Target);
+        gets = 0;
+        rig.Seconds(1.02f);
+        // The same target announced again at every choice.
+        Assert.InRange(gets, 3, 5);
+        // The animator's aim direction with the stick at rest.
+        Assert.Equal(-1, player.Animator!.GetInteger("Direction"));
+
+        // Right after a choice: the next is a quarter second away.
+        var seen = gets;
+        rig.RunUntil(() => gets > seen, "a choice", 20);
+        walker.Transform.Position = rig.Cell(23, 11).PositionGround;
+        rig.Step(2);
+        Assert.DoesNotContain(HitBox(walker), targets.Targets);
+        Assert.Same(HitBox(walker), targets.Target);
+        rig.Seconds(0.3f);
+        Assert.Null(targets.Target);
+    }
+
+    [Fact]
     public void PlayerTarget_IgnoresItsOwnTeam_AndResizesItsSphereOnAWeaponChange()
     {
         using var rig = new MovementRig();
@@ -216,6 +245,29 @@ public class AttackAndTargetTests
         var targets = walker.GetModule<BattleSceneUnitModuleTargetAi>(false, false)!;
         Assert.Same(HitBox(player), targets.Target);
         Assert.Same(player, BattleSceneUnitPlayerTarget.Instance!.Player);
+    }
+
+    [Fact]
+    public void Tracker_IsMadeOnlyForAPlayersUnit_AndRemovesItselfWhenTheUnitIsGone()
+    {
+        using var rig = new MovementRig();
+        var walker = rig.Walker(15, 11);
+        rig.Seconds(0.6f);
+        Assert.Null(BattleSceneUnitPlayerTarget.Instance);
+        Assert.Null(walker.GetModule<BattleSceneUnitModuleTarget>()!.Target);
+        Assert.Null(rig.Runtime.Scenes.ActiveScene.RootObjects.FirstOrDefault(o => o.Name == BattleSceneUnitPlayerTarget.ObjectName));
+
+        var player = rig.Player(3, 1);
+        var tracker = BattleSceneUnitPlayerTarget.Instance!;
+        Assert.Same(player, tracker.Player);
+        Assert.Null(tracker.GetPosition(BattleSceneUnitPlayerTarget.PositionType.Free));
+        rig.Seconds(0.3f);
+        Assert.NotNull(tracker.GetPosition(BattleSceneUnitPlayerTarget.PositionType.Free));
+
+        player.DestroyItemSelf();
+        rig.Runtime.Destroy(player.GameObject);
+        rig.Step(3);
+        Assert.True(tracker.GameObject.IsDestroyed);
     }
 
     [Fact]

@@ -81,6 +81,22 @@ public class JoystickMovementTests
     }
 
     [Fact]
+    public void Sliding_KeepsTheFacingAgainstRotate_OnlyRotateInstantTurnsIt()
+    {
+        using var rig = new MovementRig();
+        var player = rig.Player(2, 1);
+        var move = player.MovementPlayerModule!;
+        rig.Step(3);
+        move.SetState(UnitMovementStatesType.IsSliding, true);
+
+        move.Rotate(new Vector3(0f, 270f, 0f), true);
+        move.Rotate(rig.Cell(0, 1));
+        Assert.Equal(UnitDirectionType.Right, move.GetDirection());
+        move.RotateInstant(new Vector3(0f, -90f, 0f));
+        Assert.Equal(UnitDirectionType.Left, move.GetDirection());
+    }
+
+    [Fact]
     public void WallJumps_TwoBetweenTwoWalls_TheThirdIsRefusedUntilTheGround()
     {
         using var rig = new MovementRig();

@@ -1,4 +1,3 @@
-using Duskwater.Engine;
 using Duskwater.Testing;
 using Xunit;
 
@@ -12,46 +11,18 @@ public class MovementSandboxWindowTests
     [WindowFact]
     public void Sandbox_InAWindow_ThePlayerEndsOnTheTopFloor()
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, "movement-sandbox.png");
-        File.Delete(path);
-        var data = Path.Combine(Path.GetTempPath(), "mw-movement-" + Guid.NewGuid().ToString("N"));
-        MovementSandbox? sandbox = null;
+        var sandbox = new MovementSandbox();
         var onTop = false;
-        try
+        // Game time, not frames: a slow machine draws fewer frames for the same script.
+        SandboxWindow.Shoot(sandbox, "movement-sandbox", 2400, runtime =>
         {
-            var exit = DesktopHost.Run(new DesktopOptions { Frames = 2400, ContentRoot = TestRuntime.ContentRoot, DataPath = data }, runtime =>
-            {
-                sandbox = new MovementSandbox();
-                Sandboxes.Open(runtime, sandbox);
-                var requested = false;
-                runtime.AddSystem(FramePhase.BeforeRender, () =>
-                {
-                    if (requested)
-                    {
-                        runtime.App.Quit();
-                        return;
-                    }
-                    // Game time, not frames: a slow machine draws fewer frames for the same script.
-                    if (runtime.Clock.Time < 12.0)
-                        return;
-                    onTop = sandbox.OnTopFloor;
-                    runtime.RequestScreenshot(path);
-                    requested = true;
-                });
-            });
-            Assert.Equal(0, exit);
-        }
-        finally
-        {
-            if (Directory.Exists(data))
-                Directory.Delete(data, true);
-        }
+            if (runtime.Clock.Time < 12.0)
+                return false;
+            onTop = sandbox.OnTopFloor;
+            return true;
+        });
 
-        Assert.True(File.Exists(path), "the screenshot was written");
-        Console.WriteLine($"screenshot: {path}");
-        Assert.True(onTop, $"the player stands on the top floor at {sandbox!.Player?.Transform.Position}");
+        Assert.True(onTop, $"the player stands on the top floor at {sandbox.Player?.Transform.Position}");
         Assert.True(sandbox.Climbs >= 1 && sandbox.Shots > 0, $"climbs {sandbox.Climbs}, shots {sandbox.Shots}");
     }
 }

@@ -114,10 +114,29 @@ public class PathMovementTests
         Assert.False(move.IsBusy);
 
         move.SetDestination(rig.Cell(1, 1));
+        // The test's clock runs far ahead of the wall clock: let the search finish before frames go by.
+        var worker = rig.Runtime.FindObjectOfType<ThreadWorker>()!;
+        Assert.True(SpinWait.SpinUntil(() => worker.IsComplete, 10_000), "the second search ends");
         rig.RunUntil(() => answers.Items.Count > 0, "the second answer", 200);
         rig.Step(5);
         Assert.Equal([("[1:1]", false)], answers.Items);
         Assert.Equal("[1:1]", string.Join(" ", move.NewPath));
+    }
+
+    [Fact]
+    public void SearchThatThrows_IsAnsweredEmptyWithAnError_AfterItsLogLine()
+    {
+        using var rig = new MovementRig();
+        var move = Mover(rig.Walker(2, 1));
+        var answers = Answers.Of(move);
+        // A profile no grid can be derived for makes the search throw on the worker.
+        move.SetPathfinderSettings(new PathFinder.Settings((PathFinder.MoveType)9, 0f, true, 0, true));
+
+        move.SetDestination(rig.Cell(4, 1));
+        rig.Step(4);
+
+        Assert.Equal([("", true)], answers.Items);
+        Assert.Contains(BattleSceneUnitModuleMovementGraph.PathErrorLog, rig.Test.Log.Infos);
     }
 
     [Fact]

@@ -31,7 +31,11 @@ public sealed class BattleSceneUnitPlayerTarget : Component
     /// <summary>Created empty; nothing reads it.</summary>
     public List<string> Positions { get; } = [];
 
-    /// <summary>The battle's tracker; made on first read, tracking the first player's unit of the scene.</summary>
+    /// <summary>
+    /// The battle's tracker, made on first read for the battle's player's unit; none while there is no
+    /// player's unit. Every enemy asks twice a second, so a tracker is not made (and dropped again the
+    /// next frame) for a battle without a player.
+    /// </summary>
     public static BattleSceneUnitPlayerTarget? Instance
     {
         get
@@ -42,8 +46,11 @@ public sealed class BattleSceneUnitPlayerTarget : Component
             var battle = BattleScope.Current;
             if (battle?.Get<BattleSceneUnitPlayerTarget>() is { } known && IsAlive(known) && !known.GameObject.IsDestroyed)
                 return known;
+            var player = FindPlayer(runtime, battle);
+            if (player is null)
+                return null;
             var tracker = new GameObject(runtime, ObjectName).AddComponent<BattleSceneUnitPlayerTarget>();
-            tracker._player = runtime.FindObjectOfType<BattleSceneUnitPlayer>();
+            tracker._player = player;
             if (battle is { IsDisposed: false })
                 battle.Set(tracker);
             return tracker;
@@ -51,6 +58,18 @@ public sealed class BattleSceneUnitPlayerTarget : Component
     }
 
     public BattleSceneUnitPlayer? Player => IsAlive(_player) ? _player : null;
+
+    // The battle's registry lists its live units; outside a battle the scene is searched.
+    private static BattleSceneUnitPlayer? FindPlayer(GameRuntime runtime, BattleScope? battle)
+    {
+        if (battle is not { IsDisposed: false })
+            return runtime.FindObjectOfType<BattleSceneUnitPlayer>();
+        var units = battle.Registry<BattleSceneEntity>().Items;
+        for (var i = 0; i < units.Count; i++)
+            if (units[i] is BattleSceneUnitPlayer player && IsAlive(player))
+                return player;
+        return null;
+    }
 
     /// <summary>The remembered cell of the kind; none before the first tracking step or for an unknown kind.</summary>
     public Graph? GetPosition(PositionType type) => type switch
