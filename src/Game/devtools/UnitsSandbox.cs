@@ -93,6 +93,17 @@ public sealed class UnitsSandbox : Sandbox
         if (unit is null)
             return false;
         unit.SetTeam(1);
+        // A lineup of bodies, not of behaviour: the AI is held, and a physics patrol's body parked again.
+        if (unit.GetModule<BattleSceneUnitModuleAiStateMachine>(false, false) is { } ai)
+        {
+            ai.GameObject.SetActive(false);
+            if (unit.Rigidbody is { } body)
+            {
+                body.Velocity = Vector3.Zero;
+                body.IsKinematic = true;
+                body.UseGravity = false;
+            }
+        }
         // Facing the gunners.
         // The movement module owns a unit's facing and re-applies it every frame.
         if (unit.GetModule<BattleSceneUnitModuleMovement>(false, false) is { } facing)
