@@ -14,6 +14,9 @@ public sealed class CountingLogSink(ILogSink inner) : ILogSink
 
     public int MissingEffectTemplates { get; private set; }
 
+    /// <summary>Error lines reporting an exception caught by the frame loop.</summary>
+    public int Exceptions { get; private set; }
+
     public void Write(LogEntry entry)
     {
         if (entry.Level == LogLevel.Error)
@@ -22,6 +25,8 @@ public sealed class CountingLogSink(ILogSink inner) : ILogSink
                 MissingEffectTemplates++;
             else
                 Errors++;
+            if (entry.Message.Contains("Exception: ", StringComparison.Ordinal))
+                Exceptions++;
         }
         inner.Write(entry);
     }

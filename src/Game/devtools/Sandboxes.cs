@@ -10,6 +10,7 @@ public static class Sandboxes
         ["combat"] = () => new CombatSandbox(),
         ["units"] = () => new UnitsSandbox(),
         ["movement"] = () => new MovementSandbox(),
+        ["enemies"] = () => new EnemiesSandbox(),
     };
 
     public static IEnumerable<string> Names => _builders.Keys;

@@ -78,8 +78,9 @@ public sealed class UnitsSandbox : Sandbox
     }
 
     /// <summary>Units whose body draws: at least one renderer part is showing.</summary>
+    // A body cut to pieces hides its parts while it lies dead: its death is what is on screen then.
     public int Visible() => _slots.Count(s => s.Unit is { } u && EngineObject.IsAlive(u) && u.GameObject.ActiveInHierarchy
-        && u.PartsList.Any(p => p.GameObject.ActiveInHierarchy && p.Renderers.Count > 0));
+        && (u.GetState(UnitStateType.IsDead) || u.PartsList.Any(p => p.GameObject.ActiveInHierarchy && p.Renderers.Count > 0)));
 
     /// <summary>The summary line, and a second one naming the effect templates still missing and the respawns.</summary>
     public override string Summary(HeadlessHost host) =>
@@ -92,6 +93,17 @@ public sealed class UnitsSandbox : Sandbox
         if (unit is null)
             return false;
         unit.SetTeam(1);
+        // A lineup of bodies, not of behaviour: the AI is held, and a physics patrol's body parked again.
+        if (unit.GetModule<BattleSceneUnitModuleAiStateMachine>(false, false) is { } ai)
+        {
+            ai.GameObject.SetActive(false);
+            if (unit.Rigidbody is { } body)
+            {
+                body.Velocity = Vector3.Zero;
+                body.IsKinematic = true;
+                body.UseGravity = false;
+            }
+        }
         // Facing the gunners.
         // The movement module owns a unit's facing and re-applies it every frame.
         if (unit.GetModule<BattleSceneUnitModuleMovement>(false, false) is { } facing)

@@ -11,7 +11,18 @@ public class BattleSceneUnitPart : Component
     private readonly List<MeshRenderer> _renderers = [];
     private bool _collected;
 
+    private HumanBodyBones? _part;
+    private string? _explodeBlood;
+
     public BattleSceneController? Controller { get; private set; }
+
+    /// <summary>Which body part the piece is; deaths look for the Head.</summary>
+    public HumanBodyBones? Part { get => _part; set => _part = value; }
+
+    /// <summary>The blood-burst particle's id, or none for a piece that does not burst.</summary>
+    public string? ExplodeBlood { get => _explodeBlood; set => _explodeBlood = value; }
+
+    public MeshRenderer? Render => Renderers.Count > 0 ? Renderers[0] : null;
 
     public IReadOnlyList<MeshRenderer> Renderers
     {
@@ -27,6 +38,17 @@ public class BattleSceneUnitPart : Component
     public void Activate() => GameObject.SetActive(true);
 
     public void Deactivate() => GameObject.SetActive(false);
+
+    /// <summary>Hides the piece in a burst of blood, in front of the level; a piece with no burst stays as it is.</summary>
+    public void Explode()
+    {
+        if (string.IsNullOrEmpty(_explodeBlood))
+            return;
+        Deactivate();
+        var at = Transform.Position;
+        if (Controller?.ParticlesFactory?.InstantParticle(_explodeBlood, new System.Numerics.Vector3(at.X, at.Y, -2f)) is { } particle)
+            particle.Transform.Rotation = Transform.LookRotation(System.Numerics.Vector3.UnitY, System.Numerics.Vector3.UnitZ);
+    }
 
     public void AddMaterial(Material material)
     {

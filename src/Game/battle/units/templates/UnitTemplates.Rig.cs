@@ -164,7 +164,10 @@ public static partial class UnitTemplates
                 _ => colors.Main,
             };
             MeshRenderer.Create(shape, piece.Shape, color);
-            unit.PartsList.Add(shape.AddComponent<BattleSceneUnitPart>());
+            var part = shape.AddComponent<BattleSceneUnitPart>();
+            if (piece.Bone == "head")
+                part.Part = HumanBodyBones.Head;
+            unit.PartsList.Add(part);
         }
         return bones;
     }

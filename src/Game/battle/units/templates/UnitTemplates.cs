@@ -78,7 +78,7 @@ public static partial class UnitTemplates
         var root = new GameObject(runtime, data.Model, parent);
         root.SetActive(false);
         root.Layer = Layers.Unit;
-        var unit = data.Type == UnitType.Player ? root.AddComponent<BattleSceneUnitPlayer>() : root.AddComponent<BattleSceneUnit>();
+        var unit = AddBody(root, data);
         unit.Type = FieldObjectType.Unit;
         var group = root.AddComponent<SortingGroup>();
         group.SortingLayerName = "Field";
@@ -127,14 +127,7 @@ public static partial class UnitTemplates
             : BuildController(data.Model, data, plan, null);
         unit.Animator = animator;
 
-        for (var i = 0; i < 2; i++)
-        {
-            var gib = Child(root, "gib_" + i, new Vector3(0f, height * 0.5f, 0f));
-            gib.Transform.LocalScale = new Vector3(0.25f, 0.25f, 0.25f) * scale;
-            MeshRenderer.Create(gib, PrimitiveType.Cube, colors.Dark);
-            gib.SetActive(false);
-            unit.PartsFakeList.Add(gib.AddComponent<BattleSceneUnitPartFake>());
-        }
+        AddGibs(unit, root, bones, colors, height, scale);
 
         var hitBox = Child(centre, "hit_box", Vector3.Zero);
         var box = hitBox.AddComponent<CapsuleCollider>();
@@ -143,6 +136,10 @@ public static partial class UnitTemplates
         hitBox.AddComponent<DamageModuleHandlerTrigger>().EditorInitialize();
 
         AddModules(unit, data, palette, height, plan.Width * scale);
+        AddRagDoll(unit, model, bones, plan, data);
+        SetSliceEffect(unit, palette);
+        if (data.MoveType == UnitMoveType.Fly && data.Type != UnitType.Pet)
+            model.AddComponent<BattleSceneUnitFlyOffset>();
         root.SetActive(true);
         return unit;
     }
@@ -166,6 +163,9 @@ public static partial class UnitTemplates
         Module<BattleSceneUnitModuleAction>(unit, "action");
         AddMovementModules(unit, data, height, width);
         Module<BattleSceneUnitModuleAbility>(unit, "ability");
+        // Pets and bosses get their machines with their own states; the small worm rides with the worm boss.
+        if (data.Type is UnitType.Normal or UnitType.Special && data.Class != UnitClassType.Worm)
+            Module<BattleSceneUnitModuleAiStateMachine>(unit, "ai");
     }
 
     private static T Module<T>(BattleSceneUnit unit, string name) where T : BattleSceneUnitModule, new()

@@ -1,0 +1,22 @@
+using Duskwater.Testing;
+using Xunit;
+
+namespace Duskwater.Ironvale.Tests.Battle.Enemies;
+
+public class EnemiesSandboxTests
+{
+    [Fact]
+    public void EnemiesSandbox_Headless_EveryRowStartsItsState_DiesAndIsPooled()
+    {
+        using var test = new TestRuntime();
+        test.Log.ExpectError("no template \"Prefabs/BattleScene/effects/");
+        GameContext.Of(test.Runtime).WorkerFrameOffset = 2;
+        var sandbox = (EnemiesSandbox)Sandboxes.Create("enemies");
+        Sandboxes.Open(test.Runtime, sandbox);
+
+        test.Step(1800);
+
+        Assert.Equal((17, 17, 17, 17), (sandbox.Rows, sandbox.States, sandbox.Deaths, sandbox.Pooled));
+        Assert.StartsWith("enemies sandbox: rows 17, states 17, deaths 17, pooled 17, exceptions 0", sandbox.Summary(test.Host));
+    }
+}

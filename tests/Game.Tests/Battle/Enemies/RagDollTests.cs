@@ -1,0 +1,86 @@
+using System.Numerics;
+using Duskwater.Ironvale.Tests.Battle.Movement;
+using Xunit;
+
+namespace Duskwater.Ironvale.Tests.Battle.Enemies;
+
+public class RagDollTests
+{
+    private static (BattleSceneUnit Unit, BattleSceneUnitModuleRagDoll Doll) Walker(MovementRig rig, int x, int y)
+    {
+        rig.Test.Log.ExpectError("no template \"Prefabs/BattleScene/effects/");
+        var unit = rig.Spawn(UnitProvider.Instance.GetItem("unit_zombie_walker_1")!, x, y);
+        // Its own AI would stand it up on its own schedule; the doll is driven by hand here.
+        unit.GetModule<BattleSceneUnitModuleAiStateMachine>(false, false)!.GameObject.SetActive(false);
+        return (unit, unit.GetModule<BattleSceneUnitModuleRagDoll>(false, false)!);
+    }
+
+    [Fact]
+    public void Walker_HasAJointedBoxBonePerBodyPiece_AndAHeadPart()
+    {
+        using var rig = new MovementRig();
+        var (unit, doll) = Walker(rig, 13, 1);
+        Assert.InRange(doll.Parts.Count, 6, 12);
+        Assert.All(doll.Parts, p => Assert.True(p.Rigidbody!.IsKinematic && !p.Collider!.Enabled));
+        Assert.Equal(doll.Parts.Count - 1, doll.Parts.Count(p => p.Joint is not null));
+        Assert.Single(unit.PartsList, p => p.Part == Duskwater.Engine.HumanBodyBones.Head);
+    }
+
+    [Fact]
+    public void KnockDown_HandsTheBodyToPhysics_AndASecondKnockDownDoesNotRestartIt()
+    {
+        using var rig = new MovementRig();
+        var (unit, doll) = Walker(rig, 13, 1);
+        rig.Step(2);
+        unit.SetState(UnitStateType.IsBroken, true, false);
+        Assert.Equal(BattleSceneUnitModuleRagDoll.State.Broking, doll.CurrentState);
+        rig.Step(1);
+        unit.SetState(UnitStateType.IsBroken, true, true);
+        rig.Step(3);
+        Assert.Equal(BattleSceneUnitModuleRagDoll.State.None, doll.CurrentState);
+        Assert.False(unit.Animator!.Enabled);
+        Assert.All(doll.Parts, p => Assert.False(p.Rigidbody!.IsKinematic));
+    }
+
+    [Fact]
+    public void Pushes_ReachTheBones_OnlyWhileTheUnitIsBroken()
+    {
+        using var rig = new MovementRig();
+        var (unit, doll) = Walker(rig, 13, 1);
+        var part = doll.Parts[0];
+        unit.OnGetPushEvent?.Invoke(new Vector3(3f, 0f, 0f));
+        Assert.Equal(Vector3.Zero, part.Rigidbody!.Velocity);
+        unit.SetState(UnitStateType.IsBroken, true, false);
+        rig.Step(3);
+        var before = part.Rigidbody.Velocity;
+        unit.OnGetPushEvent?.Invoke(new Vector3(3f, 0f, 0f));
+        Assert.Equal(before.X + 3f, part.Rigidbody.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void StandUp_PutsTheUnitOnTheGroundCellUnderIt_AndGivesTheAnimatorBack()
+    {
+        using var rig = new MovementRig();
+        var (unit, doll) = Walker(rig, 13, 1);
+        rig.Step(2);
+        unit.SetState(UnitStateType.IsBroken, true, false);
+        rig.Seconds(1.5f);
+        unit.SetState(UnitStateType.IsBroken, false, false);
+        Assert.Equal(BattleSceneUnitModuleRagDoll.State.UnBroking, doll.CurrentState);
+        rig.Seconds(1f);
+        Assert.Equal(BattleSceneUnitModuleRagDoll.State.None, doll.CurrentState);
+        Assert.True(unit.Animator!.Enabled);
+        Assert.True(unit.CurrentGraph is { IsHorizontal: true, Y: 1 });
+        Assert.All(doll.Parts, p => Assert.True(p.Rigidbody!.IsKinematic));
+    }
+
+    [Fact]
+    public void StandUp_OfADeadUnit_DoesNothing()
+    {
+        using var rig = new MovementRig();
+        var (unit, doll) = Walker(rig, 13, 1);
+        unit.TakeDamage(unit.MaxHealth * 10, true);
+        doll.UnBrokeAnim(null, 1f);
+        Assert.Equal(BattleSceneUnitModuleRagDoll.State.None, doll.CurrentState);
+    }
+}
