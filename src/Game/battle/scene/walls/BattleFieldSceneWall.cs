@@ -5,11 +5,13 @@ namespace Duskwater.Ironvale;
 /// <summary>
 /// Base of the level's wall pieces. Hook order: <see cref="UnSubscribe"/>, <see cref="Subscribe"/>,
 /// <see cref="GetWallData"/>, <see cref="OnBattleFieldStart"/>, <see cref="OnBattleFieldInitialize"/>.
-/// A wall subscribes when it is created and unsubscribes when it is destroyed; the battle's start and
-/// initialize events reach <see cref="OnBattleFieldStart"/> and <see cref="OnBattleFieldInitialize"/>.
+/// A wall subscribes when it is created and unsubscribes when it is destroyed; the battle's start event
+/// reaches <see cref="OnBattleFieldStart"/>.
 /// </summary>
 public class BattleFieldSceneWall : Component
 {
+    private EventSubscription _start;
+
     /// <summary>The wall's id in its level, given by the scene.</summary>
     public string Id { get; set; } = "";
 
@@ -17,14 +19,14 @@ public class BattleFieldSceneWall : Component
 
     protected override void OnDestroy() => UnSubscribe();
 
-    /// <summary>Releases what <see cref="Subscribe"/> took; the base holds nothing yet.</summary>
-    protected virtual void UnSubscribe()
-    {
-    }
+    /// <summary>Releases what <see cref="Subscribe"/> took.</summary>
+    protected virtual void UnSubscribe() => _start.Dispose();
 
-    /// <summary>Listens to the battle's life cycle; the base has nothing to listen to yet.</summary>
+    /// <summary>Listens to the battle's life cycle.</summary>
     protected virtual void Subscribe()
     {
+        _start.Dispose();
+        _start = this.Subscribe<BattleSceneStartEvent>(_ => OnBattleFieldStart());
     }
 
     protected virtual void GetWallData()
