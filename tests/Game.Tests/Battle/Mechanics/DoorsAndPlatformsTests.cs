@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskwater.Engine;
-using MoveType = Duskwater.Ironvale.PathFinder.MoveType;
 using Xunit;
+using MoveType = Duskwater.Ironvale.PathFinder.MoveType;
 
 namespace Duskwater.Ironvale.Tests.Battle.Mechanics;
 
