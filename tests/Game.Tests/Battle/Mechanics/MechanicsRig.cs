@@ -34,6 +34,9 @@ internal sealed class MechanicsRig : IDisposable
     /// <summary>Velocities each unit was given by pushes, in order.</summary>
     public Dictionary<BattleSceneUnit, List<Vector3>> Pushes { get; } = [];
 
+    /// <summary>The override flag of each push.</summary>
+    public Dictionary<BattleSceneUnit, List<bool>> Overrides { get; } = [];
+
     public static Static.Unit Record(UnitType type, int health = 250, UnitCategoryType category = UnitCategoryType.Etc, UnitClassType @class = UnitClassType.Mutant) => new()
     {
         Id = "mech_" + type.ToString().ToLowerInvariant(),
@@ -48,12 +51,12 @@ internal sealed class MechanicsRig : IDisposable
         AvailableStates = [true, false, true, true],
     };
 
-    public BattleSceneUnitPlayer Player(Vector3 foot, int health = 250) => Unit<BattleSceneUnitPlayer>(Record(UnitType.Player, health), foot);
+    public BattleSceneUnitPlayer Player(Vector3 foot, int health = 250) => Unit<RecordingPlayer>(Record(UnitType.Player, health), foot);
 
     public BattleSceneUnit Enemy(Vector3 foot, UnitType type = UnitType.Normal, int health = 250, UnitCategoryType category = UnitCategoryType.Etc, UnitClassType @class = UnitClassType.Mutant) =>
-        Unit<BattleSceneUnit>(Record(type, health, category, @class), foot);
+        Unit<RecordingUnit>(Record(type, health, category, @class), foot);
 
-    public TUnit Unit<TUnit>(Static.Unit data, Vector3 foot) where TUnit : BattleSceneUnit, new()
+    private TUnit Unit<TUnit>(Static.Unit data, Vector3 foot) where TUnit : BattleSceneUnit, IPushRecorder, new()
     {
         var unit = UnitRig.Build<TUnit, BattleSceneUnitDamageModuleHandler>(Runtime, data.Id, [], []);
         unit.Transform.Position = foot;
@@ -69,13 +72,8 @@ internal sealed class MechanicsRig : IDisposable
         unit.SetTeam(data.Type == UnitType.Player ? 0 : 1);
         // A fresh life parks the body; the spawn would wake it.
         unit.Rigidbody!.DetectCollisions = true;
-        // Pushes are recorded and undone at once, so they never carry the unit out of the object under test.
-        var pushes = Pushes[unit] = [];
-        unit.OnGetPushEvent += v =>
-        {
-            pushes.Add(v);
-            unit.SetVelocity(Vector3.Zero);
-        };
+        Pushes[unit] = ((IPushRecorder)unit).Pushes;
+        Overrides[unit] = ((IPushRecorder)unit).Overrides;
         var hits = Hits[unit] = [];
         unit.GetModule<BattleSceneUnitDamageModuleHandler>()!.OnTakeDamage += hits.Add;
         return unit;
@@ -147,4 +145,38 @@ internal sealed class MechanicsRig : IDisposable
     public void Seconds(float seconds) => Test.Step((int)MathF.Round(seconds / Test.Host.FrameSeconds));
 
     public void Dispose() => Test.Dispose();
+}
+
+/// <summary>A unit that records its pushes instead of moving, so it stays inside the object under test.</summary>
+internal interface IPushRecorder
+{
+    List<Vector3> Pushes { get; }
+
+    List<bool> Overrides { get; }
+}
+
+internal sealed class RecordingUnit : BattleSceneUnit, IPushRecorder
+{
+    public List<Vector3> Pushes { get; } = [];
+
+    public List<bool> Overrides { get; } = [];
+
+    public override void Push(Vector3 pushPower, bool overide)
+    {
+        Pushes.Add(pushPower);
+        Overrides.Add(overide);
+    }
+}
+
+internal sealed class RecordingPlayer : BattleSceneUnitPlayer, IPushRecorder
+{
+    public List<Vector3> Pushes { get; } = [];
+
+    public List<bool> Overrides { get; } = [];
+
+    public override void Push(Vector3 pushPower, bool overide)
+    {
+        Pushes.Add(pushPower);
+        Overrides.Add(overide);
+    }
 }
