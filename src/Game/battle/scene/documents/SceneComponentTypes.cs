@@ -49,6 +49,10 @@ public static class SceneComponentTypes
         Add<BattleFieldSceneWallReflectEffect>();
         Add<BattleFieldSceneWallRotateEffect>();
         Add<BattleFieldSceneWallSaw>();
+        Add<BattleSceneExitDoor>();
+        Add<BattleSceneExitDoorDoubled>();
+        Add<BattleSceneExitDoorAbsoluteRemoveLater>();
+        Add<BattleSceneDecorationEnterDoor>();
 
         // Camera and background layers.
         Add<BattleSceneCamera>();

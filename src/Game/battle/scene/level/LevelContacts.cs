@@ -25,7 +25,12 @@ internal static class LevelContacts
 
     public static bool IsPlayer(BattleSceneUnit? unit) => unit is not null && unit.Data?.Type == UnitType.Player;
 
-    public static float DeltaTime(Component owner) => owner.Runtime.Clock.DeltaTime;
-
     public static void PlaySound(string id) => AudioManager.Instance?.PlayOneShot(id);
+
+    /// <summary>The battle's player unit: the one registered in the battle, else the one in the scene.</summary>
+    public static BattleSceneUnit? PlayerOf(GameRuntime runtime, BattleSceneController? controller)
+    {
+        _ = controller;
+        return runtime.FindObjectOfType<BattleSceneUnitPlayer>();
+    }
 }

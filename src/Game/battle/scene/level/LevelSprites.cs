@@ -22,6 +22,7 @@ public static class LevelSprites
     private static readonly Lazy<Sprite[]> _saw = new(() => [Saw("saw_0", 0), Saw("saw_1", 1), Saw("saw_2", 2)]);
     private static readonly Lazy<Sprite> _plateClean = new(() => Plate("trap_clean", false));
     private static readonly Lazy<Sprite> _plateBloody = new(() => Plate("trap_bloody", true));
+    private static readonly Lazy<Sprite> _exitMarker = new(ExitArrow);
 
     public static Sprite ButtonOn => _buttonOn.Value;
 
@@ -33,6 +34,9 @@ public static class LevelSprites
     public static Sprite TrapClean => _plateClean.Value;
 
     public static Sprite TrapBloody => _plateBloody.Value;
+
+    /// <summary>A white frame with an upward arrow, tinted by its renderer.</summary>
+    public static Sprite ExitMarker => _exitMarker.Value;
 
     private static Sprite Button(string name, Color light)
     {
@@ -88,6 +92,19 @@ public static class LevelSprites
             return a < 10f || b < 7f || (a < 14f && (x * 7 + y * 3) % 5 == 0) ? _blood : c;
         });
         return new Sprite(name, t, pixelsPerUnit: Size);
+    }
+
+    private static Sprite ExitArrow()
+    {
+        var t = new Texture2D("exit_marker", Size, Size);
+        Paint(t, (x, y) =>
+        {
+            var frame = x < 4 || x > 59 || y < 4 || y > 59;
+            var shaft = Math.Abs(x - 31.5f) < 6f && y > 12 && y < 40;
+            var head = y >= 36 && y < 54 && Math.Abs(x - 31.5f) < 54 - y;
+            return frame || shaft || head ? Color.White : default;
+        });
+        return new Sprite("exit_marker", t, pixelsPerUnit: Size);
     }
 
     private static void Paint(Texture2D texture, Func<int, int, Color> colour)
