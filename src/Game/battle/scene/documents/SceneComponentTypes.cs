@@ -53,6 +53,7 @@ public static class SceneComponentTypes
         Add<BattleSceneExitDoorDoubled>();
         Add<BattleSceneExitDoorAbsoluteRemoveLater>();
         Add<BattleSceneDecorationEnterDoor>();
+        Add<BattleSceneFortune>();
 
         // Camera and background layers.
         Add<BattleSceneCamera>();

@@ -93,7 +93,11 @@ public class BattleSceneExitDoor : Component
     private void Tint(Color colour)
     {
         foreach (var render in _spriteRenders)
-            if (render is not null && IsAlive(render))
-                render.Color = colour;
+        {
+            if (render is null || !IsAlive(render))
+                continue;
+            render.Sprite ??= LevelSprites.Light;
+            render.Color = colour;
+        }
     }
 }

@@ -89,7 +89,11 @@ public class BattleSceneExitDoorDoubled : Component
     private void Tint(Color colour)
     {
         foreach (var render in _spriteRenders)
-            if (render is not null && IsAlive(render))
-                render.Color = colour;
+        {
+            if (render is null || !IsAlive(render))
+                continue;
+            render.Sprite ??= LevelSprites.Light;
+            render.Color = colour;
+        }
     }
 }

@@ -23,6 +23,7 @@ public static class LevelSprites
     private static readonly Lazy<Sprite> _plateClean = new(() => Plate("trap_clean", false));
     private static readonly Lazy<Sprite> _plateBloody = new(() => Plate("trap_bloody", true));
     private static readonly Lazy<Sprite> _exitMarker = new(ExitArrow);
+    private static readonly Lazy<Sprite> _light = new(() => Button("light", Color.White));
 
     public static Sprite ButtonOn => _buttonOn.Value;
 
@@ -34,6 +35,9 @@ public static class LevelSprites
     public static Sprite TrapClean => _plateClean.Value;
 
     public static Sprite TrapBloody => _plateBloody.Value;
+
+    /// <summary>A white lamp in a steel rim, tinted by its renderer.</summary>
+    public static Sprite Light => _light.Value;
 
     /// <summary>A white frame with an upward arrow, tinted by its renderer.</summary>
     public static Sprite ExitMarker => _exitMarker.Value;
