@@ -103,7 +103,10 @@ class Placer:
         self.taken = []   # (x0, x1, top)
         for a in anchors(objects):
             x, y = a["transform"]["position"][:2]
-            self.taken.append((x - 1.0, x + 1.0, round(y - 0.25, 2)))
+            # Doors stand at the player's spawn and the exit: keep a door's width and a step clear.
+            half = 1.75 if a["name"] in ("SpawnPlayer", "ExitFrame") else 1.0
+            top = round(y - (1.25 if a["name"] == "ExitFrame" else 0.25), 2)
+            self.taken.append((x - half, x + half, top))
         for crate in details(objects):
             x, y = crate["transform"]["position"][:2]
             self.taken.append((x - 1.0, x + 1.0, round(y - 0.5, 2)))
@@ -164,6 +167,7 @@ def exit_sliding(x, y, title=True):
         box((-0.85, 0, 0.5), (0.3, h + 0.3, 0.6), "Trim", 0.9, "PostL"),
         box((0.85, 0, 0.5), (0.3, h + 0.3, 0.6), "Trim", 0.9, "PostR"),
         box((0, h / 2 + 0.25, 0.5), (2.0, 0.4, 0.6), "Trim", 0.9, "Lintel"),
+        box((0, h / 2 + 0.45 + h / 2, 0.45), (1.7, h, 0.3), "Wall", 0.9, "Housing"),
         box((0, 0, 0.9), (1.4, h, 0.2), "Back", 0.5, "Dark"),
         obj("Door", (0, 0, 0.65), children=[
             box((0, 0, 0), (1.4, h, 0.2), "Wall", 1.1, "Leaf"),
@@ -191,6 +195,7 @@ def exit_doubled(x, y):
         box((-0.85, 0, 0.5), (0.3, h + 0.3, 0.6), "Trim", 0.9, "PostL"),
         box((0.85, 0, 0.5), (0.3, h + 0.3, 0.6), "Trim", 0.9, "PostR"),
         box((0, h / 2 + 0.25, 0.5), (2.0, 0.4, 0.6), "Trim", 0.9, "Lintel"),
+        box((0, h / 2 + 0.45 + h / 4, 0.45), (1.7, h / 2, 0.3), "Wall", 0.9, "Housing"),
         box((0, 0, 0.9), (1.4, h, 0.2), "Back", 0.5, "Dark"),
         obj("Up", (0, h / 4, 0.65), children=[box((0, 0, 0), (1.4, h / 2, 0.2), "Wall", 1.1, "Half"),
                                                box((0, -h / 4 + 0.05, -0.11), (1.4, 0.1, 0.02), "Accent", 1.0, "Edge")]),
@@ -229,6 +234,7 @@ def entry_door(x, foot):
         box((-0.85, 0, 0.8), (0.3, h + 0.3, 0.6), "Trim", 0.8, "PostL"),
         box((0.85, 0, 0.8), (0.3, h + 0.3, 0.6), "Trim", 0.8, "PostR"),
         box((0, h / 2 + 0.25, 0.8), (2.0, 0.4, 0.6), "Trim", 0.8, "Lintel"),
+        box((0, h / 2 + 0.45 + h / 2, 0.75), (1.7, h, 0.3), "Wall", 0.85, "Housing"),
         box((0, 0, 1.2), (1.4, h, 0.2), "Back", 0.45, "Dark"),
         obj("Door", (0, 0, 0.95), children=[
             box((0, 0, 0), (1.4, h, 0.2), "Wall", 0.95, "Leaf"),

@@ -66,13 +66,13 @@ public sealed class LevelParticles : Component
         system.PlayOnAwake = false;
         system.Loop = true;
         system.Duration = 1f;
-        system.RateOverTime = 60f;
-        system.StartLifetime = new FloatRange(0.25f, 0.5f);
-        system.StartSpeed = new FloatRange(3f, 5f);
-        system.StartSize = new FloatRange(0.2f, 0.45f);
+        system.RateOverTime = 140f;
+        system.StartLifetime = new FloatRange(0.25f, 0.45f);
+        system.StartSpeed = new FloatRange(2.5f, 4f);
+        system.StartSize = new FloatRange(0.3f, 0.6f);
         system.StartColor = new Color(1f, 0.55f, 0.12f);
         system.GravityModifier = -0.3f;
-        system.Shape = ParticleShape.Cone(12f, 0.15f);
+        system.Shape = ParticleShape.Cone(8f, 0.75f);
         // Yellow at the nozzle, red and fading at the tips.
         system.ColorOverLifetime = new ColorGradient((0f, new Color(1f, 0.95f, 0.6f)), (0.5f, new Color(1f, 0.6f, 0.3f)), (1f, new Color(0.8f, 0.15f, 0.05f, 0f)));
         system.SizeOverLifetime = FloatCurve.Linear(1f, 0.3f);
