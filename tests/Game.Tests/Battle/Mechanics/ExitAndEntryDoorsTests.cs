@@ -69,9 +69,12 @@ public sealed class ExitAndEntryDoorsTests
         Assert.Equal(MechanicsRig.Get<Color>(exit, "_colorOpen"), light.Color);
         rig.Seconds(1.8f);
         Assert.Equal(0f, leaf.LocalPosition.Y, 3);
+        // The sound comes with the movement, not with the opening's call.
+        Assert.False(AudioManager.Instance!.SoundSource.IsPlaying);
 
         rig.Seconds(0.45f);
         Assert.InRange(leaf.LocalPosition.Y, 0.5f, 2.2f);
+        Assert.True(AudioManager.Instance!.SoundSource.IsPlaying);
         rig.Seconds(0.5f);
         Assert.Equal(2.7f, leaf.LocalPosition.Y, 3);
         Assert.Equal(0, exits.Count);
