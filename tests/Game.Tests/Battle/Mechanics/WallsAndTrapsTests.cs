@@ -241,11 +241,18 @@ public sealed class WallsAndTrapsTests
     }
 
     [Fact]
-    public void DeathZone_RemovesAUnitAtOnce()
+    public void DeathZone_RemovesAUnitAtOnce_OnceForAllItsColliders()
     {
         using var rig = new MechanicsRig();
         rig.Object<BattleFieldSceneWallDeath>("pit", _here, _box);
         var unit = rig.Enemy(new Vector3(6f, 0f, 0f));
+        // The unit's sense sphere enters beside its body, as on the unit templates.
+        var sense = unit.GameObject.AddComponent<SphereCollider>();
+        sense.IsTrigger = true;
+        sense.Radius = 0.4f;
+        sense.Center = new Vector3(0f, 0.9f, 0f);
+        var deaths = 0;
+        rig.Controller.Own(EventManager.Instance!.Subscribe<BattleSceneUnitDeathEvent>(_ => deaths++));
         var removed = 0;
         unit.OnDestroyEvent = _ => removed++;
 
@@ -253,6 +260,7 @@ public sealed class WallsAndTrapsTests
         rig.Frames(2);
 
         Assert.Equal(1, removed);
+        Assert.Equal(1, deaths);
         Assert.True(unit.GetState(UnitStateType.IsDead));
     }
 
