@@ -330,16 +330,17 @@ def fire_trap(name, x, top):
 
 def press_trap(name, x, top, ceiling):
     """A hammer hanging 2 units above the floor on a rod from the ceiling; its stroke brings it down 1.6."""
-    rod = max(0.3, ceiling - (top + 2.4))
+    rod = max(0.3, ceiling - (top + 2.55))
     return obj(name, (x, top + 0.6, 0), layer=TRIGGER, components=[
         trigger((1.4, 1.2, 1.6)),
         {"type": "BattleSceneTrapPress", "_render": f"Mechanics/{name}/Plate", "_animator": f"Mechanics/{name}/Head", "_push": 2.0},
     ], children=[
         sprite("Plate", (0, -0.62, -1.12), 1.4),
         rig("Head", "Press", [
-            box((0, 0.2 + rod / 2, 0.2), (0.25, rod, 0.25), "Trim", 0.8, "Rod"),
-            box((0, 0, 0), (1.4, 0.4, 1.2), "Wall", 1.1, "Hammer"),
-            box((0, -0.2, -0.61), (1.4, 0.06, 0.02), "Accent", 1.0, "Edge"),
+            box((0, 0.35 + rod / 2, 0.2), (0.25, rod, 0.25), "Trim", 0.8, "Rod"),
+            box((0, 0, 0), (1.4, 0.7, 1.2), "Wall", 1.15, "Hammer"),
+            box((0, -0.33, -0.61), (1.4, 0.08, 0.02), "Accent", 1.0, "Edge"),
+            box((0, 0.1, -0.61), (1.0, 0.08, 0.02), "Trim", 0.9, "Band"),
         ], position=(0, 1.6, 0)),
     ])
 

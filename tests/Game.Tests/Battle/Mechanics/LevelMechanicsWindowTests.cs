@@ -41,7 +41,8 @@ public sealed class LevelMechanicsWindowTests(ITestOutputHelper output)
         var data = Path.Combine(Path.GetTempPath(), "mw-mech-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var exit = DesktopHost.Run(new DesktopOptions { Frames = frames, ScreenshotPath = path, DataPath = data }, runtime =>
+            var sink = new TestLogSink();
+            var exit = DesktopHost.Run(new DesktopOptions { Frames = frames, ScreenshotPath = path, DataPath = data, LogSink = sink }, runtime =>
             {
                 SceneDocumentLoader.Install(runtime);
                 BattleSceneGraphBuilder.RegisterProbeTemplate(runtime);
@@ -49,7 +50,7 @@ public sealed class LevelMechanicsWindowTests(ITestOutputHelper output)
                 var director = new GameObject(runtime, "director").AddComponent<Director>();
                 direct(runtime, director);
             });
-            Assert.Equal(0, exit);
+            Assert.True(exit == 0, string.Join("\n", sink.Errors));
             return new ResourceStore(dir).Load<Texture2D>($"mechanics-{name}")!;
         }
         finally
