@@ -16,7 +16,7 @@ public class ProjectileFlightBenchmark
 {
     private const string WeaponId = "bench_gun";
 
-    private readonly List<string> _folders = [];
+    private readonly BenchHosts _hosts = new();
     private HeadlessHost _empty = null!;
     private HeadlessHost _arena = null!;
     private HeadlessHost _ten = null!;
@@ -26,7 +26,7 @@ public class ProjectileFlightBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _empty = NewHost();
+        _empty = _hosts.New();
         _empty.Step(10);
         _arena = Arena(0);
         _ten = Arena(10);
@@ -35,13 +35,7 @@ public class ProjectileFlightBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        foreach (var host in new[] { _empty, _arena, _ten, _fifty, _hundredFifty })
-            host.Dispose();
-        foreach (var folder in _folders)
-            BenchFolders.Delete(folder);
-    }
+    public void Cleanup() => _hosts.Dispose();
 
     [Benchmark(Baseline = true)]
     public void EmptyFrame() => _empty.Step();
@@ -59,20 +53,13 @@ public class ProjectileFlightBenchmark
     [Benchmark]
     public void Projectiles150() => _hundredFifty.Step();
 
-    private HeadlessHost NewHost()
-    {
-        var folder = BenchFolders.New();
-        _folders.Add(folder);
-        return BenchFolders.Host(folder);
-    }
-
     /// <summary>
     /// The arena with <paramref name="count"/> slow, long-lived projectiles fanned out into open
     /// space above it, so that none ends during the run.
     /// </summary>
     private HeadlessHost Arena(int count)
     {
-        var host = NewHost();
+        var host = _hosts.New();
         var runtime = host.Runtime;
         runtime.Resources.RegisterTemplate(BattleTemplates.AmmoFolder + WeaponId, BuildAmmo);
         WeaponProvider.Instance.ItemList.Add(new Duskwater.Ironvale.Static.Weapon

@@ -137,8 +137,11 @@ public sealed partial class Animator
         if (p.State.Clip is not { } clip)
             return;
         var time = ClipTime(clip, p.Time);
-        foreach (var curve in clip.Curves)
+        // Indexed: a foreach over the read-only view would box an enumerator per animator and frame.
+        var curves = clip.Curves;
+        for (var c = 0; c < curves.Count; c++)
         {
+            var curve = curves[c];
             if (!_boneIndex.TryGetValue(curve.Bone, out var i))
                 continue;
             switch (curve.Property)

@@ -32,15 +32,19 @@ public sealed partial class Animator
         var len = current.State.ClipLength;
         var fromN = before / len;
         var toN = current.Time / len;
-        foreach (var t in layer.Definition.AnyStateTransitions)
+        // Indexed loops over the read-only views: a foreach would box an enumerator every frame.
+        var any = layer.Definition.AnyStateTransitions;
+        for (var i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (t.Destination == current.State && !t.CanTransitionToSelf)
                 continue;
             if (TryTake(layer, t, current, fromN, toN, wasEntered))
                 return;
         }
-        foreach (var t in current.State.Transitions)
-            if (TryTake(layer, t, current, fromN, toN, wasEntered))
+        var own = current.State.Transitions;
+        for (var i = 0; i < own.Count; i++)
+            if (TryTake(layer, own[i], current, fromN, toN, wasEntered))
                 return;
     }
 
@@ -60,11 +64,12 @@ public sealed partial class Animator
     {
         var len = clip.Length;
         var forward = to >= from;
+        var list = clip.Events;
         if (!clip.Loop)
         {
-            foreach (var e in clip.Events)
-                if (Passed(e.Time, from, to, forward, inclusive))
-                    events.Add((e, clip));
+            for (var i = 0; i < list.Count; i++)
+                if (Passed(list[i].Time, from, to, forward, inclusive))
+                    events.Add((list[i], clip));
             return;
         }
         var firstLoop = (int)MathF.Floor(MathF.Min(from, to) / len);
@@ -74,9 +79,9 @@ public sealed partial class Animator
         if (forward)
         {
             for (var k = firstLoop; k <= lastLoop; k++)
-                foreach (var e in clip.Events)
-                    if (Passed(k * len + e.Time, from, to, true, inclusive))
-                        events.Add((e, clip));
+                for (var i = 0; i < list.Count; i++)
+                    if (Passed(k * len + list[i].Time, from, to, true, inclusive))
+                        events.Add((list[i], clip));
         }
         else
         {
@@ -97,13 +102,14 @@ public sealed partial class Animator
             return false;
         if (t.HasExitTime && !ExitReached(t.ExitTime, fromN, toN, current.State.Loop, justEntered))
             return false;
-        foreach (var c in t.Conditions)
-            if (!Holds(c))
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
+            if (!Holds(conditions[i]))
                 return false;
         // Triggers are used up by the transition that tested them.
-        foreach (var c in t.Conditions)
-            if (_controller!.FindParameter(c.Parameter) is { Type: AnimatorParameterType.Trigger })
-                _values[c.Parameter] = 0f;
+        for (var i = 0; i < conditions.Count; i++)
+            if (_controller!.FindParameter(conditions[i].Parameter) is { Type: AnimatorParameterType.Trigger })
+                _values[conditions[i].Parameter] = 0f;
         StartTransition(layer, t.Destination, t.Duration, t.Offset);
         return true;
     }

@@ -1,6 +1,9 @@
 namespace Duskwater.Engine;
 
-/// <summary>One sound playing from a source: its clock and its voice on the backend, if it got one.</summary>
+/// <summary>
+/// One sound playing from a source: its clock and its voice on the backend, if it got one. The audio
+/// system reuses a one-shot that ran out for a later sound (<see cref="Renew"/>).
+/// </summary>
 internal sealed class AudioPlayback(AudioSource owner, AudioClip clip, float volumeScale, bool oneShot)
 {
     private float _sentVolume = -1f;
@@ -8,13 +11,13 @@ internal sealed class AudioPlayback(AudioSource owner, AudioClip clip, float vol
     private bool? _sentLoop;
     private bool _held;
 
-    public AudioSource Owner { get; } = owner;
+    public AudioSource Owner { get; private set; } = owner;
 
-    public AudioClip Clip { get; } = clip;
+    public AudioClip Clip { get; private set; } = clip;
 
-    public bool OneShot { get; } = oneShot;
+    public bool OneShot { get; private set; } = oneShot;
 
-    public float VolumeScale { get; } = volumeScale;
+    public float VolumeScale { get; private set; } = volumeScale;
 
     public IAudioVoice? Output { get; set; }
 
@@ -68,5 +71,23 @@ internal sealed class AudioPlayback(AudioSource owner, AudioClip clip, float vol
     {
         Finished = true;
         ReleaseOutput();
+    }
+
+    /// <summary>Makes a finished playback a new one, as the constructor would.</summary>
+    public void Renew(AudioSource owner, AudioClip clip, float volumeScale, bool oneShot)
+    {
+        Owner = owner;
+        Clip = clip;
+        OneShot = oneShot;
+        VolumeScale = volumeScale;
+        _sentVolume = -1f;
+        _sentPitch = -1f;
+        _sentLoop = null;
+        _held = false;
+        Output = null;
+        Position = 0f;
+        Paused = false;
+        JustStarted = true;
+        Finished = false;
     }
 }

@@ -8,6 +8,9 @@ namespace Duskwater.Engine;
 public sealed class AudioSystem : IDisposable
 {
     private readonly List<AudioPlayback> _playing = [];
+    // The tick's copy of the playing list, and one-shots that ran out, kept for the next sounds.
+    private readonly List<AudioPlayback> _ticking = [];
+    private readonly Stack<AudioPlayback> _spare = new();
     private float _volume = 1f;
 
     public IAudioBackend Backend { get; private set; } = new SilentAudioBackend();
@@ -62,7 +65,16 @@ public sealed class AudioSystem : IDisposable
 
     internal AudioPlayback Start(AudioSource owner, AudioClip clip, float volumeScale, bool oneShot)
     {
-        var p = new AudioPlayback(owner, clip, volumeScale, oneShot);
+        AudioPlayback p;
+        if (_spare.TryPop(out var spare))
+        {
+            p = spare;
+            p.Renew(owner, clip, volumeScale, oneShot);
+        }
+        else
+        {
+            p = new AudioPlayback(owner, clip, volumeScale, oneShot);
+        }
         p.Output = Backend.Start(clip, p.EffectiveVolume(this), owner.Pitch, p.Loop);
         _playing.Add(p);
         return p;
@@ -77,7 +89,8 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Once a frame: moves every sound on by the real time that passed and ends those that ran out.</summary>
     internal void Tick(float realDelta)
     {
-        foreach (var p in _playing.ToArray())
+        _ticking.AddRange(_playing);
+        foreach (var p in _ticking)
         {
             var held = p.Paused || (Paused && !p.Owner.IgnoreListenerPause);
             p.Hold(held);
@@ -101,8 +114,12 @@ public sealed class AudioSystem : IDisposable
             {
                 Stop(p);
                 p.Owner.OnPlaybackEnded(p);
+                // Its source let go of it just now, and nothing else holds a one-shot.
+                if (p.OneShot)
+                    _spare.Push(p);
             }
         }
+        _ticking.Clear();
         Backend.Update();
     }
 

@@ -88,6 +88,12 @@ public abstract partial class Component : EngineObject
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
+    /// <summary>
+    /// Runs <paramref name="body"/> again on this component's ended <paramref name="routine"/> without
+    /// allocating a new one (a new one when it is null or still running); see <see cref="RoutineScheduler.Restart"/>.
+    /// </summary>
+    public Routine RestartRoutine(Routine? routine, IEnumerator body) => Runtime.Routines.Restart(routine, body, this);
+
     public void StopAllRoutines() => Runtime.Routines.StopOwner(this);
 
     /// <summary>
@@ -160,7 +166,22 @@ public abstract partial class Component : EngineObject
         StopOwnRoutines();
     }
 
-    internal void TrackRoutine(Routine routine) => Track(ref _routines, ref _routinesLimit, routine, static r => r.IsDone);
+    internal void TrackRoutine(Routine routine)
+    {
+        // A restarted routine may still be listed from its last run.
+        if (routine.Tracked)
+            return;
+        routine.Tracked = true;
+        Track(ref _routines, ref _routinesLimit, routine, DropEnded);
+    }
+
+    private static bool DropEnded(Routine routine)
+    {
+        if (!routine.IsDone)
+            return false;
+        routine.Tracked = false;
+        return true;
+    }
 
     internal void TrackDelayed(DelayedCall call) => Track(ref _delayed, ref _delayedLimit, call, static d => d.IsDone || d.IsCancelled);
 
@@ -171,7 +192,10 @@ public abstract partial class Component : EngineObject
             return;
         // Stopping runs no code of the routine, so nothing is added while this runs.
         foreach (var r in list)
+        {
             r.Stop();
+            r.Tracked = false;
+        }
         list.Clear();
     }
 

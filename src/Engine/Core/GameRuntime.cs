@@ -432,14 +432,30 @@ public sealed partial class GameRuntime : IDisposable
 
     public GameObject? Find(string name) => AllObjects().FirstOrDefault(g => g.Name == name);
 
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    /// <summary>The first match in the order of <see cref="AllObjects"/>, found without allocating: singletons look themselves up this way.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        FindInRoots<T>(Scenes.PersistentScene, includeInactive) ?? FindInRoots<T>(Scenes.ActiveScene, includeInactive);
+
+    private static T? FindInRoots<T>(Scene scene, bool includeInactive) where T : class
     {
-        foreach (var go in AllObjects(includeInactive))
-        {
-            var c = go.GetComponent<T>();
-            if (c is not null && (includeInactive || c is not Component comp || comp.Enabled))
-                return c;
-        }
+        var roots = scene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+            if (FindIn<T>(roots[i], includeInactive) is { } found)
+                return found;
+        return null;
+    }
+
+    private static T? FindIn<T>(GameObject go, bool includeInactive) where T : class
+    {
+        if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy))
+            return null;
+        var c = go.GetComponent<T>();
+        if (c is not null && (includeInactive || c is not Component comp || comp.Enabled))
+            return c;
+        var children = go.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            if (FindIn<T>(children[i].GameObject, includeInactive) is { } found)
+                return found;
         return null;
     }
 

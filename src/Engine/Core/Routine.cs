@@ -9,8 +9,10 @@ namespace Duskwater.Engine;
 /// </summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> _stack = new();
     private readonly RoutineScheduler _scheduler;
+    // The running body; the bodies it nested in wait below it (made only when a body nests another).
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _outer;
     private YieldInstruction? _wait;
     private Routine? _waitRoutine;
     private int _yieldFrame;
@@ -19,22 +21,42 @@ public sealed class Routine
     internal Routine(RoutineScheduler scheduler, IEnumerator body, Component? owner)
     {
         _scheduler = scheduler;
-        _stack.Push(body);
+        _top = body;
         Owner = owner;
     }
 
     public Component? Owner { get; }
+
+    internal RoutineScheduler Scheduler => _scheduler;
 
     /// <summary>True when the routine ran to its end or was stopped.</summary>
     public bool IsDone { get; private set; }
 
     public bool IsStopped { get; private set; }
 
+    /// <summary>In the scheduler's list (an ended routine stays there until the end of the tick).</summary>
+    internal bool Listed { get; set; }
+
+    /// <summary>In its owner's list of routines to stop.</summary>
+    internal bool Tracked { get; set; }
+
     public void Stop()
     {
         IsStopped = true;
         IsDone = true;
-        _stack.Clear();
+        _top = null;
+        _outer?.Clear();
+    }
+
+    /// <summary>Makes an ended routine run <paramref name="body"/> from its start, as if new.</summary>
+    internal void Rearm(IEnumerator body)
+    {
+        _top = body;
+        _outer?.Clear();
+        _wait = null;
+        _waitRoutine = null;
+        IsDone = false;
+        IsStopped = false;
     }
 
     internal RoutinePhase Phase => _wait?.Phase ?? RoutinePhase.Frame;
@@ -59,9 +81,8 @@ public sealed class Routine
     {
         _wait = null;
         _waitRoutine = null;
-        while (_stack.Count > 0 && !IsStopped)
+        while (_top is { } top && !IsStopped)
         {
-            var top = _stack.Peek();
             bool moved;
             try
             {
@@ -77,7 +98,7 @@ public sealed class Routine
                 return;
             if (!moved)
             {
-                _stack.Pop();
+                _top = _outer is { Count: > 0 } outer ? outer.Pop() : null;
                 continue;
             }
             _yieldFrame = _scheduler.Clock.FrameCount;
@@ -92,7 +113,8 @@ public sealed class Routine
                     _waitRoutine = other;
                     return;
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_outer ??= new Stack<IEnumerator>()).Push(top);
+                    _top = nested;
                     continue;
                 default:
                     return;

@@ -27,6 +27,35 @@ public sealed class RoutineScheduler
             return routine;
         }
         _routines.Add(routine);
+        routine.Listed = true;
+        owner?.TrackRoutine(routine);
+        routine.Advance();
+        return routine;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="body"/> on <paramref name="routine"/> again once it has ended (run out or
+    /// stopped), reusing the object, so a routine started over every few frames costs no allocation; a
+    /// new routine when there is none to reuse (null, still running, or of another owner). Only for a
+    /// routine whose handle its owner alone keeps: whoever still waits for the old run would wait for
+    /// the new one.
+    /// </summary>
+    public Routine Restart(Routine? routine, IEnumerator body, Component? owner = null)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (routine is null || !routine.IsDone || !ReferenceEquals(routine.Owner, owner) || !ReferenceEquals(routine.Scheduler, this))
+            return Start(body, owner);
+        if (owner is not null && (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy))
+        {
+            Log.Error($"Routine not started: '{owner.Name}' is inactive.");
+            return routine;
+        }
+        routine.Rearm(body);
+        if (!routine.Listed)
+        {
+            _routines.Add(routine);
+            routine.Listed = true;
+        }
         owner?.TrackRoutine(routine);
         routine.Advance();
         return routine;
@@ -37,7 +66,10 @@ public sealed class RoutineScheduler
     public void StopAll()
     {
         foreach (var r in _routines)
+        {
             r.Stop();
+            r.Listed = false;
+        }
         _routines.Clear();
     }
 
@@ -50,6 +82,12 @@ public sealed class RoutineScheduler
             if (r.IsReady(phase, Clock, PhysicsSteps))
                 r.Advance();
         }
-        _routines.RemoveAll(r => r.IsDone);
+        _routines.RemoveAll(static r =>
+        {
+            if (!r.IsDone)
+                return false;
+            r.Listed = false;
+            return true;
+        });
     }
 }

@@ -20,9 +20,17 @@ public static class ResourcePath
             if (!ok)
                 return $"the character '{ch}' is not allowed";
         }
-        foreach (var part in path.Split('/'))
-            if (part == "..")
+        // Segment by segment without splitting: paths are checked on every load, and a split would allocate.
+        var rest = path.AsSpan();
+        while (true)
+        {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            if (part.SequenceEqual(".."))
                 return "'..' is not allowed";
-        return null;
+            if (slash < 0)
+                return null;
+            rest = rest[(slash + 1)..];
+        }
     }
 }

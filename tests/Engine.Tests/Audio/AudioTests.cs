@@ -158,6 +158,35 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void AOneShotThatRanOut_CarriesTheNextSound_WithoutTouchingItsFormerSource()
+    {
+        var device = new RecordingBackend();
+        _t.Runtime.Audio.UseDevice(() => device);
+        var first = Source();
+        first.Volume = 0.5f;
+        var second = Source();
+        first.PlayOneShot(Clip("step"));
+        _t.Advance(0.3, realTime: true);
+        Assert.False(first.IsPlaying);
+        Assert.True(device.Voices[0].Disposed);
+
+        second.PlayOneShot(Clip("jump"), 0.8f);
+        Assert.Equal(0.8f, device.Voices[1].Volume);
+        Assert.True(second.IsPlaying);
+        Assert.False(first.IsPlaying);
+        first.Stop();
+        Assert.True(second.IsPlaying);
+        Assert.False(device.Voices[1].Disposed);
+
+        // Its clock starts over: the half-second clip outlives the old one's 0.2 s.
+        _t.Advance(0.3, realTime: true);
+        Assert.True(second.IsPlaying);
+        _t.Advance(0.3, realTime: true);
+        Assert.False(second.IsPlaying);
+        Assert.Equal(0, _t.Runtime.Audio.PlayingCount);
+    }
+
+    [Fact]
     public void ListenerPause_HoldsEverySound_ButThoseThatIgnoreIt()
     {
         var world = Source();

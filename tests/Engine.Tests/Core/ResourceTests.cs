@@ -20,6 +20,7 @@ public sealed class ResourceTests : IDisposable
     [Theory]
     [InlineData("../outside", "'..'")]
     [InlineData("Data/../../outside", "'..'")]
+    [InlineData("Data/Fields/..", "'..'")]
     [InlineData("/etc/passwd", "rooted")]
     [InlineData("Data\\Fields\\level_1", "backslash")]
     [InlineData("Data/Fields/level 1", "character ' '")]

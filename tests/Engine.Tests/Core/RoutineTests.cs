@@ -123,6 +123,73 @@ public class RoutineTests
         Assert.True(routine.IsDone);
     }
 
+    /// <summary>Counts the steps of the routines it runs: one at the start and one a frame after, as many as asked.</summary>
+    private sealed class Ticker
+    {
+        public int Ticks;
+
+        public IEnumerator Run(int steps = int.MaxValue)
+        {
+            for (var i = 0; i < steps; i++)
+            {
+                Ticks++;
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void RestartRoutine_ReusesAnEndedRoutine_WhetherStoppedOrRunOut_AndStepsItOncePerFrame()
+    {
+        using var t = new TestRuntime();
+        var host = new GameObject("h").AddComponent<Host>();
+        var ticker = new Ticker();
+        var first = host.StartRoutine(ticker.Run(1));
+        t.Step();
+        Assert.True(first.IsDone);
+
+        // Run out, then restarted: it runs to its first yield at once, then one step a frame.
+        ticker.Ticks = 0;
+        var again = host.RestartRoutine(first, ticker.Run(10));
+        Assert.Same(first, again);
+        Assert.False(again.IsDone);
+        t.Step(2);
+        Assert.Equal(3, ticker.Ticks);
+
+        // Stopped in the middle and restarted in the same frame, while the scheduler still lists it.
+        host.StopRoutine(again);
+        ticker.Ticks = 0;
+        Assert.Same(first, host.RestartRoutine(again, ticker.Run(10)));
+        Assert.Equal(1, t.Runtime.Routines.Count);
+        t.Step(3);
+        Assert.Equal(4, ticker.Ticks);
+    }
+
+    [Fact]
+    public void RestartRoutine_OfARunningRoutine_StartsANewOne_AndTheOwnerStillStopsBoth()
+    {
+        using var t = new TestRuntime();
+        var host = new GameObject("h").AddComponent<Host>();
+        var ticker = new Ticker();
+        var running = host.StartRoutine(ticker.Run());
+        var other = host.RestartRoutine(running, ticker.Run());
+        Assert.NotSame(running, other);
+
+        host.GameObject.SetActive(false);
+        ticker.Ticks = 0;
+        t.Step(2);
+        Assert.Equal(0, ticker.Ticks);
+        Assert.True(running.IsDone && other.IsDone);
+
+        // Reused after its owner stopped it, it is the owner's again: a second deactivation stops it too.
+        host.GameObject.SetActive(true);
+        Assert.Same(running, host.RestartRoutine(running, ticker.Run()));
+        host.GameObject.SetActive(false);
+        ticker.Ticks = 0;
+        t.Step(2);
+        Assert.Equal(0, ticker.Ticks);
+    }
+
     [Fact]
     public void StopRoutine_StopsOnlyThatOne()
     {

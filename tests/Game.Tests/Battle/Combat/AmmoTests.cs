@@ -185,6 +185,26 @@ public class AmmoTests
     }
 
     [Fact]
+    public void AReusedProjectile_HidesItsHitPuffAtEachStart_AndShowsItAtEachFlightsHit()
+    {
+        using var rig = new CombatRig();
+        var weapon = Gun(rig, CombatRig.Weapon(w => w.ShotCooldown = 0.1f));
+        var first = FireOnce(rig, weapon, rig.Exposed.HitBox);
+        var puff = first.GetComponent<BattleSceneAmmoHitEffect>()!.Effect!;
+        rig.Test.RunUntil(() => first.IsDestroyed, "the first hit", 100);
+        Assert.True(puff.ActiveSelf);
+        rig.Test.RunUntil(() => !first.GameObject.ActiveSelf, "the first parked", 200);
+
+        var second = FireOnce(rig, weapon, rig.Exposed.HitBox);
+
+        Assert.Same(first, second);
+        Assert.False(puff.ActiveSelf);
+        rig.Test.RunUntil(() => second.IsDestroyed, "the second hit", 100);
+        Assert.True(puff.ActiveSelf);
+        Assert.InRange(puff.Transform.Position.X, rig.Exposed.HitBox.Position.X - 0.6f, rig.Exposed.HitBox.Position.X + 0.6f);
+    }
+
+    [Fact]
     public void AShotWhoseOwnerDiesInFlight_StillHitsSplashesAndParks()
     {
         using var rig = new CombatRig();

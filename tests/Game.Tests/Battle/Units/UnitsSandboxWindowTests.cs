@@ -1,6 +1,5 @@
 using System.Numerics;
 using Duskwater.Engine;
-using Duskwater.Engine.Backends.Raylib;
 using Duskwater.Testing;
 using Xunit;
 
@@ -16,46 +15,17 @@ public class UnitsSandboxWindowTests
     [WindowFact]
     public void Lineup_DrawsAUnitInEverySlot()
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, "units-lineup.png");
-        File.Delete(path);
-        var data = Path.Combine(Path.GetTempPath(), "mw-units-" + Guid.NewGuid().ToString("N"));
-        UnitsSandbox? sandbox = null;
+        var sandbox = new UnitsSandbox();
         Camera? camera = null;
-        try
+        var shot = SandboxWindow.Shoot(sandbox, "units-lineup", 300, runtime =>
         {
-            var exit = DesktopHost.Run(new DesktopOptions { Frames = 300, ContentRoot = TestRuntime.ContentRoot, DataPath = data }, runtime =>
-            {
-                sandbox = new UnitsSandbox();
-                Sandboxes.Open(runtime, sandbox);
-                var requested = false;
-                runtime.AddSystem(FramePhase.BeforeRender, () =>
-                {
-                    if (requested)
-                    {
-                        runtime.App.Quit();
-                        return;
-                    }
-                    if (runtime.Clock.FrameCount < 20)
-                        return;
-                    camera = Camera.Main(runtime);
-                    runtime.RequestScreenshot(path);
-                    requested = true;
-                });
-            });
-            Assert.Equal(0, exit);
-        }
-        finally
-        {
-            if (Directory.Exists(data))
-                Directory.Delete(data, true);
-        }
+            if (runtime.Clock.FrameCount < 20)
+                return false;
+            camera = Camera.Main(runtime);
+            return true;
+        });
 
-        Assert.True(File.Exists(path), "the screenshot was written");
-        Console.WriteLine($"screenshot: {path}");
-        var shot = RaylibImageCodec.Decode(path, "units-lineup")!;
-        Assert.Equal(30, sandbox!.Slots.Count);
+        Assert.Equal(30, sandbox.Slots.Count);
         foreach (var slot in sandbox.Slots)
         {
             var centre = camera!.WorldToScreenPoint(slot.Place + new Vector3(0f, 0.45f, 0f));
@@ -66,8 +36,7 @@ public class UnitsSandboxWindowTests
                 {
                     var x = Math.Clamp((int)centre.X + dx, 0, shot.Width - 1);
                     var y = Math.Clamp(shot.Height - 1 - (int)centre.Y + dy, 0, shot.Height - 1);
-                    var pixel = shot.GetPixel(x, y);
-                    if (_backgrounds.Min(b => MathF.Abs(b.R - pixel.R) + MathF.Abs(b.G - pixel.G) + MathF.Abs(b.B - pixel.B)) > 0.12f)
+                    if (SandboxWindow.FromBackground(shot.GetPixel(x, y), _backgrounds) > 0.12f)
                         drawn++;
                 }
             }

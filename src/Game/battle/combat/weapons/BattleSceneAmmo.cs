@@ -23,6 +23,13 @@ public class BattleSceneAmmo : Component
     public Action<BattleSceneWeaponHitInfo>? OnAfterHitEvent;
     public Action<BattleSceneAmmo>? OnDestroyEvent;
 
+    /// <summary>
+    /// The hit stage for the projectile's own parts (hit visual, hit sound), raised right after
+    /// <see cref="OnHitEvent"/> with the same record. Unlike that list it is kept from flight to flight:
+    /// parts joining each new flight's list would build a delegate list per shot.
+    /// </summary>
+    public event Action<BattleSceneWeaponHitInfo>? OnPartsHitEvent;
+
     private BattleSceneMove? _moveModule;
     private GameObject? _bullet;
     private float _lifeTime = 2f;
@@ -41,6 +48,9 @@ public class BattleSceneAmmo : Component
     public float PushPowerPercent;
 
     private BattleSceneEntity? _lastHit;
+    // Every hit stage gets this record filled afresh: handlers read it while they run, and a
+    // projectile's hits come one at a time.
+    private BattleSceneWeaponHitInfo? _hitRecord;
     private readonly List<AmmoEffectedType> _affected = [];
     private float _lifeTimer;
 
@@ -241,7 +251,14 @@ public class BattleSceneAmmo : Component
     protected RandomSource RuleRandom => BattleScope.Current?.Random ?? Runtime.Random;
 
     private BattleSceneWeaponHitInfo NewHit(DamageModuleHandlerTrigger? target) =>
-        new(target, Transform.Position, _moveModule?.Direction ?? Vector3.Zero, TotalDamage, this);
+        (_hitRecord ??= new BattleSceneWeaponHitInfo(null, default, default, 0, null))
+            .Renew(target, Transform.Position, _moveModule?.Direction ?? Vector3.Zero, TotalDamage, this);
+
+    private void RaiseHit(BattleSceneWeaponHitInfo hit)
+    {
+        OnHitEvent?.Invoke(hit);
+        OnPartsHitEvent?.Invoke(hit);
+    }
 
     private void Finish() => LateDestroyAmmo(FadeSeconds);
 
@@ -255,7 +272,7 @@ public class BattleSceneAmmo : Component
                 Finish();
                 return;
             }
-            OnHitEvent?.Invoke(NewHit(null));
+            RaiseHit(NewHit(null));
             if (IsDestroyed)
             {
                 Finish();
@@ -271,7 +288,7 @@ public class BattleSceneAmmo : Component
         }
         if (IsDestroyed)
             return;
-        OnHitEvent?.Invoke(NewHit(null));
+        RaiseHit(NewHit(null));
         if (IsDestroyed)
             return;
         OnAfterHitEvent?.Invoke(NewHit(null));
@@ -304,7 +321,7 @@ public class BattleSceneAmmo : Component
             {
                 hitBox.TakeDamage(this, TotalDamage, true);
                 AoeDamage(hitBox);
-                OnHitEvent?.Invoke(NewHit(hitBox));
+                RaiseHit(NewHit(hitBox));
                 if (!IsDestroyed)
                 {
                     var passed = HasEffect(AmmoEffectedType.Penetration);
@@ -326,7 +343,7 @@ public class BattleSceneAmmo : Component
         {
             hitBox.TakeDamage(this, TotalDamage, true);
             AoeDamage(hitBox);
-            OnHitEvent?.Invoke(NewHit(hitBox));
+            RaiseHit(NewHit(hitBox));
             if (!IsDestroyed)
                 OnAfterHitEvent?.Invoke(NewHit(hitBox));
         }

@@ -19,22 +19,13 @@ public sealed class BattleSceneAmmoAudioEffect : Component
         _ammo ??= GetComponent<BattleSceneAmmo>();
         _onHit = OnAmmoHit;
         if (_ammo is not null)
-            _ammo.OnInitializeEvent += OnAmmoInitialize;
+            _ammo.OnPartsHitEvent += _onHit;
     }
 
     protected override void OnDestroy()
     {
-        if (_ammo is null)
-            return;
-        _ammo.OnInitializeEvent -= OnAmmoInitialize;
-        _ammo.OnHitEvent -= _onHit;
-    }
-
-    // The projectile's start replaces its hit list, so the handler goes back on at every start.
-    private void OnAmmoInitialize()
-    {
-        _ammo!.OnHitEvent -= _onHit;
-        _ammo.OnHitEvent += _onHit;
+        if (_ammo is not null)
+            _ammo.OnPartsHitEvent -= _onHit;
     }
 
     private void OnAmmoHit(BattleSceneWeaponHitInfo hit)

@@ -22,8 +22,10 @@ public sealed class BattleSceneAmmoHitEffect : Component
         _ammo ??= GetComponent<BattleSceneAmmo>();
         _onHit = OnAmmoHit;
         _effect?.SetActive(false);
-        if (_ammo is not null)
-            _ammo.OnInitializeEvent += OnAmmoInitialize;
+        if (_ammo is null)
+            return;
+        _ammo.OnInitializeEvent += OnAmmoInitialize;
+        _ammo.OnPartsHitEvent += _onHit;
     }
 
     protected override void OnDestroy()
@@ -31,7 +33,7 @@ public sealed class BattleSceneAmmoHitEffect : Component
         if (_ammo is null)
             return;
         _ammo.OnInitializeEvent -= OnAmmoInitialize;
-        _ammo.OnHitEvent -= _onHit;
+        _ammo.OnPartsHitEvent -= _onHit;
     }
 
     protected override void Update()
@@ -40,12 +42,7 @@ public sealed class BattleSceneAmmoHitEffect : Component
             _effect.Transform.Position = _position;
     }
 
-    private void OnAmmoInitialize()
-    {
-        _effect?.SetActive(false);
-        _ammo!.OnHitEvent -= _onHit;
-        _ammo.OnHitEvent += _onHit;
-    }
+    private void OnAmmoInitialize() => _effect?.SetActive(false);
 
     private void OnAmmoHit(BattleSceneWeaponHitInfo hit)
     {

@@ -24,6 +24,18 @@ public partial class BattleSceneWeapon
             Ammo = ammo;
         }
 
+        /// <summary>Fills the record for a new hit stage, as a new one would be; the owner reuses it from stage to stage.</summary>
+        internal BattleSceneWeaponHitInfo Renew(DamageModuleHandlerTrigger? target, Vector3 position, Vector3 direction, int damage, BattleSceneAmmo? ammo)
+        {
+            Target = target;
+            Position = position;
+            Direction = direction;
+            Damage = damage;
+            Ammo = ammo;
+            IsDestroyed = false;
+            return this;
+        }
+
         /// <summary>A hit on a unit: its hit box is set and belongs to someone.</summary>
         public bool IsOnUnit => Target is not null && EngineObject.IsAlive(Target) && Target.Owner is not null;
 

@@ -41,6 +41,11 @@ public partial class BattleSceneWeapon : Component
     private Routine? _useCooldownCoroutine;
     private BattleSceneUnit? _listenedOwner;
 
+    // Reused by every use and cooldown of this weapon, so firing allocates nothing once warm.
+    private CooldownBody? _cooldownBody;
+    private BattleSceneWeaponUseInfo? _useRecord;
+    private BattleSceneWeaponHitInfo? _meleeHit;
+
     // The hit stages handed to every projectile; made once so a shot allocates no delegates.
     private Action<BattleSceneWeaponHitInfo>? _onHit;
     private Action<BattleSceneWeaponHitInfo>? _onPreHit;
@@ -119,7 +124,14 @@ public partial class BattleSceneWeapon : Component
     {
         if (Use is not null || IsUseCooldown)
             return false;
-        Use = new BattleSceneWeaponUseInfo { Place = place, Target = target, Left = Data?.ShotTime ?? 0f };
+        // One record per weapon: a use ends before the next starts, and its listeners read it at once.
+        var use = _useRecord ??= new BattleSceneWeaponUseInfo();
+        use.Ammo = null;
+        use.Place = place;
+        use.Target = target;
+        use.Number = 0;
+        use.Left = Data?.ShotTime ?? 0f;
+        Use = use;
         OnStartUse();
         return true;
     }
@@ -128,7 +140,7 @@ public partial class BattleSceneWeapon : Component
     public void SetCooldown()
     {
         StopRoutine(_useCooldownCoroutine);
-        _useCooldownCoroutine = StartRoutine(Cooldown());
+        _useCooldownCoroutine = RestartRoutine(_useCooldownCoroutine, (_cooldownBody ??= new CooldownBody(this)).Rewind());
     }
 
     /// <summary>Drops the running use without its end and without cooldown.</summary>
@@ -152,7 +164,6 @@ public partial class BattleSceneWeapon : Component
     public void OnOwnerDeath()
     {
         StopRoutine(_useCooldownCoroutine);
-        _useCooldownCoroutine = null;
         StopListeningToOwner();
         GameObject.Destroy();
     }
@@ -201,7 +212,7 @@ public partial class BattleSceneWeapon : Component
             return;
         var toward = use.Place - owner.Position;
         var direction = toward.LengthSquared() > 0f ? Vector3.Normalize(toward) : Vector3.Zero;
-        var hit = new BattleSceneWeaponHitInfo(target, use.Place, direction, Damage, null);
+        var hit = (_meleeHit ??= new BattleSceneWeaponHitInfo(null, default, default, 0, null)).Renew(target, use.Place, direction, Damage, null);
         Hit = hit;
         OnPreHit(hit);
         if (hit.IsDestroyed)
@@ -243,12 +254,38 @@ public partial class BattleSceneWeapon : Component
         Use = null;
     }
 
-    private IEnumerator Cooldown()
+    /// <summary>The cooldown as a routine body that can be rewound: cooling, one wait of the cooldown, ready.</summary>
+    private sealed class CooldownBody(BattleSceneWeapon weapon) : IEnumerator
     {
-        IsUseCooldown = true;
-        yield return _useCooldownYield ??= new WaitForSeconds(Data?.ShotCooldown ?? 0f);
-        IsUseCooldown = false;
-        _useCooldownCoroutine = null;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public CooldownBody Rewind()
+        {
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    weapon.IsUseCooldown = true;
+                    Current = weapon._useCooldownYield ??= new WaitForSeconds(weapon.Data?.ShotCooldown ?? 0f);
+                    return true;
+                case 1:
+                    weapon.IsUseCooldown = false;
+                    Current = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Rewind();
     }
 
     /// <summary>Rebuilds the cooldown wait (kinds that change the cooldown in force).</summary>

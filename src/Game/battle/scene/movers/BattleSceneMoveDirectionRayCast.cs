@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Duskwater.Engine;
 
@@ -30,8 +29,6 @@ public class BattleSceneMoveDirectionRayCast : BattleSceneMove
         _lastHit = null;
         IsReflect = false;
         IsPenetrate = false;
-        // A fresh name per shot keeps logs of one shot apart from the next use of the same object.
-        GameObject.Name = Runtime.Random.Range(0, 99999).ToString(CultureInfo.InvariantCulture);
     }
 
     public override void SetDirection(Vector3 dir)

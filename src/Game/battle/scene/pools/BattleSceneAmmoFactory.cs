@@ -14,6 +14,9 @@ public sealed class BattleSceneAmmoFactory : IBattleSceneAmmoFactory
     private readonly BattleSceneController _controller;
     private readonly PoolMap _pool;
 
+    // Template paths by weapon id, built once: a shot must not build strings.
+    private readonly Dictionary<string, string> _paths = new(StringComparer.Ordinal);
+
     public BattleSceneAmmoFactory(BattleSceneController controller)
     {
         ArgumentNullException.ThrowIfNull(controller);
@@ -44,9 +47,9 @@ public sealed class BattleSceneAmmoFactory : IBattleSceneAmmoFactory
     {
         ArgumentNullException.ThrowIfNull(weapon);
         var resources = _controller.Runtime.Resources;
-        var path = _path + weapon.Id;
+        var path = PathOf(weapon.Id);
         if (!resources.Exists<Prefab>(path))
-            path = _path + DefaultAmmo;
+            path = PathOf(DefaultAmmo);
         var template = resources.Exists<Prefab>(path) ? resources.Load<Prefab>(path) : null;
         if (FromPool(weapon.Id) is { } pooled)
             return pooled;
@@ -71,5 +74,12 @@ public sealed class BattleSceneAmmoFactory : IBattleSceneAmmoFactory
     {
         _ = obj;
         return Instant(weapon);
+    }
+
+    private string PathOf(string id)
+    {
+        if (!_paths.TryGetValue(id, out var path))
+            _paths[id] = path = _path + id;
+        return path;
     }
 }

@@ -1,0 +1,27 @@
+using Duskwater.Engine;
+
+namespace Duskwater.Benchmarks;
+
+/// <summary>The headless hosts of one benchmark class, each on a data folder of its own; disposed and deleted together in the cleanup.</summary>
+internal sealed class BenchHosts : IDisposable
+{
+    private readonly List<(HeadlessHost Host, string Folder)> _made = [];
+
+    public HeadlessHost New()
+    {
+        var folder = BenchFolders.New();
+        var host = BenchFolders.Host(folder);
+        _made.Add((host, folder));
+        return host;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (host, folder) in _made)
+        {
+            host.Dispose();
+            BenchFolders.Delete(folder);
+        }
+        _made.Clear();
+    }
+}
