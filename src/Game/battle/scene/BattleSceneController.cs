@@ -25,6 +25,15 @@ public sealed class BattleSceneController : Component
     /// <summary>The level's navigation grid (scene data).</summary>
     public BattleSceneGraphBuilder? GraphBuilder { get => _graphBuilder; set => _graphBuilder = value; }
 
+    /// <summary>The stage being played, when the level knows it.</summary>
+    public Static.Stage? Stage { get; set; }
+
+    /// <summary>The coins the level has dropped so far.</summary>
+    public uint GoldDrop { get; private set; }
+
+    /// <summary>Adds coins to the level's gold reward.</summary>
+    public void AddGoldDrop(uint coins) => GoldDrop += coins;
+
     /// <summary>The battle this controller runs; null before its creation and after its destruction.</summary>
     public BattleScope? Battle { get; private set; }
 

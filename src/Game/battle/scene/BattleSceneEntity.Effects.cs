@@ -6,7 +6,7 @@ public partial class BattleSceneEntity
     /// <summary>
     /// Registers an effect on the unit. With <paramref name="unique"/>, a listed effect of the same id
     /// is asked to refresh: when it does, the new copy is removed instead of added; otherwise the old
-    /// one is removed. Ignored for a dead unit.
+    /// one is removed. Ignored for a dead unit. A registered effect is announced on <see cref="OnAddEffect"/>.
     /// </summary>
     public void AddEffect(BattleSceneEffect? effect, bool unique)
     {
@@ -28,6 +28,7 @@ public partial class BattleSceneEntity
             }
         }
         _effects.Add(effect);
+        OnAddEffect?.Invoke(effect);
     }
 
     /// <summary>Ends the effect and drops it from the register.</summary>

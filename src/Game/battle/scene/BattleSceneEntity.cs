@@ -37,7 +37,7 @@ public partial class BattleSceneEntity : Component
     public Action? OnPreDeathEvent;
     public Action<BattleSceneEntity>? OnDestroyEvent;
 
-    /// <summary>Declared for effects that want to hear their peers; nothing raises them yet.</summary>
+    /// <summary>Raised when an effect is registered (<see cref="AddEffect"/>); the removal list is declared, not raised.</summary>
     public Action<BattleSceneEffect>? OnAddEffect;
     public Action<BattleSceneEffect>? OnRemoveEffect;
 

@@ -20,6 +20,8 @@ public sealed class GameData
         Stage = stage;
         StageLevel = stageLevel;
         TotalStages = totalStages;
+        // A fury left over from the last run must not start this one.
+        BattleSceneEffectPlayerBerserk.ForgetCarryOver();
     }
 
     [JsonConstructor]

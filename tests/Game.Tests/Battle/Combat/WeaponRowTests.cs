@@ -27,7 +27,8 @@ public class WeaponRowTests
         var missingEffect = data.AmmoApplyEffect.Length > 0 && !rig.Runtime.Resources.HasTemplate(EffectProvider.TemplateFolder + data.AmmoApplyEffect);
         if (missingEffect)
             rig.Test.Log.ExpectError($"effect \"{data.AmmoApplyEffect}\"");
-        var shooter = rig.Ally("shooter", -3f);
+        // Within reach of the dummy: the flame's stream is short.
+        var shooter = rig.Ally("shooter", MathF.Max(-3f, CombatArena.DummyX - data.Range + 0.5f));
         var weapon = CombatArena.Equip(shooter, id);
         var target = rig.Exposed.HitBox;
         var uses = 0;
@@ -43,7 +44,13 @@ public class WeaponRowTests
         }
         rig.Seconds(4f);
 
-        Assert.True(data.WeaponType == WeaponType.Melee ? hits == 3 : uses == 3 * data.AmmoCount, $"uses {uses}, hits {hits}");
+        // Projectile weapons raise a use per projectile; beams, bolts, rails and blades a hit per use; a flame neither.
+        Assert.True(weapon switch
+        {
+            BattleSceneWeaponRange => uses == 3 * data.AmmoCount,
+            BattleSceneWeaponParticleCollider => uses + hits == 0,
+            _ => hits == 3,
+        }, $"uses {uses}, hits {hits}");
         Assert.True(rig.Exposed.GetStat(StatType.Health) < 100_000f || data.AmmoSpeed <= 0f, "the dummy was hit");
         var ammo = rig.Runtime.FindObjectsOfType<BattleSceneAmmo>(true);
         Assert.All(ammo, a => Assert.False(a.GameObject.ActiveInHierarchy, "every projectile parked"));

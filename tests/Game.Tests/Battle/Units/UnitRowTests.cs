@@ -33,6 +33,8 @@ public class UnitRowTests
         Assert.NotNull(unit.GetModule<BattleSceneUnitDamageModuleHandler>(false, false)?.GetFirst());
         var health = unit.MaxHealth;
         var weapons = rig.Runtime.FindObjectsOfType<BattleSceneWeapon>().Count;
+        // Abilities used at initialisation (contact damage) register their effects on every life.
+        var effects = unit.Effects.Select(e => e.Data!.Id).Order().ToArray();
 
         unit.TakeDamage(health * 2, true);
         Assert.True(unit.GetState(UnitStateType.IsDead));
@@ -45,7 +47,8 @@ public class UnitRowTests
 
         Assert.Same(unit, again);
         Assert.Equal((health, false), (again.CurHealth, again.GetState(UnitStateType.IsDead)));
-        Assert.Empty(again.Effects);
+        Assert.Equal(effects, again.Effects.Select(e => e.Data!.Id).Order().ToArray());
+        Assert.All(again.Effects, e => Assert.False(e.IsDestroyed));
         Assert.Equal(weapons, rig.Runtime.FindObjectsOfType<BattleSceneWeapon>().Count);
         Assert.Single(rig.Controller.Battle!.Registry<BattleSceneEntity>().Items, e => e is BattleSceneUnit { Data.Id: var u } && u == id);
     }

@@ -18,6 +18,8 @@ public static class BattleTemplates
         if (!runtime.Resources.HasTemplate(DefaultAmmoPath))
             runtime.Resources.RegisterTemplate(DefaultAmmoPath, BuildDefaultAmmo);
         CombatTemplates.Register(runtime);
+        EffectTemplates.Register(runtime);
+        WeaponKindTemplates.Register(runtime);
         UnitTemplates.Register(runtime);
     }
 

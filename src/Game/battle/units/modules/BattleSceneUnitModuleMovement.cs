@@ -41,6 +41,11 @@ public class BattleSceneUnitModuleMovement : BattleSceneUnitModule
         Owner.Rotate(new Vector3(0f, place.X >= Owner.Position.X ? 90f : 270f, 0f), false);
     }
 
+    /// <summary>Ends everything the movement has in progress; the base has nothing to end.</summary>
+    public virtual void Stop()
+    {
+    }
+
     /// <summary>The start velocity that carries a body from <paramref name="from"/> to <paramref name="to"/> in <paramref name="time"/> under <see cref="JumpGravity"/>.</summary>
     public static Vector3 JumpVelocity(Vector3 from, Vector3 to, float time) =>
         (to - from - 0.5f * time * time * JumpGravity) / time;
