@@ -51,7 +51,12 @@ internal sealed class MechanicsRig : IDisposable
         AvailableStates = [true, false, true, true],
     };
 
-    public BattleSceneUnitPlayer Player(Vector3 foot, int health = 250) => Unit<RecordingPlayer>(Record(UnitType.Player, health), foot);
+    public BattleSceneUnitPlayer Player(Vector3 foot, int health = 250)
+    {
+        // The player's steering, attack and animation modules are not what these tests are about.
+        Test.Log.ExpectError("Not existed module !! ");
+        return Unit<RecordingPlayer>(Record(UnitType.Player, health), foot);
+    }
 
     public BattleSceneUnit Enemy(Vector3 foot, UnitType type = UnitType.Normal, int health = 250, UnitCategoryType category = UnitCategoryType.Etc, UnitClassType @class = UnitClassType.Mutant) =>
         Unit<RecordingUnit>(Record(type, health, category, @class), foot);
@@ -70,8 +75,12 @@ internal sealed class MechanicsRig : IDisposable
         unit.Data = data;
         unit.Initialize(Controller, null);
         unit.SetTeam(data.Type == UnitType.Player ? 0 : 1);
-        // A fresh life parks the body; the spawn would wake it.
-        unit.Rigidbody!.DetectCollisions = true;
+        // A fresh life parks the body (the player's falls); here every unit stands still where it is put.
+        var body = unit.Rigidbody!;
+        body.DetectCollisions = true;
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        body.Velocity = Vector3.Zero;
         Pushes[unit] = ((IPushRecorder)unit).Pushes;
         Overrides[unit] = ((IPushRecorder)unit).Overrides;
         var hits = Hits[unit] = [];
