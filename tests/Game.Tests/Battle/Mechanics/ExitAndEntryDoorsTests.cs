@@ -81,6 +81,23 @@ public sealed class ExitAndEntryDoorsTests
     }
 
     [Fact]
+    public void Exit_TitleShowsTheFirstWaveRowsFilterNumberPlusOne_AndADoorWithoutTitleSkipsIt()
+    {
+        using var rig = new MechanicsRig();
+        var titled = Exit(rig);
+        var title = titled.GameObject.AddComponent<WorldText>();
+        MechanicsRig.Set(titled, "_title", title);
+        var plain = Exit(rig);
+        rig.Frames();
+
+        EventManager.Instance!.Publish(new BattleSceneInitializeEvent(rig.Controller, null, new Static.Stage(),
+            [new Static.StageLevel { FilterNumber = 4 }, new Static.StageLevel { FilterNumber = 9 }], 4));
+
+        Assert.Equal("5", title.Text);
+        Assert.Null(plain.Title);
+    }
+
+    [Fact]
     public void Exit_EachEndEventOpensItAgain_AndItEndsOpen()
     {
         using var rig = new MechanicsRig();

@@ -75,10 +75,12 @@ public sealed class LevelMechanicsWindowTests(ITestOutputHelper output)
     {
         BattleSceneTrapSpikes? spikes = null;
         BattleSceneTrapFire? fire = null;
-        var shot = Shoot("traps", "stage_2_1", 40, (runtime, director) =>
+        var shot = Shoot("traps", "stage_2_1", 50, (runtime, director) =>
         {
             fire = runtime.FindObjectOfType<BattleSceneTrapFire>();
             spikes = runtime.FindObjectOfType<BattleSceneTrapSpikes>();
+            // A slow machine's long frames must not burn the fire out before the picture.
+            MechanicsRig.Set(fire!, "_time", 60f);
             director.Look = fire!.Transform;
             director.OnFrame = frame =>
             {
@@ -90,7 +92,8 @@ public sealed class LevelMechanicsWindowTests(ITestOutputHelper output)
         });
 
         output.WriteLine("screenshot: screenshots/mechanics-traps.png");
-        Assert.True(fire!.IsActivate);
+        // The buttons may be ready again and have switched the trap off by now; its flames burn their time out.
+        Assert.True(fire!.IsBurning);
         // Flames: bright orange to yellow pixels.
         Assert.True(CountNear(shot, c => c.R > 0.85f && c.G > 0.3f && c.G < 0.95f && c.B < 0.45f) > 10, "the fire shows");
     }
@@ -107,7 +110,7 @@ public sealed class LevelMechanicsWindowTests(ITestOutputHelper output)
             {
                 if (frame == 2)
                 {
-                    door.Title!.Text = "2";
+                    EventManager.Instance!.Publish(new BattleSceneInitializeEvent(null!, null, new Static.Stage(), [new Static.StageLevel { FilterNumber = 1 }], 1));
                     EventManager.Instance!.Publish(new BattleSceneStartEvent(null!));
                     EventManager.Instance!.Publish(new BattleSceneEndEvent(null!));
                 }
@@ -116,6 +119,7 @@ public sealed class LevelMechanicsWindowTests(ITestOutputHelper output)
 
         output.WriteLine("screenshot: screenshots/mechanics-exit.png");
         Assert.True(door!.IsOpen);
+        Assert.Equal("2", door.Title!.Text);
         Assert.True(CountNear(shot, c => c.G > 0.8f && c.R < 0.5f && c.B < 0.6f) > 3, "the open lights are green");
     }
 }

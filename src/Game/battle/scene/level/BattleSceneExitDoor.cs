@@ -40,7 +40,15 @@ public class BattleSceneExitDoor : Component
     {
         if (_collider is not null)
             _collider.Enabled = false;
+        this.Subscribe<BattleSceneInitializeEvent>(OnInitialize);
         this.Subscribe<BattleSceneEndEvent>(_ => StartRoutine(OpenLater()));
+    }
+
+    private void OnInitialize(BattleSceneInitializeEvent e)
+    {
+        // Players count levels from 1.
+        if (_title is not null && e.Waves is { Count: > 0 } waves)
+            _title.Text = (waves[0].FilterNumber + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     protected override void Start()

@@ -39,7 +39,7 @@ public class BattleFieldSceneWallSaw : Component
         LevelParticles.RegisterBlood(Runtime);
         if (_states is not { Length: >= 3 })
             _states = LevelSprites.SawStates;
-        this.Subscribe<BattleSceneStartEvent>(e => _controller = e.Controller);
+        this.Subscribe<BattleSceneInitializeEvent>(e => _controller = e.Controller);
         collidedItems = [];
         if (_render is not null)
             _render.Sprite = _states[_state];
