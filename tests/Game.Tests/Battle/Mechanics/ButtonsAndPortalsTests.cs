@@ -149,4 +149,26 @@ public sealed class ButtonsAndPortalsTests
         Assert.Equal(new Vector3(-4f, 0.2f, 0f), enemy.Transform.Position);
         Assert.True(a.IsOpen && b.IsOpen);
     }
+
+    [Fact]
+    public void FortuneWheel_TurnsAWholeRoundInTwoSeconds_ThenOnceMoreInOneToThree()
+    {
+        using var rig = new MechanicsRig();
+        var go = new GameObject(rig.Runtime, "fortune");
+        go.SetActive(false);
+        var wheel = new GameObject(rig.Runtime, "wheel", go.Transform);
+        var fortune = go.AddComponent<BattleSceneFortune>();
+        MechanicsRig.Set(fortune, "_rotateFortune", wheel.Transform);
+        go.SetActive(true);
+
+        fortune.Spin();
+        rig.Seconds(1f);
+        Assert.Equal(180f, wheel.Transform.EulerAngles.Z, 1);
+        rig.Seconds(1.02f);
+        Assert.True(rig.Runtime.Tweens.IsTweening(wheel.Transform));
+
+        rig.Seconds(3.1f);
+        Assert.False(rig.Runtime.Tweens.IsTweening(wheel.Transform));
+        Assert.Equal(0f, Mathf.Wrap360(wheel.Transform.EulerAngles.Z + 0.5f) - 0.5f, 1);
+    }
 }
