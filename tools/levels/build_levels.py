@@ -19,6 +19,7 @@ import sys
 import zlib
 
 import flow_objects
+import level_objects
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
 SCENES = os.path.join(ROOT, "content", "Scenes")
@@ -482,6 +483,7 @@ def scene_document(scene, layout, palette):
     anchors.append(obj("GoalSpot", (layout.goal[0], layout.goal[1] + 0.25, 0)))
     objects.append(obj("Anchors", children=anchors))
 
+    objects += level_objects.objects(scene, layout, objects)
     objects.append(obj("GraphBuilder", components=[
         {"type": "BattleSceneGraphBuilder", "Area": "Level/Area", "StepSize": 0.5, "GraphTrans": "GraphBuilder/Graphs",
          "ProbeTemplate": "Prefabs/BattleScene/graph_probe"}], children=[obj("Graphs")]))
@@ -511,6 +513,7 @@ def main():
         counters[stage + ("#boss" if scene in bosses else "")] = index + 1
         layout = by[pick_layout(scene, index + (hash_stage(stage)), bosses)]
         write(os.path.join(SCENES, scene + ".json"), scene_document(scene, layout, PALETTES[stage]))
+    level_objects.write_templates(ROOT)
     print(f"Wrote {len(by)} layouts and {len(names)} scenes")
     return 0
 

@@ -20,6 +20,8 @@ internal sealed class StartupRig : IDisposable
         GameFixtures.Offline(T);
         GameFixtures.SetWallClock(T, () => Now);
         T.Runtime.App.IsDebugBuild = debug;
+        // Rigs go home on a first start; the tests of the tutorial battle ask for it.
+        GameContext.Of(T.Runtime).TutorialBattleOnStart = false;
         beforeStart?.Invoke(T.Runtime);
         Program.Setup(T.Runtime);
     }

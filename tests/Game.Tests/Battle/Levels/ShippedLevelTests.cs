@@ -47,7 +47,13 @@ public sealed class ShippedLevelTests
         var objects = test.Runtime.AllObjects(includeInactive: true).ToList();
         Assert.All(objects, o => Assert.True(Vector3.Abs(o.Transform.Position).Length() <= 100f, $"{o.Name} lies within 100 units"));
         var colliders = test.Runtime.FindObjectsOfType<BoxCollider>();
-        Assert.All(colliders, c => Assert.Contains(c.GameObject.Layer, new[] { Layers.WallSolid, Layers.Wall, Layers.Link }));
+        Assert.All(colliders, c => Assert.Contains(c.GameObject.Layer, new[] { Layers.WallSolid, Layers.Wall, Layers.Link, Layers.Trigger }));
+        // Level mechanics never change the baked grid: their zones are triggers, and the doors and
+        // platforms that block at times are authored with their colliders off.
+        Assert.All(colliders.Where(c => c.GameObject.Layer == Layers.Trigger), c => Assert.True(c.IsTrigger, $"{c.GameObject.Name} is a trigger"));
+        Assert.All(test.Runtime.FindObjectsOfType<BattleSceneDoor>(), d => Assert.False(d.GetComponent<BoxCollider>()!.Enabled));
+        Assert.All(test.Runtime.FindObjectsOfType<BattleSceneMovingPlatform>(), p => Assert.False(p.GetComponent<BoxCollider>()!.Enabled));
+        Assert.Single(test.Runtime.FindObjectsOfType<Component>(), c => c is BattleSceneExitDoor or BattleSceneExitDoorDoubled or BattleSceneExitDoorAbsoluteRemoveLater);
         Assert.All(colliders.Where(c => c.GameObject.Layer == Layers.Link), c => Assert.True(c.IsTrigger && c.GetComponent<BattleFieldSceneWallStair>() is { Lower: not null, Higher: not null }));
         Assert.Contains(colliders, c => c.GameObject.Layer == Layers.Link);
         Assert.Contains(colliders, c => c.GameObject.Layer == Layers.Wall);

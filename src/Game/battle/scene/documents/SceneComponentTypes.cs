@@ -15,6 +15,11 @@ public static class SceneComponentTypes
         // Engine pieces a level is made of.
         Add<Camera>();
         Add<BoxCollider>();
+        Add<Rigidbody>();
+        Add<Animator>();
+        Add<SpriteRenderer>();
+        Add<ParticleSystem>();
+        Add<WorldText>();
 
         // Level geometry, look and navigation.
         Add<LevelPalette>();
@@ -24,6 +29,31 @@ public static class SceneComponentTypes
         Add<BattleFieldSceneWall>();
         Add<BattleFieldSceneWallSoild>();
         Add<BattleFieldSceneWallStair>();
+
+        // Level mechanics: buttons and what they switch, portals, platforms, wall pieces with behaviour.
+        Add<LevelAnimation>();
+        Add<LevelParticles>();
+        Add<BattleSceneInteractionButton>();
+        Add<BattleScenePortal>();
+        Add<BattleSceneDoor>();
+        Add<BattleSceneMovingPlatform>();
+        Add<BattleSceneTrapFire>();
+        Add<BattleSceneTrapPress>();
+        Add<BattleSceneTrapSpikes>();
+        Add<BattleFieldSceneWallFieldEnter>();
+        Add<BattleFieldSceneBorderWrap>();
+        Add<BattleFieldSceneWallAction>();
+        Add<BattleFieldSceneWallDeath>();
+        Add<BattleFieldSceneWallJump>();
+        Add<BattleFieldSceneWallReflect>();
+        Add<BattleFieldSceneWallReflectEffect>();
+        Add<BattleFieldSceneWallRotateEffect>();
+        Add<BattleFieldSceneWallSaw>();
+        Add<BattleSceneExitDoor>();
+        Add<BattleSceneExitDoorDoubled>();
+        Add<BattleSceneExitDoorAbsoluteRemoveLater>();
+        Add<BattleSceneDecorationEnterDoor>();
+        Add<BattleSceneFortune>();
 
         // Camera and background layers.
         Add<BattleSceneCamera>();

@@ -10,6 +10,9 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public class BattleFieldSceneWall : Component
 {
+    private EventSubscription _start;
+    private EventSubscription _initialize;
+
     /// <summary>The wall's id in its level, given by the scene.</summary>
     public string Id { get; set; } = "";
 
@@ -17,14 +20,19 @@ public class BattleFieldSceneWall : Component
 
     protected override void OnDestroy() => UnSubscribe();
 
-    /// <summary>Releases what <see cref="Subscribe"/> took; the base holds nothing yet.</summary>
+    /// <summary>Releases what <see cref="Subscribe"/> took.</summary>
     protected virtual void UnSubscribe()
     {
+        _start.Dispose();
+        _initialize.Dispose();
     }
 
-    /// <summary>Listens to the battle's life cycle; the base has nothing to listen to yet.</summary>
+    /// <summary>Listens to the battle's life cycle.</summary>
     protected virtual void Subscribe()
     {
+        UnSubscribe();
+        _start = this.Subscribe<BattleSceneStartEvent>(_ => OnBattleFieldStart());
+        _initialize = this.Subscribe<BattleSceneInitializeEvent>(_ => OnBattleFieldInitialize());
     }
 
     protected virtual void GetWallData()
