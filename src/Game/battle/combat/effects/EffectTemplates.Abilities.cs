@@ -1,0 +1,84 @@
+using System.Numerics;
+using Duskwater.Engine;
+
+namespace Duskwater.Ironvale;
+
+// The player's ability effects that act on weapon hits, and the marks they leave on enemies.
+public static partial class EffectTemplates
+{
+    private static readonly Color _burnCore = new(1f, 0.85f, 0.3f, 0.9f);
+    private static readonly Color _poisonGreen = new(0.35f, 0.95f, 0.3f, 0.85f);
+    private static readonly Color _heatShimmer = new(1f, 0.25f, 0.15f, 0.45f);
+
+    private static readonly Row[] _abilityRows =
+    [
+        new(Player + "burn_1", go => Plain<BattleSceneEffectPlayerBurn>(go)),
+        new(Player + "burn_2", go => Plain<BattleSceneEffectPlayerBurn>(go)),
+        new(Player + "burn_3", go => Plain<BattleSceneEffectPlayerBurn>(go)),
+        new(Player + "weapon_burn", go => Plain<BattleSceneEffectPlayerBurn>(go)),
+        new(Player + "burn_hot_1", BurnHot),
+        new(Player + "burn_hot_2", BurnHot),
+        new(Player + "burn_hot_3", BurnHot),
+        new(Player + "weapon_burn_hot", BurnHot),
+        new(Player + "poison_ammo_1", go => Plain<BattleSceneEffectPlayerPoisonAmmo>(go)),
+        new(Player + "poison_ammo_2", go => Plain<BattleSceneEffectPlayerPoisonAmmo>(go)),
+        new(Player + "poison_ammo_hot_1", PoisonHot),
+        new(Player + "poison_ammo_hot_2", PoisonHot),
+        new(Player + "aoe", go => Plain<BattleSceneEffectPlayerAoe>(go)),
+        new(Player + "instant_kill", Kill),
+        new(Player + "vampire_1", Vampire),
+        new(Player + "vampire_2", Vampire),
+        new(Player + "thermal_field_hot_1", HeatHot),
+        new(Player + "thermal_field_hot_2", HeatHot),
+    ];
+
+    // A cluster of flames licking upwards, with a hot core at their foot.
+    private static BattleSceneEffect BurnHot(GameObject go)
+    {
+        var effect = go.AddComponent<BattleSceneEffectPlayerBurnHot>();
+        effect.Timer = Timer(go, effect);
+        var flames = EffectLooks.Child(go, "flames");
+        var stream = EffectLooks.Stream(flames, "flame", _flame, 28f, 1.6f, 0.32f, 0.55f);
+        stream.GravityModifier = -0.25f;
+        EffectLooks.Stream(flames, "tips", _burnCore, 14f, 1.1f, 0.18f, 0.4f);
+        EffectLooks.Disc(flames, "glow", _ember.WithAlpha(0.45f), 0.9f).Transform.LocalPosition = new Vector3(0f, -0.2f, -0.1f);
+        effect.Flames = flames;
+        return effect;
+    }
+
+    private static BattleSceneEffect PoisonHot(GameObject go)
+    {
+        var effect = go.AddComponent<BattleSceneEffectPlayerPoisonAmmoHot>();
+        effect.Timer = Timer(go, effect);
+        EffectLooks.Stream(go, "bubbles", _poisonGreen, 16f, 0.8f, 0.16f, 0.9f);
+        return effect;
+    }
+
+    // A red shimmer over the unit while the heat lasts.
+    private static BattleSceneEffect HeatHot(GameObject go)
+    {
+        var effect = go.AddComponent<BattleSceneEffectPlayerThermalFieldHot>();
+        effect.Timer = Timer(go, effect);
+        EffectLooks.Disc(go, "shimmer", _heatShimmer, 1.4f).Transform.LocalPosition = new Vector3(0f, 0.9f, -0.6f);
+        EffectLooks.Stream(go, "heat", _heatShimmer, 10f, 0.7f, 0.22f, 0.6f);
+        return effect;
+    }
+
+    private static BattleSceneEffect Kill(GameObject go)
+    {
+        var effect = go.AddComponent<BattleSceneEffectPlayerKill>();
+        effect.CriticalEffectRed = CriticalRed;
+        effect.CriticalEffectGreen = CriticalGreen;
+        effect.CriticalEffectBlack = CriticalBlack;
+        return effect;
+    }
+
+    private static BattleSceneEffect Vampire(GameObject go)
+    {
+        var effect = go.AddComponent<BattleSceneEffectPlayerVampire>();
+        var sparkle = EffectLooks.Burst(go, "heal", _healGreen.WithAlpha(0.85f), 14, 1.4f, 0.14f, 0.6f);
+        sparkle.PlayOnAwake = false;
+        effect.HealParticle = sparkle;
+        return effect;
+    }
+}
