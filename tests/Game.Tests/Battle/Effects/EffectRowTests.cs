@@ -15,10 +15,6 @@ public class EffectRowTests
     /// </summary>
     public static readonly HashSet<string> Pending =
     [
-        "effect_unit_player_cryo_ammo_hot_1", "effect_unit_player_cryo_ammo_aoe_1", "effect_unit_player_cryo_ammo_1",
-        "effect_unit_player_cryo_ammo_hot_2", "effect_unit_player_cryo_ammo_aoe_2", "effect_unit_player_cryo_ammo_2",
-        "effect_unit_player_cryo_ammo_hot_3", "effect_unit_player_cryo_ammo_aoe_3", "effect_unit_player_cryo_ammo_3",
-        "effect_unit_player_virus_ammo_aoe", "effect_unit_player_virus_ammo_hot", "effect_unit_player_virus_ammo",
         "effect_unit_player_living_rocket_hot", "effect_unit_player_living_rocket",
         "effect_unit_player_mine_trap", "effect_unit_player_mine",
         "effect_unit_player_sparta_hot", "effect_unit_player_sparta", "effect_unit_player_grunt",

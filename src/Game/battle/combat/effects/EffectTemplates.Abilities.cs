@@ -9,6 +9,10 @@ public static partial class EffectTemplates
     private static readonly Color _burnCore = new(1f, 0.85f, 0.3f, 0.9f);
     private static readonly Color _poisonGreen = new(0.35f, 0.95f, 0.3f, 0.85f);
     private static readonly Color _heatShimmer = new(1f, 0.25f, 0.15f, 0.45f);
+    private static readonly Color _frostTint = new(0.45f, 0.75f, 1f, 0.6f);
+    private static readonly Color _shard = new(0.88f, 0.96f, 1f);
+    private static readonly Color _spore = new(1f, 0.2f, 0.85f, 0.85f);
+    private static readonly Color _virusPurple = new(0.6f, 0.15f, 0.85f, 0.8f);
 
     private static readonly Row[] _abilityRows =
     [
@@ -30,6 +34,18 @@ public static partial class EffectTemplates
         new(Player + "vampire_2", Vampire),
         new(Player + "thermal_field_hot_1", HeatHot),
         new(Player + "thermal_field_hot_2", HeatHot),
+        new(Player + "cryo_ammo_1", go => Plain<BattleSceneEffectPlayerCryoAmmo>(go)),
+        new(Player + "cryo_ammo_hot_1", CryoHot),
+        new(Player + "cryo_ammo_aoe_1", CryoBurst),
+        new(Player + "cryo_ammo_2", go => Plain<BattleSceneEffectPlayerCryoAmmo>(go)),
+        new(Player + "cryo_ammo_hot_2", CryoHot),
+        new(Player + "cryo_ammo_aoe_2", CryoBurst),
+        new(Player + "cryo_ammo_3", go => Plain<BattleSceneEffectPlayerCryoAmmo>(go)),
+        new(Player + "cryo_ammo_hot_3", CryoHot),
+        new(Player + "cryo_ammo_aoe_3", CryoBurst),
+        new(Player + "virus_ammo", go => Plain<BattleSceneEffectPlayerVirusAmmo>(go)),
+        new(Player + "virus_ammo_hot", VirusHot),
+        new(Player + "virus_ammo_aoe", VirusBurst),
     ];
 
     // A cluster of flames licking upwards, with a hot core at their foot.
@@ -79,6 +95,39 @@ public static partial class EffectTemplates
         var sparkle = EffectLooks.Burst(go, "heal", _healGreen.WithAlpha(0.85f), 14, 1.4f, 0.14f, 0.6f);
         sparkle.PlayOnAwake = false;
         effect.HealParticle = sparkle;
+        return effect;
+    }
+
+    private static BattleSceneEffect CryoHot(GameObject go)
+    {
+        var effect = go.AddComponent<BattleSceneEffectPlayerCryoAmmoHot>();
+        effect.Timer = Timer(go, effect);
+        effect.Material = new Material(_frostTint, ShadingMode.Unlit) { Name = "effect_cryo_tint", Queue = RenderQueue.Transparent };
+        EffectLooks.Stream(go, "frost", _paleBlue.WithAlpha(0.8f), 12f, 0.5f, 0.12f, 0.7f);
+        return effect;
+    }
+
+    // White-blue shards thrown out of a pale flash.
+    private static BattleSceneEffect CryoBurst(GameObject go)
+    {
+        var effect = go.AddComponent<BattleSceneEffectPlayerCryoAmmoAoe>();
+        EffectLooks.Disc(go, "flash", _paleBlue.WithAlpha(0.6f), 2.2f).Transform.LocalPosition = new Vector3(0f, 0f, -0.3f);
+        EffectLooks.Burst(go, "shards", _shard, 30, 5f, 0.16f, 0.5f);
+        return effect;
+    }
+
+    private static BattleSceneEffect VirusHot(GameObject go)
+    {
+        var effect = go.AddComponent<BattleSceneEffectPlayerVirusAmmoHot>();
+        EffectLooks.Stream(go, "spores", _spore, 12f, 0.6f, 0.14f, 0.9f);
+        return effect;
+    }
+
+    private static BattleSceneEffect VirusBurst(GameObject go)
+    {
+        var effect = go.AddComponent<BattleSceneEffectPlayerVirusAmmoAoe>();
+        EffectLooks.Disc(go, "cloud", _virusPurple, 2.6f).Transform.LocalPosition = new Vector3(0f, 0f, -0.3f);
+        EffectLooks.Burst(go, "spores", _spore, 26, 4f, 0.2f, 0.6f);
         return effect;
     }
 }

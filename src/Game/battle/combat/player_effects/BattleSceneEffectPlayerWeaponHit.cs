@@ -16,6 +16,7 @@ public abstract class BattleSceneEffectPlayerWeaponHit : BattleSceneEffect
 
     private BattleSceneWeaponHook? _hook;
     private Action<BattleSceneWeaponHitInfo>? _onHit;
+    private Action<BattleSceneWeaponHitInfo>? _onPreHit;
     private float _weaponChance;
 
     /// <summary>The base chance before weapon scaling; 0 for members that do not roll.</summary>
@@ -26,6 +27,9 @@ public abstract class BattleSceneEffectPlayerWeaponHit : BattleSceneEffect
 
     /// <summary>Hooks the after-hit event instead of the hit event.</summary>
     protected virtual bool AfterHit => false;
+
+    /// <summary>Also hears the pre-hit event, before the hit's damage (see <see cref="OnWeaponPreHit"/>).</summary>
+    protected virtual bool WatchesPreHit => false;
 
     private BattleSceneWeaponHook Hook => _hook ??= new BattleSceneWeaponHook(OnChangeWeapon, Attach, Detach);
 
@@ -64,6 +68,11 @@ public abstract class BattleSceneEffectPlayerWeaponHit : BattleSceneEffect
     /// <summary>The handler on the weapon's event.</summary>
     protected abstract void OnWeaponHit(BattleSceneWeaponHitInfo hit);
 
+    /// <summary>The pre-hit event, for members that watch it.</summary>
+    protected virtual void OnWeaponPreHit(BattleSceneWeaponHitInfo hit)
+    {
+    }
+
     /// <summary>A roll against <see cref="CurrentChance"/>.</summary>
     protected bool Roll() => BattleSceneWeaponHook.Roll(RuleRandom, _weaponChance);
 
@@ -78,6 +87,9 @@ public abstract class BattleSceneEffectPlayerWeaponHit : BattleSceneEffect
             Log.Error(MissingRecordLog + (Data?.Id ?? "?") + " " + type + " \"" + StringAttribute(type) + "\"");
         return record;
     }
+
+    /// <summary>The record an optional attribute names: none when it is left out, logged when it names nothing.</summary>
+    protected Static.Effect? OptionalEffect(AttributeType type) => StringAttribute(type).Length == 0 ? null : RequiredEffect(type);
 
     /// <summary>
     /// Puts <paramref name="record"/> on the hit unit, or renews the one it already carries. A unit
@@ -99,6 +111,8 @@ public abstract class BattleSceneEffectPlayerWeaponHit : BattleSceneEffect
     private void Attach(BattleSceneWeapon weapon)
     {
         _onHit ??= OnWeaponHit;
+        if (WatchesPreHit)
+            weapon.OnPreHitTargetEvent += _onPreHit ??= OnWeaponPreHit;
         if (AfterHit)
             weapon.OnAfterHitTargetEvent += _onHit;
         else
@@ -107,6 +121,8 @@ public abstract class BattleSceneEffectPlayerWeaponHit : BattleSceneEffect
 
     private void Detach(BattleSceneWeapon weapon)
     {
+        if (WatchesPreHit)
+            weapon.OnPreHitTargetEvent -= _onPreHit;
         if (AfterHit)
             weapon.OnAfterHitTargetEvent -= _onHit;
         else
