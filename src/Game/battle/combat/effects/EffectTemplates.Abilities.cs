@@ -46,6 +46,8 @@ public static partial class EffectTemplates
         new(Player + "virus_ammo", go => Plain<BattleSceneEffectPlayerVirusAmmo>(go)),
         new(Player + "virus_ammo_hot", VirusHot),
         new(Player + "virus_ammo_aoe", VirusBurst),
+        new(Player + "living_rocket", go => Plain<BattleSceneEffectLivingRocket>(go)),
+        new(Player + "living_rocket_hot", Rocket),
     ];
 
     // A cluster of flames licking upwards, with a hot core at their foot.
@@ -128,6 +130,25 @@ public static partial class EffectTemplates
         var effect = go.AddComponent<BattleSceneEffectPlayerVirusAmmoAoe>();
         EffectLooks.Disc(go, "cloud", _virusPurple, 2.6f).Transform.LocalPosition = new Vector3(0f, 0f, -0.3f);
         EffectLooks.Burst(go, "spores", _spore, 26, 4f, 0.2f, 0.6f);
+        return effect;
+    }
+
+    // Smoke trailing behind the thrown zombie and a red light blinking ever faster.
+    private static BattleSceneEffect Rocket(GameObject go)
+    {
+        var effect = go.AddComponent<BattleSceneEffectLivingRocketHot>();
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.Time = 0.6f;
+        trail.StartWidth = 0.5f;
+        trail.StartColor = _smoke;
+        trail.EndColor = _smoke.WithAlpha(0f);
+        EffectLooks.Stream(go, "smoke", _smoke, 24f, 0.6f, 0.35f, 0.8f);
+        var light = EffectLooks.Sphere(go, "light", _critRed, 0.35f);
+        light.Transform.LocalPosition = new Vector3(0f, 0.4f, -0.6f);
+        var blink = go.AddComponent<EffectBlink>();
+        blink.Light = light;
+        blink.Period = 0.4f;
+        blink.Hurry = true;
         return effect;
     }
 }
