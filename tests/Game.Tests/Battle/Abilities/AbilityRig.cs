@@ -64,5 +64,7 @@ internal sealed class AbilityRig : IDisposable
 
     public void Seconds(float seconds) => Effects.Seconds(seconds);
 
+    public void RunUntil(Func<bool> condition, string what, int frames = 600) => Effects.Test.RunUntil(condition, what, frames);
+
     public void Dispose() => Effects.Dispose();
 }

@@ -17,9 +17,6 @@ public class EffectRowTests
     [
         "effect_unit_player_mine_trap", "effect_unit_player_mine",
         "effect_unit_player_sparta_hot", "effect_unit_player_sparta", "effect_unit_player_grunt",
-        "effect_unit_player_thermal_field_1",
-        "effect_unit_player_thermal_field_2",
-        "effect_unit_player_cryo_field", "effect_unit_player_drone_shield_1", "effect_unit_player_drone_shield_2",
         "effect_unit_player_nano_bots", "effect_unit_player_drone_friend", "effect_unit_player_drone_improvement",
         "effect_unit_player_condencator",
         "effect_unit_tank_charge", "effect_unit_flyer_charge",

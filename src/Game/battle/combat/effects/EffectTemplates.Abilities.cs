@@ -12,6 +12,9 @@ public static partial class EffectTemplates
     private static readonly Color _frostTint = new(0.45f, 0.75f, 1f, 0.6f);
     private static readonly Color _shard = new(0.88f, 0.96f, 1f);
     private static readonly Color _spore = new(1f, 0.2f, 0.85f, 0.85f);
+    private static readonly Color _hotSphere = new(1f, 0.55f, 0.1f);
+    private static readonly Color _plate = new(0.3f, 0.95f, 1f, 0.8f);
+    private static readonly Color _fieldBlue = new(0.7f, 0.9f, 1f, 0.3f);
     private static readonly Color _virusPurple = new(0.6f, 0.15f, 0.85f, 0.8f);
 
     private static readonly Row[] _abilityRows =
@@ -48,6 +51,11 @@ public static partial class EffectTemplates
         new(Player + "virus_ammo_aoe", VirusBurst),
         new(Player + "living_rocket", go => Plain<BattleSceneEffectLivingRocket>(go)),
         new(Player + "living_rocket_hot", Rocket),
+        new(Player + "thermal_field_1", ThermalField),
+        new(Player + "thermal_field_2", ThermalField),
+        new(Player + "drone_shield_1", DroneShield),
+        new(Player + "drone_shield_2", DroneShield),
+        new(Player + "cryo_field", CryoField),
     ];
 
     // A cluster of flames licking upwards, with a hot core at their foot.
@@ -149,6 +157,80 @@ public static partial class EffectTemplates
         blink.Light = light;
         blink.Period = 0.4f;
         blink.Hurry = true;
+        return effect;
+    }
+
+    private static BattleSceneEffectModuleCollide Orbiter(GameObject go, BattleSceneEffect effect, string name, float radius)
+    {
+        var child = EffectLooks.Child(go, name);
+        var collide = child.AddComponent<BattleSceneEffectModuleCollide>();
+        collide.SetOwner(effect);
+        collide.SetColliderType(BattleSceneEffectModuleCollide.ColliderType.Sphere);
+        collide.SetRadius(radius);
+        return collide;
+    }
+
+    private static void Kinematic(GameObject go)
+    {
+        var body = go.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+    }
+
+    // Two orange spheres with fiery trails.
+    private static BattleSceneEffect ThermalField(GameObject go)
+    {
+        var effect = go.AddComponent<BattleSceneEffectPlayerThermalField>();
+        Kinematic(go);
+        var spheres = new BattleSceneEffectModuleCollide[2];
+        for (var i = 0; i < 2; i++)
+        {
+            var sphere = Orbiter(go, effect, "sphere_" + (i + 1), 0.45f);
+            EffectLooks.Sphere(sphere.GameObject, "ball", _hotSphere, 0.6f);
+            EffectLooks.Sphere(sphere.GameObject, "core", _burnCore, 0.35f).Transform.LocalPosition = new Vector3(0f, 0f, -0.2f);
+            var trail = sphere.GameObject.AddComponent<TrailRenderer>();
+            trail.Time = 0.3f;
+            trail.StartWidth = 0.45f;
+            trail.StartColor = _flame;
+            trail.EndColor = _flame.WithAlpha(0f);
+            spheres[i] = sphere;
+        }
+        (effect.Collider1, effect.Collider2) = (spheres[0], spheres[1]);
+        return effect;
+    }
+
+    // Four cyan plates, flat like hexagonal tiles, each with a pale rim.
+    private static BattleSceneEffect DroneShield(GameObject go)
+    {
+        var effect = go.AddComponent<BattleSceneEffectPlayerDroneShield>();
+        Kinematic(go);
+        var shields = new BattleSceneEffectModuleCollide[4];
+        for (var i = 0; i < 4; i++)
+        {
+            var shield = Orbiter(go, effect, "shield_" + (i + 1), 0.45f);
+            var plate = EffectLooks.Disc(shield.GameObject, "plate", _plate, 0.8f);
+            plate.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 6f);
+            EffectLooks.Disc(shield.GameObject, "rim", Color.White.WithAlpha(0.5f), 0.9f).Transform.LocalPosition = new Vector3(0f, 0f, 0.05f);
+            shields[i] = shield;
+        }
+        effect.SetShields(shields[0], shields[1], shields[2], shields[3]);
+        return effect;
+    }
+
+    // A pale-blue translucent disc; its trigger is the field.
+    private static BattleSceneEffect CryoField(GameObject go)
+    {
+        var effect = go.AddComponent<BattleSceneEffectPlayerCryoField>();
+        Kinematic(go);
+        effect.Timer = Timer(go, effect);
+        var zone = EffectLooks.Child(go, "zone");
+        var collide = zone.AddComponent<BattleSceneEffectModuleCollideTick>();
+        collide.SetOwner(effect);
+        collide.SetColliderType(BattleSceneEffectModuleCollide.ColliderType.Sphere);
+        collide.SetRadius(3f);
+        effect.Collider = collide;
+        EffectLooks.Disc(go, "field", _fieldBlue, 6f).Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
+        EffectLooks.Stream(go, "frost", _paleBlue.WithAlpha(0.6f), 8f, 0.4f, 0.14f, 1f).Shape = ParticleShape.Sphere(2.5f);
         return effect;
     }
 }
