@@ -17,7 +17,7 @@ public class EffectRowTests
     [
         "effect_unit_player_mine_trap", "effect_unit_player_mine",
         "effect_unit_player_sparta_hot", "effect_unit_player_sparta", "effect_unit_player_grunt",
-        "effect_unit_player_nano_bots", "effect_unit_player_drone_friend", "effect_unit_player_drone_improvement",
+        "effect_unit_player_drone_friend", "effect_unit_player_drone_improvement",
         "effect_unit_player_condencator",
         "effect_unit_tank_charge", "effect_unit_flyer_charge",
         "effect_unit_bug_spit_shot", "effect_unit_plant_spit_shot", "effect_unit_plant_spore", "effect_unit_plant_spore_burst",

@@ -56,6 +56,7 @@ public static partial class EffectTemplates
         new(Player + "drone_shield_1", DroneShield),
         new(Player + "drone_shield_2", DroneShield),
         new(Player + "cryo_field", CryoField),
+        new(Player + "nano_bots", NanoBots),
     ];
 
     // A cluster of flames licking upwards, with a hot core at their foot.
@@ -231,6 +232,27 @@ public static partial class EffectTemplates
         effect.Collider = collide;
         EffectLooks.Disc(go, "field", _fieldBlue, 6f).Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
         EffectLooks.Stream(go, "frost", _paleBlue.WithAlpha(0.6f), 8f, 0.4f, 0.14f, 1f).Shape = ParticleShape.Sphere(2.5f);
+        return effect;
+    }
+
+    // Two white-cyan spheres with trails.
+    private static BattleSceneEffect NanoBots(GameObject go)
+    {
+        var effect = go.AddComponent<BattleSceneEffectPlayerNanoBots>();
+        effect.Timer = Timer(go, effect);
+        var bots = new GameObject[2];
+        for (var i = 0; i < 2; i++)
+        {
+            var bot = EffectLooks.Child(go, "bot_" + (i + 1));
+            EffectLooks.Sphere(bot, "body", new Color(0.85f, 1f, 1f), 0.3f);
+            var trail = bot.AddComponent<TrailRenderer>();
+            trail.Time = 0.35f;
+            trail.StartWidth = 0.18f;
+            trail.StartColor = _plate;
+            trail.EndColor = _plate.WithAlpha(0f);
+            bots[i] = bot;
+        }
+        effect.SetBots(bots[0], 200f, new Vector3(1.1f, 0.4f, -0.6f), bots[1], 160f, new Vector3(-1.1f, -0.4f, -0.6f));
         return effect;
     }
 }
