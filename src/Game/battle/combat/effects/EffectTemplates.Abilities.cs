@@ -57,6 +57,8 @@ public static partial class EffectTemplates
         new(Player + "drone_shield_2", DroneShield),
         new(Player + "cryo_field", CryoField),
         new(Player + "nano_bots", NanoBots),
+        new(Player + "mine", go => Plain<BattleSceneEffectPlayerMine>(go)),
+        new(Player + "mine_trap", MineTrap),
     ];
 
     // A cluster of flames licking upwards, with a hot core at their foot.
@@ -253,6 +255,25 @@ public static partial class EffectTemplates
             bots[i] = bot;
         }
         effect.SetBots(bots[0], 200f, new Vector3(1.1f, 0.4f, -0.6f), bots[1], 160f, new Vector3(-1.1f, -0.4f, -0.6f));
+        return effect;
+    }
+
+    // A dark disc on the floor with a red light blinking on top.
+    private static BattleSceneEffect MineTrap(GameObject go)
+    {
+        var effect = go.AddComponent<BattleSceneEffectPlayerMineTrap>();
+        Kinematic(go);
+        var collide = go.AddComponent<BattleSceneEffectModuleCollide>();
+        collide.SetOwner(effect);
+        collide.SetColliderType(BattleSceneEffectModuleCollide.ColliderType.Sphere);
+        collide.SetRadius(0.5f);
+        effect.Collide = collide;
+        var body = EffectLooks.Sphere(go, "body", new Color(0.16f, 0.17f, 0.2f), 0.7f);
+        body.Transform.LocalScale = new Vector3(0.7f, 0.18f, 0.7f);
+        body.Transform.LocalPosition = new Vector3(0f, 0.09f, 0f);
+        var light = EffectLooks.Sphere(go, "light", _critRed, 0.16f);
+        light.Transform.LocalPosition = new Vector3(0f, 0.22f, -0.2f);
+        go.AddComponent<EffectBlink>().Light = light;
         return effect;
     }
 }

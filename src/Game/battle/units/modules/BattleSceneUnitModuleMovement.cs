@@ -8,6 +8,10 @@ public class BattleSceneUnitModuleMovement : BattleSceneUnitModule
 {
     public static readonly Vector3 JumpGravity = new(0f, -9.8f, 0f);
 
+    /// <summary>Ground probe: a line from the owner's centre point 1.5 straight down meets the ground.</summary>
+    public virtual bool IsGrounded =>
+        Owner is { } owner && UnitHelper.CheckSigh(owner.Position, owner.Position - new Vector3(0f, 1.5f, 0f), LayerMask.Ground);
+
     /// <summary>
     /// Throws the owner on a ballistic arc that reaches <paramref name="target"/> after
     /// <paramref name="time"/> seconds; a target below the unit is raised to its height, and the landing
