@@ -110,6 +110,8 @@ public class ContentCheckTests : IDisposable
     [InlineData(BalanceSheet.Units, "unit_zombie_walker_1", 8, "0", "Health must be above 0")]
     [InlineData(BalanceSheet.Ai, "ai_walker", 1, "Attack#MoveNormal", "\"Attack\" cannot be a unit's first state")]
     [InlineData(BalanceSheet.ShopPack, "shop_pack_special_boss_offer_3", 4, "", "a real-money pack needs both store product ids")]
+    [InlineData(BalanceSheet.ShopPack, "shop_pack_special_tiny_ads_offer_1", 14, "Crystals:10", "an ad offer pack has no Cost and no real price")]
+    [InlineData(BalanceSheet.ShopPack, "shop_pack_special_big_ads_offer_1_s2", 16, "0.99", "an ad offer pack has no Cost and no real price")]
     [InlineData(BalanceSheet.StageLevels, null, 7, "1", "later waves must be of category Wave")]
     [InlineData(BalanceSheet.Stages, "stage_2", 3, "False", "shop_pack_special_offer_3: its offer waits for level 20 of usual stage 1, which no stage has as progress")]
     [InlineData(BalanceSheet.Stages, "stage_2", 3, "False", "shop_pack_special_boss_offer_3: its offer waits for level 9 of usual stage 2")]

@@ -40,7 +40,11 @@ public class ProfileWindowsTests : IDisposable
             [new(ProfileFeaturesType.Resurrection, 1)], 5, () => closed++);
 
         var window = Windows.Get<WindowShopReward>()!;
-        Assert.Equal(["Pistol \u00d73", "Gold 120", "Resurrection 1", "Energy 5"], window.Rewards.Lines);
+        Assert.Equal(["3", "120", "1", "5"], window.Tiles.Select(t => t.Amount));
+        Assert.Same(SpriteHelper.GetIcon("item_weapon_pistol", true), window.Tiles[0].Picture);
+        Assert.Same(SpriteHelper.GetCurrencyIcon(ProfilerWalletCurrencyType.Gold), window.Tiles[1].Picture);
+        // The popup pops first; its buttons settle where they stay.
+        _rig.Profile.T.Advance(0.5, realTime: true);
         Tap(window, "Close");
         Assert.True(Windows.IsClosed<WindowShopReward>());
         Assert.Equal(1, closed);
@@ -83,7 +87,8 @@ public class ProfileWindowsTests : IDisposable
         Assert.Equal(5, _rig.Crystals);
         Assert.Equal(3, _rig.Player.Wallet.Get(ProfilerWalletCurrencyType.KeysUsual));
         Assert.Equal(["daily_reward_0_buy"], _rig.Analytics);
-        Assert.Equal(["Common keys 3"], Windows.Get<WindowShopReward>()!.Rewards.Lines);
+        var keys = Assert.Single(Windows.Get<WindowShopReward>()!.Tiles);
+        Assert.Equal(("3", SpriteHelper.GetCurrencyIcon(ProfilerWalletCurrencyType.KeysUsual)), (keys.Amount, keys.Picture));
     }
 
     [Fact]
@@ -100,7 +105,7 @@ public class ProfileWindowsTests : IDisposable
         var window = Windows.Get<WindowChestItemsReward>()!;
         Assert.True(window.Settings.CurrencyPanel);
         Assert.Equal(ChestRarity.Usual, window.Chest!.Rarity);
-        Assert.Contains(window.Rewards.Lines, l => l.StartsWith("Gold ", StringComparison.Ordinal));
+        Assert.Contains(window.Items, i => i.Picture == SpriteHelper.GetCurrencyIcon(ProfilerWalletCurrencyType.Gold));
         Assert.True(_rig.Gold > gold);
         Assert.Contains("chest_open_Usual_Ads_no_sale", _rig.Analytics);
     }

@@ -307,6 +307,9 @@ internal sealed partial class ContentRules
                 RowError(row, "a subscription needs a Timer");
             if (type == nameof(ShopPackType.Chest) && Cell(row, 14).Length == 0)
                 RowError(row, "a chest pack needs a crystal price");
+            // Videos unlock an ad offer: a price would charge for what the player already paid in watching.
+            if (Cell(row, 6).Trim() == nameof(ShopPackCategory.Ads) && (real || Cell(row, 14).Trim().Length > 0))
+                RowError(row, "an ad offer pack has no Cost and no real price");
             var product = Cell(row, 3);
             if (product.Length > 0 && !products.TryAdd(product, row.Line))
                 RowError(row, $"the store product \"{product}\" is sold by row {products[product]} too");

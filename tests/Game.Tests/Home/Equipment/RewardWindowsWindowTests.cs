@@ -135,9 +135,14 @@ public class RewardWindowsWindowTests
         yield return Nested(Tap(accept));
         yield return Nested(Until(() => windows().IsOpen<WindowHome>() && windows().IsOpen<WindowCurrency>(), "the home window"));
         yield return Nested(Frames(20));
-        for (var shown = 0; windows().Get<WindowSpecialOffer>() is { } offer && shown < 6; shown++)
+        for (var shown = 0; shown < 6; shown++)
         {
-            yield return Nested(Tap(offer.GetComponentsInChildren<Button>().Single(b => b.Name == "Close")));
+            // The home's subscription offer may stand over the waiting offers; each is closed by its button.
+            WindowBase? top = windows().Get<WindowSubscription>();
+            top ??= windows().Get<WindowSpecialOffer>();
+            if (top is null)
+                break;
+            yield return Nested(Tap(top.GetComponentsInChildren<Button>().First(b => b.Name == "Close")));
             yield return Nested(Frames(20));
         }
         var player = App.Instance!.Player!;

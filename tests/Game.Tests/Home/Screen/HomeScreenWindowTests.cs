@@ -160,6 +160,11 @@ public class HomeScreenWindowTests
                 {
                     yield return Nested(Tap(windows().Get<WindowTalentTimeReward>()!.GetComponentsInChildren<Button>().First(b => b.Name == "Close")));
                 }
+                else if (windows().Get<WindowSubscription>() is { } subscription)
+                {
+                    // The home's once-per-process subscription offer, over the offers when the store was quick.
+                    yield return Nested(Tap(subscription.GetComponentsInChildren<Button>().First(b => b.Name == "Close")));
+                }
                 else if (windows().Get<WindowSpecialOffer>() is { } offer)
                 {
                     if (!offersShot)
@@ -173,7 +178,7 @@ public class HomeScreenWindowTests
                 }
                 yield return Nested(Frames(20));
             }
-            yield return Nested(Until(() => windows().IsClosed<WindowSpecialOffer>(), "the offers closed"));
+            yield return Nested(Until(() => windows().IsClosed<WindowSpecialOffer>() && windows().IsClosed<WindowSubscription>(), "the offers closed"));
             var home = windows().Get<WindowHome>()!;
             var scroll = home.Scroll;
             yield return Nested(Shot("stage"));

@@ -1,12 +1,10 @@
-using Duskwater.Engine;
-
 namespace Duskwater.Ironvale;
 
 /// <summary>
-/// The home screen's connections while battles, the shop's windows and the rewards' windows are not
-/// in the game: no battle starts (Play stays off), there is never an unfinished run to continue, the
-/// offers of a category open the special-offer window, the daily tile opens the calendar, the time reward opens its window, a crystal shortfall says so in the black line,
-/// and the windows that do not exist yet are logged and not shown.
+/// The home screen's connections while battles are not in the game: no battle starts (Play stays off),
+/// there is never an unfinished run to continue, the offers of a category open the special-offer
+/// window (the ad-unlocked ones their own), the daily tile opens the calendar, the time reward and the
+/// subscription open their windows, and a crystal shortfall opens the crystal exchange.
 /// </summary>
 public sealed class HomeConnections : IHomeConnections
 {
@@ -24,13 +22,13 @@ public sealed class HomeConnections : IHomeConnections
         WindowManager.Instance?.Show<WindowTalentTimeReward>(new WindowManager.WindowSettings { CurrencyPanel = currencyPanel })?.Initialize(talent);
     }
 
-    public void ShowSubscription(Static.ShopPack pack) => NotYet("the subscription offer for " + pack.Id);
+    public void ShowSubscription(Static.ShopPack pack) => ShopWindows.ShowSubscription(pack);
 
     public void ShowSpecialOffers(ShopPackCategory category, List<Core.ShopOffer> offers)
     {
         if (category == ShopPackCategory.Ads)
         {
-            NotYet("the ad-unlocked offers window");
+            ShopWindows.ShowOffersAds(offers);
             return;
         }
         ProfileWindowTemplates.RegisterAll(GameContext.Current.Runtime);
@@ -43,8 +41,5 @@ public sealed class HomeConnections : IHomeConnections
         WindowManager.Instance?.Show<WindowDailyReward>(new WindowManager.WindowSettings { CurrencyPanel = true })?.Initialize();
     }
 
-    public void ShowExchangeCrystals(int needCrystals, Action onBuy) =>
-        WindowManager.Instance?.Show<WindowBlackLineWarning>()?.Initialize(NeedCrystalsKey, true);
-
-    private static void NotYet(string what) => Log.Info($"The home screen does not open {what}: it is not in the game yet.");
+    public void ShowExchangeCrystals(int needCrystals, Action onBuy) => ShopWindows.ShowExchangeCrystals(needCrystals, onBuy);
 }
