@@ -15,7 +15,6 @@ public class EffectRowTests
     /// </summary>
     public static readonly HashSet<string> Pending =
     [
-        "effect_unit_player_sparta_hot", "effect_unit_player_sparta", "effect_unit_player_grunt",
         "effect_unit_player_drone_friend", "effect_unit_player_drone_improvement",
         "effect_unit_player_condencator",
         "effect_unit_tank_charge", "effect_unit_flyer_charge",

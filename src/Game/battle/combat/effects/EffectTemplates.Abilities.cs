@@ -59,6 +59,9 @@ public static partial class EffectTemplates
         new(Player + "nano_bots", NanoBots),
         new(Player + "mine", go => Plain<BattleSceneEffectPlayerMine>(go)),
         new(Player + "mine_trap", MineTrap),
+        new(Player + "sparta", Sparta),
+        new(Player + "sparta_hot", SpartaHot),
+        new(Player + "grunt", Grunt),
     ];
 
     // A cluster of flames licking upwards, with a hot core at their foot.
@@ -274,6 +277,58 @@ public static partial class EffectTemplates
         var light = EffectLooks.Sphere(go, "light", _critRed, 0.16f);
         light.Transform.LocalPosition = new Vector3(0f, 0.22f, -0.2f);
         go.AddComponent<EffectBlink>().Light = light;
+        return effect;
+    }
+
+    // A white arc in front of the player, shown as the kick lands.
+    private static BattleSceneEffect Sparta(GameObject go)
+    {
+        var effect = go.AddComponent<BattleSceneEffectPlayerSparta>();
+        Kinematic(go);
+        var zone = EffectLooks.Child(go, "zone");
+        var collide = zone.AddComponent<BattleSceneEffectModuleCollide>();
+        collide.SetOwner(effect);
+        collide.SetColliderType(BattleSceneEffectModuleCollide.ColliderType.Sphere);
+        collide.SetRadius(1f);
+        effect.Collider = collide;
+        var arc = EffectLooks.Ring(go, "arc", 1.8f);
+        arc.Color = Color.White.WithAlpha(0.8f);
+        arc.Transform.LocalPosition = new Vector3(0f, 0f, -0.5f);
+        return effect;
+    }
+
+    private static BattleSceneEffect SpartaHot(GameObject go)
+    {
+        var effect = go.AddComponent<BattleSceneEffectPlayerSpartaHot>();
+        Kinematic(go);
+        effect.Timer = Timer(go, effect);
+        var zone = EffectLooks.Child(go, "zone");
+        var collide = zone.AddComponent<BattleSceneEffectModuleCollide>();
+        collide.SetOwner(effect);
+        collide.SetColliderType(BattleSceneEffectModuleCollide.ColliderType.Sphere);
+        collide.SetRadius(0.9f);
+        effect.Collider = collide;
+        EffectLooks.Stream(go, "dust", _dust, 14f, 0.6f, 0.3f, 0.6f);
+        return effect;
+    }
+
+    // Glowing boots while the stomp is ready, and a ring of dust under the feet.
+    private static BattleSceneEffect Grunt(GameObject go)
+    {
+        var effect = go.AddComponent<BattleSceneEffectPlayerGrunt>();
+        Kinematic(go);
+        var trigger = go.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 0.5f;
+        trigger.Enabled = false;
+        effect.Collider = trigger;
+        var left = EffectLooks.Sphere(go, "boot_left", _burnCore, 0.3f);
+        var right = EffectLooks.Sphere(go, "boot_right", _burnCore, 0.3f);
+        left.Transform.LocalPosition = new Vector3(-0.15f, 0.1f, -0.3f);
+        right.Transform.LocalPosition = new Vector3(0.15f, 0.1f, -0.3f);
+        effect.SetSteps(left, right);
+        EffectLooks.Ring(go, "dust_ring", 1.2f).Color = _dust;
+        effect.HitEffectPrefab = CriticalBlack;
         return effect;
     }
 }
