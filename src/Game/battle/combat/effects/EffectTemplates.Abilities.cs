@@ -82,7 +82,10 @@ public static partial class EffectTemplates
     {
         var effect = go.AddComponent<BattleSceneEffectPlayerPoisonAmmoHot>();
         effect.Timer = Timer(go, effect);
-        EffectLooks.Stream(go, "bubbles", _poisonGreen, 16f, 0.8f, 0.16f, 0.9f);
+        // In front of the body: the mark itself sits half a unit behind it.
+        var bubbles = EffectLooks.Stream(go, "bubbles", _poisonGreen, 16f, 0.8f, 0.16f, 0.9f);
+        bubbles.Transform.LocalPosition = new Vector3(0f, 0f, -1.2f);
+        EffectLooks.Disc(go, "haze", _poisonGreen.WithAlpha(0.35f), 1.1f).Transform.LocalPosition = new Vector3(0f, 0f, -1.1f);
         return effect;
     }
 
@@ -135,7 +138,8 @@ public static partial class EffectTemplates
     private static BattleSceneEffect VirusHot(GameObject go)
     {
         var effect = go.AddComponent<BattleSceneEffectPlayerVirusAmmoHot>();
-        EffectLooks.Stream(go, "spores", _spore, 12f, 0.6f, 0.14f, 0.9f);
+        EffectLooks.Stream(go, "spores", _spore, 12f, 0.6f, 0.14f, 0.9f).Transform.LocalPosition = new Vector3(0f, 0f, -0.7f);
+        EffectLooks.Disc(go, "haze", _spore.WithAlpha(0.3f), 1.1f).Transform.LocalPosition = new Vector3(0f, 0f, -0.6f);
         return effect;
     }
 
@@ -277,6 +281,10 @@ public static partial class EffectTemplates
         var light = EffectLooks.Sphere(go, "light", _critRed, 0.16f);
         light.Transform.LocalPosition = new Vector3(0f, 0.22f, -0.2f);
         go.AddComponent<EffectBlink>().Light = light;
+        var blast = EffectLooks.Child(go, "blast");
+        EffectLooks.Disc(blast, "flash", _blastOrange, 3f).Transform.LocalPosition = new Vector3(0f, 0.5f, -0.4f);
+        EffectLooks.Burst(blast, "sparks", _spark, 24, 6f, 0.14f, 0.45f);
+        effect.Blast = blast;
         return effect;
     }
 

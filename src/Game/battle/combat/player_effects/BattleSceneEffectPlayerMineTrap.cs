@@ -15,6 +15,9 @@ public class BattleSceneEffectPlayerMineTrap : BattleSceneEffect
     private float _push;
     private float _radius;
 
+    /// <summary>The flash shown as the mine goes off (template data).</summary>
+    public Duskwater.Engine.GameObject? Blast { get; set; }
+
     /// <summary>The mine's trigger (template data).</summary>
     public BattleSceneEffectModuleCollide? Collide { get => _collide; set => _collide = value; }
 
@@ -28,6 +31,7 @@ public class BattleSceneEffectPlayerMineTrap : BattleSceneEffect
 
     protected override void OnInitialize()
     {
+        Blast?.SetActive(false);
         if (Owner is { } owner && IsAlive(owner))
             Transform.Position = owner.PositionStay;
         if (_collide is null)
@@ -43,6 +47,7 @@ public class BattleSceneEffectPlayerMineTrap : BattleSceneEffect
         if (IsDestroyed)
             return;
         PlaySound(SoundSet.Explosion);
+        Blast?.SetActive(true);
         Execute(CollideArea());
     }
 
