@@ -1,0 +1,71 @@
+using System.Numerics;
+using Duskwater.Engine;
+using Xunit;
+
+namespace Duskwater.Ironvale.Tests.Battle.Abilities;
+
+public class KnockBackTests
+{
+    private static CombatDummy Kind(AbilityRig rig, string name, float x, UnitType type, UnitClassType kind, UnitCategoryType category = UnitCategoryType.Zombie)
+    {
+        var unit = rig.Enemy(name, x, 1000f, type);
+        unit.Data!.Category = category;
+        unit.Data.Class = kind;
+        unit.SetAvailableState(UnitStateType.IsBroken, true);
+        return unit;
+    }
+
+    [Theory]
+    [InlineData(UnitType.Normal, UnitClassType.Robot)]
+    [InlineData(UnitType.Normal, UnitClassType.Insect)]
+    [InlineData(UnitType.Special, UnitClassType.Humanoid)]
+    [InlineData(UnitType.Boss, UnitClassType.Humanoid)]
+    public void Sparta_IgnoresAllButOrdinaryZombies_AndStaysArmedForTheNext(UnitType type, UnitClassType kind)
+    {
+        using var rig = new AbilityRig();
+        var sparta = rig.Make<BattleSceneEffectPlayerSparta>("effect_unit_player_sparta", (AttributeType.Power, 5f));
+        var other = Kind(rig, "other", -3f, type, kind);
+        var zombie = Kind(rig, "zombie", -2f, UnitType.Normal, UnitClassType.Humanoid);
+        var pushes = new List<Vector3>();
+        zombie.OnGetPushEvent += pushes.Add;
+
+        sparta.Execute(other);
+        Assert.False(sparta.IsDestroyed);
+        Assert.False(other.GetState(UnitStateType.IsBroken));
+        sparta.Execute(zombie);
+
+        Assert.True(sparta.IsDestroyed);
+        Assert.True(zombie.GetState(UnitStateType.IsBroken));
+        Assert.NotNull(zombie.GetEffect("effect_unit_player_sparta_hot"));
+        var push = Assert.Single(pushes);
+        Assert.Equal(-7f, push.Y, 3);
+        Assert.True(push.X is > 0f and <= 10f, $"away from the player: {push}");
+        Assert.Equal(0.2f, rig.Effects.Runtime.Clock.TimeScale, 3);
+        Assert.Equal(["Mighty kick!"], rig.Texts);
+    }
+
+    [Fact]
+    public void Grunt_StompsOnlyFromAFallFasterThan2_OncePerCoolDown_AndNeverOnABoss()
+    {
+        using var rig = new AbilityRig();
+        var grunt = rig.Make<BattleSceneEffectPlayerGrunt>("effect_unit_player_grunt", (AttributeType.Damage, 0.3f), (AttributeType.CoolDown, 2f));
+        var enemy = rig.Enemy("enemy", -4f, 100f);
+        var boss = rig.Enemy("boss", -4f, 100f, UnitType.Boss);
+        var body = rig.Player.Rigidbody!;
+        var box = enemy.HitBox.GetComponent<Collider>()!;
+
+        body.Velocity = new Vector3(0f, -1.9f, 0f);
+        grunt.OnStomp(box);
+        Assert.Equal(100, enemy.CurHealth);
+        body.Velocity = new Vector3(0f, -5f, 0f);
+        grunt.OnStomp(boss.HitBox.GetComponent<Collider>()!);
+        Assert.Equal(100, boss.CurHealth);
+        grunt.OnStomp(box);
+        Assert.Equal(70, enemy.CurHealth);
+        body.Velocity = new Vector3(0f, -5f, 0f);
+        grunt.OnStomp(box);
+
+        Assert.Equal(70, enemy.CurHealth);
+        Assert.Equal(2f, grunt.CoolDownTimer);
+    }
+}
