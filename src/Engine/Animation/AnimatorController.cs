@@ -28,7 +28,14 @@ public sealed class AnimatorController
         return this;
     }
 
-    public AnimatorParameter? FindParameter(string name) => _parameters.FirstOrDefault(p => p.Name == name);
+    /// <summary>The parameter of that name, or null. Called for every parameter write, so it allocates nothing.</summary>
+    public AnimatorParameter? FindParameter(string name)
+    {
+        foreach (var p in _parameters)
+            if (p.Name == name)
+                return p;
+        return null;
+    }
 
     /// <summary>Adds a layer. The first layer always has weight 1; <paramref name="ikPass"/> runs an inverse-kinematics pass after it.</summary>
     public AnimatorControllerLayer AddLayer(string name, float weight = 1f, bool ikPass = false)

@@ -9,6 +9,7 @@ public static class Sandboxes
     {
         ["combat"] = () => new CombatSandbox(),
         ["units"] = () => new UnitsSandbox(),
+        ["movement"] = () => new MovementSandbox(),
     };
 
     public static IEnumerable<string> Names => _builders.Keys;

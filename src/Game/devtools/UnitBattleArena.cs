@@ -67,7 +67,11 @@ public sealed class UnitBattleArena
             var unit = controller.UnitsFactory!.InstantUnit(UnitId, new Vector3(x, y, 0f), null)
                 ?? throw new InvalidOperationException($"The gunner \"{UnitId}\" could not be made.");
             unit.SetTeam(team);
-            unit.Rotate(new Vector3(0f, team == 0 ? 90f : 270f, 0f), false);
+            // The movement module owns a unit's facing and re-applies it every frame.
+            if (unit.GetModule<BattleSceneUnitModuleMovement>(false, false) is { } facing)
+                facing.RotateInstant(new Vector3(0f, team == 0 ? 90f : 270f, 0f));
+            else
+                unit.Rotate(new Vector3(0f, team == 0 ? 90f : 270f, 0f), false);
             units[i] = unit;
         }
         var targets = new DamageModuleHandlerTrigger[count];

@@ -93,7 +93,11 @@ public sealed class UnitsSandbox : Sandbox
             return false;
         unit.SetTeam(1);
         // Facing the gunners.
-        unit.Rotate(new Vector3(0f, 270f, 0f), false);
+        // The movement module owns a unit's facing and re-applies it every frame.
+        if (unit.GetModule<BattleSceneUnitModuleMovement>(false, false) is { } facing)
+            facing.RotateInstant(new Vector3(0f, 270f, 0f));
+        else
+            unit.Rotate(new Vector3(0f, 270f, 0f), false);
         unit.OnDeadEvent += () => Deaths++;
         slot.Unit = unit;
         return true;

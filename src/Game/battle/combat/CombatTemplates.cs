@@ -155,7 +155,15 @@ public static class CombatTemplates
         weapon.ShotAudio = [look.Sound];
         weapon.UsePoints = [.. muzzles];
         if (look.Kind != Kind.Melee)
+        {
             AddFlash(runtime, muzzles[0], weapon, look.Accent);
+            // Where an aiming player's hands take the gun: the grip and the barrel.
+            var hands = root.AddComponent<BattleSceneWeaponPlayerHandler>();
+            hands.RightHandTarget = new GameObject(runtime, "hand_right", body.Transform).Transform;
+            hands.RightHandTarget.LocalPosition = new Vector3(0.06f, -look.Thickness, 0f);
+            hands.LeftHandTarget = new GameObject(runtime, "hand_left", body.Transform).Transform;
+            hands.LeftHandTarget.LocalPosition = new Vector3(look.Length * 0.6f, -look.Thickness * 0.5f, 0f);
+        }
         if (look.Shell)
         {
             var ejector = new GameObject(runtime, "ejector", body.Transform);

@@ -99,7 +99,7 @@ public sealed class GameData
     [JsonProperty(Order = 14)]
     public bool IsLast => StageLevel >= TotalStages - 1;
 
-    /// <summary>The player unit is being built again after a resurrection: its learn effects are not applied twice.</summary>
+    /// <summary>The player unit is being built again after a resurrection: its abilities run their learn effects again, as on a fresh unit.</summary>
     [JsonProperty(Order = 15)]
     public bool IsReCreate { get; private set; }
 

@@ -44,6 +44,7 @@ public class InitializerAndHelperTests
     {
         using var rig = new UnitRig();
         AbilityProvider.Instance.ItemList.Add(new Static.Ability { Id = "given", Parent = "given", ApplyType = AbilityApplyType.OnUse });
+        rig.Test.Log.ExpectError("Not existed module"); // a bare player unit, without its movement modules
         var player = rig.Unit<BattleSceneUnitPlayer, BattleSceneUnitDamageModuleHandlerPlayer>(UnitRig.Record("player"));
         var giver = new GameObject(rig.Runtime, "giver").AddComponent<UnitPreAbilitiesGiver>();
         giver.Abilities = ["no_such_ability", "given"];

@@ -204,6 +204,7 @@ public class MoverTests
     public void Unit_WithAPetAsTarget_StillLeapsAtThePlayer()
     {
         using var rig = new BattleRig();
+        rig.Test.Log.ExpectError("Not existed module"); // a bare player unit, without its movement modules
         var player = BattleRig.BuildUnit(rig.Runtime, null, "player", player: true);
         player.Transform.Position = new Vector3(6f, 2f, 0f);
         player.Initialize(rig.Controller, null);

@@ -18,6 +18,13 @@ public class BattleFieldSceneWallStair : BattleFieldSceneWall
 
     public Transform? Higher => _higher;
 
+    /// <summary>Sets the foot and the top, for stairs built in code rather than by a scene document.</summary>
+    public void SetEnds(Transform lower, Transform higher)
+    {
+        _lower = lower;
+        _higher = higher;
+    }
+
     /// <summary>Probes of the grid cells inside the stair; null until the first one is recorded.</summary>
     public List<BattleSceneGraphOverview>? Links { get; private set; }
 

@@ -18,9 +18,9 @@ public static partial class UnitTemplates
         ("MoveSpeed", AnimatorParameterType.Float),
         ("JumpProgress", AnimatorParameterType.Float),
         ("IsGround", AnimatorParameterType.Bool),
-        ("Aim", AnimatorParameterType.Float),
+        ("Aim", AnimatorParameterType.Bool),
         ("Combat", AnimatorParameterType.Bool),
-        ("Direction", AnimatorParameterType.Float),
+        ("Direction", AnimatorParameterType.Int),
     ];
 
     /// <summary>
@@ -35,7 +35,8 @@ public static partial class UnitTemplates
         var controller = new AnimatorController(hold is null ? name : name);
         foreach (var (parameter, type) in ParameterNames)
             controller.AddParameter(parameter, type);
-        var layer = controller.AddLayer("Base Layer");
+        // The player's sets run the IK pass its aiming drives.
+        var layer = controller.AddLayer("Base Layer", 1f, ikPass: hold is not null);
         var aimed = hold == "shotgun" ? -25f : -70f;
         layer.AddState("idle", Idle(bones, hold is null ? 0f : aimed));
         layer.AddState("move", Move(bones, hold is null ? 0f : aimed));

@@ -14,12 +14,16 @@ public static partial class UnitTemplates
     public const string HitParticleFolder = "Prefabs/BattleScene/particles/";
     public const string HitParticlePrefix = "unit_hit_";
 
+    /// <summary>Height of a unit's foot point (<see cref="BattleSceneEntity.LowerMass"/>) above its soles.</summary>
+    public const float FootPointHeight = 0.25f;
+
     private static readonly Color _outline = new(0.06f, 0.06f, 0.08f);
 
     /// <summary>Registers a template for every model of the unit table that has none yet, and the hit particles.</summary>
     public static void Register(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        UnitPhysicsLayers.Apply(runtime.Physics);
         var resources = runtime.Resources;
         foreach (var palette in Enum.GetValues<UnitPalette>())
         {
@@ -99,7 +103,9 @@ public static partial class UnitTemplates
 
         var centre = Child(root, "center_of_mass", new Vector3(0f, height * 0.55f, 0f));
         unit.CenterMass = centre.Transform;
-        unit.LowerMass = Child(root, "lower_center", Vector3.Zero).Transform;
+        // A quarter cell above the soles: standing on a floor, the feet lie exactly on the boundary of two
+        // grid rows, and the point must read the row the unit stands in.
+        unit.LowerMass = Child(root, "lower_center", new Vector3(0f, FootPointHeight, 0f)).Transform;
         unit.AbilityContainer = Child(centre, "ability_container", new Vector3(0f, 0f, 0.3f * scale)).Transform;
 
         var model = Child(root, "model", Vector3.Zero);
@@ -136,12 +142,12 @@ public static partial class UnitTemplates
         box.Height = height;
         hitBox.AddComponent<DamageModuleHandlerTrigger>().EditorInitialize();
 
-        AddModules(unit, data, palette);
+        AddModules(unit, data, palette, height, plan.Width * scale);
         root.SetActive(true);
         return unit;
     }
 
-    private static void AddModules(BattleSceneUnit unit, Static.Unit data, UnitPalette palette)
+    private static void AddModules(BattleSceneUnit unit, Static.Unit data, UnitPalette palette, float height, float width)
     {
         BattleSceneUnitDamageModuleHandler damage = data.Type == UnitType.Player
             ? Module<BattleSceneUnitDamageModuleHandlerPlayer>(unit, "damage")
@@ -158,8 +164,7 @@ public static partial class UnitTemplates
         if (damage is BattleSceneUnitDamageModuleHandlerAi ai)
             ai.HitEffect = HitParticleId(palette);
         Module<BattleSceneUnitModuleAction>(unit, "action");
-        Module<BattleSceneUnitModuleTarget>(unit, "target");
-        Module<BattleSceneUnitModuleMovement>(unit, "movement");
+        AddMovementModules(unit, data, height, width);
         Module<BattleSceneUnitModuleAbility>(unit, "ability");
     }
 

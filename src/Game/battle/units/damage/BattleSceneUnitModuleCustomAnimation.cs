@@ -1,0 +1,314 @@
+using System.Numerics;
+using Duskwater.Engine;
+using Duskwater.Engine.Tweens;
+
+namespace Duskwater.Ironvale;
+
+/// <summary>
+/// The player's aiming: a look point toward the target, an aiming pivot at the right shoulder turned to
+/// it, the hand, elbow and look-at goals of the animator's IK pass, the weapon moved between the hand
+/// (no target) and the aiming container (a target), and a short recoil on each shot. The joystick
+/// movement sets its mode: Disable, Idle, Climbing or Sliding.
+/// </summary>
+/// <remarks>
+/// <see cref="UpdateState"/> runs each frame unless the unit is stunned, so a stunned unit's aim is
+/// frozen while its IK pass goes on with the last values. Main thread only.
+/// </remarks>
+public class BattleSceneUnitModuleCustomAnimation : BattleSceneUnitModule
+{
+    public const string ShoulderHelperName = "Right Shoulder Helper";
+
+    /// <summary>Look points nearer than this to the unit do not move the look-at goal.</summary>
+    public const float NearLook = 2f;
+
+    private BattleSceneUnitPlayer? _ownerPlayer;
+    private Animator? _animator;
+    private BattleSceneWeaponPlayerHandler? _weaponHandler;
+    public Transform? helperTransform;
+    public Transform? weaponTrans;
+    public Transform? rightShoulderTrans;
+    public Transform? Target;
+    public GameObject? rsp;
+    public float LookWeight = 1f;
+    public float BodyWeight = 0.5f;
+    public float HeadWeight = 1f;
+    public float RightHandWeight = 1f;
+    public float LeftHandWeight = 1f;
+    public float ClampWeight = 1f;
+    public float WeaponZOffset;
+    private Transform? _rightElbowTarget;
+    private Transform? _leftElbowTarget;
+    public Vector3 IK_lookPos;
+    public Vector3 targetPos;
+    public Vector3 lookPos;
+    public Vector3 LookPosition;
+    public bool IsClimbing;
+    public float Speed = 0.12f;
+    public float RotateToo = -30f;
+    public Tween? MoveTween;
+    public Tween? RotateTween;
+    private Vector3 _targetOffset;
+    private Vector3 _weaponRotation = new(-78f, -84f, 80f);
+    private BattleSceneUnitModuleMovement? _ownerMovementModule;
+    private Action? _onDead;
+
+    /// <summary>The aiming modes the movement switches between.</summary>
+    public enum Mode
+    {
+        Disable = 0,
+        Idle = 1,
+        Climbing = 2,
+        Sliding = 3,
+    }
+
+    public Mode СurrentMode { get; private set; }
+
+    public BattleSceneWeaponPlayerHandler? WeaponHandler => _weaponHandler;
+
+    public Transform? RightElbowTarget { get => _rightElbowTarget; set => _rightElbowTarget = value; }
+
+    public Transform? LeftElbowTarget { get => _leftElbowTarget; set => _leftElbowTarget = value; }
+
+    public Vector3 TargetOffset => _targetOffset;
+
+    public void ChangeMode(Mode mode)
+    {
+        var previous = СurrentMode;
+        СurrentMode = mode;
+        float resting;
+        switch (mode)
+        {
+            case Mode.Disable:
+                IsClimbing = false;
+                LeftHandWeight = 1f;
+                BodyWeight = 0.5f;
+                resting = _weaponHandler?.WeaponZOffset ?? 0f;
+                break;
+            case Mode.Idle:
+                if (previous is Mode.Climbing or Mode.Sliding)
+                    _ownerPlayer?.PlayAnimation("idle", false);
+                IsClimbing = false;
+                LeftHandWeight = 1f;
+                BodyWeight = 0.8f;
+                resting = _weaponHandler?.WeaponZOffset ?? 0f;
+                break;
+            case Mode.Climbing:
+                LeftHandWeight = 0f;
+                IsClimbing = true;
+                BodyWeight = 0.5f;
+                _targetOffset = new Vector3(0f, 0f, -1f);
+                if (_ownerPlayer?.Weapon is { } weapon && IsAlive(weapon))
+                    weapon.Transform.SetParent(Target is null ? _ownerPlayer.HandWeaponContainer : _ownerPlayer.WeaponContainer, true);
+                resting = 1.1f;
+                break;
+            case Mode.Sliding:
+                LeftHandWeight = 0f;
+                IsClimbing = true;
+                BodyWeight = 0.1f;
+                _targetOffset = new Vector3(0f, 0f, -1f);
+                resting = 1.1f;
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown aiming mode.");
+        }
+        if (_weaponHandler is null)
+            return;
+        _weaponHandler.SetWeight(RightHandWeight, LeftHandWeight);
+        WeaponZOffset = resting;
+        if (weaponTrans is not null)
+            weaponTrans.LocalPosition = weaponTrans.LocalPosition with { Z = WeaponZOffset };
+    }
+
+    public void SetTarget(GameObject? target)
+    {
+        Target = target is not null && IsAlive(target) ? target.Transform : null;
+        RefreshWeaponPosition();
+    }
+
+    public void SetTarget(GameObject? target, Mode mode)
+    {
+        SetTarget(target);
+        ChangeMode(mode);
+    }
+
+    /// <summary>The weapon into the aiming container with a target, into the hand without, at zero offset.</summary>
+    public void RefreshWeaponPosition()
+    {
+        if (_ownerPlayer?.Weapon is not { } weapon || !IsAlive(weapon))
+            return;
+        weapon.Transform.SetParent(Target is null ? _ownerPlayer.HandWeaponContainer : _ownerPlayer.WeaponContainer, false);
+        weapon.Transform.LocalPosition = Vector3.Zero;
+        weapon.Transform.LocalRotation = Quaternion.Identity;
+    }
+
+    /// <summary>Takes the held weapon's hand handler and sets the weapon's resting place.</summary>
+    public void SetWeapon()
+    {
+        if (_ownerPlayer?.Weapon is not { } weapon || !IsAlive(weapon) || weapon.GetComponentInChildren<BattleSceneWeaponPlayerHandler>(true) is not { } handler)
+            return;
+        _weaponHandler = handler;
+        handler.Initialize(_animator);
+        handler.SetWeight(RightHandWeight, LeftHandWeight);
+        if (_animator?.GetBoneTransform(HumanBodyBones.RightShoulder) is { } shoulder)
+            rightShoulderTrans = shoulder;
+        if (_ownerPlayer.WeaponContainer.Parent is { } holder)
+            weaponTrans = holder;
+        WeaponZOffset = handler.WeaponZOffset;
+        if (weaponTrans is not null)
+        {
+            var p = weaponTrans.LocalPosition;
+            weaponTrans.LocalPosition = new Vector3(p.X, p.Y + handler.WeaponYOffset, WeaponZOffset);
+        }
+        ChangeMode(Mode.Idle);
+    }
+
+    /// <summary>The aim of one frame: the facing toward the target, the look point and the shoulder pivot.</summary>
+    public void UpdateState()
+    {
+        if (_ownerPlayer is not { } unit)
+            return;
+        if (СurrentMode == Mode.Idle && !IsClimbing && Target is not null)
+            _ownerMovementModule?.RotateInstant(new Vector3(0f, LookPosition.X > unit.Transform.Position.X ? 90f : 270f, 0f));
+        if (_weaponHandler is null && unit.Weapon is { } weapon && IsAlive(weapon) && weapon.GetComponentInChildren<BattleSceneWeaponPlayerHandler>(true) is not null)
+            SetWeapon();
+        Vector3 look;
+        if (Target is not null && IsAlive(Target.GameObject))
+        {
+            look = new Vector3(Target.Position.X, Target.Position.Y, unit.Transform.Position.Z);
+        }
+        else
+        {
+            if (СurrentMode == Mode.Climbing)
+                unit.HandWeaponContainer.LocalEulerAngles = _weaponRotation;
+            look = unit.CenterMass.Position + unit.Transform.Forward * 2f + new Vector3(0f, 0.5f, 0f);
+        }
+        LookPosition = look + _targetOffset;
+        HandleShoulder();
+        if (СurrentMode == Mode.Sliding)
+            unit.PlayAnimation("slide", false);
+    }
+
+    /// <summary>The recoil of one shot: a kick back in depth, and for pistols a tilt.</summary>
+    public void Push()
+    {
+        if (weaponTrans is null)
+            return;
+        MoveTween?.Kill();
+        RotateTween?.Kill();
+        var t = weaponTrans;
+        t.LocalPosition = t.LocalPosition with { Z = WeaponZOffset };
+        t.LocalRotation = Quaternion.Identity;
+        if (_ownerPlayer?.Weapon is { Data.WeaponCategoryType: WeaponCategoryType.Pistol } weapon && IsAlive(weapon))
+        {
+            RotateTween = t.TweenLocalRotate(new Vector3(RotateToo, 0f, 0f), Speed / 3f).SetEase(Ease.Linear)
+                .OnComplete(() => RotateTween = t.TweenLocalRotate(Vector3.Zero, Speed));
+        }
+        var push = _weaponHandler?.PushZOffset ?? 0f;
+        MoveTween = t.TweenLocalMoveZ(WeaponZOffset + push, Speed / 3f).SetEase(Ease.Linear)
+            .OnComplete(() => t.TweenLocalMoveZ(WeaponZOffset, Speed).SetEase(Ease.Linear));
+    }
+
+    /// <summary>The goals of one IK pass: hand and elbow weights always, positions with a target, and the smoothed look-at.</summary>
+    public void UpdateIK(int layerIndex)
+    {
+        _ = layerIndex;
+        if (_animator is null || _ownerPlayer is null)
+            return;
+        var a = _animator;
+        a.SetIKPositionWeight(AvatarIKGoal.RightHand, RightHandWeight);
+        a.SetIKRotationWeight(AvatarIKGoal.RightHand, RightHandWeight);
+        a.SetIKHintPositionWeight(AvatarIKHint.RightElbow, RightHandWeight);
+        a.SetIKPositionWeight(AvatarIKGoal.LeftHand, LeftHandWeight);
+        a.SetIKRotationWeight(AvatarIKGoal.LeftHand, LeftHandWeight);
+        a.SetIKHintPositionWeight(AvatarIKHint.LeftElbow, LeftHandWeight);
+        if (Target is not null && _weaponHandler is not null)
+        {
+            if (_weaponHandler.RightHandTarget is { } right)
+            {
+                a.SetIKPosition(AvatarIKGoal.RightHand, right.Position);
+                a.SetIKRotation(AvatarIKGoal.RightHand, right.Rotation);
+            }
+            if (_weaponHandler.LeftHandTarget is { } left)
+            {
+                a.SetIKPosition(AvatarIKGoal.LeftHand, left.Position);
+                a.SetIKRotation(AvatarIKGoal.LeftHand, left.Rotation);
+            }
+            if (_rightElbowTarget is not null)
+                a.SetIKHintPosition(AvatarIKHint.RightElbow, _rightElbowTarget.Position);
+            if (_leftElbowTarget is not null)
+                a.SetIKHintPosition(AvatarIKHint.LeftElbow, _leftElbowTarget.Position);
+        }
+        lookPos = LookPosition;
+        if (Vector3.Distance(lookPos, _ownerPlayer.Transform.Position) > NearLook)
+            targetPos = lookPos;
+        IK_lookPos = Vector3.Lerp(IK_lookPos, targetPos, Mathf.Clamp01(Runtime.Clock.DeltaTime * 10f));
+        a.SetLookAtWeight(LookWeight, BodyWeight, HeadWeight, HeadWeight, ClampWeight);
+        a.SetLookAtPosition(IK_lookPos);
+    }
+
+    protected override void OnSetOwner()
+    {
+        _ownerPlayer = Owner as BattleSceneUnitPlayer;
+        _ownerMovementModule = Owner?.GetModule<BattleSceneUnitModuleMovement>(false, false);
+    }
+
+    protected override void OnInitialize()
+    {
+        _animator = _ownerPlayer?.Animator;
+        if (!IsAlive(rsp))
+            rsp = new GameObject(Runtime, ShoulderHelperName);
+        ChangeMode(Mode.Disable);
+    }
+
+    protected override void OnLateInitialize()
+    {
+        UpdateState();
+        RefreshWeaponPosition();
+    }
+
+    protected override void Subscribe()
+    {
+        if (Owner is null)
+            return;
+        _onDead ??= OnDeath;
+        Owner.OnDeadEvent += _onDead;
+    }
+
+    protected override void UnSubscribe()
+    {
+        if (Owner is not null)
+            Owner.OnDeadEvent -= _onDead;
+    }
+
+    protected override void OnDeath() => ChangeMode(Mode.Disable);
+
+    protected override void Update()
+    {
+        if (_ownerPlayer is { } unit && !unit.GetState(UnitStateType.IsStunned))
+            UpdateState();
+    }
+
+    protected override void OnDisable()
+    {
+        MoveTween?.Kill();
+        RotateTween?.Kill();
+    }
+
+    private void HandleShoulder()
+    {
+        if (rightShoulderTrans is null || helperTransform is null || _ownerPlayer is null)
+            return;
+        helperTransform.LookAt(LookPosition);
+        if (rsp is not null)
+        {
+            rsp.Transform.Position = rightShoulderTrans.Position;
+            rsp.Transform.SetParent(_ownerPlayer.Transform, true);
+            helperTransform.Position = rsp.Transform.Position;
+        }
+        if (!IsClimbing)
+        {
+            var r = helperTransform.LocalRotation;
+            helperTransform.LocalRotation = Quaternion.Normalize(new Quaternion(r.X, 0f, 0f, r.W));
+        }
+    }
+}
