@@ -87,7 +87,7 @@ public sealed partial class NotificationController
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // The badges are a convenience: a full disk must not stop the game; the next change tries again.
-            Log.Error("Cant save " + FileName + ": " + Extensions.ToPrintable(ex.Message));
+            Log.Error($"The badge file \"{FileName}.mwk\" could not be saved: " + Extensions.ToPrintable(ex.Message));
         }
     }
 
