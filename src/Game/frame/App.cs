@@ -91,8 +91,8 @@ public sealed partial class App : Singleton<App>
         ConnectProfile();
         player.Initialize(settings, isNewPlayer);
         services.Initialize(player);
-        // Controllers.Initialize (the tutorial, then the badges, for the profile) follows here once those controllers are built.
-        Context.Controllers = new Controllers(services, () => Context.Profile.Player);
+        Context.Controllers = new Controllers(services, () => Context.Profile.Player, Runtime);
+        Context.Controllers.Initialize(player);
         InAppPurchaseManager.Instance?.Initialize();
         var social = SimulatedSocialPlatform.Of(Runtime);
         if (!social.IsInitialized)
@@ -346,7 +346,11 @@ public sealed partial class App : Singleton<App>
         AudioManager.Instance?.Touch();
     }
 
-    protected override void OnQuit() => Save();
+    protected override void OnQuit()
+    {
+        Save();
+        Controllers?.NotificationController.Flush();
+    }
 
     private GameContext Context => GameContext.Of(Runtime);
 

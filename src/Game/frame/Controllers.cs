@@ -1,3 +1,5 @@
+using Duskwater.Engine;
+
 namespace Duskwater.Ironvale;
 
 /// <summary>
@@ -11,12 +13,24 @@ public sealed class Controllers
 {
     /// <param name="services">The started services.</param>
     /// <param name="player">The current profile.</param>
-    public Controllers(Services services, Func<IPlayerProfile?> player)
+    /// <param name="runtime">The runtime whose frame end writes the badge changes; none writes each change at once.</param>
+    public Controllers(Services services, Func<IPlayerProfile?> player, GameRuntime? runtime = null)
     {
         ArgumentNullException.ThrowIfNull(services);
+        NotificationController = runtime is null ? new NotificationController() : new NotificationController(runtime);
         LocalPushNotificationsController = new LocalPushNotificationsController(services.LocalPushNotificationsService, player);
     }
 
+    /// <summary>The badge store.</summary>
+    public NotificationController NotificationController { get; }
+
     /// <summary>The scheduling of local notifications.</summary>
     public LocalPushNotificationsController LocalPushNotificationsController { get; }
+
+    /// <summary>Reads the profile's state into the controllers: the tutorial first (once it joins), then the badges.</summary>
+    public void Initialize(Core.Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        NotificationController.Initialize(player.Id);
+    }
 }

@@ -28,7 +28,14 @@ public static class StoredTypes
             .Register<Dto.ShopOfferAds>("Assets.Scripts.Dto.ShopOfferAds")
             .Register<Dto.ShopTriggerDeath>("Assets.Scripts.Dto.ShopTriggerDeath")
             .Register<Dto.ShopTriggerRealBuy>("Assets.Scripts.Dto.ShopTriggerRealBuy")
-            .Register<Dto.ShopTriggerStageLevelComplete>("Assets.Scripts.Dto.ShopTriggerStageLevelComplete");
+            .Register<Dto.ShopTriggerStageLevelComplete>("Assets.Scripts.Dto.ShopTriggerStageLevelComplete")
+            // The six badge entry kinds in the list of "notifications".
+            .Register<NotificationController.Notification>("Marrowick.Badges.Notification")
+            .Register<NotificationController.NotificationNumber>("Marrowick.Badges.NotificationNumber")
+            .Register<NotificationController.NotificationBoolean>("Marrowick.Badges.NotificationBoolean")
+            .Register<NotificationController.NotificationItemList>("Marrowick.Badges.NotificationItemList")
+            .Register<NotificationController.NotificationBooleanList>("Marrowick.Badges.NotificationBooleanList")
+            .Register<NotificationController.NotificationNumberList>("Marrowick.Badges.NotificationNumberList");
         return binder;
     }
 }

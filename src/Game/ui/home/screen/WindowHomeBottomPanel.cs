@@ -308,10 +308,32 @@ public sealed class WindowHomeBottomPanel : Component
                 panel._disabledArt[i] = disabled.GameObject;
                 disabled.GameObject.SetActive(false);
             }
+            AddDot(i, enabled.Transform);
             var arrow = HomeLook.Place(tab.Transform, "TutorialArrow", new Vector2(100f, 100f), new Vector2(0.5f, 1f), new Vector2(0f, 60f));
             panel._arrows[i] = arrow;
         }
         return panel;
+    }
+
+    // The badge of a tab sits on its icon, so a locked tab (icon hidden) shows none.
+    private static void AddDot(int tab, Transform icon)
+    {
+        NotificationDotExtended? dot = tab switch
+        {
+            0 => NotificationDot.Build<NotificationDotHomeShop>(icon),
+            1 => NotificationDot.Build<NotificationDotHomeEquipment>(icon),
+            2 => NotificationDot.Build<NotificationDotHomeStage>(icon),
+            3 => NotificationDot.Build<NotificationDotHomeTalents>(icon),
+            _ => null,
+        };
+        if (dot is not null)
+            dot.Key = tab switch
+            {
+                0 => NotificationType.WindowHomeShop,
+                1 => NotificationType.WindowHomeEquipment,
+                2 => NotificationType.WindowHomeStage,
+                _ => NotificationType.WindowHomeTalents,
+            };
     }
 
     private static RectTransform Row(Transform parent, string name)
