@@ -145,7 +145,7 @@ public class ProfileWindowsTests : IDisposable
     }
 
     [Fact]
-    public void LevelUp_ShowsTheOldAndNewLevel_WithTheGamePaused()
+    public void LevelUp_ShowsTheFirstLevelReached_WithTheGamePaused()
     {
         _rig.Player.Level = 4;
 
@@ -153,7 +153,7 @@ public class ProfileWindowsTests : IDisposable
 
         var window = Windows.Get<WindowLevelUp>()!;
         Assert.Equal("Level 3", window.Title.Text);
-        Assert.Equal("3 \u2192 5", window.Levels.Text);
+        Assert.Equal("3", window.Level.Text);
         Assert.Equal(0f, _rig.Profile.T.Runtime.Clock.TimeScale);
     }
 

@@ -37,6 +37,15 @@ public sealed class BattleSceneController : Component
     /// <summary>The battle this controller runs; null before its creation and after its destruction.</summary>
     public BattleScope? Battle { get; private set; }
 
+    /// <summary>The player gives the run up from the pause window: the run is dropped and the game goes home.</summary>
+    public void ExitGame()
+    {
+        if (!App.IsExist || App.Instance is not { } app)
+            return;
+        app.ClearGameData();
+        app.MainScene(false);
+    }
+
     protected override void Awake()
     {
         Battle = GameContext.Of(Runtime).BeginBattle(Runtime);

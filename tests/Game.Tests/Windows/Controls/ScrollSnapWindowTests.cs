@@ -17,22 +17,24 @@ public class ScrollSnapWindowTests
 {
     private static readonly string[] _keys = ["talent_glory", "talent_time_reward", "talent_health", "talent_damage", "talent_armor"];
 
-    [WindowFact]
-    public void FivePages_SwipedByThePointer_ShowTheThirdPageLegibly()
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void FivePages_SwipedByThePointer_ShowTheThirdPageLegibly(int width, int height)
     {
         foreach (var language in new[] { SystemLanguage.English, SystemLanguage.Russian })
         {
-            var file = $"battle-scrollsnap-{(language == SystemLanguage.English ? "en" : "ru")}-540x960.png";
-            var run = Shoot(file, language);
+            var file = $"battle-scrollsnap-{(language == SystemLanguage.English ? "en" : "ru")}-{width}x{height}.png";
+            var run = Shoot(file, language, width, height);
 
             Assert.Equal([1, 2], run.Changes);
             Assert.Equal(2, run.Current);
-            Assert.Equal(540, run.Shot.Width);
-            Assert.Equal(960, run.Shot.Height);
+            Assert.Equal(width, run.Shot.Width);
+            Assert.Equal(height, run.Shot.Height);
             Assert.True(run.Panel.Contains(run.Text.Min) && run.Panel.Contains(run.Text.Max), "the texts lie on the panel");
             var (light, panel) = Count(run.Shot, run.Text, inside: true);
             var (outside, _) = Count(run.Shot, run.Text, inside: false);
-            Assert.True(light > 300, $"only {light} light pixels of text on the page ({language})");
+            Assert.True(light > 300 * width / 540, $"only {light} light pixels of text on the page ({language})");
             Assert.True(panel > light, $"the text stands on the panel ({panel} panel pixels, {language})");
             Assert.True(outside == 0, $"{outside} light pixels outside the texts' boxes ({language})");
         }
@@ -40,7 +42,7 @@ public class ScrollSnapWindowTests
 
     private sealed record Run(Texture2D Shot, Rect Panel, Rect Text, List<int> Changes, int Current);
 
-    private static Run Shoot(string file, SystemLanguage language)
+    private static Run Shoot(string file, SystemLanguage language, int width, int height)
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(folder);
@@ -52,7 +54,7 @@ public class ScrollSnapWindowTests
         Rect panel = default, text = default;
         try
         {
-            var exit = DesktopHost.Run(new DesktopOptions { Frames = 300, ScreenshotPath = path, ContentRoot = TestRuntime.ContentRoot, DataPath = data }, runtime =>
+            var exit = DesktopHost.Run(new DesktopOptions { Width = width, Height = height, Frames = 300, ScreenshotPath = path, ContentRoot = TestRuntime.ContentRoot, DataPath = data }, runtime =>
             {
                 LocalizationHelper.Language = language;
                 var camera = new GameObject(runtime, "Main Camera").AddComponent<Camera>();
@@ -60,7 +62,7 @@ public class ScrollSnapWindowTests
                 var pages = BuildPages(runtime, out var panels, out var texts);
                 snap = pages;
                 pages.OnItemChanged += changes.Add;
-                runtime.Input.Source = new Finger(runtime.Input.Source, pages);
+                runtime.Input.Source = new Finger(runtime.Input.Source, pages, width / 540f);
                 runtime.AddSystem(FramePhase.BeforeRender, () =>
                 {
                     panel = panels[pages.CurrentScreen].GetScreenRect();
@@ -169,15 +171,16 @@ public class ScrollSnapWindowTests
     /// The window's input with the pointer replaced by a finger that swipes left twice: a short slow
     /// drag, then one fast flick, each once the view has settled.
     /// </summary>
-    private sealed class Finger(IInputSource window, ScrollSnapUi snap) : IInputSource
+    /// <remarks>Distances are those of the 540 by 960 window, times <paramref name="scale"/>.</remarks>
+    private sealed class Finger(IInputSource window, ScrollSnapUi snap, float scale) : IInputSource
     {
-        private static readonly Vector2 _start = new(400f, 480f);
         private static readonly float[] _moves = [-30f, -30f, -90f];
 
+        private readonly Vector2 _start = new Vector2(400f, 480f) * scale;
         private int _frame;
         private int _swipes;
         private int _step = -1;
-        private Vector2 _position = _start;
+        private Vector2 _position = new Vector2(400f, 480f) * scale;
 
         public void Poll(InputFrame frame)
         {
@@ -192,7 +195,7 @@ public class ScrollSnapWindowTests
             if (_step >= 0)
             {
                 if (_step > 0 && _step <= _moves.Length)
-                    _position.X += _moves[_step - 1];
+                    _position.X += _moves[_step - 1] * scale;
                 held = _step <= _moves.Length + 1;
                 _step++;
                 if (!held)

@@ -34,6 +34,7 @@ public static class WindowTemplates
         Register<WindowBlackLineWarning>(runtime, w => w.BuildLayout());
         Register<WindowAgreement>(runtime, w => w.BuildLayout());
         Register<WindowContinueGame>(runtime, w => w.BuildLayout());
+        BattleWindowTemplates.RegisterAll(runtime);
     }
 
     /// <summary>
