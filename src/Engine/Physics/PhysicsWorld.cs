@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -72,6 +73,10 @@ public sealed partial class PhysicsWorld : IDisposable
             AllowDeactivation = true,
         };
         world.BroadPhaseFilter = new ContactFilter(this);
+        // Keep pairs that can never touch out of the tree's pair set, which every step walks: triggers
+        // are found by querying after the step, and bodies with no dynamic side make no contacts. In a
+        // crowd of overlapping units and vision spheres that set otherwise grows with the square.
+        world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && CanEverTouch(a) && CanEverTouch(b) && HasDynamicSide(a, b);
         world.Gravity = _gravity;
         return world;
     }
@@ -391,8 +396,10 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb.Body is not { } body)
             return;
         var rot = rb.Transform.Rotation;
+        // Each pose setter moves every shape in the tree; write the orientation raw so the position
+        // setter moves them once, with both.
+        body.Data.Orientation = rot;
         body.Position = rb.Transform.Position + Vector3.Transform(rb.CentreOfMass, rot);
-        body.Orientation = rot;
         rb.SyncedVersion = rb.Transform.Version;
     }
 
@@ -586,6 +593,12 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
     }
+
+    private static bool CanEverTouch(IDynamicTreeProxy proxy) => proxy is not IColliderShape { Owner.IsTrigger: true };
+
+    private static bool HasDynamicSide(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is not RigidBodyShape sa || b is not RigidBodyShape sb
+        || sa.RigidBody.MotionType == MotionType.Dynamic || sb.RigidBody.MotionType == MotionType.Dynamic;
 
     /// <summary>Filters solver pairs by trigger flag, layer matrix, detect-collisions and joints.</summary>
     private sealed class ContactFilter(PhysicsWorld physics) : IBroadPhaseFilter

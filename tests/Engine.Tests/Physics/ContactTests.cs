@@ -57,6 +57,27 @@ public sealed class ContactTests
         Assert.Equal("CollisionExit:Floor", log.Lines[^1]);
     }
 
+    [Fact]
+    public void KinematicBodyMadeDynamicOnAKinematicPlatform_LandsOnIt()
+    {
+        // Two kinematic bodies never pair; the switch to dynamic must pair them again without a move.
+        using var scene = new PhysicsScene();
+        var platform = scene.DynamicBox(new Vector3(0, -0.5f, 0), new Vector3(6, 1, 6), name: "Platform");
+        platform.IsKinematic = true;
+        platform.UseGravity = false;
+        var box = scene.DynamicBox(new Vector3(0, 0.45f, 0), name: "Crate");
+        box.IsKinematic = true;
+        var log = box.GameObject.AddComponent<ContactLog>();
+        scene.Seconds(0.5f);
+        Assert.Empty(log.Lines);
+
+        box.IsKinematic = false;
+        scene.Seconds(1f);
+
+        Assert.Equal(1, log.Count("CollisionEnter:Platform"));
+        Assert.InRange(box.Transform.Position.Y, 0.3f, 0.6f);
+    }
+
     public static TheoryData<string> Movers => ["kinematic move", "kinematic transform", "dynamic velocity"];
 
     [Theory]
