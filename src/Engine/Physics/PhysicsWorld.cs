@@ -397,6 +397,8 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb.Body is not { } body)
             return;
         var rot = rb.Transform.Rotation;
+        if (!rb.Finite(rb.Transform.Position, "position") || !rb.Finite(new Vector3(rot.X, rot.Y, rot.Z + rot.W), "rotation"))
+            return;
         // Each pose setter moves every shape in the tree; write the orientation raw so the position
         // setter moves them once, with both.
         body.Data.Orientation = rot;
