@@ -479,9 +479,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---- joints ----
 
+    private readonly List<(BallSocket Socket, bool First, JVector Anchor)> _socketAnchors = [];
+
     private List<(BallSocket Socket, bool First, JVector Anchor)> SocketAnchors(RigidBody body)
     {
-        var found = new List<(BallSocket, bool, JVector)>();
+        var found = _socketAnchors;
+        found.Clear();
         foreach (var j in _joints)
         {
             if (j.Body1 != body && j.Body2 != body)
