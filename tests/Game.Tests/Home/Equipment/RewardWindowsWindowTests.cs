@@ -7,7 +7,7 @@ namespace Duskwater.Ironvale.Tests.Home.Equipment;
 
 /// <summary>
 /// The daily calendar and the time reward played by the pointer in a real window: the calendar from
-/// the stage tile, day 1 bought for 30 crystals, the time reward taken; pictures at both sizes in both languages.
+/// the stage tile, day 1 bought for 30 crystals, the time reward taken three times over after a video; pictures at both sizes in both languages.
 /// </summary>
 [Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
@@ -23,7 +23,8 @@ public class RewardWindowsWindowTests
         {
             Assert.Equal(0, result.DayTaken);
             Assert.Equal(-30, result.CrystalsSpent);
-            Assert.True(result.TimeRewardTaken);
+            Assert.True(result.PlainGold > 0, "gold waited after five hours");
+            Assert.Equal(3 * result.PlainGold, result.GoldGained);
         });
     }
 
@@ -31,7 +32,8 @@ public class RewardWindowsWindowTests
     {
         public int DayTaken = -1;
         public long CrystalsSpent;
-        public bool TimeRewardTaken;
+        public long PlainGold;
+        public long GoldGained;
     }
 
     private static IEnumerator Script(WindowScript s, Result run)
@@ -90,9 +92,18 @@ public class RewardWindowsWindowTests
         yield return s.Until(() => windows().IsOpen<WindowTalentTimeReward>(), "the time reward");
         yield return WindowScript.Frames(10);
         yield return s.Shot("time-reward");
+        // The talent the tile opened the window with; it only gathers more when the window opens again.
+        var talent = (Core.TalentTimeReward)player.Talents.GetTalent(TalentsType.TimeReward)!;
         var gold = player.Wallet.Get(ProfilerWalletCurrencyType.Gold);
-        yield return s.Tap(windows().Get<WindowTalentTimeReward>()!.TakeFree);
-        yield return WindowScript.Frames(10);
-        run.TimeRewardTaken = player.Wallet.Get(ProfilerWalletCurrencyType.Gold) > gold;
+        run.PlainGold = talent.GoldReward;
+        yield return s.Tap(windows().Get<WindowTalentTimeReward>()!.TakeAds);
+        var mediation = ((AdvertisementServiceAdapter)App.Instance!.Services!.AdvertisementService).GetComponent<SimulatedAdMediation>()!;
+        yield return s.Until(() => mediation.Overlay is { CanClose: true }, "the video's close control", 2400);
+        yield return s.Shot("time-reward-video");
+        yield return s.Tap(mediation.Overlay!.CloseButton);
+        yield return s.Until(() => windows().IsOpen<WindowShopReward>(), "the time reward's cards");
+        run.GoldGained = player.Wallet.Get(ProfilerWalletCurrencyType.Gold) - gold;
+        yield return WindowScript.Frames(30);
+        yield return s.Shot("time-reward-taken");
     }
 }
