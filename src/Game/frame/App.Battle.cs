@@ -12,10 +12,10 @@ public sealed partial class App
     public static App? Existing => IsExist ? Instance : null;
 
     /// <summary>
-    /// Whether the first start goes into the tutorial battle. A tutorial level is left only through its
-    /// exit door, so this holds once exit doors are in the game, unless the context says otherwise.
+    /// Whether the first start goes into the tutorial battle: only when the context asks for it, as the
+    /// tutorial battle cannot yet be relied on to be won, and a player kept in it would never get home.
     /// </summary>
-    public bool StartsTutorialBattle => Context.TutorialBattleOnStart ?? SceneComponentTypes.TryGet("BattleSceneExitDoor", out _);
+    public bool StartsTutorialBattle => Context.TutorialBattleOnStart ?? false;
 
     /// <summary>Starts a new run of the stage with that id (inactive stages included) at <paramref name="stageLevel"/>.</summary>
     public void StartBattleScene(Action? onInitializeFailed, Action? onInitializeDone, string stage, int stageLevel, List<Dto.GameData.Goal>? goals)
