@@ -17,6 +17,8 @@ public class BattleSceneMoveDirectionRayCast : BattleSceneMove
     private Vector3 _ownerPosition;
     private GameObject? _lastHit;
     private bool _firstStep;
+    // Kept with the pooled shot, so the start check allocates nothing per flight.
+    private readonly Collider[] _startInside = new Collider[8];
 
     public Action<Collider, Vector3, Vector3>? OnHit;
     public bool IsReflect;
@@ -109,14 +111,18 @@ public class BattleSceneMoveDirectionRayCast : BattleSceneMove
     // muzzle would fly through it; hit boxes around the start point are hit here, once per flight.
     private bool HitStartInside(Vector3 position)
     {
-        foreach (var collider in Runtime.Physics.OverlapSphere(position, 0f, _hitBoxMask, QueryTriggerInteraction.Collide))
+        var count = Runtime.Physics.OverlapSphere(position, 0f, _startInside, _hitBoxMask, QueryTriggerInteraction.Collide);
+        var stopped = false;
+        for (var i = 0; i < count && !stopped; i++)
         {
+            var collider = _startInside[i];
             if (ReferenceEquals(collider.GameObject, _lastHit))
                 continue;
             OnHit?.Invoke(collider, position, -Direction);
             Transform.Position = position;
-            if (!IsActive)
-                return true;
+            stopped = !IsActive;
+            if (stopped)
+                break;
             if (IsPenetrate)
             {
                 IsPenetrate = false;
@@ -126,9 +132,10 @@ public class BattleSceneMoveDirectionRayCast : BattleSceneMove
             {
                 IsReflect = false;
                 SetDirection(-Direction with { Z = 0f });
-                return true;
+                stopped = true;
             }
         }
-        return false;
+        Array.Clear(_startInside, 0, count);
+        return stopped;
     }
 }
