@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
 namespace Duskwater.Engine;
@@ -396,6 +397,8 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb.Body is not { } body)
             return;
         var rot = rb.Transform.Rotation;
+        if (!rb.Finite(rb.Transform.Position, "position") || !rb.Finite(new Vector3(rot.X, rot.Y, rot.Z + rot.W), "rotation"))
+            return;
         // Each pose setter moves every shape in the tree; write the orientation raw so the position
         // setter moves them once, with both.
         body.Data.Orientation = rot;
@@ -435,12 +438,22 @@ public sealed partial class PhysicsWorld : IDisposable
         if (Vector3.DistanceSquared(com, rb.CentreOfMass) > 1e-12f)
         {
             var origin = (Vector3)body.Position - Vector3.Transform(rb.CentreOfMass, body.Orientation);
+            // Sockets hold their anchors relative to the centre; keep them on the same world points,
+            // or every joint on the body is torn open by the shift (a rag doll enabling its boxes).
+            var sockets = SocketAnchors(body);
             foreach (var c in rb.Colliders)
                 RemoveFromBody(c, rb);
             rb.CentreOfMass = com;
             foreach (var c in rb.Colliders)
                 BuildOnBody(c, rb);
             body.Position = origin + Vector3.Transform(com, body.Orientation);
+            foreach (var (socket, first, anchor) in sockets)
+            {
+                if (first)
+                    socket.Anchor1 = anchor;
+                else
+                    socket.Anchor2 = anchor;
+            }
         }
 
         var inertia = JSymmetricMatrix.Zero;
@@ -465,6 +478,23 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     // ---- joints ----
+
+    private readonly List<(BallSocket Socket, bool First, JVector Anchor)> _socketAnchors = [];
+
+    private List<(BallSocket Socket, bool First, JVector Anchor)> SocketAnchors(RigidBody body)
+    {
+        var found = _socketAnchors;
+        found.Clear();
+        foreach (var j in _joints)
+        {
+            if (j.Body1 != body && j.Body2 != body)
+                continue;
+            foreach (var part in j.Parts)
+                if (part is BallSocket { IsValid: true } socket)
+                    found.Add(j.Body1 == body ? (socket, true, socket.Anchor1) : (socket, false, socket.Anchor2));
+        }
+        return found;
+    }
 
     internal void AddJoint(CharacterJoint j)
     {

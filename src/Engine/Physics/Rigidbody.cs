@@ -158,6 +158,8 @@ public sealed class Rigidbody : Component
         get => Body is null ? _velocity : Body.Velocity;
         set
         {
+            if (!Finite(value, "velocity"))
+                return;
             _velocity = value;
             if (Body is not null && !_isKinematic)
                 Body.Velocity = value;
@@ -170,6 +172,8 @@ public sealed class Rigidbody : Component
         get => Body is null ? _angularVelocity : Body.AngularVelocity;
         set
         {
+            if (!Finite(value, "angular velocity"))
+                return;
             _angularVelocity = value;
             if (Body is not null && !_isKinematic)
                 Body.AngularVelocity = value;
@@ -198,6 +202,24 @@ public sealed class Rigidbody : Component
         }
     }
 
+    private bool _reportedNonFinite;
+
+    /// <summary>
+    /// A NaN or infinite write would poison the solver and every body it touches, so it is refused;
+    /// the first refusal on a body names it in the log.
+    /// </summary>
+    internal bool Finite(Vector3 value, string what)
+    {
+        if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z))
+            return true;
+        if (!_reportedNonFinite)
+        {
+            _reportedNonFinite = true;
+            Log.Error($"Rigidbody on '{Name}' refused a non-finite {what} {value}.");
+        }
+        return false;
+    }
+
     /// <summary>True while the body rests and is skipped by the solver; it wakes when touched, pushed or moved.</summary>
     public bool IsSleeping => Body is { IsActive: false };
 
@@ -208,6 +230,8 @@ public sealed class Rigidbody : Component
     /// </summary>
     public void MovePosition(Vector3 position)
     {
+        if (!Finite(position, "move target"))
+            return;
         HasMovePosition = true;
         MovePositionTarget = position;
     }
@@ -222,7 +246,7 @@ public sealed class Rigidbody : Component
     /// <summary>Adds a world-space force to a dynamic body for the next step and wakes it. Ignored on kinematic bodies.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (_isKinematic)
+        if (_isKinematic || !Finite(force, "force"))
             return;
         switch (mode)
         {
@@ -245,7 +269,7 @@ public sealed class Rigidbody : Component
     /// <summary>Adds a world-space torque to a dynamic body for the next step and wakes it. Ignored on kinematic bodies.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (_isKinematic)
+        if (_isKinematic || !Finite(torque, "torque"))
             return;
         switch (mode)
         {

@@ -112,6 +112,28 @@ public sealed class CharacterJointTests
     }
 
     [Fact]
+    public void Joint_StaysOnItsSocket_WhenTheBodysBoxIsSwitchedOnLater()
+    {
+        // A rag-doll bone: jointed while its box is off, so the centre of mass moves when the box comes on.
+        using var scene = new PhysicsScene();
+        var (_, arm, _) = Arm(scene, 40f);
+        var box = arm.GetComponent<BoxCollider>()!;
+        box.Enabled = false;
+        scene.Steps(2);
+
+        box.Enabled = true;
+        var fastest = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            scene.Steps(1);
+            fastest = MathF.Max(fastest, arm.Velocity.Length());
+            Assert.True(Vector3.Distance(arm.Transform.Position, _shoulderAt) < 0.05f, $"arm left the socket: {arm.Transform.Position}");
+        }
+
+        Assert.True(fastest < 1f, $"the arm was flung at {fastest} m/s");
+    }
+
+    [Fact]
     public void Joint_WithoutARigidbody_LogsAnError()
     {
         using var scene = new PhysicsScene();

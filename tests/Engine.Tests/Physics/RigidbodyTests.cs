@@ -367,4 +367,25 @@ public sealed class RigidbodyTests
         var t = steps * fixedStep;
         Assert.Equal(y0 + v0 * t - 0.5f * 9.81f * t * t, body.Transform.Position.Y, 0.1f);
     }
+
+    [Fact]
+    public void NonFiniteWrites_AreRefused_WithOneErrorNamingTheBody()
+    {
+        using var scene = new PhysicsScene();
+        scene.Test.Log.ExpectError("non-finite");
+        var body = scene.DynamicBox(new Vector3(0, 3, 0), Vector3.One, name: "Gib");
+        scene.Steps(1);
+
+        body.Velocity = new Vector3(float.NaN, 0, 0);
+        body.AngularVelocity = new Vector3(0, float.PositiveInfinity, 0);
+        body.AddForce(new Vector3(0, float.NaN, 0), ForceMode.Impulse);
+        body.Transform.Position = new Vector3(float.NaN, 1, 0);
+        scene.Steps(5);
+        body.Transform.Position = new Vector3(0, 3, 0);
+        scene.Steps(5);
+
+        var pose = body.Transform.Position + body.Velocity + body.AngularVelocity;
+        Assert.True(float.IsFinite(pose.X) && float.IsFinite(pose.Y) && float.IsFinite(pose.Z), $"the body took a non-finite value: {pose}");
+        Assert.Single(scene.Test.Log.Errors, e => e.Contains("'Gib'", StringComparison.Ordinal));
+    }
 }

@@ -83,6 +83,8 @@ public class OutsideServicesWindowTests
         {
             var exit = DesktopHost.Run(new DesktopOptions { Frames = 6000, DataPath = data, LogSink = log }, runtime =>
             {
+                // The script plays the home screen: a first start goes home, not into the tutorial battle.
+                GameContext.Of(runtime).TutorialBattleOnStart = false;
                 Program.Setup(runtime);
                 runtime.AddSystem(FramePhase.AfterLateUpdate, () => script.Tick(runtime));
             });

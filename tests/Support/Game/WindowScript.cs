@@ -56,6 +56,8 @@ internal sealed class WindowScript
             exit = DesktopHost.Run(new DesktopOptions { Width = width, Height = height, Frames = 6000, DataPath = data, ContentRoot = TestRuntime.ContentRoot }, runtime =>
             {
                 runtime.App.SystemLanguage = language;
+                // The script plays the home screen: a first start goes home, not into the tutorial battle.
+                GameContext.Of(runtime).TutorialBattleOnStart = false;
                 Program.Setup(runtime);
                 var pointer = new ScriptedPointer(runtime.Input.Source);
                 runtime.Input.Source = pointer;

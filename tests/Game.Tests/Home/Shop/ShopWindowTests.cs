@@ -70,6 +70,8 @@ public class ShopWindowTests
             run.Exit = DesktopHost.Run(new DesktopOptions { Width = width, Height = height, Frames = 12000, DataPath = data, ContentRoot = TestRuntime.ContentRoot }, runtime =>
             {
                 runtime.App.SystemLanguage = language;
+                // The script plays the home screen: a first start goes home, not into the tutorial battle.
+                GameContext.Of(runtime).TutorialBattleOnStart = false;
                 Program.Setup(runtime);
                 var pointer = new Pointer(runtime.Input.Source);
                 runtime.Input.Source = pointer;

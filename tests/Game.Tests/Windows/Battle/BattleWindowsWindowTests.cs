@@ -72,6 +72,8 @@ public class BattleWindowsWindowTests
             run.Exit = DesktopHost.Run(new DesktopOptions { Width = width, Height = height, Frames = 6000, DataPath = data, ContentRoot = TestRuntime.ContentRoot, Debug = true, LogSink = log }, runtime =>
             {
                 runtime.App.SystemLanguage = language;
+                // The script plays the home screen: a first start goes home, not into the tutorial battle.
+                GameContext.Of(runtime).TutorialBattleOnStart = false;
                 Program.Setup(runtime);
                 var pointer = new Pointer(runtime.Input.Source);
                 runtime.Input.Source = pointer;
