@@ -120,6 +120,27 @@ public sealed partial class PhysicsWorld
         return Overlap(in support, in orientation, in centre, in box);
     }
 
+    /// <summary>
+    /// Fills <paramref name="results"/> with the colliders touching or inside the sphere, in creation
+    /// order, and returns how many it wrote; allocates nothing, so it suits per-step checks.
+    /// </summary>
+    public int OverlapSphere(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers,
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!(radius >= 0f) || !BeginQuery(layerMask, triggers))
+            return 0;
+        var support = new SphereSupport(MathF.Max(radius, 1e-5f));
+        var orientation = JQuaternion.Identity;
+        JVector centre = position;
+        var box = new JBoundingBox(position - new Vector3(radius), position + new Vector3(radius));
+        Collect(in support, in orientation, in centre, in box);
+        var count = Math.Min(_found.Count, results.Length);
+        _found.CopyTo(0, results, 0, count);
+        _found.Clear();
+        return count;
+    }
+
     /// <summary>Colliders touching or inside the box (half sizes, rotated), in creation order. The array is the caller's.</summary>
     public Collider[] OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = AllLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
@@ -147,6 +168,16 @@ public sealed partial class PhysicsWorld
     private Collider[] Overlap<T>(in T support, in JQuaternion orientation, in JVector position, in JBoundingBox box)
         where T : struct, ISupportMappable
     {
+        Collect(in support, in orientation, in position, in box);
+        var result = _found.ToArray();
+        _found.Clear();
+        return result;
+    }
+
+    // Leaves the overlapping colliders, sorted, in _found.
+    private void Collect<T>(in T support, in JQuaternion orientation, in JVector position, in JBoundingBox box)
+        where T : struct, ISupportMappable
+    {
         _candidates.Clear();
         _found.Clear();
         Jitter.DynamicTree.Query(_candidates, box);
@@ -162,9 +193,6 @@ public sealed partial class PhysicsWorld
         }
         _candidates.Clear();
         _found.Sort(static (a, b) => a.PhysicsId.CompareTo(b.PhysicsId));
-        var result = _found.ToArray();
-        _found.Clear();
-        return result;
     }
 
     private bool BeginRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers)

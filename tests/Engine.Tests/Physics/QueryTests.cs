@@ -188,6 +188,22 @@ public sealed class QueryTests
     }
 
     [Fact]
+    public void OverlapSphere_IntoAnArray_WritesTheFirstInCreationOrder_UpToItsLength()
+    {
+        using var scene = new PhysicsScene();
+        for (var i = 0; i < 3; i++)
+            scene.DynamicBox(new Vector3(i - 1f, 0, 0), new Vector3(0.5f, 0.5f, 0.5f), UnitLayer, "Unit" + i).IsKinematic = true;
+        var two = new Collider[2];
+        var four = new Collider[4];
+
+        Assert.Equal(2, scene.Physics.OverlapSphere(Vector3.Zero, 2f, two, 1 << UnitLayer));
+        Assert.Equal(["Unit0", "Unit1"], two.Select(c => c.GameObject.Name));
+        Assert.Equal(3, scene.Physics.OverlapSphere(Vector3.Zero, 2f, four, 1 << UnitLayer));
+        Assert.Null(four[3]);
+        Assert.Equal(0, scene.Physics.OverlapSphere(new Vector3(0, 5, 0), 1f, four));
+    }
+
+    [Fact]
     public void OverlapBox_UsesTheBoxOrientation()
     {
         using var scene = new PhysicsScene();

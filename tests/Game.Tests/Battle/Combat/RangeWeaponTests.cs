@@ -43,6 +43,24 @@ public class RangeWeaponTests
     }
 
     [Fact]
+    public void AnEnemyStandingOnTheShooter_IsHitByTheShotFiredFromInsideItsHitBox()
+    {
+        using var rig = new CombatRig();
+        var weapon = Gun(rig, CombatRig.Weapon(w => w.AmmoDamage = 10));
+        var shooter = weapon.Owner!;
+        // The walker's hit box is centred on the muzzle: the shot starts inside it.
+        var muzzle = weapon.GetUsePoint().Position with { Z = 0f };
+        var walker = rig.Enemy("walker", muzzle - new Vector3(0f, CombatDummy.Height * 0.5f, 0f));
+        Assert.Contains(walker.HitBox.GetComponent<Collider>()!, rig.Runtime.Physics.OverlapSphere(muzzle, 0f, Layers.Mask(Layers.DamageTrigger), QueryTriggerInteraction.Collide));
+
+        var shot = Assert.Single(Shoot(rig, weapon, walker.HitBox));
+        rig.Test.RunUntil(() => shot.Ammo.IsDestroyed, "the hit", 200);
+
+        Assert.Equal(90f, walker.GetStat(StatType.Health));
+        Assert.Equal(100f, shooter.GetStat(StatType.Health));
+    }
+
+    [Fact]
     public void NoSpread_SendsEveryProjectileStraightAtTheAimedPoint()
     {
         using var rig = new CombatRig();

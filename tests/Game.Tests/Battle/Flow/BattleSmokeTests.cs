@@ -11,6 +11,8 @@ public sealed class BattleSmokeTests
         var controller = rig.UntilFighting();
         Assert.NotNull(controller.Player);
         rig.T.Step(600);
-        Assert.True(controller.Spawner!.Units.Count > 0);
+        // The player's fire may already have cleared the first walkers.
+        var spawner = controller.Spawner!;
+        Assert.True(spawner.Units.Count + spawner.CurrentWaveEnemyKilled > 0, $"{spawner.Units.Count} units, {spawner.CurrentWaveEnemyKilled} killed");
     }
 }

@@ -12,9 +12,13 @@ namespace Duskwater.Ironvale;
 public class BattleSceneMoveDirectionRayCast : BattleSceneMove
 {
     private static readonly int _hitMask = Layers.Mask(Layers.WallSolid, Layers.DamageTrigger);
+    private static readonly int _hitBoxMask = Layers.Mask(Layers.DamageTrigger);
 
     private Vector3 _ownerPosition;
     private GameObject? _lastHit;
+    private bool _firstStep;
+    // Kept with the pooled shot, so the start check allocates nothing per flight.
+    private readonly Collider[] _startInside = new Collider[8];
 
     public Action<Collider, Vector3, Vector3>? OnHit;
     public bool IsReflect;
@@ -27,6 +31,7 @@ public class BattleSceneMoveDirectionRayCast : BattleSceneMove
     {
         base.Activate();
         _lastHit = null;
+        _firstStep = true;
         IsReflect = false;
         IsPenetrate = false;
     }
@@ -66,6 +71,12 @@ public class BattleSceneMoveDirectionRayCast : BattleSceneMove
             return;
         var position = Transform.Position;
         PrevPosition = position;
+        if (_firstStep)
+        {
+            _firstStep = false;
+            if (HitStartInside(position))
+                return;
+        }
         var next = position + Direction * Runtime.Clock.DeltaTime * _speed;
         var length = Vector3.Distance(position, next);
         if (length <= 0f || !Runtime.Physics.Raycast(position, next - position, out var hit, length, _hitMask, QueryTriggerInteraction.Collide)
@@ -94,5 +105,37 @@ public class BattleSceneMoveDirectionRayCast : BattleSceneMove
             return;
         }
         Transform.Position = next;
+    }
+
+    // A ray never meets a collider it starts in, so a shot fired from inside an enemy standing at the
+    // muzzle would fly through it; hit boxes around the start point are hit here, once per flight.
+    private bool HitStartInside(Vector3 position)
+    {
+        var count = Runtime.Physics.OverlapSphere(position, 0f, _startInside, _hitBoxMask, QueryTriggerInteraction.Collide);
+        var stopped = false;
+        for (var i = 0; i < count && !stopped; i++)
+        {
+            var collider = _startInside[i];
+            if (ReferenceEquals(collider.GameObject, _lastHit))
+                continue;
+            OnHit?.Invoke(collider, position, -Direction);
+            Transform.Position = position;
+            stopped = !IsActive;
+            if (stopped)
+                break;
+            if (IsPenetrate)
+            {
+                IsPenetrate = false;
+                _lastHit = collider.GameObject;
+            }
+            if (IsReflect)
+            {
+                IsReflect = false;
+                SetDirection(-Direction with { Z = 0f });
+                stopped = true;
+            }
+        }
+        Array.Clear(_startInside, 0, count);
+        return stopped;
     }
 }
