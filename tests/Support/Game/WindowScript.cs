@@ -202,7 +202,8 @@ internal sealed class WindowScript
 
     private static Vector2 Centre(Component target) => target.GetComponent<RectTransform>()!.GetScreenRect().Center;
 
-    private static IEnumerator Flatten(IEnumerator root)
+    /// <summary>Runs a script whose steps may be scripts of their own, one frame for each plain step.</summary>
+    internal static IEnumerator Flatten(IEnumerator root)
     {
         var stack = new Stack<IEnumerator>();
         stack.Push(root);
@@ -251,14 +252,16 @@ internal sealed class ScriptedPointer(IInputSource window) : IInputSource
         _frames.Enqueue((at, false));
     }
 
-    public void Drag(Vector2 from, float[] steps)
+    public void Drag(Vector2 from, float[] steps) => Drag(from, Array.ConvertAll(steps, dx => new Vector2(dx, 0f)));
+
+    public void Drag(Vector2 from, Vector2[] steps)
     {
         _frames.Enqueue((from, true));
         _frames.Enqueue((from, true));
         var at = from;
-        foreach (var dx in steps)
+        foreach (var step in steps)
         {
-            at += new Vector2(dx, 0f);
+            at += step;
             _frames.Enqueue((at, true));
         }
         _frames.Enqueue((at, false));

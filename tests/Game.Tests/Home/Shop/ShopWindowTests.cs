@@ -73,9 +73,9 @@ public class ShopWindowTests
                 // The script plays the home screen: a first start goes home, not into the tutorial battle.
                 GameContext.Of(runtime).TutorialBattleOnStart = false;
                 Program.Setup(runtime);
-                var pointer = new Pointer(runtime.Input.Source);
+                var pointer = new ScriptedPointer(runtime.Input.Source);
                 runtime.Input.Source = pointer;
-                var script = Flatten(Script(runtime, pointer, run, folder, tag));
+                var script = WindowScript.Flatten(Script(runtime, pointer, run, folder, tag));
                 var over = false;
                 runtime.AddSystem(FramePhase.AfterUpdate, () =>
                 {
@@ -104,7 +104,7 @@ public class ShopWindowTests
         return run;
     }
 
-    private static IEnumerator Script(GameRuntime runtime, Pointer pointer, Run run, string folder, string tag)
+    private static IEnumerator Script(GameRuntime runtime, ScriptedPointer pointer, Run run, string folder, string tag)
     {
         IEnumerator Until(Func<bool> condition, string what, int frames = 900)
         {
@@ -303,71 +303,4 @@ public class ShopWindowTests
     }
 
     private static IEnumerator Nested(IEnumerator inner) => inner;
-
-    /// <summary>Runs a script whose steps may be scripts of their own, one frame for each plain step.</summary>
-    private static IEnumerator Flatten(IEnumerator root)
-    {
-        var stack = new Stack<IEnumerator>();
-        stack.Push(root);
-        while (stack.Count > 0)
-        {
-            var top = stack.Peek();
-            if (!top.MoveNext())
-            {
-                stack.Pop();
-                continue;
-            }
-            if (top.Current is IEnumerator inner)
-            {
-                stack.Push(inner);
-                continue;
-            }
-            yield return null;
-        }
-    }
-
-    /// <summary>
-    /// The window's input with the pointer replaced by a scripted finger: a tap holds for two frames at
-    /// a point, a drag holds and moves by the given steps, one a frame, then lets go.
-    /// </summary>
-    private sealed class Pointer(IInputSource window) : IInputSource
-    {
-        private readonly Queue<(Vector2 Position, bool Held)> _frames = new();
-        private Vector2 _position = new(-100f, -100f);
-
-        public bool Idle => _frames.Count == 0;
-
-        public void Tap(Vector2 at)
-        {
-            _frames.Enqueue((at, true));
-            _frames.Enqueue((at, true));
-            _frames.Enqueue((at, false));
-        }
-
-        public void Drag(Vector2 from, Vector2[] steps)
-        {
-            _frames.Enqueue((from, true));
-            _frames.Enqueue((from, true));
-            var at = from;
-            foreach (var step in steps)
-            {
-                at += step;
-                _frames.Enqueue((at, true));
-            }
-            _frames.Enqueue((at, false));
-        }
-
-        public void Poll(InputFrame frame)
-        {
-            window.Poll(frame);
-            var held = false;
-            if (_frames.TryDequeue(out var next))
-            {
-                _position = next.Position;
-                held = next.Held;
-            }
-            frame.PointerPosition = _position;
-            frame.PointerHeld = held;
-        }
-    }
 }
