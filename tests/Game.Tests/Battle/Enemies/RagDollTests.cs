@@ -42,6 +42,30 @@ public class RagDollTests
         Assert.All(doll.Parts, p => Assert.False(p.Rigidbody!.IsKinematic));
     }
 
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(4, 6)]
+    [InlineData(14, 6)]
+    [InlineData(16, 11)]
+    public void KnockedDown_TheBodySettles_WhereverTheWalkerWasPlaced(int x, int y)
+    {
+        // The walker is placed after its bones' bodies exist, as a pooled unit is at its spawn.
+        using var rig = new MovementRig();
+        var (unit, doll) = Walker(rig, x, y);
+        rig.Step(60);
+        unit.SetState(UnitStateType.IsBroken, true, false);
+
+        var fastest = 0f;
+        for (var i = 0; i < 300; i++)
+        {
+            rig.Step(1);
+            fastest = MathF.Max(fastest, doll.Parts.Max(p => p.Rigidbody!.AngularVelocity.Length()));
+        }
+
+        Assert.True(fastest < 60f, $"a bone spun at {fastest} rad/s");
+        Assert.All(doll.Parts, p => Assert.True(p.Rigidbody!.Velocity.Length() < 1f, $"{p.Name} still moving at {p.Rigidbody.Velocity}"));
+    }
+
     [Fact]
     public void Pushes_ReachTheBones_OnlyWhileTheUnitIsBroken()
     {
