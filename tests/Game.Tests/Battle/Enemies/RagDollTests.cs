@@ -86,6 +86,7 @@ public class RagDollTests
     {
         using var rig = new MovementRig();
         var (unit, doll) = Walker(rig, 13, 1);
+        var centre = unit.CenterMass.LocalPosition;
         rig.Step(2);
         unit.SetState(UnitStateType.IsBroken, true, false);
         rig.Seconds(1.5f);
@@ -96,6 +97,8 @@ public class RagDollTests
         Assert.True(unit.Animator!.Enabled);
         Assert.True(unit.CurrentGraph is { IsHorizontal: true, Y: 1 });
         Assert.All(doll.Parts, p => Assert.True(p.Rigidbody!.IsKinematic));
+        // The centre (and the hit box under it) is back at the standing body's height, not at its feet.
+        Assert.Equal(centre, unit.CenterMass.LocalPosition);
     }
 
     [Fact]
