@@ -166,6 +166,15 @@ public static partial class UnitTemplates
         // Pets and bosses get their machines with their own states; the small worm rides with the worm boss.
         if (data.Type is UnitType.Normal or UnitType.Special && data.Class != UnitClassType.Worm)
             Module<BattleSceneUnitModuleAiStateMachine>(unit, "ai");
+        Module<BattleSceneUnitModuleHitEffectsHandler>(unit, "hit_effects");
+        Module<BattleSceneUnitDamageRecolorer>(unit, "recolorer");
+        Module<BattleSceneUnitDamageOutliner>(unit, "outliner");
+        Module<BattleSceneUnitModuleOutlinerRecolorer>(unit, "outliner_recolorer");
+        // Bosses bring their own bar; pets show none.
+        if (data.Type is UnitType.Special or UnitType.Player)
+            Module<BattleSceneUnitModuleHealthNumbers>(unit, "health");
+        else if (data.Type == UnitType.Normal)
+            Module<BattleSceneUnitModuleHealth>(unit, "health");
     }
 
     private static T Module<T>(BattleSceneUnit unit, string name) where T : BattleSceneUnitModule, new()
