@@ -553,7 +553,7 @@ def mechanics(scene, layout, placer, rnd, kinds):
 
 
 PLACED = {}
-GOALS = False
+GOALS = True
 
 
 def objects(scene, layout, objects_so_far):
@@ -579,9 +579,7 @@ def objects(scene, layout, objects_so_far):
         out.append(entry_door(px, py))
         placed.append("entry door")
     gx, gy = layout.goal
-    if not GOALS:
-        pass
-    elif stage.startswith("stage") and number == 2:
+    if stage.startswith("stage") and number == 2:
         out.append(angel(gx, gy))
         fx = gx + (1.5 if gx < 0 else -1.5)
         out.append(fortune(fx, gy))
