@@ -81,6 +81,9 @@ public class KnockBackTests
         Assert.Equal(100, boss.CurHealth);
         grunt.OnStomp(box);
         Assert.Equal(70, enemy.CurHealth);
+        // The stomp throws its dust up at the victim's feet, in front of the level.
+        var dust = rig.Effects.Runtime.FindObjectsOfType<BattleSceneParticle>().Single(p => p.Id == EffectTemplates.GruntDust);
+        Assert.Equal(new Vector3(enemy.Position.X, enemy.Position.Y, -2f), dust.Transform.Position);
         body.Velocity = new Vector3(0f, -5f, 0f);
         grunt.OnStomp(box);
 

@@ -336,7 +336,7 @@ public static partial class EffectTemplates
         right.Transform.LocalPosition = new Vector3(0.15f, 0.1f, -0.3f);
         effect.SetSteps(left, right);
         EffectLooks.Ring(go, "dust_ring", 1.2f).Color = _dust;
-        effect.HitEffectPrefab = CriticalBlack;
+        effect.HitEffectPrefab = GruntDust;
         return effect;
     }
 }
