@@ -218,6 +218,8 @@ public static partial class EffectTemplates
         for (var i = 0; i < 4; i++)
         {
             var shield = Orbiter(go, effect, "shield_" + (i + 1), 0.45f);
+            // Where enemy shots' rays look for what stops them.
+            shield.GameObject.Layer = Layers.AmmoShield;
             var plate = EffectLooks.Disc(shield.GameObject, "plate", _plate, 0.8f);
             plate.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 6f);
             EffectLooks.Disc(shield.GameObject, "rim", Color.White.WithAlpha(0.5f), 0.9f).Transform.LocalPosition = new Vector3(0f, 0f, 0.05f);
