@@ -173,6 +173,9 @@ public static partial class EffectTemplates
     private static BattleSceneEffectModuleCollide Orbiter(GameObject go, BattleSceneEffect effect, string name, float radius)
     {
         var child = EffectLooks.Child(go, name);
+        // A body of its own, so the turning collider is moved with it each frame instead of being
+        // rebuilt inside the effect's body.
+        Kinematic(child);
         var collide = child.AddComponent<BattleSceneEffectModuleCollide>();
         collide.SetOwner(effect);
         collide.SetColliderType(BattleSceneEffectModuleCollide.ColliderType.Sphere);
