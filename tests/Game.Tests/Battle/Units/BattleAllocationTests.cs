@@ -49,7 +49,7 @@ public class BattleAllocationTests
         test.Step(2);
         var factory = arena.Controller.EffectsFactory!;
         foreach (var unit in arena.Units.Where(u => u.Team == 0))
-            foreach (var id in AbilityEffects)
+            foreach (var id in _abilityEffects)
                 Assert.NotNull(factory.InstantEffect(unit, EffectProvider.Instance.GetItem(id)!));
         test.Step(900);
         Assert.Contains(arena.Units, u => u.Team == 1 && u.GetEffect("effect_unit_player_burn_hot_1") is not null);
@@ -62,7 +62,7 @@ public class BattleAllocationTests
         Assert.True(perFrame < 1024, $"{perFrame} B a frame");
     }
 
-    private static readonly string[] AbilityEffects =
+    private static readonly string[] _abilityEffects =
     [
         "effect_unit_player_burn_1", "effect_unit_player_cryo_ammo_1", "effect_unit_player_thermal_field_1",
         "effect_unit_player_drone_shield_1", "effect_unit_player_mine",
