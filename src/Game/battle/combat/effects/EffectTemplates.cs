@@ -14,6 +14,7 @@ public static partial class EffectTemplates
     public const string CriticalRed = "critical_red";
     public const string CriticalGreen = "critical_green";
     public const string CriticalBlack = "critical_black";
+    public const string GruntDust = "grunt_dust";
     public const string NoLifetimeLog = "Grenade template without a lifetime module is refused: ";
 
     private const string Player = "effect_unit_player_";

@@ -63,6 +63,8 @@ public static partial class UnitTemplates
                     attacks.Add(animation);
         }
         if (hold is not null)
+            layer.AddState(BattleSceneEffectPlayerSparta.KickAnimation, Kick(bones));
+        if (hold is not null)
             foreach (var weapon in WeaponProvider.Instance.ItemList)
                 if (weapon.Animation.Length > 0)
                     attacks.Add(weapon.Animation);
@@ -153,6 +155,14 @@ public static partial class UnitTemplates
     private static AnimationClip StandUp(HashSet<string> bones) => new Clip("stand_up_from_back_3", 1f, false, bones)
         .AddRotation("hips", (0f, Swing(90f)), (0.7f, Swing(10f)), (1f, Swing(0f)))
         .AddPosition("hips", (0f, new(0f, 0.2f, -0.25f)), (1f, new(0f, 0.95f, 0f))).Value;
+
+    // A front kick: the right leg snaps up while the body leans back, then everything comes home.
+    private static AnimationClip Kick(HashSet<string> bones) => new Clip(BattleSceneEffectPlayerSparta.KickAnimation, 0.5f, false, bones)
+        .AddRotation("leg_r", (0f, Swing(0f)), (0.12f, Swing(95f)), (0.3f, Swing(80f)), (0.5f, Swing(0f)))
+        .AddRotation("leg_l", (0f, Swing(0f)), (0.12f, Swing(-10f)), (0.5f, Swing(0f)))
+        .AddRotation("spine", (0f, Swing(0f)), (0.12f, Swing(-18f)), (0.5f, Swing(0f)))
+        .AddRotation("arm_l", (0f, Swing(0f)), (0.12f, Swing(40f)), (0.5f, Swing(0f)))
+        .AddPosition("hips", (0f, new(0f, 0.95f, 0f)), (0.12f, new(0f, 1.02f, 0f)), (0.5f, new(0f, 0.95f, 0f))).Value;
 
     private static AnimationClip Attack(HashSet<string> bones, string name) => new Clip(name, 0.4f, false, bones)
         .AddRotation("arm_r", (0f, Swing(-90f)), (0.1f, Swing(-80f)), (0.4f, Swing(-90f)))
