@@ -164,7 +164,7 @@ public static partial class UnitTemplates
         AddMovementModules(unit, data, height, width);
         Module<BattleSceneUnitModuleAbility>(unit, "ability");
         // Pets and bosses get their machines with their own states; the small worm rides with the worm boss.
-        if (data.Type is UnitType.Normal or UnitType.Special && data.Class != UnitClassType.Worm)
+        if ((data.Type is UnitType.Normal or UnitType.Special && data.Class != UnitClassType.Worm) || data.Type == UnitType.Pet)
             Module<BattleSceneUnitModuleAiStateMachine>(unit, "ai");
     }
 
