@@ -55,10 +55,14 @@ public class BattleSceneEffectPlayerCondencator : BattleSceneEffect
                 return;
             _pet1 = module.Pets[0];
             _area1?.SetActive(true);
-            if (module.PetCount < 2)
-                return;
-            _pet2 = module.Pets[1];
-            _area2?.SetActive(true);
+            if (module.PetCount >= 2)
+            {
+                _pet2 = module.Pets[1];
+                _area2?.SetActive(true);
+            }
+            // At the pets now: the areas only follow them frame by frame, and the first discharge
+            // would otherwise go off wherever the areas were left.
+            Update();
         }
         catch (Exception ex)
         {
