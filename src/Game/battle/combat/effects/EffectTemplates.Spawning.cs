@@ -17,6 +17,14 @@ public static partial class EffectTemplates
         new(Unit + "tank_charge", TankCharge),
     ];
 
+    /// <summary>The animation an effect of the row plays on its owner, for the owner's animator to hold; none for most rows.</summary>
+    public static string? OwnerAnimation(string effectId) => effectId switch
+    {
+        Unit + "cocoon_spawner" => BattleSceneEffectUnitSpawner.WindUpAnimation,
+        Unit + "tank_charge" => BattleSceneEffectTankCharge.ChargeAnimation,
+        _ => null,
+    };
+
     private static BattleSceneEffect Spawner(GameObject go)
     {
         var effect = go.AddComponent<BattleSceneEffectUnitSpawner>();
