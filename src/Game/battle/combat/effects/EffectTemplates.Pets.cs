@@ -28,11 +28,13 @@ public static partial class EffectTemplates
     private static GameObject CondencatorArea(GameObject go, string name)
     {
         var area = EffectLooks.Child(go, name);
+        // In front of the level's floors, which a pet guarding under a ceiling touches.
         var ring = EffectLooks.Ring(area, "ring", 2.2f);
         ring.Color = _condencatorCyan;
-        ring.Transform.LocalPosition = new Vector3(0f, 0f, -0.6f);
-        EffectLooks.Disc(area, "glow", _shock.WithAlpha(0.25f), 1.9f).Transform.LocalPosition = new Vector3(0f, 0f, -0.55f);
+        ring.Transform.LocalPosition = new Vector3(0f, 0f, -1.3f);
+        EffectLooks.Disc(area, "glow", _shock.WithAlpha(0.2f), 1.9f).Transform.LocalPosition = new Vector3(0f, 0f, -1.25f);
         var sparks = EffectLooks.Stream(area, "sparks", _lightning, 12f, 1.2f, 0.08f, 0.35f);
+        sparks.Transform.LocalPosition = new Vector3(0f, 0f, -1.3f);
         sparks.Shape = ParticleShape.Sphere(0.9f);
         sparks.GravityModifier = 0f;
         area.SetActive(false);
