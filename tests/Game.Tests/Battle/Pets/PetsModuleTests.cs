@@ -29,6 +29,36 @@ public class PetsModuleTests
     }
 
     [Fact]
+    public void PlayersUnit_BringsInThePetsWornInBothSlots_InSlotOrder_AndARunsDroneAbilityWorksThroughThem()
+    {
+        using var rig = new Movement.MovementRig(startApp: true);
+        BattleTemplates.Register(rig.Runtime);
+        var inventory = rig.Startup!.Player.Inventory;
+        foreach (var slot in new[] { SlotType.Pet1, SlotType.Pet2 })
+            if (inventory.Equipments.GetValueOrDefault(slot) is { } worn)
+                inventory.UnWear(worn.StaticItem.Id);
+        foreach (var id in new[] { "item_pet_drone_guard", "item_pet_drone_scout" })
+        {
+            if (!inventory.IsExist(id, false))
+                inventory.AddItem(ItemHelper.GetItem(id), false);
+            Assert.True(inventory.Wear(inventory.Items[id]));
+        }
+        var run = new Dto.GameData("stage_0", 0, 10);
+        run.SetHealth(100);
+        // Learned on an earlier level: its effect starts before this level's pets are made.
+        run.AddAbility("ability_unit_player_drone_friend");
+        run.Save();
+        var dodge = rig.Startup.Player.StatsController.Stats.GetValueOrDefault(StatType.DodgeChance);
+
+        var player = rig.Player(3, 6, weaponId: null);
+
+        var pets = PetRig.Pets(player).Pets;
+        Assert.Equal(["unit_pet_drone_guard", "unit_pet_drone_scout"], pets.Select(p => ((BattleSceneUnit)p).Data!.Id));
+        Assert.All(pets, p => Assert.Same(player, p.Owner));
+        Assert.Equal(dodge + 0.05f, player.GetStat(StatType.DodgeChance), 4);
+    }
+
+    [Fact]
     public void CreatePet_ForAnItemWhoseUnitDoesNotExist_LogsIt_AndMakesNothing()
     {
         using var rig = new PetRig();
