@@ -59,8 +59,15 @@ public static partial class UnitTemplates
                 if (WeaponProvider.Instance.GetItem(id)?.Animation is { Length: > 0 } animation)
                     attacks.Add(animation);
             foreach (var id in data.Abilities)
-                if (AbilityProvider.Instance.GetItem(id)?.Animation is { Length: > 0 } animation)
-                    attacks.Add(animation);
+            {
+                if (AbilityProvider.Instance.GetItem(id) is not { } ability)
+                    continue;
+                if (ability.Animation.Length > 0)
+                    attacks.Add(ability.Animation);
+                // Some effects play an animation of their own on the unit that uses them.
+                if (EffectTemplates.OwnerAnimation(ability.UseEffect) is { } played)
+                    attacks.Add(played);
+            }
         }
         if (hold is not null)
             layer.AddState(BattleSceneEffectPlayerSparta.KickAnimation, Kick(bones));
