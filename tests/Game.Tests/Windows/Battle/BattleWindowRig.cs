@@ -15,6 +15,8 @@ internal sealed class BattleWindowRig : IDisposable
         Rig = new StartupRig(debug: debug).Started();
         // The currency panel that the resurrection shows with it.
         HomeWindowTemplates.RegisterAll(Runtime);
+        // The offers a battle registers when it begins.
+        BattleWindowTemplates.Register(Runtime);
         var services = BattleWindowServices.Of(Runtime);
         services.Ads = Ads;
         services.Connections = Exchange;
