@@ -81,7 +81,9 @@ public sealed class WindowBattleSceneCheckpointStart : WindowBase, IBattleOffer
         if (IsClosing || !GameObject.ActiveSelf)
             return;
         _nextButton.Interactable = _abilities <= 0;
-        _scroll.VerticalNormalizedPosition = 1f;
+        _scroll.StopMovement();
+        if (_scroll.Content is { } content)
+            content.AnchoredPosition = Vector2.Zero;
     }
 
     public void SelectPage(int page)
@@ -106,7 +108,7 @@ public sealed class WindowBattleSceneCheckpointStart : WindowBase, IBattleOffer
         {
             var item = WindowBattleSceneCheckpointStartAbilityItem.Create(content.Transform);
             var rt = item.GetComponent<RectTransform>()!;
-            rt.AnchoredPosition = new Vector2((i % PerRow - 1) * ColumnWidth, -(i / PerRow) * RowHeight - RowHeight / 2f - 10f);
+            rt.AnchoredPosition = new Vector2((i % PerRow - 1) * ColumnWidth, -(i / PerRow) * RowHeight - 180f);
             if (i < drawn.Count)
             {
                 item.Initialize(pool, drawn[i], OnClickAbility);

@@ -164,7 +164,7 @@ public sealed class WindowBattleSceneCheckpointStartAbilityItem : Component
     /// <summary>The choice's template: the reel, the dimming veil over it, a ring that marks it taken, and its name.</summary>
     internal static WindowBattleSceneCheckpointStartAbilityItem Create(Transform parent)
     {
-        var root = WindowLook.Rect(parent, "Choice", new Vector2(CellSize, CellSize + 130f));
+        var root = WindowLook.Rect(parent, "Choice", new Vector2(CellSize, CellSize));
         root.AnchorMin = root.AnchorMax = new Vector2(0.5f, 1f);
         root.Transform.LocalScale = new Vector3(StartScale, StartScale, 1f);
         var hit = root.GameObject.AddComponent<Image>();
@@ -173,12 +173,12 @@ public sealed class WindowBattleSceneCheckpointStartAbilityItem : Component
         var button = root.GameObject.AddComponent<Button>();
         button.TargetGraphic = hit;
         var self = root.GameObject.AddComponent<WindowBattleSceneCheckpointStartAbilityItem>();
-        var reelHolder = HomeLook.Place(root.Transform, "ReelHolder", new Vector2(CellSize, CellSize), new Vector2(0.5f, 1f), new Vector2(0f, -CellSize / 2f));
+        var reelHolder = HomeLook.Place(root.Transform, "ReelHolder", new Vector2(CellSize, CellSize), new Vector2(0.5f, 0.5f), Vector2.Zero);
         BattleReelLook.Reel(reelHolder.Transform, "Reel", new Vector2(CellSize, CellSize), out self._container).StretchToParent();
         self._first = reelHolder;
         self._fade = HomeLook.Card(reelHolder.Transform, "Fade", new Vector2(CellSize, CellSize), new Vector2(0.5f, 0.5f), Vector2.Zero, new Color(0.02f, 0.03f, 0.06f, 0.7f));
         self._fade.RaycastTarget = false;
-        self._title = HomeLook.Label(root.Transform, "Title", new Vector2(CellSize + 20f, 120f), new Vector2(0.5f, 0f), new Vector2(0f, 62f), 52f, WindowLook.Ink);
+        self._title = HomeLook.Label(root.Transform, "Title", new Vector2(CellSize + 20f, 130f), new Vector2(0.5f, 0f), new Vector2(0f, -75f), 52f, WindowLook.Ink);
         self._startScale = new Vector2(StartScale, StartScale);
         button.OnClick.AddListener(() => AudioManager.Instance?.PlayOneShot(WindowLook.ClickSound));
         button.OnClick.AddListener(self.OnClick);
