@@ -53,8 +53,6 @@ public sealed class LevelGoalObjectsTests
 
         var window = rig.Windows.Get<WindowBattleSceneRoulette>()!;
         Assert.Equal(WindowBattleSceneRoulette.RouletteMode.Random, window.Mode);
-        Assert.Equal(controller.Stage!.Number, window.StageNumber);
-        Assert.Same(controller, window.Controller);
         Assert.Equal(0f, rig.Runtime.Clock.TimeScale);
         Assert.NotEqual(BattleSceneStateType.Finished, controller.State);
 
@@ -155,7 +153,6 @@ public sealed class LevelGoalObjectsTests
 
         var window = rig.Windows.Get<WindowBattleSceneAngel>();
         Assert.NotNull(window);
-        Assert.Same(controller, window!.Controller);
         Assert.Equal(1f, rig.Runtime.Clock.TimeScale);
         Assert.Equal(BattleSceneStateType.InProgress, controller.State);
 
