@@ -156,7 +156,6 @@ public class EnemyWindowTests
     {
         private GameRuntime? _runtime;
         private double _killedAt = double.NaN;
-        private bool _pushed;
 
         public Camera? Camera { get; private set; }
 
@@ -190,15 +189,6 @@ public class EnemyWindowTests
                     return false;
                 }
                 var since = _runtime.Clock.Time - _killedAt;
-                if (!_pushed && since > 0.1)
-                {
-                    _pushed = true;
-                    // A dead unit's modules no longer hear pushes, so the blow goes to the bones themselves,
-                    // harder on the upper body so the doll folds as it flies.
-                    var parts = Doll(Thrown!).Parts;
-                    for (var i = 0; i < parts.Count; i++)
-                        parts[i].Push(new Vector3(2f + 5f * (parts[i].Transform.Position.Y - Thrown!.PositionStay.Y), 3f, 0f));
-                }
                 if (since < 0.45)
                     return false;
                 Capture();
@@ -217,7 +207,7 @@ public class EnemyWindowTests
             Camera.OrthographicSize = 5f;
             var factory = level.Controller.UnitsFactory!;
             Sliced = (BattleSceneUnitWalkZombie)Spawn(factory, level, "unit_zombie_walker_1", 10, 1);
-            Thrown = (BattleSceneUnitWalkZombie)Spawn(factory, level, "unit_zombie_walker_2", 13, 1);
+            Thrown = (BattleSceneUnitWalkZombie)Spawn(factory, level, "unit_zombie_walker_2", 14, 1);
             Droid = Spawn(factory, level, "unit_droid_1", 12, 6);
         }
 
@@ -248,7 +238,7 @@ public class EnemyWindowTests
         {
             _killedAt = _runtime!.Clock.Time;
             Hit(Sliced!, explosion: true, new Vector3(0.6f, 0.8f, 0f));
-            Hit(Thrown!, explosion: false, new Vector3(0.8f, 0.5f, 0f));
+            Hit(Thrown!, explosion: false, new Vector3(-0.45f, 0.9f, 0f));
             Hit(Droid!, explosion: false, new Vector3(-1f, 0f, 0f));
         }
 

@@ -110,4 +110,24 @@ public class RagDollTests
         doll.UnBrokeAnim(null, 1f);
         Assert.Equal(BattleSceneUnitModuleRagDoll.State.None, doll.CurrentState);
     }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void AZombieKilledByALightHit_IsThrownAlongTheHit_ThoughItsOwnBodyIsKinematic(float side)
+    {
+        using var rig = new MovementRig();
+        var (unit, doll) = Walker(rig, 13, 1);
+        rig.Step(2);
+        var hit = unit.GetModule<BattleSceneUnitDamageModuleHandler>(false, false)!.LastHit!;
+        hit.WeaponType = WeaponArmorClassType.Light;
+        hit.Direction = new Vector3(side * 0.8f, 0.6f, 0f);
+        var hips = doll.Parts[0].Transform.Position;
+
+        unit.TakeDamage(unit.MaxHealth * 10, true);
+        rig.Seconds(0.3f);
+
+        Assert.True(unit.GetState(UnitStateType.IsBroken));
+        Assert.True((doll.Parts[0].Transform.Position.X - hips.X) * side > 0.5f, $"the hips moved {doll.Parts[0].Transform.Position.X - hips.X:0.00} along x");
+    }
 }
