@@ -10,7 +10,9 @@ public static partial class UnitTemplates
     {
         if (data.Type == UnitType.Player)
             return root.AddComponent<BattleSceneUnitPlayer>();
-        if (data.Type is not (UnitType.Normal or UnitType.Special) || data.Class == UnitClassType.Worm)
+        if (AddBossBody(root, data) is { } boss)
+            return boss;
+        if (data.Type is not (UnitType.Normal or UnitType.Special))
             return root.AddComponent<BattleSceneUnit>();
         return data.Ai switch
         {
