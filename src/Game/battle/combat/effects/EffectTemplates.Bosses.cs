@@ -71,9 +71,9 @@ public static partial class EffectTemplates
         collide.SetColliderType(BattleSceneEffectModuleCollide.ColliderType.Sphere);
         collide.SetRadius(0.8f);
         effect.Collide = collide;
-        var disc = EffectLooks.Disc(go, "pool", _acidPool, 1.5f);
-        disc.Transform.LocalRotation = Quaternion.Identity;
-        disc.Transform.LocalScale = new Vector3(1.5f, 0.08f, 0.9f);
+        var pool = EffectLooks.Sphere(go, "pool", _acidPool, 1f);
+        pool.Transform.LocalScale = new Vector3(1.5f, 0.22f, 0.9f);
+        EffectLooks.Sphere(pool, "sheen", _acidBubble, 1f).Transform.LocalScale = new Vector3(0.5f, 0.6f, 0.5f);
         EffectLooks.Stream(go, "bubbles", _acidBubble, 10f, 0.6f, 0.12f, 0.7f).GravityModifier = -0.1f;
         return effect;
     }

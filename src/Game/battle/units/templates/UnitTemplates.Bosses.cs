@@ -11,6 +11,7 @@ public static partial class UnitTemplates
     public const string WormSegmentTemplate = "unit_worm_segment";
 
     private static readonly Color _band = new(0.08f, 0.07f, 0.06f);
+    private static readonly Color _wing = new(0.85f, 0.92f, 1f, 0.5f);
     private static readonly Color _jetFlame = new(1f, 0.55f, 0.15f, 0.9f);
     private static readonly Color _jetCore = new(1f, 0.9f, 0.5f, 0.9f);
     private static readonly Color _landingDust = new(0.72f, 0.66f, 0.56f, 0.75f);
@@ -26,11 +27,14 @@ public static partial class UnitTemplates
         _ => null,
     };
 
-    private static void DecorateBoss(BattleSceneUnit unit, GameObject model, Dictionary<string, GameObject> bones, Palette colors, UnitPalette palette, float height, float scale)
+    private static void DecorateBoss(BattleSceneUnit unit, Static.Unit data, GameObject model, Dictionary<string, GameObject> bones, Palette colors, UnitPalette palette, float height, float scale)
     {
-        if (unit.Data?.Type == UnitType.Boss)
+        if (data.Type == UnitType.Boss)
             unit.GameObject.AddComponent<BattleSceneUnitBossHealth>();
         var blood = HitParticleId(palette);
+        // Fangs, tongues and stingers are the body's own: the weapon held in the hand stays unseen.
+        if (unit is not BattleSceneUnitBossSuperSoldier && bones.TryGetValue("hand_r", out _))
+            unit.WeaponContainer.LocalScale = new Vector3(0.001f);
         switch (unit)
         {
             case BattleSceneUnitBossSpider:
@@ -73,11 +77,23 @@ public static partial class UnitTemplates
     {
         if (!bones.TryGetValue("hips", out var hips))
             return;
-        foreach (var x in new[] { -0.35f, -0.1f, 0.12f })
+        foreach (var x in new[] { -0.38f, -0.15f, 0.08f })
         {
             var band = Child(hips, "band", Forward(new Vector3(x, 0f, 0f)));
-            band.Transform.LocalScale = Forward(new Vector3(0.08f, 0.42f, 0.52f));
+            band.Transform.LocalScale = Forward(new Vector3(0.11f, 0.44f, 0.56f));
             MeshRenderer.Create(band, PrimitiveType.Sphere, _band);
+        }
+        // Short legs tucked under a flier, and two broad pale wings.
+        foreach (var leg in new[] { "leg_l", "leg_r", "arm_l", "arm_r" })
+            if (bones.TryGetValue(leg, out var bone))
+                bone.Transform.LocalScale = new Vector3(0.45f);
+        foreach (var side in new[] { 1f, -1f })
+        {
+            var wing = Child(hips, "wing_big", Forward(new Vector3(0.05f, 0.38f, 0.12f * side)));
+            wing.Transform.LocalEulerAngles = new Vector3(0f, 0f, 20f * side);
+            wing.Transform.LocalScale = Forward(new Vector3(0.75f, 0.06f, 0.4f));
+            var look = MeshRenderer.Create(wing, PrimitiveType.Sphere, _wing, ShadingMode.Unlit);
+            look.Material.Queue = RenderQueue.Transparent;
         }
         var sting = Child(hips, "stinger", Forward(new Vector3(-0.62f, -0.05f, 0f)));
         sting.Transform.LocalScale = Forward(new Vector3(0.26f, 0.07f, 0.07f));

@@ -140,7 +140,7 @@ public static partial class UnitTemplates
         AddModules(unit, data, palette, height, plan.Width * scale);
         AddRagDoll(unit, model, bones, plan, data);
         SetSliceEffect(unit, palette);
-        DecorateBoss(unit, model, bones, colors, palette, height, scale);
+        DecorateBoss(unit, data, model, bones, colors, palette, height, scale);
         if (data.MoveType == UnitMoveType.Fly && data.Type != UnitType.Pet)
             model.AddComponent<BattleSceneUnitFlyOffset>();
         root.SetActive(true);
