@@ -38,6 +38,38 @@ public class BossStateTests
         Assert.Equal(at, toad.Transform.Position);
     }
 
+    [Fact]
+    public void Toad_OffLevelGround_NeverUsesItsAbilities()
+    {
+        using var rig = new MovementRig();
+        BossRig.Player(rig, 3, 1);
+        var toad = BossRig.Boss(rig, "unit_boss_toad_1", 16, 1);
+        rig.Step(2);
+        BossRig.Idle(toad);
+        var state = new AiStateBossToad1(BossRig.Machine(toad), toad, AiStateType.None);
+        state.Enter(null);
+        var abilities = toad.GetModule<BattleSceneUnitModuleAbility>(false, false)!.Abilities;
+
+        toad.CurrentGraph!.IsHorizontal = false;
+        Assert.False(state.UseAbility());
+        Assert.DoesNotContain(abilities, a => a.IsCooldown);
+        toad.CurrentGraph.IsHorizontal = true;
+        Assert.True(state.UseAbility());
+    }
+
+    [Fact]
+    public void SuperSoldier_WithNoTarget_DoesNotLeap()
+    {
+        using var rig = new MovementRig();
+        var soldier = BossRig.Boss(rig, "unit_boss_super_soldier", 18, 1);
+        rig.Step(2);
+        BossRig.Idle(soldier);
+        var state = new AiStateBossSuperSoldier(BossRig.Machine(soldier), soldier, AiStateType.None);
+        Assert.False(state.JumpTarget());
+        Assert.False(state.IsJumping);
+        Assert.Equal(0f, state.JumpCoolDownTimer);
+    }
+
     [Theory]
     [InlineData(3f, "weapon_boss_super_soldier_shotgun")]
     [InlineData(6f, "weapon_boss_super_soldier_rifle")]
