@@ -8,15 +8,8 @@ namespace Duskwater.Ironvale.Tests.Battle.Effects;
 /// <summary>Every shipped effect row is built, applied, run, removed and pooled, leaving the units as they were.</summary>
 public class EffectRowTests
 {
-    /// <summary>
-    /// Rows whose classes come with the player's ability effects (damage over time, cryo and virus
-    /// ammo, living rocket, fields, mines, knock-back, nano bots) or with the pets and bosses; each
-    /// leaves this set when its template arrives.
-    /// </summary>
-    public static readonly HashSet<string> Pending =
-    [
-        "effect_unit_boss_worm_spawn",
-    ];
+    /// <summary>Rows whose classes have not arrived yet; each leaves this set when its template does. None waits now.</summary>
+    public static readonly HashSet<string> Pending = [];
 
     private static IEnumerable<string> Shipped(string sheet)
     {
