@@ -34,7 +34,9 @@ public class UnitRowTests
         Assert.Contains(unit.PartsList, p => p.GameObject.ActiveInHierarchy && p.Renderers.Count > 0);
         Assert.NotNull(unit.GetModule<BattleSceneUnitDamageModuleHandler>(false, false)?.GetFirst());
         var health = unit.MaxHealth;
-        var weapons = rig.Runtime.FindObjectsOfType<BattleSceneWeapon>().Count;
+        // Minions a boss calls up in those frames bring weapons of their own; only this row's count.
+        int Weapons() => rig.Runtime.FindObjectsOfType<BattleSceneWeapon>().Count(w => w.Owner is not BattleSceneUnit { Data: { } d } || d.Id == id);
+        var weapons = Weapons();
         // Abilities used at initialisation (contact damage) register their effects on every life.
         // Bosses may also cast an ability of their own choosing in those frames, a different one each life.
         var cast = UnitProvider.Instance.GetItem(id)!.Abilities.Select(a => AbilityProvider.Instance.GetItem(a))
@@ -55,7 +57,7 @@ public class UnitRowTests
         Assert.Equal((health, false), (again.CurHealth, again.GetState(UnitStateType.IsDead)));
         Assert.Equal(effects, Kept(again));
         Assert.All(again.Effects, e => Assert.False(e.IsDestroyed));
-        Assert.Equal(weapons, rig.Runtime.FindObjectsOfType<BattleSceneWeapon>().Count);
+        Assert.Equal(weapons, Weapons());
         Assert.Single(rig.Controller.Battle!.Registry<BattleSceneEntity>().Items, e => e is BattleSceneUnit { Data.Id: var u } && u == id);
     }
 }
