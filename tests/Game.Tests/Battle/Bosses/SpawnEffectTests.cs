@@ -132,5 +132,39 @@ public class SpawnEffectTests
         Assert.Empty(made);
     }
 
+    [Theory]
+    [InlineData(7.9f, 1f, 7)]
+    [InlineData(4f, 2f, 4)]
+    public void WormSpawn_BuildsEachWormOfSizeSegmentsCutDown_PlusItsTail(float size, float amount, int segments)
+    {
+        using var rig = Rig();
+        var data = EffectRig.Tune("effect_unit_boss_worm_spawn", (AttributeType.Size, size), (AttributeType.Amount, amount));
+        var owner = Still(rig, 13, 6);
+        var made = Spawned(rig, "unit_worm_small_1");
+
+        rig.Controller.EffectsFactory!.InstantEffect(owner, data);
+        // Past the moment the default build would have run.
+        rig.Seconds(1f);
+
+        Assert.Equal((int)amount, made.Count);
+        Assert.All(made, w => Assert.Equal(segments + 1, Assert.IsType<BattleSceneUnitBossWorm>(w).Parts.Count));
+    }
+
+    [Fact]
+    public void WormSpawn_OfAUnitThatIsNoWorm_LogsIt_AndLeavesTheUnitAsMade()
+    {
+        using var rig = Rig();
+        var data = EffectRig.Row("effect_unit_boss_worm_spawn");
+        data.Attributes.Single(a => a.Type == AttributeType.Unit).ValueString = "unit_spiderling_1";
+        var owner = Still(rig, 13, 6);
+        var made = Spawned(rig, "unit_spiderling_1");
+        rig.Test.Log.ExpectError(BattleSceneEffectSpawnWorm.WrongTypeLog);
+
+        rig.Controller.EffectsFactory!.InstantEffect(owner, data);
+
+        Assert.Single(made);
+        Assert.Equal(Vector3.One, made[0].Transform.LocalScale);
+    }
+
     private static Static.Effect EffectRow(string id) => EffectRig.Row(id);
 }

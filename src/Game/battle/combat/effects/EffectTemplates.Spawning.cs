@@ -12,6 +12,7 @@ public static partial class EffectTemplates
     private static readonly Row[] _spawnRows =
     [
         new(Unit + "boss_spider_spawn", go => Plain<BattleSceneEffectSpawn>(go)),
+        new(Unit + "boss_worm_spawn", go => Plain<BattleSceneEffectSpawnWorm>(go)),
         new(Unit + "cocoon_spawner", Spawner),
         new(Unit + "flyer_charge", FlyCharge),
         new(Unit + "tank_charge", TankCharge),

@@ -12,7 +12,9 @@ public static partial class UnitTemplates
             return root.AddComponent<BattleSceneUnitPlayer>();
         if (data is { Type: UnitType.Pet, MoveType: UnitMoveType.Fly })
             return root.AddComponent<BattleSceneUnitFlyPet>();
-        if (data.Type is not (UnitType.Normal or UnitType.Special) || data.Class == UnitClassType.Worm)
+        if (AddBossBody(root, data) is { } boss)
+            return boss;
+        if (data.Type is not (UnitType.Normal or UnitType.Special))
             return root.AddComponent<BattleSceneUnit>();
         return data.Ai switch
         {

@@ -31,6 +31,8 @@ public static partial class UnitTemplates
             if (!resources.HasTemplate(path))
                 resources.RegisterTemplate(path, (rt, parent) => BuildHitParticle(rt, parent, palette));
         }
+        if (!resources.HasTemplate(HitParticleFolder + BossExplosionParticle))
+            resources.RegisterTemplate(HitParticleFolder + BossExplosionParticle, BuildBossExplosion);
         foreach (var row in UnitProvider.Instance.ItemList)
         {
             var path = UnitProvider.TemplateFolder + row.Model;
@@ -153,6 +155,7 @@ public static partial class UnitTemplates
         AddModules(unit, data, palette, height, plan.Width * scale);
         AddRagDoll(unit, model, bones, plan, data);
         SetSliceEffect(unit, palette);
+        DecorateBoss(unit, data, model, bones, colors, palette, height, scale);
         if (data.MoveType == UnitMoveType.Fly && data.Type != UnitType.Pet)
             model.AddComponent<BattleSceneUnitFlyOffset>();
         root.SetActive(true);
@@ -178,8 +181,8 @@ public static partial class UnitTemplates
         Module<BattleSceneUnitModuleAction>(unit, "action");
         AddMovementModules(unit, data, height, width);
         Module<BattleSceneUnitModuleAbility>(unit, "ability");
-        // Pets and bosses get their machines with their own states; the small worm rides with the worm boss.
-        if ((data.Type is UnitType.Normal or UnitType.Special && data.Class != UnitClassType.Worm) || data.Type == UnitType.Pet)
+        // Every unit but the player's runs an AI: pets and bosses with their own states.
+        if (data.Type is UnitType.Normal or UnitType.Special or UnitType.Boss or UnitType.Pet)
             Module<BattleSceneUnitModuleAiStateMachine>(unit, "ai");
         Module<BattleSceneUnitModuleHitEffectsHandler>(unit, "hit_effects");
         Module<BattleSceneUnitDamageRecolorer>(unit, "recolorer");

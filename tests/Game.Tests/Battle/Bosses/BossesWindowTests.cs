@@ -1,0 +1,84 @@
+using System.Numerics;
+using Duskwater.Engine;
+using Duskwater.Testing;
+using Xunit;
+
+namespace Duskwater.Ironvale.Tests.Battle.Bosses;
+
+/// <summary>The seven bosses on the movement level in a real window, each under its own health bar; the picture is kept.</summary>
+[Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
+public class BossesWindowTests
+{
+    /// <summary>The bosses in three rows on the level's floors, hurt by different amounts; only the worm walks, so its chain shows.</summary>
+    private sealed class Lineup : Sandbox
+    {
+        public static readonly (string Id, int X, int Y, float Hurt)[] Places =
+        [
+            ("unit_boss_spider", 14, 11, 0.2f), ("unit_boss_hornet", 17, 12, 0.5f), ("unit_boss_super_soldier_2", 20, 11, 0.1f),
+            ("unit_boss_toad_1", 14, 6, 0.35f), ("unit_boss_toad_2", 17, 6, 0.6f), ("unit_boss_super_soldier", 20, 6, 0.25f),
+            ("unit_boss_worm", 17, 1, 0.4f),
+        ];
+
+        public List<BattleSceneUnit> Bosses { get; } = [];
+
+        public override void Build(GameRuntime runtime)
+        {
+            runtime.Clock.MaximumDeltaTime = 1f / 60f;
+            var level = MovementLevel.Build(runtime);
+            var camera = MovementLevel.AddCamera(runtime);
+            camera.Transform.Position = new Vector3(17f, 7f, -30f);
+            UnitTemplates.Register(runtime);
+            foreach (var (id, x, y, hurt) in Places)
+            {
+                var unit = level.Controller.UnitsFactory!.InstantUnit(id, level.Cell(x, y).Position, null)!;
+                unit.SetTeam(1);
+                unit.SetStat(StatType.Health, unit.MaxHealth * (1f - hurt));
+                if (unit is BattleSceneUnitBossWorm worm)
+                    worm.SetParts(8);
+                else
+                    unit.GetModule<BattleSceneUnitModuleAiStateMachine>(false, false)?.GameObject.SetActive(false);
+                Bosses.Add(unit);
+            }
+        }
+
+        public override string Summary(HeadlessHost host) => "";
+    }
+
+    private static bool Red(Color p) => p.R > 0.55f && p.G < 0.35f && p.B < 0.35f;
+
+    [WindowFact]
+    public void Bosses_SevenInAWindow_EachUnderARedHealthBarShowingItsHealth()
+    {
+        var lineup = new Lineup();
+        var bars = new List<(string Id, string Number, string Health, float Fill, float Share, Vector3 Screen)>();
+        var segments = 0;
+        var shot = SandboxWindow.Shoot(lineup, "bosses", 3000, runtime =>
+        {
+            // The worm walks a few cells first, so its segments trail behind its head.
+            if (runtime.Clock.Time < 3.0)
+                return false;
+            var camera = Camera.Main(runtime)!;
+            foreach (var boss in lineup.Bosses)
+            {
+                var bar = boss.GetComponent<BattleSceneUnitBossHealth>()!;
+                // Just inside the fill's left end, which every hurt bar still covers.
+                var at = bar.Bar!.Transform.Position + new Vector3(-BattleSceneUnitBossHealth.Width / 2f + 0.15f, 0f, -0.05f);
+                bars.Add((boss.Data!.Id, bar.Number, boss.CurHealth.ToString(System.Globalization.CultureInfo.InvariantCulture), bar.Fill,
+                    (float)boss.CurHealth / boss.MaxHealth, camera.WorldToScreenPoint(at)));
+            }
+            segments = ((BattleSceneUnitBossWorm)lineup.Bosses[^1]).Parts.Count;
+            return true;
+        });
+
+        Assert.Equal(7, bars.Count);
+        foreach (var (id, number, health, fill, share, screen) in bars)
+        {
+            Assert.Equal(health, number);
+            Assert.InRange(fill, share - 0.01f, share + 0.01f);
+            var pixel = shot.GetPixel(Math.Clamp((int)screen.X, 0, shot.Width - 1), Math.Clamp(shot.Height - 1 - (int)screen.Y, 0, shot.Height - 1));
+            Assert.True(Red(pixel), $"{id}'s bar at {screen.X:0},{screen.Y:0} is {pixel}");
+        }
+        Assert.Equal(9, segments);
+    }
+}
