@@ -10,14 +10,17 @@ namespace Duskwater.Ironvale.Tests.Battle.Bosses;
 [Trait("Category", "Window")]
 public class BossesWindowTests
 {
-    /// <summary>The bosses in three rows on the level's floors, hurt by different amounts; only the worm walks, so its chain shows.</summary>
+    /// <summary>
+    /// The bosses in three rows on the level's floors, hurt by different amounts, their AI off; the worm's
+    /// head is slid along the ground by the script, so its chain trails and its acid drops at each cell.
+    /// </summary>
     private sealed class Lineup : Sandbox
     {
         public static readonly (string Id, int X, int Y, float Hurt)[] Places =
         [
             ("unit_boss_spider", 14, 11, 0.2f), ("unit_boss_hornet", 17, 12, 0.5f), ("unit_boss_super_soldier_2", 20, 11, 0.1f),
             ("unit_boss_toad_1", 14, 6, 0.35f), ("unit_boss_toad_2", 17, 6, 0.6f), ("unit_boss_super_soldier", 20, 6, 0.25f),
-            ("unit_boss_worm", 17, 1, 0.4f),
+            ("unit_boss_worm", 13, 1, 0.4f),
         ];
 
         public List<BattleSceneUnit> Bosses { get; } = [];
@@ -34,12 +37,24 @@ public class BossesWindowTests
                 var unit = level.Controller.UnitsFactory!.InstantUnit(id, level.Cell(x, y).Position, null)!;
                 unit.SetTeam(1);
                 unit.SetStat(StatType.Health, unit.MaxHealth * (1f - hurt));
+                unit.GetModule<BattleSceneUnitModuleAiStateMachine>(false, false)?.GameObject.SetActive(false);
                 if (unit is BattleSceneUnitBossWorm worm)
                     worm.SetParts(8);
-                else
-                    unit.GetModule<BattleSceneUnitModuleAiStateMachine>(false, false)?.GameObject.SetActive(false);
                 Bosses.Add(unit);
             }
+            var head = Bosses[^1];
+            var move = head.GetModule<BattleSceneUnitModuleMovementGraph>(false, false)!;
+            var start = head.Transform.Position;
+            var cells = 0;
+            runtime.AddSystem(FramePhase.AfterInput, () =>
+            {
+                var along = MathF.Min(2.4f * (float)runtime.Clock.Time, 7.2f);
+                head.Transform.Position = start + new Vector3(along, 0f, 0f);
+                if ((int)along <= cells)
+                    return;
+                cells = (int)along;
+                move.OnStepEvent?.Invoke(0, 0);
+            });
         }
 
         public override string Summary(HeadlessHost host) => "";
@@ -55,7 +70,7 @@ public class BossesWindowTests
         var segments = 0;
         var shot = SandboxWindow.Shoot(lineup, "bosses", 3000, runtime =>
         {
-            // The worm walks a few cells first, so its segments trail behind its head.
+            // The worm's head has slid a few cells first, so its segments trail behind it.
             if (runtime.Clock.Time < 3.0)
                 return false;
             var camera = Camera.Main(runtime)!;

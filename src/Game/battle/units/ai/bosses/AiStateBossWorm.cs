@@ -83,8 +83,14 @@ public class AiStateBossWorm : AiState
             target.GetPlayerPosition();
     }
 
-    public bool UseAbility() =>
-        _useAbilities.Count > 0 && _moduleAbility is { } abilities && abilities.Use(_useAbilities.RandomElement(Random).StaticAbility.Id);
+    public bool UseAbility()
+    {
+        if (_useAbilities.Count == 0 || _moduleAbility is not { } abilities)
+            return false;
+        // Tried every frame: a pick still cooling down is refused here, before the lookup by id.
+        var pick = _useAbilities.RandomElement(Random);
+        return !pick.IsCooldown && abilities.Use(pick.StaticAbility.Id);
+    }
 
     /// <summary>A path to the player's ground cell when due (or forced), else one random orthogonal step.</summary>
     public void MoveTarget(bool force)
