@@ -22,10 +22,10 @@ public class BossBodyTests
 
         Assert.IsType(body, boss);
         Assert.IsType(state, boss.GetModule<BattleSceneUnitModuleAiStateMachine>(false, false)!.CurrentState);
-        var bar = boss.GetComponent<BattleSceneUnitBossHealth>()!;
-        Assert.Equal(boss.MaxHealth.ToString(System.Globalization.CultureInfo.InvariantCulture), bar.Number);
+        var bar = (BattleSceneUnitHealthNumbers)boss.GetModule<BattleSceneUnitBossHealth>(false, false)!.HealthBar!;
+        Assert.Equal($"{boss.MaxHealth}/{boss.MaxHealth}", bar.Value!.Text);
         boss.SetStat(StatType.Health, boss.MaxHealth / 4);
         rig.Step();
-        Assert.Equal((boss.CurHealth.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.25f), (bar.Number, MathF.Round(bar.Fill, 2)));
+        Assert.Equal(($"{boss.CurHealth}/{boss.MaxHealth}", 0.25f), (bar.Value.Text, MathF.Round(bar.Fill!.SizeDelta.X / bar.FillWidth, 2)));
     }
 }

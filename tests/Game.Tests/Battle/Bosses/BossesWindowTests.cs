@@ -66,21 +66,18 @@ public class BossesWindowTests
     public void Bosses_SevenInAWindow_EachUnderARedHealthBarShowingItsHealth()
     {
         var lineup = new Lineup();
-        var bars = new List<(string Id, string Number, string Health, float Fill, float Share, Vector3 Screen)>();
+        var bars = new List<(string Id, string? Number, string Health, float Fill, float Share, Rect Screen)>();
         var segments = 0;
         var shot = SandboxWindow.Shoot(lineup, "bosses", 3000, runtime =>
         {
             // The worm's head has slid a few cells first, so its segments trail behind it.
             if (runtime.Clock.Time < 3.0)
                 return false;
-            var camera = Camera.Main(runtime)!;
             foreach (var boss in lineup.Bosses)
             {
-                var bar = boss.GetComponent<BattleSceneUnitBossHealth>()!;
-                // Just inside the fill's left end, which every hurt bar still covers.
-                var at = bar.Bar!.Transform.Position + new Vector3(-BattleSceneUnitBossHealth.Width / 2f + 0.15f, 0f, -0.05f);
-                bars.Add((boss.Data!.Id, bar.Number, boss.CurHealth.ToString(System.Globalization.CultureInfo.InvariantCulture), bar.Fill,
-                    (float)boss.CurHealth / boss.MaxHealth, camera.WorldToScreenPoint(at)));
+                var bar = (BattleSceneUnitHealthNumbers)boss.GetModule<BattleSceneUnitBossHealth>(false, false)!.HealthBar!;
+                bars.Add((boss.Data!.Id, bar.Value?.Text, $"{boss.CurHealth}/{boss.MaxHealth}", bar.Fill!.SizeDelta.X / bar.FillWidth,
+                    (float)boss.CurHealth / boss.MaxHealth, bar.Fill.GetScreenRect()));
             }
             segments = ((BattleSceneUnitBossWorm)lineup.Bosses[^1]).Parts.Count;
             return true;
@@ -91,8 +88,17 @@ public class BossesWindowTests
         {
             Assert.Equal(health, number);
             Assert.InRange(fill, share - 0.01f, share + 0.01f);
-            var pixel = shot.GetPixel(Math.Clamp((int)screen.X, 0, shot.Width - 1), Math.Clamp(shot.Height - 1 - (int)screen.Y, 0, shot.Height - 1));
-            Assert.True(Red(pixel), $"{id}'s bar at {screen.X:0},{screen.Y:0} is {pixel}");
+            // The left end of the fill, clear of the label, which every hurt bar still covers.
+            var y = Math.Clamp(shot.Height - (int)screen.Center.Y, 0, shot.Height - 1);
+            var red = 0;
+            var total = 0;
+            for (var x = (int)screen.X + 2; x < (int)(screen.X + screen.Width * 0.3f); x++)
+            {
+                total++;
+                if (Red(shot.GetPixel(Math.Clamp(x, 0, shot.Width - 1), y)))
+                    red++;
+            }
+            Assert.True(total > 4 && red > total * 0.8f, $"{id}'s bar at {screen.Center.X:0},{screen.Center.Y:0} is red ({red} of {total})");
         }
         Assert.Equal(9, segments);
     }

@@ -30,7 +30,7 @@ public static partial class UnitTemplates
     private static void DecorateBoss(BattleSceneUnit unit, Static.Unit data, GameObject model, Dictionary<string, GameObject> bones, Palette colors, UnitPalette palette, float height, float scale)
     {
         if (data.Type == UnitType.Boss)
-            unit.GameObject.AddComponent<BattleSceneUnitBossHealth>();
+            Module<BattleSceneUnitBossHealth>(unit, "health");
         var blood = HitParticleId(palette);
         // Fangs, tongues and stingers are the body's own: the weapon held in the hand stays unseen.
         if (unit is not BattleSceneUnitBossSuperSoldier && bones.TryGetValue("hand_r", out _))
