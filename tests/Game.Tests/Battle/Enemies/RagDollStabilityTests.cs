@@ -6,11 +6,12 @@ namespace Duskwater.Ironvale.Tests.Battle.Enemies;
 
 /// <summary>
 /// A single walker of the tutorial knocked down on an open floor, far from the player: its rag doll must
-/// settle. The mine's pushes and the crowds of the tutorial only make this sooner.
+/// settle. Its joints were built in the pose the bones had long before the fall, and held the doll to it
+/// until a bone flew off at thousands of metres a second and the physics failed.
 /// </summary>
 public sealed class RagDollStabilityTests
 {
-    [Fact(Skip = "A knocked-down walker's doll gains speed by itself about 0.6 s after it falls, with or without the floor, until the physics fails; kept until the doll's joints hold")]
+    [Fact]
     public void AKnockedDownWalker_Settles_InsteadOfFlyingApart()
     {
         using var rig = new BattleFlowRig(BattleFlowRig.Tutorial(1));
