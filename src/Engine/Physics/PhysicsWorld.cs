@@ -525,6 +525,18 @@ public sealed partial class PhysicsWorld : IDisposable
         _dirtyJoints.Add(j);
     }
 
+    /// <summary>
+    /// A kinematic body handed to the solver: its joints are rebuilt at the pose it has now. While it
+    /// was kinematic something else posed it (an animator), so the pose its joints were built in is long
+    /// gone, and holding the bodies to that pose pours energy into them without end.
+    /// </summary>
+    internal void RejoinAtCurrentPose(Rigidbody rb)
+    {
+        foreach (var j in _joints)
+            if (ReferenceEquals(j.ConnectedBody, rb) || ReferenceEquals(j.GetComponent<Rigidbody>(), rb))
+                MarkJointDirty(j);
+    }
+
     internal void OnJointCollisionChanged(CharacterJoint j)
     {
         if (j.Body1 is null || j.Body2 is null || j.Body1 == Jitter.NullBody)
