@@ -64,6 +64,7 @@ public static class SceneComponentTypes
         Add<BattleSceneController>();
         Add<BattleFieldSceneSpawner>();
         Add<BattleFieldSpawnerPoint>();
+        Add<SpawnAppearAnimation>();
     }
 
     /// <summary>The allowed names, in no particular order.</summary>
