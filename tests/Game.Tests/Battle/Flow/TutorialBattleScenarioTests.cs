@@ -54,6 +54,21 @@ public sealed class TutorialBattleScenarioTests
         Assert.Equal(10, controller.TotalKilled);
     }
 
+    [Fact]
+    public void AWalkerAppearing_PlaysItsPointsDustPuff_WhichLeavesNothingBehind()
+    {
+        using var rig = new BattleFlowRig(BattleFlowRig.Tutorial(1));
+        var controller = rig.UntilFighting();
+        Animator? Playing() => controller.Spawner!.Points.Select(p => p.SpawnGroundAnimator).FirstOrDefault(a => a is { GameObject.ActiveSelf: true });
+
+        rig.T.RunUntil(() => Playing() is not null, "a walker's appearance", 600);
+        var pivot = Playing()!.Transform.Find(SpawnAppearAnimation.Bone)!;
+        Assert.True(pivot.LocalScale.X > 0.1f);
+
+        rig.T.Step((int)MathF.Ceiling(SpawnAppearAnimation.Seconds / rig.T.Host.FrameSeconds) + 2);
+        Assert.True(pivot.LocalScale.X < 0.05f, $"the puff is still {pivot.LocalScale} after its clip");
+    }
+
     /// <summary>The player's weapon used on the nearest live enemy, when it is ready; true when it fired.</summary>
     private static bool FireAtNearest(BattleSceneController controller)
     {

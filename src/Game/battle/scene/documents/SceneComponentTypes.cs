@@ -67,6 +67,7 @@ public static class SceneComponentTypes
         Add<BattleSceneController>();
         Add<BattleFieldSceneSpawner>();
         Add<BattleFieldSpawnerPoint>();
+        Add<SpawnAppearAnimation>();
     }
 
     /// <summary>The allowed names, in no particular order.</summary>
