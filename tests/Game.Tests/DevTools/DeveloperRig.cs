@@ -6,12 +6,15 @@ namespace Duskwater.Ironvale.Tests.DevTools;
 /// <summary>A debug game at home with the developer overlay, driven by taps on its controls.</summary>
 internal sealed class DeveloperRig : IDisposable
 {
-    public DeveloperRig(StartupRig? rig = null)
+    public DeveloperRig(StartupRig? rig = null, bool home = true)
     {
         Rig = rig ?? new StartupRig(debug: true).Started();
-        if (WindowManager.Instance!.IsOpen<WindowAgreement>())
-            Rig.AcceptAgreement();
-        Rig.AtHome();
+        if (home)
+        {
+            if (WindowManager.Instance!.IsOpen<WindowAgreement>())
+                Rig.AcceptAgreement();
+            Rig.AtHome();
+        }
         T.Step(2);
     }
 
