@@ -244,6 +244,8 @@ public static class DeveloperTemplates
         var check = WindowLook.Rect(box.Transform, "Check", new Vector2(34f, 34f));
         var mark = WindowLook.Sliced(check, WindowLook.Accent);
         var label = Label(rt, "Label", WindowLook.Ink, TextAnchor.MiddleLeft, bold: true);
+        // Two lines of a long label still fit the switch's height.
+        label.FontSize = FontSize * 0.8f;
         label.RectTransform.StretchToParent();
         label.RectTransform.OffsetMin = new Vector2(86f, 0f);
         label.RectTransform.OffsetMax = new Vector2(-12f, 0f);
