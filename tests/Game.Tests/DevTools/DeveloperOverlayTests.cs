@@ -211,4 +211,35 @@ public class DeveloperOverlayTests
         Assert.True(p.currencyToggle.Status());
         Assert.Equal(StageProvider.Instance.ItemList.Count, p.stagesDropDown.Dropdown.Options.Count);
     }
+
+    [Fact]
+    public void EditorStart_OutsideALevelScene_StartsNothing()
+    {
+        using var dev = new DeveloperRig();
+
+        DeveloperManager.Instance!.EditorStart();
+        dev.T.Step(30);
+
+        Assert.True(dev.T.Log.Contains("Initialize Developer Manager"));
+        Assert.Equal(App.HomeSceneName, dev.Rig.CurrentScene);
+        Assert.Null(dev.Runtime.FindObjectOfType<BattleSceneController>());
+    }
+
+    [Fact]
+    public void EditorStart_InALevelScene_StartsThatLevelInItsStage()
+    {
+        using var dev = new DeveloperRig();
+        // The effects of the player whose looks are not in the game yet say so.
+        dev.T.Log.ExpectError("no template \"Prefabs/BattleScene/effects/");
+        dev.Runtime.Scenes.LoadNow("tutorial_0_1");
+        dev.T.Step();
+
+        DeveloperManager.Instance!.EditorStart();
+        dev.T.RunUntil(() => dev.T.Log.Contains("loaded ok tutorial_0:tutorial_0_1"), "the level loaded", 600);
+
+        Assert.True(dev.T.Log.Contains("tutorial_0_1:tutorial_0_1"));
+        dev.T.RunUntil(() => dev.Runtime.FindObjectOfType<BattleSceneController>()?.Stage is not null, "the level's stage", 600);
+        Assert.Equal("tutorial_0", dev.Runtime.FindObjectOfType<BattleSceneController>()!.Stage?.Id);
+        Assert.Equal("tutorial_0_1", dev.Rig.CurrentScene);
+    }
 }

@@ -232,4 +232,36 @@ public class DeveloperSectionTests
         dev.Press("Disable/Enable drag");
         Assert.Equal(0.3f, movement.Drag);
     }
+
+    [Fact]
+    public void ClearProfileAndRestart_ReleasesTheOldProfile_AndNothingWritesItsFolderAfterwards()
+    {
+        using var dev = new DeveloperRig();
+        var app = dev.Rig.App;
+        var old = dev.Rig.Player;
+        var folder = Path.Combine(dev.T.DataPath, old.Id);
+        dev.ConsoleOn();
+        dev.Open("System", "Profile");
+
+        dev.Press("Clear Profile and restart");
+        var before = Snapshot(folder);
+        Assert.True(old.IsReleased);
+        var bus = EventManager.Instance!;
+        bus.Publish(new CurrencyChangeEvent(ProfilerWalletCurrencyType.Gold, 100));
+        bus.Publish(new InventoryChangeEvent());
+        bus.Publish(new TalentChangeEvent());
+        bus.Publish(new SecondsTickEvent());
+        bus.Publish(new LevelUpEvent());
+        dev.T.RunUntil(() => App.IsExist && !ReferenceEquals(App.Instance, app), "the restart", 120);
+        dev.Rig.Now += 3600;
+        dev.T.Advance(5, realTime: true);
+        dev.T.Step(30);
+
+        Assert.NotEqual(old.Id, App.Instance!.Player!.Id);
+        Assert.Equal(before, Snapshot(folder));
+    }
+
+    /// <summary>Each file of the folder with its bytes, so any write shows.</summary>
+    private static Dictionary<string, string> Snapshot(string folder) =>
+        Directory.GetFiles(folder).ToDictionary(f => Path.GetFileName(f), f => Convert.ToBase64String(File.ReadAllBytes(f)));
 }
