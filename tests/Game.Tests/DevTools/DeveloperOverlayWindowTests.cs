@@ -75,7 +75,7 @@ public class DeveloperOverlayWindowTests
         yield return s.Tap(panel.stagesDropDown.Dropdown);
         yield return s.Until(() => panel.stagesDropDown.Dropdown.IsExpanded, "the stage list");
         yield return s.Shot("stages");
-        var stageItem = s.Runtime.FindObjectsOfType<Button>().Single(b => b.Name == "Item 1");
+        var stageItem = s.Runtime.FindObjectsOfType<Button>().Single(b => b.Name == "Item 1" && b.GetComponentInParent<Canvas>()?.GameObject.Name == "Dropdown List");
         yield return s.Tap(stageItem);
         yield return s.Until(() => !panel.stagesDropDown.Dropdown.IsExpanded, "the stage picked");
         result.Stage = panel.stagesDropDown.GetStringValue();
