@@ -264,4 +264,40 @@ public class DeveloperSectionTests
     /// <summary>Each file of the folder with its bytes, so any write shows.</summary>
     private static Dictionary<string, string> Snapshot(string folder) =>
         Directory.GetFiles(folder).ToDictionary(f => Path.GetFileName(f), f => Convert.ToBase64String(File.ReadAllBytes(f)));
+
+    [Theory]
+    [InlineData("Start 0_23", false)]
+    [InlineData("Test 0_3", false)]
+    [InlineData("Start 1_10", true)]
+    public void TestButtons_StartTheirLevel_OrNothingWhenTheTablesLackIt(string button, bool starts)
+    {
+        using var dev = new DeveloperRig();
+        dev.ConsoleOn();
+        dev.Open("Test");
+
+        dev.Press(button);
+        dev.T.Step(5);
+
+        Assert.Equal(starts, SceneManager.Instance!.IsLoading || dev.Rig.CurrentScene != App.HomeSceneName);
+    }
+
+    [Theory]
+    [InlineData(1, "developer")]
+    [InlineData(0, "live")]
+    public void LoadAndRestart_KeepsTheChosenBase_ThenRestarts(int option, string name)
+    {
+        using var dev = new DeveloperRig();
+        var app = dev.Rig.App;
+        dev.ConsoleOn();
+        dev.Open("System");
+        dev.Panel.dataBasesDropDown.SetValue(option);
+        // The restart refreshes the tables once from the chosen base and says so.
+        dev.T.Log.ExpectError("Developer refresh of the static data on start");
+
+        dev.Press("Load and Restart");
+
+        Assert.Equal(name, PlayerPrefsHelper.LoadDefault(PlayerPrefsType.DeveloperUpdateOnStartDataBase, ""));
+        Assert.True(dev.T.Log.Contains("Data base set as " + name));
+        dev.T.RunUntil(() => App.IsExist && !ReferenceEquals(App.Instance, app), "the restart", 120);
+    }
 }
