@@ -168,10 +168,16 @@ internal sealed class WindowScript
         yield return null;
     }
 
-    /// <summary>Accepts the agreement by a tap and waits for the home window with its currency panel.</summary>
-    public IEnumerator ToHome()
+    /// <summary>
+    /// Accepts the agreement by a tap and waits for the home window with its currency panel. Unless the
+    /// script plays the tutorial, the home screen's tutorial steps are recorded first, so every tab is
+    /// open (the tutorial battle stays unrecorded, as on a first start that went home).
+    /// </summary>
+    public IEnumerator ToHome(bool playsTutorial = false)
     {
         yield return Until(() => WindowManager.IsExist && Windows.IsOpen<WindowAgreement>(), "the agreement");
+        if (!playsTutorial)
+            StartupRig.SkipHomeTutorial(Runtime);
         var accept = Windows.Get<WindowAgreement>()!.GetComponentsInChildren<Button>().Single(b => b.Name == "Accept");
         yield return Frames(10);
         yield return Tap(accept);

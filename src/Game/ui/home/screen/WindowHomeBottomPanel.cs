@@ -183,6 +183,7 @@ public sealed class WindowHomeBottomPanel : Component
 
     protected override void Awake()
     {
+        this.Subscribe<TutorialStepCompleteEvent>(_ => CheckTutorial());
         CheckTutorial();
         _toggles[2].IsOn = true;
         ScrollInstant();

@@ -282,6 +282,8 @@ public sealed class WindowsHomeStages : WindowHomeContent
         });
         this.Subscribe<ShopBuyShopPackEvent>(_ => RefreshBuffOffers());
         this.Subscribe<EnergyChangeEvent>(_ => CheckTutor());
+        this.Subscribe<TutorialStepCompleteEvent>(_ => CheckTutor());
+        this.Subscribe<TutorialStepReadyEvent>(_ => CheckTutor());
     }
 
     protected override void OnUnSubscribe()
