@@ -43,7 +43,7 @@ internal sealed class WindowScript
     public static WindowManager Windows => WindowManager.Instance!;
 
     /// <summary>Plays <paramref name="script"/> in a window of that size and language; pictures are named "<paramref name="prefix"/>-step-en-540x960.png".</summary>
-    public static WindowScript Play(int width, int height, SystemLanguage language, string prefix, Func<WindowScript, IEnumerator> script)
+    public static WindowScript Play(int width, int height, SystemLanguage language, string prefix, Func<WindowScript, IEnumerator> script, Action<GameRuntime>? setup = null)
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(folder);
@@ -58,6 +58,7 @@ internal sealed class WindowScript
                 runtime.App.SystemLanguage = language;
                 // The script plays the home screen: a first start goes home, not into the tutorial battle.
                 GameContext.Of(runtime).TutorialBattleOnStart = false;
+                setup?.Invoke(runtime);
                 Program.Setup(runtime);
                 var pointer = new ScriptedPointer(runtime.Input.Source);
                 runtime.Input.Source = pointer;
@@ -101,11 +102,11 @@ internal sealed class WindowScript
     /// Plays the script in English and then in Russian, checking that each run ended cleanly, finished
     /// the script and left its pictures at the window's size, then runs <paramref name="check"/> on it.
     /// </summary>
-    public static void PlayInBothLanguages(int width, int height, string prefix, Func<WindowScript, IEnumerator> script, Action<WindowScript> check)
+    public static void PlayInBothLanguages(int width, int height, string prefix, Func<WindowScript, IEnumerator> script, Action<WindowScript> check, Action<GameRuntime>? setup = null)
     {
         foreach (var language in new[] { SystemLanguage.English, SystemLanguage.Russian })
         {
-            var run = Play(width, height, language, prefix, script);
+            var run = Play(width, height, language, prefix, script, setup);
             Assert.Equal(0, run.Exit);
             Assert.True(run.Done, "the script ran to its end: " + run.Stuck);
             foreach (var shot in run.Shots)

@@ -20,10 +20,10 @@ namespace Duskwater.Ironvale;
 public abstract class WindowTutorialStepAssistant : WindowBase
 {
     public const string ArrowIcon = "arrow";
-    public const float ArrowSize = 110f;
+    public const float ArrowSize = 90f;
 
-    /// <summary>Where the caption's top sits below the screen's top, clear of the currency panel and the page headers.</summary>
-    protected const float CaptionY = -300f;
+    /// <summary>Where the caption's centre sits below the screen's top: in the strip between the currency panel and the pages' headers.</summary>
+    protected const float CaptionY = -246f;
 
     private readonly List<RectTransform> _arrows = [];
     private readonly List<RectTransform> _returnOnClose = [];
@@ -187,10 +187,10 @@ public abstract class WindowTutorialStepAssistant : WindowBase
     /// <summary>Lays out the caption: a small panel near the top of the screen with the step's goal.</summary>
     protected void BuildCaption(string captionKey, float captionY)
     {
-        _caption = HomeLook.Place(Transform, "Caption", new Vector2(760f, 116f), new Vector2(0.5f, 1f), new Vector2(0f, captionY));
+        _caption = HomeLook.Place(Transform, "Caption", new Vector2(720f, 66f), new Vector2(0.5f, 1f), new Vector2(0f, captionY));
         WindowLook.Sliced(_caption, WindowLook.Panel).RaycastTarget = false;
-        HomeLook.Card(_caption.Transform, "Rule", new Vector2(12f, 72f), new Vector2(0f, 0.5f), new Vector2(34f, 0f), WindowLook.Accent).RaycastTarget = false;
-        var text = HomeLook.Label(_caption.Transform, "Text", new Vector2(660f, 100f), new Vector2(0.5f, 0.5f), new Vector2(20f, 0f), WindowLook.SmallSize, WindowLook.Ink);
+        HomeLook.Card(_caption.Transform, "Rule", new Vector2(10f, 40f), new Vector2(0f, 0.5f), new Vector2(30f, 0f), WindowLook.Accent).RaycastTarget = false;
+        var text = HomeLook.Label(_caption.Transform, "Text", new Vector2(640f, 60f), new Vector2(0.5f, 0.5f), new Vector2(16f, 0f), 34f, WindowLook.Ink);
         text.GameObject.AddComponent<TextUiLocalizer>().SetText(captionKey, "", "");
     }
 
@@ -198,10 +198,10 @@ public abstract class WindowTutorialStepAssistant : WindowBase
     protected RectTransform NewArrow(string name, bool returnsOnClose = true)
     {
         var holder = HomeLook.Place(Transform, name, new Vector2(ArrowSize, ArrowSize), new Vector2(0.5f, 0.5f), Vector2.Zero);
-        var art = HomeLook.Picture(holder.Transform, "Art", HomeLook.Icon(ArrowIcon), new Vector2(ArrowSize, ArrowSize), new Vector2(0.5f, 0.5f), new Vector2(0f, ArrowSize * 0.6f));
+        var art = HomeLook.Picture(holder.Transform, "Art", HomeLook.Icon(ArrowIcon), new Vector2(ArrowSize, ArrowSize), new Vector2(0.5f, 0.5f), new Vector2(0f, ArrowSize * 0.5f));
         art.Color = Color.White;
         art.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
-        art.GetComponent<RectTransform>()!.TweenAnchorPosY(ArrowSize * 0.9f, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRealtime().SetTarget(art);
+        art.GetComponent<RectTransform>()!.TweenAnchorPosY(ArrowSize * 0.8f, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRealtime().SetTarget(art);
         holder.GameObject.SetActive(false);
         _arrows.Add(holder);
         _arts.Add(art);
