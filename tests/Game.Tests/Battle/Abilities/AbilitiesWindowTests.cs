@@ -26,6 +26,8 @@ public class AbilitiesWindowTests
         {
             var exit = DesktopHost.Run(new DesktopOptions { Frames = 1500, ContentRoot = TestRuntime.ContentRoot, DataPath = data }, runtime =>
             {
+                // A slow frame must not skip past a short-lived effect: game time moves at most one 60th per frame.
+                runtime.Clock.MaximumDeltaTime = 1f / 60f;
                 runtime.Scenes.Register("abilities_" + file, _ =>
                 {
                     var arena = CombatArena.Build(runtime, 10_000f);

@@ -35,6 +35,8 @@ public class EffectsWindowTests
         {
             var exit = DesktopHost.Run(new DesktopOptions { Frames = 1500, ContentRoot = TestRuntime.ContentRoot, DataPath = data }, runtime =>
             {
+                // A slow frame must not skip past a short-lived effect: game time moves at most one 60th per frame.
+                runtime.Clock.MaximumDeltaTime = 1f / 60f;
                 runtime.Scenes.Register("effects_" + file, _ =>
                 {
                     var arena = CombatArena.Build(runtime, 10_000f);
@@ -77,9 +79,50 @@ public class EffectsWindowTests
         foreach (var (world, what, looks) in scene.Samples)
         {
             var screen = camera!.WorldToScreenPoint(world);
-            var pixel = shot.GetPixel(Math.Clamp((int)screen.X, 0, shot.Width - 1), Math.Clamp(shot.Height - 1 - (int)screen.Y, 0, shot.Height - 1));
-            Assert.True(looks(pixel), $"{what} at {screen.X:0},{screen.Y:0} is {pixel}");
+            var x = (int)MathF.Round(screen.X);
+            var y = shot.Height - 1 - (int)MathF.Round(screen.Y);
+            var pixel = shot.GetPixel(Math.Clamp(x, 0, shot.Width - 1), Math.Clamp(y, 0, shot.Height - 1));
+            Assert.True(looks(pixel) || Near(shot, x, y, looks), $"{what} at {screen.X:0},{screen.Y:0} is {pixel}");
         }
+    }
+
+    // Thin and faded lines can fall between pixels: any pixel within three of the point will do.
+    private static bool Near(Texture2D shot, int x, int y, Func<Color, bool> looks)
+    {
+        for (var dy = -3; dy <= 3; dy++)
+        {
+            for (var dx = -3; dx <= 3; dx++)
+            {
+                var px = x + dx;
+                var py = y + dy;
+                if (px >= 0 && py >= 0 && px < shot.Width && py < shot.Height && looks(shot.GetPixel(px, py)))
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    // The point along a drawn path farthest from every unit's upright body.
+    private static Vector3 ClearestPoint(List<Vector3> path, Vector3[] centres)
+    {
+        var best = path[0];
+        var bestClearance = -1f;
+        for (var i = 0; i + 1 < path.Count; i++)
+        {
+            for (var step = 0; step <= 20; step++)
+            {
+                var p = Vector3.Lerp(path[i], path[i + 1], step / 20f);
+                var clearance = float.MaxValue;
+                foreach (var c in centres)
+                    clearance = MathF.Min(clearance, Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(c.X, Math.Clamp(p.Y, c.Y - CombatDummy.Height * 0.5f, c.Y + CombatDummy.Height * 0.5f))));
+                if (clearance > bestClearance)
+                {
+                    bestClearance = clearance;
+                    best = p;
+                }
+            }
+        }
+        return best;
     }
 
     private static CombatDummy Unit(GameRuntime runtime, BattleSceneController controller, string name, float x, float y, int team, Color color) =>
@@ -93,6 +136,9 @@ public class EffectsWindowTests
         CombatArena? field = null;
         CombatDummy? owner = null;
         CombatDummy? struck = null;
+        CombatDummy? struckA = null;
+        CombatDummy? struckB = null;
+        CombatDummy? struckC = null;
         var scene = new Scene
         {
             Build = (runtime, arena) =>
@@ -101,9 +147,9 @@ public class EffectsWindowTests
                 owner = Unit(runtime, arena.Controller, "player", -3.6f, Lower, 0, new Color(0.35f, 0.55f, 0.85f));
                 CombatArena.Equip(owner, "item_weapon_pistol");
                 struck = Unit(runtime, arena.Controller, "struck", -1.6f, 3f, 1, new Color(0.78f, 0.45f, 0.3f));
-                Unit(runtime, arena.Controller, "a", -3.3f, 3.4f, 1, new Color(0.7f, 0.5f, 0.35f));
-                Unit(runtime, arena.Controller, "b", 0f, 4.4f, 1, new Color(0.7f, 0.5f, 0.35f));
-                Unit(runtime, arena.Controller, "c", -2.2f, 5.3f, 1, new Color(0.7f, 0.5f, 0.35f));
+                struckA = Unit(runtime, arena.Controller, "a", -3.3f, 3.4f, 1, new Color(0.7f, 0.5f, 0.35f));
+                struckB = Unit(runtime, arena.Controller, "b", 0f, 4.4f, 1, new Color(0.7f, 0.5f, 0.35f));
+                struckC = Unit(runtime, arena.Controller, "c", -2.2f, 5.3f, 1, new Color(0.7f, 0.5f, 0.35f));
                 Unit(runtime, arena.Controller, "blasted", -1f, Lower, 1, new Color(0.7f, 0.5f, 0.35f));
             },
             Drive = _ => true,
@@ -114,14 +160,20 @@ public class EffectsWindowTests
             Build = scene.Build,
             Drive = t =>
             {
+                // The frame after the strike: the lines are at their brightest before they fade.
                 if (fired)
-                    return t > 0.05f;
+                    return true;
                 fired = true;
                 var factory = field!.Controller.EffectsFactory!;
                 var lightning = (BattleSceneEffectAoeLightning)factory.InstantEffect(owner!, EffectProvider.Instance.GetItem("effect_unit_player_chain_lightning_1")!, struck!.Position, Vector3.Zero, struck.HitBox)!;
                 Assert.Equal(3, lightning.Paths.Count);
+                // Each link's point farthest from every body: a point under a unit shows nothing of the link.
+                var bodies = new[] { struck.Position, struckA!.Position, struckB!.Position, struckC!.Position };
                 foreach (var path in lightning.Paths)
-                    scene.Samples.Add((path[2], "a lightning link", Cyan));
+                {
+                    var clear = ClearestPoint(path, bodies);
+                    scene.Samples.Add((clear, "a lightning link", Cyan));
+                }
                 var blast = new Vector3(-1.4f, -2.6f, 0f);
                 factory.InstantEffect(owner!, EffectProvider.Instance.GetItem("effect_unit_player_aoe_blast")!, blast);
                 scene.Samples.Add((blast with { Z = -0.35f }, "the blast", p => p.R > 0.7f && p.R > p.B + 0.3f));
