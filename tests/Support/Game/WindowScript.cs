@@ -43,7 +43,8 @@ internal sealed class WindowScript
     public static WindowManager Windows => WindowManager.Instance!;
 
     /// <summary>Plays <paramref name="script"/> in a window of that size and language; pictures are named "<paramref name="prefix"/>-step-en-540x960.png".</summary>
-    public static WindowScript Play(int width, int height, SystemLanguage language, string prefix, Func<WindowScript, IEnumerator> script, Action<GameRuntime>? setup = null)
+    /// <remarks><paramref name="setup"/> runs on the runtime before the game is set up, <paramref name="prepareData"/> fills the fresh data folder before the game starts, and the run ends after <paramref name="frames"/> frames at most.</remarks>
+    public static WindowScript Play(int width, int height, SystemLanguage language, string prefix, Func<WindowScript, IEnumerator> script, Action<GameRuntime>? setup = null, Action<string>? prepareData = null, int frames = 6000)
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(folder);
@@ -53,7 +54,12 @@ internal sealed class WindowScript
         var exit = -1;
         try
         {
-            exit = DesktopHost.Run(new DesktopOptions { Width = width, Height = height, Frames = 6000, DataPath = data, ContentRoot = TestRuntime.ContentRoot }, runtime =>
+            if (prepareData is not null)
+            {
+                Directory.CreateDirectory(data);
+                prepareData(data);
+            }
+            exit = DesktopHost.Run(new DesktopOptions { Width = width, Height = height, Frames = frames, DataPath = data, ContentRoot = TestRuntime.ContentRoot }, runtime =>
             {
                 runtime.App.SystemLanguage = language;
                 // The script plays the home screen: a first start goes home, not into the tutorial battle.
@@ -102,11 +108,11 @@ internal sealed class WindowScript
     /// Plays the script in English and then in Russian, checking that each run ended cleanly, finished
     /// the script and left its pictures at the window's size, then runs <paramref name="check"/> on it.
     /// </summary>
-    public static void PlayInBothLanguages(int width, int height, string prefix, Func<WindowScript, IEnumerator> script, Action<WindowScript> check, Action<GameRuntime>? setup = null)
+    public static void PlayInBothLanguages(int width, int height, string prefix, Func<WindowScript, IEnumerator> script, Action<WindowScript> check, Action<GameRuntime>? setup = null, Action<string>? prepareData = null, int frames = 6000)
     {
         foreach (var language in new[] { SystemLanguage.English, SystemLanguage.Russian })
         {
-            var run = Play(width, height, language, prefix, script, setup);
+            var run = Play(width, height, language, prefix, script, setup, prepareData, frames);
             Assert.Equal(0, run.Exit);
             Assert.True(run.Done, "the script ran to its end: " + run.Stuck);
             foreach (var shot in run.Shots)

@@ -1,6 +1,7 @@
 using System.Collections;
 using Duskwater.Engine;
 using Duskwater.Engine.UI;
+using Duskwater.Ironvale.Tests.Frame;
 using Duskwater.Testing;
 using Xunit;
 
@@ -22,6 +23,8 @@ public class TutorialWindowTests
     public void TheTutorial_PlayedFromAFirstStart(int width, int height)
     {
         var result = new Result();
+        // The chest's video asks the network time first.
+        using var time = new SntpTestServer(SntpTestServer.ReplyWith(3_913_056_000, 0));
         WindowScript.PlayInBothLanguages(width, height, "tutorial", s => Script(s, result = new Result()), _ =>
         {
             Assert.Equal(Enum.GetValues<TutorialStepType>(), result.Recorded.Order());
@@ -34,7 +37,7 @@ public class TutorialWindowTests
             GameContext.Of(runtime).TutorialBattleOnStart = true;
             // A slow frame must not skip a timed effect.
             runtime.Clock.MaximumDeltaTime = 1f / 60f;
-        });
+        }, data => File.WriteAllText(TimeServerSettings.PathIn(data), System.Text.Json.JsonSerializer.Serialize(new[] { time.Entry })), frames: 30000);
     }
 
     private sealed class Result

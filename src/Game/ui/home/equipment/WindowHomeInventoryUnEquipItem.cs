@@ -280,8 +280,8 @@ public sealed class WindowHomeInventoryUnEquipItem : Component
         equip.GameObject.AddComponent<TextUiLocalizer>().SetText(EquipKey, "", "");
         entry._tutorialArrow2 = HomeLook.Place(entry._selectButton.Transform, "TutorialArrow2", Vector2.Zero, top, Vector2.Zero).GameObject;
         entry._notificationDot = NotificationDot.Build<NotificationDot>(tile.Transform, 48f);
-        // On the corner itself, clear of the upgrade arrow just inside it.
-        entry._notificationDot.Dot!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(6f, 6f);
+        // Past the corner to the side, clear of the upgrade arrow and inside the list's mask.
+        entry._notificationDot.Dot!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(10f, -20f);
         entry._infoButton.GameObject.SetActive(false);
         entry._selectButton.GameObject.SetActive(false);
         entry._tutorialArrow2.SetActive(false);

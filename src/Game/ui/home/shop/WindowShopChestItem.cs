@@ -308,7 +308,6 @@ public sealed class WindowShopChestItem : ShopTile
         // The badge takes the upper right corner, as on every tile.
         HomeLook.Label(view.Transform, "Info", new Vector2(60f, 60f), new Vector2(0f, 1f), new Vector2(40f, -40f), 44f, WindowLook.Muted).Text = "i";
         tile._notificationDot = NotificationDot.Build<NotificationDotNumber>(view.Transform, 60f);
-        tile._tutorialArrowContainer = HomeLook.Place(rect.Transform, "TutorialArrow", new Vector2(10f, 10f), ShopLook.Bottom, new Vector2(0f, 40f));
 
         tile._title = HomeLook.Label(rect.Transform, "Title", new Vector2(size.X - 20f, 70f), top, new Vector2(0f, -460f), WindowLook.BodySize, WindowLook.Ink);
         tile._timerContainer = HomeLook.Place(rect.Transform, "Timer", new Vector2(size.X - 20f, 50f), top, new Vector2(0f, -515f)).GameObject;
@@ -340,6 +339,8 @@ public sealed class WindowShopChestItem : ShopTile
 
         foreach (var group in new[] { tile._adsContainer, tile._openContainer, tile._keyContainer, tile._buyContainer, tile._timerContainer })
             group.SetActive(false);
+        // Above the tile's buttons, and drawn after them so a tutorial arrow shows over the tile.
+        tile._tutorialArrowContainer = HomeLook.Place(rect.Transform, "TutorialArrow", new Vector2(10f, 10f), ShopLook.Bottom, new Vector2(0f, 160f));
         return tile;
     }
 

@@ -22,8 +22,11 @@ public abstract class WindowTutorialStepAssistant : WindowBase
     public const string ArrowIcon = "arrow";
     public const float ArrowSize = 90f;
 
-    /// <summary>Where the caption's centre sits below the screen's top: in the strip between the currency panel and the pages' headers.</summary>
+    /// <summary>Where the caption's centre sits below the screen's top: in the strip between the currency panel and the pages' contents.</summary>
     protected const float CaptionY = -246f;
+
+    /// <summary>On the stage page the strip holds the stage's name; there the caption sits between the stage picture and the tiles below it.</summary>
+    public const float StagePageCaptionY = -1078f;
 
     private readonly List<RectTransform> _arrows = [];
     private readonly List<RectTransform> _returnOnClose = [];
@@ -125,6 +128,13 @@ public abstract class WindowTutorialStepAssistant : WindowBase
     {
         IsActive = true;
         PlaceArrows(Home!);
+        PlaceCaption(Home!.Scroll.CurrentScreen);
+    }
+
+    private void PlaceCaption(int page)
+    {
+        if (Home is { } home && IsAlive(home))
+            _caption.AnchoredPosition = new Vector2(0f, home.GetContentByNumber(page) == home.Stage ? StagePageCaptionY : CaptionY);
     }
 
     /// <summary>Drops every handler and registers them again, so each is registered once.</summary>
@@ -149,18 +159,16 @@ public abstract class WindowTutorialStepAssistant : WindowBase
                 Reinitialize();
         });
         scope.Subscribe<TutorialStepOnReadyEvent>(_ => Reinitialize());
-        if (TabArrow is not null)
-        {
-            var scroll = home.Scroll;
-            scroll.OnItemChanged += OnPageChanged;
-            scope.Add(() => scroll.OnItemChanged -= OnPageChanged);
-        }
+        var scroll = home.Scroll;
+        scroll.OnItemChanged += OnPageChanged;
+        scope.Add(() => scroll.OnItemChanged -= OnPageChanged);
         AddHandlers(scope, home);
     }
 
     /// <summary>The tab arrow shows unless the pages are at the tab's own page.</summary>
     protected void OnPageChanged(int page)
     {
+        PlaceCaption(page);
         if (IsActive && TabArrow is { } arrow)
             arrow.GameObject.SetActive(page != OwnPage);
     }
@@ -187,10 +195,10 @@ public abstract class WindowTutorialStepAssistant : WindowBase
     /// <summary>Lays out the caption: a small panel near the top of the screen with the step's goal.</summary>
     protected void BuildCaption(string captionKey, float captionY)
     {
-        _caption = HomeLook.Place(Transform, "Caption", new Vector2(720f, 66f), new Vector2(0.5f, 1f), new Vector2(0f, captionY));
+        _caption = HomeLook.Place(Transform, "Caption", new Vector2(660f, 66f), new Vector2(0.5f, 1f), new Vector2(0f, captionY));
         WindowLook.Sliced(_caption, WindowLook.Panel).RaycastTarget = false;
         HomeLook.Card(_caption.Transform, "Rule", new Vector2(10f, 40f), new Vector2(0f, 0.5f), new Vector2(30f, 0f), WindowLook.Accent).RaycastTarget = false;
-        var text = HomeLook.Label(_caption.Transform, "Text", new Vector2(640f, 60f), new Vector2(0.5f, 0.5f), new Vector2(16f, 0f), 34f, WindowLook.Ink);
+        var text = HomeLook.Label(_caption.Transform, "Text", new Vector2(590f, 60f), new Vector2(0.5f, 0.5f), new Vector2(16f, 0f), 34f, WindowLook.Ink);
         text.GameObject.AddComponent<TextUiLocalizer>().SetText(captionKey, "", "");
     }
 
