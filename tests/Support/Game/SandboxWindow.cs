@@ -23,6 +23,8 @@ internal static class SandboxWindow
         {
             var exit = DesktopHost.Run(new DesktopOptions { Frames = maxFrames, ContentRoot = TestRuntime.ContentRoot, DataPath = data }, runtime =>
             {
+                // A slow frame moves game time by at most a 30th, so short-lived states are still seen on a loaded machine.
+                runtime.Clock.MaximumDeltaTime = 1f / 30f;
                 Sandboxes.Open(runtime, sandbox);
                 var requested = false;
                 runtime.AddSystem(FramePhase.BeforeRender, () =>

@@ -43,8 +43,12 @@ internal sealed class WindowScript
     public static WindowManager Windows => WindowManager.Instance!;
 
     /// <summary>Plays <paramref name="script"/> in a window of that size and language; pictures are named "<paramref name="prefix"/>-step-en-540x960.png".</summary>
-    /// <remarks><paramref name="setup"/> runs on the runtime before the game is set up, <paramref name="prepareData"/> fills the fresh data folder before the game starts, and the run ends after <paramref name="frames"/> frames at most.</remarks>
-    public static WindowScript Play(int width, int height, SystemLanguage language, string prefix, Func<WindowScript, IEnumerator> script, Action<GameRuntime>? setup = null, Action<string>? prepareData = null, int frames = 6000)
+    public static WindowScript Play(int width, int height, SystemLanguage language, string prefix, Func<WindowScript, IEnumerator> script) =>
+        Play(width, height, language, prefix, script, null);
+
+    /// <summary>As <see cref="Play(int, int, SystemLanguage, string, Func{WindowScript, IEnumerator})"/>, in a debug build whose log goes to <paramref name="log"/> when given, for at most <paramref name="frames"/> frames.</summary>
+    /// <remarks><paramref name="setup"/> runs on the runtime before the game is set up, and <paramref name="prepareData"/> fills the fresh data folder before the game starts.</remarks>
+    public static WindowScript Play(int width, int height, SystemLanguage language, string prefix, Func<WindowScript, IEnumerator> script, TestLogSink? log, int frames = 6000, Action<GameRuntime>? setup = null, Action<string>? prepareData = null)
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(folder);
@@ -59,8 +63,11 @@ internal sealed class WindowScript
                 Directory.CreateDirectory(data);
                 prepareData(data);
             }
-            exit = DesktopHost.Run(new DesktopOptions { Width = width, Height = height, Frames = frames, DataPath = data, ContentRoot = TestRuntime.ContentRoot }, runtime =>
+            var options = new DesktopOptions { Width = width, Height = height, Frames = frames, DataPath = data, ContentRoot = TestRuntime.ContentRoot, Debug = log is not null, LogSink = log };
+            exit = DesktopHost.Run(options, runtime =>
             {
+                // A slow frame moves game time by at most a 30th, so short-lived states are still seen on a loaded machine.
+                runtime.Clock.MaximumDeltaTime = 1f / 30f;
                 runtime.App.SystemLanguage = language;
                 // The script plays the home screen: a first start goes home, not into the tutorial battle.
                 GameContext.Of(runtime).TutorialBattleOnStart = false;
@@ -112,7 +119,7 @@ internal sealed class WindowScript
     {
         foreach (var language in new[] { SystemLanguage.English, SystemLanguage.Russian })
         {
-            var run = Play(width, height, language, prefix, script, setup, prepareData, frames);
+            var run = Play(width, height, language, prefix, script, null, frames, setup, prepareData);
             Assert.Equal(0, run.Exit);
             Assert.True(run.Done, "the script ran to its end: " + run.Stuck);
             foreach (var shot in run.Shots)
@@ -157,6 +164,9 @@ internal sealed class WindowScript
         Pointer.DoubleTap(Centre(target));
         return Until(() => Pointer.Idle, "the double tap on " + target.Name, 30);
     }
+
+    /// <summary>Where <see cref="Shot"/> puts the picture of that name.</summary>
+    public string ShotPath(string name) => Path.Combine(_folder, string.Format(System.Globalization.CultureInfo.InvariantCulture, _shotName, name) + ".png");
 
     /// <summary>A picture of the screen; with <paramref name="settle"/> off, of this very frame (a flash caught at its brightest).</summary>
     public IEnumerator Shot(string name, bool settle = true)

@@ -42,6 +42,30 @@ public class RagDollTests
         Assert.All(doll.Parts, p => Assert.False(p.Rigidbody!.IsKinematic));
     }
 
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(4, 6)]
+    [InlineData(14, 6)]
+    [InlineData(16, 11)]
+    public void KnockedDown_TheBodySettles_WhereverTheWalkerWasPlaced(int x, int y)
+    {
+        // The walker is placed after its bones' bodies exist, as a pooled unit is at its spawn.
+        using var rig = new MovementRig();
+        var (unit, doll) = Walker(rig, x, y);
+        rig.Step(60);
+        unit.SetState(UnitStateType.IsBroken, true, false);
+
+        var fastest = 0f;
+        for (var i = 0; i < 300; i++)
+        {
+            rig.Step(1);
+            fastest = MathF.Max(fastest, doll.Parts.Max(p => p.Rigidbody!.AngularVelocity.Length()));
+        }
+
+        Assert.True(fastest < 60f, $"a bone spun at {fastest} rad/s");
+        Assert.All(doll.Parts, p => Assert.True(p.Rigidbody!.Velocity.Length() < 1f, $"{p.Name} still moving at {p.Rigidbody.Velocity}"));
+    }
+
     [Fact]
     public void Pushes_ReachTheBones_OnlyWhileTheUnitIsBroken()
     {
@@ -62,6 +86,7 @@ public class RagDollTests
     {
         using var rig = new MovementRig();
         var (unit, doll) = Walker(rig, 13, 1);
+        var centre = unit.CenterMass.LocalPosition;
         rig.Step(2);
         unit.SetState(UnitStateType.IsBroken, true, false);
         rig.Seconds(1.5f);
@@ -72,6 +97,8 @@ public class RagDollTests
         Assert.True(unit.Animator!.Enabled);
         Assert.True(unit.CurrentGraph is { IsHorizontal: true, Y: 1 });
         Assert.All(doll.Parts, p => Assert.True(p.Rigidbody!.IsKinematic));
+        // The centre (and the hit box under it) is back at the standing body's height, not at its feet.
+        Assert.Equal(centre, unit.CenterMass.LocalPosition);
     }
 
     [Fact]

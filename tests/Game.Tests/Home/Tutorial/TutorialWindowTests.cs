@@ -167,9 +167,9 @@ public class TutorialWindowTests
     {
         for (var i = Windows.Windows.Count - 1; i >= 0; i--)
         {
-            if (Windows.Windows[i] is BattlePlainWindow { IsClosing: false } offer && offer.GameObject.ActiveSelf)
+            if (Windows.Windows[i] is IBattleOffer offer and WindowBase { IsClosing: false } window && window.GameObject.ActiveSelf)
             {
-                offer.PressPrimary();
+                offer.AnswerFirst();
                 return;
             }
         }

@@ -14,6 +14,7 @@ public static partial class EffectTemplates
     public const string CriticalRed = "critical_red";
     public const string CriticalGreen = "critical_green";
     public const string CriticalBlack = "critical_black";
+    public const string GruntDust = "grunt_dust";
     public const string NoLifetimeLog = "Grenade template without a lifetime module is refused: ";
 
     private const string Player = "effect_unit_player_";
@@ -80,12 +81,12 @@ public static partial class EffectTemplates
     ];
 
     /// <summary>The effect ids this table gives templates to.</summary>
-    public static IEnumerable<string> Ids => _rows.Concat(_abilityRows).Select(r => r.Id);
+    public static IEnumerable<string> Ids => _rows.Concat(_abilityRows).Concat(_petRows).Concat(_spawnRows).Select(r => r.Id);
 
     public static void Register(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        foreach (var row in _rows.Concat(_abilityRows))
+        foreach (var row in _rows.Concat(_abilityRows).Concat(_petRows).Concat(_spawnRows))
         {
             if (runtime.Resources.HasTemplate(EffectProvider.TemplateFolder + row.Id))
                 continue;

@@ -54,6 +54,9 @@ public static class SceneComponentTypes
         Add<BattleSceneExitDoorAbsoluteRemoveLater>();
         Add<BattleSceneDecorationEnterDoor>();
         Add<BattleSceneFortune>();
+        Add<BattleSceneRoulette>();
+        Add<BattleSceneRouletteCollide>();
+        Add<BattleSceneAngel>();
 
         // Camera and background layers.
         Add<BattleSceneCamera>();

@@ -76,6 +76,7 @@ public class BattleSceneUnitModuleAiStateMachine : BattleSceneUnitModule
         AiStateType.Plant1 => new AiStatePlant1(this, unit, AiStateType.None),
         AiStateType.Plant2 => new AiStatePlant2(this, unit, AiStateType.None),
         AiStateType.Test => new AiStateTest(this, unit, AiStateType.None),
+        AiStateType.Guard => new AiStateGuard(this, unit, AiStateType.None),
         _ => null,
     };
 

@@ -10,6 +10,8 @@ public static partial class UnitTemplates
     {
         if (data.Type == UnitType.Player)
             return root.AddComponent<BattleSceneUnitPlayer>();
+        if (data is { Type: UnitType.Pet, MoveType: UnitMoveType.Fly })
+            return root.AddComponent<BattleSceneUnitFlyPet>();
         if (data.Type is not (UnitType.Normal or UnitType.Special) || data.Class == UnitClassType.Worm)
             return root.AddComponent<BattleSceneUnit>();
         return data.Ai switch

@@ -44,6 +44,21 @@ public static partial class UnitTemplates
         references.ShotgunAnimation ??= BuildController("player_shotgun", UnitProvider.Instance.GetItem("unit_player_1"), BodyPlan.Humanoid, "shotgun");
     }
 
+    /// <summary>The rotor colour of a drone pet: each pet row of the table its own, so two drones read apart.</summary>
+    public static Color PetAccent(string id)
+    {
+        var index = UnitProvider.Instance.ItemList.Where(u => u.Type == UnitType.Pet).Select(u => u.Id).ToList().IndexOf(id);
+        return _petAccents[Math.Max(0, index) % _petAccents.Length];
+    }
+
+    private static readonly Color[] _petAccents =
+    [
+        new(0.95f, 0.95f, 0.55f),
+        new(1f, 0.45f, 0.35f),
+        new(0.45f, 1f, 0.5f),
+        new(1f, 0.6f, 1f),
+    ];
+
     public static string HitParticleId(UnitPalette palette) => HitParticlePrefix + palette.ToString().ToLowerInvariant();
 
     /// <summary>The palette a row draws in: by type for the player and pets, by category for zombies, else by class.</summary>
@@ -71,7 +86,7 @@ public static partial class UnitTemplates
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(data);
         var palette = PaletteOf(data);
-        var colors = Colors(palette);
+        var colors = data.Type == UnitType.Pet ? Colors(palette) with { Skin = PetAccent(data.Id) } : Colors(palette);
         var plan = PlanOf(data);
         var scale = data.Type == UnitType.Boss ? 1.7f : data.Type == UnitType.Pet ? 0.6f : 1f;
 
@@ -164,8 +179,17 @@ public static partial class UnitTemplates
         AddMovementModules(unit, data, height, width);
         Module<BattleSceneUnitModuleAbility>(unit, "ability");
         // Pets and bosses get their machines with their own states; the small worm rides with the worm boss.
-        if (data.Type is UnitType.Normal or UnitType.Special && data.Class != UnitClassType.Worm)
+        if ((data.Type is UnitType.Normal or UnitType.Special && data.Class != UnitClassType.Worm) || data.Type == UnitType.Pet)
             Module<BattleSceneUnitModuleAiStateMachine>(unit, "ai");
+        Module<BattleSceneUnitModuleHitEffectsHandler>(unit, "hit_effects");
+        Module<BattleSceneUnitDamageRecolorer>(unit, "recolorer");
+        Module<BattleSceneUnitDamageOutliner>(unit, "outliner");
+        Module<BattleSceneUnitModuleOutlinerRecolorer>(unit, "outliner_recolorer");
+        // Bosses bring their own bar; pets show none.
+        if (data.Type is UnitType.Special or UnitType.Player)
+            Module<BattleSceneUnitModuleHealthNumbers>(unit, "health");
+        else if (data.Type == UnitType.Normal)
+            Module<BattleSceneUnitModuleHealth>(unit, "health");
     }
 
     private static T Module<T>(BattleSceneUnit unit, string name) where T : BattleSceneUnitModule, new()
