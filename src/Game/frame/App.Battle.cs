@@ -86,19 +86,6 @@ public sealed partial class App
         }
     }
 
-    /// <summary>
-    /// Records the tutorial's opening-battle step when the run of the tutorial's last level ends, until
-    /// the tutorial's own controller takes the step over.
-    /// </summary>
-    private void OnCompleteStageLevel(BattleSceneCompleteStageLevelEvent e)
-    {
-        if (e.Stage is null || e.Stage.Type != StageType.Tutorial || Runtime.GetService<IBattleTutorial>() is not null || Player is not { } player)
-            return;
-        var last = StageLevelProvider.Instance.GetItemsByStageUnique(e.Stage.Id).Select(l => l.Number).DefaultIfEmpty(0).Max();
-        if (e.LevelNumber >= last && !player.IsTutorialStepComplete(TutorialStepType.TutorialScene))
-            player.SetTutorialStep(TutorialStepType.TutorialScene);
-    }
-
     private static void Continue(Dto.GameData data, Action? onDone, Action? onInter)
     {
         data.Save();

@@ -25,7 +25,6 @@ public sealed partial class App
 
     private void SubscribeScenes()
     {
-        this.Subscribe<BattleSceneCompleteStageLevelEvent>(OnCompleteStageLevel);
         var scenes = SceneManager.Instance;
         if (scenes is null)
             return;

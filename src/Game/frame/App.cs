@@ -316,7 +316,7 @@ public sealed partial class App : Singleton<App>
             LoadScene(InitializeSceneName);
             return;
         }
-        if (!StartsTutorialBattle || BattleTutorial.Of(Runtime).IsStepComplete(TutorialStepType.TutorialScene)
+        if (!StartsTutorialBattle || TutorialController.Of(Runtime).IsStepComplete(TutorialStepType.TutorialScene)
             || !StageLevelProvider.Instance.GetItemsByStageAndCategory(StageType.Tutorial, 0, StageLevelCategory.Original).Any())
         {
             LoadScene(HomeSceneName);

@@ -5,9 +5,8 @@ namespace Duskwater.Ironvale;
 /// <summary>
 /// The plain controllers of the running game, created once by <see cref="App"/> after the services
 /// have started and reached as <c>App.Instance.Controllers</c>: the badges, the tutorial and the
-/// scheduling of local notifications. The badges and the tutorial join here, in that order before
-/// the notification scheduling, when they are built; the scheduling needs the services started,
-/// since creating it cancels and schedules the reminders.
+/// scheduling of local notifications, created in that order; the scheduling needs the services
+/// started, since creating it cancels and schedules the reminders.
 /// </summary>
 public sealed class Controllers
 {
@@ -18,19 +17,24 @@ public sealed class Controllers
     {
         ArgumentNullException.ThrowIfNull(services);
         NotificationController = runtime is null ? new NotificationController() : new NotificationController(runtime);
+        TutorialController = new TutorialController(() => player() as Core.Player);
         LocalPushNotificationsController = new LocalPushNotificationsController(services.LocalPushNotificationsService, player);
     }
 
     /// <summary>The badge store.</summary>
     public NotificationController NotificationController { get; }
 
+    /// <summary>The guided tutorial.</summary>
+    public TutorialController TutorialController { get; }
+
     /// <summary>The scheduling of local notifications.</summary>
     public LocalPushNotificationsController LocalPushNotificationsController { get; }
 
-    /// <summary>Reads the profile's state into the controllers: the tutorial first (once it joins), then the badges.</summary>
+    /// <summary>Reads the profile's state into the controllers: the tutorial first, then the badges.</summary>
     public void Initialize(Core.Player player)
     {
         ArgumentNullException.ThrowIfNull(player);
+        TutorialController.Initialize(player);
         NotificationController.Initialize(player.Id);
     }
 }

@@ -176,7 +176,7 @@ public sealed partial class AdvertisementServiceAdapter : Component, IAdvertisem
         var cancelled = Clear();
         try
         {
-            if (state && (!IsAdsEnable || !(Tutorial ?? ProfileTutorialProgress.Of(Runtime)).IsComplete))
+            if (state && (!IsAdsEnable || !(Tutorial ?? TutorialController.Of(Runtime)).IsComplete))
                 return;
             Log.Info("Show banner " + (state ? "True" : "False"));
             var platform = Platform;

@@ -145,6 +145,12 @@ public abstract class AnalyticsAdapterBase<TData, TLevel> : IAnalyticsService, I
 
     public void OnTutorialCompleted(TutorialStepType step) => Design("tutorial_completed_step_" + step);
 
+    public void OnTutorialCompleted(TutorialStepCompleteEvent e)
+    {
+        if (e.Tutorial is { } step)
+            OnTutorialCompleted(step.Id);
+    }
+
     public void OnLevelUp(LevelUpEvent e)
     {
         var level = ProfileContext.Current.Player?.Level ?? 0;

@@ -14,7 +14,11 @@ public sealed partial class AnalyticsEmptyServiceAdapter(IAnalyticsPlatform plat
 
     protected override bool LogsSetEnd => false;
 
-    protected override void SubscribeBus(SubscriptionScope scope) => scope.Subscribe<LevelUpEvent>(OnLevelUp);
+    protected override void SubscribeBus(SubscriptionScope scope)
+    {
+        scope.Subscribe<TutorialStepCompleteEvent>(OnTutorialCompleted);
+        scope.Subscribe<LevelUpEvent>(OnLevelUp);
+    }
 
     protected override void OnDayReset() => Log.Info("Clear day");
 }

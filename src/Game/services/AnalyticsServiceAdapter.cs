@@ -13,6 +13,10 @@ public sealed partial class AnalyticsServiceAdapter(IAnalyticsPlatform platform)
 
     protected override bool LogsSetEnd => true;
 
-    /// <summary>The level events of the battle and the tutorial subscribe here as their records join the game; the level-up is there.</summary>
-    protected override void SubscribeBus(SubscriptionScope scope) => scope.Subscribe<LevelUpEvent>(OnLevelUp);
+    /// <summary>The tutorial's completions and the level-up; the battle's level events subscribe here as their records join the game.</summary>
+    protected override void SubscribeBus(SubscriptionScope scope)
+    {
+        scope.Subscribe<TutorialStepCompleteEvent>(OnTutorialCompleted);
+        scope.Subscribe<LevelUpEvent>(OnLevelUp);
+    }
 }

@@ -1,11 +1,15 @@
 namespace Duskwater.Ironvale;
 
 /// <summary>
-/// Whether the guided tutorial is behind the player, as the services ask it (the banner waits for it).
-/// The tutorial controller implements it; until one is in the runtime, <see cref="ProfileTutorialProgress"/>
-/// answers from the profile's record.
+/// What the rest of the game asks of the guided tutorial: whether it is behind the player, whether a
+/// step is done, and whether a step is waiting for the player. <see cref="TutorialController"/>
+/// answers; <see cref="TutorialController.Of"/> finds the one of a runtime.
 /// </summary>
 public interface ITutorialProgress
 {
     bool IsComplete { get; }
+
+    bool IsStepComplete(TutorialStepType step);
+
+    bool IsStepReady(TutorialStepType step);
 }

@@ -64,5 +64,9 @@ internal sealed class AdRig : IDisposable
     internal sealed class FakeTutorial : ITutorialProgress
     {
         public bool IsComplete { get; set; }
+
+        public bool IsStepComplete(TutorialStepType step) => IsComplete;
+
+        public bool IsStepReady(TutorialStepType step) => IsComplete;
     }
 }

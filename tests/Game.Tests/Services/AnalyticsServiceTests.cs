@@ -199,6 +199,19 @@ public sealed class AnalyticsServiceTests : IDisposable
         Assert.Equal(["level_up_3"], _platform.Designs);
     }
 
+    [Fact]
+    public void ATutorialCompletion_IsSentWithItsStepsName_AlsoWhenAnnouncedAgain()
+    {
+        ProfileContext.Of(_t.Runtime).Player = new EconomyPlayer();
+        Release();
+        var step = new TutorialStepOpenChest(isComplete: true);
+
+        EventManager.Instance!.Publish(new TutorialStepCompleteEvent(step));
+        EventManager.Instance!.Publish(new TutorialStepCompleteEvent(step));
+
+        Assert.Equal(["tutorial_completed_step_OpenChest", "tutorial_completed_step_OpenChest"], _platform.Designs);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

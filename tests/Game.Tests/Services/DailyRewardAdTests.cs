@@ -19,7 +19,7 @@ public sealed class DailyRewardAdTests : IDisposable
         _ads = AdvertisementTemplate.Instantiate(t.Runtime, null)!;
         _mediation = _ads.GetComponent<SimulatedAdMediation>()!;
         _mediation.InstantAds = true;
-        _ads.Tutorial = new ProfileTutorialProgress(t.Runtime);
+        _ads.Tutorial = new TutorialController(() => GameContext.Of(t.Runtime).Player);
         _rig.Context.Advertisement = _ads;
         t.Step();
         _ads.Initialize(_rig.Player.Id);

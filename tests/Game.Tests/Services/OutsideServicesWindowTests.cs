@@ -136,6 +136,10 @@ public class OutsideServicesWindowTests
     private sealed class DoneTutorial : ITutorialProgress
     {
         public bool IsComplete => true;
+
+        public bool IsStepComplete(TutorialStepType step) => true;
+
+        public bool IsStepReady(TutorialStepType step) => true;
     }
 
     /// <summary>Steps that each wait for their condition, then act once; a step that waits too long ends the run.</summary>

@@ -72,6 +72,23 @@ internal sealed class StartupRig : IDisposable
 
     public void Tap(Component target) => T.Tap(target);
 
+    /// <summary>
+    /// Records the five home-screen tutorial steps and rebuilds the tutorial's steps for that record, so
+    /// every tab is open and Play can be pressed; the tutorial battle stays unrecorded, as after a first
+    /// start that went home.
+    /// </summary>
+    public static void SkipHomeTutorial(GameRuntime runtime)
+    {
+        var context = GameContext.Of(runtime);
+        var player = context.Player!;
+        foreach (var step in Enum.GetValues<TutorialStepType>())
+        {
+            if (step != TutorialStepType.TutorialScene)
+                player.SetTutorialStep(step);
+        }
+        context.Controllers!.TutorialController.Initialize(player);
+    }
+
     /// <summary>The profile file's JSON text, unwrapped from Base64 when the build wraps it.</summary>
     public string ProfileText(string? id = null) => ReadDataFile(Path.Combine(T.DataPath, id ?? Player.Id, "data.mwk"));
 

@@ -47,7 +47,8 @@ internal sealed class WindowScript
         Play(width, height, language, prefix, script, null, debug: debug);
 
     /// <summary>As <see cref="Play(int, int, SystemLanguage, string, Func{WindowScript, IEnumerator}, bool)"/>, in a debug build whose log goes to <paramref name="log"/> when given, for at most <paramref name="frames"/> frames.</summary>
-    public static WindowScript Play(int width, int height, SystemLanguage language, string prefix, Func<WindowScript, IEnumerator> script, TestLogSink? log, int frames = 6000, bool debug = false)
+    /// <remarks><paramref name="setup"/> runs on the runtime before the game is set up, and <paramref name="prepareData"/> fills the fresh data folder before the game starts.</remarks>
+    public static WindowScript Play(int width, int height, SystemLanguage language, string prefix, Func<WindowScript, IEnumerator> script, TestLogSink? log, int frames = 6000, bool debug = false, Action<GameRuntime>? setup = null, Action<string>? prepareData = null)
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(folder);
@@ -57,6 +58,11 @@ internal sealed class WindowScript
         var exit = -1;
         try
         {
+            if (prepareData is not null)
+            {
+                Directory.CreateDirectory(data);
+                prepareData(data);
+            }
             var options = new DesktopOptions { Width = width, Height = height, Frames = frames, DataPath = data, ContentRoot = TestRuntime.ContentRoot, Debug = debug || log is not null, LogSink = log };
             exit = DesktopHost.Run(options, runtime =>
             {
@@ -65,6 +71,7 @@ internal sealed class WindowScript
                 runtime.App.SystemLanguage = language;
                 // The script plays the home screen: a first start goes home, not into the tutorial battle.
                 GameContext.Of(runtime).TutorialBattleOnStart = false;
+                setup?.Invoke(runtime);
                 Program.Setup(runtime);
                 var pointer = new ScriptedPointer(runtime.Input.Source);
                 runtime.Input.Source = pointer;
@@ -108,11 +115,11 @@ internal sealed class WindowScript
     /// Plays the script in English and then in Russian, checking that each run ended cleanly, finished
     /// the script and left its pictures at the window's size, then runs <paramref name="check"/> on it.
     /// </summary>
-    public static void PlayInBothLanguages(int width, int height, string prefix, Func<WindowScript, IEnumerator> script, Action<WindowScript> check)
+    public static void PlayInBothLanguages(int width, int height, string prefix, Func<WindowScript, IEnumerator> script, Action<WindowScript> check, Action<GameRuntime>? setup = null, Action<string>? prepareData = null, int frames = 6000)
     {
         foreach (var language in new[] { SystemLanguage.English, SystemLanguage.Russian })
         {
-            var run = Play(width, height, language, prefix, script);
+            var run = Play(width, height, language, prefix, script, null, frames, setup: setup, prepareData: prepareData);
             Assert.Equal(0, run.Exit);
             Assert.True(run.Done, "the script ran to its end: " + run.Stuck);
             foreach (var shot in run.Shots)
@@ -194,10 +201,16 @@ internal sealed class WindowScript
         yield return null;
     }
 
-    /// <summary>Accepts the agreement by a tap and waits for the home window with its currency panel.</summary>
-    public IEnumerator ToHome()
+    /// <summary>
+    /// Accepts the agreement by a tap and waits for the home window with its currency panel. Unless the
+    /// script plays the tutorial, the home screen's tutorial steps are recorded first, so every tab is
+    /// open (the tutorial battle stays unrecorded, as on a first start that went home).
+    /// </summary>
+    public IEnumerator ToHome(bool playsTutorial = false)
     {
         yield return Until(() => WindowManager.IsExist && Windows.IsOpen<WindowAgreement>(), "the agreement");
+        if (!playsTutorial)
+            StartupRig.SkipHomeTutorial(Runtime);
         var accept = Windows.Get<WindowAgreement>()!.GetComponentsInChildren<Button>().Single(b => b.Name == "Accept");
         yield return Frames(10);
         yield return Tap(accept);

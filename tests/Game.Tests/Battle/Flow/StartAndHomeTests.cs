@@ -9,6 +9,7 @@ public sealed class StartAndHomeTests
     private static StartupRig AtHome(Action<GameRuntime>? beforeStart = null)
     {
         var rig = new StartupRig(beforeStart: beforeStart).Started();
+        StartupRig.SkipHomeTutorial(rig.Runtime);
         rig.AcceptAgreement();
         rig.AtHome();
         rig.T.RunUntil(() => WindowManager.Instance!.IsOpen<WindowHome>(), "the home window", 120);

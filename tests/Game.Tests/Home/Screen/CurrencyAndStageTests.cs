@@ -73,7 +73,7 @@ public class CurrencyAndStageTests
         Assert.True(rig.Home.Stage.RewardShown);
         Assert.True(rig.Home.Stage.RewardNotificationShown);
         Assert.True(rig.Home.Stage.IsChestShaking);
-        Assert.Equal("Reward for level 1-2", rig.Home.Stage.RewardTitle);
+        Assert.Equal("Reward for level 1-1", rig.Home.Stage.RewardTitle);
     }
 
     [Fact]

@@ -110,8 +110,10 @@ internal sealed class HomeRig : IDisposable
 }
 
 /// <summary>A tutorial whose done and ready steps a test sets.</summary>
-internal sealed class FakeTutorial : IHomeTutorial
+internal sealed class FakeTutorial : ITutorialProgress
 {
+    public bool IsComplete => false;
+
     public HashSet<TutorialStepType> Complete { get; } =
         [TutorialStepType.TutorialScene, TutorialStepType.GetStageReward, TutorialStepType.GetFirstTalent, TutorialStepType.OpenChest, TutorialStepType.WearItem, TutorialStepType.StartFight];
 

@@ -175,6 +175,8 @@ public class ShopWindowTests
 
         yield return Nested(Until(() => WindowManager.IsExist && windows().IsOpen<WindowAgreement>(), "the agreement"));
         var accept = windows().Get<WindowAgreement>()!.GetComponentsInChildren<Button>().Single(b => b.Name == "Accept");
+        // The shop is played with its tabs and chests open, as once the home steps of the tutorial are done.
+        StartupRig.SkipHomeTutorial(runtime);
         yield return Nested(Frames(10));
         yield return Nested(Tap(accept));
         yield return Nested(Until(() => windows().IsOpen<WindowHome>() && windows().IsOpen<WindowCurrency>(), "the home window"));

@@ -104,9 +104,11 @@ public sealed class BadgeDotTests : IDisposable
         Assert.False(dot.GameObject.ActiveSelf);
     }
 
-    private sealed class Steps : IHomeTutorial
+    private sealed class Steps : ITutorialProgress
     {
         public HashSet<TutorialStepType> Done { get; } = [];
+
+        public bool IsComplete => false;
 
         public bool IsStepComplete(TutorialStepType step) => Done.Contains(step);
 

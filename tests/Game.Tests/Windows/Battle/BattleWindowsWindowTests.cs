@@ -154,6 +154,8 @@ public class BattleWindowsWindowTests
         var windows = () => WindowManager.Instance!;
         var pause = new WindowManager.WindowSettings { Pause = true };
         yield return Nested(Until(() => WindowManager.IsExist && windows().IsOpen<WindowAgreement>(), "the agreement"));
+        // No tutorial assistant comes up over the home screen once the battle's step is recorded below.
+        StartupRig.SkipHomeTutorial(runtime);
         yield return Nested(Frames(10));
         yield return Nested(Tap(ButtonOf(windows().Get<WindowAgreement>()!, "Accept")));
         yield return Nested(Until(() => windows().IsOpen<WindowHome>() && windows().IsOpen<WindowCurrency>(), "the home window"));

@@ -183,7 +183,7 @@ public sealed class BattleSceneUi : Component
     /// <summary>The run level and the share of the way to the next one; hidden until the tutorial battle is behind the player.</summary>
     private void RefreshExperience(BattleSceneExpUpdateEvent? update)
     {
-        if (!BattleTutorial.Of(Runtime).IsStepComplete(TutorialStepType.TutorialScene))
+        if (!TutorialController.Of(Runtime).IsStepComplete(TutorialStepType.TutorialScene))
             return;
         if (Dto.GameData.Get() is not { } data)
             return;

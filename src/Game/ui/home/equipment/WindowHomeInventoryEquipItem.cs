@@ -24,6 +24,8 @@ public sealed class WindowHomeInventoryEquipItem : Component
     private ItemCardBars _bars = null!;
     private Image _itemSlotType = null!;
     private Core.Item? _item;
+    private NotificationController.NotificationItemList? _notification;
+    private NotificationDot _notificationDot = null!;
 
     public SlotType Slot => _slot;
 
@@ -43,8 +45,12 @@ public sealed class WindowHomeInventoryEquipItem : Component
 
     public bool ArrowShown => _bars.UpdateArrow is { } arrow && arrow.GameObject.ActiveSelf;
 
+    /// <summary>The badge shows: the worn item has not been looked at since it came or became ready for an upgrade.</summary>
+    public bool DotShown => _notificationDot.IsShown;
+
     public void Initialize(Action<SlotType> onClick)
     {
+        _notification = EquipmentBadge(Runtime);
         Refresh();
         _onClick = onClick;
     }
@@ -62,8 +68,10 @@ public sealed class WindowHomeInventoryEquipItem : Component
             _itemBorder.Sprite = SpriteHelper.GetItemBorderPicture(item.StaticItem.Rarity);
             _picture.Sprite = SpriteHelper.GetIcon(item.StaticItem.Id, true);
             _itemType.Sprite = SpriteHelper.GetItemTypeIcon(item.StaticItem.Type);
+            CheckDot();
             return;
         }
+        _notificationDot.Show(false);
         _itemContainer.SetActive(false);
         _bars.Bounce(false);
         if (_slot != SlotType.Pet2)
@@ -85,18 +93,45 @@ public sealed class WindowHomeInventoryEquipItem : Component
     /// <summary>Highlights the slot as a choice for the waiting item; a closed slot never shows it.</summary>
     public void SelectState(bool state) => _selectEquip.SetActive(state && IsOpen);
 
+    /// <summary>Lists the worn item in the equipment badge when it is missing, and shows the dot while its record is unseen.</summary>
+    public void CheckDot()
+    {
+        if (_notification is not { } entry || _item is not { } item)
+        {
+            _notificationDot.Show(false);
+            return;
+        }
+        var id = item.StaticItem.Id;
+        entry.Add(id, true);
+        _notificationDot.Show(entry.Get(id) is { IsViewed: false });
+    }
+
     public void OnClick()
     {
         AudioManager.Instance?.PlayOneShot(WindowLook.ClickSound);
         _onClick?.Invoke(_slot);
+        if (_notification is not null && _item is { } item)
+            _notification.UpdateView(item.StaticItem.Id, item.IsReadyUpdate);
     }
 
+    /// <summary>The equipment badge entry when it is an item list; null otherwise.</summary>
+    internal static NotificationController.NotificationItemList? EquipmentBadge(GameRuntime runtime) =>
+        GameContext.Of(runtime).Controllers?.NotificationController.GetNotification(NotificationType.WindowHomeEquipment) as NotificationController.NotificationItemList;
+
     // Runs before the page's first rebuild, so the slots are right when the list is.
-    protected override void Awake() => this.Subscribe<InventoryChangeEvent>(_ =>
+    protected override void Awake()
     {
-        if (WindowHomeInventory.HasProfile)
-            Refresh();
-    });
+        this.Subscribe<InventoryChangeEvent>(_ =>
+        {
+            if (WindowHomeInventory.HasProfile)
+                Refresh();
+        });
+        if (EquipmentBadge(Runtime) is { } badge)
+        {
+            badge.OnChange += CheckDot;
+            this.OwnRelease(() => badge.OnChange -= CheckDot);
+        }
+    }
 
     private static ItemType KindOf(SlotType slot) => slot switch
     {
@@ -134,6 +169,9 @@ public sealed class WindowHomeInventoryEquipItem : Component
         widget._itemType = HomeLook.Picture(container.Transform, "Type", null, new Vector2(54f, 54f), new Vector2(0f, 1f), new Vector2(36f, -36f));
         widget._bars = ItemCardBars.Build(container.Transform, Size - 20f, new Vector2(0.5f, 0f), new Vector2(0f, 26f), 36f);
         widget._bars.AddArrow(container.Transform, new Vector2(1f, 1f), new Vector2(-36f, -40f), 56f);
+        widget._notificationDot = NotificationDot.Build<NotificationDot>(rt.Transform, 48f);
+        // On the corner itself, clear of the upgrade arrow just inside it.
+        widget._notificationDot.Dot!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(6f, 6f);
         widget._itemContainer.SetActive(false);
         return widget;
     }

@@ -44,6 +44,8 @@ public sealed class WindowHomeInventoryUnEquipItem : Component
     private float _extendedSizeY = 420f;
     private GameObject _tutorialArrow1 = null!;
     private GameObject _tutorialArrow2 = null!;
+    private NotificationController.NotificationItemList? _notification;
+    private NotificationDot _notificationDot = null!;
     private Tween? _openTween;
     private float _lastClick = float.NegativeInfinity;
 
@@ -70,11 +72,15 @@ public sealed class WindowHomeInventoryUnEquipItem : Component
 
     public string InfoTitle => _infoButtonTitle.Text;
 
+    /// <summary>The badge shows: the item has not been looked at since it came or became ready for an upgrade.</summary>
+    public bool DotShown => _notificationDot.IsShown;
+
     public bool ArrowShown => _bars.UpdateArrow is { } arrow && arrow.GameObject.ActiveSelf;
 
     public void Initialize(Core.Item item, Action<Core.Item> onClickEquip, Action<Core.Item> onClickInfo, Action<WindowHomeInventoryUnEquipItem> onClickSelect)
     {
         ArgumentNullException.ThrowIfNull(item);
+        _notification = WindowHomeInventoryEquipItem.EquipmentBadge(Runtime);
         Item = item;
         _picture.Sprite = SpriteHelper.GetIcon(item.StaticItem.Id, true);
         _itemTypePicture.Sprite = SpriteHelper.GetItemTypeIcon(item.StaticItem.Type);
@@ -94,6 +100,22 @@ public sealed class WindowHomeInventoryUnEquipItem : Component
             return;
         _bars.Fill(item);
         _infoButtonTitle.Text = LocalizationHelper.GetLocale(item.IsReadyUpdate ? UpgradeKey : InfoKey);
+        CheckDot();
+    }
+
+    /// <summary>Lists the item in the equipment badge when it is missing, and shows the dot while its record is unseen.</summary>
+    public void CheckDot()
+    {
+        if (IsDestroyed)
+            return;
+        if (_notification is not { } entry || Item is not { } item)
+        {
+            _notificationDot.Show(false);
+            return;
+        }
+        var id = item.StaticItem.Id;
+        entry.Add(id, true);
+        _notificationDot.Show(entry.Get(id) is { IsViewed: false });
     }
 
     public void OnClick()
@@ -115,20 +137,27 @@ public sealed class WindowHomeInventoryUnEquipItem : Component
             Guarded(_onClickSelect, this);
             _lastClick = now;
         }
+        UpdateView(item);
     }
 
     public void OnClickInfo()
     {
         AudioManager.Instance?.PlayOneShot(WindowLook.ClickSound);
         if (Item is { } item)
+        {
             Guarded(_onClickInfo, item);
+            UpdateView(item);
+        }
     }
 
     public void OnClickEquip()
     {
         AudioManager.Instance?.PlayOneShot(WindowLook.ClickSound);
         if (Item is { } item)
+        {
             Guarded(_onClickEquip, item);
+            UpdateView(item);
+        }
     }
 
     public void ForceClickInfo() => OnClickInfo();
@@ -185,9 +214,13 @@ public sealed class WindowHomeInventoryUnEquipItem : Component
         _bars.Bounce(false);
         LetGo(_tutorialArrow1.Transform);
         LetGo(_tutorialArrow2.Transform);
+        _notification = null;
         IsDestroyed = true;
         OnDestroyEvent?.Invoke();
     }
+
+    /// <summary>The player looked at the item: its badge record is seen.</summary>
+    private void UpdateView(Core.Item item) => _notification?.UpdateView(item.StaticItem.Id, item.IsReadyUpdate);
 
     private static void LetGo(Transform holder)
     {
@@ -246,6 +279,9 @@ public sealed class WindowHomeInventoryUnEquipItem : Component
         var equip = HomeLook.Label(entry._selectButton.Transform, "Text", new Vector2(Width - 30f, 60f), center, Vector2.Zero, WindowLook.SmallSize * 0.85f, WindowLook.AccentInk);
         equip.GameObject.AddComponent<TextUiLocalizer>().SetText(EquipKey, "", "");
         entry._tutorialArrow2 = HomeLook.Place(entry._selectButton.Transform, "TutorialArrow2", Vector2.Zero, top, Vector2.Zero).GameObject;
+        entry._notificationDot = NotificationDot.Build<NotificationDot>(tile.Transform, 48f);
+        // Past the corner to the side, clear of the upgrade arrow and inside the list's mask.
+        entry._notificationDot.Dot!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(10f, -20f);
         entry._infoButton.GameObject.SetActive(false);
         entry._selectButton.GameObject.SetActive(false);
         entry._tutorialArrow2.SetActive(false);

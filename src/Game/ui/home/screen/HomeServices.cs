@@ -8,13 +8,23 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public sealed class HomeServices
 {
-    public IHomeTutorial Tutorial { get; set; } = new HomeTutorial();
+    private readonly GameRuntime _runtime;
+    private ITutorialProgress? _tutorial;
+
+    private HomeServices(GameRuntime runtime) => _runtime = runtime;
+
+    /// <summary>The runtime's tutorial unless one was set.</summary>
+    public ITutorialProgress Tutorial
+    {
+        get => _tutorial ?? TutorialController.Of(_runtime);
+        set => _tutorial = value;
+    }
 
     public IHomeAds Ads { get; set; } = new HomeAds();
 
     public IHomeConnections Connections { get; set; } = new HomeConnections();
 
-    public static HomeServices Of(GameRuntime runtime) => GameContext.Of(runtime).Part(static _ => new HomeServices());
+    public static HomeServices Of(GameRuntime runtime) => GameContext.Of(runtime).Part(static c => new HomeServices(c.Runtime));
 
     /// <summary>The set of the runtime that is running now.</summary>
     public static HomeServices Current => Of(GameContext.Current.Runtime);

@@ -23,6 +23,11 @@ public static class HomeWindowTemplates
         if (!runtime.Resources.HasTemplate(WindowRewardProgress.CellTemplate))
             runtime.Resources.RegisterTemplate(WindowRewardProgress.CellTemplate, WindowRewardProgressRewardItem.BuildTemplate);
         Register<WindowItemInfo>(runtime, w => w.BuildLayout());
+        Register<WindowTutorialStepRewardStageKeyAssistant>(runtime, w => w.BuildLayout());
+        Register<WindowTutorialGetFirstTalentAssistant>(runtime, w => w.BuildLayout());
+        Register<WindowTutorialStepOpenChestAssistant>(runtime, w => w.BuildLayout());
+        Register<WindowTutorialStepWearItemAssistant>(runtime, w => w.BuildLayout());
+        Register<WindowTutorialStepStartFightAssistant>(runtime, w => w.BuildLayout());
         Register<WindowLearnTalent>(runtime, w => w.BuildLayout());
         if (!runtime.Resources.HasTemplate(WindowHomeInventory.EntryTemplate))
             runtime.Resources.RegisterTemplate(WindowHomeInventory.EntryTemplate, WindowHomeInventoryUnEquipItem.BuildTemplate);

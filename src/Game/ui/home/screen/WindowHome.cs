@@ -35,6 +35,7 @@ public sealed class WindowHome : WindowBase
     private RectTransform _windowCover = null!;
     private float _lastSize;
     private bool _subscribed;
+    private EventSubscription _tutorialComplete;
 
     public WindowsHomeTalents Talents => _talents;
 
@@ -220,6 +221,7 @@ public sealed class WindowHome : WindowBase
         _subscribed = true;
         _scroll.OnItemChanged += OnItemChanged;
         _scroll.OnDragStart += OnDragStart;
+        _tutorialComplete = EventManager.Instance?.Subscribe<TutorialStepCompleteEvent>(OnTutorialComplete) ?? default;
     }
 
     private void UnSubscribe()
@@ -229,7 +231,11 @@ public sealed class WindowHome : WindowBase
         _subscribed = false;
         _scroll.OnItemChanged -= OnItemChanged;
         _scroll.OnDragStart -= OnDragStart;
+        _tutorialComplete.Dispose();
+        _tutorialComplete = default;
     }
+
+    private void OnTutorialComplete(TutorialStepCompleteEvent e) => CheckTutorial();
 
     private void OnItemChanged(int i)
     {

@@ -183,6 +183,7 @@ public sealed class WindowHomeBottomPanel : Component
 
     protected override void Awake()
     {
+        this.Subscribe<TutorialStepCompleteEvent>(_ => CheckTutorial());
         CheckTutorial();
         _toggles[2].IsOn = true;
         ScrollInstant();
@@ -309,7 +310,7 @@ public sealed class WindowHomeBottomPanel : Component
                 disabled.GameObject.SetActive(false);
             }
             AddDot(i, enabled.Transform);
-            var arrow = HomeLook.Place(tab.Transform, "TutorialArrow", new Vector2(100f, 100f), new Vector2(0.5f, 1f), new Vector2(0f, 60f));
+            var arrow = HomeLook.Place(tab.Transform, "TutorialArrow", new Vector2(100f, 100f), new Vector2(0.5f, 1f), new Vector2(0f, 10f));
             panel._arrows[i] = arrow;
         }
         return panel;

@@ -125,6 +125,11 @@ public sealed class WindowHomeShop : WindowHomeContent
             this.Subscribe<IapInitializedEvent>(_ => Refresh());
         this.Subscribe<ShopBuyShopPackEvent>(_ => Refresh());
         this.Subscribe<ShopSubscriptionUpdateEvent>(_ => Refresh());
+        this.Subscribe<TutorialStepCompleteEvent>(e =>
+        {
+            if (e.Tutorial?.Id == TutorialStepType.GetStageReward)
+                _chestsContainer.GameObject.SetActive(true);
+        });
     }
 
     protected override void OnShow()

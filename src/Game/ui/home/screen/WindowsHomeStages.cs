@@ -288,6 +288,8 @@ public sealed class WindowsHomeStages : WindowHomeContent
         });
         this.Subscribe<ShopBuyShopPackEvent>(_ => RefreshBuffOffers());
         this.Subscribe<EnergyChangeEvent>(_ => CheckTutor());
+        this.Subscribe<TutorialStepCompleteEvent>(_ => CheckTutor());
+        this.Subscribe<TutorialStepReadyEvent>(_ => CheckTutor());
     }
 
     protected override void OnUnSubscribe()
@@ -439,8 +441,9 @@ public sealed class WindowsHomeStages : WindowHomeContent
         _startCost = HomeLook.Label(cost.Transform, "Value", new Vector2(80f, 80f), new Vector2(1f, 0.5f), new Vector2(-46f, 0f), 46f, WindowLook.AccentInk);
 
         _goldFlyTransform = HomeLook.Place(_content.Transform, "GoldFly", new Vector2(10f, 10f), new Vector2(0.5f, 0.5f), new Vector2(0f, 60f));
-        _tutorialArrowContainer = HomeLook.Place(_content.Transform, "TutorialArrow", new Vector2(100f, 100f), new Vector2(0.5f, 0f), new Vector2(0f, 600f));
-        _tutorialArrowContainer2 = HomeLook.Place(_content.Transform, "TutorialArrow2", new Vector2(100f, 100f), new Vector2(1f, 0f), new Vector2(-140f, 840f));
+        // Above the reward-progress control, and above Play.
+        _tutorialArrowContainer = HomeLook.Place(_content.Transform, "TutorialArrow", new Vector2(100f, 100f), new Vector2(1f, 0f), new Vector2(-140f, 780f));
+        _tutorialArrowContainer2 = HomeLook.Place(_content.Transform, "TutorialArrow2", new Vector2(100f, 100f), new Vector2(0.5f, 0f), new Vector2(0f, 480f));
     }
 
     private static Image Band(RectTransform parent, string name, float from, float to)

@@ -36,7 +36,7 @@ public sealed class WindowShopChestItem : ShopTile
     private UiText _timer = null!;
     private UiText? _specialHeader;
     private RectTransform _tutorialArrowContainer = null!;
-    private GameObject _keyBadge = null!;
+    private NotificationDot _notificationDot = null!;
     private Static.ShopPack? _pack;
     private Core.TimeCounter? _timerCounter;
     private EventSubscription _tick;
@@ -61,7 +61,7 @@ public sealed class WindowShopChestItem : ShopTile
 
     public bool TimerShown => _timerContainer.ActiveSelf;
 
-    public bool KeyBadgeShown => _keyBadge.ActiveSelf;
+    public bool KeyBadgeShown => _notificationDot.IsShown;
 
     public string TimerText => _timer.Text;
 
@@ -105,7 +105,7 @@ public sealed class WindowShopChestItem : ShopTile
         var price = ChestRules.CrystalEntry(pack);
         Type = ChestRules.KindOf(pack);
         var keys = ChestRules.Keys(Type);
-        _keyBadge.SetActive(keys > 0);
+        _notificationDot.Show(keys > 0, (int)Math.Min(keys, int.MaxValue));
         _picture.Sprite = SpriteHelper.GetShopPackSprite(pack);
         _border.Sprite = SpriteHelper.GetChestRarityBorderByType(Type);
         _title.Color = DataReferences.Of(Runtime).ColorsData.GetChestRarityColor(Type);
@@ -305,11 +305,9 @@ public sealed class WindowShopChestItem : ShopTile
         tile.AddRedirect(view);
         tile._border = HomeLook.Picture(view.Transform, "Border", null, new Vector2(330f, 330f), ShopLook.Center, Vector2.Zero);
         tile._picture = HomeLook.Picture(view.Transform, "Picture", null, new Vector2(270f, 270f), ShopLook.Center, Vector2.Zero);
-        HomeLook.Label(view.Transform, "Info", new Vector2(60f, 60f), new Vector2(1f, 1f), new Vector2(-40f, -40f), 44f, WindowLook.Muted).Text = "i";
-        var badge = HomeLook.Card(view.Transform, "KeyBadge", new Vector2(44f, 44f), new Vector2(0f, 1f), new Vector2(36f, -36f), HomeLook.Badge);
-        badge.Border = new Vector4(22f, 22f, 22f, 22f);
-        tile._keyBadge = badge.GameObject;
-        tile._tutorialArrowContainer = HomeLook.Place(rect.Transform, "TutorialArrow", new Vector2(10f, 10f), ShopLook.Bottom, new Vector2(0f, 40f));
+        // The badge takes the upper right corner, as on every tile.
+        HomeLook.Label(view.Transform, "Info", new Vector2(60f, 60f), new Vector2(0f, 1f), new Vector2(40f, -40f), 44f, WindowLook.Muted).Text = "i";
+        tile._notificationDot = NotificationDot.Build<NotificationDotNumber>(view.Transform, 60f);
 
         tile._title = HomeLook.Label(rect.Transform, "Title", new Vector2(size.X - 20f, 70f), top, new Vector2(0f, -460f), WindowLook.BodySize, WindowLook.Ink);
         tile._timerContainer = HomeLook.Place(rect.Transform, "Timer", new Vector2(size.X - 20f, 50f), top, new Vector2(0f, -515f)).GameObject;
@@ -341,6 +339,8 @@ public sealed class WindowShopChestItem : ShopTile
 
         foreach (var group in new[] { tile._adsContainer, tile._openContainer, tile._keyContainer, tile._buyContainer, tile._timerContainer })
             group.SetActive(false);
+        // Above the tile's buttons, and drawn after them so a tutorial arrow shows over the tile.
+        tile._tutorialArrowContainer = HomeLook.Place(rect.Transform, "TutorialArrow", new Vector2(10f, 10f), ShopLook.Bottom, new Vector2(0f, 160f));
         return tile;
     }
 

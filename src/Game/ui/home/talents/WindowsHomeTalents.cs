@@ -30,6 +30,7 @@ public sealed class WindowsHomeTalents : WindowHomeContent
     private UiText _learnCount = null!;
     private Button _learButton = null!;
     private GameObject _tutorialArrowContainer = null!;
+    private NotificationController.Notification? _notification;
     private UiText _unableLearnTitle = null!;
     private AudioManager.AudioTrack? _track;
     private Routine? _roll;
@@ -201,7 +202,22 @@ public sealed class WindowsHomeTalents : WindowHomeContent
         this.Subscribe<LevelUpEvent>(_ => Refill());
         this.Subscribe<TalentChangeEvent>(_ => Refill());
         this.Subscribe<CurrencyChangeEvent>(_ => Refill());
+        if (GameContext.Of(Runtime).Controllers?.NotificationController.GetNotification(NotificationType.WindowHomeTalents) is { } badge)
+        {
+            _notification = badge;
+            badge.OnChange += OnChange;
+            this.OwnRelease(() => badge.OnChange -= OnChange);
+        }
     }
+
+    /// <summary>The talents badge changed: a player looking at the page has seen it.</summary>
+    private void OnChange()
+    {
+        if (IsCurrent && _notification is { Viewed: false } badge)
+            badge.SetView();
+    }
+
+    protected override void OnBecomeCurrent() => _notification?.SetView();
 
     protected override void OnInitialize() => Fill();
 

@@ -86,10 +86,7 @@ public sealed class WindowPause : WindowBase
         _toggleSound.Disable?.SetActive(!on);
     }
 
-    // The tutorial's own controller is not in the game yet; the profile keeps the same record it would read.
-    private static bool IsTutorialSceneComplete() =>
-        ProfileContext.Current.Player is { } player
-        && (player.IsTutorialCompleted || player.TutorialSteps.Contains(TutorialStepType.TutorialScene));
+    private bool IsTutorialSceneComplete() => TutorialController.Of(Runtime).IsStepComplete(TutorialStepType.TutorialScene);
 
     internal void BuildLayout()
     {

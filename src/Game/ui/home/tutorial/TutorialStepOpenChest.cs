@@ -1,0 +1,45 @@
+namespace Duskwater.Ironvale;
+
+/// <summary>Open a chest: ready at home after the first talent; complete on any chest opening, also early.</summary>
+public sealed class TutorialStepOpenChest : TutorialStepBase
+{
+    private SubscriptionScope? _subscriptions;
+
+    public TutorialStepOpenChest(bool isComplete)
+        : base(TutorialStepType.OpenChest, isComplete)
+    {
+    }
+
+    public override void CheckReady()
+    {
+        if (!IsComplete && IsRecorded(TutorialStepType.GetFirstTalent) && IsHomeActive)
+            SetReady();
+    }
+
+    public override void OnReady()
+    {
+        if (IsHomeActive)
+            Assistant = ShowAssistant<WindowTutorialStepOpenChestAssistant>();
+    }
+
+    public override void Subscribe()
+    {
+        Unsubscribe();
+        var scope = _subscriptions = new SubscriptionScope();
+        SubscribeWindowChecks(scope);
+        scope.Subscribe<OpenChestEvent>(_ => SetComplete());
+        scope.Subscribe<CurrencyChangeEvent>(_ => CheckReady());
+    }
+
+    public override void Unsubscribe()
+    {
+        _subscriptions?.Dispose();
+        _subscriptions = null;
+    }
+
+    public override void OnComplete()
+    {
+        Unsubscribe();
+        CloseAssistant<WindowTutorialStepOpenChestAssistant>();
+    }
+}

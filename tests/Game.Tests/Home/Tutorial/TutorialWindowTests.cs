@@ -1,0 +1,205 @@
+using System.Collections;
+using Duskwater.Engine;
+using Duskwater.Engine.UI;
+using Duskwater.Ironvale.Tests.Frame;
+using Duskwater.Testing;
+using Xunit;
+
+namespace Duskwater.Ironvale.Tests.Home.Tutorial;
+
+/// <summary>
+/// The whole tutorial from a fresh data folder in a real window: the agreement, the tutorial battle
+/// played through the battle's own calls (its enemies struck down as the developer key does, its
+/// exit doors entered), then the five home steps by the pointer, each assistant pictured as it shows,
+/// and the tabs unlocking one after another.
+/// </summary>
+[Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
+public class TutorialWindowTests
+{
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void TheTutorial_PlayedFromAFirstStart(int width, int height)
+    {
+        var result = new Result();
+        // The chest's video asks the network time first.
+        using var time = new SntpTestServer(SntpTestServer.ReplyWith(3_913_056_000, 0));
+        WindowScript.PlayInBothLanguages(width, height, "tutorial", s => Script(s, result = new Result()), _ =>
+        {
+            Assert.Equal(Enum.GetValues<TutorialStepType>(), result.Recorded.Order());
+            Assert.True(result.Completed);
+            Assert.Equal(4, result.BadgeEntries);
+            // Shop, equipment and talents unlock in the tutorial's order, one step at a time.
+            Assert.Equal([[0, 1, 3], [0, 1], [1], []], result.Locks);
+        }, runtime =>
+        {
+            GameContext.Of(runtime).TutorialBattleOnStart = true;
+            // A slow frame must not skip a timed effect.
+            runtime.Clock.MaximumDeltaTime = 1f / 60f;
+        }, data => File.WriteAllText(TimeServerSettings.PathIn(data), System.Text.Json.JsonSerializer.Serialize(new[] { time.Entry })), frames: 30000);
+    }
+
+    private sealed class Result
+    {
+        public List<TutorialStepType> Recorded = [];
+        public bool Completed;
+        public int BadgeEntries;
+        public List<int[]> Locks = [];
+    }
+
+    private static WindowManager Windows => WindowManager.Instance!;
+
+    private static IEnumerator Script(WindowScript s, Result run)
+    {
+        yield return s.Until(() => WindowManager.IsExist && Windows.IsOpen<WindowAgreement>(), "the agreement");
+        yield return WindowScript.Frames(10);
+        yield return s.Tap(Windows.Get<WindowAgreement>()!.GetComponentsInChildren<Button>().Single(b => b.Name == "Accept"));
+
+        yield return PlayTheBattle(s);
+        yield return s.Until(() => Windows.IsOpen<WindowHome>() && Windows.IsOpen<WindowTutorialStepRewardStageKeyAssistant>(), "home with the reward assistant", 1800);
+        yield return s.CloseWaitingWindows();
+        var home = Windows.Get<WindowHome>()!;
+        var player = App.Instance!.Player!;
+        void Locks() => run.Locks.Add([.. home.BottomPanel.LockedToggles.Order()]);
+        Locks();
+        yield return s.Shot("reward");
+
+        yield return s.Tap(home.Stage.RewardButton);
+        yield return s.Until(() => Windows.Get<WindowRewardProgress>() is { IsBusy: false, TakeShown: true }, "the reward ladder with its take button");
+        yield return s.Tap(Windows.Get<WindowRewardProgress>()!.TakeButton);
+        yield return s.Until(() => player.LastRewardTaken == 0, "the first reward taken");
+        yield return ClosePopups(s);
+        if (Windows.Get<WindowRewardProgress>() is { } ladder)
+            yield return s.Tap(ladder.CloseButton);
+        yield return s.Until(() => Windows.IsOpen<WindowTutorialGetFirstTalentAssistant>(), "the talent assistant");
+        Locks();
+        yield return s.Shot("talent");
+
+        yield return ToTab(s, home, 3);
+        var talents = home.Talents;
+        yield return s.Until(() => talents.LearnButton.IsInteractable(), "the learn button");
+        yield return s.Tap(talents.LearnButton);
+        yield return s.Until(() => Windows.IsOpen<WindowLearnTalent>(), "the learned talent's popup", 1200);
+        // The popup grows in before its button can be hit.
+        yield return WindowScript.Frames(40);
+        yield return s.Tap(Windows.Get<WindowLearnTalent>()!.GetComponentsInChildren<Button>().Single(b => b.Name == "Ok"));
+        yield return s.Until(() => Windows.IsClosed<WindowLearnTalent>(), "the popup closed");
+        yield return s.Until(() => Windows.IsOpen<WindowTutorialStepOpenChestAssistant>(), "the chest assistant");
+        Locks();
+        yield return s.Shot("chest");
+
+        yield return ToTab(s, home, 0);
+        home.Shop.ScrollTo(ShopPackType.Chest, true);
+        yield return WindowScript.Frames(10);
+        yield return s.Shot("chest-tile");
+        var tile = home.Shop.Chests[0];
+        var open = new[] { tile.OpenButton, tile.KeyButton, tile.AdsButton }.First(b => b.GameObject.ActiveInHierarchy);
+        yield return s.Tap(open);
+        if (open == tile.AdsButton)
+        {
+            var mediation = ((AdvertisementServiceAdapter)App.Instance!.Services!.AdvertisementService).GetComponent<SimulatedAdMediation>()!;
+            yield return s.Until(() => mediation.Overlay is { CanClose: true }, "the video's close control", 2400);
+            yield return s.Tap(mediation.Overlay!.CloseButton);
+        }
+        yield return s.Until(() => player.TutorialSteps.Contains(TutorialStepType.OpenChest), "the chest opened");
+        yield return s.Until(() => Windows.Get<WindowChestItemsReward>() is { IsRevealing: false } r && r.BackButton.GameObject.ActiveInHierarchy, "the reveal's end", 1200);
+        yield return s.Tap(Windows.Get<WindowChestItemsReward>()!.BackButton);
+        yield return s.Until(() => Windows.IsOpen<WindowTutorialStepWearItemAssistant>() && Windows.Get<WindowTutorialStepWearItemAssistant>()!.IsActive, "the wear assistant");
+        yield return ClosePopups(s);
+        Locks();
+        yield return s.Shot("wear");
+
+        yield return ToTab(s, home, 1);
+        var assistant = Windows.Get<WindowTutorialStepWearItemAssistant>()!;
+        yield return s.Until(() => assistant.ItemCell is not null, "the item's cell");
+        yield return s.Shot("dots");
+        var cell = assistant.ItemCell!;
+        yield return s.Tap(cell.TileButton);
+        yield return s.Until(() => cell.SelectButton.GameObject.ActiveInHierarchy && cell.OpenPanel.SizeDelta.Y >= 419f, "the cell open");
+        yield return s.Shot("wear-open");
+        yield return s.Tap(cell.SelectButton);
+        yield return s.Until(() => player.TutorialSteps.Contains(TutorialStepType.WearItem), "the item worn");
+        yield return ClosePopups(s);
+        yield return s.Until(() => Windows.IsOpen<WindowTutorialStepStartFightAssistant>(), "the fight assistant");
+
+        yield return ToTab(s, home, 2);
+        yield return s.Shot("fight");
+        yield return s.Until(() => home.Stage.PlayButton.IsInteractable(), "Play");
+        yield return s.Tap(home.Stage.PlayButton);
+        yield return s.Until(() => player.IsTutorialCompleted, "the tutorial complete", 600);
+        run.Recorded = [.. player.TutorialSteps];
+        run.Completed = player.IsTutorialCompleted;
+        var badges = Path.Combine(s.Runtime.App.PersistentDataPath, player.Id, "notifications.mwk");
+        App.Instance.Controllers!.NotificationController.Flush();
+        run.BadgeEntries = Newtonsoft.Json.Linq.JArray.Parse(StartupRig.ReadDataFile(badges)).Count;
+    }
+
+    /// <summary>
+    /// Fights the tutorial battle to its end: every unit but the player's struck for 9999 as the
+    /// developer key does, each offer answered with its first choice, the player walked into the exit
+    /// door once it opens.
+    /// </summary>
+    private static IEnumerator PlayTheBattle(WindowScript s)
+    {
+        yield return s.Until(() => s.Runtime.FindObjectOfType<BattleSceneController>() is { Player: not null }, "the tutorial battle", 1800);
+        for (var frame = 0; !(Windows.IsOpen<WindowHome>() && SceneManager.Instance is { IsLoading: false, CurrentScene: App.HomeSceneName }); frame++)
+        {
+            if (frame > 12000)
+                throw new TimeoutException("the tutorial battle never ended");
+            if (s.Runtime.FindObjectOfType<BattleSceneController>() is { Player: { } player } controller && controller.State == BattleSceneStateType.InProgress)
+            {
+                foreach (var unit in s.Runtime.FindObjectsOfType<BattleSceneUnit>())
+                {
+                    if (unit != player && !unit.GetState(UnitStateType.IsDead) && unit.IsReady)
+                        unit.TakeDamage(9999, true);
+                }
+            }
+            AnswerOffers();
+            if (s.Runtime.FindObjectOfType<BattleSceneExitDoor>() is { IsTouchable: true } door
+                && s.Runtime.FindObjectOfType<BattleSceneController>()?.Player is { } walker && EngineObject.IsAlive(walker))
+                walker.Transform.Position = door.Transform.Position;
+            yield return null;
+        }
+    }
+
+    private static void AnswerOffers()
+    {
+        for (var i = Windows.Windows.Count - 1; i >= 0; i--)
+        {
+            if (Windows.Windows[i] is IBattleOffer offer and WindowBase { IsClosing: false } window && window.GameObject.ActiveSelf)
+            {
+                offer.AnswerFirst();
+                return;
+            }
+        }
+    }
+
+    /// <summary>Closes the popups a reward or a new item brings up, topmost first.</summary>
+    private static IEnumerator ClosePopups(WindowScript s)
+    {
+        for (var i = 0; i < 6; i++)
+        {
+            yield return WindowScript.Frames(20);
+            WindowBase?[] open = [Windows.Get<WindowShopReward>(), Windows.Get<WindowWarning>(), Windows.Get<WindowLevelUp>(), Windows.Get<WindowSpecialOffer>()];
+            var top = open.OfType<WindowBase>().MaxBy(w => w.Canvas.SortingOrder);
+            if (top is null)
+                yield break;
+            var button = top.GetComponentsInChildren<Button>().FirstOrDefault(b => b.Name is "Close" or "Ok" or "Take" or "Back");
+            if (button is null)
+            {
+                top.Close();
+                continue;
+            }
+            yield return s.Tap(button);
+        }
+    }
+
+    private static IEnumerator ToTab(WindowScript s, WindowHome home, int index)
+    {
+        yield return s.Until(() => home.BottomPanel.Toggle(index).Interactable, "tab " + index + " unlocked");
+        yield return s.Tap(home.BottomPanel.Toggle(index));
+        var screen = home.BottomPanel.ScreenOf(index);
+        yield return s.Until(() => !home.Scroll.IsBusy && home.Scroll.CurrentScreen == screen && home.GetContentByNumber(screen)!.IsCurrent, "tab " + index);
+    }
+}
