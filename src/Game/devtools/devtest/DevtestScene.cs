@@ -32,13 +32,13 @@ public static class DevtestScene
         var cameraObject = new GameObject(runtime, "Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.Position = new Vector3(0f, 1.5f, -14f);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = 5f;
+        camera.OrthographicSize = 6.5f;
         camera.ClearColor = _backdrop;
         cameraObject.AddComponent<TestCameraController>().camera = camera;
         cameraObject.AddComponent<SceneViewMouse>();
 
         for (var i = 0; i < _bodyColors.Length; i++)
-            Figure(runtime, "Figure" + i, new Vector3((i - 1) * 2.4f, 0f, 0f), _bodyColors[i], i * 0.3f);
+            Figure(runtime, "Figure" + i, new Vector3((i - 1) * 1.8f, 0f, 0f), _bodyColors[i], i * 0.3f);
 
         var root = new GameObject(runtime, "DevtestSceneController");
         var controller = root.AddComponent<DevtestSceneController>();
@@ -57,7 +57,11 @@ public static class DevtestScene
         {
             var button = HomeLook.Button(canvasObject.Transform, rows[i].Name, new Vector2(240f, 110f), new Vector2(0.5f, 0f),
                 new Vector2((i - 1.5f) * 260f, 120f), _switchColor, rows[i].Click);
-            var label = WindowLook.Text(button.GameObject.GetComponent<RectTransform>()!, "Text", 34f, Color.White, bold: true);
+            var label = WindowLook.Stretched(button.GameObject.Transform, "Text").GameObject.AddComponent<UiText>();
+            label.FontSize = 34f;
+            label.FontStyle = FontStyle.Bold;
+            label.Color = Color.White;
+            label.RaycastTarget = false;
             label.Text = rows[i].Name;
             label.Alignment = TextAnchor.MiddleCenter;
         }
