@@ -79,9 +79,9 @@ public sealed class BattleLaunch(StageType type, int stage, int level)
             return;
         for (var i = windows.Windows.Count - 1; i >= 0; i--)
         {
-            if (windows.Windows[i] is BattlePlainWindow { IsClosing: false } offer && offer.GameObject.ActiveSelf)
+            if (windows.Windows[i] is IBattleOffer offer and WindowBase { IsClosing: false } window && window.GameObject.ActiveSelf)
             {
-                offer.PressPrimary();
+                offer.AnswerFirst();
                 return;
             }
         }

@@ -43,7 +43,11 @@ internal sealed class WindowScript
     public static WindowManager Windows => WindowManager.Instance!;
 
     /// <summary>Plays <paramref name="script"/> in a window of that size and language; pictures are named "<paramref name="prefix"/>-step-en-540x960.png".</summary>
-    public static WindowScript Play(int width, int height, SystemLanguage language, string prefix, Func<WindowScript, IEnumerator> script, bool debug = false)
+    public static WindowScript Play(int width, int height, SystemLanguage language, string prefix, Func<WindowScript, IEnumerator> script) =>
+        Play(width, height, language, prefix, script, null);
+
+    /// <summary>As <see cref="Play(int, int, SystemLanguage, string, Func{WindowScript, IEnumerator})"/>, in a debug build (with <paramref name="debug"/> or a <paramref name="log"/>) whose log goes to <paramref name="log"/> when given, for at most <paramref name="frames"/> frames.</summary>
+    public static WindowScript Play(int width, int height, SystemLanguage language, string prefix, Func<WindowScript, IEnumerator> script, TestLogSink? log = null, int frames = 6000, bool debug = false)
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(folder);
@@ -53,7 +57,8 @@ internal sealed class WindowScript
         var exit = -1;
         try
         {
-            exit = DesktopHost.Run(new DesktopOptions { Width = width, Height = height, Frames = 6000, DataPath = data, ContentRoot = TestRuntime.ContentRoot, Debug = debug }, runtime =>
+            var options = new DesktopOptions { Width = width, Height = height, Frames = frames, DataPath = data, ContentRoot = TestRuntime.ContentRoot, Debug = debug || log is not null, LogSink = log };
+            exit = DesktopHost.Run(options, runtime =>
             {
                 // A slow frame moves game time by at most a 30th, so short-lived states are still seen on a loaded machine.
                 runtime.Clock.MaximumDeltaTime = 1f / 30f;
@@ -168,6 +173,9 @@ internal sealed class WindowScript
         Pointer.DoubleTap(Centre(target));
         return Until(() => Pointer.Idle, "the double tap on " + target.Name, 30);
     }
+
+    /// <summary>Where <see cref="Shot"/> puts the picture of that name.</summary>
+    public string ShotPath(string name) => Path.Combine(_folder, string.Format(System.Globalization.CultureInfo.InvariantCulture, _shotName, name) + ".png");
 
     /// <summary>A picture of the screen; with <paramref name="settle"/> off, of this very frame (a flash caught at its brightest).</summary>
     public IEnumerator Shot(string name, bool settle = true)

@@ -261,7 +261,7 @@ public sealed class ControllerTests
         rig.T.RunUntil(() => rig.Windows.IsOpen<WindowBattleSceneBooster>(), "the booster offer", 300);
         Assert.Equal(BattleSceneStateType.UnStarted, rig.Controller!.State);
 
-        rig.Windows.Get<WindowBattleSceneBooster>()!.Buttons["Decline"].OnClick.Invoke();
+        rig.Windows.Get<WindowBattleSceneBooster>()!.NoThanks.OnClick.Invoke();
 
         rig.UntilFighting();
         Assert.True(rig.Windows.IsOpen<WindowBattleSceneTransforms>());

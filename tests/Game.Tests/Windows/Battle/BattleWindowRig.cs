@@ -15,6 +15,8 @@ internal sealed class BattleWindowRig : IDisposable
         Rig = new StartupRig(debug: debug).Started();
         // The currency panel that the resurrection shows with it.
         HomeWindowTemplates.RegisterAll(Runtime);
+        // The offers a battle registers when it begins.
+        BattleWindowTemplates.Register(Runtime);
         var services = BattleWindowServices.Of(Runtime);
         services.Ads = Ads;
         services.Connections = Exchange;
@@ -120,27 +122,51 @@ internal sealed class FakeBattleAds : IAdvertisementService
     public AdRequest RequestInterstitialVideo(AdSource source, string extraField, Action<bool>? onCompleted) => new(++_requests, source, null);
 }
 
-/// <summary>A crystal exchange that stays open until the test completes it.</summary>
+/// <summary>A crystal or gold exchange that stays open until the test completes it.</summary>
 internal sealed class FakeExchange : IBattleWindowConnections
 {
     private Action? _onBuy;
+    private bool _gold;
 
     public bool IsExchangeOpen => _onBuy is not null;
 
     public List<int> Asked { get; } = [];
 
+    public List<long> AskedGold { get; } = [];
+
+    /// <summary>Which exchanges opened, in order: "crystals" or "gold".</summary>
+    public List<string> Opened { get; } = [];
+
     public void ShowExchangeCrystals(int needCrystals, Action onBuy)
     {
         Asked.Add(needCrystals);
+        Opened.Add("crystals");
         _onBuy = onBuy;
+        _gold = false;
     }
 
-    /// <summary>The exchange done: the crystals are put in the wallet and the purchase runs again.</summary>
+    public void ShowExchangeGold(long needGold, Action onBuy)
+    {
+        AskedGold.Add(needGold);
+        Opened.Add("gold");
+        _onBuy = onBuy;
+        _gold = true;
+    }
+
+    /// <summary>The exchange done: the crystals (or the gold, for one crystal) are put in the wallet and the purchase runs again.</summary>
     public void Complete(Core.Player player)
     {
         var onBuy = _onBuy!;
         _onBuy = null;
-        player.Wallet.Add(ProfilerWalletCurrencyType.Crystals, Asked[^1]);
+        if (_gold)
+        {
+            player.Wallet.Remove(ProfilerWalletCurrencyType.Crystals, 1);
+            player.Wallet.Add(ProfilerWalletCurrencyType.Gold, AskedGold[^1]);
+        }
+        else
+        {
+            player.Wallet.Add(ProfilerWalletCurrencyType.Crystals, Asked[^1]);
+        }
         onBuy();
     }
 }

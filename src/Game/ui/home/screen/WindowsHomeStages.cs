@@ -210,15 +210,21 @@ public sealed class WindowsHomeStages : WindowHomeContent
             return;
         }
         var stage = _selectedStage;
-        HomeServices.Of(Runtime).Connections.StartBattle(
-            stage,
-            () =>
-            {
-                FlyEnergy();
-                AudioManager.Instance?.PlayOneShot(WindowLook.ClickSound);
-                Log.Info("Start ok");
-            },
-            error => Log.Error("failed start: " + error));
+        void Started()
+        {
+            FlyEnergy();
+            AudioManager.Instance?.PlayOneShot(WindowLook.ClickSound);
+            Log.Info("Start ok");
+        }
+        void StartFirst() => HomeServices.Of(Runtime).Connections.StartBattle(stage, Started, error => Log.Error("failed start: " + error));
+        // A stage with a saved checkpoint asks where the run begins.
+        if (StageProvider.Instance.GetItem(StageType.Usual, stage) is { } row && CheckpointHelper.LoadAndSelect(row.Id) is not null
+            && WindowManager.Instance?.Show<WindowCheckpointSelect>() is { } select)
+        {
+            select.Initialize(row.Id, Started, StartFirst);
+            return;
+        }
+        StartFirst();
     }
 
     public void OnClickSelect()

@@ -174,6 +174,14 @@ public sealed class AbilityOffer
         return LocalizationHelper.IsLocaleExist(key) ? LocalizationHelper.GetLocale(key) : "";
     }
 
+    /// <summary>Queues the text in the battle's message banner; an empty text shows nothing.</summary>
+    public static void Announce(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return;
+        WindowManager.Instance?.Show<WindowBattleSceneMessage>()?.ShowNext(text);
+    }
+
     /// <summary>The ability's name: its own text when there is one, else its family's.</summary>
     public static string Title(Static.Ability row)
     {

@@ -22,7 +22,7 @@ public static class BattleWindowTemplates
     private static readonly Color _joystickHandle = new(1f, 1f, 1f, 0.7f);
 
     /// <summary>
-    /// Registers the pause, resurrection, result and level-up windows (and in debug builds the developer
+    /// Registers the pause, resurrection, result, level-up and checkpoint choice windows (and in debug builds the developer
     /// abilities window) at start-up, each unless already registered.
     /// </summary>
     public static void RegisterAll(GameRuntime runtime)
@@ -33,6 +33,7 @@ public static class BattleWindowTemplates
         RegisterOnce<WindowBattleSceneResult>(runtime, w => w.BuildLayout());
         RegisterOnce<WindowResultComplete>(runtime, w => w.BuildLayout());
         RegisterOnce<WindowLevelUp>(runtime, w => w.BuildLayout());
+        RegisterOnce<WindowCheckpointSelect>(runtime, w => w.BuildLayout());
         if (FileDataHelper.IsDebug(runtime.App))
             RegisterOnce<WindowDeveloperAbilities>(runtime, w => w.BuildLayout());
     }
@@ -61,6 +62,7 @@ public static class BattleWindowTemplates
         WindowTemplates.Register<WindowBattleSceneBooster>(runtime, w => w.BuildLayout());
         WindowTemplates.Register<WindowBattleSceneCheckpointStart>(runtime, w => w.BuildLayout());
         WindowTemplates.Register<WindowBattleSceneCheckpointPurchase>(runtime, w => w.BuildLayout());
+        WindowTemplates.Register<WindowBattleSceneCheckpointPurchaseResult>(runtime, w => w.BuildLayout());
         WindowTemplates.Register<WindowBattleSceneGameEndExtraLoot>(runtime, w => w.BuildLayout());
     }
 

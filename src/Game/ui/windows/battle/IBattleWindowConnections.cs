@@ -8,4 +8,7 @@ public interface IBattleWindowConnections
 
     /// <summary>Offers the crystals a purchase lacks; <paramref name="onBuy"/> runs once the exchange has brought them.</summary>
     void ShowExchangeCrystals(int needCrystals, Action onBuy);
+
+    /// <summary>Offers the gold a purchase lacks for crystals; <paramref name="onBuy"/> runs once the exchange is done.</summary>
+    void ShowExchangeGold(long needGold, Action onBuy);
 }
