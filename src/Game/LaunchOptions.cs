@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Duskwater.Ironvale;
 
-/// <summary>The command line: --headless, --frames N, --screenshot PATH, --data-dir DIR, --debug, --seed N, --battle TYPE STAGE LEVEL, --check-content, --sandbox NAME, --bake-grids [SCENE...], --help.</summary>
+/// <summary>The command line: --headless, --frames N, --screenshot PATH, --data-dir DIR, --debug, --seed N, --battle TYPE STAGE LEVEL, --play-level SCENE, --check-content, --sandbox NAME, --bake-grids [SCENE...], --help.</summary>
 public sealed class LaunchOptions
 {
     public bool Headless { get; private set; }
@@ -24,6 +24,9 @@ public sealed class LaunchOptions
     /// <summary>The level to start right after start-up (debug runs only), instead of the agreement and the first scene.</summary>
     public BattleLaunch? Battle { get; private set; }
 
+    /// <summary>The scene to open right after start-up (debug runs only); the level of that scene then starts.</summary>
+    public string? PlayLevel { get; private set; }
+
     /// <summary>Check the shipped balance tables and exit, instead of running the game.</summary>
     public bool CheckContent { get; private set; }
 
@@ -37,7 +40,7 @@ public sealed class LaunchOptions
     public List<string> BakeScenes { get; } = [];
 
     public static string Usage =>
-        "Usage: Marrowick [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--debug] [--seed N] [--sandbox NAME] [--battle TYPE STAGE LEVEL]\n" +
+        "Usage: Marrowick [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--debug] [--seed N] [--sandbox NAME] [--battle TYPE STAGE LEVEL] [--play-level SCENE]\n" +
         "       Marrowick --check-content   (check the balance tables, print what is wrong, exit 1 on an error)\n" +
         "       Marrowick --bake-grids [SCENE...]   (from the project root: probe and write the level grid files)\n" +
         "       Marrowick --help            (print this and exit)";
@@ -125,6 +128,14 @@ public sealed class LaunchOptions
                     if (o.Battle is null)
                         return null;
                     break;
+                case "--play-level":
+                    o.PlayLevel = Value();
+                    if (o.PlayLevel is null || !BattleSceneGraphBuilder.IsValidSceneName(o.PlayLevel))
+                    {
+                        error = "--play-level needs a scene name of letters, digits, '_' and '-'.";
+                        return null;
+                    }
+                    break;
                 default:
                     error = $"Unknown option \"{a}\".";
                     return null;
@@ -133,6 +144,16 @@ public sealed class LaunchOptions
         if (o.Battle is not null && !o.Debug)
         {
             error = "--battle is for debug runs: add --debug.";
+            return null;
+        }
+        if (o.PlayLevel is not null && !o.Debug)
+        {
+            error = "--play-level is for debug runs: add --debug.";
+            return null;
+        }
+        if (o.PlayLevel is not null && o.Battle is not null)
+        {
+            error = "--play-level and --battle each start a level: give one.";
             return null;
         }
         return o;

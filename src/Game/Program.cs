@@ -61,6 +61,8 @@ public static class Program
         }
         if (options?.Battle is { } battle)
             GameContext.Of(runtime).BattleLaunch = battle;
+        if (options?.PlayLevel is { } playLevel)
+            GameContext.Of(runtime).PlayLevel = playLevel;
         App.RegisterScenes(runtime);
         runtime.Scenes.LoadNow(App.InitializeSceneName);
     }

@@ -17,6 +17,7 @@ public sealed partial class App
         // Level scenes are documents under content/Scenes/.
         SceneDocumentLoader.Install(runtime);
         BattleSceneGraphBuilder.RegisterProbeTemplate(runtime);
+        DevtestScene.Register(runtime);
     }
 
     private static void LoadScene(string name) => SceneManager.Instance?.LoadScene(name);

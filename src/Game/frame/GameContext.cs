@@ -47,6 +47,9 @@ public sealed class GameContext
     /// <summary>The level the command line asked to start after start-up, or null.</summary>
     public BattleLaunch? BattleLaunch { get; set; }
 
+    /// <summary>The scene the command line asked to open after start-up (then its level starts), or null once opened.</summary>
+    public string? PlayLevel { get; set; }
+
     /// <summary>The battle in progress, or null.</summary>
     public BattleScope? Battle { get; private set; }
 

@@ -81,11 +81,38 @@ public sealed class InitializeSceneController : Component
             launch.Start(launching);
             return;
         }
+        if (GameContext.Of(Runtime).PlayLevel is { } playLevel && PlayLevel(playLevel))
+            return;
         if (PlayerPrefsHelper.IsExist(PlayerPrefsType.Agreement))
         {
             App.Instance?.MainScene(true);
             return;
         }
         WindowManager.Instance?.Show<WindowAgreement>()?.Initialize(() => App.Instance?.MainScene(true));
+    }
+
+    /// <summary>
+    /// Opens the asked scene once and lets the developer manager start its level there; false (the usual
+    /// start goes on) when the build is no debug one or the scene does not exist.
+    /// </summary>
+    private bool PlayLevel(string scene)
+    {
+        var context = GameContext.Of(Runtime);
+        context.PlayLevel = null;
+        if (App.Instance is not { IsDebug: true } || SceneManager.Instance is not { } scenes)
+            return false;
+        if (!Runtime.Scenes.Exists(scene))
+        {
+            Log.Error("--play-level: there is no scene \"" + scene + "\".");
+            return false;
+        }
+        void Opened(string previous, string next)
+        {
+            scenes.OnSceneChange -= Opened;
+            DeveloperManager.Instance?.EditorStart();
+        }
+        scenes.OnSceneChange += Opened;
+        scenes.LoadScene(scene);
+        return true;
     }
 }
