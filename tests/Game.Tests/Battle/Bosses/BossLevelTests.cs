@@ -16,7 +16,8 @@ public sealed class BossLevelTests
     [InlineData(2, 9, "unit_boss_hornet")]
     public void BossLevel_BossAppears_Moves_AndFights(int stage, int level, string boss)
     {
-        using var rig = new BattleFlowRig(new BattleLaunch(StageType.Usual, stage, level));
+        // Path searches answer on a fixed frame, so a loaded machine's slow threads cannot time them out.
+        using var rig = new BattleFlowRig(new BattleLaunch(StageType.Usual, stage, level), runtime => GameContext.Of(runtime).WorkerFrameOffset = 2);
         // A crawler's path to the player's floor may not exist; the worm says so and steps at random instead.
         rig.T.Log.ExpectError("No path found");
         rig.Runtime.Clock.MaximumDeltaTime = 1f / 60f;
