@@ -7,10 +7,11 @@ namespace Duskwater.Benchmarks;
 
 /// <summary>
 /// One frame of a running tutorial battle with six live enemies on the field (the spawner, the HUD,
-/// the battle texts and the units all at work) against one frame of an empty scene (the baseline) in
-/// the same run. The allocated bytes per frame are the battle's steady-state garbage; switching parts
-/// off one by one showed none of it comes from the spawner, the HUD or the battle texts (the units
-/// make it).
+/// the battle texts and the units all at work), and one frame of the enemy arena with 10, 40 and 100
+/// shipped enemies chasing an invincible gunner and every shooter firing as soon as it can (AI,
+/// paths, bars, flashes and shots all running), against one frame of an empty scene (the baseline) in
+/// the same run. The allocated bytes per frame are each battle's steady-state garbage. Goal: the
+/// arena's cost above the empty frame grows linearly with its enemies.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleFrameBenchmark
@@ -20,6 +21,10 @@ public class BattleFrameBenchmark
     private string _folder = null!;
     private HeadlessHost _empty = null!;
     private HeadlessHost _battle = null!;
+    private readonly BenchHosts _arenas = new();
+    private HeadlessHost _ten = null!;
+    private HeadlessHost _forty = null!;
+    private HeadlessHost _hundred = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -48,6 +53,9 @@ public class BattleFrameBenchmark
             throw new InvalidOperationException($"Only {spawner.Units.Count} enemies live.");
         // Past the first frames of the new units, so what is measured is the steady state.
         _battle.Step(120);
+        _ten = Arena(10);
+        _forty = Arena(40);
+        _hundred = Arena(100);
     }
 
     [GlobalCleanup]
@@ -56,6 +64,7 @@ public class BattleFrameBenchmark
         _empty.Dispose();
         _battle.Dispose();
         BenchFolders.Delete(_folder);
+        _arenas.Dispose();
     }
 
     [Benchmark(Baseline = true)]
@@ -63,4 +72,23 @@ public class BattleFrameBenchmark
 
     [Benchmark]
     public void BattleFrameWithSixEnemies() => _battle.Step();
+
+    [Benchmark]
+    public void ArenaFrameWith10Enemies() => _ten.Step();
+
+    [Benchmark]
+    public void ArenaFrameWith40Enemies() => _forty.Step();
+
+    [Benchmark]
+    public void ArenaFrameWith100Enemies() => _hundred.Step();
+
+    private HeadlessHost Arena(int enemies)
+    {
+        var host = _arenas.New();
+        EnemyBattleArena.Build(host.Runtime, enemies);
+        MovementLevel.AddCamera(host.Runtime);
+        // Past the spawns, first paths and first volleys.
+        host.Step(240);
+        return host;
+    }
 }

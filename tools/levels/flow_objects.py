@@ -7,6 +7,9 @@ import os
 STAGE_LEVELS = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "Tables", "live", "StageLevels.tsv")
 
 # Anchor prefix -> point type and delay: walkers appear at once, fliers after a moment.
+GROUND_KINDS = ("MonstersWalk", "MonstersCrawl")
+DUST = "#c8b49a"
+SWIRL = "#b48cff"
 POINTS = {
     "SpawnPlayer": ("Player", 0),
     "SpawnWalk_": ("MonstersWalk", 0),
@@ -35,6 +38,18 @@ def game_type(scene):
     return "KillAll" if level_types().get(scene, "Kill") == "Kill" else "Trigger"
 
 
+def appear(ground):
+    """The point's appearance, off until the spawner plays it: a dust puff at the feet or a swirl."""
+    y = -0.2 if ground else 0.0
+    size = (1.2, 1.2, 1) if ground else (1.4, 1.4, 1)
+    colour = DUST if ground else SWIRL
+    return {"name": "Appear", "active": False, "transform": {"position": [0, y, -0.6]}, "components": [
+        {"type": "Animator"}, {"type": "SpawnAppearAnimation", "Ground": ground}],
+        "children": [{"name": "Pivot", "transform": {"position": [0, 0, 0]}, "children": [
+            {"name": "Glow", "transform": {"position": [0, 0, 0], "scale": list(size)},
+             "components": [{"type": "SpriteRenderer", "Color": colour}]}]}]}
+
+
 def add(scene, objects):
     for o in objects:
         if o["name"] != "Anchors":
@@ -42,8 +57,13 @@ def add(scene, objects):
         for anchor in o.get("children", []):
             for prefix, (kind, delay) in POINTS.items():
                 if anchor["name"].startswith(prefix):
-                    anchor.setdefault("components", []).append(
-                        {"type": "BattleFieldSpawnerPoint", "_pointType": kind, "_spawnDelay": delay})
+                    point = {"type": "BattleFieldSpawnerPoint", "_pointType": kind, "_spawnDelay": delay}
+                    if kind != "Player":
+                        ground = kind in GROUND_KINDS
+                        field = "_spawnGroundAnimator" if ground else "_spawnFlyAnimator"
+                        point[field] = "Anchors/" + anchor["name"] + "/Appear"
+                        anchor.setdefault("children", []).append(appear(ground))
+                    anchor.setdefault("components", []).append(point)
     objects.insert(0, {"name": "BattleSceneController", "transform": {"position": [0, 0, 0]}, "components": [
         {"type": "BattleSceneController", "_gameType": game_type(scene), "_graphBuilder": "GraphBuilder", "_spawner": "Spawner"}]})
     objects.append({"name": "Spawner", "transform": {"position": [0, 0, 0]}, "components": [{"type": "BattleFieldSceneSpawner"}]})

@@ -248,7 +248,7 @@ def entry_door(x, foot):
 def angel(x, foot):
     body = [
         box((0, 1.0, 0), (0.5, 1.2, 0.4), "Trim", 1.35, "Robe", "Capsule", "Unlit"),
-        box((0, 1.85, 0), (0.4, 0.4, 0.4), "Trim", 1.4, "Head", "Sphere", "Unlit"),
+        box((0, 1.85, -0.05), (0.4, 0.4, 0.4), "Trim", 1.05, "Head", "Sphere", "Unlit"),
         box((0, 2.3, 0), (0.55, 0.06, 0.55), "Stair", 1.5, "Halo", "Cylinder", "Unlit"),
         box((-0.55, 1.3, 0.15), (0.7, 1.0, 0.08), "Trim", 1.2, "WingL", rotation=(0, 0, 20)),
         box((0.55, 1.3, 0.15), (0.7, 1.0, 0.08), "Trim", 1.2, "WingR", rotation=(0, 0, -20)),
@@ -260,7 +260,7 @@ def angel(x, foot):
 
 
 def fortune(x, foot):
-    spokes = [box((0, 0, -0.06), (1.5, 0.08, 0.04), "Trim", 0.9, f"Spoke{i}", rotation=(0, 0, i * 30)) for i in range(6)]
+    spokes = [box((0, 0, -0.1), (1.5, 0.1, 0.06), "Back", 0.8, f"Spoke{i}", rotation=(0, 0, i * 30)) for i in range(6)]
     return obj("Fortune", (x, foot, 0), components=[{"type": "BattleSceneFortune", "_rotateFortune": "Mechanics/Fortune/Wheel"}], children=[
         box((0, 0.6, 0.4), (0.2, 1.2, 0.2), "Wall", 1.0, "Stand"),
         obj("Wheel", (0, 1.5, 0.2), children=[box((0, 0, 0), (1.6, 0.1, 1.6), "Accent", 1.1, "Disc", "Cylinder", rotation=(90, 0, 0))] + spokes),
@@ -553,7 +553,7 @@ def mechanics(scene, layout, placer, rnd, kinds):
 
 
 PLACED = {}
-GOALS = False
+GOALS = True
 
 
 def objects(scene, layout, objects_so_far):
@@ -579,9 +579,7 @@ def objects(scene, layout, objects_so_far):
         out.append(entry_door(px, py))
         placed.append("entry door")
     gx, gy = layout.goal
-    if not GOALS:
-        pass
-    elif stage.startswith("stage") and number == 2:
+    if stage.startswith("stage") and number == 2:
         out.append(angel(gx, gy))
         fx = gx + (1.5 if gx < 0 else -1.5)
         out.append(fortune(fx, gy))

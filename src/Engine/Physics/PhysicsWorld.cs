@@ -391,6 +391,12 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Body = null;
     }
 
+    private void SyncPose(Rigidbody rb)
+    {
+        if (rb.Transform.Version != rb.SyncedVersion)
+            Teleport(rb);
+    }
+
     /// <summary>Moves the Jitter body to the transform's pose now.</summary>
     internal void Teleport(Rigidbody rb)
     {
@@ -519,6 +525,18 @@ public sealed partial class PhysicsWorld : IDisposable
         _dirtyJoints.Add(j);
     }
 
+    /// <summary>
+    /// A kinematic body handed to the solver: its joints are rebuilt at the pose it has now. While it
+    /// was kinematic something else posed it (an animator), so the pose its joints were built in is long
+    /// gone, and holding the bodies to that pose pours energy into them without end.
+    /// </summary>
+    internal void RejoinAtCurrentPose(Rigidbody rb)
+    {
+        foreach (var j in _joints)
+            if (ReferenceEquals(j.ConnectedBody, rb) || ReferenceEquals(j.GetComponent<Rigidbody>(), rb))
+                MarkJointDirty(j);
+    }
+
     internal void OnJointCollisionChanged(CharacterJoint j)
     {
         if (j.Body1 is null || j.Body2 is null || j.Body1 == Jitter.NullBody)
@@ -572,6 +590,12 @@ public sealed partial class PhysicsWorld : IDisposable
             Log.Error($"Joint on '{j.Name}' is connected to its own body.");
             return;
         }
+        // The joint takes its anchor and axes from the transforms, and Jitter keeps them relative to
+        // the bodies: a body whose transform moved since the last step (a pooled unit placed at its
+        // spawn) would hold the anchor at the old offset, a lever that tears the joint apart.
+        SyncPose(j.GetComponent<Rigidbody>()!);
+        if (j.ConnectedBody is { } connectedBody)
+            SyncPose(connectedBody);
         j.Build(Jitter, other, own);
         j.Body1 = other;
         j.Body2 = own;

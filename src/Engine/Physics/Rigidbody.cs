@@ -88,6 +88,8 @@ public sealed class Rigidbody : Component
             Body.Velocity = JVector.Zero;
             Body.AngularVelocity = JVector.Zero;
             ClearPending();
+            if (!value)
+                Runtime.Physics.RejoinAtCurrentPose(this);
         }
     }
 

@@ -53,19 +53,19 @@ public sealed partial class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set => Change(() => _anchorMin = value, true);
+        set => Change(ref _anchorMin, value, true);
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set => Change(() => _anchorMax = value, true);
+        set => Change(ref _anchorMax, value, true);
     }
 
     public Vector2 Pivot
     {
         get => _pivot;
-        set => Change(() => _pivot = value, true);
+        set => Change(ref _pivot, value, true);
     }
 
     public Vector2 AnchoredPosition
@@ -75,7 +75,7 @@ public sealed partial class RectTransform : Component
             Adopt();
             return _anchoredPosition;
         }
-        set => Change(() => _anchoredPosition = value, false);
+        set => Change(ref _anchoredPosition, value, false);
     }
 
     /// <summary>The anchored position with the local z.</summary>
@@ -86,17 +86,19 @@ public sealed partial class RectTransform : Component
             Adopt();
             return new Vector3(_anchoredPosition, _z);
         }
-        set => Change(() =>
+        set
         {
+            var before = Begin();
             _anchoredPosition = new Vector2(value.X, value.Y);
             _z = value.Z;
-        }, false);
+            Commit(before, false);
+        }
     }
 
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set => Change(() => _sizeDelta = value, true);
+        set => Change(ref _sizeDelta, value, true);
     }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
@@ -105,13 +107,11 @@ public sealed partial class RectTransform : Component
         get => AnchoredPosition - _sizeDelta * _pivot;
         set
         {
-            Adopt();
+            var before = Begin();
             var offset = value - (_anchoredPosition - _sizeDelta * _pivot);
-            Change(() =>
-            {
-                _sizeDelta -= offset;
-                _anchoredPosition += offset * (Vector2.One - _pivot);
-            }, true);
+            _sizeDelta -= offset;
+            _anchoredPosition += offset * (Vector2.One - _pivot);
+            Commit(before, true);
         }
     }
 
@@ -121,13 +121,11 @@ public sealed partial class RectTransform : Component
         get => AnchoredPosition + _sizeDelta * (Vector2.One - _pivot);
         set
         {
-            Adopt();
+            var before = Begin();
             var offset = value - (_anchoredPosition + _sizeDelta * (Vector2.One - _pivot));
-            Change(() =>
-            {
-                _sizeDelta += offset;
-                _anchoredPosition += offset * _pivot;
-            }, true);
+            _sizeDelta += offset;
+            _anchoredPosition += offset * _pivot;
+            Commit(before, true);
         }
     }
 
@@ -270,11 +268,29 @@ public sealed partial class RectTransform : Component
         ApplyChildren();
     }
 
+    // Setters run every frame for moving widgets, so a change takes no closure.
+    private void Change(ref Vector2 field, Vector2 value, bool affectsChildren)
+    {
+        var before = Begin();
+        field = value;
+        Commit(before, affectsChildren);
+    }
+
     private void Change(Action change, bool affectsChildren)
     {
-        Adopt();
-        var before = (_anchorMin, _anchorMax, _pivot, _anchoredPosition, _sizeDelta, _z);
+        var before = Begin();
         change();
+        Commit(before, affectsChildren);
+    }
+
+    private (Vector2, Vector2, Vector2, Vector2, Vector2, float) Begin()
+    {
+        Adopt();
+        return (_anchorMin, _anchorMax, _pivot, _anchoredPosition, _sizeDelta, _z);
+    }
+
+    private void Commit((Vector2, Vector2, Vector2, Vector2, Vector2, float) before, bool affectsChildren)
+    {
         if (before == (_anchorMin, _anchorMax, _pivot, _anchoredPosition, _sizeDelta, _z))
             return;
         var ui = Runtime.Ui;

@@ -11,6 +11,7 @@ public static class Sandboxes
         ["units"] = () => new UnitsSandbox(),
         ["movement"] = () => new MovementSandbox(),
         ["enemies"] = () => new EnemiesSandbox(),
+        ["bench"] = () => new BenchSandbox(),
     };
 
     public static IEnumerable<string> Names => _builders.Keys;

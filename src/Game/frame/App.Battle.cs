@@ -11,11 +11,8 @@ public sealed partial class App
     /// <summary>The application root when one exists; never makes one (asking <c>Instance</c> would run a whole start-up).</summary>
     public static App? Existing => IsExist ? Instance : null;
 
-    /// <summary>
-    /// Whether the first start goes into the tutorial battle: only when the context asks for it, as the
-    /// tutorial battle cannot yet be relied on to be won, and a player kept in it would never get home.
-    /// </summary>
-    public bool StartsTutorialBattle => Context.TutorialBattleOnStart ?? false;
+    /// <summary>Whether the first start goes into the tutorial battle; it does unless the context says otherwise (test rigs that start at home).</summary>
+    public bool StartsTutorialBattle => Context.TutorialBattleOnStart ?? true;
 
     /// <summary>Starts a new run of the stage with that id (inactive stages included) at <paramref name="stageLevel"/>.</summary>
     public void StartBattleScene(Action? onInitializeFailed, Action? onInitializeDone, string stage, int stageLevel, List<Dto.GameData.Goal>? goals)

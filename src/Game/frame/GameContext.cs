@@ -41,7 +41,7 @@ public sealed class GameContext
     /// </summary>
     public int? WorkerFrameOffset { get; set; }
 
-    /// <summary>Whether the first start goes into the tutorial battle; null decides by whether exit doors are in the game.</summary>
+    /// <summary>Whether the first start goes into the tutorial battle; null lets it (false sends a first start home).</summary>
     public bool? TutorialBattleOnStart { get; set; }
 
     /// <summary>The level the command line asked to start after start-up, or null.</summary>

@@ -134,6 +134,38 @@ public sealed class CharacterJointTests
     }
 
     [Fact]
+    public void Joint_MadeRightAfterItsBodiesWereMoved_HoldsTheSocketWhereTheyAreNow()
+    {
+        // A pooled body part placed at its spawn: the transforms move in the same frame the joint is
+        // remade, before the physics step has caught the bodies up.
+        using var scene = new PhysicsScene();
+        var (shoulder, arm, joint) = Arm(scene, 40f);
+        arm.IsKinematic = true;
+        scene.Steps(2);
+
+        joint.Enabled = false;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var socket = new Vector3(18f, 5f, 0f);
+        shoulder.Transform.Position = socket;
+        shoulder.Transform.Rotation = turn;
+        arm.Transform.Position = socket;
+        arm.Transform.Rotation = turn;
+        joint.Enabled = true;
+        arm.IsKinematic = false;
+        arm.AngularVelocity = new Vector3(0, 0, 3f);
+
+        var fastest = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            scene.Steps(1);
+            fastest = MathF.Max(fastest, arm.Velocity.Length());
+            Assert.True(Vector3.Distance(arm.Transform.Position, socket) < 0.05f, $"arm left the socket: {arm.Transform.Position}");
+        }
+
+        Assert.True(fastest < 10f, $"the arm was flung at {fastest} m/s");
+    }
+
+    [Fact]
     public void Joint_WithoutARigidbody_LogsAnError()
     {
         using var scene = new PhysicsScene();

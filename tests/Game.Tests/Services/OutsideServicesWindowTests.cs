@@ -83,6 +83,8 @@ public class OutsideServicesWindowTests
         {
             var exit = DesktopHost.Run(new DesktopOptions { Frames = 6000, DataPath = data, LogSink = log }, runtime =>
             {
+                // A slow frame moves game time by at most a 30th, so short-lived states are still seen on a loaded machine.
+                runtime.Clock.MaximumDeltaTime = 1f / 30f;
                 // The script plays the home screen: a first start goes home, not into the tutorial battle.
                 GameContext.Of(runtime).TutorialBattleOnStart = false;
                 Program.Setup(runtime);

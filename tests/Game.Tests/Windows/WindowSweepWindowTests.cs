@@ -24,6 +24,8 @@ public class WindowSweepWindowTests
             {
                 var exit = DesktopHost.Run(new DesktopOptions { Frames = 2000, ContentRoot = TestRuntime.ContentRoot, DataPath = data, LogSink = log }, runtime =>
                 {
+                    // A slow frame moves game time by at most a 30th, so short-lived states are still seen on a loaded machine.
+                    runtime.Clock.MaximumDeltaTime = 1f / 30f;
                     runtime.Scenes.Register("backdrop", _ => HomeScene.CreateCamera());
                     runtime.Scenes.LoadNow("backdrop");
                     LocalizationHelper.Language = language;

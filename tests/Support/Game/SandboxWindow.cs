@@ -8,11 +8,11 @@ namespace Duskwater.Ironvale.Tests.Support;
 /// <summary>
 /// A sandbox in a real window: opened on a fresh data folder, run until <c>ready</c> holds (asked
 /// once a frame before drawing), pictured that frame into "screenshots/NAME.png" beside the tests,
-/// which is kept, and closed the frame after.
+/// which is kept, and closed the frame after. <c>setup</c> runs on the runtime before the sandbox opens.
 /// </summary>
 internal static class SandboxWindow
 {
-    public static Texture2D Shoot(Sandbox sandbox, string name, int maxFrames, Func<GameRuntime, bool> ready)
+    public static Texture2D Shoot(Sandbox sandbox, string name, int maxFrames, Func<GameRuntime, bool> ready, Action<GameRuntime>? setup = null)
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(folder);
@@ -23,6 +23,9 @@ internal static class SandboxWindow
         {
             var exit = DesktopHost.Run(new DesktopOptions { Frames = maxFrames, ContentRoot = TestRuntime.ContentRoot, DataPath = data }, runtime =>
             {
+                // A slow frame moves game time by at most a 30th, so short-lived states are still seen on a loaded machine.
+                runtime.Clock.MaximumDeltaTime = 1f / 30f;
+                setup?.Invoke(runtime);
                 Sandboxes.Open(runtime, sandbox);
                 var requested = false;
                 runtime.AddSystem(FramePhase.BeforeRender, () =>

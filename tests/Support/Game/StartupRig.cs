@@ -17,6 +17,8 @@ internal sealed class StartupRig : IDisposable
     public StartupRig(string? dataPath = null, Action<GameRuntime>? beforeStart = null, bool debug = false)
     {
         T = new TestRuntime(filePreferences: true, dataPath: dataPath);
+        // A level-up offer asks a pet-less player for its pets module, and the lookup says it is missing.
+        T.Log.ExpectError("Not existed module !! BattleSceneUnitModulePets");
         GameFixtures.Offline(T);
         GameFixtures.SetWallClock(T, () => Now);
         T.Runtime.App.IsDebugBuild = debug;

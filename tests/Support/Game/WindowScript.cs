@@ -60,6 +60,8 @@ internal sealed class WindowScript
             var options = new DesktopOptions { Width = width, Height = height, Frames = frames, DataPath = data, ContentRoot = TestRuntime.ContentRoot, Debug = log is not null, LogSink = log };
             exit = DesktopHost.Run(options, runtime =>
             {
+                // A slow frame moves game time by at most a 30th, so short-lived states are still seen on a loaded machine.
+                runtime.Clock.MaximumDeltaTime = 1f / 30f;
                 runtime.App.SystemLanguage = language;
                 // The script plays the home screen: a first start goes home, not into the tutorial battle.
                 GameContext.Of(runtime).TutorialBattleOnStart = false;

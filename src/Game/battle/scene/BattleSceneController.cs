@@ -106,6 +106,7 @@ public sealed partial class BattleSceneController : Component
         {
             BattleTemplates.Register(Runtime);
             DropTemplates.Register(Runtime);
+            HealthBarTemplates.Register(Runtime);
             BattleWindowTemplates.Register(Runtime);
             _settings = SettingsProvider.Instance.Settings;
         }

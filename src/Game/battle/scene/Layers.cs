@@ -7,6 +7,9 @@ public static class Layers
     public const int Wall = 11;
     public const int Link = 12;
     public const int StairHelper = 13;
+
+    /// <summary>Triggers that stop enemy shots: shots find their own hits by ray, so these sit where the rays look.</summary>
+    public const int AmmoShield = 18;
     public const int Trigger = 19;
     public const int Unit = 20;
     public const int FieldObject = 21;

@@ -46,6 +46,32 @@ public class FieldTests
     }
 
     [Fact]
+    public void DroneShield_StopsARealEnemyShot_AndGoesDown_WhileThePlayersOwnShotPassesAnother()
+    {
+        using var rig = new AbilityRig();
+        var shield = rig.Make<BattleSceneEffectPlayerDroneShield>("effect_unit_player_drone_shield_1", (AttributeType.CoolDown, 2f), (AttributeType.Speed, 0f));
+        var shooter = rig.Enemy("shooter", 0f, 1000f);
+        var gun = Combat.CombatRig.Equip(shooter, EffectRig.Gun(10));
+        rig.Seconds(0.1f);
+        // Both shields right in the line of fire between the two.
+        var between = (rig.Player.HitBox.Position + shooter.HitBox.Position) / 2f;
+        shield.Shield(1)!.Transform.Position = between;
+        shield.Shield(3)!.Transform.Position = between + new Vector3(0.9f, 0f, 0f);
+        rig.Seconds(0.05f);
+
+        Assert.True(gun.StartUse(rig.Player.HitBox.Position, rig.Player.HitBox));
+        rig.RunUntil(() => !shield.Shield(3)!.GameObject.ActiveSelf || rig.Player.CurHealth < 250, "the enemy shot stopped or landed", 200);
+
+        Assert.Equal(250, rig.Player.CurHealth);
+        Assert.False(shield.Shield(3)!.GameObject.ActiveSelf);
+        Assert.Equal(2f, shield.CoolDownLeft(3), 1);
+
+        Assert.True(rig.Weapon.StartUse(shooter.HitBox.Position, shooter.HitBox));
+        rig.RunUntil(() => shooter.CurHealth < 1000, "the player's shot through its own shield", 200);
+        Assert.True(shield.Shield(1)!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void CryoField_ListsAnEnemyAlreadyChilled_AndChillsItAgainAtTheFirstCycleAfterItLapses()
     {
         using var rig = new AbilityRig();

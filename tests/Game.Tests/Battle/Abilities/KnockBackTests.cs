@@ -45,6 +45,25 @@ public class KnockBackTests
     }
 
     [Fact]
+    public void Sparta_InABattle_ClearsTheScreensHitFlash_AndThePlayerPlaysItsKick()
+    {
+        using var rig = new Flow.BattleFlowRig(Flow.BattleFlowRig.Tutorial(0));
+        var controller = rig.UntilFighting();
+        var player = controller.Player!;
+        var flash = controller.Ui!.DamageEffect!;
+        flash.Color = flash.Color with { A = 0.6f };
+        var sparta = Assert.IsType<BattleSceneEffectPlayerSparta>(controller.EffectsFactory!.InstantEffect(player, EffectProvider.Instance.GetItem("effect_unit_player_sparta")!));
+
+        sparta.Execute((BattleSceneEntity?)null);
+        rig.T.Step();
+
+        Assert.True(sparta.IsDestroyed);
+        Assert.Equal(0f, flash.Color.A);
+        Assert.True(player.Animator!.HasState(0, BattleSceneEffectPlayerSparta.KickAnimation));
+        Assert.Equal(BattleSceneEffectPlayerSparta.KickAnimation, player.Animator.GetCurrentAnimatorStateInfo(0).Name);
+    }
+
+    [Fact]
     public void Grunt_StompsOnlyFromAFallFasterThan2_OncePerCoolDown_AndNeverOnABoss()
     {
         using var rig = new AbilityRig();
@@ -62,6 +81,9 @@ public class KnockBackTests
         Assert.Equal(100, boss.CurHealth);
         grunt.OnStomp(box);
         Assert.Equal(70, enemy.CurHealth);
+        // The stomp throws its dust up at the victim's feet, in front of the level.
+        var dust = rig.Effects.Runtime.FindObjectsOfType<BattleSceneParticle>().Single(p => p.Id == EffectTemplates.GruntDust);
+        Assert.Equal(new Vector3(enemy.Position.X, enemy.Position.Y, -2f), dust.Transform.Position);
         body.Velocity = new Vector3(0f, -5f, 0f);
         grunt.OnStomp(box);
 

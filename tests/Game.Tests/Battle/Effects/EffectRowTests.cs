@@ -8,25 +8,8 @@ namespace Duskwater.Ironvale.Tests.Battle.Effects;
 /// <summary>Every shipped effect row is built, applied, run, removed and pooled, leaving the units as they were.</summary>
 public class EffectRowTests
 {
-    /// <summary>
-    /// Rows whose classes come with the player's ability effects (damage over time, cryo and virus
-    /// ammo, living rocket, fields, mines, knock-back, nano bots) or with the pets and bosses; each
-    /// leaves this set when its template arrives.
-    /// </summary>
-    public static readonly HashSet<string> Pending =
-    [
-        "effect_unit_player_drone_friend", "effect_unit_player_drone_improvement",
-        "effect_unit_player_condencator",
-        "effect_unit_tank_charge", "effect_unit_flyer_charge",
-        "effect_unit_bug_spit_shot", "effect_unit_plant_spit_shot", "effect_unit_plant_spore", "effect_unit_plant_spore_burst",
-        "effect_unit_cocoon_spawner", "effect_unit_pet_medpack",
-        "effect_unit_boss_spider_spawn", "effect_unit_boss_spider_web_shot",
-        "effect_unit_boss_super_soldier_grenade", "effect_unit_boss_super_soldier_rocket",
-        "effect_unit_boss_worm_acid_pool", "effect_unit_boss_worm_acid", "effect_unit_boss_worm_speed_up", "effect_unit_boss_worm_spawn",
-        "effect_unit_boss_toad_drop", "effect_unit_boss_toad_jump_attack", "effect_unit_boss_toad_shot", "effect_unit_boss_toad_burst",
-        "effect_unit_boss_toad_1_shot", "effect_unit_boss_toad_1_drop", "effect_unit_boss_toad_1_jump_attack",
-        "effect_unit_boss_hornet_spawn_shot", "effect_unit_boss_hornet_needle", "effect_unit_boss_hornet_needles",
-    ];
+    /// <summary>Rows whose classes have not arrived yet; each leaves this set when its template does. None waits now.</summary>
+    public static readonly HashSet<string> Pending = [];
 
     private static IEnumerable<string> Shipped(string sheet)
     {

@@ -19,4 +19,22 @@ public class EnemiesSandboxTests
         Assert.Equal((17, 17, 17, 17), (sandbox.Rows, sandbox.States, sandbox.Deaths, sandbox.Pooled));
         Assert.StartsWith("enemies sandbox: rows 17, states 17, deaths 17, pooled 17, exceptions 0", sandbox.Summary(test.Host));
     }
+
+    [Fact]
+    public void BenchSandbox_Headless_KeepsFortyEnemiesFighting_AndReportsItsFrames()
+    {
+        using var test = new TestRuntime();
+        test.Log.ExpectError("no template \"Prefabs/BattleScene/effects/");
+        test.Log.ExpectError("not exist");
+        GameContext.Of(test.Runtime).WorkerFrameOffset = 2;
+        var sandbox = (BenchSandbox)Sandboxes.Create("bench");
+        Sandboxes.Open(test.Runtime, sandbox);
+
+        test.Step(BenchSandbox.WarmFrames + 300);
+
+        Assert.Equal(BenchSandbox.Enemies, sandbox.Arena!.Enemies.Count(e => e.GameObject.ActiveSelf && !e.GetState(UnitStateType.IsDead)));
+        Assert.True(sandbox.Projectiles > 0, "shots are in flight");
+        Assert.True(sandbox.MeanFrameMilliseconds > 0);
+        Assert.Matches(@"^bench sandbox: enemies 40, projectiles \d+, mean frame \d+\.\d\d ms$", sandbox.Summary(test.Host));
+    }
 }

@@ -74,4 +74,25 @@ public class EnemyBodyTests
         Assert.False(unit.IsAppearing);
         Assert.Equal((int)SortLayersType.UnitEnemy, unit.SortingGroup!.SortingOrder);
     }
+
+    [Theory]
+    [InlineData(0.5f, true)]
+    [InlineData(0.0005f, false)]
+    [InlineData(-0.4f, false)]
+    public void KnockedDownHips_BehindThePlane_ArePulledBack_ButNotForRoundingDriftOrTheOtherSide(float z, bool clamped)
+    {
+        using var rig = new MovementRig();
+        var unit = Enemy(rig, "unit_zombie_walker_1");
+        unit.SetState(UnitStateType.IsBroken, true, false);
+        rig.Step(3);
+        var hips = unit.Animator!.FindBone("hips")!;
+
+        hips.Position = hips.Position with { Z = z };
+        rig.Step();
+
+        if (clamped)
+            Assert.Equal(0f, hips.Position.Z, 4);
+        else
+            Assert.True(MathF.Sign(hips.Position.Z) == MathF.Sign(z) && hips.Position.Z != 0f, $"hips left at {hips.Position.Z}");
+    }
 }

@@ -33,6 +33,10 @@ public class EnemyRowTests
         var unit = rig.Spawn(data, 9, y);
         var machine = unit.GetModule<BattleSceneUnitModuleAiStateMachine>(false, false)!;
         Assert.Equal(first, machine.CurrentState?.StateType);
+        var health = unit.GetModule<BattleSceneUnitModuleHealth>(false, false)!;
+        Assert.Equal(data.Type == UnitType.Special, health is BattleSceneUnitModuleHealthNumbers);
+        var bar = health.HealthBar!;
+        Assert.NotNull(unit.GetModule<BattleSceneUnitDamageRecolorer>(false, false));
         var weapons = rig.Runtime.FindObjectsOfType<BattleSceneWeapon>().Count;
         rig.Seconds(5f);
         Assert.False(player.GetState(UnitStateType.IsDead));
@@ -49,5 +53,6 @@ public class EnemyRowTests
         var again = factory.InstantUnit(data, rig.Cell(9, y).Position, null)!;
         Assert.Same(unit, again);
         Assert.Equal(first, machine.CurrentState?.StateType);
+        Assert.Same(bar, health.HealthBar);
     }
 }

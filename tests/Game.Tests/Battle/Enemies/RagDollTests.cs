@@ -42,6 +42,30 @@ public class RagDollTests
         Assert.All(doll.Parts, p => Assert.False(p.Rigidbody!.IsKinematic));
     }
 
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(4, 6)]
+    [InlineData(14, 6)]
+    [InlineData(16, 11)]
+    public void KnockedDown_TheBodySettles_WhereverTheWalkerWasPlaced(int x, int y)
+    {
+        // The walker is placed after its bones' bodies exist, as a pooled unit is at its spawn.
+        using var rig = new MovementRig();
+        var (unit, doll) = Walker(rig, x, y);
+        rig.Step(60);
+        unit.SetState(UnitStateType.IsBroken, true, false);
+
+        var fastest = 0f;
+        for (var i = 0; i < 300; i++)
+        {
+            rig.Step(1);
+            fastest = MathF.Max(fastest, doll.Parts.Max(p => p.Rigidbody!.AngularVelocity.Length()));
+        }
+
+        Assert.True(fastest < 60f, $"a bone spun at {fastest} rad/s");
+        Assert.All(doll.Parts, p => Assert.True(p.Rigidbody!.Velocity.Length() < 1f, $"{p.Name} still moving at {p.Rigidbody.Velocity}"));
+    }
+
     [Fact]
     public void Pushes_ReachTheBones_OnlyWhileTheUnitIsBroken()
     {
@@ -62,6 +86,7 @@ public class RagDollTests
     {
         using var rig = new MovementRig();
         var (unit, doll) = Walker(rig, 13, 1);
+        var centre = unit.CenterMass.LocalPosition;
         rig.Step(2);
         unit.SetState(UnitStateType.IsBroken, true, false);
         rig.Seconds(1.5f);
@@ -72,6 +97,8 @@ public class RagDollTests
         Assert.True(unit.Animator!.Enabled);
         Assert.True(unit.CurrentGraph is { IsHorizontal: true, Y: 1 });
         Assert.All(doll.Parts, p => Assert.True(p.Rigidbody!.IsKinematic));
+        // The centre (and the hit box under it) is back at the standing body's height, not at its feet.
+        Assert.Equal(centre, unit.CenterMass.LocalPosition);
     }
 
     [Fact]
@@ -82,5 +109,25 @@ public class RagDollTests
         unit.TakeDamage(unit.MaxHealth * 10, true);
         doll.UnBrokeAnim(null, 1f);
         Assert.Equal(BattleSceneUnitModuleRagDoll.State.None, doll.CurrentState);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void AZombieKilledByALightHit_IsThrownAlongTheHit_ThoughItsOwnBodyIsKinematic(float side)
+    {
+        using var rig = new MovementRig();
+        var (unit, doll) = Walker(rig, 13, 1);
+        rig.Step(2);
+        var hit = unit.GetModule<BattleSceneUnitDamageModuleHandler>(false, false)!.LastHit!;
+        hit.WeaponType = WeaponArmorClassType.Light;
+        hit.Direction = new Vector3(side * 0.8f, 0.6f, 0f);
+        var hips = doll.Parts[0].Transform.Position;
+
+        unit.TakeDamage(unit.MaxHealth * 10, true);
+        rig.Seconds(0.3f);
+
+        Assert.True(unit.GetState(UnitStateType.IsBroken));
+        Assert.True((doll.Parts[0].Transform.Position.X - hips.X) * side > 0.5f, $"the hips moved {doll.Parts[0].Transform.Position.X - hips.X:0.00} along x");
     }
 }

@@ -43,7 +43,7 @@ public sealed class BattleOptionTests
             var exit = Program.RunHeadless(LaunchOptions.Parse(["--headless", "--debug", "--battle", "Usual", "0", "0", "--frames", "240"], out _)!, data);
 
             Assert.Equal(0, exit);
-            Assert.Matches(@"(?m)^Battle stage_0 level 0: wave 1/2, kills 0, health \d+/\d+, gold 0, result running\r?$", captured.ToString());
+            Assert.Matches(@"(?m)^Battle stage_0 level 0: wave 1/2, kills 0, health \d+/\d+, gold 0, result running, exit closed\r?$", captured.ToString());
         }
         finally
         {

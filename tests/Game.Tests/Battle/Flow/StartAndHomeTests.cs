@@ -42,9 +42,10 @@ public sealed class StartAndHomeTests
     }
 
     [Fact]
-    public void AFirstStart_GoesIntoTheTutorialBattle_WhenTheGameStartsTutorialBattles()
+    public void AFirstStart_GoesIntoTheTutorialBattle()
     {
-        using var rig = new StartupRig(beforeStart: runtime => GameContext.Of(runtime).TutorialBattleOnStart = true).Started();
+        // The game's own choice: the rig's "go home" is taken back.
+        using var rig = new StartupRig(beforeStart: runtime => GameContext.Of(runtime).TutorialBattleOnStart = null).Started();
         rig.T.Log.ExpectError("no template \"Prefabs/BattleScene/effects/");
 
         rig.AcceptAgreement();
@@ -55,12 +56,9 @@ public sealed class StartAndHomeTests
     }
 
     [Fact]
-    public void AFirstStart_GoesHome_UntilTutorialLevelsCanBeLeft_AndOnceTheTutorialSceneIsDone()
+    public void AStart_GoesHome_OnceTheTutorialSceneIsDone()
     {
-        using (var rig = AtHome())
-            Assert.Equal(App.HomeSceneName, rig.CurrentScene);
-
-        using var done = new StartupRig(beforeStart: runtime => GameContext.Of(runtime).TutorialBattleOnStart = true).Started();
+        using var done = new StartupRig(beforeStart: runtime => GameContext.Of(runtime).TutorialBattleOnStart = null).Started();
         done.Player.SetTutorialStep(TutorialStepType.TutorialScene);
         done.AcceptAgreement();
         done.AtHome();

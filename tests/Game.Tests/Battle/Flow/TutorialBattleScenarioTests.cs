@@ -31,7 +31,42 @@ public sealed class TutorialBattleScenarioTests
         Assert.Equal([1], waves);
         Assert.True(controller.Spawner!.IsCompleted);
         Assert.Equal(10, controller.TotalKilled);
-        Assert.Matches(@"^Battle tutorial_0 level 1: wave 2/2, kills 10, health \d+/\d+, gold \d+, result won$", BattleRunRecord.Of(rig.Runtime).Describe());
+        // The way out opens once the level is won; a tutorial level is left only through it.
+        var door = rig.Runtime.FindObjectOfType<BattleSceneExitDoor>()!;
+        Assert.False(door.IsOpen);
+        rig.T.RunUntil(() => door.IsOpen, "the exit open", 300);
+        Assert.Matches(@"^Battle tutorial_0 level 1: wave 2/2, kills 10, health \d+/\d+, gold \d+, result won, exit open$", BattleRunRecord.Of(rig.Runtime).Describe());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(12)]
+    public void TheTutorialsSecondLevel_IsWon_WithNoHelp_ByThePlayersAutomaticFire(int seed)
+    {
+        // Knocked-down walkers stand up again on the way; they must come back whole and within reach.
+        using var rig = new BattleFlowRig(BattleFlowRig.Tutorial(1), runtime => GameContext.Of(runtime).FixedBattleSeed = seed);
+        var controller = rig.UntilFighting();
+
+        rig.T.RunUntil(() => controller.State != BattleSceneStateType.InProgress, "the level over", 7200);
+
+        Assert.Equal("won", BattleRunRecord.Of(rig.Runtime).Result);
+        Assert.Equal(10, controller.TotalKilled);
+    }
+
+    [Fact]
+    public void AWalkerAppearing_PlaysItsPointsDustPuff_WhichLeavesNothingBehind()
+    {
+        using var rig = new BattleFlowRig(BattleFlowRig.Tutorial(1));
+        var controller = rig.UntilFighting();
+        Animator? Playing() => controller.Spawner!.Points.Select(p => p.SpawnGroundAnimator).FirstOrDefault(a => a is { GameObject.ActiveSelf: true });
+
+        rig.T.RunUntil(() => Playing() is not null, "a walker's appearance", 600);
+        var pivot = Playing()!.Transform.Find(SpawnAppearAnimation.Bone)!;
+        Assert.True(pivot.LocalScale.X > 0.1f);
+
+        rig.T.Step((int)MathF.Ceiling(SpawnAppearAnimation.Seconds / rig.T.Host.FrameSeconds) + 2);
+        Assert.True(pivot.LocalScale.X < 0.05f, $"the puff is still {pivot.LocalScale} after its clip");
     }
 
     /// <summary>The player's weapon used on the nearest live enemy, when it is ready; true when it fired.</summary>

@@ -82,6 +82,13 @@ public sealed class ShippedLevelTests
         var spawner = test.Runtime.FindObjectOfType<BattleFieldSceneSpawner>()!;
         Assert.Equal(anchors.Count(a => a.Name.StartsWith("Spawn", StringComparison.Ordinal)), spawner.Points.Count);
         Assert.Single(spawner.Points, p => p.Type == BattleFieldSpawnerPoint.PointType.Player);
+        // Every enemy point has the appearance of its kind, off until a unit appears there.
+        foreach (var p in spawner.Points.Where(p => p.Type != BattleFieldSpawnerPoint.PointType.Player))
+        {
+            var ground = p.Type is BattleFieldSpawnerPoint.PointType.MonstersWalk or BattleFieldSpawnerPoint.PointType.MonstersCrawl;
+            var appearance = ground ? p.SpawnGroundAnimator : p.SpawnFlyAnimator;
+            Assert.True(appearance is { GameObject.ActiveSelf: false }, $"{p.Name} has its {(ground ? "ground" : "fly")} appearance, off");
+        }
         Assert.Same(spawner, test.Runtime.FindObjectOfType<BattleSceneController>()!.Spawner);
 
         var file = test.Runtime.Resources.Load<TextAsset>(BattleSceneGraphBuilder.FieldsFolder + scene)!.Text;

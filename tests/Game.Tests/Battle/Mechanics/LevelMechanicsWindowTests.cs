@@ -7,21 +7,37 @@ using Xunit.Abstractions;
 namespace Duskwater.Ironvale.Tests.Battle.Mechanics;
 
 /// <summary>
-/// Level mechanics drawn in a real window: a trap level just after its button was pressed, and a level's
-/// exit opened after the level's end, kept as "screenshots/mechanics-*.png".
+/// Level mechanics drawn in a real window: a trap level just after its button was pressed, a level's
+/// exit opened after the level's end, and an angel level's goal objects, kept as
+/// "screenshots/mechanics-*.png". Game time per frame is capped and each picture waits for what it
+/// shows, so a slow machine only takes more frames.
 /// </summary>
 [Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
 public sealed class LevelMechanicsWindowTests(ITestOutputHelper output)
 {
-    /// <summary>Runs the level's events on cue and keeps the camera on one object.</summary>
+    private const int FrameLimit = 1500;
+
+    /// <summary>Frames drawn after the picture's condition holds, so what it waited for is on screen.</summary>
+    private const int SettleFrames = 5;
+
+    /// <summary>Runs the level's events on cue, keeps the camera on one object, and ends the run once <see cref="Done"/> holds.</summary>
     private sealed class Director : Component
     {
         public Action<int>? OnFrame;
+        public Func<bool>? Done;
         public Transform? Look;
         private int _frame;
+        private int _settled = -1;
 
-        protected override void Update() => OnFrame?.Invoke(++_frame);
+        protected override void Update()
+        {
+            OnFrame?.Invoke(++_frame);
+            if (_settled < 0 && Done?.Invoke() == true)
+                _settled = 0;
+            if (_settled >= 0 && ++_settled > SettleFrames)
+                Runtime.App.Quit();
+        }
 
         protected override void LateUpdate()
         {
@@ -32,7 +48,7 @@ public sealed class LevelMechanicsWindowTests(ITestOutputHelper output)
         }
     }
 
-    private static Texture2D Shoot(string name, string scene, int frames, Action<GameRuntime, Director> direct)
+    private static Texture2D Shoot(string name, string scene, Action<GameRuntime, Director> direct)
     {
         var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(dir);
@@ -42,15 +58,20 @@ public sealed class LevelMechanicsWindowTests(ITestOutputHelper output)
         try
         {
             var sink = new TestLogSink();
-            var exit = DesktopHost.Run(new DesktopOptions { Frames = frames, ScreenshotPath = path, DataPath = data, LogSink = sink }, runtime =>
+            var done = false;
+            var exit = DesktopHost.Run(new DesktopOptions { Frames = FrameLimit, ScreenshotPath = path, DataPath = data, LogSink = sink }, runtime =>
             {
+                runtime.Clock.MaximumDeltaTime = 1f / 60f;
                 SceneDocumentLoader.Install(runtime);
                 BattleSceneGraphBuilder.RegisterProbeTemplate(runtime);
                 runtime.Scenes.LoadNow(scene);
                 var director = new GameObject(runtime, "director").AddComponent<Director>();
                 direct(runtime, director);
+                var until = director.Done;
+                director.Done = () => done = until?.Invoke() ?? true;
             });
             Assert.True(exit == 0, string.Join("\n", sink.Errors));
+            Assert.True(done, $"{name}: what the picture waits for never came in {FrameLimit} frames");
             return new ResourceStore(dir).Load<Texture2D>($"mechanics-{name}")!;
         }
         finally
@@ -75,7 +96,8 @@ public sealed class LevelMechanicsWindowTests(ITestOutputHelper output)
     {
         BattleSceneTrapSpikes? spikes = null;
         BattleSceneTrapFire? fire = null;
-        var shot = Shoot("traps", "stage_2_1", 50, (runtime, director) =>
+        var pressed = double.MaxValue;
+        var shot = Shoot("traps", "stage_2_1", (runtime, director) =>
         {
             fire = runtime.FindObjectOfType<BattleSceneTrapFire>();
             spikes = runtime.FindObjectOfType<BattleSceneTrapSpikes>();
@@ -87,8 +109,13 @@ public sealed class LevelMechanicsWindowTests(ITestOutputHelper output)
                 if (frame == 2)
                     EventManager.Instance!.Publish(new BattleSceneStartEvent(null!));
                 if (frame == 4)
+                {
                     runtime.FindObjectOfType<BattleSceneInteractionButton>()!.Activate(false);
+                    pressed = runtime.Clock.Time;
+                }
             };
+            // The flames need a moment of game time to rise.
+            director.Done = () => fire.IsBurning && runtime.Clock.Time - pressed >= 0.5f;
         });
 
         output.WriteLine("screenshot: screenshots/mechanics-traps.png");
@@ -102,7 +129,7 @@ public sealed class LevelMechanicsWindowTests(ITestOutputHelper output)
     public void Exit_OpenedAfterTheLevelsEnd_ShowsItsGreenLightsAndItsNumber()
     {
         BattleSceneExitDoor? door = null;
-        var shot = Shoot("exit", "stage_0_1", 150, (runtime, director) =>
+        var shot = Shoot("exit", "stage_0_1", (runtime, director) =>
         {
             door = runtime.FindObjectOfType<BattleSceneExitDoor>();
             director.Look = door!.Transform;
@@ -115,11 +142,41 @@ public sealed class LevelMechanicsWindowTests(ITestOutputHelper output)
                     EventManager.Instance!.Publish(new BattleSceneEndEvent(null!));
                 }
             };
+            // Open and lit, with the leaf slid all the way up.
+            var leaf = MechanicsRig.Get<Transform>(door, "_door");
+            var top = MechanicsRig.Get<float>(door, "_openY") + BattleSceneExitDoor.OpenLift;
+            director.Done = () => door.IsOpen && MathF.Abs(leaf.LocalPosition.Y - top) < 0.01f;
         });
 
         output.WriteLine("screenshot: screenshots/mechanics-exit.png");
         Assert.True(door!.IsOpen);
         Assert.Equal("2", door.Title!.Text);
         Assert.True(CountNear(shot, c => c.G > 0.8f && c.R < 0.5f && c.B < 0.6f) > 3, "the open lights are green");
+    }
+
+    [WindowFact]
+    public void AngelLevel_ShowsTheAngelAndItsFortuneWheel_TurningAtTheGoalSpot()
+    {
+        BattleSceneAngel? angel = null;
+        BattleSceneFortune? fortune = null;
+        var shot = Shoot("angel", "stage_0_2", (runtime, director) =>
+        {
+            angel = runtime.FindObjectOfType<BattleSceneAngel>();
+            fortune = runtime.FindObjectOfType<BattleSceneFortune>();
+            director.Look = angel!.Transform;
+            director.OnFrame = frame =>
+            {
+                if (frame == 2)
+                {
+                    EventManager.Instance!.Publish(new BattleSceneStartEvent(null!));
+                    fortune!.Spin();
+                }
+            };
+            director.Done = () => angel.IsEnable && MathF.Abs(fortune!.Wheel!.LocalEulerAngles.Z) > 20f;
+        });
+
+        output.WriteLine("screenshot: screenshots/mechanics-angel.png");
+        Assert.True(angel!.IsEnable);
+        Assert.True(CountNear(shot, c => c.R > 0.85f && c.G > 0.85f && c.B > 0.7f) > 10, "the angel's pale robe shows");
     }
 }

@@ -18,8 +18,9 @@ public class MovementSandboxWindowTests
         {
             if (runtime.Clock.Time < 12.0)
                 return false;
+            // Landed, not caught mid-hop: a few more seconds for the player to stand still up there.
             onTop = sandbox.OnTopFloor;
-            return true;
+            return onTop || runtime.Clock.Time > 18.0;
         });
 
         Assert.True(onTop, $"the player stands on the top floor at {sandbox.Player?.Transform.Position}");

@@ -22,6 +22,8 @@ public class UnitRowTests
         using var rig = new UnitRig();
         // Units whose record abilities act at initialisation use effects whose templates come with the enemies' own effects.
         rig.Test.Log.ExpectError("no template \"Prefabs/BattleScene/effects/");
+        // With no player in the field a super soldier says it has no target.
+        rig.Test.Log.ExpectError(AiStateBossSuperSoldier.NoTargetLog);
         var factory = rig.Controller.UnitsFactory!;
         rig.Controller.Subscribe<BattleSceneUnitDeathEvent>(e => factory.ToPool((BattleSceneUnit)e.Unit));
         var place = new Vector3(-3f, CombatArena.LowerLane - 1f, 0f);
@@ -32,9 +34,15 @@ public class UnitRowTests
         Assert.Contains(unit.PartsList, p => p.GameObject.ActiveInHierarchy && p.Renderers.Count > 0);
         Assert.NotNull(unit.GetModule<BattleSceneUnitDamageModuleHandler>(false, false)?.GetFirst());
         var health = unit.MaxHealth;
-        var weapons = rig.Runtime.FindObjectsOfType<BattleSceneWeapon>().Count;
+        // Minions a boss calls up in those frames bring weapons of their own; only this row's count.
+        int Weapons() => rig.Runtime.FindObjectsOfType<BattleSceneWeapon>().Count(w => w.Owner is not BattleSceneUnit { Data: { } d } || d.Id == id);
+        var weapons = Weapons();
         // Abilities used at initialisation (contact damage) register their effects on every life.
-        var effects = unit.Effects.Select(e => e.Data!.Id).Order().ToArray();
+        // Bosses may also cast an ability of their own choosing in those frames, a different one each life.
+        var cast = UnitProvider.Instance.GetItem(id)!.Abilities.Select(a => AbilityProvider.Instance.GetItem(a))
+            .Where(a => a is { ApplyType: AbilityApplyType.OnUse }).Select(a => a!.UseEffect).ToHashSet();
+        string[] Kept(BattleSceneUnit u) => [.. u.Effects.Select(e => e.Data!.Id).Where(e => !cast.Contains(e)).Order()];
+        var effects = Kept(unit);
 
         unit.TakeDamage(health * 2, true);
         Assert.True(unit.GetState(UnitStateType.IsDead));
@@ -47,9 +55,9 @@ public class UnitRowTests
 
         Assert.Same(unit, again);
         Assert.Equal((health, false), (again.CurHealth, again.GetState(UnitStateType.IsDead)));
-        Assert.Equal(effects, again.Effects.Select(e => e.Data!.Id).Order().ToArray());
+        Assert.Equal(effects, Kept(again));
         Assert.All(again.Effects, e => Assert.False(e.IsDestroyed));
-        Assert.Equal(weapons, rig.Runtime.FindObjectsOfType<BattleSceneWeapon>().Count);
+        Assert.Equal(weapons, Weapons());
         Assert.Single(rig.Controller.Battle!.Registry<BattleSceneEntity>().Items, e => e is BattleSceneUnit { Data.Id: var u } && u == id);
     }
 }

@@ -12,7 +12,7 @@ public class UnitsSandboxWindowTests
 {
     private static readonly Color[] _backgrounds = [new(0.11f, 0.13f, 0.17f), new(0.24f, 0.27f, 0.3f)];
 
-    [WindowFact(Skip = "The plant bulb of the lineup has drawn nothing since the enemy bodies joined the battle flow; kept until that is found")]
+    [WindowFact]
     public void Lineup_DrawsAUnitInEverySlot()
     {
         var sandbox = new UnitsSandbox();
@@ -23,7 +23,10 @@ public class UnitsSandboxWindowTests
                 return false;
             camera = Camera.Main(runtime);
             return true;
-        });
+        },
+        // Game time held to a 60th a frame: a slow frame must not let the gunners cut the row's first
+        // body (the plant bulb) to pieces before the picture.
+        runtime => runtime.Clock.MaximumDeltaTime = 1f / 60f);
 
         Assert.Equal(30, sandbox.Slots.Count);
         foreach (var slot in sandbox.Slots)

@@ -69,6 +69,8 @@ public class ShopWindowTests
         {
             run.Exit = DesktopHost.Run(new DesktopOptions { Width = width, Height = height, Frames = 12000, DataPath = data, ContentRoot = TestRuntime.ContentRoot }, runtime =>
             {
+                // A slow frame moves game time by at most a 30th, so short-lived states are still seen on a loaded machine.
+                runtime.Clock.MaximumDeltaTime = 1f / 30f;
                 runtime.App.SystemLanguage = language;
                 // The script plays the home screen: a first start goes home, not into the tutorial battle.
                 GameContext.Of(runtime).TutorialBattleOnStart = false;

@@ -117,6 +117,21 @@ public partial class BattleSceneEffectModuleCollide : BattleSceneEffectModule
         }
     }
 
+    /// <summary>
+    /// A shot's ray met this trigger (on <see cref="Layers.AmmoShield"/>): a CollideAmmo module destroys
+    /// a shot of another team and reports it; true when the shot was stopped. Own shots pass.
+    /// </summary>
+    public bool Intercept(BattleSceneAmmo ammo)
+    {
+        ArgumentNullException.ThrowIfNull(ammo);
+        if (_collideType != EffectExecuteType.CollideAmmo || _isDestroyed || _effect is not { IsDestroyed: false } effect
+            || effect.Owner is not { } owner || ammo.Owner is null || ammo.Owner.Team == owner.Team || ammo.IsDestroyed)
+            return false;
+        ammo.DestroyAmmo();
+        OnCollide?.Invoke(_collider!);
+        return true;
+    }
+
     private void CollideAmmo(Collider other, BattleSceneUnit? owner, int layer)
     {
         if (layer is Layers.Ammo or Layers.AmmoSolid)

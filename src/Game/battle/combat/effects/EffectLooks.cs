@@ -120,6 +120,23 @@ public static class EffectLooks
         return particles;
     }
 
+    /// <summary>A texture of a white plus sign, for particles drawn as crosses (heals).</summary>
+    public static Texture2D CrossTexture()
+    {
+        const int size = 32;
+        var texture = new Texture2D("effect_cross", size, size);
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var bar = (x >= 11 && x <= 20 && y >= 3 && y <= 28) || (y >= 11 && y <= 20 && x >= 3 && x <= 28);
+                texture.SetPixel(x, y, new Color(1f, 1f, 1f, bar ? 1f : 0f));
+            }
+        }
+        texture.MarkChanged();
+        return texture;
+    }
+
     // A bright rim fading toward the middle.
     private static Texture2D RingTexture()
     {

@@ -173,6 +173,9 @@ public static partial class EffectTemplates
     private static BattleSceneEffectModuleCollide Orbiter(GameObject go, BattleSceneEffect effect, string name, float radius)
     {
         var child = EffectLooks.Child(go, name);
+        // A body of its own, so the turning collider is moved with it each frame instead of being
+        // rebuilt inside the effect's body.
+        Kinematic(child);
         var collide = child.AddComponent<BattleSceneEffectModuleCollide>();
         collide.SetOwner(effect);
         collide.SetColliderType(BattleSceneEffectModuleCollide.ColliderType.Sphere);
@@ -218,6 +221,8 @@ public static partial class EffectTemplates
         for (var i = 0; i < 4; i++)
         {
             var shield = Orbiter(go, effect, "shield_" + (i + 1), 0.45f);
+            // Where enemy shots' rays look for what stops them.
+            shield.GameObject.Layer = Layers.AmmoShield;
             var plate = EffectLooks.Disc(shield.GameObject, "plate", _plate, 0.8f);
             plate.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 6f);
             EffectLooks.Disc(shield.GameObject, "rim", Color.White.WithAlpha(0.5f), 0.9f).Transform.LocalPosition = new Vector3(0f, 0f, 0.05f);
@@ -336,7 +341,7 @@ public static partial class EffectTemplates
         right.Transform.LocalPosition = new Vector3(0.15f, 0.1f, -0.3f);
         effect.SetSteps(left, right);
         EffectLooks.Ring(go, "dust_ring", 1.2f).Color = _dust;
-        effect.HitEffectPrefab = CriticalBlack;
+        effect.HitEffectPrefab = GruntDust;
         return effect;
     }
 }

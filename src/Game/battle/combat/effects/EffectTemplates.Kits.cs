@@ -231,6 +231,7 @@ public static partial class EffectTemplates
 
     private static void RegisterCriticalParticles(GameRuntime runtime)
     {
+        RegisterGruntDust(runtime);
         foreach (var (id, color) in new[] { (CriticalRed, _critRed), (CriticalGreen, _critGreen), (CriticalBlack, _critBlack) })
         {
             var path = UnitTemplates.HitParticleFolder + id;
@@ -249,5 +250,26 @@ public static partial class EffectTemplates
                 return root;
             });
         }
+    }
+
+    // A stomp throws up dust: a quick spray and a flat cloud that spreads under the victim's feet.
+    private static void RegisterGruntDust(GameRuntime runtime)
+    {
+        var path = UnitTemplates.HitParticleFolder + GruntDust;
+        if (runtime.Resources.HasTemplate(path))
+            return;
+        runtime.Resources.RegisterTemplate(path, (rt, parent) =>
+        {
+            var root = new GameObject(rt, GruntDust, parent);
+            root.SetActive(false);
+            EffectLooks.Burst(root, "spray", _dust, 34, 3.5f, 0.35f, 0.6f).GravityModifier = 0.3f;
+            var cloud = EffectLooks.Sphere(root, "cloud", _dust.WithAlpha(0.45f), 1f);
+            cloud.Transform.LocalScale = new Vector3(1.6f, 1.6f, 0.25f);
+            var particle = root.AddComponent<BattleSceneParticle>();
+            particle.Id = GruntDust;
+            particle.Time = 0.6f;
+            root.SetActive(true);
+            return root;
+        });
     }
 }

@@ -14,12 +14,13 @@ public static partial class EffectTemplates
     public const string CriticalRed = "critical_red";
     public const string CriticalGreen = "critical_green";
     public const string CriticalBlack = "critical_black";
+    public const string GruntDust = "grunt_dust";
     public const string NoLifetimeLog = "Grenade template without a lifetime module is refused: ";
 
     private const string Player = "effect_unit_player_";
     private const string Unit = "effect_unit_";
 
-    private sealed record Row(string Id, Func<GameObject, BattleSceneEffect> Kit, bool Grenade = false);
+    private sealed record Row(string Id, Func<GameObject, BattleSceneEffect> Kit, bool Grenade = false, bool Shot = false);
 
     private static readonly Row[] _rows =
     [
@@ -80,12 +81,12 @@ public static partial class EffectTemplates
     ];
 
     /// <summary>The effect ids this table gives templates to.</summary>
-    public static IEnumerable<string> Ids => _rows.Concat(_abilityRows).Select(r => r.Id);
+    public static IEnumerable<string> Ids => _rows.Concat(_abilityRows).Concat(_petRows).Concat(_spawnRows).Concat(_bossRows).Select(r => r.Id);
 
     public static void Register(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        foreach (var row in _rows.Concat(_abilityRows))
+        foreach (var row in _rows.Concat(_abilityRows).Concat(_petRows).Concat(_spawnRows).Concat(_bossRows))
         {
             if (runtime.Resources.HasTemplate(EffectProvider.TemplateFolder + row.Id))
                 continue;
@@ -94,6 +95,8 @@ public static partial class EffectTemplates
             Func<GameRuntime, Transform?, GameObject> build = (rt, parent) => Build(rt, parent, id, kit);
             if (row.Grenade)
                 RegisterGrenade(runtime, id, build);
+            else if (row.Shot)
+                RegisterShot(runtime, id, build);
             else
                 CombatTemplates.RegisterEffect(runtime, id, build);
         }
@@ -104,7 +107,10 @@ public static partial class EffectTemplates
     /// A grenade's template: refused with an error line when it has no lifetime module, since a
     /// grenade that meets no enemy would otherwise fly for ever.
     /// </summary>
-    public static bool RegisterGrenade(GameRuntime runtime, string id, Func<GameRuntime, Transform?, GameObject> build)
+    public static bool RegisterGrenade(GameRuntime runtime, string id, Func<GameRuntime, Transform?, GameObject> build) =>
+        RegisterTimed(runtime, id, build, NoLifetimeLog);
+
+    private static bool RegisterTimed(GameRuntime runtime, string id, Func<GameRuntime, Transform?, GameObject> build, string refusal)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(build);
@@ -114,7 +120,7 @@ public static partial class EffectTemplates
         runtime.DestroyImmediate(probe);
         if (!timed)
         {
-            Log.Error(NoLifetimeLog + id);
+            Log.Error(refusal + id);
             return false;
         }
         CombatTemplates.RegisterEffect(runtime, id, build);

@@ -79,6 +79,8 @@ public class BattleSceneEffectPlayerSparta : BattleSceneEffect
         }
         PlaySound(SoundSet.Sparta);
         TimeManager.Instance?.SlowMo(1f, 0.2f);
+        // The kick is a clean moment: no red screen left over from the hits before it.
+        (Controller ?? owner.Controller)?.Ui?.ClearDamageEffect();
         if (_effectSelf is not null)
             EffectsFactory?.InstantEffect(owner, _effectSelf);
         _ability?.ForceSetCoolDown();

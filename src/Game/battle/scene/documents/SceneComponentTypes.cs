@@ -54,6 +54,9 @@ public static class SceneComponentTypes
         Add<BattleSceneExitDoorAbsoluteRemoveLater>();
         Add<BattleSceneDecorationEnterDoor>();
         Add<BattleSceneFortune>();
+        Add<BattleSceneRoulette>();
+        Add<BattleSceneRouletteCollide>();
+        Add<BattleSceneAngel>();
 
         // Camera and background layers.
         Add<BattleSceneCamera>();
@@ -64,6 +67,7 @@ public static class SceneComponentTypes
         Add<BattleSceneController>();
         Add<BattleFieldSceneSpawner>();
         Add<BattleFieldSpawnerPoint>();
+        Add<SpawnAppearAnimation>();
     }
 
     /// <summary>The allowed names, in no particular order.</summary>

@@ -5,7 +5,7 @@ namespace Duskwater.Ironvale;
 
 /// <summary>
 /// The last battle of a runtime as one line: its stage and level, the wave reached, kills, the
-/// player's health, the level's gold and how it ended. The controller reports itself when its level
+/// player's health, the level's gold, how it ended and whether the level's exit is open. The controller reports itself when its level
 /// starts and leaves a copy when its scene goes, so the line outlives the battle.
 /// </summary>
 public sealed class BattleRunRecord
@@ -48,9 +48,21 @@ public sealed class BattleRunRecord
         var max = alive ? player!.MaxHealth : 0;
         var waves = c.Waves.Count;
         return string.Format(CultureInfo.InvariantCulture,
-            "Battle {0} level {1}: wave {2}/{3}, kills {4}, health {5}/{6}, gold {7}, result {8}",
+            "Battle {0} level {1}: wave {2}/{3}, kills {4}, health {5}/{6}, gold {7}, result {8}, exit {9}",
             c.Stage?.Id ?? "-", c.StageLevelNumber, Math.Min(c.CurrentWaveIndex, Math.Max(waves, 1)), waves, c.TotalKilled, health, max,
-            c.GoldDrop, ResultOf(c));
+            c.GoldDrop, ResultOf(c), ExitOf(c.Runtime));
+    }
+
+    /// <summary>"open" once the level's exit lets the player through, "closed" before, "none" in a level without one.</summary>
+    private static string ExitOf(GameRuntime runtime)
+    {
+        if (runtime.FindObjectOfType<BattleSceneExitDoor>() is { } door)
+            return door.IsOpen ? "open" : "closed";
+        if (runtime.FindObjectOfType<BattleSceneExitDoorDoubled>() is { } doubled)
+            return doubled.IsOpen ? "open" : "closed";
+        if (runtime.FindObjectOfType<BattleSceneExitDoorAbsoluteRemoveLater>() is { } marker)
+            return marker.IsTouchable ? "open" : "closed";
+        return "none";
     }
 
     private static string ResultOf(BattleSceneController c) => c.State switch

@@ -11,11 +11,14 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public class BattleSceneMoveDirectionRayCast : BattleSceneMove
 {
-    private static readonly int _hitMask = Layers.Mask(Layers.WallSolid, Layers.DamageTrigger);
+    private static readonly int _hitMask = Layers.Mask(Layers.WallSolid, Layers.DamageTrigger, Layers.AmmoShield);
+    // Own shields a shot may pass in one step before it gives the rest of the step up.
+    private const int MaxShieldsPassed = 4;
     private static readonly int _hitBoxMask = Layers.Mask(Layers.DamageTrigger);
 
     private Vector3 _ownerPosition;
     private GameObject? _lastHit;
+    private BattleSceneAmmo? _ammo;
     private bool _firstStep;
     // Kept with the pooled shot, so the start check allocates nothing per flight.
     private readonly Collider[] _startInside = new Collider[8];
@@ -30,6 +33,7 @@ public class BattleSceneMoveDirectionRayCast : BattleSceneMove
     public override void Activate()
     {
         base.Activate();
+        _ammo ??= GetComponent<BattleSceneAmmo>();
         _lastHit = null;
         _firstStep = true;
         IsReflect = false;
@@ -78,13 +82,14 @@ public class BattleSceneMoveDirectionRayCast : BattleSceneMove
                 return;
         }
         var next = position + Direction * Runtime.Clock.DeltaTime * _speed;
-        var length = Vector3.Distance(position, next);
-        if (length <= 0f || !Runtime.Physics.Raycast(position, next - position, out var hit, length, _hitMask, QueryTriggerInteraction.Collide)
-            || ReferenceEquals(hit.Collider.GameObject, _lastHit))
+        if (!Cast(position, next, out var hit))
         {
             Transform.Position = next;
             return;
         }
+        // A shield has taken the shot: it is gone already.
+        if (hit.Collider.GameObject.Layer == Layers.AmmoShield)
+            return;
 
         Transform.Position = hit.Point;
         OnHit?.Invoke(hit.Collider, hit.Point, hit.Normal);
@@ -105,6 +110,32 @@ public class BattleSceneMoveDirectionRayCast : BattleSceneMove
             return;
         }
         Transform.Position = next;
+    }
+
+    /// <summary>
+    /// The step's first hit. A shield that lets the shot pass (its own side's) is crossed: the cast goes
+    /// on from inside it, where a ray no longer meets it. A shield that stops the shot is the hit.
+    /// </summary>
+    private bool Cast(Vector3 from, Vector3 to, out RaycastHit hit)
+    {
+        for (var passed = 0; ; passed++)
+        {
+            var length = Vector3.Distance(from, to);
+            if (length <= 0f || !Runtime.Physics.Raycast(from, to - from, out hit, length, _hitMask, QueryTriggerInteraction.Collide)
+                || ReferenceEquals(hit.Collider.GameObject, _lastHit))
+            {
+                hit = default;
+                return false;
+            }
+            if (hit.Collider.GameObject.Layer != Layers.AmmoShield)
+                return true;
+            var shield = hit.Collider.GetComponent<BattleSceneEffectModuleCollide>();
+            if (_ammo is not null && shield is not null && shield.Intercept(_ammo))
+                return true;
+            if (passed >= MaxShieldsPassed)
+                return false;
+            from = hit.Point + Vector3.Normalize(to - from) * 1e-3f;
+        }
     }
 
     // A ray never meets a collider it starts in, so a shot fired from inside an enemy standing at the

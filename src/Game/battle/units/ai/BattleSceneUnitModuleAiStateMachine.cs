@@ -76,6 +76,14 @@ public class BattleSceneUnitModuleAiStateMachine : BattleSceneUnitModule
         AiStateType.Plant1 => new AiStatePlant1(this, unit, AiStateType.None),
         AiStateType.Plant2 => new AiStatePlant2(this, unit, AiStateType.None),
         AiStateType.Test => new AiStateTest(this, unit, AiStateType.None),
+        AiStateType.Guard => new AiStateGuard(this, unit, AiStateType.None),
+        AiStateType.BossSpider => new AiStateBossSpider(this, unit, AiStateType.None),
+        AiStateType.BossHornet => new AiStateBossHornet(this, unit, AiStateType.None),
+        AiStateType.BossWorm => new AiStateBossWorm(this, unit, AiStateType.None),
+        AiStateType.BossToad1 => new AiStateBossToad1(this, unit, AiStateType.None),
+        AiStateType.BossToad2 => new AiStateBossToad2(this, unit, AiStateType.None),
+        AiStateType.BossSuperSoldier => new AiStateBossSuperSoldier(this, unit, AiStateType.None),
+        AiStateType.BossSuperSoldier1 => new AiStateBossSuperSoldier1(this, unit, AiStateType.None),
         _ => null,
     };
 

@@ -19,6 +19,9 @@ public class BattleSceneUnitWalkZombie : BattleSceneUnitWalk
     private string? _sliceEffect;
     private Routine? _appearCoroutine;
     private Transform? _spine;
+    private BattleSceneUnitModuleRagDoll? _ragDoll;
+    // A kinematic body keeps no velocity, so a killing blow's throw waits here for the rag doll's bones.
+    private Vector3? _pendingThrow;
 
     public Rigidbody? CenterMassRigid { get => _centerMassRigid; set => _centerMassRigid = value; }
 
@@ -103,11 +106,13 @@ public class BattleSceneUnitWalkZombie : BattleSceneUnitWalk
     {
         base.OnAwake();
         _spine = Animator?.FindBone("hips");
+        _ragDoll = GetModule<BattleSceneUnitModuleRagDoll>(false, false);
     }
 
     protected override void OnInitialize()
     {
         base.OnInitialize();
+        _pendingThrow = null;
         StartRoutine(DeathChecker());
     }
 
@@ -129,6 +134,11 @@ public class BattleSceneUnitWalkZombie : BattleSceneUnitWalk
         // alone, as moving a jointed bone every frame shakes the rag doll apart.
         if (_spine is not null && _spine.Position.Z > HipsDepthTolerance)
             _spine.Position = _spine.Position with { Z = 0f };
+        if (_pendingThrow is { } blow && _ragDoll is { Parts.Count: > 0 } doll && doll.Parts[0].Rigidbody is { IsKinematic: false })
+        {
+            _pendingThrow = null;
+            doll.Push(blow);
+        }
     }
 
     protected override void OnDead()
@@ -160,7 +170,11 @@ public class BattleSceneUnitWalkZombie : BattleSceneUnitWalk
             return true;
         }
         if (Rigidbody is { } body)
+        {
             body.Velocity = hit.Direction * 8f;
+            if (body.IsKinematic)
+                _pendingThrow = (hit.Direction * 8f) with { Z = 0f };
+        }
         if (Random.Range(0, 100) > 80)
             PartsList.Find(p => p.Part == HumanBodyBones.Head)?.Explode();
         return false;

@@ -71,8 +71,7 @@ public partial class BattleSceneUnit : BattleSceneEntity, ICombatUnit, IAbilityL
 
     Static.Weapon? IAbilityLearner.CurrentWeaponData => IsAlive(Weapon) ? Weapon!.Data : null;
 
-    // No pets module kind exists yet, so no unit reports pets.
-    int? IAbilityLearner.PetCount => null;
+    int? IAbilityLearner.PetCount => GetModule<BattleSceneUnitModulePets>(false, true)?.PetCount;
 
     protected override void OnInitialize()
     {

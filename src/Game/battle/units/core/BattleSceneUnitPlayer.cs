@@ -17,6 +17,7 @@ namespace Duskwater.Ironvale;
 public class BattleSceneUnitPlayer : BattleSceneUnitWalk
 {
     public const float PointerDistance = 2f;
+    public const string PetMissingLog = "Pet not exist ";
 
     private BattleScenePlayerModel? _model;
     private BattleSceneUnitPlayerTargetPointer? _targetPointer;
@@ -75,6 +76,27 @@ public class BattleSceneUnitPlayer : BattleSceneUnitWalk
         }
         RefreshWeapon();
         OnChangeWeapon?.Invoke(weapon);
+    }
+
+    /// <summary>
+    /// Brings a worn pet into the battle two units above the player, owned by it, its damage from the
+    /// pet's level, and records it in the player's pets module.
+    /// </summary>
+    public BattleSceneUnit? CreatePet(Core.Pet pet)
+    {
+        ArgumentNullException.ThrowIfNull(pet);
+        var id = pet.StaticPet?.Unit ?? "";
+        if (UnitProvider.Instance.GetItem(id) is not { } data)
+        {
+            Log.Error(PetMissingLog + id);
+            return null;
+        }
+        var factory = Controller?.UnitsFactory ?? BattleScope.Current?.Get<IBattleSceneUnitFactory>();
+        if (factory?.InstantUnit(data, Position + new Vector3(0f, 2f, 0f), this) is not { } unit)
+            return null;
+        unit.SetStat(StatType.Damage, pet.GetValue() * (unit.Weapon?.Data?.ShotCooldown ?? 0f));
+        GetModule<BattleSceneUnitModulePets>(true, false)!.AddPet(unit);
+        return unit;
     }
 
     /// <summary>The level's multipliers are for enemies: the player's stay 1.</summary>
@@ -148,6 +170,12 @@ public class BattleSceneUnitPlayer : BattleSceneUnitWalk
                 animator.Controller = set;
             SetWeapon(record.Id);
             Weapon?.Initialize();
+        }
+        if (App.IsExist && App.Instance?.Player?.Inventory.Equipments is { } equipments)
+        {
+            foreach (var slot in new[] { SlotType.Pet1, SlotType.Pet2 })
+                if (equipments.GetValueOrDefault(slot) is Core.Pet pet)
+                    CreatePet(pet);
         }
         Rotate(new Vector3(0f, 90f, 0f), true);
         SetLayer(SortLayersType.UnitPlayer);

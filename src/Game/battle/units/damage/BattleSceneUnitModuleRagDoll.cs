@@ -41,6 +41,7 @@ public class BattleSceneUnitModuleRagDoll : BattleSceneUnitModule
     private readonly Action<Vector3> _onGetPush;
     private readonly List<Vector2> _recorded = [];
     private readonly List<BodyPart> _pose = [];
+    private Vector3? _centreRest;
 
     public BattleSceneUnitModuleRagDoll()
     {
@@ -141,6 +142,17 @@ public class BattleSceneUnitModuleRagDoll : BattleSceneUnitModule
             body.WakeUp();
         }
         Deactivate(true);
+        RestoreCentre();
+    }
+
+    /// <summary>
+    /// Puts the centre-of-mass object back at its place in the standing body. Standing up moves the root
+    /// onto it; left there, the unit's centre and hit box would sit at its feet, inside the floor.
+    /// </summary>
+    private void RestoreCentre()
+    {
+        if (_ownerUnit is { } unit && _centreRest is { } rest && unit.CenterMass != unit.Transform)
+            unit.CenterMass.LocalPosition = rest;
     }
 
     /// <summary>Brings the root to the centre of mass, leaving the centre of mass where it was.</summary>
@@ -197,6 +209,8 @@ public class BattleSceneUnitModuleRagDoll : BattleSceneUnitModule
     protected override void OnSetOwner()
     {
         _ownerUnit = Owner as BattleSceneUnit;
+        if (_ownerUnit is { } unit && unit.CenterMass != unit.Transform)
+            _centreRest ??= unit.CenterMass.LocalPosition;
         _moduleAction = Owner?.GetModule<BattleSceneUnitModuleAction>(false, false);
         foreach (var part in _parts)
             part.Owner = _ownerUnit;
@@ -224,6 +238,7 @@ public class BattleSceneUnitModuleRagDoll : BattleSceneUnitModule
     {
         _boneRoot?.GameObject.SetActive(true);
         Deactivate(true);
+        RestoreCentre();
     }
 
     protected override void OnEnable() => _currentState = State.None;

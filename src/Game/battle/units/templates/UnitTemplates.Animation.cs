@@ -59,9 +59,18 @@ public static partial class UnitTemplates
                 if (WeaponProvider.Instance.GetItem(id)?.Animation is { Length: > 0 } animation)
                     attacks.Add(animation);
             foreach (var id in data.Abilities)
-                if (AbilityProvider.Instance.GetItem(id)?.Animation is { Length: > 0 } animation)
-                    attacks.Add(animation);
+            {
+                if (AbilityProvider.Instance.GetItem(id) is not { } ability)
+                    continue;
+                if (ability.Animation.Length > 0)
+                    attacks.Add(ability.Animation);
+                // Some effects play an animation of their own on the unit that uses them.
+                if (EffectTemplates.OwnerAnimation(ability.UseEffect) is { } played)
+                    attacks.Add(played);
+            }
         }
+        if (hold is not null)
+            layer.AddState(BattleSceneEffectPlayerSparta.KickAnimation, Kick(bones));
         if (hold is not null)
             foreach (var weapon in WeaponProvider.Instance.ItemList)
                 if (weapon.Animation.Length > 0)
@@ -153,6 +162,14 @@ public static partial class UnitTemplates
     private static AnimationClip StandUp(HashSet<string> bones) => new Clip("stand_up_from_back_3", 1f, false, bones)
         .AddRotation("hips", (0f, Swing(90f)), (0.7f, Swing(10f)), (1f, Swing(0f)))
         .AddPosition("hips", (0f, new(0f, 0.2f, -0.25f)), (1f, new(0f, 0.95f, 0f))).Value;
+
+    // A front kick: the right leg snaps up while the body leans back, then everything comes home.
+    private static AnimationClip Kick(HashSet<string> bones) => new Clip(BattleSceneEffectPlayerSparta.KickAnimation, 0.5f, false, bones)
+        .AddRotation("leg_r", (0f, Swing(0f)), (0.12f, Swing(95f)), (0.3f, Swing(80f)), (0.5f, Swing(0f)))
+        .AddRotation("leg_l", (0f, Swing(0f)), (0.12f, Swing(-10f)), (0.5f, Swing(0f)))
+        .AddRotation("spine", (0f, Swing(0f)), (0.12f, Swing(-18f)), (0.5f, Swing(0f)))
+        .AddRotation("arm_l", (0f, Swing(0f)), (0.12f, Swing(40f)), (0.5f, Swing(0f)))
+        .AddPosition("hips", (0f, new(0f, 0.95f, 0f)), (0.12f, new(0f, 1.02f, 0f)), (0.5f, new(0f, 0.95f, 0f))).Value;
 
     private static AnimationClip Attack(HashSet<string> bones, string name) => new Clip(name, 0.4f, false, bones)
         .AddRotation("arm_r", (0f, Swing(-90f)), (0.1f, Swing(-80f)), (0.4f, Swing(-90f)))

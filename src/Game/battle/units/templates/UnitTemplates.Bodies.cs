@@ -10,7 +10,11 @@ public static partial class UnitTemplates
     {
         if (data.Type == UnitType.Player)
             return root.AddComponent<BattleSceneUnitPlayer>();
-        if (data.Type is not (UnitType.Normal or UnitType.Special) || data.Class == UnitClassType.Worm)
+        if (data is { Type: UnitType.Pet, MoveType: UnitMoveType.Fly })
+            return root.AddComponent<BattleSceneUnitFlyPet>();
+        if (AddBossBody(root, data) is { } boss)
+            return boss;
+        if (data.Type is not (UnitType.Normal or UnitType.Special))
             return root.AddComponent<BattleSceneUnit>();
         return data.Ai switch
         {

@@ -95,7 +95,7 @@ public static partial class UnitTemplates
         [
             new("hips", "", new(0f, 1f, 0f), PrimitiveType.Sphere, Vector3.Zero, new(0.6f, 0.42f, 0.6f), Shade.Main),
             new("spine", "hips", new(0f, 0.25f, 0f), PrimitiveType.Cylinder, Vector3.Zero, new(0.08f, 0.12f, 0.08f), Shade.Dark),
-            new("arm_l", "spine", new(0f, 0.12f, 0f), PrimitiveType.Cube, Vector3.Zero, new(0.95f, 0.04f, 0.14f), Shade.Dark),
+            new("arm_l", "spine", new(0f, 0.12f, 0f), PrimitiveType.Cube, Vector3.Zero, new(0.95f, 0.04f, 0.14f), Shade.Skin),
             new("head", "hips", new(0.24f, 0.02f, 0f), PrimitiveType.Sphere, Vector3.Zero, new(0.18f, 0.18f, 0.3f), Shade.Accent),
             new("hand_r", "hips", new(0.05f, -0.24f, 0f), PrimitiveType.Cube, Vector3.Zero, new(0.2f, 0.08f, 0.1f), Shade.Dark),
         ]);
@@ -118,6 +118,8 @@ public static partial class UnitTemplates
         UnitPalette.Insect => new(new(0.76f, 0.58f, 0.22f), new(0.45f, 0.32f, 0.12f), new(0.35f, 0.2f, 0.1f), new(0.86f, 0.72f, 0.4f), new(0.55f, 0.75f, 0.2f)),
         UnitPalette.Amphibian => new(new(0.47f, 0.52f, 0.25f), new(0.3f, 0.34f, 0.16f), new(0.9f, 0.75f, 0.3f), new(0.62f, 0.66f, 0.4f), new(0.4f, 0.7f, 0.3f)),
         UnitPalette.Worm => new(new(0.82f, 0.5f, 0.56f), new(0.6f, 0.34f, 0.4f), new(0.5f, 0.15f, 0.2f), new(0.92f, 0.66f, 0.7f), new(0.75f, 0.2f, 0.3f)),
+        // Drones: a steel shell with a cyan lens; the rotor takes each pet's own accent.
+        UnitPalette.Pet => new(new(0.58f, 0.65f, 0.72f), new(0.22f, 0.25f, 0.29f), new(0.35f, 0.95f, 1f), new(0.95f, 0.95f, 0.55f), new(0.5f, 0.95f, 1f)),
         _ => new(new(0.3f, 0.72f, 0.78f), new(0.18f, 0.42f, 0.48f), new(0.95f, 0.95f, 0.55f), new(0.55f, 0.85f, 0.9f), new(0.5f, 0.95f, 1f)),
     };
 

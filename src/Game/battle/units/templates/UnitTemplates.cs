@@ -31,6 +31,8 @@ public static partial class UnitTemplates
             if (!resources.HasTemplate(path))
                 resources.RegisterTemplate(path, (rt, parent) => BuildHitParticle(rt, parent, palette));
         }
+        if (!resources.HasTemplate(HitParticleFolder + BossExplosionParticle))
+            resources.RegisterTemplate(HitParticleFolder + BossExplosionParticle, BuildBossExplosion);
         foreach (var row in UnitProvider.Instance.ItemList)
         {
             var path = UnitProvider.TemplateFolder + row.Model;
@@ -43,6 +45,21 @@ public static partial class UnitTemplates
         references.PistolAnimation ??= BuildController("player_pistol", UnitProvider.Instance.GetItem("unit_player_1"), BodyPlan.Humanoid, "pistol");
         references.ShotgunAnimation ??= BuildController("player_shotgun", UnitProvider.Instance.GetItem("unit_player_1"), BodyPlan.Humanoid, "shotgun");
     }
+
+    /// <summary>The rotor colour of a drone pet: each pet row of the table its own, so two drones read apart.</summary>
+    public static Color PetAccent(string id)
+    {
+        var index = UnitProvider.Instance.ItemList.Where(u => u.Type == UnitType.Pet).Select(u => u.Id).ToList().IndexOf(id);
+        return _petAccents[Math.Max(0, index) % _petAccents.Length];
+    }
+
+    private static readonly Color[] _petAccents =
+    [
+        new(0.95f, 0.95f, 0.55f),
+        new(1f, 0.45f, 0.35f),
+        new(0.45f, 1f, 0.5f),
+        new(1f, 0.6f, 1f),
+    ];
 
     public static string HitParticleId(UnitPalette palette) => HitParticlePrefix + palette.ToString().ToLowerInvariant();
 
@@ -71,7 +88,7 @@ public static partial class UnitTemplates
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(data);
         var palette = PaletteOf(data);
-        var colors = Colors(palette);
+        var colors = data.Type == UnitType.Pet ? Colors(palette) with { Skin = PetAccent(data.Id) } : Colors(palette);
         var plan = PlanOf(data);
         var scale = data.Type == UnitType.Boss ? 1.7f : data.Type == UnitType.Pet ? 0.6f : 1f;
 
@@ -138,6 +155,7 @@ public static partial class UnitTemplates
         AddModules(unit, data, palette, height, plan.Width * scale);
         AddRagDoll(unit, model, bones, plan, data);
         SetSliceEffect(unit, palette);
+        DecorateBoss(unit, data, model, bones, colors, palette, height, scale);
         if (data.MoveType == UnitMoveType.Fly && data.Type != UnitType.Pet)
             model.AddComponent<BattleSceneUnitFlyOffset>();
         root.SetActive(true);
@@ -163,9 +181,18 @@ public static partial class UnitTemplates
         Module<BattleSceneUnitModuleAction>(unit, "action");
         AddMovementModules(unit, data, height, width);
         Module<BattleSceneUnitModuleAbility>(unit, "ability");
-        // Pets and bosses get their machines with their own states; the small worm rides with the worm boss.
-        if (data.Type is UnitType.Normal or UnitType.Special && data.Class != UnitClassType.Worm)
+        // Every unit but the player's runs an AI: pets and bosses with their own states.
+        if (data.Type is UnitType.Normal or UnitType.Special or UnitType.Boss or UnitType.Pet)
             Module<BattleSceneUnitModuleAiStateMachine>(unit, "ai");
+        Module<BattleSceneUnitModuleHitEffectsHandler>(unit, "hit_effects");
+        Module<BattleSceneUnitDamageRecolorer>(unit, "recolorer");
+        Module<BattleSceneUnitDamageOutliner>(unit, "outliner");
+        Module<BattleSceneUnitModuleOutlinerRecolorer>(unit, "outliner_recolorer");
+        // Bosses bring their own bar; pets show none.
+        if (data.Type is UnitType.Special or UnitType.Player)
+            Module<BattleSceneUnitModuleHealthNumbers>(unit, "health");
+        else if (data.Type == UnitType.Normal)
+            Module<BattleSceneUnitModuleHealth>(unit, "health");
     }
 
     private static T Module<T>(BattleSceneUnit unit, string name) where T : BattleSceneUnitModule, new()

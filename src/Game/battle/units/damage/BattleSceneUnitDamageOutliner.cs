@@ -1,0 +1,90 @@
+using Duskwater.Engine;
+
+namespace Duskwater.Ironvale;
+
+/// <summary>
+/// Drives the unit's outline: on or off by the outline setting, and a short grey flash of it on each
+/// damage notice, back to <see cref="Normal"/> 0.05 s of game time later.
+/// </summary>
+public class BattleSceneUnitDamageOutliner : BattleSceneUnitModule
+{
+    public const float FadeSeconds = 0.05f;
+
+    private BattleSceneUnitDamageModuleHandler? _moduleDamageHandler;
+    private BattleSceneUnit? _ownerUnit;
+    private bool _isEnable = true;
+    private Action<int>? _onTakeDamage;
+    private double _fadeAt = double.NaN;
+
+    public Color TakeDamage = new(140f, 140f, 140f, 255f);
+
+    public Color Normal = Color.Black;
+
+    public bool IsEnable => _isEnable;
+
+    /// <summary>Switches the unit's outline on or off; the developer panel calls it after changing the outline setting.</summary>
+    public void UpdateState(bool isEnable)
+    {
+        _isEnable = isEnable;
+        if (Outline() is { } outline)
+            outline.Enabled = isEnable;
+    }
+
+    protected override void OnSetOwner()
+    {
+        _ownerUnit = Owner as BattleSceneUnit;
+        _moduleDamageHandler = Owner?.GetModule<BattleSceneUnitDamageModuleHandler>(false, false);
+    }
+
+    protected override void Subscribe()
+    {
+        if (_moduleDamageHandler is null)
+            return;
+        _onTakeDamage ??= OnTakeDamage;
+        _moduleDamageHandler.OnTakeDamage += _onTakeDamage;
+    }
+
+    protected override void UnSubscribe()
+    {
+        if (_moduleDamageHandler is not null)
+            _moduleDamageHandler.OnTakeDamage -= _onTakeDamage;
+    }
+
+    protected override void OnInitialize()
+    {
+        UpdateState(SettingsProvider.Instance.ItemList.FirstOrDefault()?.OutlineOn ?? true);
+        SetColor(Normal);
+    }
+
+    protected override void OnClear()
+    {
+        _fadeAt = double.NaN;
+        SetColor(Normal);
+    }
+
+    protected override void Update()
+    {
+        if (double.IsNaN(_fadeAt) || Runtime.Clock.Time < _fadeAt)
+            return;
+        _fadeAt = double.NaN;
+        SetColor(Normal);
+    }
+
+    // The flash shows while the outline is on; switched off, there is nothing to see.
+    private void OnTakeDamage(int damage)
+    {
+        _ = damage;
+        if (!_isEnable)
+            return;
+        SetColor(TakeDamage);
+        _fadeAt = Runtime.Clock.Time + FadeSeconds;
+    }
+
+    private void SetColor(Color color)
+    {
+        if (Outline() is { } outline)
+            outline.Color = color;
+    }
+
+    private MeshOutline? Outline() => _ownerUnit?.Outline is { } outline && IsAlive(outline) ? outline : null;
+}

@@ -1,0 +1,91 @@
+using Duskwater.Engine;
+
+namespace Duskwater.Ironvale;
+
+/// <summary>
+/// Tints the unit on every hit that does damage and fades it back 0.2 s of game time after the last
+/// one, so a stream of hits keeps the unit lit. The tint multiplies each body part's own colour, so
+/// the over-bright red of <see cref="TakeDamage"/> turns every part a glowing red.
+/// </summary>
+public class BattleSceneUnitDamageRecolorer : BattleSceneUnitModule
+{
+    public const float FadeSeconds = 0.2f;
+
+    private readonly List<(Material Material, Color Resting)> _materials = [];
+    private BattleSceneUnitDamageModuleHandler? _moduleDamageHandler;
+    private Action<int>? _onTakeDamage;
+    // Game time at which the tint fades; a deadline rather than a delayed call, so hits allocate nothing.
+    private double _fadeAt = double.NaN;
+
+    /// <summary>The flash colour; far above 1 per channel, an over-bright red.</summary>
+    public Color TakeDamage = new(255f, 0f, 0f, 255f);
+
+    /// <summary>The resting colour.</summary>
+    public Color Normal = Color.White;
+
+    /// <summary>The tint now on the unit.</summary>
+    public Color Current { get; private set; } = Color.White;
+
+    /// <summary>Cancels a pending fade and puts <see cref="Normal"/> back at once.</summary>
+    public void ForceFade()
+    {
+        _fadeAt = double.NaN;
+        SetColor(Normal);
+    }
+
+    protected override void Update()
+    {
+        if (double.IsNaN(_fadeAt) || Runtime.Clock.Time < _fadeAt)
+            return;
+        _fadeAt = double.NaN;
+        SetColor(Normal);
+    }
+
+    protected override void OnSetOwner()
+    {
+        _moduleDamageHandler = Owner?.GetModule<BattleSceneUnitDamageModuleHandler>(false, false);
+        _materials.Clear();
+        if (Owner is not BattleSceneUnit unit)
+            return;
+        var seen = new HashSet<Material>();
+        foreach (var part in unit.PartsList)
+            foreach (var renderer in part.Renderers)
+                if (seen.Add(renderer.Material))
+                    _materials.Add((renderer.Material, renderer.Material.Color));
+    }
+
+    protected override void Subscribe()
+    {
+        if (_moduleDamageHandler is null)
+            return;
+        _onTakeDamage ??= OnTakeDamage;
+        _moduleDamageHandler.OnTakeDamage += _onTakeDamage;
+    }
+
+    protected override void UnSubscribe()
+    {
+        if (_moduleDamageHandler is not null)
+            _moduleDamageHandler.OnTakeDamage -= _onTakeDamage;
+    }
+
+    protected override void OnClear()
+    {
+        _fadeAt = double.NaN;
+        SetColor(Color.White);
+    }
+
+    private void OnTakeDamage(int damage)
+    {
+        if (damage <= 0)
+            return;
+        SetColor(TakeDamage);
+        _fadeAt = Runtime.Clock.Time + FadeSeconds;
+    }
+
+    private void SetColor(Color color)
+    {
+        Current = color;
+        foreach (var (material, resting) in _materials)
+            material.Color = resting * color;
+    }
+}

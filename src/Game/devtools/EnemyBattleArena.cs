@@ -1,0 +1,100 @@
+using Duskwater.Engine;
+
+namespace Duskwater.Ironvale;
+
+/// <summary>
+/// The movement level filled with shipped enemies, every plain and special row in turn, spread over
+/// the three floors and the air, chasing an invincible gunner who shoots back; every shooter fires as soon as its weapon is ready. Nobody
+/// dies: the enemies are invincible too, so the fight holds its size as long as it is stepped. The
+/// bench sandbox and the battle benchmark run it.
+/// </summary>
+public sealed class EnemyBattleArena
+{
+    private static readonly int[] _floors = [1, 6, 11];
+
+    private readonly List<BattleSceneUnit> _enemies;
+    private DamageModuleHandlerTrigger? _playerTarget;
+
+    private EnemyBattleArena(MovementLevel level, BattleSceneUnitPlayer? player, List<BattleSceneUnit> enemies)
+    {
+        Level = level;
+        Player = player;
+        _enemies = enemies;
+    }
+
+    public MovementLevel Level { get; }
+
+    public BattleSceneUnitPlayer? Player { get; }
+
+    public IReadOnlyList<BattleSceneUnit> Enemies => _enemies;
+
+    /// <summary>Builds the level, the gunner and <paramref name="count"/> enemies in the current scene.</summary>
+    public static EnemyBattleArena Build(GameRuntime runtime, int count)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        var level = MovementLevel.Build(runtime);
+        UnitTemplates.Register(runtime);
+        var factory = level.Controller.UnitsFactory!;
+        BattleSceneUnitPlayer? player = null;
+        if (UnitProvider.Instance.GetItem("unit_player_1") is { } playerData
+            && factory.InstantUnit(playerData, level.Cell(12, 1).Position, null) is BattleSceneUnitPlayer made)
+        {
+            player = made;
+            player.SetTeam(0);
+            if (player.Weapon is null)
+            {
+                player.SetWeapon("item_weapon_pistol");
+                player.Weapon?.Initialize();
+            }
+            player.SetState(UnitStateType.IsInvincible, true, true);
+        }
+        var rows = EnemiesSandbox.EnemyRows().ToList();
+        var enemies = new List<BattleSceneUnit>(count);
+        for (var i = 0; i < count && rows.Count > 0; i++)
+        {
+            var row = rows[i % rows.Count];
+            var (x, y) = Place(i, row.MoveType == UnitMoveType.Fly);
+            if (factory.InstantUnit(row, level.Cell(x, y).Position, null) is not { } unit)
+                continue;
+            unit.SetTeam(1);
+            unit.SetState(UnitStateType.IsInvincible, true, true);
+            enemies.Add(unit);
+        }
+        var arena = new EnemyBattleArena(level, player, enemies);
+        arena._playerTarget = player?.GetModule<BattleSceneUnitDamageModuleHandler>(false, false)?.GetFirst();
+        runtime.AddSystem(FramePhase.AfterInput, arena.Fire);
+        return arena;
+    }
+
+    // Shooters fire whenever their weapon is ready, wherever they are, so the air stays full of shots.
+    private void Fire()
+    {
+        if (_playerTarget is not { } target || !EngineObject.IsAlive(target))
+            return;
+        foreach (var enemy in _enemies)
+        {
+            if (enemy.Weapon is { Data.WeaponType: WeaponType.Range, IsReady: true } weapon && enemy.GameObject.ActiveSelf)
+                weapon.StartUse(target.Position, target);
+        }
+    }
+
+    /// <summary>Live projectiles on the field; it searches the scene, so call it now and then, not every frame.</summary>
+    public static int CountProjectiles(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.FindObjectsOfType<BattleSceneAmmo>().Count;
+    }
+
+    // Walkers stand on a floor where it has ground (the middle floor's gap and the top floor's missing left half skipped); fliers hang two cells above one.
+    private static (int X, int Y) Place(int i, bool flies)
+    {
+        var floor = _floors[i % _floors.Length];
+        var x = 1 + i * 7 % (MovementLevel.Width - 2);
+        if (floor == 6 && MovementLevel.GapColumns.Contains(x))
+            x = 13;
+        if (floor == 11 && x < 14)
+            x += 10;
+        return (x, flies ? floor + 2 : floor);
+    }
+}
