@@ -246,7 +246,6 @@ public sealed class WindowBattleSceneGameEndExtraLoot : WindowBase, IBattleOffer
             audio?.PlayTrack(_track, true, false);
             yield return new WaitForSeconds(0.25f);
         }
-        audio?.PlayOneShot(UpgradeSound);
         grant();
     }
 
