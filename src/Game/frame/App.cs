@@ -279,6 +279,9 @@ public sealed partial class App : Singleton<App>
             return;
         }
         Log.Error("Data Error");
+        // Only an overlay made already hears it: the start-up must not make the manager early.
+        if (DeveloperManager.IsExist)
+            DeveloperManager.Instance?.DeveloperController?.Console("Data Error");
     }
 
     /// <summary>Sets the language: the stored choice, or the system language stored as the choice.</summary>
@@ -344,6 +347,7 @@ public sealed partial class App : Singleton<App>
         Initialize();
         SubscribeScenes();
         AudioManager.Instance?.Touch();
+        DeveloperManager.Instance?.Touch();
     }
 
     protected override void OnQuit()

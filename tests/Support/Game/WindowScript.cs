@@ -43,11 +43,11 @@ internal sealed class WindowScript
     public static WindowManager Windows => WindowManager.Instance!;
 
     /// <summary>Plays <paramref name="script"/> in a window of that size and language; pictures are named "<paramref name="prefix"/>-step-en-540x960.png".</summary>
-    public static WindowScript Play(int width, int height, SystemLanguage language, string prefix, Func<WindowScript, IEnumerator> script) =>
-        Play(width, height, language, prefix, script, null);
+    public static WindowScript Play(int width, int height, SystemLanguage language, string prefix, Func<WindowScript, IEnumerator> script, bool debug = false) =>
+        Play(width, height, language, prefix, script, null, debug: debug);
 
-    /// <summary>As <see cref="Play(int, int, SystemLanguage, string, Func{WindowScript, IEnumerator})"/>, in a debug build whose log goes to <paramref name="log"/> when given, for at most <paramref name="frames"/> frames.</summary>
-    public static WindowScript Play(int width, int height, SystemLanguage language, string prefix, Func<WindowScript, IEnumerator> script, TestLogSink? log, int frames = 6000)
+    /// <summary>As <see cref="Play(int, int, SystemLanguage, string, Func{WindowScript, IEnumerator}, bool)"/>, in a debug build whose log goes to <paramref name="log"/> when given, for at most <paramref name="frames"/> frames.</summary>
+    public static WindowScript Play(int width, int height, SystemLanguage language, string prefix, Func<WindowScript, IEnumerator> script, TestLogSink? log, int frames = 6000, bool debug = false)
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(folder);
@@ -57,7 +57,7 @@ internal sealed class WindowScript
         var exit = -1;
         try
         {
-            var options = new DesktopOptions { Width = width, Height = height, Frames = frames, DataPath = data, ContentRoot = TestRuntime.ContentRoot, Debug = log is not null, LogSink = log };
+            var options = new DesktopOptions { Width = width, Height = height, Frames = frames, DataPath = data, ContentRoot = TestRuntime.ContentRoot, Debug = debug || log is not null, LogSink = log };
             exit = DesktopHost.Run(options, runtime =>
             {
                 // A slow frame moves game time by at most a 30th, so short-lived states are still seen on a loaded machine.
@@ -152,6 +152,22 @@ internal sealed class WindowScript
         return Until(() => Pointer.Idle, "the tap on " + target.Name, 30);
     }
 
+    /// <summary>Types the text in one frame, as the keyboard would, after pressing Backspace <paramref name="erase"/> times.</summary>
+    public IEnumerator Type(string text, int erase = 0)
+    {
+        for (var i = 0; i < erase; i++)
+            Pointer.Press(Key.Backspace);
+        Pointer.Type(text);
+        return Until(() => Pointer.Idle, "typing " + text, 30);
+    }
+
+    /// <summary>Presses and releases a key, a frame each.</summary>
+    public IEnumerator Press(Key key)
+    {
+        Pointer.Press(key);
+        return Until(() => Pointer.Idle, "the key " + key, 30);
+    }
+
     public IEnumerator DoubleTap(Component target)
     {
         Pointer.DoubleTap(Centre(target));
@@ -237,14 +253,25 @@ internal sealed class WindowScript
 
 /// <summary>
 /// The window's input with the pointer replaced by a scripted finger: a tap holds for two frames at
-/// a point, a drag holds and moves by the given steps, one a frame, then lets go.
+/// a point, a drag holds and moves by the given steps, one a frame, then lets go. Scripted keys and
+/// typing come on top of the window's own keyboard, one step a frame.
 /// </summary>
 internal sealed class ScriptedPointer(IInputSource window) : IInputSource
 {
     private readonly Queue<(Vector2 Position, bool Held)> _frames = new();
+    private readonly Queue<(Key? Key, string Typed)> _keys = new();
     private Vector2 _position = new(-100f, -100f);
 
-    public bool Idle => _frames.Count == 0;
+    public bool Idle => _frames.Count == 0 && _keys.Count == 0;
+
+    /// <summary>Holds the key for one frame, then lets it go the next.</summary>
+    public void Press(Key key)
+    {
+        _keys.Enqueue((key, ""));
+        _keys.Enqueue((null, ""));
+    }
+
+    public void Type(string text) => _keys.Enqueue((null, text));
 
     public void Tap(Vector2 at)
     {
@@ -288,5 +315,11 @@ internal sealed class ScriptedPointer(IInputSource window) : IInputSource
         }
         frame.PointerPosition = _position;
         frame.PointerHeld = held;
+        if (_keys.TryDequeue(out var key))
+        {
+            if (key.Key is { } k)
+                frame.KeysHeld.Add(k);
+            frame.TypedText += key.Typed;
+        }
     }
 }
