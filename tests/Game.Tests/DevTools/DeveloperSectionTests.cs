@@ -196,7 +196,7 @@ public class DeveloperSectionTests
     }
 
     [Fact]
-    public void Field_InABattle_ImmortalSwitches_AiStopsAndResumes_DragAlternates_DamageAndHeal()
+    public void Field_InABattle_ImmortalSwitches_AiStopsAndResumes_DragAndOutlineAlternate_DamageAndHeal()
     {
         using var flow = new BattleFlowRig(BattleFlowRig.Tutorial(0), r => r.App.IsDebugBuild = true);
         var controller = flow.UntilFighting();
@@ -231,6 +231,16 @@ public class DeveloperSectionTests
         Assert.Equal(0f, movement.Drag);
         dev.Press("Disable/Enable drag");
         Assert.Equal(0.3f, movement.Drag);
+
+        var outliners = dev.Runtime.FindObjectsOfType<BattleSceneUnitDamageOutliner>();
+        Assert.NotEmpty(outliners);
+        foreach (var on in new[] { false, true })
+        {
+            dev.Press("Disable/Enable outline");
+            Assert.Equal(on, SettingsProvider.Instance.Settings.OutlineOn);
+            Assert.All(outliners, o => Assert.Equal(on, o.IsEnable));
+            Assert.Equal(on, player.Outline!.Enabled);
+        }
     }
 
     [Fact]

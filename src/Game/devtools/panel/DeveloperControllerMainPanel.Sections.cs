@@ -308,7 +308,13 @@ public sealed partial class DeveloperControllerMainPanel
         Runtime.FindObjectOfType<BattleSceneUi>(includeInactive: true)?.GameObject.SetActive(Settings.ShowUi);
     }
 
-    private static void SwitchOutline() => Settings.OutlineOn = !Settings.OutlineOn;
+    /// <summary>Units read the setting only when they are made, so those already in the battle are told.</summary>
+    private void SwitchOutline()
+    {
+        Settings.OutlineOn = !Settings.OutlineOn;
+        foreach (var outliner in Runtime.FindObjectsOfType<BattleSceneUnitDamageOutliner>(true))
+            outliner.UpdateState(Settings.OutlineOn);
+    }
 
     /// <summary>A step that is not a finite number of at least a millisecond is refused: the physics loop would stall.</summary>
     private void SetFixedStep()

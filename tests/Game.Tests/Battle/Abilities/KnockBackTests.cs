@@ -45,16 +45,21 @@ public class KnockBackTests
     }
 
     [Fact]
-    public void Sparta_InABattle_ClearsTheScreensHitFlash_AndThePlayerPlaysItsKick()
+    public void Sparta_InABattle_ClearsTheScreensAndThePlayersHitFlash_AndThePlayerPlaysItsKick()
     {
         using var rig = new Flow.BattleFlowRig(Flow.BattleFlowRig.Tutorial(0));
         var controller = rig.UntilFighting();
         var player = controller.Player!;
         var flash = controller.Ui!.DamageEffect!;
         flash.Color = flash.Color with { A = 0.6f };
+        var recolorer = player.GetModule<BattleSceneUnitDamageRecolorer>(false, false)!;
         var sparta = Assert.IsType<BattleSceneEffectPlayerSparta>(controller.EffectsFactory!.InstantEffect(player, EffectProvider.Instance.GetItem("effect_unit_player_sparta")!));
 
+        player.GetModule<BattleSceneUnitDamageModuleHandler>(false, false)!.TakeDamagePure(1, false);
+        Assert.NotEqual(recolorer.Normal, recolorer.Current);
+
         sparta.Execute((BattleSceneEntity?)null);
+        Assert.Equal(recolorer.Normal, recolorer.Current);
         rig.T.Step();
 
         Assert.True(sparta.IsDestroyed);

@@ -194,4 +194,41 @@ public class HealthBarTests
         rig.Step(2);
         Assert.False(EngineObject.IsAlive(bar));
     }
+
+    [Fact]
+    public void AUnitOfADelayedPoint_KeepsItsBarHiddenUntilItShows()
+    {
+        using var rig = Rig();
+        var walker = MovementRig.WalkerRecord();
+        var point = new GameObject(rig.Runtime, "point").AddComponent<BattleFieldSpawnerPoint>();
+        point.Transform.Position = rig.Cell(8, 1).Position;
+        point.Type = BattleFieldSpawnerPoint.PointType.MonstersWalk;
+        point.SpawnDelay = 0.5f;
+        var spawner = new GameObject(rig.Runtime, "spawner").AddComponent<BattleFieldSceneSpawner>();
+        var stage = new Static.Stage { Id = "hb_stage", Type = StageType.Usual };
+        var wave = new Static.StageLevel
+        {
+            Id = "hb_wave",
+            SpawnsUsual = [new Static.Spawn(walker.Id, 100)],
+            Goal = [new Static.SpawnGoal(walker.Id, 1)],
+            SpawnBossPeriod = 99,
+            SpawnDelay = 1000f,
+            Max = 99,
+            HealthMultiplier = 1f,
+            DamageMultiplier = 1f,
+        };
+        spawner.Initialize(rig.Controller, stage, [wave]);
+        spawner.InitializeWave(0);
+        EventManager.Instance!.Publish(new BattleSceneStartEvent(rig.Controller));
+        var unit = (BattleSceneUnit)spawner.Units[0];
+        rig.Step();
+        var bar = Bar(unit);
+        Assert.False(bar.GameObject.ActiveSelf);
+
+        rig.Seconds(0.8f);
+        Assert.False(bar.GameObject.ActiveSelf);
+        rig.Seconds(0.3f);
+        Assert.True(unit.IsReady);
+        Assert.True(bar.GameObject.ActiveSelf);
+    }
 }

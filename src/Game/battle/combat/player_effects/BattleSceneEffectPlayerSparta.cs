@@ -19,6 +19,7 @@ public class BattleSceneEffectPlayerSparta : BattleSceneEffect
     private float _power;
     private BattleSceneAbility? _ability;
     private string _localizeSparta = "";
+    private BattleSceneUnitDamageRecolorer? _recolorer;
 
     /// <summary>The contact trigger around the player (template data).</summary>
     public BattleSceneEffectModuleCollide? Collider { get => _collider; set => _collider = value; }
@@ -52,6 +53,7 @@ public class BattleSceneEffectPlayerSparta : BattleSceneEffect
                     break;
                 }
         _localizeSparta = LocalizationHelper.GetLocale("sparta");
+        _recolorer = Owner?.GetModule<BattleSceneUnitDamageRecolorer>(false, false);
     }
 
     protected override void Update()
@@ -79,7 +81,9 @@ public class BattleSceneEffectPlayerSparta : BattleSceneEffect
         }
         PlaySound(SoundSet.Sparta);
         TimeManager.Instance?.SlowMo(1f, 0.2f);
-        // The kick is a clean moment: no red screen left over from the hits before it.
+        // The kick is a clean moment: no red player or screen left over from the hits before it;
+        // in slow motion a pending fade would hold the tint five times as long.
+        _recolorer?.ForceFade();
         (Controller ?? owner.Controller)?.Ui?.ClearDamageEffect();
         if (_effectSelf is not null)
             EffectsFactory?.InstantEffect(owner, _effectSelf);

@@ -285,9 +285,13 @@ public sealed class BattleFieldSceneSpawner : Component
         unit.Hide();
         unit.SetReady(false);
         unit.SetStun(LateShowSeconds);
+        // Bosses and pets may carry no bar of their own, so look it up quietly.
+        var health = unit.GetModule<BattleSceneUnitModuleHealth>(false, false);
+        health?.SetEnable(false);
         yield return new WaitForSeconds(LateShowSeconds);
         if (!IsAlive(unit) || unit.GetState(UnitStateType.IsDead))
             yield break;
+        health?.SetEnable(true);
         unit.SetReady(true);
         unit.Show();
         unit.Spawn(grounded);
