@@ -46,8 +46,8 @@ internal sealed class WindowScript
     public static WindowScript Play(int width, int height, SystemLanguage language, string prefix, Func<WindowScript, IEnumerator> script) =>
         Play(width, height, language, prefix, script, null);
 
-    /// <summary>As <see cref="Play(int, int, SystemLanguage, string, Func{WindowScript, IEnumerator})"/>, in a debug build whose log goes to <paramref name="log"/> when given, for at most <paramref name="frames"/> frames.</summary>
-    public static WindowScript Play(int width, int height, SystemLanguage language, string prefix, Func<WindowScript, IEnumerator> script, TestLogSink? log, int frames = 6000)
+    /// <summary>As <see cref="Play(int, int, SystemLanguage, string, Func{WindowScript, IEnumerator})"/>, in a debug build whose log goes to <paramref name="log"/> when given, for at most <paramref name="frames"/> frames; <paramref name="beforeSetup"/> runs just before the game is set up.</summary>
+    public static WindowScript Play(int width, int height, SystemLanguage language, string prefix, Func<WindowScript, IEnumerator> script, TestLogSink? log, int frames = 6000, Action<GameRuntime>? beforeSetup = null)
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(folder);
@@ -65,6 +65,7 @@ internal sealed class WindowScript
                 runtime.App.SystemLanguage = language;
                 // The script plays the home screen: a first start goes home, not into the tutorial battle.
                 GameContext.Of(runtime).TutorialBattleOnStart = false;
+                beforeSetup?.Invoke(runtime);
                 Program.Setup(runtime);
                 var pointer = new ScriptedPointer(runtime.Input.Source);
                 runtime.Input.Source = pointer;
