@@ -401,9 +401,6 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         var position = rb.Transform.Position + Vector3.Transform(rb.CentreOfMass, rot);
         rb.SyncedVersion = rb.Transform.Version;
-        // A transform written with the pose it already had moves nothing.
-        if (Near(position, body.Data.Position) && Near(rot, body.Data.Orientation))
-            return;
         if (body.MotionType == MotionType.Kinematic && body.IsActive && MoveInsideTreeBoxes(body, position, rot))
             return;
         // Each pose setter moves every shape in the tree; write the orientation raw so the position
