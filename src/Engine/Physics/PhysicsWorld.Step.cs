@@ -111,6 +111,11 @@ public sealed partial class PhysicsWorld
                 }
                 rb.HasMovePosition = rb.HasMoveRotation = false;
             }
+            // A kinematic body sweeps only while it travels in the step; one put by hand or standing
+            // has no path to sweep, and each sweeping body costs a pass over its neighbours.
+            var sweeps = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete && (!rb.IsKinematic || rb.KinematicMoved);
+            if (body.EnableCcd != sweeps)
+                body.EnableCcd = sweeps;
             if (rb.HasPendingForces && !rb.IsKinematic)
             {
                 body.Velocity = (Vector3)body.Velocity + rb.PendingAcceleration * dt + rb.PendingVelocityChange;

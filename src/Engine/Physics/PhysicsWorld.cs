@@ -405,11 +405,36 @@ public sealed partial class PhysicsWorld : IDisposable
         var rot = rb.Transform.Rotation;
         if (!rb.Finite(rb.Transform.Position, "position") || !rb.Finite(new Vector3(rot.X, rot.Y, rot.Z + rot.W), "rotation"))
             return;
+        var position = rb.Transform.Position + Vector3.Transform(rb.CentreOfMass, rot);
+        rb.SyncedVersion = rb.Transform.Version;
+        if (body.MotionType == MotionType.Kinematic && body.IsActive && MoveInsideTreeBoxes(body, position, rot))
+            return;
         // Each pose setter moves every shape in the tree; write the orientation raw so the position
         // setter moves them once, with both.
         body.Data.Orientation = rot;
-        body.Position = rb.Transform.Position + Vector3.Transform(rb.CentreOfMass, rot);
-        rb.SyncedVersion = rb.Transform.Version;
+        body.Position = position;
+    }
+
+    /// <summary>
+    /// Moves an awake kinematic body whose shapes all stay inside their fattened tree boxes without
+    /// re-inserting them: a re-insert re-tests every neighbour, so a crowd of path walkers moved each
+    /// frame would cost the square of its size. The step refreshes awake shapes' boxes anyway.
+    /// </summary>
+    private bool MoveInsideTreeBoxes(RigidBody body, Vector3 position, Quaternion rot)
+    {
+        body.Data.Position = position;
+        body.Data.Orientation = rot;
+        var nodes = Jitter.DynamicTree.Nodes;
+        var inside = true;
+        foreach (var shape in body.Shapes)
+        {
+            shape.UpdateWorldBoundingBox(0f);
+            var box = shape.WorldBoundingBox;
+            var node = ((IDynamicTreeProxy)shape).NodePtr;
+            if (node < 0 || !nodes[node].ExpandedBox.Contains(box))
+                inside = false;
+        }
+        return inside;
     }
 
     /// <summary>Ends the body's contacts now (detect-collisions switched off).</summary>

@@ -231,6 +231,34 @@ public sealed class QueryTests
         Assert.Empty(scene.Physics.OverlapSphere(new Vector3(10, 0, 0), 0.1f));
     }
 
+    [Theory]
+    [InlineData(0.01f)]
+    [InlineData(0.3f)]
+    public void AKinematicBodyWalkedByHand_IsFoundWhereItIs_AfterEveryMove(float stride)
+    {
+        using var scene = new PhysicsScene();
+        var walker = scene.DynamicBox(Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), UnitLayer, "Walker");
+        walker.IsKinematic = true;
+        // A crowd mate standing in the way, so the walker's moves share the tree with a neighbour.
+        scene.DynamicBox(new Vector3(1f, 0, 0), new Vector3(0.5f, 0.5f, 0.5f), UnitLayer, "Mate").IsKinematic = true;
+        scene.Steps(2);
+
+        var x = 0f;
+        for (var i = 0; i < 3f / stride; i++)
+        {
+            x += stride;
+            walker.Transform.Position = new Vector3(x, 0, 0);
+            if (i % 2 == 0)
+                scene.Steps(1);
+            else
+                scene.Physics.SyncTransforms();
+            Assert.True(scene.Physics.Raycast(new Vector3(x, 5, 0), -Vector3.UnitY, out var hit, 10f, 1 << UnitLayer));
+            Assert.Equal(x, hit.Point.X, 3);
+        }
+        Assert.DoesNotContain(scene.Physics.OverlapSphere(Vector3.Zero, 0.2f), c => c.GameObject.Name == "Walker");
+        Assert.Contains(scene.Physics.OverlapSphere(new Vector3(x, 0, 0), 0.2f), c => c.GameObject.Name == "Walker");
+    }
+
     [Fact]
     public void Queries_WithNoDirectionOrDistance_FindNothing()
     {
