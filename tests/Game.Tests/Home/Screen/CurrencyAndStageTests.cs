@@ -77,6 +77,24 @@ public class CurrencyAndStageTests
     }
 
     [Fact]
+    public void StageTile_DotFollowsItsBadge_AtTheTopRight()
+    {
+        using var rig = new HomeRig();
+        var tile = rig.Home.GameObject.GetComponentInChildren<WindowHomeStagesDailyRewardItem>()!;
+        var daily = rig.Player.DailyReward!;
+        tile.OnTick();
+
+        Assert.True(daily.IsReady);
+        Assert.True(tile.DotShown);
+        Assert.Equal(new System.Numerics.Vector2(1f, 1f), tile.Dot.Dot!.GetComponent<Duskwater.Engine.UI.RectTransform>()!.AnchorMin);
+
+        daily.CompleteDailyReward(DailyRewardProvider.Instance.ItemList[0], extra: false, ads: false);
+        tile.OnTick();
+        Assert.False(tile.DotShown);
+        Assert.Equal("", tile.DotText);
+    }
+
+    [Fact]
     public void Stage_WithoutAPreview_UsesTheDefault_WithAnErrorLine()
     {
         using var rig = new HomeRig();

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Duskwater.Engine;
 
 namespace Duskwater.Ironvale;
@@ -28,7 +27,7 @@ public sealed class WindowHomeStagesOfferItem : WindowHomeStagesTile
         ShowRoot(true);
         SubscribeTick();
         SetPicture(SpriteHelper.GetOfferIconByCategory(_category));
-        ShowDot(true, k.ToString(CultureInfo.InvariantCulture));
+        ShowDot(true, k);
         SetSize(new System.Numerics.Vector2(Size, Size));
         OnTick();
     }
@@ -85,7 +84,7 @@ public sealed class WindowHomeStagesOfferItem : WindowHomeStagesTile
 
     internal static WindowHomeStagesOfferItem Build(Transform parent, ShopPackCategory category)
     {
-        var tile = BuildTile<WindowHomeStagesOfferItem>(parent, "Offer" + category, null, clickable: true);
+        var tile = BuildTile<WindowHomeStagesOfferItem>(parent, "Offer" + category, null, clickable: true, numbered: true);
         tile._category = category;
         return tile;
     }

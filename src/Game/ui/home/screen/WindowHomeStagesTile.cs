@@ -17,17 +17,18 @@ public abstract class WindowHomeStagesTile : Component
     private GameObject _root = null!;
     private Image _picture = null!;
     private UiText _value = null!;
-    private GameObject _dot = null!;
-    private UiText _dotValue = null!;
+    private NotificationDot _dot = null!;
     private EventSubscription? _tick;
 
     public bool RootShown => _root.ActiveSelf;
 
     public string ValueText => _value.Text;
 
-    public bool DotShown => _dot.ActiveSelf;
+    public NotificationDot Dot => _dot;
 
-    public string DotText => _dotValue.Text;
+    public bool DotShown => _dot.IsShown;
+
+    public string DotText => (_dot as NotificationDotNumber)?.NumberText ?? "";
 
     public Image Picture => _picture;
 
@@ -37,11 +38,9 @@ public abstract class WindowHomeStagesTile : Component
 
     protected void ShowRoot(bool show) => _root.SetActive(show);
 
-    protected void ShowDot(bool show, string text = "")
-    {
-        _dot.SetActive(show);
-        _dotValue.Text = text;
-    }
+    protected void ShowDot(bool show) => _dot.Show(show);
+
+    protected void ShowDot(bool show, int number) => _dot.Show(show, number);
 
     protected void SetPicture(Sprite? sprite) => _picture.Sprite = sprite;
 
@@ -74,8 +73,8 @@ public abstract class WindowHomeStagesTile : Component
     {
     }
 
-    /// <summary>Lays out a tile of type T under the parent, shown at its start size.</summary>
-    internal static T BuildTile<T>(Transform parent, string name, Sprite? icon, bool clickable) where T : WindowHomeStagesTile, new()
+    /// <summary>Lays out a tile of type T under the parent, shown at its start size; a numbered tile's dot shows a count.</summary>
+    internal static T BuildTile<T>(Transform parent, string name, Sprite? icon, bool clickable, bool numbered = false) where T : WindowHomeStagesTile, new()
     {
         var rect = WindowLook.Rect(parent, name, new Vector2(Size, Size));
         var tile = rect.GameObject.AddComponent<T>();
@@ -97,7 +96,9 @@ public abstract class WindowHomeStagesTile : Component
         }
         tile._picture = HomeLook.Picture(root.Transform, "Picture", icon, new Vector2(130f, 130f), new Vector2(0.5f, 1f), new Vector2(0f, -78f));
         tile._value = HomeLook.Label(root.Transform, "Value", new Vector2(190f, 50f), new Vector2(0.5f, 0f), new Vector2(0f, 32f), 32f, WindowLook.Ink);
-        tile._dotValue = HomeLook.CountBadge(root.Transform, out tile._dot, 56f);
+        tile._dot = numbered
+            ? NotificationDot.Build<NotificationDotNumber>(root.Transform, 56f)
+            : NotificationDot.Build<NotificationDot>(root.Transform, 56f);
         return tile;
     }
 
