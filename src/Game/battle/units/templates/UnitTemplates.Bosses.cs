@@ -130,6 +130,26 @@ public static partial class UnitTemplates
         }
         soldier.DeathEffectPrefab = BossExplosionParticle;
         _ = height;
+        SoldierAim(soldier, model, bones);
+    }
+
+    private static void SoldierAim(BattleSceneUnitBossSuperSoldier soldier, GameObject model, Dictionary<string, GameObject> bones)
+    {
+        var aim = Module<BattleSceneUnitModuleCustomAnimationSuperSoldier>(soldier, "custom_animation");
+        aim.animator = soldier.Animator;
+        // The animator's IK pass happens on the model; the aiming module lives on the unit.
+        model.AddComponent<AnimatorIkTranslator>().TranslateObject = aim.GameObject;
+        // As the player's: a pivot at the shoulder turned toward the target carries the gun's holder; with no
+        // target the pivot is left alone and the gun stays where the pose puts it.
+        var pivot = Child(soldier.CenterMass.GameObject, "aim_pivot", new Vector3(0f, 0.3f, 0f));
+        aim.helperTransform = pivot.Transform;
+        aim.rightShoulderTrans = bones.TryGetValue("arm_r", out var shoulder) ? shoulder.Transform : null;
+        var holder = Child(pivot, "weapon_holder", Vector3.Zero);
+        aim.weaponTrans = holder.Transform;
+        var aimed = Child(holder, "weapon_container_aim", new Vector3(0f, 0f, 0.35f));
+        // Guns point along their own +x, the pivot looks along its +z.
+        aimed.Transform.LocalEulerAngles = new Vector3(0f, -90f, 0f);
+        soldier.WeaponContainer = aimed.Transform;
     }
 
     private static void WormKit(BattleSceneUnitBossWorm worm, Palette colors, float scale)
