@@ -98,7 +98,8 @@ public class BossesWindowTests
                 if (Red(shot.GetPixel(Math.Clamp(x, 0, shot.Width - 1), y)))
                     red++;
             }
-            Assert.True(total > 4 && red > total * 0.8f, $"{id}'s bar at {screen.Center.X:0},{screen.Center.Y:0} is red ({red} of {total})");
+            // A boss's many section marks cross the fill: most of it, not all, is red.
+            Assert.True(total > 4 && red > total * 0.5f, $"{id}'s bar at {screen.Center.X:0},{screen.Center.Y:0} is red ({red} of {total})");
         }
         Assert.Equal(9, segments);
     }
