@@ -83,6 +83,8 @@ public static class SceneComponentTypes
         Add<BattleSceneEditorFieldItemSpawnArena>();
         Add<BattleSceneEditorFieldItemSpawnNormal>();
         Add<BattleFieldEditorFieldItemGirder>();
+        Add<BattleSceneEditorSceneStatic>();
+        Add<SpriteOutlineFx>();
     }
 
     /// <summary>The allowed names, in no particular order.</summary>
