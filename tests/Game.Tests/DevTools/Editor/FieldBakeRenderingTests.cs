@@ -116,6 +116,25 @@ public sealed class FieldBakeRenderingTests
     }
 
     [Fact]
+    public void BakeCanvas_StartedFromAnEndAction_RunsWithTheOutlineObjectUp()
+    {
+        using var t = new TestRuntime();
+        var bake = BakeRig(t.Runtime);
+        var ends = new List<(string Bake, bool OutlineUp)>();
+        bake.BakeCanvas(_ => bake.BakeCanvas(_ => ends.Add(("second", !bake.IsBaked)), false), true);
+
+        for (var i = 0; i < 20 && ends.Count == 0; i++)
+        {
+            bake.ExecuteCoroutine();
+            Assert.True(ends.Count > 0 || !bake.IsBaked, "the outline object stays up until the last bake ends");
+        }
+
+        Assert.Equal([("second", true)], ends);
+        Assert.True(bake.IsBaked);
+        Assert.False(bake.IsBaking);
+    }
+
+    [Fact]
     public void OutlineSetup_WithoutTheShader_LogsAndFails()
     {
         var content = Path.Combine(Path.GetTempPath(), "marrowick-noshader-" + Guid.NewGuid().ToString("N"));

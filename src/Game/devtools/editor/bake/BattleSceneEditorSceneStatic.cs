@@ -26,6 +26,7 @@ public sealed class BattleSceneEditorSceneStatic : Component
     private IEnumerator? _bakeCoroutine;
     private RenderTexture? _frame;
     private int _drawsAsked = -1;
+    private int _bakes;
 
     /// <summary>True while no bake runs: the outline object is inactive.</summary>
     public bool IsBaked => SpriteOutline is null || !SpriteOutline.GameObject.ActiveSelf;
@@ -46,7 +47,13 @@ public sealed class BattleSceneEditorSceneStatic : Component
             throw new InvalidOperationException("The bake set-up has no outline object.");
         SpriteOutline.GameObject.SetActive(true);
         var outline = SpriteOutline.GameObject;
-        end += _ => outline.SetActive(false);
+        var bake = ++_bakes;
+        // An end action may start the next bake; that one keeps the outline object.
+        end += _ =>
+        {
+            if (bake == _bakes)
+                outline.SetActive(false);
+        };
         EndRender();
         _bakeCoroutine = BakeCoroutine(end, withOutline);
     }
@@ -54,7 +61,8 @@ public sealed class BattleSceneEditorSceneStatic : Component
     /// <summary>Advances the kept routine by one step, when there is one.</summary>
     public void ExecuteCoroutine()
     {
-        if (_bakeCoroutine is not null && !_bakeCoroutine.MoveNext())
+        var routine = _bakeCoroutine;
+        if (routine is not null && !routine.MoveNext() && ReferenceEquals(routine, _bakeCoroutine))
             _bakeCoroutine = null;
     }
 
