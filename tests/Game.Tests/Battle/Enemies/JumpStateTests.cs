@@ -110,4 +110,49 @@ public class JumpStateTests
         Assert.IsType<AiStateBroke>(machine.CurrentState);
         Assert.True(unit.GetState(UnitStateType.IsBroken));
     }
+
+    [Theory]
+    [InlineData("knocked down", 0, 0)]
+    [InlineData("slides off", 50, 81)]         // along the ground toward its jump place
+    [InlineData("hops off", 50, 80)]           // the same, upward as well
+    [InlineData("thrown out of a jump", 61, 51)]
+    [InlineData("tumbles at a jump step", 66, 66)]
+    public void Tumble_CarriesItsThrowIntoTheRagDoll_ThoughTheWalkersBodyIsKinematic(string how, int first, int second)
+    {
+        using var rig = new MovementRig();
+        var (unit, machine, move) = Enemy(rig, "unit_zombie_walker_1");
+        if (how == "thrown out of a jump")
+            StartJump(rig, move);
+        Assert.True(unit.Rigidbody!.IsKinematic);
+        var facing = move.GetDirection() == UnitDirectionType.Left ? -1 : 1;
+        var hips = unit.GetModule<BattleSceneUnitModuleRagDoll>(false, false)!.Parts[0].Transform;
+        var from = hips.Position;
+        SeededRolls.Next((first, first), (second, second));
+        switch (how)
+        {
+            case "knocked down":
+                unit.SetState(UnitStateType.IsBroken, true, false);
+                break;
+            case "tumbles at a jump step":
+                machine.ChangeState(AiStateType.JumpNormal);
+                break;
+            default:
+                machine.CurrentState = new AiStateJump(machine, unit, how == "thrown out of a jump" ? null : rig.Cell(10, 1), AiStateType.MoveNormal);
+                break;
+        }
+        Assert.IsType<AiStateBroke>(machine.CurrentState);
+        var rise = 0f;
+        for (var i = 0; i < 40; i++)
+        {
+            rig.Step(1);
+            rise = MathF.Max(rise, hips.Position.Y - from.Y);
+        }
+        var along = hips.Position.X - from.X;
+        var side = how.EndsWith(" off", StringComparison.Ordinal) ? -1 : facing;
+        if (how == "knocked down")
+            Assert.InRange(MathF.Abs(along), 0f, 0.2f);
+        else
+            Assert.True(along * side > 0.3f, $"the hips went {along} along x");
+        Assert.Equal(how is not ("knocked down" or "slides off"), rise > 0.2f);
+    }
 }
