@@ -63,4 +63,26 @@ public class WalkerChaseTests
         if (landX == 10)
             Assert.All(xs, x => Assert.Equal(10f, x, 0.01f));
     }
+
+    [Fact]
+    public void Walker_InReachFromTheLadder_ClimbsOn_AndStrikesOnlyFromTheFloorAbove()
+    {
+        using var rig = new MovementRig();
+        // Reach enough to touch the player from the ladder's upper rungs.
+        WeaponProvider.Instance.GetItem("weapon_zombie_hand")!.Range = 3f;
+        var player = rig.Player(22, 11);
+        player.SetState(UnitStateType.IsInvincible, true, true);
+        var (unit, _, _) = Walker(rig, 18, 1);
+        var attack = unit.GetModule<BattleSceneUnitModuleAttackAi>(false, false)!;
+        var reachedFromLadder = false;
+        rig.RunUntil(() =>
+        {
+            var onLadder = unit.CurrentGraph is { IsHorizontal: false };
+            reachedFromLadder |= onLadder && attack.IsCanAttack();
+            Assert.False(onLadder && unit.Weapon is { IsUse: true }, $"struck from cell {unit.CurrentGraph?.X},{unit.CurrentGraph?.Y}");
+            return unit.Weapon is { IsUse: true };
+        }, "the walker strikes", 2000);
+        Assert.True(reachedFromLadder);
+        Assert.Equal(11, unit.CurrentGraph!.Y);
+    }
 }
