@@ -85,4 +85,33 @@ public class WalkerChaseTests
         Assert.True(reachedFromLadder);
         Assert.Equal(11, unit.CurrentGraph!.Y);
     }
+
+    [Fact]
+    public void Tank_KeepsWalkingItsPathToItsEnd_ThoughThePlayerMovedAndIsNear()
+    {
+        using var rig = new MovementRig();
+        var data = UnitProvider.Instance.GetItem("unit_zombie_tank_1")!;
+        data.Abilities = [];
+        var player = rig.Player(7, 1);
+        player.SetState(UnitStateType.IsInvincible, true, true);
+        rig.Test.Log.ExpectError("no template \"Prefabs/BattleScene/effects/");
+        var tank = rig.Spawn(data, 23, 1);
+        var move = tank.GetModule<BattleSceneUnitModuleMovementGraph>(false, false)!;
+        rig.RunUntil(() => move.IsMoving, "a first path, walked");
+        var requests = move.RequestNumber;
+        var end = move.Path[^1];
+        Assert.Equal(rig.Cell(7, 1), end);
+
+        player.Transform.Position = rig.Cell(2, 1).PositionGround;
+        var nearFor = 0f;
+        rig.RunUntil(() =>
+        {
+            if (MathF.Abs(tank.Position.X - player.Position.X) <= 10f)
+                nearFor += rig.Host.FrameSeconds;
+            return move.RequestNumber > requests;
+        }, "a new path request", 1500);
+        // Only a path that has ended makes it ask again: unlike the walker, nearness does not.
+        Assert.Equal(end, tank.CurrentGraph);
+        Assert.True(nearFor > 2f, $"near the player for {nearFor} s");
+    }
 }
