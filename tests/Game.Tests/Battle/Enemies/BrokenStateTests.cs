@@ -48,6 +48,26 @@ public class BrokenStateTests
             rig.RunUntil(() => machine.CurrentState is AiStateMoveWalk, "back to the walk at a later pass", 100);
     }
 
+    [Fact]
+    public void KnockedOver_WhileAPathSearchRuns_NeverWalksThatPath()
+    {
+        using var rig = new MovementRig();
+        rig.Player(3, 1).SetState(UnitStateType.IsInvincible, true, true);
+        rig.Test.Log.ExpectError("no template \"Prefabs/BattleScene/effects/");
+        var unit = rig.Spawn(UnitProvider.Instance.GetItem("unit_zombie_walker_1")!, 13, 1);
+        var machine = unit.GetModule<BattleSceneUnitModuleAiStateMachine>(false, false)!;
+        var move = unit.GetModule<BattleSceneUnitModuleMovementGraph>(false, false)!;
+        // Searches are answered two frames after their request here.
+        rig.RunUntil(() => move.RequestNumber > 0, "a path search starts");
+        var at = unit.Transform.Position;
+
+        unit.SetState(UnitStateType.IsBroken, true, false);
+        rig.Step(20);
+        Assert.IsType<AiStateBroke>(machine.CurrentState);
+        Assert.False(move.IsActive);
+        Assert.Equal(at.X, unit.Transform.Position.X, 0.05f);
+    }
+
     private static void Tap(MovementRig rig, Key key, int frames)
     {
         for (var i = 0; i < frames; i++)
