@@ -98,7 +98,12 @@ public class BattleSceneUnitWalkZombie : BattleSceneUnitWalk
         if (Data?.Type == UnitType.Special)
             return;
         if (Rigidbody is { } body)
+        {
+            var throwBefore = ThrowVelocity;
             body.Velocity += pushPower;
+            if (body.IsKinematic)
+                HoldThrow(throwBefore + pushPower);
+        }
         OnGetPushEvent?.Invoke(pushPower);
     }
 

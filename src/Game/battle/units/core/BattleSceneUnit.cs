@@ -26,6 +26,8 @@ public partial class BattleSceneUnit : BattleSceneEntity, ICombatUnit, IAbilityL
     private MeshOutline? _outline;
     private Animator? _animator;
     private Rigidbody? _rigid;
+    private Vector3 _heldThrow;
+    private int _heldThrowFrame = -1;
     private Transform? _weaponContainer;
     private Transform? _abilityContainer;
     private readonly List<BattleSceneUnitPart> _partList = [];
@@ -68,6 +70,14 @@ public partial class BattleSceneUnit : BattleSceneEntity, ICombatUnit, IAbilityL
     public int MaxStamina => _maxStamina;
 
     public virtual Vector3 Velocity => Rigidbody?.Velocity ?? Vector3.Zero;
+
+    /// <summary>
+    /// The velocity a knock-down carries into the rag doll: the body's own, or, for a kinematic body (a
+    /// unit walking its path), what was given to it in this frame, which the body itself cannot take.
+    /// </summary>
+    public Vector3 ThrowVelocity => Rigidbody is { IsKinematic: true } && _heldThrowFrame == Runtime.Clock.FrameCount
+        ? _heldThrow
+        : Velocity;
 
     Static.Weapon? IAbilityLearner.CurrentWeaponData => IsAlive(Weapon) ? Weapon!.Data : null;
 
@@ -159,13 +169,25 @@ public partial class BattleSceneUnit : BattleSceneEntity, ICombatUnit, IAbilityL
         if (body is null)
             return;
         body.Velocity = overide ? pushPower : body.Velocity + new Vector3(pushPower.X, pushPower.Y, 0f);
+        if (body.IsKinematic)
+            HoldThrow(overide ? pushPower : ThrowVelocity + new Vector3(pushPower.X, pushPower.Y, 0f));
         OnGetPushEvent?.Invoke(body.Velocity);
     }
 
     public void SetVelocity(Vector3 velocity)
     {
-        if (Rigidbody is { } body)
-            body.Velocity = velocity;
+        if (Rigidbody is not { } body)
+            return;
+        body.Velocity = velocity;
+        if (body.IsKinematic)
+            HoldThrow(velocity);
+    }
+
+    /// <summary>Keeps, for this frame, a velocity a kinematic body could not take (see <see cref="ThrowVelocity"/>).</summary>
+    protected void HoldThrow(Vector3 velocity)
+    {
+        _heldThrow = velocity;
+        _heldThrowFrame = Runtime.Clock.FrameCount;
     }
 
     public void AddForce(Vector3 velocity) => Rigidbody?.AddForce(velocity);

@@ -282,7 +282,9 @@ public class BattleSceneUnitModuleRagDoll : BattleSceneUnitModule
 
     private IEnumerator BrokeRoutine(Action? onEnd)
     {
-        var v = _ownerUnit?.Rigidbody?.Velocity ?? Vector3.Zero;
+        var v = _ownerUnit?.ThrowVelocity ?? Vector3.Zero;
+        // A kinematic body never took its throw, so its bones get all of it below instead of a half on top.
+        var held = _ownerUnit?.Rigidbody is { IsKinematic: true };
         _currentState = State.Broking;
         _recorded.Clear();
         foreach (var part in _parts)
@@ -292,7 +294,7 @@ public class BattleSceneUnitModuleRagDoll : BattleSceneUnitModule
         yield return null;
         for (var i = 0; i < _parts.Count && i < _recorded.Count; i++)
             _parts[i].Transform.LocalPosition = new Vector3(_recorded[i].X, _recorded[i].Y, 0f);
-        Push(v / 2f);
+        Push(held ? v : v / 2f);
         onEnd?.Invoke();
         _currentState = State.None;
         yield return null;
