@@ -68,6 +68,9 @@ public static class SceneComponentTypes
         Add<BattleFieldSceneSpawner>();
         Add<BattleFieldSpawnerPoint>();
         Add<SpawnAppearAnimation>();
+
+        // The level tools' pieces: they shape the objects above while a level is authored.
+        Add<BattleFieldEditorFieldItem>();
     }
 
     /// <summary>The allowed names, in no particular order.</summary>
