@@ -55,6 +55,7 @@ public sealed class SceneDocumentLoader
         var loader = new SceneDocumentLoader(runtime);
         runtime.Scenes.DocumentLoader = (scene, text) => loader.Load(scene, text);
         runtime.Resources.RegisterLoader<Mesh>([".json"], MeshDocument.Read);
+        runtime.Resources.RegisterLoader<Material>([".json"], MaterialDocument.Read);
         runtime.SetService(loader);
         return loader;
     }
@@ -85,6 +86,7 @@ public sealed class SceneDocumentLoader
             return false;
         }
         build.Activate();
+        Nodes?.TakeSnapshot();
         return true;
     }
 
@@ -128,6 +130,7 @@ public sealed class SceneDocumentLoader
         // Filled while it was a loose root, so no hook saw it half-made; it wakes under its parent.
         root.Transform.SetParent(parent, false);
         build.Activate();
+        Nodes?.TakeSnapshot();
         return root;
     }
 

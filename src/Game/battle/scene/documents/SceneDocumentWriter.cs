@@ -70,19 +70,24 @@ public static partial class SceneDocumentWriter
         if (!known && !writeNew(go))
             return null;
         var o = known ? (JObject)node!.DeepClone() : new JObject { ["name"] = go.Name };
-        o["name"] = go.Name;
-        SetUnlessDefault(o, "tag", go.Tag, GameObject.Untagged);
-        SetUnlessDefault(o, "layer", go.Layer, 0);
-        SetUnlessDefault(o, "active", go.ActiveSelf, true);
-        Transform(o, go.Transform);
+        var before = nodes.StateOf(go);
+        if (before is null || before.Name != go.Name)
+            o["name"] = go.Name;
+        if (before is null ? go.Tag != GameObject.Untagged : before.Tag != go.Tag)
+            o["tag"] = go.Tag;
+        if (before is null ? go.Layer != 0 : before.Layer != go.Layer)
+            o["layer"] = go.Layer;
+        if (before is null ? !go.ActiveSelf : before.Active != go.ActiveSelf)
+            o["active"] = go.ActiveSelf;
+        Transform(o, go.Transform, before);
 
         var components = new JArray();
         foreach (var component in go.Components)
         {
             if (nodes.Components.TryGetValue(component, out var entry))
-                components.Add(Component(component, (JObject)entry.DeepClone(), templateRoot));
+                components.Add(Component(component, (JObject)entry.DeepClone(), nodes, templateRoot));
             else if (SceneComponentTypes.TryGet(component.GetType().Name, out var type) && type == component.GetType())
-                components.Add(Component(component, new JObject { ["type"] = type.Name }, templateRoot));
+                components.Add(Component(component, new JObject { ["type"] = type.Name }, null, templateRoot));
         }
         if (o.Property("components") is { } list)
             list.Value = components;
@@ -108,50 +113,48 @@ public static partial class SceneDocumentWriter
             o[name] = value;
     }
 
-    private static void SetUnlessDefault<T>(JObject o, string key, T value, T fallback)
-    {
-        var current = o[key] is { } token ? token.ToObject<T>() : fallback;
-        if (EqualityComparer<T>.Default.Equals(current, value))
-            return;
-        o[key] = JToken.FromObject(value!);
-    }
-
-    private static void Transform(JObject o, Transform t)
+    private static void Transform(JObject o, Transform t, SceneDocumentNodes.ObjectState? before)
     {
         var entry = o["transform"] as JObject ?? new JObject();
-        var position = entry["position"] is JArray p ? Vector(p) : Vector3.Zero;
-        var rotation = entry["rotation"] is JArray r ? Mathf.Euler(Vector(r)) : Quaternion.Identity;
-        var scale = entry["scale"] is JArray s ? Vector(s) : Vector3.One;
-        if (t.LocalPosition != position)
+        if (before is null ? t.LocalPosition != Vector3.Zero : before.Position != t.LocalPosition)
             entry["position"] = Array(t.LocalPosition);
-        if (MathF.Abs(Quaternion.Dot(t.LocalRotation, rotation)) < 0.999999f)
+        if (before is null ? t.LocalRotation != Quaternion.Identity : before.Rotation != t.LocalRotation)
             entry["rotation"] = Array(t.LocalEulerAngles);
-        if (t.LocalScale != scale)
+        if (before is null ? t.LocalScale != Vector3.One : before.Scale != t.LocalScale)
             entry["scale"] = Array(t.LocalScale);
         if (entry.Count > 0 && o["transform"] is null)
             InsertBefore(o, "components", "transform", entry);
     }
 
-    private static JObject Component(Component component, JObject entry, GameObject? templateRoot)
+    /// <summary>
+    /// A tracked component keeps its entry but for the members changed since the snapshot; one added
+    /// since gets every member that differs from a new component's.
+    /// </summary>
+    private static JObject Component(Component component, JObject entry, SceneDocumentNodes? nodes, GameObject? templateRoot)
     {
         var type = component.GetType();
-        object? fresh = null;
+        var now = SceneDocumentNodes.Values(component);
+        Dictionary<string, object?>? fresh = null;
         foreach (var (name, member) in SceneDocumentLoader.DocumentMembers(type))
         {
-            if (!TryRead(component, member, out var value))
+            if (!now.TryGetValue(name, out var value))
                 continue;
-            var memberType = SceneDocumentLoader.MemberType(member);
-            if (entry[name] is { } written)
+            object? before = null;
+            var known = false;
+            if (nodes is not null)
+                before = nodes.ValueAtSnapshot(component, name, out known);
+            if (!known)
             {
-                if (!Same(written, value, memberType) && ToToken(value, memberType, templateRoot) is { } token)
-                    entry[name] = token;
-                continue;
+                if (nodes is not null && entry[name] is not null)
+                    continue;
+                fresh ??= TryCreate(type) is { } made ? SceneDocumentNodes.Values(made) : [];
+                if (!fresh.TryGetValue(name, out before))
+                    continue;
             }
-            fresh ??= TryCreate(type);
-            if (fresh is null || !TryRead(fresh, member, out var initial) || Equal(initial, value))
+            if (Equal(before, value))
                 continue;
-            if (ToToken(value, memberType, templateRoot) is { } added)
-                entry[name] = added;
+            if (ToToken(value, SceneDocumentLoader.MemberType(member), templateRoot) is { } token)
+                entry[name] = token;
         }
         return entry;
     }
@@ -168,61 +171,8 @@ public static partial class SceneDocumentWriter
         }
     }
 
-    private static bool TryRead(object target, MemberInfo member, out object? value)
-    {
-        value = null;
-        try
-        {
-            switch (member)
-            {
-                case PropertyInfo { GetMethod.IsPublic: true } p:
-                    value = p.GetValue(target);
-                    return true;
-                case FieldInfo f:
-                    value = f.GetValue(target);
-                    return true;
-                default:
-                    return false;
-            }
-        }
-        catch (TargetInvocationException)
-        {
-            return false;
-        }
-    }
-
     private static bool Equal(object? a, object? b) =>
         a is IList la && b is IList lb ? la.Count == lb.Count && Enumerable.Range(0, la.Count).All(i => Equal(la[i], lb[i])) : Equals(a, b);
-
-    /// <summary>Whether the entry already says this value, however it was spelled (a colour by hex, an enum by number).</summary>
-    private static bool Same(JToken written, object? value, Type type)
-    {
-        if (value is null)
-            return written.Type == JTokenType.Null;
-        switch (value)
-        {
-            case float f:
-                return written.Type is JTokenType.Float or JTokenType.Integer && (float)written == f;
-            case Vector2 v2:
-                return written is JArray { Count: 2 } a2 && (float)a2[0] == v2.X && (float)a2[1] == v2.Y;
-            case Vector3 v3:
-                return written is JArray { Count: 3 } a3 && Vector(a3) == v3;
-            case Color c:
-                return written.Type == JTokenType.String
-                    ? Color.TryParseHex((string?)written, out var hex) && Close(hex, c)
-                    : written is JArray { Count: >= 3 } ac && Close(new Color((float)ac[0], (float)ac[1], (float)ac[2], ac.Count > 3 ? (float)ac[3] : 1f), c);
-            case Enum e:
-                return written.Type == JTokenType.String ? string.Equals((string?)written, e.ToString(), StringComparison.Ordinal)
-                    : written.Type == JTokenType.Integer && Convert.ToInt64(e, CultureInfo.InvariantCulture) == (long)written;
-            case IList list when written is JArray array:
-                var element = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
-                return list.Count == array.Count && Enumerable.Range(0, list.Count).All(i => Same(array[i], list[i], element));
-        }
-        return ToToken(value, type, null) is { } token && JToken.DeepEquals(token, written);
-    }
-
-    private static bool Close(Color a, Color b) =>
-        MathF.Abs(a.R - b.R) < 0.002f && MathF.Abs(a.G - b.G) < 0.002f && MathF.Abs(a.B - b.B) < 0.002f && MathF.Abs(a.A - b.A) < 0.002f;
 
     /// <summary>The value as a document writes it; null for kinds a document cannot hold.</summary>
     private static JToken? ToToken(object? value, Type type, GameObject? templateRoot)
@@ -280,8 +230,6 @@ public static partial class SceneDocumentWriter
         names.Reverse();
         return string.Join('/', names);
     }
-
-    private static Vector3 Vector(JArray a) => new((float)a[0], (float)a[1], a.Count > 2 ? (float)a[2] : 0f);
 
     private static JArray Array(Vector3 v) => new(Number(v.X), Number(v.Y), Number(v.Z));
 }
