@@ -71,6 +71,18 @@ public static class SceneComponentTypes
 
         // The level tools' pieces: they shape the objects above while a level is authored.
         Add<BattleFieldEditorFieldItem>();
+        Add<BattleFieldEditorDoor>();
+        Add<BattleFieldEditorFieldItemSaw>();
+        Add<BattleFieldEditorFieldItemSpring>();
+        Add<BattleFieldEditorFieldItemSectioned>();
+        Add<BattleFieldEditorFieldItemStair>();
+        Add<BattleFieldEditorFieldItemFilled>();
+        Add<BattleFieldEditorFieldItemBackgroundWall>();
+        Add<BattleSceneEditorFieldItemUnit>();
+        Add<BattleSceneEditorFieldItemSpawn>();
+        Add<BattleSceneEditorFieldItemSpawnArena>();
+        Add<BattleSceneEditorFieldItemSpawnNormal>();
+        Add<BattleFieldEditorFieldItemGirder>();
     }
 
     /// <summary>The allowed names, in no particular order.</summary>

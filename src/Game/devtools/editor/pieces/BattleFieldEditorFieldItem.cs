@@ -47,6 +47,17 @@ public class BattleFieldEditorFieldItem : Component
         SortingGroup.SortingLayerName = SortingLayerField;
     }
 
+    /// <summary>
+    /// What the level tools run when the author changed the piece, before its <see cref="Refresh"/>:
+    /// the piece's own checks (<see cref="OnValidate"/>).
+    /// </summary>
+    public void Validate() => OnValidate();
+
+    /// <summary>The piece's own part of <see cref="Validate"/>; nothing by default.</summary>
+    protected virtual void OnValidate()
+    {
+    }
+
     protected override void Start()
     {
         if (Render is not null && hide && !IsEditing(Runtime))
