@@ -143,6 +143,9 @@ public static partial class SceneDocumentWriter
             var known = false;
             if (nodes is not null)
                 before = nodes.ValueAtSnapshot(component, name, out known);
+            // A component's name is its object's, written with the object.
+            if (name == nameof(Duskwater.Engine.Component.Name))
+                continue;
             if (!known)
             {
                 if (nodes is not null && entry[name] is not null)

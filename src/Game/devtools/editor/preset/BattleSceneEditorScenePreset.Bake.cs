@@ -141,10 +141,14 @@ public sealed partial class BattleSceneEditorScenePreset
             Log.Error("Decorations no exist");
             return false;
         }
+        var place = IsAlive(Decorations) ? Decorations.Transform.GetSiblingIndex() : -1;
         if (IsAlive(Decorations))
             Runtime.DestroyImmediate(Decorations);
         Decorations = Runtime.Instantiate(decorations, Field);
         Decorations.Name = "Decorations";
+        // Back where the stripped one stood, so a bake and an unbake leave the level's order as it was.
+        if (place >= 0)
+            Decorations.Transform.SetSiblingIndex(place);
         RefreshCanvases();
         foreach (var canvas in Canvases)
             canvas.Sprite = null;
@@ -155,10 +159,13 @@ public sealed partial class BattleSceneEditorScenePreset
             Log.Error("Walls no exist");
             return false;
         }
+        place = IsAlive(Walls) ? Walls.Transform.GetSiblingIndex() : -1;
         if (IsAlive(Walls))
             Runtime.DestroyImmediate(Walls);
         Walls = Runtime.Instantiate(walls, Field);
         Walls.Name = "Walls";
+        if (place >= 0)
+            Walls.Transform.SetSiblingIndex(place);
         if (Walls.GetComponent<MeshRenderer>() is { } renderer)
             renderer.Enabled = false;
         return true;

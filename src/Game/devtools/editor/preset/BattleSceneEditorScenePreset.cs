@@ -33,13 +33,13 @@ public sealed partial class BattleSceneEditorScenePreset : Component
     public GameObject? Decorations;
     public List<SpriteRenderer> Canvases = [];
 
-#pragma warning disable IDE0052, CS0414 // kept with the scene's data; nothing reads it
+#pragma warning disable IDE0052, CS0169 // kept with the scene's data; nothing reads it
     private bool _isLoadedDataExist;
-#pragma warning restore IDE0052, CS0414
+#pragma warning restore IDE0052, CS0169
     private IEnumerator? _bakeCoroutine;
 
     /// <summary>The folder the resource paths of the bake's files start from; the content folder when null.</summary>
-    public string? BakeRoot { get; set; }
+    public string? BakeRoot { get; internal set; }
 
     /// <summary>Why the last bake stopped before its end, or null.</summary>
     public string? BakeError { get; private set; }
