@@ -361,29 +361,29 @@ public static partial class GridBake
         }
     }
 
-    /// <summary>The bake camera: looking at the canvases' area, drawing into an image of a canvas's size.</summary>
+    /// <summary>
+    /// The bake set-up: an outline object, off until a bake, whose camera looks at the canvases' area
+    /// and sees exactly one canvas (1080 x 1920 pixels at 87 per unit, at the canvas's scale).
+    /// </summary>
     public static BattleSceneEditorSceneStatic BakeSetUp(GameRuntime runtime, BattleSceneEditorScenePreset preset)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(preset);
-        var go = new GameObject(runtime, "BakeCamera");
-        go.SetActive(false);
-        var centre = preset.Canvases.Count > 0 ? preset.Canvases[0].Transform.Position : new Vector3(0f, 10f, -1f);
-        var scale = preset.Canvases.Count > 0 ? preset.Canvases[0].Transform.LossyScale.Y : 2f;
-        go.Transform.Position = new Vector3(centre.X, centre.Y, centre.Z - 30f);
-        var camera = go.AddComponent<Camera>();
+        var root = new GameObject(runtime, "BakeStatic");
+        var bake = root.AddComponent<BattleSceneEditorSceneStatic>();
+        var outline = new GameObject(runtime, "Outline", root.Transform);
+        var canvas = preset.Canvases.Count > 0 ? preset.Canvases[0].Transform : null;
+        var centre = canvas?.Position ?? new Vector3(0f, 10f, -1f);
+        var scale = canvas?.LossyScale.Y ?? 2f;
+        outline.Transform.Position = new Vector3(centre.X, centre.Y, centre.Z - 30f);
+        var camera = outline.AddComponent<Camera>();
         camera.Orthographic = true;
-        // A canvas of 1080x1920 pixels at 87 per unit, at the canvas's scale.
-        camera.OrthographicSize = BattleSceneEditorScenePreset.CanvasHeight / Extensions.SpritePixelsPerUnit / 2f * scale;
+        camera.OrthographicSize = BattleSceneEditorSceneStatic.CanvasHeight / Extensions.SpritePixelsPerUnit / 2f * scale;
         camera.NearClip = 0.1f;
         camera.FarClip = 100f;
         camera.ClearColor = new Color(0f, 0f, 0f, 0f);
-        camera.Enabled = false;
-        var outline = go.AddComponent<SpriteOutlineFx>();
-        outline.Camera = camera;
-        var bake = go.AddComponent<BattleSceneEditorSceneStatic>();
-        bake.SpriteOutline = outline;
-        go.SetActive(true);
+        bake.SpriteOutline = outline.AddComponent<SpriteOutlineFx>();
+        outline.SetActive(false);
         return bake;
     }
 

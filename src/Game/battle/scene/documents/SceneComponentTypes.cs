@@ -86,6 +86,8 @@ public static class SceneComponentTypes
         Add<BattleSceneEditorFieldItemSpawnNormal>();
         Add<BattleFieldEditorFieldItemGirder>();
         Add<BattleSceneEditorScenePreset>();
+        Add<BattleSceneEditorSceneStatic>();
+        Add<SpriteOutlineFx>();
     }
 
     /// <summary>The allowed names, in no particular order.</summary>
