@@ -4,9 +4,10 @@ namespace Duskwater.Engine;
 public interface IImageBlit
 {
     /// <summary>
-    /// Replaces <paramref name="destination"/> (null: the screen area the camera draws to) with
-    /// <paramref name="source"/> stretched over it, drawn through the material's shader when it has one
-    /// (texture0 is the source), with the material's values; alpha is copied, not blended.
+    /// Draws <paramref name="source"/> stretched over <paramref name="destination"/> through the
+    /// material's shader when it has one (texture0 is the source), with the material's values. A
+    /// destination image is replaced, alpha included; the screen (null) gets the source laid over what
+    /// earlier cameras drew there.
     /// </summary>
     void Blit(RenderTexture source, RenderTexture? destination, Material? material = null);
 }

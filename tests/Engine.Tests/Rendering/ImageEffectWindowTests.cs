@@ -1,13 +1,14 @@
 using System.Numerics;
 using Duskwater.Testing;
 using Xunit;
+using Xunit.Abstractions;
 using static Duskwater.Engine.Tests.Rendering.RenderWindowTests;
 
 namespace Duskwater.Engine.Tests.Rendering;
 
 [Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
-public sealed class ImageEffectWindowTests(WindowSession window)
+public sealed class ImageEffectWindowTests(WindowSession window, ITestOutputHelper output)
 {
     private const string Invert = """
         #version 330
@@ -86,6 +87,37 @@ public sealed class ImageEffectWindowTests(WindowSession window)
         AssertColor(Color.Green, host.Runtime.ReadPixels(off.TargetTexture!).GetPixel(16, 28), "a disabled effect is left out");
         Assert.Empty(idle.Calls);
         Assert.Contains(log.Errors, e => e.Contains("effect failed"));
+    }
+
+    /// <summary>Keeps its camera's image as it is, see-through parts included.</summary>
+    private sealed class CopyEffect : Component, ICameraImageEffect
+    {
+        public void OnRenderImage(RenderTexture source, RenderTexture? destination, IImageBlit blit) => blit.Blit(source, destination);
+    }
+
+    [WindowFact]
+    public void AnOverlayCameraWithAnEffect_LeavesTheScreenBelowItsClearPartsAlone()
+    {
+        using var host = window.NewHost(new TestLogSink());
+        var main = new GameObject("main").AddComponent<Camera>();
+        main.Transform.Position = new Vector3(0f, 0f, -10f);
+        main.ClearColor = Color.Blue;
+        main.CullingMask = 0;
+        var over = new GameObject("over").AddComponent<Camera>();
+        over.Transform.Position = new Vector3(500f, 0f, -10f);
+        over.ClearsColor = false;
+        over.Depth = 1f;
+        over.ImageEffect = over.GameObject.AddComponent<CopyEffect>();
+        var quad = new GameObject("quad");
+        quad.Transform.Position = new Vector3(500f, 0f, 0f);
+        quad.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        MeshRenderer.Create(quad, PrimitiveType.Quad, Color.Yellow, ShadingMode.Unlit);
+        host.RunUntil(() => over.DrawCount >= 2, "the overlay drew", 120);
+
+        var shot = window.Capture(host, "image-effect-overlay", output);
+
+        AssertColor(Color.Yellow, WindowSession.Pixel(shot, WindowSession.Width / 2f, WindowSession.Height / 2f), "the overlay's quad");
+        AssertColor(Color.Blue, WindowSession.Pixel(shot, 10f, 10f), "the main camera's clear colour around it");
     }
 
     [WindowFact]

@@ -47,8 +47,11 @@ internal sealed unsafe partial class RaylibRenderBackend : IImageBlit
             Rl.BeginTextureMode(GetTarget(destination));
             Rl.ClearBackground(new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)0));
         }
+        // Into an image the copy is exact; onto the screen it lies over what earlier cameras drew.
+        var exact = destination is not null;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
+        if (exact)
+            Rlgl.DisableColorBlend();
         if (shader is { } sh)
         {
             Rl.BeginShaderMode(sh);
@@ -60,7 +63,8 @@ internal sealed unsafe partial class RaylibRenderBackend : IImageBlit
         if (shader is not null)
             Rl.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        if (exact)
+            Rlgl.EnableColorBlend();
         if (destination is not null)
             Rl.EndTextureMode();
     }

@@ -135,6 +135,22 @@ public sealed class FieldBakeRenderingTests
     }
 
     [Fact]
+    public void BakeCanvas_WithACameraThatCannotDraw_FailsInsteadOfWaiting()
+    {
+        using var t = new TestRuntime();
+        var bake = BakeRig(t.Runtime);
+        bake.SpriteOutline!.GetComponent<Camera>()!.Enabled = false;
+        var ended = false;
+        bake.BakeCanvas(_ => ended = true, false);
+
+        var error = Assert.Throws<InvalidOperationException>(bake.ExecuteCoroutine);
+
+        Assert.Contains("bake camera", error.Message);
+        Assert.False(ended);
+        Assert.False(bake.IsBaking);
+    }
+
+    [Fact]
     public void OutlineSetup_WithoutTheShader_LogsAndFails()
     {
         var content = Path.Combine(Path.GetTempPath(), "marrowick-noshader-" + Guid.NewGuid().ToString("N"));

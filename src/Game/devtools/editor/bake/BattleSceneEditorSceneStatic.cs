@@ -58,11 +58,26 @@ public sealed class BattleSceneEditorSceneStatic : Component
         _bakeCoroutine = BakeCoroutine(end, withOutline);
     }
 
-    /// <summary>Advances the kept routine by one step, when there is one.</summary>
+    /// <summary>Advances the kept routine by one step, when there is one; a routine that throws is dropped.</summary>
     public void ExecuteCoroutine()
     {
         var routine = _bakeCoroutine;
-        if (routine is not null && !routine.MoveNext() && ReferenceEquals(routine, _bakeCoroutine))
+        if (routine is null)
+            return;
+        bool more;
+        try
+        {
+            more = routine.MoveNext();
+        }
+        catch
+        {
+            // A failed bake is over: it is not stepped again.
+            if (ReferenceEquals(routine, _bakeCoroutine))
+                _bakeCoroutine = null;
+            EndRender();
+            throw;
+        }
+        if (!more && ReferenceEquals(routine, _bakeCoroutine))
             _bakeCoroutine = null;
     }
 
@@ -98,7 +113,10 @@ public sealed class BattleSceneEditorSceneStatic : Component
 
     private IEnumerator BakeCoroutine(Action<Sprite> end, bool withOutline)
     {
-        var camera = BakeCamera!;
+        var camera = BakeCamera;
+        // A camera that cannot draw would keep the bake waiting for ever.
+        if (camera is not { IsActiveAndEnabled: true })
+            throw new InvalidOperationException("The bake camera is missing or not active: nothing can be baked.");
         var outline = SpriteOutline!;
         if (withOutline)
         {
