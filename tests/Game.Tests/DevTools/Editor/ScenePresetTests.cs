@@ -290,4 +290,99 @@ public sealed class ScenePresetTests : IDisposable
         Assert.False(preset.Spawns!.GameObject.ActiveSelf);
         Assert.False(preset.Triggers!.GameObject.ActiveSelf);
     }
+
+    /// <summary>A scene ready to bake: canvases in place with one piece each, two wall meshes, spawns, triggers and fogs.</summary>
+    private (BattleSceneEditorScenePreset Preset, BattleSceneEditorSceneStatic Static) BakeScene(int canvases)
+    {
+        WriteFile("Shaders/sprite_outline.frag", File.ReadAllText(Path.Combine(TestRuntime.ContentRoot, "Shaders", "sprite_outline.frag")));
+        var preset = Scene(Enumerable.Repeat((new Vector3(0f, 10f, 0f), new Vector3(2f), 1), canvases).ToArray());
+        foreach (var x in new[] { -2f, 2f })
+        {
+            var wall = new GameObject(Runtime, "Wall", preset.Walls!.Transform);
+            wall.Transform.Position = new Vector3(x, 0f, 0f);
+            MeshRenderer.Create(wall, PrimitiveType.Cube, Color.Gray);
+        }
+        preset.Fogs = new GameObject(Runtime, "Fogs", preset.Field).Transform;
+        preset.RefreshCanvases();
+        var root = new GameObject(Runtime, "Static");
+        var bake = root.AddComponent<BattleSceneEditorSceneStatic>();
+        var outline = new GameObject(Runtime, "Outline", root.Transform);
+        outline.AddComponent<Camera>();
+        bake.SpriteOutline = outline.AddComponent<SpriteOutlineFx>();
+        outline.SetActive(false);
+        return (preset, bake);
+    }
+
+    private static void Run(BattleSceneEditorScenePreset preset, BattleSceneEditorSceneStatic bake)
+    {
+        for (var step = 0; step < 200 && preset.IsBaking; step++)
+        {
+            preset.ExecuteCoroutine();
+            bake.ExecuteCoroutine();
+        }
+        Assert.False(preset.IsBaking, "the bake came to its end");
+    }
+
+    [Fact]
+    public void Bake_FiveCanvases_WritesEachImageBeforeSayingSo_StripsTheSources_AndEndsBaked()
+    {
+        var (preset, bake) = BakeScene(5);
+        var ends = 0;
+
+        Assert.True(preset.Bake(bake, () => ends++));
+        Assert.False(preset.Fogs!.GameObject.ActiveSelf);
+        Run(preset, bake);
+
+        Assert.Equal(1, ends);
+        var folder = Path.Combine(_content, "Prefabs", "Fields", "level_a");
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => Path.Combine(folder, $"canvas_{i}.png")), preset.BakedFiles);
+        foreach (var file in preset.BakedFiles)
+        {
+            var bytes = File.ReadAllBytes(file);
+            Assert.Equal((byte)0x89, bytes[0]);
+            Assert.Equal((1080, 1920), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20))));
+        }
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => $"bake done canvas_{i}"), _test.Log.Infos.Where(m => m.StartsWith("bake done ", StringComparison.Ordinal)));
+        Assert.True(preset.IsBaked());
+        Assert.Equal(24, preset.Walls!.GetComponent<MeshCollider>()!.Mesh!.Triangles.Length / 3);
+        Assert.True(preset.Fogs.GameObject.ActiveSelf);
+        Assert.True(preset.Spawns!.GameObject.ActiveSelf && preset.Triggers!.GameObject.ActiveSelf);
+        Assert.All(preset.Canvases, c => Assert.True(c.GameObject.ActiveSelf && c.Sprite is null));
+        Assert.Empty(Directory.EnumerateFiles(folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void Bake_WhenAnImageCannotBeWritten_NamesIt_SaysNothingIsDone_AndKeepsEverySource()
+    {
+        var (preset, bake) = BakeScene(3);
+        var blocked = Path.Combine(_content, "Prefabs", "Fields", "level_a", "canvas_1.png");
+        Directory.CreateDirectory(blocked);
+        _test.Log.ExpectError("Bake failed: cannot write");
+        var ends = 0;
+
+        Assert.True(preset.Bake(bake, () => ends++));
+        Run(preset, bake);
+
+        Assert.Equal(0, ends);
+        Assert.StartsWith($"cannot write \"{blocked}\"", preset.BakeError, StringComparison.Ordinal);
+        Assert.Equal(["bake done canvas_0"], _test.Log.Infos.Where(m => m.StartsWith("bake done ", StringComparison.Ordinal)));
+        Assert.All(preset.Canvases, c => Assert.Equal(1, c.Transform.ChildCount));
+        Assert.Equal(2, preset.Walls!.Transform.ChildCount);
+        Assert.False(preset.IsUnBakeReady());
+        Assert.True(preset.Fogs!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Bake_WithASingleWallMesh_StopsBeforeAnyCanvas()
+    {
+        var (preset, bake) = BakeScene(1);
+        Runtime.DestroyImmediate(preset.Walls!.Transform.GetChild(0).GameObject);
+        _test.Log.ExpectError("Bake failed: the wall meshes cannot be combined");
+
+        Assert.False(preset.Bake(bake, () => { }));
+
+        Assert.False(preset.IsBaking);
+        Assert.Contains("Only 1 mesh found in children. There's nothing to combine.", _test.Log.Infos);
+        Assert.Null(preset.Walls.GetComponent<MeshCollider>());
+    }
 }
