@@ -134,4 +134,16 @@ public sealed class LevelToolModeTests : IDisposable
         Assert.Null(LaunchOptions.Parse(args, out var error));
         Assert.Contains(reason, error, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("""{"vertices": [0, 0, 0, 1, 0, 0, 0, 1, 0], "triangles": [0, 1, 3]}""")]
+    [InlineData("""{"vertices": [0, 0, 0, 1, 0], "triangles": [0, 1, 2]}""")]
+    [InlineData("""{"vertices": [0, 0, 0, 1, 0, 0, 0, 1, 0], "triangles": [0, 1]}""")]
+    [InlineData("""{"triangles": []}""")]
+    public void MeshFile_ThatDoesNotDescribeAMesh_IsRefused(string json)
+    {
+        var path = Path.Combine(_root, "mesh.json");
+        File.WriteAllText(path, json);
+        Assert.Throws<InvalidDataException>(() => MeshDocument.Read(path, "mesh"));
+    }
 }
