@@ -120,7 +120,7 @@ public sealed class LevelBakeWindowTests : IDisposable
 
         var (exit, output) = GameProcess.Run(_root, true, "--bake-grids", "--canvases", "devbake");
 
-        Assert.Equal(1, exit);
+        Assert.True(exit == 1, $"exit {exit}: {output}");
         Assert.Contains($"Cannot write \"{Path.Combine(Folder, "Decorations.json")}\"", output, StringComparison.Ordinal);
         Assert.Contains("devbake: failed: the source documents could not be written", output, StringComparison.Ordinal);
         Assert.Equal(original, File.ReadAllBytes(Document));
@@ -136,7 +136,7 @@ public sealed class LevelBakeWindowTests : IDisposable
 
         var (exit, output) = GameProcess.Run(_root, false, "--bake-grids", "--canvases", "devbake");
 
-        Assert.Equal(1, exit);
+        Assert.True(exit == 1, $"exit {exit}: {output}");
         Assert.Contains($"Bake failed: cannot write \"{Path.Combine(Folder, "canvas_1.png")}\"", output, StringComparison.Ordinal);
         Assert.Contains("devbake: failed:", output, StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(Folder, "canvas_0.png")), "the first canvas was written whole");
