@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Duskwater.Ironvale;
 
-/// <summary>The command line: --headless, --frames N, --screenshot PATH, --data-dir DIR, --debug, --seed N, --battle TYPE STAGE LEVEL, --play-level SCENE, --check-content, --sandbox NAME, --bake-grids [SCENE...], --help.</summary>
+/// <summary>The command line: --headless, --frames N, --screenshot PATH, --data-dir DIR, --debug, --seed N, --battle TYPE STAGE LEVEL, --play-level SCENE, --check-content, --sandbox NAME, --bake-grids [--refresh|--canvases|--unbake] [SCENE...], --help.</summary>
 public sealed class LaunchOptions
 {
     public bool Headless { get; private set; }
@@ -39,10 +39,14 @@ public sealed class LaunchOptions
     /// <summary>The scenes to bake; empty for every level scene.</summary>
     public List<string> BakeScenes { get; } = [];
 
+    /// <summary>What --bake-grids does: the grid files alone, or one of the level tools' modes.</summary>
+    public GridBakeMode BakeMode { get; private set; } = GridBakeMode.Grids;
+
     public static string Usage =>
         "Usage: Marrowick [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--debug] [--seed N] [--sandbox NAME] [--battle TYPE STAGE LEVEL] [--play-level SCENE]\n" +
         "       Marrowick --check-content   (check the balance tables, print what is wrong, exit 1 on an error)\n" +
         "       Marrowick --bake-grids [SCENE...]   (from the project root: probe and write the level grid files)\n" +
+        "       Marrowick --bake-grids --refresh|--canvases|--unbake [SCENE...]   (from the project root: refresh the field pieces, bake or restore the canvases)\n" +
         "       Marrowick --help            (print this and exit)";
 
     /// <summary>Reads the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
@@ -73,8 +77,20 @@ public sealed class LaunchOptions
                 case "--help" or "-h":
                     o.Help = true;
                     break;
-                case "--bake-grids":
-                    o.BakeGrids = true;
+                case "--bake-grids" or "--refresh" or "--canvases" or "--unbake":
+                    if (a == "--bake-grids")
+                    {
+                        o.BakeGrids = true;
+                    }
+                    else if (o.BakeMode != GridBakeMode.Grids)
+                    {
+                        error = "--refresh, --canvases and --unbake are modes of --bake-grids: give one.";
+                        return null;
+                    }
+                    else
+                    {
+                        o.BakeMode = a switch { "--refresh" => GridBakeMode.Refresh, "--canvases" => GridBakeMode.Canvases, _ => GridBakeMode.UnBake };
+                    }
                     while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                         o.BakeScenes.Add(args[++i]);
                     break;
@@ -140,6 +156,11 @@ public sealed class LaunchOptions
                     error = $"Unknown option \"{a}\".";
                     return null;
             }
+        }
+        if (o.BakeMode != GridBakeMode.Grids && !o.BakeGrids)
+        {
+            error = "--refresh, --canvases and --unbake are modes of --bake-grids: add --bake-grids.";
+            return null;
         }
         if (o.Battle is not null && !o.Debug)
         {

@@ -18,6 +18,7 @@ import re
 import sys
 import zlib
 
+import devbake
 import flow_objects
 import level_objects
 
@@ -514,7 +515,8 @@ def main():
         layout = by[pick_layout(scene, index + (hash_stage(stage)), bosses)]
         write(os.path.join(SCENES, scene + ".json"), scene_document(scene, layout, PALETTES[stage]))
     level_objects.write_templates(ROOT)
-    print(f"Wrote {len(by)} layouts and {len(names)} scenes")
+    write(os.path.join(SCENES, "devbake.json"), devbake.document(sys.modules[__name__]))
+    print(f"Wrote {len(by)} layouts, {len(names)} scenes and the level tools' scene devbake")
     return 0
 
 

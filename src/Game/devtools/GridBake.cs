@@ -7,7 +7,7 @@ namespace Duskwater.Ironvale;
 /// each grid file to content/Data/Fields/. It runs from the project root, reads the scene documents there
 /// and writes nothing outside content/.
 /// </summary>
-public static class GridBake
+public static partial class GridBake
 {
     public const int BadUsageExitCode = 2;
 
@@ -15,8 +15,14 @@ public static class GridBake
     public static bool IsProjectRoot(string folder) =>
         File.Exists(Path.Combine(folder, "Marrowick.slnx")) && Directory.Exists(Path.Combine(folder, "content", "Scenes"));
 
-    /// <summary>Every level scene with a document, by name.</summary>
+    /// <summary>Scenes kept for the level tools' own checks: bakeable by name, never part of "every level scene".</summary>
+    public static readonly IReadOnlySet<string> ToolScenes = new HashSet<string>(StringComparer.Ordinal) { "devbake" };
+
+    /// <summary>Every level scene with a document, by name (the tools' own scenes left out).</summary>
     public static List<string> SceneNames(string contentRoot) =>
+        DocumentNames(contentRoot).Where(n => !ToolScenes.Contains(n)).ToList();
+
+    private static List<string> DocumentNames(string contentRoot) =>
         Directory.EnumerateFiles(Path.Combine(contentRoot, "Scenes"), "*.json")
             .Select(Path.GetFileNameWithoutExtension)
             .OfType<string>()
@@ -25,10 +31,11 @@ public static class GridBake
             .ToList();
 
     /// <summary>
-    /// Bakes the named scenes (all level scenes when none is named). 0 when every scene baked, 1 when a
-    /// scene failed to load, 2 off the project root or for a name that is no level scene (nothing written).
+    /// Bakes the named scenes (all level scenes when none is named), or runs one of the level tools'
+    /// modes on them. 0 when every scene went well, 1 when one failed (the ones after it are left),
+    /// 2 off the project root or for a name that is no level scene (nothing written).
     /// </summary>
-    public static int Run(string projectRoot, IReadOnlyList<string> scenes, TextWriter output)
+    public static int Run(string projectRoot, IReadOnlyList<string> scenes, TextWriter output, GridBakeMode mode = GridBakeMode.Grids)
     {
         if (!IsProjectRoot(projectRoot))
         {
@@ -36,8 +43,13 @@ public static class GridBake
             return BadUsageExitCode;
         }
         var contentRoot = Path.Combine(projectRoot, "content");
-        var known = SceneNames(contentRoot);
-        var names = scenes.Count > 0 ? scenes.ToList() : known;
+        var known = DocumentNames(contentRoot);
+        var names = scenes.Count > 0 ? scenes.ToList() : SceneNames(contentRoot);
+        if (mode is GridBakeMode.Canvases or GridBakeMode.UnBake && scenes.Count == 0)
+        {
+            output.WriteLine("--canvases and --unbake need the scenes to work on by name.");
+            return BadUsageExitCode;
+        }
         foreach (var name in names)
         {
             if (!BattleSceneGraphBuilder.IsValidSceneName(name) || !known.Contains(name, StringComparer.Ordinal))
@@ -46,6 +58,9 @@ public static class GridBake
                 return BadUsageExitCode;
             }
         }
+
+        if (mode != GridBakeMode.Grids)
+            return RunMode(contentRoot, names, output, mode);
 
         var fields = Path.Combine(contentRoot, "Data", "Fields");
         Directory.CreateDirectory(fields);
@@ -119,7 +134,7 @@ public static class GridBake
         }
     }
 
-    private static string Describe(BattleSceneGraphBuilder builder)
+    internal static string Describe(BattleSceneGraphBuilder builder)
     {
         int free = 0, ground = 0, linked = 0, wall = 0, warps = 0;
         foreach (var cell in builder.GraphsOriginalList)
@@ -134,12 +149,20 @@ public static class GridBake
     }
 
     /// <summary>The bake prints its counts; of the scene's own log only the errors are worth showing.</summary>
-    private sealed class ErrorsOnly(string scene, TextWriter output) : ILogSink
+    public sealed class ErrorsOnly(string scene, TextWriter output) : ILogSink
     {
+        /// <summary>Errors logged so far; any of them fails a tool's run.</summary>
+        public int Count { get; private set; }
+
+        public string? First { get; private set; }
+
         public void Write(LogEntry entry)
         {
-            if (entry.Level == LogLevel.Error)
-                output.WriteLine($"{scene}: {entry.Message}");
+            if (entry.Level != LogLevel.Error)
+                return;
+            Count++;
+            First ??= entry.Message;
+            output.WriteLine($"{scene}: {entry.Message}");
         }
     }
 }

@@ -16,11 +16,17 @@ internal static class GameProcess
     /// Runs the game with <paramref name="args"/> so file permissions hold for it: as it is for an
     /// ordinary user, and for root with the file capabilities dropped.
     /// </summary>
-    public static (int Exit, string Output) RunWithoutFilePermissions(params string[] args)
+    public static (int Exit, string Output) RunWithoutFilePermissions(params string[] args) => Run(null, true, args);
+
+    /// <summary>
+    /// Runs the game with <paramref name="args"/> in <paramref name="folder"/> (the test's own when null),
+    /// with file permissions holding for it when <paramref name="withoutFilePermissions"/> is set.
+    /// </summary>
+    public static (int Exit, string Output) Run(string? folder, bool withoutFilePermissions, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Marrowick.dll");
         ProcessStartInfo info;
-        if (IsRoot)
+        if (IsRoot && withoutFilePermissions)
         {
             info = new ProcessStartInfo(Capsh) { ArgumentList = { "--drop=" + FileCapabilities, "--", "-c", "exec \"$0\" \"$@\"", "dotnet", dll } };
         }
@@ -30,6 +36,8 @@ internal static class GameProcess
         }
         foreach (var a in args)
             info.ArgumentList.Add(a);
+        if (folder is not null)
+            info.WorkingDirectory = folder;
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
         using var process = Process.Start(info)!;

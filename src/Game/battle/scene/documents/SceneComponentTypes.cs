@@ -20,6 +20,8 @@ public static class SceneComponentTypes
         Add<SpriteRenderer>();
         Add<ParticleSystem>();
         Add<WorldText>();
+        Add<SortingGroup>();
+        Add<MeshCollider>();
 
         // Level geometry, look and navigation.
         Add<LevelPalette>();
@@ -83,6 +85,7 @@ public static class SceneComponentTypes
         Add<BattleSceneEditorFieldItemSpawnArena>();
         Add<BattleSceneEditorFieldItemSpawnNormal>();
         Add<BattleFieldEditorFieldItemGirder>();
+        Add<BattleSceneEditorScenePreset>();
         Add<BattleSceneEditorSceneStatic>();
         Add<SpriteOutlineFx>();
     }

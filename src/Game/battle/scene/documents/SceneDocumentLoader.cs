@@ -42,12 +42,20 @@ public sealed class SceneDocumentLoader
     /// <summary>Why the last document failed, or null when it was read.</summary>
     public string? LastError { get; private set; }
 
+    /// <summary>
+    /// Set by the level tools before a load: every object and component built then remembers the
+    /// document entry it came from, so <see cref="SceneDocumentWriter"/> can write the scene back.
+    /// </summary>
+    public SceneDocumentNodes? Nodes { get; set; }
+
     /// <summary>Sets a loader as the runtime's scene document reader and as its service.</summary>
     public static SceneDocumentLoader Install(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var loader = new SceneDocumentLoader(runtime);
         runtime.Scenes.DocumentLoader = (scene, text) => loader.Load(scene, text);
+        runtime.Resources.RegisterLoader<Mesh>([".json"], MeshDocument.Read);
+        runtime.Resources.RegisterLoader<Material>([".json"], MaterialDocument.Read);
         runtime.SetService(loader);
         return loader;
     }
@@ -63,7 +71,10 @@ public sealed class SceneDocumentLoader
             var document = Parse(scene.Name, text);
             Expect(document, scene.Name, DocumentPath, "layout", "objects");
             if (document["layout"] is { Type: not JTokenType.Null } layout)
+            {
                 build.Objects(ReadLayout(scene.Name, layout)["objects"], null, "");
+                build.MarkLayout();
+            }
             build.Objects(document["objects"], null, "");
             build.ResolveReferences();
         }
@@ -75,7 +86,52 @@ public sealed class SceneDocumentLoader
             return false;
         }
         build.Activate();
+        Nodes?.TakeSnapshot();
         return true;
+    }
+
+    /// <summary>
+    /// A template read from the document file at <paramref name="path"/> + ".json" (a document whose
+    /// "objects" hold one object), or null when there is no such file. Each instantiation reads the
+    /// file again, so a tool that rewrites it gets the new version.
+    /// </summary>
+    public Prefab? DocumentTemplate(string path)
+    {
+        if (!ResourcePath.IsValid(path) || !_runtime.Resources.FileExists(path + ".json"))
+            return null;
+        if (!_runtime.Resources.HasTemplate(path))
+            _runtime.Resources.RegisterTemplate(path, (runtime, parent) => BuildTemplate(path, parent)
+                ?? throw new InvalidDataException($"Template \"{path}\" could not be built: {LastError}"));
+        return _runtime.Resources.Load<Prefab>(path);
+    }
+
+    private GameObject? BuildTemplate(string path, Transform? parent)
+    {
+        LastError = null;
+        var build = new Build(this, path);
+        GameObject root;
+        try
+        {
+            var document = Parse(path, _runtime.Resources.ReadText(path + ".json"));
+            Expect(document, path, DocumentPath, "objects");
+            if (document["objects"] is not JArray { Count: 1 })
+                throw Fault(path, DocumentPath, "objects", "a template document holds exactly one object");
+            build.Objects(document["objects"], null, "");
+            build.ResolveReferences();
+            root = build.Root;
+        }
+        catch (Exception ex) when (ex is DocumentFault or IOException)
+        {
+            build.DestroyAll();
+            LastError = ex.Message;
+            Log.Error(ex.Message);
+            return null;
+        }
+        // Filled while it was a loose root, so no hook saw it half-made; it wakes under its parent.
+        root.Transform.SetParent(parent, false);
+        build.Activate();
+        Nodes?.TakeSnapshot();
+        return root;
     }
 
     private JObject ReadLayout(string scene, JToken token)
@@ -153,7 +209,10 @@ public sealed class SceneDocumentLoader
         }
     }
 
-    private static Type MemberType(MemberInfo m) => m is PropertyInfo p ? p.PropertyType : ((FieldInfo)m).FieldType;
+    /// <summary>The members a document may set on the type, by name; the writer writes the same ones.</summary>
+    internal static IReadOnlyDictionary<string, MemberInfo> DocumentMembers(Type type) => MembersOf(type);
+
+    internal static Type MemberType(MemberInfo m) => m is PropertyInfo p ? p.PropertyType : ((FieldInfo)m).FieldType;
 
     private static void SetMember(object target, MemberInfo m, object? value)
     {
@@ -180,6 +239,16 @@ public sealed class SceneDocumentLoader
         private readonly List<(GameObject Go, bool Active)> _rootsActive = [];
         private readonly List<(Component Target, MemberInfo Member, JToken Value, string ObjectPath)> _references = [];
 
+        public GameObject Root => _roots[0];
+
+        /// <summary>The roots made so far came from the layout: the level's own document does not hold them.</summary>
+        public void MarkLayout()
+        {
+            if (loader.Nodes is { } nodes)
+                foreach (var root in _roots)
+                    nodes.Layout.Add(root);
+        }
+
         public void Objects(JToken? token, Transform? parent, string parentPath)
         {
             if (token is null || token.Type == JTokenType.Null)
@@ -201,6 +270,7 @@ public sealed class SceneDocumentLoader
             Expect(o, scene, path, "name", "tag", "layer", "active", "transform", "components", "children");
 
             var go = new GameObject(loader._runtime, name, parent);
+            loader.Nodes?.Objects.Add(go, o);
             var active = o["active"] is not { } a || Read<bool>(a, path, "active");
             if (parent is null)
             {
@@ -260,6 +330,7 @@ public sealed class SceneDocumentLoader
             if (!SceneComponentTypes.TryGet(typeName, out var type))
                 throw Fault(scene, path, "type", $"unknown component type \"{typeName}\"");
             var component = go.AddComponent(type);
+            loader.Nodes?.Components.Add(component, o);
             var members = MembersOf(type);
             foreach (var p in o.Properties())
             {
@@ -356,6 +427,8 @@ public sealed class SceneDocumentLoader
                 }
                 if (type == typeof(Prefab))
                     return Template(token, path, label);
+                if (type == typeof(Mesh))
+                    return MeshResource(token, path, label);
                 if (IsReference(type))
                     return Reference(token, type, path, label);
                 if (ElementType(type) is { } element)
@@ -397,6 +470,16 @@ public sealed class SceneDocumentLoader
             if (resource is null || !ResourcePath.IsValid(resource) || !loader._runtime.Resources.Exists<Prefab>(resource))
                 throw Fault(scene, path, label, $"no template \"{resource}\"");
             return loader._runtime.Resources.Load<Prefab>(resource);
+        }
+
+        private Mesh? MeshResource(JToken token, string path, string label)
+        {
+            if (token.Type == JTokenType.Null)
+                return null;
+            var resource = token.Type == JTokenType.String ? (string)token! : null;
+            if (resource is null || !ResourcePath.IsValid(resource) || !loader._runtime.Resources.Exists<Mesh>(resource))
+                throw Fault(scene, path, label, $"no mesh \"{resource}\"");
+            return loader._runtime.Resources.Load<Mesh>(resource);
         }
 
         private object? Reference(JToken token, Type type, string path, string label)
