@@ -52,7 +52,8 @@ public static class DesktopHost
     /// <summary>Runs until the window closes, the game quits, or the frame count is reached; returns the exit code.</summary>
     public static int Run(DesktopOptions options, Action<GameRuntime> setup)
     {
-        if (!DisplayCheck.CanOpenWindow(out var reason))
+        // Asked again for every window: a display that went away since the first check must not reach the library.
+        if (!DisplayCheck.CanOpenWindowNow(out var reason))
         {
             Console.Error.WriteLine($"{options.ProductName ?? options.Title} cannot open its window: {reason}. Run it on a desktop with X11 and OpenGL, or use --headless.");
             return NoDisplayExitCode;

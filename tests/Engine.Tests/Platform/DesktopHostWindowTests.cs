@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Duskwater.Engine.Tests.Platform;
 
-/// <summary>The desktop host's own ends: a window closed before a frame count, a screenshot that cannot be written, a window the library cannot make.</summary>
+/// <summary>The desktop host's own ends: a window closed before a frame count, a screenshot that cannot be written, a window the library cannot make, windows one after another, a display that went away.</summary>
 [Collection(OwnWindowCollection.Name)]
 [Trait("Window", "Own")]
 [Trait("Category", "Window")]
@@ -105,6 +105,55 @@ public class DesktopHostWindowTests
         }
         finally
         {
+            DesktopHost.OpenWindow = open;
+        }
+    }
+
+    [WindowFact]
+    public void Display_AfterTheCheck_TakesEveryNewConnection_AsTheLastOneLeaves()
+    {
+        // A server that resets when its last client leaves refuses some of these at once; the check
+        // keeps one connection open so that it never gets there.
+        Assert.True(DisplayCheck.CanOpenWindow(out _));
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var refused = Enumerable.Range(0, 60).Count(i => !DisplayCheck.CanOpenDisplay(display, out _));
+        Assert.Equal(0, refused);
+    }
+
+    [WindowFact]
+    public void Windows_ClosedAndOpenedBackToBack_EachRunToTheirEnd()
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            var (exit, errors) = Run(new DesktopOptions { Frames = 2, ContentRoot = TestRuntime.ContentRoot });
+            Assert.True(exit == 0, $"window {i + 1} ended with {exit}: {errors}");
+        }
+    }
+
+    [WindowFact]
+    public void Display_GoneAfterTheFirstCheck_ExitsWithTheDisplayCode_WithoutCallingTheLibrary()
+    {
+        Assert.True(DisplayCheck.CanOpenWindow(out _));
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var open = DesktopHost.OpenWindow;
+        var called = false;
+        DesktopHost.OpenWindow = _ =>
+        {
+            called = true;
+            return false;
+        };
+        Environment.SetEnvironmentVariable("DISPLAY", ":9931");
+        try
+        {
+            var (exit, errors) = Run(new DesktopOptions { ProductName = "Marrowick" });
+
+            Assert.Equal(DesktopHost.NoDisplayExitCode, exit);
+            Assert.False(called);
+            Assert.Contains("Marrowick cannot open its window: the display \":9931\" cannot be opened", errors);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
             DesktopHost.OpenWindow = open;
         }
     }
