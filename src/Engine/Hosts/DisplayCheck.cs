@@ -72,38 +72,6 @@ public static partial class DisplayCheck
         return IntPtr.Zero;
     }
 
-    /// <summary>
-    /// A connection to the X11 display held until disposed (nothing where there is none). An X server
-    /// whose last client leaves resets itself and refuses connections meanwhile, so a window opened just
-    /// after <see cref="CanOpenWindow"/> closed its connection can find the server gone for a moment:
-    /// hold one across the opening.
-    /// </summary>
-    public static IDisposable HoldConnection()
-    {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() || Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 } display)
-            return new Connection(IntPtr.Zero);
-        try
-        {
-            return new Connection(XOpenDisplay(display));
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return new Connection(IntPtr.Zero);
-        }
-    }
-
-    private sealed class Connection(IntPtr handle) : IDisposable
-    {
-        private IntPtr _handle = handle;
-
-        public void Dispose()
-        {
-            if (_handle != IntPtr.Zero)
-                XCloseDisplay(_handle);
-            _handle = IntPtr.Zero;
-        }
-    }
-
     /// <summary>Tries to open and close the named X11 display.</summary>
     public static bool CanOpenDisplay(string? display, out string reason)
     {
