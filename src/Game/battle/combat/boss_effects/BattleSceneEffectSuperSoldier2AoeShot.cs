@@ -1,49 +1,28 @@
 namespace Duskwater.Ironvale;
 
 /// <summary>A grenade tossed off in a random heading from the soldier: explodes on the first enemy or wall, hurting every enemy in range.</summary>
-public class BattleSceneEffectSuperSoldier2AoeShot : BattleSceneEffect
+public class BattleSceneEffectSuperSoldier2AoeShot : BattleSceneEffectBossShot
 {
-    private BattleSceneMove? _move;
-    private BattleSceneEffectModuleCollide? _collide;
-    private ObjectMoveType _moveType = ObjectMoveType.RandomDirection;
-    private EffectExecuteType _collideType = EffectExecuteType.CollideEnemyTrueWallFalse;
     private float _range;
     private float _speed;
-    private int _damage;
-    private int _currentDamage;
 
-    /// <summary>The mover (template data).</summary>
-    public BattleSceneMove? Move { get => _move; set => _move = value; }
+    // The sensor is left as the template made it, and the grenade flies on through its end.
+    public BattleSceneEffectSuperSoldier2AoeShot()
+        : base(EffectExecuteType.CollideEnemyTrueWallFalse, activatesCollide: false)
+    {
+    }
 
-    /// <summary>The contact sensor (template data).</summary>
-    public BattleSceneEffectModuleCollide? Collide { get => _collide; set => _collide = value; }
-
-    protected override void OnSetAttribute()
+    protected override void ReadAttributes()
     {
         _range = FloatAttribute(AttributeType.Range);
         _speed = FloatAttribute(AttributeType.Speed);
-        _damage = (int)FloatAttribute(AttributeType.Damage);
-        _modificator = 1f;
     }
 
-    protected override void OnInitialize()
+    protected override void Launch()
     {
         if (Owner is { } owner)
             Transform.Position = owner.Position;
-        UseOwnerModificator();
-        _currentDamage = (int)MathF.Round(_modificator * _damage, MidpointRounding.ToEven);
-        if (_move is not null)
-        {
-            _move.SetAttributes(_speed, 0f, _moveType);
-            _move.SetRange(_range);
-            _move.SetPlace(Transform.Position);
-            _move.Activate();
-        }
-        if (_collide is not null)
-        {
-            _collide.SetCollideTyp(_collideType);
-            _collide.Initialize();
-        }
+        Scatter(_speed, _range);
     }
 
     public override void Execute() => CollideArea();
@@ -55,7 +34,6 @@ public class BattleSceneEffectSuperSoldier2AoeShot : BattleSceneEffect
         if (IsDestroyed)
             return;
         PlaySound(SoundSet.Explosion);
-        BossShots.HitArea(this, GatherEnemies(Transform.Position, _range), _currentDamage);
-        Remove();
+        HitArea(_range);
     }
 }

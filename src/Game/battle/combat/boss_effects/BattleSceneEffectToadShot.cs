@@ -1,65 +1,36 @@
 namespace Duskwater.Ironvale;
 
 /// <summary>A spat blob flying off in a random heading: hurts the first enemy it meets and passes walls by.</summary>
-public class BattleSceneEffectToadShot : BattleSceneEffect
+public class BattleSceneEffectToadShot : BattleSceneEffectBossShot
 {
-    private BattleSceneMove? _move;
-    private BattleSceneEffectModuleCollide? _collide;
-    private ObjectMoveType _moveType = ObjectMoveType.RandomDirection;
-    private EffectExecuteType _collideType = EffectExecuteType.CollideEnemyTrueWallFalse;
     private float _range;
     private float _speed;
-    private int _damage;
-    private int _currentDamage;
 
-    /// <summary>The mover (template data).</summary>
-    public BattleSceneMove? Move { get => _move; set => _move = value; }
+    public BattleSceneEffectToadShot()
+        : base(EffectExecuteType.CollideEnemyTrueWallFalse)
+    {
+    }
 
-    /// <summary>The contact sensor (template data).</summary>
-    public BattleSceneEffectModuleCollide? Collide { get => _collide; set => _collide = value; }
-
-    public int CurrentDamage => _currentDamage;
-
-    protected override void OnSetAttribute()
+    protected override void ReadAttributes()
     {
         _range = FloatAttribute(AttributeType.Range);
         _speed = FloatAttribute(AttributeType.Speed);
-        _damage = (int)FloatAttribute(AttributeType.Damage);
-        _modificator = 1f;
     }
 
-    protected override void OnInitialize()
+    protected override void Launch()
     {
         if (Owner is { } owner)
             Transform.Rotation = owner.AbilityContainer.Rotation;
-        UseOwnerModificator();
-        _currentDamage = (int)MathF.Round(_modificator * _damage, MidpointRounding.ToEven);
-        if (_move is not null)
-        {
-            _move.SetAttributes(_speed, 0f, _moveType);
-            _move.SetRange(_range);
-            _move.SetPlace(Transform.Position);
-            _move.Activate();
-        }
-        if (_collide is not null)
-        {
-            _collide.SetCollideTyp(_collideType);
-            _collide.Activate();
-            _collide.Initialize();
-        }
+        Scatter(_speed, _range);
     }
 
     public override void Execute(BattleSceneEntity? entity)
     {
         if (IsDestroyed)
             return;
-        entity?.TakeDamage(_currentDamage, true);
+        entity?.TakeDamage(CurrentDamage, true);
         Remove();
     }
 
-    protected override void OnRemove()
-    {
-        _move?.Deactivate();
-        _collide?.Deactivate();
-    }
+    protected override void OnRemove() => Halt();
 }

@@ -1,3 +1,5 @@
+using Duskwater.Engine;
+
 namespace Duskwater.Ironvale;
 
 /// <summary>
@@ -63,6 +65,32 @@ public class BattleSceneEffectTarget : BattleSceneEffect
         }
         if (!IsDestroyed)
             Transform.Position = unit.Position;
+    }
+
+    /// <summary>
+    /// Takes a share of the unit's record speed, scaled by how fast it goes now, and returns what it took:
+    /// a whole number, so that giving exactly that back at the end restores the unit.
+    /// </summary>
+    protected static float TakeSpeedShare(BattleSceneUnit unit, float share)
+    {
+        ArgumentNullException.ThrowIfNull(unit);
+        var max = unit.GetStat(StatType.MoveSpeedMax);
+        // A unit that may not move at all has no speed to lose.
+        var ratio = max > 0f ? unit.GetStat(StatType.MoveSpeed) / max : 0f;
+        float taken = (int)((unit.Data?.MoveSpeed ?? 0f) * (ratio * share));
+        unit.AddStat(StatType.MoveSpeed, -taken);
+        return taken;
+    }
+
+    /// <summary>Lays a copy of the template tint over the unit and returns it for the removal; nothing without a template.</summary>
+    protected static Material? LayTint(BattleSceneUnit unit, Material? template)
+    {
+        ArgumentNullException.ThrowIfNull(unit);
+        if (template is null)
+            return null;
+        var copy = new Material(template.Color, template.Shading) { Name = template.Name, Queue = template.Queue };
+        unit.AddMaterial(copy);
+        return copy;
     }
 
     /// <summary>The renewal of a refreshing Hot effect: its timer back to the full count.</summary>

@@ -97,15 +97,8 @@ public static partial class EffectTemplates
     private static T Drop<T>(GameObject go, Color color) where T : BattleSceneEffect, new()
     {
         var (effect, move, collide) = Projectile<T, BattleSceneMoveDirection>(go, color, Look.Blob);
-        switch (effect)
-        {
-            case BattleSceneEffectToadJumpAttackProjectile plain:
-                (plain.Move, plain.Collider) = (move, collide);
-                break;
-            case BattleSceneEffectToad1JumpAttackProjectile burst:
-                (burst.Move, burst.Collider) = (move, collide);
-                break;
-        }
+        if (effect is BattleSceneEffectBossShot drop)
+            (drop.Move, drop.Collide) = (move, collide);
         return effect;
     }
 
@@ -114,14 +107,8 @@ public static partial class EffectTemplates
         var (effect, move, collide) = Projectile<T, TMove>(go, color, look);
         switch (effect)
         {
-            case BattleSceneEffectToadShot toad:
-                (toad.Move, toad.Collide) = (move, collide);
-                break;
-            case BattleSceneEffectToad1Shot toad1:
-                (toad1.Move, toad1.Collide) = (move, collide);
-                break;
-            case BattleSceneEffectSuperSoldier2AoeShot grenade:
-                (grenade.Move, grenade.Collide) = (move, collide);
+            case BattleSceneEffectBossShot shot:
+                (shot.Move, shot.Collide) = (move, collide);
                 break;
             case BattleSceneEffectSuperSoldierShot aimed:
                 (aimed.Move, aimed.Collide) = (move, collide);

@@ -53,21 +53,14 @@ public class BattleSceneEffectPlayerCryoAmmoHot : BattleSceneEffectTarget
             _targetUnit = null;
             return;
         }
-        var max = unit.GetStat(StatType.MoveSpeedMax);
-        var ratio = max > 0f ? unit.GetStat(StatType.MoveSpeed) / max : 0f;
-        _speedChange = (int)((unit.Data?.MoveSpeed ?? 0f) * (ratio * _slow));
-        unit.AddStat(StatType.MoveSpeed, -_speedChange);
+        _speedChange = TakeSpeedShare(unit, _slow);
         if (_timer is not null)
         {
             _timer.SetAttribute(_duration);
             _timer.SubsribeTimeEnd(Remove);
             _timer.Initialize();
         }
-        if (_material is not null)
-        {
-            _applied = new Material(_material.Color, _material.Shading) { Name = _material.Name, Queue = _material.Queue };
-            unit.AddMaterial(_applied);
-        }
+        _applied = LayTint(unit, _material);
         unit.OnDeadEvent += _onDead ??= OnDead;
     }
 

@@ -11,7 +11,7 @@ namespace Duskwater.Ironvale;
 /// and the ordinary hit is cancelled. The chance starts at <c>Chance</c> + the owner's CriticalChance
 /// and then follows that stat alone.
 /// </summary>
-public class BattleSceneEffectPlayerCritical : BattleSceneEffect
+public class BattleSceneEffectPlayerCritical : BattleSceneEffectPlayerHitChance
 {
     /// <summary>Raised after every critical hit.</summary>
     public Action? OnExecute;
@@ -20,11 +20,6 @@ public class BattleSceneEffectPlayerCritical : BattleSceneEffect
     private string _criticalEffectGreen = "";
     private string _criticalEffectBlack = "";
     private float _multiplier;
-    private float _chance;
-    private BattleSceneWeaponHook? _hook;
-    private Action<BattleSceneWeaponHitInfo>? _onPreHit;
-    private Action<StatType, float>? _onStatChange;
-    private BattleSceneUnit? _listened;
 
     /// <summary>Particle id of the burst on most bodies (template data).</summary>
     public string CriticalEffectRed { get => _criticalEffectRed; set => _criticalEffectRed = value ?? ""; }
@@ -35,54 +30,18 @@ public class BattleSceneEffectPlayerCritical : BattleSceneEffect
     /// <summary>Particle id of the burst on robots (template data).</summary>
     public string CriticalEffectBlack { get => _criticalEffectBlack; set => _criticalEffectBlack = value ?? ""; }
 
-    public float Chance => _chance;
-
-    private BattleSceneWeaponHook Hook => _hook ??= new BattleSceneWeaponHook(OnChangeWeapon,
-        w => w.OnPreHitTargetEvent += _onPreHit ??= OnPreHit, w => w.OnPreHitTargetEvent -= _onPreHit);
-
     protected override void OnSetAttribute()
     {
         _multiplier = FloatAttribute(AttributeType.Multiplier);
-        _chance = FloatAttribute(AttributeType.Chance) + (Owner?.GetStat(StatType.CriticalChance) ?? 0f);
+        SetChance(FloatAttribute(AttributeType.Chance) + (Owner?.GetStat(StatType.CriticalChance) ?? 0f));
     }
 
-    public override bool Refresh() => true;
-
-    protected override void OnInitialize() => Owner?.AddEffect(this, true);
-
-    protected override void Subscribe()
-    {
-        if (IsDestroyed || Owner is not { } owner)
-            return;
-        Hook.Subscribe(owner);
-        owner.OnStatChangeEvent += _onStatChange ??= OnStatChange;
-        _listened = owner;
-    }
-
-    protected override void UnSubscribe()
-    {
-        _hook?.UnSubscribe();
-        if (_listened is not null && IsAlive(_listened))
-            _listened.OnStatChangeEvent -= _onStatChange;
-        _listened = null;
-    }
-
-    public void OnChangeWeapon(BattleSceneWeapon weapon)
-    {
-        UnSubscribe();
-        Subscribe();
-    }
-
-    public void OnStatChange(StatType type, float value)
-    {
-        if (type == StatType.CriticalChance)
-            _chance = value;
-    }
+    protected override void PreHit(BattleSceneWeaponHitInfo hit) => OnPreHit(hit);
 
     public void OnPreHit(BattleSceneWeaponHitInfo hit)
     {
         ArgumentNullException.ThrowIfNull(hit);
-        if (RuleRandom.Value <= _chance)
+        if (RuleRandom.Value <= Chance)
             Execute(hit);
     }
 
@@ -120,12 +79,5 @@ public class BattleSceneEffectPlayerCritical : BattleSceneEffect
         if (hit.Direction.LengthSquared() > 0f)
             particle.Transform.Rotation = Transform.LookRotation(-hit.Direction, Vector3.UnitY);
         particle.Transform.LocalScale *= unit.ScaleFactor;
-    }
-
-    protected override void OnRemove()
-    {
-        UnSubscribe();
-        if (Owner is { } owner && IsAlive(owner))
-            owner.RemoveEffect(this);
     }
 }

@@ -1,63 +1,17 @@
-using Duskwater.Engine;
-
 namespace Duskwater.Ironvale;
 
 /// <summary>
 /// The player's unit's target module: enemy hit boxes entering its vision sphere (the weapon's range plus the ShotRange stat) are candidates, and every 0.25 s, the first time 0.5 s after creation, the nearest becomes the target.
 /// The radius follows weapon changes, not later stat changes.
 /// </summary>
-public class BattleSceneUnitModuleTargetPlayer : BattleSceneUnitModuleTarget
+public class BattleSceneUnitModuleTargetPlayer : BattleSceneUnitModuleTargetWeapon
 {
     public const float SortPeriod = 0.25f;
 
-    /// <summary>Only a hit box in sight can become the target (template data).</summary>
-    public bool VisionDependence;
+    protected override float SortSeconds => SortPeriod;
 
-    private float _sortCooldown;
-    private Action<BattleSceneWeapon>? _onChangeWeapon;
+    protected override float FirstSortDelay => 0.5f;
 
-    /// <summary>Sets the vision radius for the weapon; nothing without one.</summary>
-    public void UpdateWeapon(BattleSceneWeapon? weapon)
-    {
-        if (weapon is null || !IsAlive(weapon))
-            return;
-        SetRange(weapon.Data is { } data ? data.Range + (OwnerUnit?.GetStat(StatType.ShotRange) ?? 0f) : Range);
-    }
-
-    protected override void Awake()
-    {
-        UseVisionLayer();
-        _sortCooldown = 0.5f;
-    }
-
-    protected override void Subscribe()
-    {
-        if (OwnerUnit is null)
-            return;
-        _onChangeWeapon ??= UpdateWeapon;
-        OwnerUnit.OnChangeWeapon += _onChangeWeapon;
-    }
-
-    protected override void UnSubscribe()
-    {
-        if (OwnerUnit is not null)
-            OwnerUnit.OnChangeWeapon -= _onChangeWeapon;
-    }
-
-    protected override void OnInitialize() => UpdateWeapon(OwnerUnit?.Weapon);
-
-    protected override void OnTriggerEnter(Collider other) => GatherEnter(other);
-
-    protected override void OnTriggerExit(Collider other) => GatherExit(other);
-
-    protected override void Update()
-    {
-        if (_sortCooldown > 0f)
-        {
-            _sortCooldown -= Runtime.Clock.DeltaTime;
-            return;
-        }
-        _sortCooldown = SortPeriod;
-        SortTargets(VisionDependence);
-    }
+    protected override float RangeFor(BattleSceneWeapon weapon) =>
+        weapon.Data is { } data ? data.Range + (OwnerUnit?.GetStat(StatType.ShotRange) ?? 0f) : Range;
 }

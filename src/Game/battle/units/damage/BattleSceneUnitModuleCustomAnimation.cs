@@ -215,35 +215,11 @@ public class BattleSceneUnitModuleCustomAnimation : BattleSceneUnitModule
         if (_animator is null || _ownerPlayer is null)
             return;
         var a = _animator;
-        a.SetIKPositionWeight(AvatarIKGoal.RightHand, RightHandWeight);
-        a.SetIKRotationWeight(AvatarIKGoal.RightHand, RightHandWeight);
-        a.SetIKHintPositionWeight(AvatarIKHint.RightElbow, RightHandWeight);
-        a.SetIKPositionWeight(AvatarIKGoal.LeftHand, LeftHandWeight);
-        a.SetIKRotationWeight(AvatarIKGoal.LeftHand, LeftHandWeight);
-        a.SetIKHintPositionWeight(AvatarIKHint.LeftElbow, LeftHandWeight);
+        AimIk.SetArmWeights(a, RightHandWeight, LeftHandWeight);
         if (Target is not null && _weaponHandler is not null)
-        {
-            if (_weaponHandler.RightHandTarget is { } right)
-            {
-                a.SetIKPosition(AvatarIKGoal.RightHand, right.Position);
-                a.SetIKRotation(AvatarIKGoal.RightHand, right.Rotation);
-            }
-            if (_weaponHandler.LeftHandTarget is { } left)
-            {
-                a.SetIKPosition(AvatarIKGoal.LeftHand, left.Position);
-                a.SetIKRotation(AvatarIKGoal.LeftHand, left.Rotation);
-            }
-            if (_rightElbowTarget is not null)
-                a.SetIKHintPosition(AvatarIKHint.RightElbow, _rightElbowTarget.Position);
-            if (_leftElbowTarget is not null)
-                a.SetIKHintPosition(AvatarIKHint.LeftElbow, _leftElbowTarget.Position);
-        }
+            AimIk.SetArmGoals(a, _weaponHandler, _rightElbowTarget, _leftElbowTarget);
         lookPos = LookPosition;
-        if (Vector3.Distance(lookPos, _ownerPlayer.Transform.Position) > NearLook)
-            targetPos = lookPos;
-        IK_lookPos = Vector3.Lerp(IK_lookPos, targetPos, Mathf.Clamp01(Runtime.Clock.DeltaTime * 10f));
-        a.SetLookAtWeight(LookWeight, BodyWeight, HeadWeight, HeadWeight, ClampWeight);
-        a.SetLookAtPosition(IK_lookPos);
+        AimIk.Look(a, _ownerPlayer.Transform.Position, lookPos, ref targetPos, ref IK_lookPos, Runtime.Clock.DeltaTime, LookWeight, BodyWeight, HeadWeight, ClampWeight);
     }
 
     protected override void OnSetOwner()
@@ -298,17 +274,6 @@ public class BattleSceneUnitModuleCustomAnimation : BattleSceneUnitModule
     {
         if (rightShoulderTrans is null || helperTransform is null || _ownerPlayer is null)
             return;
-        helperTransform.LookAt(LookPosition);
-        if (rsp is not null)
-        {
-            rsp.Transform.Position = rightShoulderTrans.Position;
-            rsp.Transform.SetParent(_ownerPlayer.Transform, true);
-            helperTransform.Position = rsp.Transform.Position;
-        }
-        if (!IsClimbing)
-        {
-            var r = helperTransform.LocalRotation;
-            helperTransform.LocalRotation = Quaternion.Normalize(new Quaternion(r.X, 0f, 0f, r.W));
-        }
+        AimIk.PointShoulder(helperTransform, rightShoulderTrans, rsp, _ownerPlayer.Transform, LookPosition, !IsClimbing);
     }
 }

@@ -75,32 +75,10 @@ public class BattleSceneUnitModuleCustomAnimationSuperSoldier : BattleSceneUnitM
         if (Target is null || !IsEnable || animator is null || _ownerUnit is null)
             return;
         var a = animator;
-        a.SetIKPositionWeight(AvatarIKGoal.RightHand, RightHandWeight);
-        a.SetIKRotationWeight(AvatarIKGoal.RightHand, RightHandWeight);
-        a.SetIKHintPositionWeight(AvatarIKHint.RightElbow, RightHandWeight);
-        a.SetIKPositionWeight(AvatarIKGoal.LeftHand, LeftHandWeight);
-        a.SetIKRotationWeight(AvatarIKGoal.LeftHand, LeftHandWeight);
-        a.SetIKHintPositionWeight(AvatarIKHint.LeftElbow, LeftHandWeight);
-        if (_weaponHandler?.RightHandTarget is { } right)
-        {
-            a.SetIKPosition(AvatarIKGoal.RightHand, right.Position);
-            a.SetIKRotation(AvatarIKGoal.RightHand, right.Rotation);
-        }
-        if (_weaponHandler?.LeftHandTarget is { } left)
-        {
-            a.SetIKPosition(AvatarIKGoal.LeftHand, left.Position);
-            a.SetIKRotation(AvatarIKGoal.LeftHand, left.Rotation);
-        }
-        if (_rightElbowTarget is not null)
-            a.SetIKHintPosition(AvatarIKHint.RightElbow, _rightElbowTarget.Position);
-        if (_leftElbowTarget is not null)
-            a.SetIKHintPosition(AvatarIKHint.LeftElbow, _leftElbowTarget.Position);
+        AimIk.SetArmWeights(a, RightHandWeight, LeftHandWeight);
+        AimIk.SetArmGoals(a, _weaponHandler, _rightElbowTarget, _leftElbowTarget);
         lookPos = LookPosition;
-        if (Vector3.Distance(lookPos, _ownerUnit.Transform.Position) > BattleSceneUnitModuleCustomAnimation.NearLook)
-            targetPos = lookPos;
-        IK_lookPos = Vector3.Lerp(IK_lookPos, targetPos, Mathf.Clamp01(Runtime.Clock.DeltaTime * 10f));
-        a.SetLookAtWeight(LookWeight, BodyWeight, HeadWeight, HeadWeight, ClampWeight);
-        a.SetLookAtPosition(IK_lookPos);
+        AimIk.Look(a, _ownerUnit.Transform.Position, lookPos, ref targetPos, ref IK_lookPos, Runtime.Clock.DeltaTime, LookWeight, BodyWeight, HeadWeight, ClampWeight);
     }
 
     protected override void OnSetOwner()
@@ -203,14 +181,6 @@ public class BattleSceneUnitModuleCustomAnimationSuperSoldier : BattleSceneUnitM
     {
         if (rightShoulderTrans is null || helperTransform is null || _ownerUnit is null)
             return;
-        helperTransform.LookAt(LookPosition);
-        if (rsp is not null)
-        {
-            rsp.Transform.Position = rightShoulderTrans.Position;
-            rsp.Transform.SetParent(_ownerUnit.Transform, true);
-            helperTransform.Position = rsp.Transform.Position;
-        }
-        var r = helperTransform.LocalRotation;
-        helperTransform.LocalRotation = Quaternion.Normalize(new Quaternion(r.X, 0f, 0f, r.W));
+        AimIk.PointShoulder(helperTransform, rightShoulderTrans, rsp, _ownerUnit.Transform, LookPosition, true);
     }
 }

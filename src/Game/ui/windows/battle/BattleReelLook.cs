@@ -91,6 +91,31 @@ internal static class BattleReelLook
         return cell;
     }
 
+    /// <summary>A masked well scrolling sideways over a row of cards laid out from its left, padded all round.</summary>
+    public static UiCustomScrollRect ScrollRow(Transform parent, string name, Vector2 size, Vector2 anchor, Vector2 at, int padding)
+    {
+        var view = HomeLook.Card(parent, name, size, anchor, at, HomeLook.Well);
+        view.RaycastTarget = true;
+        view.GameObject.AddComponent<RectMask>();
+        var content = WindowLook.Rect(view.Transform, "Content", new Vector2(0f, size.Y));
+        content.AnchorMin = content.AnchorMax = new Vector2(0f, 0.5f);
+        content.Pivot = new Vector2(0f, 0.5f);
+        var row = content.GameObject.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 24f;
+        row.Padding = new RectOffset(padding, padding, padding, padding);
+        row.ChildAlignment = TextAnchor.MiddleLeft;
+        row.ChildControlWidth = false;
+        row.ChildControlHeight = false;
+        row.ChildForceExpandWidth = false;
+        row.ChildForceExpandHeight = false;
+        content.GameObject.AddComponent<ContentSizeFitter>().HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = view.GameObject.AddComponent<UiCustomScrollRect>();
+        scroll.Content = content;
+        scroll.Viewport = view.RectTransform;
+        scroll.Vertical = false;
+        return scroll;
+    }
+
     public static float StripY(RectTransform strip) => strip.AnchoredPosition.Y;
 
     public static void SetStripY(RectTransform strip, float y) => strip.AnchoredPosition = new Vector2(strip.AnchoredPosition.X, y);

@@ -19,6 +19,23 @@ public sealed class BattleWindowServices
 
     public IBattleWindowConnections Connections { get; set; } = new BattleWindowConnections();
 
+    /// <summary>
+    /// Takes the price in crystals from the current player when it has them (true); otherwise offers the
+    /// exchange for what is missing, whose purchase calls <paramref name="retry"/> (false).
+    /// </summary>
+    public bool PayCrystals(long price, Action retry)
+    {
+        var wallet = ProfileContext.CurrentPlayer.Wallet;
+        if (wallet.Has(ProfilerWalletCurrencyType.Crystals, price))
+        {
+            wallet.Remove(ProfilerWalletCurrencyType.Crystals, price);
+            return true;
+        }
+        var need = price - wallet.Get(ProfilerWalletCurrencyType.Crystals);
+        Connections.ShowExchangeCrystals((int)Math.Min(need, int.MaxValue), retry);
+        return false;
+    }
+
     public static BattleWindowServices Of(GameRuntime runtime) => GameContext.Of(runtime).Part(static _ => new BattleWindowServices());
 
     public static BattleWindowServices Current => Of(GameContext.Current.Runtime);

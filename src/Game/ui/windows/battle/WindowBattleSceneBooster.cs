@@ -36,9 +36,10 @@ public sealed class WindowBattleSceneBooster : WindowBase, IBattleOffer
     private Static.Ability? _booster2;
     private Static.Ability? _adsShowBooster;
     private BattleSceneUnitPlayer? _player;
-    private IAdvertisementService? _adsHeard;
-    private Action<AdSource, bool>? _onRewarded;
+    private readonly RewardedVideoListen _videos;
 
+
+    public WindowBattleSceneBooster() => _videos = new(OnRewardedShown);
     public Static.Ability? Booster1 => _booster1;
 
     public Static.Ability? Booster2 => _booster2;
@@ -61,7 +62,7 @@ public sealed class WindowBattleSceneBooster : WindowBase, IBattleOffer
 
     public Button NoThanks { get; private set; } = null!;
 
-    public bool IsHearingAds => _adsHeard is not null;
+    public bool IsHearingAds => _videos.IsHearing;
 
     /// <summary>Back to the start: panel down, backdrop black, no offers, no ad handler.</summary>
     public void Clear()
@@ -73,7 +74,7 @@ public sealed class WindowBattleSceneBooster : WindowBase, IBattleOffer
         _booster1 = null;
         _booster2 = null;
         _adsShowBooster = null;
-        StopHearingAds();
+        _videos.Stop();
     }
 
     public void Initialize(BattleSceneUnitPlayer? player)
@@ -97,7 +98,7 @@ public sealed class WindowBattleSceneBooster : WindowBase, IBattleOffer
         _booster2 = drawn.Count > 1 ? drawn[1] : null;
         Show(_booster1, _card1, _boosterPicture1, _boosterTitle1);
         Show(_booster2, _card2, _boosterPicture2, _boosterTitle2);
-        HearAds();
+        _videos.Hear();
         _window.TweenAnchorPosY(EndY, SlideSeconds).SetEase(Ease.OutElastic).SetTarget(_window.Transform);
         _fade.TweenFade(0f, FadeSeconds).SetTarget(_fade);
     }
@@ -143,29 +144,23 @@ public sealed class WindowBattleSceneBooster : WindowBase, IBattleOffer
 
     protected override void OnClose()
     {
-        StopHearingAds();
+        _videos.Stop();
         _adsShowBooster = null;
     }
 
-    protected override void OnDestroy() => StopHearingAds();
+    protected override void OnDestroy() => _videos.Stop();
 
     private void Buy(Static.Ability? booster, Action retry)
     {
         AudioManager.Instance?.PlayOneShot(WindowLook.ClickSound);
         if (booster is null || IsClosing)
             return;
-        var wallet = ProfileContext.CurrentPlayer.Wallet;
-        if (wallet.Has(ProfilerWalletCurrencyType.Crystals, Price))
-        {
-            ProfileContext.Current.Analytics.CustomEvent("battle_scene_booster_buy");
-            wallet.Remove(ProfilerWalletCurrencyType.Crystals, Price);
-            AudioManager.Instance?.PlayOneShot(UpgradeSound);
-            LearnAbility(booster);
-            Close();
+        if (!BattleWindowServices.Current.PayCrystals(Price, retry))
             return;
-        }
-        var need = Price - wallet.Get(ProfilerWalletCurrencyType.Crystals);
-        BattleWindowServices.Current.Connections.ShowExchangeCrystals((int)Math.Min(need, int.MaxValue), retry);
+        ProfileContext.Current.Analytics.CustomEvent("battle_scene_booster_buy");
+        AudioManager.Instance?.PlayOneShot(UpgradeSound);
+        LearnAbility(booster);
+        Close();
     }
 
     private void AskVideo(Static.Ability? booster)
@@ -183,23 +178,6 @@ public sealed class WindowBattleSceneBooster : WindowBase, IBattleOffer
             return;
         picture.Sprite = SpriteHelper.GetAbilityIcon(row);
         title.Text = AbilityOffer.Title(row);
-    }
-
-    private void HearAds()
-    {
-        StopHearingAds();
-        if (BattleWindowServices.Current.Ads is not { } ads)
-            return;
-        _onRewarded ??= OnRewardedShown;
-        ads.OnVideoCompleted += _onRewarded;
-        _adsHeard = ads;
-    }
-
-    private void StopHearingAds()
-    {
-        if (_adsHeard is { } ads && _onRewarded is { } handler)
-            ads.OnVideoCompleted -= handler;
-        _adsHeard = null;
     }
 
     internal void BuildLayout()

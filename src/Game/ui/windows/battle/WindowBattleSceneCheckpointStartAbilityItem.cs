@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Duskwater.Engine;
 using Duskwater.Engine.Tweens;
@@ -11,10 +10,8 @@ namespace Duskwater.Ironvale;
 /// name it then shows. A tap reports it, spinning or not; a taken choice stands out, the others of its
 /// row are dimmed.
 /// </summary>
-public sealed class WindowBattleSceneCheckpointStartAbilityItem : Component
+public sealed class WindowBattleSceneCheckpointStartAbilityItem : AbilityReel<AbilityRollContainer>
 {
-    public const float Speed = 1000f;
-    public const float CellSize = 400f;
     public const float StartScale = 0.8f;
     public const float DimScale = 0.6f;
     public const float TweenSeconds = 0.2f;
@@ -22,30 +19,10 @@ public sealed class WindowBattleSceneCheckpointStartAbilityItem : Component
 
     private Action<WindowBattleSceneCheckpointStartAbilityItem>? _onClick;
     private Image _fade = null!;
-    private UiText _title = null!;
-    private RectTransform _container = null!;
-    private float _speed = Speed;
-    private float _cellSizeHeight = CellSize;
-    private float _maxBottom;
-    private float _firstOffset;
-    private Routine? _roll;
-    private readonly List<AbilityRollContainer> _abilities = [];
-    private AudioManager.AudioTrack? _track;
-    private Vector2 _startScale = new(StartScale, StartScale);
-    private RectTransform _first = null!;
-    private bool _isBusy;
-
-    public Static.Ability? Selected { get; private set; }
 
     public bool IsActivate { get; private set; }
 
-    public bool IsBusy => _isBusy;
-
     public bool IsFaded => _fade.GameObject.ActiveSelf;
-
-    public UiText Title => _title;
-
-    public IReadOnlyList<AbilityRollContainer> Cells => _abilities;
 
     public void Initialize(List<Static.Ability> possibleAbilities, Static.Ability? selected, Action<WindowBattleSceneCheckpointStartAbilityItem>? onClick)
     {
@@ -58,70 +35,9 @@ public sealed class WindowBattleSceneCheckpointStartAbilityItem : Component
         _onClick = onClick;
         _fade.GameObject.SetActive(false);
         Transform.KillTweens();
-        _first.Transform.KillTweens();
-        Transform.LocalScale = new Vector3(_startScale, 1f);
-        _first.AnchoredPosition = Vector2.Zero;
-        var copy = new List<Static.Ability>(possibleAbilities);
-        if (selected is not null)
-        {
-            copy.RemoveAll(a => ReferenceEquals(a, selected));
-            copy.Add(selected);
-        }
-        Selected = selected;
-        _abilities.Clear();
-        _title.Text = "";
-        StopSpin();
-        copy.ShuffleList(Runtime.Random);
-        if (copy.Count == 0 || Selected is null)
-        {
-            GameObject.SetActive(false);
-            return;
-        }
-        _firstOffset = 0f;
-        BattleReelLook.Clear(_container);
-        foreach (var row in copy)
-            AddAbility(row);
-        _maxBottom = _cellSizeHeight * _abilities.Count;
-        BattleReelLook.SetStripY(_container, _maxBottom);
-        _roll = StartRoutine(Roll(SpinTime, null));
-    }
-
-    public AbilityRollContainer AddAbility(Static.Ability row)
-    {
-        var cell = AbilityRollContainer.Create(_container, _abilities.Count, new Vector2(CellSize, _cellSizeHeight));
-        cell.Initialize(row, new Vector2(CellSize, _cellSizeHeight));
-        _abilities.Add(cell);
-        return cell;
-    }
-
-    /// <summary>The spin, as the level-up reel's; at its end the landed name shows.</summary>
-    public IEnumerator Roll(float time, Action? onEnd)
-    {
-        yield return new WaitForSecondsRealtime(0.1f);
-        var landed = _abilities.FindIndex(a => ReferenceEquals(a.Ability, Selected));
-        var landing = _cellSizeHeight * (_abilities.Count - landed);
-        var left = time + 0.4f;
-        var audio = AudioManager.Instance;
-        audio?.RemoveTrack(_track);
-        _track = audio?.PlayTrack(WindowBattleSceneLevelUpAbility.SpinSound);
-        audio?.PlayTrack(_track, false, true);
-        _isBusy = true;
-        while (left > 0f)
-        {
-            var dt = Runtime.Clock.UnscaledDeltaTime;
-            left -= dt;
-            var y = BattleReelLook.StripY(_container) - _speed * dt;
-            if (y < _firstOffset)
-                y = _maxBottom;
-            BattleReelLook.SetStripY(_container, y);
-            yield return null;
-        }
-        _isBusy = false;
-        audio?.RemoveTrack(_track);
-        _track = null;
-        BattleReelLook.SetStripY(_container, _maxBottom - landing);
-        _title.Text = Selected is null ? "" : AbilityOffer.Title(Selected);
-        onEnd?.Invoke();
+        First.Transform.KillTweens();
+        if (Load(possibleAbilities, selected))
+            Spin(SpinTime, null);
     }
 
     public void OnClick() => _onClick?.Invoke(this);
@@ -130,9 +46,9 @@ public sealed class WindowBattleSceneCheckpointStartAbilityItem : Component
     {
         _fade.GameObject.SetActive(true);
         Transform.KillTweens();
-        _first.Transform.KillTweens();
+        First.Transform.KillTweens();
         Transform.TweenScale(DimScale, TweenSeconds).SetRealtime().SetTarget(Transform);
-        _first.TweenAnchorPosY(-25f, TweenSeconds).SetRealtime().SetTarget(_first.Transform);
+        First.TweenAnchorPosY(-25f, TweenSeconds).SetRealtime().SetTarget(First.Transform);
         IsActivate = false;
     }
 
@@ -145,21 +61,17 @@ public sealed class WindowBattleSceneCheckpointStartAbilityItem : Component
         t.TweenScale(DimScale, TweenSeconds).SetRealtime().SetTarget(t).OnComplete(() => t.TweenScale(StartScale, TweenSeconds).SetRealtime().SetTarget(t));
     }
 
-    protected override void OnDestroy()
+    protected override AbilityRollContainer MakeCell(RectTransform strip, int index, Vector2 size, Static.Ability row)
     {
-        if (AudioManager.IsExist)
-            AudioManager.Instance?.RemoveTrack(_track);
-        _track = null;
+        var cell = AbilityRollContainer.Create(strip, index, size);
+        cell.Initialize(row, size);
+        return cell;
     }
 
-    private void StopSpin()
-    {
-        StopRoutine(_roll);
-        _roll = null;
-        _isBusy = false;
-        AudioManager.Instance?.RemoveTrack(_track);
-        _track = null;
-    }
+    protected override Static.Ability? AbilityOf(AbilityRollContainer cell) => cell.Ability;
+
+    // The landed name shows as the spin ends.
+    protected override void OnLanded() => ShowTitle();
 
     /// <summary>The choice's template: the reel, the dimming veil over it, a ring that marks it taken, and its name.</summary>
     internal static WindowBattleSceneCheckpointStartAbilityItem Create(Transform parent)
@@ -174,12 +86,11 @@ public sealed class WindowBattleSceneCheckpointStartAbilityItem : Component
         button.TargetGraphic = hit;
         var self = root.GameObject.AddComponent<WindowBattleSceneCheckpointStartAbilityItem>();
         var reelHolder = HomeLook.Place(root.Transform, "ReelHolder", new Vector2(CellSize, CellSize), new Vector2(0.5f, 0.5f), Vector2.Zero);
-        BattleReelLook.Reel(reelHolder.Transform, "Reel", new Vector2(CellSize, CellSize), out self._container).StretchToParent();
-        self._first = reelHolder;
+        BattleReelLook.Reel(reelHolder.Transform, "Reel", new Vector2(CellSize, CellSize), out var strip).StretchToParent();
         self._fade = HomeLook.Card(reelHolder.Transform, "Fade", new Vector2(CellSize, CellSize), new Vector2(0.5f, 0.5f), Vector2.Zero, new Color(0.02f, 0.03f, 0.06f, 0.7f));
         self._fade.RaycastTarget = false;
-        self._title = HomeLook.Label(root.Transform, "Title", new Vector2(CellSize + 20f, 130f), new Vector2(0.5f, 0f), new Vector2(0f, -75f), 52f, WindowLook.Ink);
-        self._startScale = new Vector2(StartScale, StartScale);
+        var title = HomeLook.Label(root.Transform, "Title", new Vector2(CellSize + 20f, 130f), new Vector2(0.5f, 0f), new Vector2(0f, -75f), 52f, WindowLook.Ink);
+        self.Assemble(strip, reelHolder, title, new Vector2(StartScale, StartScale));
         button.OnClick.AddListener(() => AudioManager.Instance?.PlayOneShot(WindowLook.ClickSound));
         button.OnClick.AddListener(self.OnClick);
         return self;

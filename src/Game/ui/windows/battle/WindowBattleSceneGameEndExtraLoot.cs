@@ -47,9 +47,10 @@ public sealed class WindowBattleSceneGameEndExtraLoot : WindowBase, IBattleOffer
     private Dictionary<SlotType, WindowBattleSceneGameEndExtraLootItem> _slotSpin = [];
     private Action? _onClose;
     private bool _locked;
-    private IAdvertisementService? _adsHeard;
-    private Action<AdSource, bool>? _onRewarded;
+    private readonly RewardedVideoListen _videos;
 
+
+    public WindowBattleSceneGameEndExtraLoot() => _videos = new(OnRewardedShown);
     public IReadOnlyDictionary<SlotType, object> Prizes => _slotWinnerContainer;
 
     public IReadOnlyDictionary<SlotType, float> Chances => _slotPercents;
@@ -75,7 +76,7 @@ public sealed class WindowBattleSceneGameEndExtraLoot : WindowBase, IBattleOffer
     public void Initialize(string stage, Action? action)
     {
         _onClose = action;
-        HearAds();
+        _videos.Hear();
         Clear();
         _data = GameEndExtraLootProvider.Instance.GetItem(stage);
         if (_data is not { } data)
@@ -287,18 +288,12 @@ public sealed class WindowBattleSceneGameEndExtraLoot : WindowBase, IBattleOffer
         AudioManager.Instance?.PlayOneShot(WindowLook.ClickSound);
         if (_locked || IsClosing || !GameObject.ActiveSelf)
             return;
-        var wallet = ProfileContext.CurrentPlayer.Wallet;
-        if (wallet.Has(ProfilerWalletCurrencyType.Crystals, Price))
-        {
-            wallet.Remove(ProfilerWalletCurrencyType.Crystals, Price);
-            Lock();
-            AudioManager.Instance?.PlayOneShot(UpgradeSound);
-            GetReward();
-            ProfileContext.Current.Analytics.CustomEvent("get_end_game_extra_loot_buy");
+        if (!BattleWindowServices.Current.PayCrystals(Price, OnClickBuy))
             return;
-        }
-        var need = Price - wallet.Get(ProfilerWalletCurrencyType.Crystals);
-        BattleWindowServices.Current.Connections.ShowExchangeCrystals((int)Math.Min(need, int.MaxValue), OnClickBuy);
+        Lock();
+        AudioManager.Instance?.PlayOneShot(UpgradeSound);
+        GetReward();
+        ProfileContext.Current.Analytics.CustomEvent("get_end_game_extra_loot_buy");
     }
 
     public void OnClickAds()
@@ -355,7 +350,7 @@ public sealed class WindowBattleSceneGameEndExtraLoot : WindowBase, IBattleOffer
 
     protected override void OnClose()
     {
-        StopHearingAds();
+        _videos.Stop();
         _onClose = null;
         _locked = false;
         StopAllRoutines();
@@ -368,7 +363,7 @@ public sealed class WindowBattleSceneGameEndExtraLoot : WindowBase, IBattleOffer
         if (AudioManager.IsExist)
             AudioManager.Instance?.RemoveTrack(_track);
         _track = null;
-        StopHearingAds();
+        _videos.Stop();
     }
 
     private void ShowPopup(WindowManager? windows, List<Static.ItemContainer> items, List<Static.CurrencyContainer> currencies)
@@ -405,23 +400,6 @@ public sealed class WindowBattleSceneGameEndExtraLoot : WindowBase, IBattleOffer
         var reels = Order;
         for (var i = 0; i < reels.Count; i++)
             reels[i].GetComponent<RectTransform>()!.AnchoredPosition = new Vector2((i - (reels.Count - 1) / 2f) * SlotSpacing, 0f);
-    }
-
-    private void HearAds()
-    {
-        StopHearingAds();
-        if (BattleWindowServices.Current.Ads is not { } ads)
-            return;
-        _onRewarded ??= OnRewardedShown;
-        ads.OnVideoCompleted += _onRewarded;
-        _adsHeard = ads;
-    }
-
-    private void StopHearingAds()
-    {
-        if (_adsHeard is { } ads && _onRewarded is { } handler)
-            ads.OnVideoCompleted -= handler;
-        _adsHeard = null;
     }
 
     internal void BuildLayout()

@@ -236,25 +236,7 @@ public sealed class WindowBattleSceneResult : WindowBase
 
         _statisticTitle = HomeLook.Label(panel.Transform, "Statistic", new Vector2(860f, 110f), top, new Vector2(0f, -590f), WindowLook.SmallSize, WindowLook.BodyInk, bold: false);
 
-        var view = HomeLook.Card(panel.Transform, "Cards", new Vector2(860f, 340f), top, new Vector2(0f, -830f), HomeLook.Well);
-        view.RaycastTarget = true;
-        view.GameObject.AddComponent<RectMask>();
-        var content = WindowLook.Rect(view.Transform, "Content", new Vector2(0f, 340f));
-        content.AnchorMin = content.AnchorMax = new Vector2(0f, 0.5f);
-        content.Pivot = new Vector2(0f, 0.5f);
-        var row = content.GameObject.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 24f;
-        row.Padding = new RectOffset(24, 24, 24, 24);
-        row.ChildAlignment = TextAnchor.MiddleLeft;
-        row.ChildControlWidth = false;
-        row.ChildControlHeight = false;
-        row.ChildForceExpandWidth = false;
-        row.ChildForceExpandHeight = false;
-        content.GameObject.AddComponent<ContentSizeFitter>().HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
-        _scroll = view.GameObject.AddComponent<UiCustomScrollRect>();
-        _scroll.Content = content;
-        _scroll.Viewport = view.RectTransform;
-        _scroll.Vertical = false;
+        _scroll = BattleReelLook.ScrollRow(panel.Transform, "Cards", new Vector2(860f, 340f), top, new Vector2(0f, -830f), 24);
 
         var levelBadge = HomeLook.Card(panel.Transform, "PlayerLevel", new Vector2(120f, 120f), top, new Vector2(-BarWidth / 2f - 60f, -1130f), HomeLook.Experience);
         levelBadge.Border = new Vector4(60f, 60f, 60f, 60f);

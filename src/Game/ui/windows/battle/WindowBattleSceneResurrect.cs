@@ -41,8 +41,9 @@ public sealed class WindowBattleSceneResurrect : WindowBase
     private bool _isActive;
     private RectTransform _container = null!;
     private UiText _rewardTitle = null!;
-    private IAdvertisementService? _adsHeard;
-    private Action<AdSource, bool>? _onRewarded;
+    private readonly RewardedVideoListen _videos;
+
+    public WindowBattleSceneResurrect() => _videos = new(OnRewardedShown);
 
     public UiText Timer => _timer;
 
@@ -92,7 +93,7 @@ public sealed class WindowBattleSceneResurrect : WindowBase
         _openByBuy.SetActive(free <= 0);
         if (free > 0)
             _openByFreeLeft.Text = string.Format(CultureInfo.InvariantCulture, "{0} : {1}", LocalizationHelper.GetLocale(LeftKey), free);
-        HearAds();
+        _videos.Hear();
         ShowTimer();
 
         _container.Transform.ClearChildObjects();
@@ -152,18 +153,11 @@ public sealed class WindowBattleSceneResurrect : WindowBase
     public void OnClickBuy()
     {
         AudioManager.Instance?.PlayOneShot(WindowLook.ClickSound);
-        var wallet = ProfileContext.CurrentPlayer.Wallet;
-        var price = Price;
-        if (wallet.Has(ProfilerWalletCurrencyType.Crystals, price))
-        {
-            wallet.Remove(ProfilerWalletCurrencyType.Crystals, price);
-            ProfileContext.Current.Analytics.Resurrection(2);
-            AudioManager.Instance?.PlayOneShot(UpgradeSound);
-            Resurrect();
+        if (!BattleWindowServices.Current.PayCrystals(Price, OnClickBuy))
             return;
-        }
-        var need = price - wallet.Get(ProfilerWalletCurrencyType.Crystals);
-        BattleWindowServices.Current.Connections.ShowExchangeCrystals((int)Math.Min(need, int.MaxValue), OnClickBuy);
+        ProfileContext.Current.Analytics.Resurrection(2);
+        AudioManager.Instance?.PlayOneShot(UpgradeSound);
+        Resurrect();
     }
 
     public void OnClickCancel()
@@ -197,9 +191,7 @@ public sealed class WindowBattleSceneResurrect : WindowBase
     protected override void OnDestroy()
     {
         // Kept across shows, so it is let go only with the window itself.
-        if (_adsHeard is { } ads && _onRewarded is { } handler)
-            ads.OnVideoCompleted -= handler;
-        _adsHeard = null;
+        _videos.Stop();
     }
 
     private static long Price => SettingsProvider.Instance.Settings.ResurrectCoast;
@@ -211,18 +203,6 @@ public sealed class WindowBattleSceneResurrect : WindowBase
         var onOk = _onOk;
         onOk?.Invoke();
         Close();
-    }
-
-    /// <summary>Listens to the ad service once, whichever show asks first.</summary>
-    private void HearAds()
-    {
-        var ads = BattleWindowServices.Current.Ads;
-        _onRewarded ??= OnRewardedShown;
-        if (_adsHeard is { } old)
-            old.OnVideoCompleted -= _onRewarded;
-        _adsHeard = ads;
-        if (ads is not null)
-            ads.OnVideoCompleted += _onRewarded;
     }
 
     // Halves go to the even number, as the countdown has always shown them.

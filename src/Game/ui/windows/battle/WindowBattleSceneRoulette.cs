@@ -62,9 +62,10 @@ public sealed class WindowBattleSceneRoulette : WindowBase, IBattleOffer
     private readonly List<RewardContainer> _containerList = [];
     private BattleSceneController? _controller;
     private float _tick;
-    private IAdvertisementService? _adsHeard;
-    private Action<AdSource, bool>? _onRewarded;
+    private readonly RewardedVideoListen _videos;
 
+
+    public WindowBattleSceneRoulette() => _videos = new(OnRewardedShown);
     public RouletteMode Mode => _currentMode;
 
     public IReadOnlyList<RewardContainer> Sectors => _containerList;
@@ -108,7 +109,7 @@ public sealed class WindowBattleSceneRoulette : WindowBase, IBattleOffer
         _close.GameObject.SetActive(mode == RouletteMode.Ads);
         _adsSpin.GameObject.SetActive(mode == RouletteMode.Ads);
         _freeSpin.GameObject.SetActive(mode != RouletteMode.Ads);
-        HearAds();
+        _videos.Hear();
         _time = SpinSeconds;
         _stage = stage;
         _onEnd = onEnd;
@@ -369,10 +370,10 @@ public sealed class WindowBattleSceneRoulette : WindowBase, IBattleOffer
         onEnd?.Invoke();
         _message.Clear();
         _reward = null;
-        StopHearingAds();
+        _videos.Stop();
     }
 
-    protected override void OnDestroy() => StopHearingAds();
+    protected override void OnDestroy() => _videos.Stop();
 
     private BattleSceneUnitPlayer? Player => _controller is { } c && IsAlive(c) ? c.Player : null;
 
@@ -436,23 +437,6 @@ public sealed class WindowBattleSceneRoulette : WindowBase, IBattleOffer
     {
         StopRoutine(_roll);
         _roll = null;
-    }
-
-    private void HearAds()
-    {
-        StopHearingAds();
-        if (BattleWindowServices.Current.Ads is not { } ads)
-            return;
-        _onRewarded ??= OnRewardedShown;
-        ads.OnVideoCompleted += _onRewarded;
-        _adsHeard = ads;
-    }
-
-    private void StopHearingAds()
-    {
-        if (_adsHeard is { } ads && _onRewarded is { } handler)
-            ads.OnVideoCompleted -= handler;
-        _adsHeard = null;
     }
 
     internal void BuildLayout()

@@ -100,25 +100,7 @@ public sealed class WindowPause : WindowBase
         var subtitle = HomeLook.Label(panel.Transform, "AbilitiesTitle", new Vector2(840f, 60f), top, new Vector2(0f, -230f), WindowLook.SmallSize, WindowLook.BodyInk, bold: false);
         subtitle.GameObject.AddComponent<TextUiLocalizer>().SetText(AbilitiesKey, "", "");
 
-        var view = HomeLook.Card(panel.Transform, "Abilities", new Vector2(840f, 210f), top, new Vector2(0f, -385f), HomeLook.Well);
-        view.RaycastTarget = true;
-        view.GameObject.AddComponent<RectMask>();
-        var content = WindowLook.Rect(view.Transform, "Content", new Vector2(0f, 210f));
-        content.AnchorMin = content.AnchorMax = new Vector2(0f, 0.5f);
-        content.Pivot = new Vector2(0f, 0.5f);
-        var row = content.GameObject.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 24f;
-        row.Padding = new RectOffset(30, 30, 30, 30);
-        row.ChildAlignment = TextAnchor.MiddleLeft;
-        row.ChildControlWidth = false;
-        row.ChildControlHeight = false;
-        row.ChildForceExpandWidth = false;
-        row.ChildForceExpandHeight = false;
-        content.GameObject.AddComponent<ContentSizeFitter>().HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
-        _scroll = view.GameObject.AddComponent<UiCustomScrollRect>();
-        _scroll.Content = content;
-        _scroll.Viewport = view.RectTransform;
-        _scroll.Vertical = false;
+        _scroll = BattleReelLook.ScrollRow(panel.Transform, "Abilities", new Vector2(840f, 210f), top, new Vector2(0f, -385f), 30);
 
         _toggleSound = SoundSwitch(panel.Transform, new Vector2(0f, -620f));
 

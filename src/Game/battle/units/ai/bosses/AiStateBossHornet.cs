@@ -7,7 +7,7 @@ namespace Duskwater.Ironvale;
 /// The hornet (BossHornet): flies to a random open place more than 6 units away, rests there 4 s using
 /// every ready ability and shooting through walls, and stops using abilities while 3 of its minions live.
 /// </summary>
-public class AiStateBossHornet : AiState
+public class AiStateBossHornet : AiStateBossShooting
 {
     public const int MinionsMaxCount = 3;
     public const float NoTargetRetrySeconds = 2f;
@@ -19,11 +19,6 @@ public class AiStateBossHornet : AiState
     public const string SpawnMark = "spawn";
 
     private Graph? _movePlace;
-    private readonly BattleSceneUnitModuleMovementGraph? _moduleMovement;
-    private readonly BattleSceneUnitModuleTargetAi? _moduleTarget;
-    private readonly BattleSceneUnitModuleAttackAi? _moduleAttack;
-    private readonly BattleSceneUnitModuleAbility? _moduleAbility;
-    private readonly BattleSceneUnitModuleAction? _moduleAction;
     private Routine? _delayCoroutine;
     private Routine? _delayReplaceCoroutine;
     private int _minionsCount;
@@ -37,17 +32,6 @@ public class AiStateBossHornet : AiState
         : base(stateMachine, unit, returnState)
     {
         StateType = AiStateType.BossHornet;
-        _moduleTarget = Module<BattleSceneUnitModuleTargetAi>();
-        _moduleMovement = Module<BattleSceneUnitModuleMovementGraph>();
-        _moduleAttack = Module<BattleSceneUnitModuleAttackAi>();
-        _moduleAbility = Module<BattleSceneUnitModuleAbility>();
-        _moduleAction = Module<BattleSceneUnitModuleAction>();
-        if (unit.Rigidbody is { } body)
-            body.UseGravity = false;
-        // Its shots fly through walls, so it may shoot at what it cannot see.
-        _moduleAttack?.SetWalls(false);
-        _moduleMovement?.Stop();
-        _moduleMovement?.SetPathfinderSettings(new PathFinder.Settings((PathFinder.MoveType)(unit.Data?.MoveType ?? UnitMoveType.Free), 0f, true, 0, true));
         _onGetPath = OnGetPath;
         _onPathEnd = OnPathEnd;
         _onUnitDead = OnUnitDead;
@@ -86,18 +70,6 @@ public class AiStateBossHornet : AiState
         _deathListen = null;
     }
 
-    public override void PostUpdate()
-    {
-        if (_moduleMovement is { } move && (move.IsBusy || move.IsActive))
-            return;
-        if (_moduleAction is { IsBusy: true })
-            return;
-        if (_moduleTarget is { Target: null } target)
-            target.GetPlayerPosition();
-        UseAbility();
-        AttackTarget();
-    }
-
     public void MoveTarget()
     {
         // A retry that outlives its state or its unit does nothing.
@@ -123,27 +95,16 @@ public class AiStateBossHornet : AiState
     }
 
     /// <summary>Every ready ability, in list order; a used "spawn" ability counts a minion before it exists.</summary>
-    public void UseAbility()
+    public override void UseAbility()
     {
-        if (_minionsCount >= MinionsMaxCount || _moduleAbility is not { } abilities)
-            return;
-        var here = _owner.Position;
-        var list = abilities.Abilities;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var ability = list[i];
-            if (ability.IsCooldown)
-                continue;
-            if (ability.Use(_moduleTarget?.Targets, here, here) && ability.StaticAbility.Id.Contains(SpawnMark, StringComparison.Ordinal))
-                _minionsCount++;
-        }
+        if (_minionsCount < MinionsMaxCount)
+            base.UseAbility();
     }
 
-    public bool AttackTarget()
+    protected override void OnAbilityUsed(BattleSceneAbility ability)
     {
-        if (_moduleAttack is not { } attack || !attack.IsCanAttack())
-            return false;
-        return attack.Attack();
+        if (ability.StaticAbility.Id.Contains(SpawnMark, StringComparison.Ordinal))
+            _minionsCount++;
     }
 
     public void OnGetPath(List<Graph> path, bool isError)
