@@ -64,8 +64,8 @@ public class MovementBattleBenchmark
         player.SetTeam(0);
         player.SetWeapon("item_weapon_pistol");
         player.Weapon!.Initialize();
-        player.SetStat(StatType.HealthMax, 1_000_000_000);
-        player.SetStat(StatType.Health, 1_000_000_000);
+        // Invincible rather than given a huge health: its numbered bar carries a mark per 300 points.
+        player.SetState(UnitStateType.IsInvincible, true, true);
         var playerBox = player.GetModule<BattleSceneUnitDamageModuleHandler>(false, false)!.GetFirst()!;
 
         if (UnitProvider.Instance.GetItem(WalkerId) is null)

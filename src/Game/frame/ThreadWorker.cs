@@ -25,11 +25,14 @@ public sealed class ThreadWorker : Component
     private bool _isComplete;
     private bool _isError;
     private float _timeOut;
-    private Task? _thread;
     private CancellationTokenSource? _cancelToken;
     private bool _destroyOnEnd;
     private WorkRun? _run;
     private Routine? _watcher;
+    // Kept from runs that ended by themselves, so a worker reused for search after search takes
+    // nothing new: a run whose thread has finished, the watch and the cancellation handle.
+    private WorkRun? _spareRun;
+    private WatchBody? _watchBody;
 
     /// <summary>The work has returned or thrown.</summary>
     public bool IsComplete => _run?.IsComplete ?? _isComplete;
@@ -61,24 +64,22 @@ public sealed class ThreadWorker : Component
         if (IsWork)
             AbandonRun();
 
-        _cancelToken = new CancellationTokenSource();
+        _cancelToken ??= new CancellationTokenSource();
         _timeOut = timeOut;
         _onCompleted = callback;
         _destroyOnEnd = destroyOnEnd;
         _isComplete = false;
         _isError = false;
 
-        var run = new WorkRun();
+        var run = _spareRun ?? new WorkRun();
+        _spareRun = null;
+        run.Arm(action, _cancelToken.Token);
         _run = run;
-        if (followsFrameOffset && GameContext.Of(Runtime).WorkerFrameOffset is { } frames)
-        {
-            _thread = null;
-            _watcher = StartRoutine(WatchAtFrame(run, action, Math.Max(1, frames)));
-            return this;
-        }
-        _thread = new Task(() => Execute(run, action), _cancelToken.Token);
-
-        _watcher = StartRoutine(Watch(run, _thread, _timeOut));
+        // A callback starting the next run is still inside the last watch: that one gets a new body.
+        var body = _watchBody is { IsBusy: false } idle ? idle : _watchBody = new WatchBody(this);
+        var frames = followsFrameOffset ? GameContext.Of(Runtime).WorkerFrameOffset : null;
+        body.Arm(run, frames is { } f ? Math.Max(1, f) : 0, _timeOut);
+        _watcher = RestartRoutine(_watcher, body);
         return this;
     }
 
@@ -108,6 +109,11 @@ public sealed class ThreadWorker : Component
     public void Clear()
     {
         ReleaseToken();
+        ResetFlags();
+    }
+
+    private void ResetFlags()
+    {
         _run = null;
         _isComplete = false;
         _isError = false;
@@ -126,48 +132,12 @@ public sealed class ThreadWorker : Component
         ReleaseToken();
     }
 
-    private IEnumerator Watch(WorkRun run, Task task, float timeOut)
+    /// <summary>The end of the watch: the flags taken over from the run, then its verdict.</summary>
+    private void EndWatch(WorkRun run, bool timedOut)
     {
-        IsWork = true;
-        task.Start(TaskScheduler.Default);
-        var clock = Runtime.Clock;
-        var deadline = clock.RealtimeSinceStartup + timeOut;
-        do
-        {
-            yield return null;
-        }
-        while (!run.IsComplete && !IsCancelled && clock.RealtimeSinceStartup < deadline);
-
         IsWork = false;
         Detach(run);
-        End(clock.RealtimeSinceStartup >= deadline);
-    }
-
-    private IEnumerator WatchAtFrame(WorkRun run, Action action, int frames)
-    {
-        IsWork = true;
-        for (var waited = 0; waited < frames && !IsCancelled; waited++)
-            yield return null;
-        if (!IsCancelled)
-            Execute(run, action);
-        IsWork = false;
-        Detach(run);
-        End(false);
-    }
-
-    private static void Execute(WorkRun run, Action action)
-    {
-        try
-        {
-            action();
-            run.IsError = false;
-        }
-        catch (Exception)
-        {
-            // Reported to the callback as an error; logging is the owner's call.
-            run.IsError = true;
-        }
-        run.IsComplete = true;
+        End(timedOut);
     }
 
     /// <summary>The end of a watched run: the time-out verdict or the callback, then the worker is cleared or destroyed.</summary>
@@ -195,15 +165,21 @@ public sealed class ThreadWorker : Component
         if (_run is not null)
             return;
         if (_destroyOnEnd)
+        {
             Destroy();
-        else
-            Clear();
+            return;
+        }
+        // Work that may still be queued or running keeps its handle, cancelled; a finished run's handle serves the next.
+        if (timedOut || IsCancelled)
+            ReleaseToken();
+        ResetFlags();
     }
 
     private void AbandonRun()
     {
         StopRoutine(_watcher);
         _watcher = null;
+        _watchBody?.Drop();
         if (_run is { } run)
             Detach(run);
         Clear();
@@ -217,6 +193,12 @@ public sealed class ThreadWorker : Component
         _isComplete = run.IsComplete;
         _isError = run.IsError;
         _run = null;
+        // Its thread wrote the last flag and let go: the run can carry the next piece of work.
+        if (run.IsComplete)
+        {
+            run.Release();
+            _spareRun = run;
+        }
     }
 
     private void ReleaseToken()
@@ -228,22 +210,127 @@ public sealed class ThreadWorker : Component
         _cancelToken = null;
     }
 
-    /// <summary>The flags one run's thread writes; a fresh one per run.</summary>
-    private sealed class WorkRun
+    /// <summary>
+    /// One run: the work, its cancellation token and the flags its thread writes. Queued on the thread
+    /// pool itself; a run abandoned while its work may still run is never used again.
+    /// </summary>
+    private sealed class WorkRun : IThreadPoolWorkItem
     {
         private volatile bool _isComplete;
         private volatile bool _isError;
+        private Action? _action;
+        private CancellationToken _token;
 
-        public bool IsComplete
+        public bool IsComplete => _isComplete;
+
+        public bool IsError => _isError;
+
+        public void Arm(Action action, CancellationToken token)
         {
-            get => _isComplete;
-            set => _isComplete = value;
+            _action = action;
+            _token = token;
+            _isComplete = false;
+            _isError = false;
         }
 
-        public bool IsError
+        public void Release()
         {
-            get => _isError;
-            set => _isError = value;
+            _action = null;
+            _token = default;
+        }
+
+        // Work whose handle was released before it started is dropped unrun.
+        void IThreadPoolWorkItem.Execute()
+        {
+            if (!_token.IsCancellationRequested)
+                Run();
+        }
+
+        public void Run()
+        {
+            var action = _action;
+            try
+            {
+                action!();
+                _isError = false;
+            }
+            catch (Exception)
+            {
+                // Reported to the callback as an error; logging is the owner's call.
+                _isError = true;
+            }
+            _isComplete = true;
+        }
+    }
+
+    /// <summary>
+    /// The watch of one run as a routine body that can be armed again: on the thread pool with the
+    /// real-time limit, or on the main thread a number of frames later.
+    /// </summary>
+    private sealed class WatchBody(ThreadWorker worker) : IEnumerator
+    {
+        private WorkRun? _run;
+        private int _frames;
+        private int _waited;
+        private float _timeOut;
+        private double _deadline;
+        private bool _started;
+
+        /// <summary>Armed and not yet at its end.</summary>
+        public bool IsBusy => _run is not null;
+
+        public object? Current => null;
+
+        public void Arm(WorkRun run, int frames, float timeOut)
+        {
+            _run = run;
+            _frames = frames;
+            _timeOut = timeOut;
+            _waited = 0;
+            _started = false;
+        }
+
+        /// <summary>Its routine was stopped: nothing more runs on it.</summary>
+        public void Drop() => _run = null;
+
+        public bool MoveNext()
+        {
+            if (_run is not { } run)
+                return false;
+            var clock = worker.Runtime.Clock;
+            if (!_started)
+            {
+                _started = true;
+                worker.IsWork = true;
+                if (_frames == 0)
+                {
+                    _deadline = clock.RealtimeSinceStartup + _timeOut;
+                    ThreadPool.UnsafeQueueUserWorkItem(run, preferLocal: false);
+                }
+                return true;
+            }
+            if (_frames > 0)
+            {
+                if (++_waited < _frames && !worker.IsCancelled)
+                    return true;
+                if (!worker.IsCancelled)
+                    run.Run();
+                Finish(run, false);
+                return false;
+            }
+            if (!run.IsComplete && !worker.IsCancelled && clock.RealtimeSinceStartup < _deadline)
+                return true;
+            Finish(run, clock.RealtimeSinceStartup >= _deadline);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        // Free before the end runs: a callback there may arm this body for the next run.
+        private void Finish(WorkRun run, bool timedOut)
+        {
+            _run = null;
+            worker.EndWatch(run, timedOut);
         }
     }
 }

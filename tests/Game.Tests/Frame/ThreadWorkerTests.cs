@@ -255,4 +255,57 @@ public sealed class ThreadWorkerTests : IDisposable
         Assert.Empty(_calls);
         Assert.False(worker.IsWork);
     }
+
+    /// <summary>
+    /// A worker reused run after run (a walker's path searches) keeps its run, watch and cancellation
+    /// handle, so once warm a run takes nothing from the main thread's heap, on the thread pool or at a
+    /// fixed frame offset. The least of a few rounds is taken: the pool's own queues grow now and then.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AReusedWorker_AllocatesNothingPerRun_OnceWarm(bool atFrameOffset)
+    {
+        if (atFrameOffset)
+            GameContext.Of(_test.Runtime).WorkerFrameOffset = 1;
+        var ran = 0;
+        var calls = 0;
+        Action work = () => Interlocked.Increment(ref ran);
+        Action<bool> done = _ => calls++;
+        var worker = ThreadHelper.StartAsync(work, done, 5, false);
+        RunToEnd(worker);
+
+        var least = long.MaxValue;
+        for (var round = 0; round < 5; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 20; i++)
+            {
+                worker.Initialize(work, done, 5, false);
+                RunToEnd(worker);
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
+        Assert.Equal(101, ran);
+        Assert.Equal(101, calls);
+    }
+
+    // Waits for the work without a closure (that would allocate), then steps the frame that calls back.
+    private void RunToEnd(ThreadWorker worker)
+    {
+        var deadline = Environment.TickCount64 + (long)_patience.TotalMilliseconds;
+        while (!worker.IsComplete && worker.IsWork && Environment.TickCount64 < deadline)
+        {
+            if (GameContext.Of(_test.Runtime).WorkerFrameOffset is not null)
+                _test.Step();
+            else
+                Thread.Yield();
+        }
+        Assert.True(worker.IsComplete || !worker.IsWork, "the work did not finish");
+        if (worker.IsWork)
+            _test.Step();
+        Assert.False(worker.IsWork);
+    }
 }

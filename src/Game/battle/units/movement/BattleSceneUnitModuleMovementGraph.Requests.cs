@@ -12,6 +12,7 @@ public partial class BattleSceneUnitModuleMovementGraph
     private ThreadWorker? _work;
     private int _requestNumber;
     private List<Graph> _newPath = [];
+    private PathRequest? _spareRequest;
 
     /// <summary>The result of the last answered search.</summary>
     public List<Graph> NewPath => _newPath;
@@ -38,15 +39,18 @@ public partial class BattleSceneUnitModuleMovementGraph
             return;
         }
         _pathFinderCooldownTimer = _pathFinderCooldownTime2;
-        var request = new PathRequest(++_requestNumber, BattleSceneGraphBuilder.Instance, Owner.CurrentGraph, graph, _settings, _worthGraph);
+        // An answered request's search has ended, so it can carry the next one; a cancelled one may still run.
+        var request = _spareRequest is { IsAnswered: true } spare ? spare : new PathRequest(this);
+        _spareRequest = request;
+        request.Renew(++_requestNumber, BattleSceneGraphBuilder.Instance, Owner.CurrentGraph, graph, _settings, _worthGraph);
         if (_work is null || !IsAlive(_work) || _work.IsDestroyed)
         {
             request.CreatedWorker = true;
-            _work = ThreadHelper.StartAsync(request.Search, isError => OnSearchEnd(request, isError), SearchTimeOut, false);
+            _work = ThreadHelper.StartAsync(request.SearchAction, request.EndAction, SearchTimeOut, false);
         }
         else
         {
-            _work.Initialize(request.Search, isError => OnSearchEnd(request, isError), SearchTimeOut, false);
+            _work.Initialize(request.SearchAction, request.EndAction, SearchTimeOut, false);
         }
     }
 
@@ -92,9 +96,27 @@ public partial class BattleSceneUnitModuleMovementGraph
     /// One search: everything it needs is taken on the main thread when the request is made, and its
     /// result lands in its own slot, so a search left running after it was given up touches nothing else.
     /// </summary>
-    private sealed class PathRequest(int number, BattleSceneGraphBuilder? builder, Graph? from, Graph to, PathFinder.Settings? settings, GraphWorth[,]? worth)
+    private sealed class PathRequest
     {
-        public int Number { get; } = number;
+        private readonly BattleSceneUnitModuleMovementGraph _module;
+        private BattleSceneGraphBuilder? _builder;
+        private Graph? _from;
+        private Graph _to = null!;
+        private PathFinder.Settings? _settings;
+        private GraphWorth[,]? _worth;
+
+        public PathRequest(BattleSceneUnitModuleMovementGraph module)
+        {
+            _module = module;
+            SearchAction = Search;
+            EndAction = isError => _module.OnSearchEnd(this, isError);
+        }
+
+        public Action SearchAction { get; }
+
+        public Action<bool> EndAction { get; }
+
+        public int Number { get; private set; }
 
         public bool CreatedWorker { get; set; }
 
@@ -103,7 +125,16 @@ public partial class BattleSceneUnitModuleMovementGraph
         /// <summary>Written by the search thread; read on the main thread only after the worker saw it complete.</summary>
         public List<Graph>? Result { get; private set; }
 
+        public void Renew(int number, BattleSceneGraphBuilder? builder, Graph? from, Graph to, PathFinder.Settings? settings, GraphWorth[,]? worth)
+        {
+            Number = number;
+            (_builder, _from, _to, _settings, _worth) = (builder, from, to, settings, worth);
+            CreatedWorker = false;
+            IsAnswered = false;
+            Result = null;
+        }
+
         // A missing grid, start cell, profile or worth array is a failed search, answered as an error.
-        public void Search() => Result = builder!.GetPath(from!, to, settings!, worth!);
+        private void Search() => Result = _builder!.GetPath(_from!, _to, _settings!, _worth!);
     }
 }
