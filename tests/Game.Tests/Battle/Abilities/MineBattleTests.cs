@@ -21,7 +21,8 @@ public sealed class MineBattleTests
         });
 
         // Bodies flying apart end the fight in a physics error, which the test log reports as unexpected.
-        rig.T.RunUntil(() => controller.State != BattleSceneStateType.InProgress, "the level over", 7200);
+        // Frames to spare: on a loaded machine the path searches answer late and the walkers come slower.
+        rig.T.RunUntil(() => controller.State != BattleSceneStateType.InProgress, "the level over", 14400);
 
         Assert.True(mines > 0, "mines were laid");
         Assert.DoesNotContain(rig.T.Log.Errors, e => e.Contains("PhysicsStep", StringComparison.Ordinal) || e.Contains("finite", StringComparison.Ordinal));

@@ -13,7 +13,8 @@ public sealed class TutorialBattleScenarioTests
     [Fact]
     public void TheTutorialsSecondLevel_IsWon_ByThePlayersFire_OverBothWaves()
     {
-        using var rig = new BattleFlowRig(BattleFlowRig.Tutorial(1));
+        // Path searches answer on a fixed frame, so a loaded machine's slow threads cannot stall the walkers.
+        using var rig = new BattleFlowRig(BattleFlowRig.Tutorial(1), runtime => GameContext.Of(runtime).WorkerFrameOffset = 2);
         var controller = rig.UntilFighting();
         if (controller.Player!.Weapon is null)
         {
@@ -45,7 +46,11 @@ public sealed class TutorialBattleScenarioTests
     public void TheTutorialsSecondLevel_IsWon_WithNoHelp_ByThePlayersAutomaticFire(int seed)
     {
         // Knocked-down walkers stand up again on the way; they must come back whole and within reach.
-        using var rig = new BattleFlowRig(BattleFlowRig.Tutorial(1), runtime => GameContext.Of(runtime).FixedBattleSeed = seed);
+        using var rig = new BattleFlowRig(BattleFlowRig.Tutorial(1), runtime =>
+        {
+            GameContext.Of(runtime).FixedBattleSeed = seed;
+            GameContext.Of(runtime).WorkerFrameOffset = 2;
+        });
         var controller = rig.UntilFighting();
 
         rig.T.RunUntil(() => controller.State != BattleSceneStateType.InProgress, "the level over", 7200);

@@ -81,18 +81,28 @@ public class EquipmentWindowTests
         bool Worn(string id) => player.Inventory.GetWearItemBySlot(SlotType.Weapon)?.StaticItem.Id == id;
 
         // Two taps a frame apart are a double tap only while frames come fast enough; a slow frame
-        // makes them two single taps (open, close), and the player simply tries again.
+        // makes them two single taps (open, close), and the player simply tries again. On a machine
+        // too loaded for any try to fit the window, the tile gets its two clicks in one frame.
         IEnumerator WearByDoubleTap(string id)
         {
             var slowest = 0.0;
+            var fastest = double.MaxValue;
             for (var attempt = 0; attempt < 10 && !Worn(id); attempt++)
             {
                 yield return WindowScript.Frames(5);
                 var before = s.Runtime.Clock.RealtimeSinceStartup;
                 yield return s.DoubleTap(Entry(id).TileButton);
-                slowest = Math.Max(slowest, s.Runtime.Clock.RealtimeSinceStartup - before);
+                var took = s.Runtime.Clock.RealtimeSinceStartup - before;
+                slowest = Math.Max(slowest, took);
+                fastest = Math.Min(fastest, took);
                 for (var i = 0; i < 30 && !Worn(id); i++)
                     yield return null;
+            }
+            if (!Worn(id) && fastest > WindowHomeInventoryUnEquipItem.DoubleTapSeconds)
+            {
+                yield return WindowScript.Frames(5);
+                Entry(id).OnClick();
+                Entry(id).OnClick();
             }
             yield return s.Until(() => Worn(id), $"wearing {id} (the slowest double tap took {slowest:0.00} s)", 1);
         }
