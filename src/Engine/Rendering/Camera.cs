@@ -59,6 +59,15 @@ public sealed class Camera : Component
     /// </summary>
     public Material? PostPassMaterial { get; set; }
 
+    /// <summary>
+    /// When set and enabled, takes the camera's image each time it draws, in place of
+    /// <see cref="PostPassMaterial"/>; the camera draws into an image of its own that the effect copies on.
+    /// </summary>
+    public ICameraImageEffect? ImageEffect { get; set; }
+
+    /// <summary>How many times a backend has drawn this camera; stays 0 where nothing is drawn (headless).</summary>
+    public int DrawCount { get; internal set; }
+
     public float Aspect => PixelSize.Y <= 0 ? 1f : PixelSize.X / PixelSize.Y;
 
     public bool SeesLayer(int layer) => (CullingMask & (1 << layer)) != 0;

@@ -15,7 +15,7 @@ internal sealed unsafe partial class RaylibRenderBackend
         if (sprite is null)
             return;
         var tex = GetTexture(sprite.Texture);
-        var size = sprite.WorldSize;
+        var size = r.Size;
         var pivot = sprite.Pivot;
         var m = r.Transform.LocalToWorldMatrix;
         var x0 = -pivot.X * size.X;

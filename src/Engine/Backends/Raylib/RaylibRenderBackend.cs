@@ -48,6 +48,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
     public void Render(GameRuntime runtime)
     {
         _time = runtime.Clock.Time;
+        ReleaseEffectSources();
         ReleaseTargets();
         var cameras = runtime.Rendering.OrderedCameras();
         // Off-screen cameras first, so what the screen shows of their images is from this frame.
@@ -109,9 +110,15 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
     /// <summary>One camera into the screen (<paramref name="target"/> null) or a render texture, through its post pass if any.</summary>
     private void DrawCamera(GameRuntime runtime, Camera camera, RenderTexture? target)
     {
+        camera.DrawCount++;
         var width = target?.Width ?? runtime.Screen.Width;
         var height = target?.Height ?? runtime.Screen.Height;
         _targetSize = (width, height);
+        if (camera.ImageEffect is { IsActiveAndEnabled: true } effect)
+        {
+            DrawCameraThroughEffect(runtime, camera, effect, target, width, height);
+            return;
+        }
         var post = camera.PostPassMaterial is { Shader: { } s } m ? (Material: m, Shader: GetShader(s)) : default;
         var hasPost = post.Shader is not null;
         if (hasPost)

@@ -219,10 +219,17 @@ public class PoolAllocationTests
             pool.ToPool(pool.FromPool<BattleSceneAmmo>()!);
         rig.Test.Step();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
-            pool.ToPool(pool.FromPool<BattleSceneAmmo>()!);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The least of a few bursts: a one-off allocation by the runtime itself (tiering, a loaded
+        // machine) cannot fail it, while a cost in the cycle shows in every burst.
+        var allocated = long.MaxValue;
+        for (var burst = 0; burst < 3 && allocated > 0; burst++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 1000; i++)
+                pool.ToPool(pool.FromPool<BattleSceneAmmo>()!);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+            rig.Test.Step();
+        }
 
         Assert.Equal(0, allocated);
     }

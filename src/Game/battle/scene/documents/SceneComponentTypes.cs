@@ -68,6 +68,23 @@ public static class SceneComponentTypes
         Add<BattleFieldSceneSpawner>();
         Add<BattleFieldSpawnerPoint>();
         Add<SpawnAppearAnimation>();
+
+        // The level tools' pieces: they shape the objects above while a level is authored.
+        Add<BattleFieldEditorFieldItem>();
+        Add<BattleFieldEditorDoor>();
+        Add<BattleFieldEditorFieldItemSaw>();
+        Add<BattleFieldEditorFieldItemSpring>();
+        Add<BattleFieldEditorFieldItemSectioned>();
+        Add<BattleFieldEditorFieldItemStair>();
+        Add<BattleFieldEditorFieldItemFilled>();
+        Add<BattleFieldEditorFieldItemBackgroundWall>();
+        Add<BattleSceneEditorFieldItemUnit>();
+        Add<BattleSceneEditorFieldItemSpawn>();
+        Add<BattleSceneEditorFieldItemSpawnArena>();
+        Add<BattleSceneEditorFieldItemSpawnNormal>();
+        Add<BattleFieldEditorFieldItemGirder>();
+        Add<BattleSceneEditorSceneStatic>();
+        Add<SpriteOutlineFx>();
     }
 
     /// <summary>The allowed names, in no particular order.</summary>
