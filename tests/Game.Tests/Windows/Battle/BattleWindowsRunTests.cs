@@ -234,8 +234,19 @@ public class BattleWindowsRunTests
             var controller = Controller()!;
             App.Instance!.Player!.Wallet.Add(ProfilerWalletCurrencyType.Crystals, SettingsProvider.Instance.Settings.ResurrectCoast);
             var player = controller.Player!;
-            player.SetStat(StatType.Health, 0f);
-            player.Death(true);
+            for (var i = 0; ; i++)
+            {
+                if (i > 40)
+                {
+                    stuck("the player's death");
+                    throw new TimeoutException("death");
+                }
+                player.SetStat(StatType.Health, 0f);
+                if (player.Death(true))
+                    break;
+                // A second heart, or the invincibility of a level's first moments, saves the first blow.
+                yield return WindowScript.Frames(30);
+            }
             yield return Shot("death");
             yield return Until(() => windows().IsOpen<WindowBattleSceneResurrect>(), "the resurrection offer", 1200);
             var resurrect = windows().Get<WindowBattleSceneResurrect>()!;
