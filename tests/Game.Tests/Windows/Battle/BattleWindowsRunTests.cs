@@ -101,7 +101,8 @@ public class BattleWindowsRunTests
         {
             foreach (var unit in runtime.FindObjectsOfType<BattleSceneUnit>())
             {
-                if (unit is BattleSceneUnitPlayer || unit.Data?.Type is UnitType.Player or UnitType.Pet || unit.GetState(UnitStateType.IsDead))
+                // A death earlier in the pass (a burst, a spreading effect) may already have taken this one off the field.
+                if (unit.IsDestroyed || !unit.GameObject.ActiveInHierarchy || unit is BattleSceneUnitPlayer || unit.Data?.Type is UnitType.Player or UnitType.Pet || unit.GetState(UnitStateType.IsDead))
                     continue;
                 unit.SetStat(StatType.Health, 0f);
                 unit.Death(true);
