@@ -203,6 +203,20 @@ public class AbilityTests
     }
 
     [Fact]
+    public void Use_OfARowWithStatsAlone_IsRefusedWithoutAnErrorLine()
+    {
+        using var rig = new CombatRig();
+        var row = Row("", AbilityApplyType.OnInitialize, coolDown: 3);
+        row.Stats.Add(new Static.Stat(StatType.CriticalDamage, 0.3f));
+        var ability = new BattleSceneAbility(rig.Controller, row, rig.Ally(), false);
+
+        Assert.False(ability.Use());
+
+        Assert.False(ability.IsCooldown);
+        Assert.Empty(rig.Test.Log.Errors);
+    }
+
+    [Fact]
     public void Learn_CreatesTheLearnEffectWithoutCoolDown_AndAnEmptyOneIsRefused()
     {
         using var rig = new CombatRig();

@@ -60,10 +60,11 @@ public sealed class BattleSceneAbility
             _owner.AddStat(stat.Type, -stat.Value);
     }
 
-    /// <summary>Creates the use effect at the owner, whatever the apply type.</summary>
+    /// <summary>Creates the use effect at the owner, whatever the apply type; false for a row without one.</summary>
     public bool Use()
     {
-        if (!IsReady || _owner is null || UseRecord() is not { } data)
+        // A row with stats alone (an angel's gift, a damage step) has nothing to create, and that is no fault.
+        if (StaticAbility.UseEffect.Length == 0 || !IsReady || _owner is null || UseRecord() is not { } data)
             return false;
         Factory?.InstantEffect(_owner, data, _owner.Transform.Position);
         SetCoolDown();
