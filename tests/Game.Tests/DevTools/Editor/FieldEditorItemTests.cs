@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Duskwater.Ironvale.Tests.DevTools.Editor;
 
-public sealed class FieldEditorPieceTests : IDisposable
+public sealed class FieldEditorItemTests : IDisposable
 {
     private readonly TestRuntime _t = new();
 
