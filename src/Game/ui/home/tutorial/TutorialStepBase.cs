@@ -18,6 +18,7 @@ namespace Duskwater.Ironvale;
 public abstract class TutorialStepBase
 {
     private WindowTutorialStepAssistant? _assistant;
+    private SubscriptionScope? _subscriptions;
 
     protected TutorialStepBase(TutorialStepType id, bool isComplete)
     {
@@ -65,6 +66,15 @@ public abstract class TutorialStepBase
     /// <summary>Removes the step's handlers; nothing to do once the event bus is gone.</summary>
     public virtual void Unsubscribe()
     {
+        _subscriptions?.Dispose();
+        _subscriptions = null;
+    }
+
+    /// <summary>Drops the step's earlier handlers and gives a fresh scope for its new ones.</summary>
+    protected SubscriptionScope NewSubscriptions()
+    {
+        Unsubscribe();
+        return _subscriptions = new SubscriptionScope();
     }
 
     /// <summary>The completion action: as a rule, unsubscribing and closing the assistant.</summary>

@@ -3,8 +3,6 @@ namespace Duskwater.Ironvale;
 /// <summary>Learn the first talent: ready at home after the stage reward; complete when a glory talent is learned, also early.</summary>
 public sealed class TutorialStepGetFirstTalent : TutorialStepBase
 {
-    private SubscriptionScope? _subscriptions;
-
     public TutorialStepGetFirstTalent(bool isComplete)
         : base(TutorialStepType.GetFirstTalent, isComplete)
     {
@@ -30,20 +28,13 @@ public sealed class TutorialStepGetFirstTalent : TutorialStepBase
 
     public override void Subscribe()
     {
-        Unsubscribe();
-        var scope = _subscriptions = new SubscriptionScope();
+        var scope = NewSubscriptions();
         SubscribeWindowChecks(scope);
         scope.Subscribe<TalentLearnUpgradeEvent>(e =>
         {
             if (e.Talent?.StaticTalent.TalentType == TalentsType.Glory)
                 SetComplete();
         });
-    }
-
-    public override void Unsubscribe()
-    {
-        _subscriptions?.Dispose();
-        _subscriptions = null;
     }
 
     public override void OnComplete()

@@ -3,8 +3,6 @@ namespace Duskwater.Ironvale;
 /// <summary>Open a chest: ready at home after the first talent; complete on any chest opening, also early.</summary>
 public sealed class TutorialStepOpenChest : TutorialStepBase
 {
-    private SubscriptionScope? _subscriptions;
-
     public TutorialStepOpenChest(bool isComplete)
         : base(TutorialStepType.OpenChest, isComplete)
     {
@@ -24,17 +22,10 @@ public sealed class TutorialStepOpenChest : TutorialStepBase
 
     public override void Subscribe()
     {
-        Unsubscribe();
-        var scope = _subscriptions = new SubscriptionScope();
+        var scope = NewSubscriptions();
         SubscribeWindowChecks(scope);
         scope.Subscribe<OpenChestEvent>(_ => SetComplete());
         scope.Subscribe<CurrencyChangeEvent>(_ => CheckReady());
-    }
-
-    public override void Unsubscribe()
-    {
-        _subscriptions?.Dispose();
-        _subscriptions = null;
     }
 
     public override void OnComplete()

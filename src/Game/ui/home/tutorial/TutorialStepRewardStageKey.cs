@@ -3,8 +3,6 @@ namespace Duskwater.Ironvale;
 /// <summary>Take the first stage-progress reward: ready at home once the first reward is reached; complete when any reward is taken.</summary>
 public sealed class TutorialStepRewardStageKey : TutorialStepBase
 {
-    private SubscriptionScope? _subscriptions;
-
     public TutorialStepRewardStageKey(bool isComplete)
         : base(TutorialStepType.GetStageReward, isComplete)
     {
@@ -33,17 +31,10 @@ public sealed class TutorialStepRewardStageKey : TutorialStepBase
 
     public override void Subscribe()
     {
-        Unsubscribe();
-        var scope = _subscriptions = new SubscriptionScope();
+        var scope = NewSubscriptions();
         SubscribeWindowChecks(scope);
         scope.Subscribe<StageLevelCompletedChangeEvent>(_ => CheckReady());
         scope.Subscribe<LastRewardTakenEvent>(_ => SetComplete());
-    }
-
-    public override void Unsubscribe()
-    {
-        _subscriptions?.Dispose();
-        _subscriptions = null;
     }
 
     public override void OnComplete()

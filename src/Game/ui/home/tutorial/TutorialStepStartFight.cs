@@ -3,8 +3,6 @@ namespace Duskwater.Ironvale;
 /// <summary>Start a fight: ready at home after the item is worn; complete when a battle starts while it is ready.</summary>
 public sealed class TutorialStepStartFight : TutorialStepBase
 {
-    private SubscriptionScope? _subscriptions;
-
     public TutorialStepStartFight(bool isComplete)
         : base(TutorialStepType.StartFight, isComplete)
     {
@@ -24,8 +22,7 @@ public sealed class TutorialStepStartFight : TutorialStepBase
 
     public override void Subscribe()
     {
-        Unsubscribe();
-        var scope = _subscriptions = new SubscriptionScope();
+        var scope = NewSubscriptions();
         SubscribeWindowChecks(scope);
         // A battle started some other way before the player got here does not count.
         scope.Subscribe<BattleSceneInitializeEvent>(_ =>
@@ -33,12 +30,6 @@ public sealed class TutorialStepStartFight : TutorialStepBase
             if (IsReady)
                 SetComplete();
         });
-    }
-
-    public override void Unsubscribe()
-    {
-        _subscriptions?.Dispose();
-        _subscriptions = null;
     }
 
     public override void OnComplete()

@@ -7,8 +7,6 @@ namespace Duskwater.Ironvale;
 public sealed class TutorialStepTutorialScene : TutorialStepBase
 {
     private readonly int _lastTutorLevel;
-    private SubscriptionScope? _subscriptions;
-
     public TutorialStepTutorialScene(bool isComplete)
         : base(TutorialStepType.TutorialScene, isComplete)
     {
@@ -35,20 +33,13 @@ public sealed class TutorialStepTutorialScene : TutorialStepBase
 
     public override void Subscribe()
     {
-        Unsubscribe();
-        var scope = _subscriptions = new SubscriptionScope();
+        var scope = NewSubscriptions();
         scope.Subscribe<BattleSceneCompleteStageLevelEvent>(OnCompleteStageLevel);
         if (SceneManager.Instance is { } scenes)
         {
             scenes.OnSceneChange += OnSceneChange;
             scope.Add(() => scenes.OnSceneChange -= OnSceneChange);
         }
-    }
-
-    public override void Unsubscribe()
-    {
-        _subscriptions?.Dispose();
-        _subscriptions = null;
     }
 
     public override void OnComplete() => Unsubscribe();

@@ -6,8 +6,6 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public sealed class TutorialStepWearItem : TutorialStepBase
 {
-    private SubscriptionScope? _subscriptions;
-
     public TutorialStepWearItem(bool isComplete)
         : base(TutorialStepType.WearItem, isComplete)
     {
@@ -55,16 +53,9 @@ public sealed class TutorialStepWearItem : TutorialStepBase
 
     public override void Subscribe()
     {
-        Unsubscribe();
-        var scope = _subscriptions = new SubscriptionScope();
+        var scope = NewSubscriptions();
         SubscribeWindowChecks(scope);
         scope.Subscribe<InventoryChangeEvent>(_ => CheckReady());
-    }
-
-    public override void Unsubscribe()
-    {
-        _subscriptions?.Dispose();
-        _subscriptions = null;
     }
 
     public override void OnComplete()
