@@ -87,6 +87,7 @@ public class BattleFrameBenchmark
     private HeadlessHost Arena(int enemies)
     {
         var host = _arenas.New();
+        GameContext.Of(host.Runtime).FixedBattleSeed = BenchProjectiles.Seed;
         EnemyBattleArena.Build(host.Runtime, enemies);
         MovementLevel.AddCamera(host.Runtime);
         // Past the spawns, first paths and first volleys.

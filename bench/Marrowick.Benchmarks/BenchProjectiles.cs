@@ -9,6 +9,9 @@ internal static class BenchProjectiles
 {
     public const int SampleFrames = 120;
 
+    /// <summary>The battle seed of every arena, so that runs compare the same fight (path answers still come when the pool is done).</summary>
+    public const int Seed = 2727;
+
     /// <summary>Projectiles in flight per unit on the field: about 150 at 40.</summary>
     public const double PerUnit = 150.0 / 40.0;
 

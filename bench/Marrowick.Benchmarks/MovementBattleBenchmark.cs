@@ -58,6 +58,7 @@ public class MovementBattleBenchmark
     {
         var host = _hosts.New();
         var runtime = host.Runtime;
+        GameContext.Of(runtime).FixedBattleSeed = BenchProjectiles.Seed;
         MovementLevel? level = null;
         runtime.Scenes.Register("bench_movement", _ => level = MovementLevel.Build(runtime));
         runtime.Scenes.LoadNow("bench_movement");

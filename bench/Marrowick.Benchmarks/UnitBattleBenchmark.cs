@@ -74,6 +74,8 @@ public class UnitBattleBenchmark
     private HeadlessHost Battle(int count)
     {
         var host = _hosts.New();
+        // One seed for every run, so runs compare the same fight (spread and muzzles are drawn from it).
+        GameContext.Of(host.Runtime).FixedBattleSeed = BenchProjectiles.Seed;
         UnitBattleArena.Build(host.Runtime, count);
         host.Step(180);
         BenchProjectiles.Report(host, $"Units{count}", count * BenchProjectiles.PerUnit);
