@@ -62,7 +62,7 @@ public static class DesktopHost
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         // Display sync caps uncapped target rates at the monitor's refresh instead of spinning the CPU.
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        if (!OpenWindow(options))
+        if (!GraphicsLibraries.Open(() => OpenWindow(options)))
         {
             // No window means no context: any later call would end the process, closing it included.
             var display = Environment.GetEnvironmentVariable("DISPLAY");
