@@ -155,8 +155,8 @@ public class BattleSceneUnitWalkZombie : BattleSceneUnitWalk
             _pendingThrow = null;
             doll.Push(blow);
         }
-        // A knocked-down body is where its hips lie, not where it fell from: shots aim there, and it
-        // stands up on the ground under them rather than back up on the ledge it tumbled off.
+        // A knocked-down unit is where its hips lie, not where it fell from, so it stands up on the
+        // ground under them rather than back up on the ledge it tumbled off.
         if (GetState(UnitStateType.IsBroken) && _centerMassRigid is { IsKinematic: false } hips && CenterMass != Transform)
             CenterMass.Position = hips.Transform.Position;
     }
