@@ -296,6 +296,9 @@ public class BattleWindowsRunTests
                 // A second heart, or the invincibility of a level's first moments, saves the first blow.
                 yield return WindowScript.Frames(30);
             }
+            // The fall, pictured before the offer: at most a 60th of game time a frame, so half a second
+            // at most of the second the offer waits.
+            yield return WindowScript.Frames(30);
             yield return Shot("death");
             yield return Until(() => windows().IsOpen<WindowBattleSceneResurrect>(), "the resurrection offer", 1200);
             var resurrect = windows().Get<WindowBattleSceneResurrect>()!;
