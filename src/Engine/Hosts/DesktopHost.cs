@@ -26,6 +26,12 @@ public sealed class DesktopOptions
     public string? ContentRoot { get; init; }
     public string? DataPath { get; init; }
     public bool Debug { get; init; }
+
+    /// <summary>
+    /// The runtime's real time; a stopwatch when left null. Window tests give one that moves by a fixed
+    /// step each frame, so real-time countdowns take the same frames however slowly a loaded machine draws.
+    /// </summary>
+    public IRealTimeSource? TimeSource { get; init; }
 }
 
 /// <summary>
@@ -62,7 +68,7 @@ public static class DesktopHost
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         // Display sync caps uncapped target rates at the monitor's refresh instead of spinning the CPU.
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        if (!OpenWindow(options))
+        if (!GraphicsLibraries.Open(() => OpenWindow(options)))
         {
             // No window means no context: any later call would end the process, closing it included.
             var display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -74,7 +80,7 @@ public static class DesktopHost
         {
             ContentRoot = content,
             DataPath = options.DataPath,
-            TimeSource = new StopwatchTimeSource(),
+            TimeSource = options.TimeSource ?? new StopwatchTimeSource(),
             Input = new RaylibInputSource(),
             Renderer = backend,
             Debug = options.Debug,

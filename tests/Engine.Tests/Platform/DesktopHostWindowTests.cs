@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Duskwater.Engine.Tests.Platform;
 
-/// <summary>The desktop host's own ends: a window closed before a frame count, a screenshot that cannot be written, a window the library cannot make, windows one after another, a display that went away.</summary>
+/// <summary>The desktop host's own ends: a window closed before a frame count, a screenshot that cannot be written, a window the library cannot make, windows one after another (with the graphics libraries kept loaded between them), a display that went away.</summary>
 [Collection(OwnWindowCollection.Name)]
 [Trait("Window", "Own")]
 [Trait("Category", "Window")]
@@ -128,6 +128,22 @@ public class DesktopHostWindowTests
             var (exit, errors) = Run(new DesktopOptions { Frames = 2, ContentRoot = TestRuntime.ContentRoot });
             Assert.True(exit == 0, $"window {i + 1} ended with {exit}: {errors}");
         }
+    }
+
+    [WindowFact]
+    public void GraphicsLibraries_TheWindowUsed_StayLoaded_AfterItCloses()
+    {
+        // Unloaded at every close and loaded again at the next window, they used up the C library's
+        // static thread-local storage: window 207 of a process found no frame-buffer configs and crashed.
+        for (var i = 0; i < 2; i++)
+        {
+            var (exit, errors) = Run(new DesktopOptions { Frames = 2, ContentRoot = TestRuntime.ContentRoot });
+            Assert.True(exit == 0, $"window {i + 1} ended with {exit}: {errors}");
+        }
+
+        var mapped = GraphicsLibraries.Mapped();
+        Assert.Contains(mapped, path => Path.GetFileName(path).StartsWith("libGL", StringComparison.Ordinal));
+        Assert.All(GraphicsLibraries.Held, path => Assert.Contains(path, mapped));
     }
 
     [WindowFact]

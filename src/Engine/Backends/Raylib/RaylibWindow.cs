@@ -12,7 +12,11 @@ internal static class RaylibWindow
     public static void Open(int width, int height, string title)
     {
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.InitWindow(width, height, title);
+        GraphicsLibraries.Open(() =>
+        {
+            Rl.InitWindow(width, height, title);
+            return Rl.IsWindowReady();
+        });
     }
 
     public static void Close() => Rl.CloseWindow();

@@ -66,12 +66,16 @@ public class BattleWindowsWindowTests
         var tag = $"{(language == SystemLanguage.English ? "en" : "ru")}-{width}x{height}";
         var run = new Run();
         var log = new TestLogSink();
+        // The resurrection offer counts down real seconds: on a loaded machine its thirty-odd frames
+        // before the picture once took longer than the whole offer, which closed itself first.
+        var time = new FramePacedTime();
         try
         {
-            run.Exit = DesktopHost.Run(new DesktopOptions { Width = width, Height = height, Frames = 6000, DataPath = data, ContentRoot = TestRuntime.ContentRoot, Debug = true, LogSink = log }, runtime =>
+            run.Exit = DesktopHost.Run(new DesktopOptions { Width = width, Height = height, Frames = 6000, DataPath = data, ContentRoot = TestRuntime.ContentRoot, Debug = true, LogSink = log, TimeSource = time }, runtime =>
             {
-                // A slow frame moves game time by at most a 30th, so short-lived states are still seen on a loaded machine.
-                runtime.Clock.MaximumDeltaTime = 1f / 30f;
+                time.Follow(runtime);
+                // A slow frame moves game time by a 60th at most, as real time, so timed effects take the same frames under load.
+                runtime.Clock.MaximumDeltaTime = 1f / 60f;
                 runtime.App.SystemLanguage = language;
                 // The script plays the home screen: a first start goes home, not into the tutorial battle.
                 GameContext.Of(runtime).TutorialBattleOnStart = false;
@@ -93,6 +97,10 @@ public class BattleWindowsWindowTests
                     catch (TimeoutException ex)
                     {
                         run.Stuck = ex.Message;
+                    }
+                    catch (Exception ex)
+                    {
+                        run.Stuck = "the script failed: " + ex;
                     }
                     over = true;
                     runtime.App.Quit();
@@ -140,6 +148,7 @@ public class BattleWindowsWindowTests
         {
             yield return null;
             yield return null;
+            yield return Nested(Until(() => PanelOf(window) is not null, $"the {name} window open with its panel", 600));
             runtime.Ui.UpdateCanvases();
             var path = Path.Combine(folder, $"battle-{name}-{tag}.png");
             File.Delete(path);
@@ -237,8 +246,7 @@ public class BattleWindowsWindowTests
     /// <summary>The title's screen box, and every shown text that overflows its box or leaves the panel.</summary>
     private static Shot Inspect(string path, WindowBase window, string titleName)
     {
-        var panel = window.GetComponentsInChildren<RectTransform>().First(r => r.Name == "Panel");
-        var panelRect = panel.GetScreenRect();
+        var panelRect = PanelOf(window)!.GetScreenRect();
         var problems = new List<string>();
         UiText? title = null;
         foreach (var text in window.GetComponentsInChildren<UiText>())
@@ -259,6 +267,9 @@ public class BattleWindowsWindowTests
             problems.Add($"no text {titleName} in {Path.GetFileName(path)}");
         return new Shot(path, title?.RectTransform.GetScreenRect() ?? default, problems);
     }
+
+    // Only an open window lists its children; a closed one is hidden, not emptied.
+    private static RectTransform? PanelOf(WindowBase window) => window.GetComponentsInChildren<RectTransform>().FirstOrDefault(r => r.Name == "Panel");
 
     // Texts in a scrolled list may lie beyond the panel; the mask cuts them at the panel's well.
     private static bool IsUnderMask(Component c) => c.GetComponentInParent<RectMask>() is not null;
