@@ -675,7 +675,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    private static bool CanEverTouch(IDynamicTreeProxy proxy) => proxy is not IColliderShape { Owner.IsTrigger: true };
+    private static bool CanEverTouch(IDynamicTreeProxy proxy) => ColliderShapes.OwnerOf(proxy) is not { IsTrigger: true };
 
     private static bool HasDynamicSide(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
         a is not RigidBodyShape sa || b is not RigidBodyShape sb
@@ -685,6 +685,6 @@ public sealed partial class PhysicsWorld : IDisposable
     private sealed class ContactFilter(PhysicsWorld physics) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            proxyA is not IColliderShape a || proxyB is not IColliderShape b || physics.CanTouch(a.Owner, b.Owner);
+            ColliderShapes.OwnerOf(proxyA) is not { } a || ColliderShapes.OwnerOf(proxyB) is not { } b || physics.CanTouch(a, b);
     }
 }

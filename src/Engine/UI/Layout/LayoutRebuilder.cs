@@ -8,6 +8,12 @@ namespace Duskwater.Engine.UI;
 /// </summary>
 public static class LayoutRebuilder
 {
+    // Per thread: each test runtime steps on its own thread.
+    [ThreadStatic]
+    private static Stack<List<RectTransform>>? _listStack;
+
+    private static Stack<List<RectTransform>> Lists => _listStack ??= new();
+
     /// <summary>Lays out the subtree at once, so sizes and positions read after it are current.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform root)
     {
@@ -26,7 +32,22 @@ public static class LayoutRebuilder
     /// <summary>Runs layout over the subtree; false when it holds no layout controller (nothing was done).</summary>
     internal static bool Rebuild(RectTransform root)
     {
-        var order = new List<RectTransform>();
+        // The UI pass runs this over every canvas each frame something moved; a layout hook may run
+        // another rebuild inside this one, so each takes its own list from a small stack.
+        var order = Lists.Count > 0 ? Lists.Pop() : [];
+        try
+        {
+            return Rebuild(root, order);
+        }
+        finally
+        {
+            order.Clear();
+            Lists.Push(order);
+        }
+    }
+
+    private static bool Rebuild(RectTransform root, List<RectTransform> order)
+    {
         var any = false;
         Collect(root.Transform, order, ref any);
         if (!any)
