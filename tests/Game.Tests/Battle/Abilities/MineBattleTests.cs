@@ -9,7 +9,8 @@ public sealed class MineBattleTests
     [Fact]
     public void TheTutorialsSecondLevel_WithMines_RunsToItsEnd_WithoutAPhysicsFault()
     {
-        using var rig = new BattleFlowRig(BattleFlowRig.Tutorial(1));
+        // Path searches answer on a fixed frame, so a loaded machine's slow threads cannot hold the walkers back.
+        using var rig = new BattleFlowRig(BattleFlowRig.Tutorial(1), runtime => GameContext.Of(runtime).WorkerFrameOffset = 2);
         var controller = rig.UntilFighting();
         var abilities = controller.Player!.GetModule<BattleSceneUnitModuleAbility>(false, false)!;
         abilities.Add(AbilityProvider.Instance.GetItem("ability_unit_player_mine")!, false, false);
@@ -21,8 +22,8 @@ public sealed class MineBattleTests
         });
 
         // Bodies flying apart end the fight in a physics error, which the test log reports as unexpected.
-        // Frames to spare: on a loaded machine the path searches answer late and the walkers come slower.
-        rig.T.RunUntil(() => controller.State != BattleSceneStateType.InProgress, "the level over", 14400);
+        // Walkers knocked over again and again must each time get up where they lie and come on.
+        rig.T.RunUntil(() => controller.State != BattleSceneStateType.InProgress, "the level over", 7200);
 
         Assert.True(mines > 0, "mines were laid");
         Assert.DoesNotContain(rig.T.Log.Errors, e => e.Contains("PhysicsStep", StringComparison.Ordinal) || e.Contains("finite", StringComparison.Ordinal));

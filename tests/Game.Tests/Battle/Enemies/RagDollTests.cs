@@ -102,6 +102,43 @@ public class RagDollTests
     }
 
     [Fact]
+    public void AfterStandingUp_TheWalkerStaysOnItsFloor_UnderGravity()
+    {
+        // Standing up hands the body to gravity; a body that touches nothing falls through the floor.
+        using var rig = new MovementRig();
+        var (unit, _) = Walker(rig, 16, 6);
+        rig.Step(2);
+        unit.SetState(UnitStateType.IsBroken, true, false);
+        rig.Seconds(1.5f);
+        unit.SetState(UnitStateType.IsBroken, false, false);
+        rig.Seconds(2f);
+
+        Assert.False(unit.Rigidbody!.IsKinematic);
+        Assert.InRange(unit.PositionStay.Y, MovementLevel.MiddleY - 0.1f, MovementLevel.MiddleY + 0.6f);
+        Assert.True(unit.CurrentGraph is { X: 16, Y: 6 });
+    }
+
+    [Fact]
+    public void AWalkerThrownOffALedge_StandsUpWhereItsBodyLanded_NotBackOnTheLedge()
+    {
+        using var rig = new MovementRig();
+        var (unit, doll) = Walker(rig, 12, 6);
+        rig.Step(2);
+        // Thrown toward the middle floor's gap; the body drops through it to the ground floor.
+        unit.Push(new Vector3(-2.5f, 0.5f, 0f), false);
+        unit.SetState(UnitStateType.IsBroken, true, false);
+        rig.Seconds(2.5f);
+        Assert.True(doll.Parts[0].Transform.Position.Y < MovementLevel.MiddleY - 2f, $"the hips lie at {doll.Parts[0].Transform.Position}");
+        Assert.True(unit.Position.Y < MovementLevel.MiddleY - 2f, $"the unit is still counted at {unit.Position}");
+
+        unit.SetState(UnitStateType.IsBroken, false, false);
+        rig.Seconds(2f);
+
+        Assert.True(unit.CurrentGraph is { Y: 1 }, $"stood up on cell {unit.CurrentGraph?.X},{unit.CurrentGraph?.Y}");
+        Assert.InRange(unit.PositionStay.Y, MovementLevel.GroundY - 0.1f, MovementLevel.GroundY + 0.6f);
+    }
+
+    [Fact]
     public void StandUp_OfADeadUnit_DoesNothing()
     {
         using var rig = new MovementRig();

@@ -121,6 +121,17 @@ public class BattleSceneUnitWalkZombie : BattleSceneUnitWalk
         StartRoutine(DeathChecker());
     }
 
+    /// <summary>
+    /// Parked like any unit, but the body touches the level again: standing up from a knock-down drops it
+    /// under gravity, and a body that touches nothing falls through the floor it stands on.
+    /// </summary>
+    protected override void OnClear()
+    {
+        base.OnClear();
+        if (Rigidbody is { } body)
+            body.DetectCollisions = true;
+    }
+
     protected override void OnDestroyItem()
     {
         base.OnDestroyItem();
@@ -144,6 +155,10 @@ public class BattleSceneUnitWalkZombie : BattleSceneUnitWalk
             _pendingThrow = null;
             doll.Push(blow);
         }
+        // A knocked-down unit is where its hips lie, not where it fell from, so it stands up on the
+        // ground under them rather than back up on the ledge it tumbled off.
+        if (GetState(UnitStateType.IsBroken) && _centerMassRigid is { IsKinematic: false } hips && CenterMass != Transform)
+            CenterMass.Position = hips.Transform.Position;
     }
 
     protected override void OnDead()
