@@ -3,7 +3,9 @@ namespace Duskwater.Engine;
 /// <summary>
 /// Components taking part in one pass, in the order they joined. Adds during a pass wait for the next
 /// pass and removes during a pass take effect at once (the slot is skipped); both are constant time,
-/// so destroying many objects at once stays linear. Main thread only, one pass at a time.
+/// so destroying many objects at once stays linear. Emptied slots are closed only once they are a
+/// good share of the list, so pooled objects switched on and off every frame do not make each pass
+/// rewrite the whole list. Main thread only, one pass at a time.
 /// </summary>
 internal sealed class ComponentList
 {
@@ -14,6 +16,8 @@ internal sealed class ComponentList
     private Component?[] _passItems = [];
     private int _count;
     private int _holes;
+    // The lowest emptied slot: the slots before it keep their place when the list is compacted.
+    private int _firstHole = int.MaxValue;
     private bool _inPass;
 
     public int Count => _index.Count;
@@ -37,15 +41,17 @@ internal sealed class ComponentList
         if (slot < _passItems.Length)
             _passItems[slot] = null;
         _holes++;
+        _firstHole = Math.Min(_firstHole, slot);
     }
 
     /// <summary>
     /// Commits the changes since the last pass and returns the slots of this pass: a pass reads them all,
-    /// skipping nulls (components that left during the pass). Valid until the next call.
+    /// skipping nulls (components that left, during the pass or before it). Valid until the next call.
     /// </summary>
     public ReadOnlySpan<Component?> BeginPass()
     {
-        if (_holes > 0)
+        // Amortised: a pass already walks every slot, and closing the gaps costs as much again.
+        if (_holes > 0 && _holes * 4 >= _count)
             Compact();
         _passItems = _items;
         _inPass = true;
@@ -59,8 +65,8 @@ internal sealed class ComponentList
     // one frame, or a list no pass reads) would otherwise grow the array by one slot each time.
     private void Compact()
     {
-        var write = 0;
-        for (var read = 0; read < _count; read++)
+        var write = Math.Min(_firstHole, _count);
+        for (var read = write; read < _count; read++)
         {
             var c = _items[read];
             if (c is null)
@@ -72,5 +78,6 @@ internal sealed class ComponentList
         Array.Clear(_items, write, _count - write);
         _count = write;
         _holes = 0;
+        _firstHole = int.MaxValue;
     }
 }

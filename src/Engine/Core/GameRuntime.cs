@@ -35,6 +35,7 @@ public sealed partial class GameRuntime : IDisposable
     private readonly Dictionary<Type, object> _services = [];
     private readonly ILogSink _logSink;
     private double _accumulator;
+    private long _transformStamp;
     private bool _disposed;
 
     public GameRuntime(RuntimeOptions? options = null)
@@ -492,6 +493,9 @@ public sealed partial class GameRuntime : IDisposable
                     c.InvokeApplicationQuit();
         Preferences.Save();
     }
+
+    /// <summary>The next transform change stamp: higher than every stamp handed out before in this runtime.</summary>
+    internal long NextTransformStamp() => ++_transformStamp;
 
     public void Dispose()
     {

@@ -11,6 +11,8 @@ internal sealed class StableList<T> where T : class
     private readonly List<T> _slots = [];
     private readonly Dictionary<T, int> _index = new(ReferenceEqualityComparer.Instance);
     private int _holes;
+    // The lowest emptied slot: the slots before it keep their place when the gaps are closed.
+    private int _firstHole = int.MaxValue;
 
     /// <summary>Members now present.</summary>
     public int Count => _index.Count;
@@ -48,6 +50,7 @@ internal sealed class StableList<T> where T : class
             return false;
         _slots[slot] = null!;
         _holes++;
+        _firstHole = Math.Min(_firstHole, slot);
         return true;
     }
 
@@ -56,8 +59,8 @@ internal sealed class StableList<T> where T : class
     {
         if (_holes == 0)
             return;
-        var write = 0;
-        for (var read = 0; read < _slots.Count; read++)
+        var write = Math.Min(_firstHole, _slots.Count);
+        for (var read = write; read < _slots.Count; read++)
         {
             var item = _slots[read];
             if (item is null)
@@ -68,6 +71,7 @@ internal sealed class StableList<T> where T : class
         }
         _slots.RemoveRange(write, _slots.Count - write);
         _holes = 0;
+        _firstHole = int.MaxValue;
     }
 
     /// <summary>The members in order, compacted first; valid until the next add or remove.</summary>
@@ -107,5 +111,6 @@ internal sealed class StableList<T> where T : class
         _slots.Clear();
         _index.Clear();
         _holes = 0;
+        _firstHole = int.MaxValue;
     }
 }

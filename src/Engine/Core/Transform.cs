@@ -4,7 +4,8 @@ namespace Duskwater.Engine;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, and the parent/children
-/// hierarchy with sibling order. World values are computed from the parent chain on each read.
+/// hierarchy with sibling order. World values are computed from the parent chain and kept until a
+/// change here or above.
 /// </summary>
 public sealed class Transform
 {
@@ -12,6 +13,13 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private long _stamp;
+    // World values as of a version: game code reads positions and rotations of deep rig bones many
+    // times a frame, and each read would otherwise multiply its way up the whole chain again.
+    private Matrix4x4 _world;
+    private long _worldVersion = -1;
+    private Quaternion _worldRotation;
+    private long _worldRotationVersion = -1;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -26,8 +34,21 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
-    /// <summary>Bumped on any change here or above; lets caches of world values know they are stale.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Changes on any change here or above (never back to an earlier value); lets caches of world
+    /// values know they are stale. Reading it walks up the parent chain.
+    /// </summary>
+    public long Version
+    {
+        get
+        {
+            var version = _stamp;
+            for (var p = Parent; p is not null; p = p.Parent)
+                if (p._stamp > version)
+                    version = p._stamp;
+            return version;
+        }
+    }
 
     public Transform Root => Parent is null ? this : Parent.Root;
 
@@ -63,7 +84,18 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
+        get
+        {
+            if (Parent is null)
+                return _localRotation;
+            var version = Version;
+            if (version != _worldRotationVersion)
+            {
+                _worldRotation = Parent.Rotation * _localRotation;
+                _worldRotationVersion = version;
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -84,8 +116,14 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorldMatrix;
+            var version = Version;
+            if (version != _worldVersion)
+            {
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _world = Parent is null ? local : local * Parent.LocalToWorldMatrix;
+                _worldVersion = version;
+            }
+            return _world;
         }
     }
 
@@ -229,10 +267,8 @@ public sealed class Transform
 
     private static float Div(float a, float b) => MathF.Abs(b) < Mathf.Epsilon ? a : a / b;
 
-    private void Touch()
-    {
-        Version++;
-        foreach (var c in _children)
-            c.Touch();
-    }
+    // A change takes the runtime's next stamp, newer than any stamp below or above, so every
+    // version at or under this transform changes without visiting the subtree: an animated rig sets
+    // each bone every frame, and walking the bones below each one made that cost grow with the rig's depth.
+    private void Touch() => _stamp = GameObject.Runtime.NextTransformStamp();
 }

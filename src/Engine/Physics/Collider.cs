@@ -42,7 +42,7 @@ public abstract partial class Collider : Component
     /// <summary>Own static Jitter body when not attached to a rigid body.</summary>
     internal RigidBody? StaticBody;
 
-    internal int SyncedVersion = -1;
+    internal long SyncedVersion = -1;
 
     /// <summary>Pose in the attached body's frame (or scale alone when static), as last built.</summary>
     internal Vector3 FramePosition;

@@ -36,6 +36,24 @@ internal sealed class OwnedTransformedShape(Collider owner, RigidBodyShape shape
     public Collider Owner { get; } = owner;
 }
 
+/// <summary>Maps tree proxies back to their colliders.</summary>
+internal static class ColliderShapes
+{
+    /// <summary>
+    /// The collider that made the proxy, or null. Tests against the sealed shape kinds cost a compare
+    /// each, much less than the interface test; triggers and rays in a crowd make one per candidate.
+    /// </summary>
+    public static Collider? OwnerOf(object? proxy) => proxy switch
+    {
+        OwnedCapsuleShape s => s.Owner,
+        OwnedSphereShape s => s.Owner,
+        OwnedBoxShape s => s.Owner,
+        OwnedTransformedShape s => s.Owner,
+        OwnedTriangleShape s => s.Owner,
+        _ => null,
+    };
+}
+
 /// <summary>Builds primitive shapes placed at a centre and rotation inside their body.</summary>
 internal static class ColliderShapeFactory
 {

@@ -174,7 +174,8 @@ public sealed partial class PhysicsWorld
             var t = triggers[ti];
             if (t is null || !t.IsTrigger || t.Shapes.Count == 0 || t.BoundBody is { DetectCollisions: false })
                 continue;
-            var layer = t.GameObject.Layer;
+            // The layer test first: in a crowd most candidates are on layers the trigger ignores.
+            var mask = _layerMasks[t.GameObject.Layer];
             foreach (var s in t.Shapes)
             {
                 _candidates.Clear();
@@ -182,11 +183,10 @@ public sealed partial class PhysicsWorld
                 tree.Query(_candidates, box);
                 foreach (var proxy in _candidates)
                 {
-                    if (proxy is not RigidBodyShape os || proxy is not IColliderShape { Owner: var o } || o == t)
+                    if (ColliderShapes.OwnerOf(proxy) is not { } o || o == t || (mask & (1u << o.GameObject.Layer)) == 0)
                         continue;
-                    if (os.RigidBody == s.RigidBody || (t.BoundBody is null && o.BoundBody is null))
-                        continue;
-                    if (o.BoundBody is { DetectCollisions: false } || !LayersCollide(layer, o.GameObject.Layer))
+                    var os = (RigidBodyShape)proxy;
+                    if (os.RigidBody == s.RigidBody || (t.BoundBody is null && o.BoundBody is null) || o.BoundBody is { DetectCollisions: false })
                         continue;
                     if (_triggerPairs.TryGetValue(PairKey(t, o), out var known) && known.Mark == _stepMark)
                         continue;
@@ -199,6 +199,13 @@ public sealed partial class PhysicsWorld
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
     {
+        // Crowds are made of capsule and sphere hit boxes, touch zones and vision spheres: for those
+        // the distance between the core segments answers exactly, at a fraction of the general test.
+        if (RoundCore(a, out var a0, out var a1, out var ra) && RoundCore(b, out var b0, out var b1, out var rb))
+        {
+            var reach = ra + rb;
+            return SegmentDistanceSquared(a0, a1, b0, b1) <= reach * reach;
+        }
         var ba = a.RigidBody;
         var bb = b.RigidBody;
         var oa = ba.Orientation;
@@ -206,6 +213,77 @@ public sealed partial class PhysicsWorld
         var pa = ba.Position;
         var pb = bb.Position;
         return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
+    }
+
+    /// <summary>The segment a plain sphere or capsule sweeps its radius along, in world space; false for other shapes.</summary>
+    private static bool RoundCore(RigidBodyShape shape, out Vector3 from, out Vector3 to, out float radius)
+    {
+        switch (shape)
+        {
+            case OwnedSphereShape sphere:
+                from = to = sphere.RigidBody.Position;
+                radius = sphere.Radius;
+                return true;
+            case OwnedCapsuleShape capsule:
+                var body = capsule.RigidBody;
+                Vector3 centre = body.Position;
+                var half = Vector3.Transform(new Vector3(0f, capsule.Length * 0.5f, 0f), (Quaternion)body.Orientation);
+                from = centre - half;
+                to = centre + half;
+                radius = capsule.Radius;
+                return true;
+            default:
+                from = to = Vector3.Zero;
+                radius = 0f;
+                return false;
+        }
+    }
+
+    /// <summary>The squared distance between the closest points of two segments (either may be a point).</summary>
+    private static float SegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
+    {
+        var d1 = q1 - p1;
+        var d2 = q2 - p2;
+        var r = p1 - p2;
+        var a = Vector3.Dot(d1, d1);
+        var e = Vector3.Dot(d2, d2);
+        var f = Vector3.Dot(d2, r);
+        float s, t;
+        if (a <= 1e-12f && e <= 1e-12f)
+            return Vector3.Dot(r, r);
+        if (a <= 1e-12f)
+        {
+            s = 0f;
+            t = Math.Clamp(f / e, 0f, 1f);
+        }
+        else
+        {
+            var c = Vector3.Dot(d1, r);
+            if (e <= 1e-12f)
+            {
+                t = 0f;
+                s = Math.Clamp(-c / a, 0f, 1f);
+            }
+            else
+            {
+                var b = Vector3.Dot(d1, d2);
+                var denom = a * e - b * b;
+                s = denom > 1e-12f ? Math.Clamp((b * f - c * e) / denom, 0f, 1f) : 0f;
+                t = (b * s + f) / e;
+                if (t < 0f)
+                {
+                    t = 0f;
+                    s = Math.Clamp(-c / a, 0f, 1f);
+                }
+                else if (t > 1f)
+                {
+                    t = 1f;
+                    s = Math.Clamp((b - c) / a, 0f, 1f);
+                }
+            }
+        }
+        var gap = p1 + d1 * s - (p2 + d2 * t);
+        return Vector3.Dot(gap, gap);
     }
 
     // ---- delivery ----

@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
         var found = float.IsPositiveInfinity(maxDistance)
             ? Jitter.DynamicTree.RayCast(_queryOrigin, _queryDirection, _rayPre, _rayFirst, out var proxy, out var normal, out var lambda)
             : Jitter.DynamicTree.RayCast(_queryOrigin, _queryDirection, maxDistance, _rayPre, _rayFirst, out proxy, out normal, out lambda);
-        if (!found || proxy is not IColliderShape { Owner: var c })
+        if (!found || ColliderShapes.OwnerOf(proxy) is not { } c)
             return false;
         hit = new RaycastHit(c, _queryOrigin + _queryDirection * lambda, normal, lambda);
         return true;
@@ -99,7 +99,7 @@ public sealed partial class PhysicsWorld
         var found = float.IsPositiveInfinity(maxDistance)
             ? Jitter.DynamicTree.SweepCastSphere(radius, in from, in dir, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda)
             : Jitter.DynamicTree.SweepCastSphere(radius, in from, in dir, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda);
-        if (!found || proxy is not IColliderShape { Owner: var c })
+        if (!found || ColliderShapes.OwnerOf(proxy) is not { } c)
             return false;
         // Jitter's sweep normal points from the sphere into the hit surface.
         var outward = Vector3.Normalize(-(Vector3)normal);
@@ -222,7 +222,7 @@ public sealed partial class PhysicsWorld
 
     private bool Accepts(IDynamicTreeProxy proxy, out Collider collider)
     {
-        if (proxy is IColliderShape { Owner: var c } && (_queryMask & (1 << c.GameObject.Layer)) != 0 && (_queryTriggers || !c.IsTrigger))
+        if (ColliderShapes.OwnerOf(proxy) is { } c && (_queryMask & (1 << c.GameObject.Layer)) != 0 && (_queryTriggers || !c.IsTrigger))
         {
             collider = c;
             return true;
@@ -242,7 +242,7 @@ public sealed partial class PhysicsWorld
 
     private bool RecordRayHit(DynamicTree.RayCastResult result)
     {
-        if (!StartsInside(in result) && result.Entity is IColliderShape { Owner: var c })
+        if (!StartsInside(in result) && ColliderShapes.OwnerOf(result.Entity) is { } c)
             _hits.Add(new RaycastHit(c, _queryOrigin + _queryDirection * result.Lambda, result.Normal, result.Lambda));
         return false;
     }

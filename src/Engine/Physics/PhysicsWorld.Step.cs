@@ -46,7 +46,8 @@ public sealed partial class PhysicsWorld
             if (!c.Built || c.Transform.Version == c.SyncedVersion)
                 continue;
             c.SyncedVersion = c.Transform.Version;
-            var owner = FindBody(c);
+            // A body on the collider's own object is always the nearest: no walk up the parents.
+            var owner = c.BoundBody is { Body: not null } bound && bound.Transform == c.Transform ? bound : FindBody(c);
             if (owner != c.BoundBody)
             {
                 // Moved under another body (or out from under one).

@@ -402,11 +402,13 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (rb.Body is not { } body)
             return;
-        var rot = rb.Transform.Rotation;
-        if (!rb.Finite(rb.Transform.Position, "position") || !rb.Finite(new Vector3(rot.X, rot.Y, rot.Z + rot.W), "rotation"))
+        var t = rb.Transform;
+        var rot = t.Rotation;
+        var origin = t.Position;
+        if (!rb.Finite(origin, "position") || !rb.Finite(new Vector3(rot.X, rot.Y, rot.Z + rot.W), "rotation"))
             return;
-        var position = rb.Transform.Position + Vector3.Transform(rb.CentreOfMass, rot);
-        rb.SyncedVersion = rb.Transform.Version;
+        var position = origin + Vector3.Transform(rb.CentreOfMass, rot);
+        rb.SyncedVersion = t.Version;
         if (body.MotionType == MotionType.Kinematic && body.IsActive && MoveInsideTreeBoxes(body, position, rot))
             return;
         // Each pose setter moves every shape in the tree; write the orientation raw so the position
@@ -673,7 +675,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
     }
 
-    private static bool CanEverTouch(IDynamicTreeProxy proxy) => proxy is not IColliderShape { Owner.IsTrigger: true };
+    private static bool CanEverTouch(IDynamicTreeProxy proxy) => ColliderShapes.OwnerOf(proxy) is not { IsTrigger: true };
 
     private static bool HasDynamicSide(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
         a is not RigidBodyShape sa || b is not RigidBodyShape sb
@@ -683,6 +685,6 @@ public sealed partial class PhysicsWorld : IDisposable
     private sealed class ContactFilter(PhysicsWorld physics) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            proxyA is not IColliderShape a || proxyB is not IColliderShape b || physics.CanTouch(a.Owner, b.Owner);
+            ColliderShapes.OwnerOf(proxyA) is not { } a || ColliderShapes.OwnerOf(proxyB) is not { } b || physics.CanTouch(a, b);
     }
 }

@@ -36,7 +36,7 @@ public sealed class Rigidbody : Component
     internal Vector3 CentreOfMass;
 
     internal bool MassDirty;
-    internal int SyncedVersion = -1;
+    internal long SyncedVersion = -1;
 
     internal bool HasMovePosition;
     internal bool HasMoveRotation;

@@ -5,7 +5,7 @@ namespace Duskwater.Engine.UI;
 public sealed partial class RectTransform
 {
     private Canvas? _rootCanvas;
-    private (int Version, int Revision) _rootCanvasKey = (-1, -1);
+    private (long Version, int Revision) _rootCanvasKey = (-1, -1);
 
     /// <summary>The nearest canvas at or above this object, or null outside any canvas.</summary>
     public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();

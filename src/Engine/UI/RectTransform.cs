@@ -32,7 +32,7 @@ public sealed partial class RectTransform : Component
     private Engine.Transform? _cacheParent;
     private RectTransform? _parentRect;
     private Vector2 _size;
-    private int _matrixVersion = -1;
+    private long _matrixVersion = -1;
     private Matrix4x4 _world;
     private Matrix4x4 _inverse;
 

@@ -395,4 +395,48 @@ public sealed class ContactTests
     {
         protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
     }
+
+    // A capsule trigger 2 high (core from y -0.75 to 0.75, radius 0.25) at the origin, turned about z;
+    // a visitor of radius 0.25 placed 0.02 inside or outside its reach.
+    [Theory]
+    [InlineData("sphere", 0f, 0f, 1.23f, 0f, true)]
+    [InlineData("sphere", 0f, 0f, 1.27f, 0f, false)]
+    [InlineData("sphere", 0f, 0.48f, 0.3f, 0f, true)]
+    [InlineData("sphere", 0f, 0.52f, 0.3f, 0f, false)]
+    [InlineData("sphere", 90f, 1.23f, 0f, 0f, true)]
+    [InlineData("sphere", 90f, 0.2f, 0.52f, 0f, false)]
+    [InlineData("capsule", 0f, 0.3f, 1.23f, 0f, true)]
+    [InlineData("capsule", 0f, 0.3f, 1.27f, 0f, false)]
+    [InlineData("capsule", 90f, 0f, 0.3f, 0.38f, true)]
+    [InlineData("capsule", 90f, 0f, 0.3f, 0.42f, false)]
+    public void RoundTriggers_MeetExactlyWhenTheirCoresComeWithinBothRadii(string visitor, float turn, float x, float y, float z, bool touches)
+    {
+        using var scene = new PhysicsScene();
+        var trigger = new GameObject(scene.Runtime, "Trigger", null);
+        trigger.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * MathF.PI / 180f);
+        var capsule = trigger.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.25f;
+        capsule.Height = 2f;
+        capsule.IsTrigger = true;
+        var log = trigger.AddComponent<ContactLog>();
+        var go = new GameObject(scene.Runtime, "Visitor", null);
+        go.Transform.Position = new Vector3(x, y, z);
+        if (visitor == "sphere")
+        {
+            go.AddComponent<SphereCollider>().Radius = 0.25f;
+        }
+        else
+        {
+            // Lying along x: the two cores cross or run side by side.
+            go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+            var other = go.AddComponent<CapsuleCollider>();
+            other.Radius = 0.25f;
+            other.Height = 2f;
+        }
+        go.AddComponent<Rigidbody>().IsKinematic = true;
+
+        scene.Steps(1);
+
+        Assert.Equal(touches ? ["TriggerEnter:Visitor"] : [], log.Lines);
+    }
 }

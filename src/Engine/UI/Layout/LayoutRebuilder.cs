@@ -8,8 +8,11 @@ namespace Duskwater.Engine.UI;
 /// </summary>
 public static class LayoutRebuilder
 {
+    // Per thread: each test runtime steps on its own thread.
     [ThreadStatic]
-    private static List<RectTransform>? _spare;
+    private static Stack<List<RectTransform>>? _listStack;
+
+    private static Stack<List<RectTransform>> Lists => _listStack ??= new();
 
     /// <summary>Lays out the subtree at once, so sizes and positions read after it are current.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform root)
@@ -29,10 +32,9 @@ public static class LayoutRebuilder
     /// <summary>Runs layout over the subtree; false when it holds no layout controller (nothing was done).</summary>
     internal static bool Rebuild(RectTransform root)
     {
-        // The UI pass lays out every frame that something moved; a rebuild started from inside a
-        // layout callback takes a list of its own.
-        var order = _spare ?? [];
-        _spare = null;
+        // The UI pass runs this over every canvas each frame something moved; a layout hook may run
+        // another rebuild inside this one, so each takes its own list from a small stack.
+        var order = Lists.Count > 0 ? Lists.Pop() : [];
         try
         {
             return Rebuild(root, order);
@@ -40,7 +42,7 @@ public static class LayoutRebuilder
         finally
         {
             order.Clear();
-            _spare = order;
+            Lists.Push(order);
         }
     }
 
