@@ -8,8 +8,9 @@ namespace Duskwater.Benchmarks;
 /// <summary>
 /// One frame of a running tutorial battle with six live enemies on the field (the spawner, the HUD,
 /// the battle texts and the units all at work), and one frame of the enemy arena with 10, 40 and 100
-/// shipped enemies chasing an invincible gunner and every shooter firing as soon as it can (AI,
-/// paths, bars, flashes and shots all running), against one frame of an empty scene (the baseline) in
+/// shipped enemies chasing an invincible gunner and every shooter firing as soon as it can, in
+/// quicker volleys than the shipped rows so that about 150 shots are in flight at 40 (AI, paths,
+/// bars, flashes and shots all running; the set-up prints the figure), against one frame of an empty scene (the baseline) in
 /// the same run. The allocated bytes per frame are each battle's steady-state garbage. Goal: the
 /// arena's cost above the empty frame grows linearly with its enemies.
 /// </summary>
@@ -61,6 +62,7 @@ public class BattleFrameBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
+        BenchProjectiles.ReportAfterRun([(_ten, "ArenaFrameWith10Enemies", 10), (_forty, "ArenaFrameWith40Enemies", 40), (_hundred, "ArenaFrameWith100Enemies", 100)]);
         _empty.Dispose();
         _battle.Dispose();
         BenchFolders.Delete(_folder);
@@ -85,10 +87,12 @@ public class BattleFrameBenchmark
     private HeadlessHost Arena(int enemies)
     {
         var host = _arenas.New();
+        GameContext.Of(host.Runtime).FixedBattleSeed = BenchProjectiles.Seed;
         EnemyBattleArena.Build(host.Runtime, enemies);
         MovementLevel.AddCamera(host.Runtime);
         // Past the spawns, first paths and first volleys.
         host.Step(240);
+        BenchProjectiles.Report(host, $"ArenaFrameWith{enemies}Enemies", enemies * BenchProjectiles.PerUnit);
         return host;
     }
 }

@@ -8,7 +8,8 @@ namespace Duskwater.Benchmarks;
 /// One headless frame of the movement level with 10, 40 and 100 walkers that path toward the player's
 /// unit (a new request per walker every second, searched on the thread pool) and fire pistols at it
 /// while it runs back and forth under a scripted stick, firing back by itself; against the empty engine
-/// frame in the same run. Goal: under 2 ms a frame at 40 (about 150 projectiles in flight), growing
+/// frame in the same run; their pistols fire volleys, faster than the shipped one (<see cref="ArenaFireRate"/>).
+/// Goal: under 2 ms a frame at 40 (about 150 projectiles in flight), growing
 /// linearly, and no allocation per path step (the steps reuse one tween per walker).
 /// </summary>
 [MemoryDiagnoser]
@@ -35,7 +36,11 @@ public class MovementBattleBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _hosts.Dispose();
+    public void Cleanup()
+    {
+        BenchProjectiles.ReportAfterRun([(_ten, "Walkers10", 10), (_forty, "Walkers40", 40), (_hundred, "Walkers100", 100)]);
+        _hosts.Dispose();
+    }
 
     [Benchmark(Baseline = true)]
     public void EmptyFrame() => _empty.Step();
@@ -53,6 +58,7 @@ public class MovementBattleBenchmark
     {
         var host = _hosts.New();
         var runtime = host.Runtime;
+        GameContext.Of(runtime).FixedBattleSeed = BenchProjectiles.Seed;
         MovementLevel? level = null;
         runtime.Scenes.Register("bench_movement", _ => level = MovementLevel.Build(runtime));
         runtime.Scenes.LoadNow("bench_movement");
@@ -86,11 +92,15 @@ public class MovementBattleBenchmark
             });
         }
         var walkers = new (BattleSceneUnit Unit, BattleSceneUnitModuleMovementGraph Move)[count];
+        // Most walkers' shots end on a floor soon after the muzzle: volleys of five every 0.2 s keep
+        // about 150 in flight at 40, where the shipped pistol kept about 11.
+        var fireRate = new ArenaFireRate(0.1f, 0.1f, 5);
         for (var i = 0; i < count; i++)
         {
             var (x, y) = _cells[i % _cells.Length];
             var unit = factory.InstantUnit(WalkerId, level.Cell(x, y).Position, null)!;
             unit.SetTeam(1);
+            fireRate.Apply(unit.Weapon);
             var move = unit.GetModule<BattleSceneUnitModuleMovementGraph>(false, false)!;
             move.SetPathfinderSettings(new PathFinder.Settings(PathFinder.MoveType.Walk, 3f, true, 0, false));
             move.OnGetPathEvent += (path, _) =>
@@ -130,6 +140,7 @@ public class MovementBattleBenchmark
             }
         });
         host.Step(240);
+        BenchProjectiles.Report(host, $"Walkers{count}", count * BenchProjectiles.PerUnit);
         return host;
     }
 }

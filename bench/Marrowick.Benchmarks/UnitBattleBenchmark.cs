@@ -8,7 +8,8 @@ namespace Duskwater.Benchmarks;
 /// <summary>
 /// One headless frame of a battle of 10, 40 and 100 units, two teams facing each other across an
 /// open floor, each unit firing its pistol at a unit of the other team through <c>StartUse</c> as
-/// soon as it is ready, against the empty engine frame in the same run; and one spawn, kill and pool
+/// soon as it is ready (cooling faster than the shipped pistol, so about 150 shots are in flight at
+/// 40; the set-up prints the figure), against the empty engine frame in the same run; and one spawn, kill and pool
 /// cycle of a unit. Goal: under 2 ms a frame at 40, growing linearly, and no allocation per frame
 /// once warm.
 /// </summary>
@@ -39,7 +40,11 @@ public class UnitBattleBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _hosts.Dispose();
+    public void Cleanup()
+    {
+        BenchProjectiles.ReportAfterRun([(_ten, "Units10", 10), (_forty, "Units40", 40), (_hundred, "Units100", 100)]);
+        _hosts.Dispose();
+    }
 
     [Benchmark(Baseline = true)]
     public void EmptyFrame() => _empty.Step();
@@ -69,8 +74,11 @@ public class UnitBattleBenchmark
     private HeadlessHost Battle(int count)
     {
         var host = _hosts.New();
+        // One seed for every run, so runs compare the same fight (spread and muzzles are drawn from it).
+        GameContext.Of(host.Runtime).FixedBattleSeed = BenchProjectiles.Seed;
         UnitBattleArena.Build(host.Runtime, count);
         host.Step(180);
+        BenchProjectiles.Report(host, $"Units{count}", count * BenchProjectiles.PerUnit);
         return host;
     }
 }

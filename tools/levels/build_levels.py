@@ -8,7 +8,9 @@ Geometry rules the navigation grid relies on (grid step 0.5, cells centred on x 
 y = 0.25 + k * 0.5):
 - blocking faces (floors, walls; layers 10 and 11) lie on quarter values, 0.25 away from the nearest
   cell centres, so the probes' 0.24 test never grazes a face;
-- stair link volumes (layer 12) have faces on eighth values, so the probes' 0.25 test is never exact.
+- stair link volumes (layer 12) have faces on eighth values, so the probes' 0.25 test is never exact;
+- a stair's ends stand on cell centres and its cells join side by side (walkers take no diagonal
+  steps) from the floor at its foot to the floor beside its top.
 """
 import json
 import math
@@ -115,24 +117,43 @@ def trim(name, x0, x1, y, role="Trim"):
     return obj(name, ((x0 + x1) / 2, y - 0.08, -1.05), (x1 - x0, 0.16, 0.1), components=[shape(role, 1.0, "Cube")])
 
 
-def stair(name, foot, top, width=1.0):
+def stair(name, foot, top, width=1.0, rises_through_gap=False):
     """
     A stair from foot (x, y) up to top (x, y), no blocking: drawn steps and, on layer 12, a link volume
-    of one narrow box per grid column it crosses, reaching about a unit above the steps, so the linked
-    cells follow the stair instead of filling the rectangle around it. A ladder (foot straight below the
-    top) gets one box as wide as the ladder.
+    of one narrow box per grid column it crosses, reaching about a unit above the steps. Both ends stand
+    on cell centres. Walkers step between cells only straight, never diagonally, so the columns make a
+    staircase of cells: each column climbs to the height of the next one, where the walker steps across.
+    A stair that runs under the floor it climbs to (rises_through_gap) steps across first and climbs in
+    the next column instead, so the last column rises through the gap beside that floor and the others
+    stay under it. A ladder (foot straight below the top) gets one box over the columns it is wide.
     """
     (fx, fy), (tx, ty) = foot, top
+    for v in (fx, tx, fy, ty):
+        if abs(v * 2 - round(v * 2)) > 1e-6:
+            raise ValueError(f"{name}: its ends must stand on cell centres, not {foot} -> {top}")
     cx, cy = (fx + tx) / 2, (fy + ty) / 2
+    rows = int(round((ty - fy) / 0.5))
+
+    def row_y(k):
+        return fy + 0.25 + 0.5 * k
+
     boxes = []
     if abs(tx - fx) < 0.01:
-        boxes.append((snap8(fx - width / 2), snap8(fx + width / 2), snap8(fy + 0.1), snap8(ty + 0.9)))
+        half = int(math.floor(width + 1e-6)) / 2
+        boxes.append((fx - half - 0.125, fx + half + 0.125, row_y(0) - 0.125, row_y(rows + 1) + 0.125))
     else:
         n = int(round(abs(tx - fx) / 0.5))
-        for i in range(n + 1):
-            x = fx + (tx - fx) * i / n
-            y = fy + (ty - fy) * i / n
-            boxes.append((x - 0.125, x + 0.125, snap8(y + 0.1), snap8(y + 0.9)))
+        step = 0.5 if tx > fx else -0.5
+        heights = [int(math.floor(k * rows / n + 0.5)) for k in range(n + 1)]
+        for k in range(n + 1):
+            if rises_through_gap:
+                lo = heights[k - 1] if k > 0 else 0
+                hi = max(heights[k], lo + 1) if k < n else heights[k] + 1
+            else:
+                lo = heights[k]
+                hi = max(heights[k + 1], lo + 1) if k < n else heights[k] + 1
+            x = fx + step * k
+            boxes.append((x - 0.125, x + 0.125, row_y(lo) - 0.125, row_y(hi) + 0.125))
     colliders = [{"type": "BoxCollider", "IsTrigger": True, "Size": vec(x1 - x0, y1 - y0, DEPTH),
                   "Center": vec((x0 + x1) / 2 - cx, (y0 + y1) / 2 - cy, 0)} for x0, x1, y0, y1 in boxes]
     steps = []
@@ -153,18 +174,6 @@ def stair(name, foot, top, width=1.0):
         {"type": "BattleFieldSceneWallStair", "Id": name, "_lower": f"Level/{name}/Lower", "_higher": f"Level/{name}/Higher"},
     ], children=steps)
     return o, boxes
-
-
-def snap8(v):
-    """Nearest value of the form k/2 + 1/8 or k/2 + 3/8."""
-    best = None
-    base = int(v * 2) / 2 - 1
-    for k in range(8):
-        for off in (0.125, 0.375):
-            c = base + k * 0.5 + off
-            if best is None or abs(c - v) < abs(best - v):
-                best = c
-    return best
 
 
 class Layout:
@@ -213,14 +222,27 @@ class Layout:
         self.pieces.append(trim(f"Lip_{len(self.floors)}", x0, x1, top))
         self.floors.append((x0, x1, top))
 
-    def stair(self, name, foot, top, width=1.0):
-        o, boxes = stair(name, self.at(*foot), self.at(*top), width)
+    def stair(self, name, foot, top, width=1.0, rises_through_gap=False):
+        o, boxes = stair(name, self.at(*foot), self.at(*top), width, rises_through_gap)
         for x0, x1, y0, y1 in boxes:
             for a0, a1, b0, b1 in self.solids:
                 if x0 < a1 and a0 < x1 and y0 < b1 and b0 < y1:
                     raise ValueError(f"{self.name}: {name} runs into a solid at {(a0, a1, b0, b1)}")
+        # Walkers get on at the foot and off at the top: the foot stands on a floor, the top on one or beside it.
+        (fx, fy), (tx, ty) = self.at(*foot), self.at(*top)
+        if not self.stands(fx, fy):
+            raise ValueError(f"{self.name}: {name} has no floor under its foot at {(fx, fy)}")
+        x0, x1 = boxes[-1][0] + 0.125, boxes[-1][1] - 0.125
+        columns = [x0 + 0.5 * k for k in range(-1, int(round((x1 - x0) / 0.5)) + 2)]
+        if not any(self.stands(x, ty) for x in columns):
+            raise ValueError(f"{self.name}: {name} ends at {(tx, ty)} with no floor beside its top")
         self.stairs.append(o)
         self.stair_boxes += boxes
+
+    def stands(self, x, y):
+        """True when the cell centred on x stands on a floor whose top is y."""
+        surfaces = self.floors + [(x0, x1, 0.0) for x0, x1 in self.ground]
+        return any(x0 < x < x1 and abs(top - y) < 1e-6 for x0, x1, top in surfaces)
 
     def back(self, name, x0, x1, y0, y1, brightness=1.0):
         self.backs.append(back_panel(name, *self.span(x0, x1), y0, y1, brightness))
@@ -288,8 +310,8 @@ def halls(name, sx):
     L.floor("Floor1", -INNER, 0.75, 6)
     L.floor("Floor2", -1.25, INNER, 12)
     L.block("Pillar1", -3.75, -3.25, 12.5, 18, "Wall")
-    L.stair("Stair1", (5.5, 0), (1.5, 6))
-    L.stair("Stair2", (-5.5, 6), (-2.0, 12))
+    L.stair("Stair1", (5.5, 0), (1.0, 6))
+    L.stair("Stair2", (-5.5, 6), (-1.5, 12))
     L.back("Hall0", -INNER, INNER, 0, 6)
     L.back("Hall1", -INNER, INNER, 6, 12, 0.92)
     L.back("Hall2", -INNER, INNER, 12, 18)
@@ -304,7 +326,7 @@ def ledges(name, sx):
             L.floor(f"Ledge{i}", -INNER, -0.25, y)
         else:
             L.floor(f"Ledge{i}", 0.25, INNER, y)
-    L.stair("Stair1", (4.0, 0), (0.5, 4))
+    L.stair("Stair1", (4.0, 0), (0.0, 4))
     for i, y in enumerate(range(0, 28, 7)):
         L.back(f"Rock{i}", -INNER, INNER, y, y + 7, 1.0 - 0.06 * (i % 2))
     L.spots([(3, 6), (-3, 10), (3, 14), (-3, 18), (3, 22)], (-5.0, 0), (5.0, 20), (4.0, 8))
@@ -318,7 +340,7 @@ def shafts(name, sx):
         L.floor(f"LedgeL{i}", -INNER, -3.75, y + (0 if i % 2 else 2))
         L.floor(f"LedgeR{i}", 3.75, INNER, y + (2 if i % 2 else 0))
     L.floor("Cap", -4.25, INNER, 33.5)
-    L.stair("Ladder", (-5.5, 29), (-5.5, 33.5), 1.0)
+    L.stair("Ladder", (-5.0, 29), (-5.0, 33.5), 1.0)
     for i, y in enumerate(range(0, 36, 6)):
         L.back(f"Shaft{i}", -INNER, INNER, y, y + 6, 1.0 - 0.06 * (i % 2))
     L.spots([(-2.5, 8), (2.5, 14), (-2.5, 20), (2.5, 26), (0, 32)], (0, 0), (4.5, 33.5), (-5.0, 6))
@@ -336,8 +358,8 @@ def terraces(name, sx):
     L.ground_only((-INNER, 0.75))
     L.floor("Mezzanine", -INNER, -3.25, 7)
     L.floor("Upper", 1.75, INNER, 11)
-    L.stair("Stair1", (0.0, 0), (-2.5, 7))
-    L.stair("Stair2", (5.75, 3), (1.0, 11))
+    L.stair("Stair1", (0.0, 0), (-3.0, 7))
+    L.stair("Stair2", (5.5, 3), (1.5, 11), rises_through_gap=True)
     L.back("Terrace0", -INNER, INNER, 0, 7)
     L.back("Terrace1", -INNER, INNER, 7, 16, 0.94)
     L.spots([(-3, 4), (3, 7), (-2, 12)], (-5.5, 0), (5.5, 11), (-5.0, 7))
@@ -352,9 +374,9 @@ def towers(name, sx):
     L.floor("Bridge1", -0.75, 3.25, 5)
     L.floor("Bridge2", -1.25, 1.75, 12.5)
     L.floor("Roof", -INNER, -1.75, 19)
-    L.stair("Stair1", (-2.5, 0), (-1.25, 5))
-    L.stair("Stair2", (5.0, 10), (2.25, 12.5))
-    L.stair("Stair3", (1.25, 12.5), (-1.25, 19))
+    L.stair("Stair1", (-2.5, 0), (-1.0, 5))
+    L.stair("Stair2", (5.0, 10), (2.0, 12.5))
+    L.stair("Stair3", (1.5, 12.5), (-1.5, 19))
     L.back("Gap", -3.25, 3.25, 0, 5, 0.9)
     L.back("Yard", -INNER, INNER, 15, 22)
     L.spots([(0, 8), (-1, 16), (4, 15)], (1.0, 0), (-5.0, 19), (5.0, 10))
@@ -366,7 +388,7 @@ def arena(name, sx):
     L.floor("PlatformL", -6.25, -2.75, 4)
     L.floor("PlatformR", 2.75, 6.25, 4)
     L.floor("PlatformTop", -1.75, 1.75, 8)
-    L.stair("StairL", (-0.5, 0), (-2.25, 4))
+    L.stair("StairL", (-0.5, 0), (-2.5, 4))
     L.back("Arena", -INNER, INNER, 0, 14)
     L.spots([(-4, 9), (4, 9), (0, 5), (0, 11)], (-5.0, 0), (5.0, 0), (0, 8))
     return L

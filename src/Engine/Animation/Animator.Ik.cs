@@ -103,14 +103,30 @@ public sealed partial class Animator
         }
     }
 
+    private Transform?[]? _lookBody;
+    private Transform?[]? _lookHead;
+    private Transform?[]? _lookEyes;
+    private (Transform?[] Bones, float Weight)[]? _lookStages;
+
     private void SolveIk()
     {
         if (_lookAt.Weight > 0f)
         {
-            LookAtIk.Solve(Transform.Forward, _lookAt.Position, _lookAt.Weight, _lookAt.Clamp,
-                ([Bone(HumanBodyBones.Spine), Bone(HumanBodyBones.Chest), Bone(HumanBodyBones.UpperChest)], _lookAt.Body),
-                ([Bone(HumanBodyBones.Head) ?? Bone(HumanBodyBones.Neck)], _lookAt.Head),
-                ([Bone(HumanBodyBones.LeftEye), Bone(HumanBodyBones.RightEye)], _lookAt.Eyes));
+            // The bone lists and the stages are kept between frames: looking runs every frame.
+            var body = _lookBody ??= new Transform?[3];
+            body[0] = Bone(HumanBodyBones.Spine);
+            body[1] = Bone(HumanBodyBones.Chest);
+            body[2] = Bone(HumanBodyBones.UpperChest);
+            var head = _lookHead ??= new Transform?[1];
+            head[0] = Bone(HumanBodyBones.Head) ?? Bone(HumanBodyBones.Neck);
+            var eyes = _lookEyes ??= new Transform?[2];
+            eyes[0] = Bone(HumanBodyBones.LeftEye);
+            eyes[1] = Bone(HumanBodyBones.RightEye);
+            var stages = _lookStages ??= new (Transform?[] Bones, float Weight)[3];
+            stages[0] = (body, _lookAt.Body);
+            stages[1] = (head, _lookAt.Head);
+            stages[2] = (eyes, _lookAt.Eyes);
+            LookAtIk.Solve(Transform.Forward, _lookAt.Position, _lookAt.Weight, _lookAt.Clamp, stages);
         }
         SolveLimb(AvatarIKGoal.LeftFoot, AvatarIKHint.LeftKnee, HumanBodyBones.LeftUpperLeg, HumanBodyBones.LeftLowerLeg, HumanBodyBones.LeftFoot);
         SolveLimb(AvatarIKGoal.RightFoot, AvatarIKHint.RightKnee, HumanBodyBones.RightUpperLeg, HumanBodyBones.RightLowerLeg, HumanBodyBones.RightFoot);

@@ -18,7 +18,7 @@ public static class LookAtIk
         var maxAngle = (180f - 90f * Mathf.Clamp01(clamp)) * Mathf.Deg2Rad;
         foreach (var (bones, stageWeight) in stages)
         {
-            var present = bones.Where(b => b is not null && !b.GameObject.IsDestroyed).Cast<Transform>().Distinct().ToList();
+            var present = Present(bones);
             var w = Mathf.Clamp01(stageWeight * weight);
             if (present.Count == 0 || w <= 0f)
                 continue;
@@ -49,6 +49,24 @@ public static class LookAtIk
             return dir;
         var q = TwoBoneIk.FromTo(axis, dir);
         return Vector3.Transform(axis, Quaternion.Slerp(Quaternion.Identity, q, maxAngle / angle));
+    }
+
+    // Animators look every frame: the stage's bones are gathered into one list kept between calls
+    // (a stage is done with it before the next one fills it).
+    [ThreadStatic]
+    private static List<Transform>? _present;
+
+    /// <summary>The stage's bones that exist, each once, in their order.</summary>
+    private static List<Transform> Present(Transform?[] bones)
+    {
+        var present = _present ??= [];
+        present.Clear();
+        foreach (var bone in bones)
+        {
+            if (bone is not null && !bone.GameObject.IsDestroyed && !present.Contains(bone))
+                present.Add(bone);
+        }
+        return present;
     }
 
     private static bool IsChain(List<Transform> bones)

@@ -219,25 +219,24 @@ public sealed partial class RectTransform : Component
             sizeDelta.Y = size;
             pos.Y = end ? -inset - size * (1f - _pivot.Y) : inset + size * _pivot.Y;
         }
-        Change(() =>
-        {
-            _anchorMin = anchorMin;
-            _anchorMax = anchorMax;
-            _sizeDelta = sizeDelta;
-            _anchoredPosition = pos;
-        }, true);
+        // Laid-out children are placed every layout pass: no closure here.
+        var before = Begin();
+        _anchorMin = anchorMin;
+        _anchorMax = anchorMax;
+        _sizeDelta = sizeDelta;
+        _anchoredPosition = pos;
+        Commit(before, true);
     }
 
     /// <summary>Stretches over the whole parent rectangle with no offsets.</summary>
     public void StretchToParent()
     {
-        Change(() =>
-        {
-            _anchorMin = Vector2.Zero;
-            _anchorMax = Vector2.One;
-            _sizeDelta = Vector2.Zero;
-            _anchoredPosition = Vector2.Zero;
-        }, true);
+        var before = Begin();
+        _anchorMin = Vector2.Zero;
+        _anchorMax = Vector2.One;
+        _sizeDelta = Vector2.Zero;
+        _anchoredPosition = Vector2.Zero;
+        Commit(before, true);
     }
 
     protected override void Awake()
@@ -273,13 +272,6 @@ public sealed partial class RectTransform : Component
     {
         var before = Begin();
         field = value;
-        Commit(before, affectsChildren);
-    }
-
-    private void Change(Action change, bool affectsChildren)
-    {
-        var before = Begin();
-        change();
         Commit(before, affectsChildren);
     }
 

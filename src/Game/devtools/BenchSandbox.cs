@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Duskwater.Engine;
 using Duskwater.Engine.UI;
 
@@ -10,10 +11,22 @@ namespace Duskwater.Ironvale;
 /// frame time after a warm-up and the projectiles in flight; in a window with <c>--debug</c> it shows
 /// the frame rate and logs it every 5 s.
 /// </summary>
+/// <remarks>
+/// A fresh process runs the fight's code unoptimised at first and recompiles it as it gets hot, for
+/// thousands of frames: a mean over a fixed number of early frames was mostly that warm-up (5 ms where
+/// the benchmark's warm loop takes under 2). So the warm-up lasts until the compiler has gone quiet
+/// (at most <see cref="MaxWarmFrames"/>), and a headless run that ends sooner steps on until it has
+/// <see cref="MeasuredFrames"/> frames to average.
+/// </remarks>
 public sealed class BenchSandbox : Sandbox
 {
     public const int Enemies = 40;
     public const int WarmFrames = 120;
+    public const int MeasuredFrames = 300;
+
+    // Compiled methods per block of frames under which the warm-up is over.
+    private const int QuietBlock = 60;
+    private const int QuietMethods = 10;
     public const float FpsLogSeconds = 5f;
 
     private GameRuntime? _runtime;
@@ -21,6 +34,9 @@ public sealed class BenchSandbox : Sandbox
     private long _last;
     private long _measuredTicks;
     private int _frames;
+    private bool _warm;
+    private long _blockMethods;
+    private int _quietBlocks;
     private int _measured;
     private long _projectileSum;
     private int _projectileSamples;
@@ -31,6 +47,14 @@ public sealed class BenchSandbox : Sandbox
     private int _logFrames;
 
     public EnemyBattleArena? Arena => _arena;
+
+    /// <summary>The longest warm-up; a loaded machine may never compile quietly.</summary>
+    public int MaxWarmFrames { get; set; } = 3600;
+
+    /// <summary>Frames stepped before the measured ones began (0 while still warming up).</summary>
+    public int WarmedFrames { get; private set; }
+
+    public int Measured => _measured;
 
     /// <summary>Mean wall time of a frame after the warm-up, in milliseconds.</summary>
     public double MeanFrameMilliseconds => _measured == 0 ? 0 : _measuredTicks * 1000.0 / Stopwatch.Frequency / _measured;
@@ -49,25 +73,49 @@ public sealed class BenchSandbox : Sandbox
             _fps = FpsReadout(runtime);
     }
 
-    public override string Summary(HeadlessHost host) =>
-        string.Create(CultureInfo.InvariantCulture, $"bench sandbox: enemies {_arena?.Enemies.Count ?? 0}, projectiles {Projectiles}, mean frame {MeanFrameMilliseconds:0.00} ms");
+    public override string Summary(HeadlessHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        for (var guard = MaxWarmFrames + MeasuredFrames; _measured < MeasuredFrames && guard > 0; guard--)
+            host.Step();
+        return string.Create(CultureInfo.InvariantCulture, $"bench sandbox: enemies {_arena?.Enemies.Count ?? 0}, projectiles {Projectiles}, mean frame {MeanFrameMilliseconds:0.00} ms");
+    }
 
     private void Frame()
     {
         var now = Stopwatch.GetTimestamp();
-        if (_frames++ > WarmFrames)
+        _frames++;
+        if (!_warm)
+            Warm();
+        else if (_frames > WarmedFrames + 1)
         {
             _measuredTicks += now - _last;
             _measured++;
             if (_measured % 10 == 0 && _runtime is not null)
             {
-                _projectileSum += EnemyBattleArena.CountProjectiles(_runtime);
+                _projectileSum += ProjectilesInFlight.Count(_runtime);
                 _projectileSamples++;
             }
         }
         _last = now;
         if (_runtime is not null && _fps is not null)
             ShowFps(_runtime.Clock.UnscaledDeltaTime);
+    }
+
+    private void Warm()
+    {
+        if (_frames % QuietBlock != 0)
+            return;
+        var methods = JitInfo.GetCompiledMethodCount(false);
+        // Two quiet blocks in a row: a single one can fall between two bursts of compiling.
+        _quietBlocks = methods - _blockMethods <= QuietMethods ? _quietBlocks + 1 : 0;
+        var quiet = _quietBlocks >= 2;
+        _blockMethods = methods;
+        if ((_frames >= WarmFrames && quiet) || _frames >= MaxWarmFrames)
+        {
+            _warm = true;
+            WarmedFrames = _frames;
+        }
     }
 
     private void ShowFps(float realDelta)

@@ -4,7 +4,8 @@ namespace Duskwater.Ironvale;
 
 /// <summary>
 /// The movement level filled with shipped enemies, every plain and special row in turn, spread over
-/// the three floors and the air, chasing an invincible gunner who shoots back; every shooter fires as soon as its weapon is ready. Nobody
+/// the three floors and the air, chasing an invincible gunner who shoots back; every shooter fires as soon
+/// as its weapon is ready, faster and in bigger volleys than the shipped rows (<see cref="ArenaFireRate"/>). Nobody
 /// dies: the enemies are invincible too, so the fight holds its size as long as it is stepped. The
 /// bench sandbox and the battle benchmark run it.
 /// </summary>
@@ -49,8 +50,11 @@ public sealed class EnemyBattleArena
             }
             player.SetState(UnitStateType.IsInvincible, true, true);
         }
-        var rows = EnemiesSandbox.EnemyRows().ToList();
+        var rows = Interleaved(EnemiesSandbox.EnemyRows().ToList());
         var enemies = new List<BattleSceneUnit>(count);
+        // About 3 in 10 of the enemies shoot, and their shots often end on the floor under the
+        // gunner: volleys of four every 0.15 s keep about 150 in flight at 40.
+        var fireRate = new ArenaFireRate(0.05f, 0.1f, 4);
         for (var i = 0; i < count && rows.Count > 0; i++)
         {
             var row = rows[i % rows.Count];
@@ -59,6 +63,7 @@ public sealed class EnemyBattleArena
                 continue;
             unit.SetTeam(1);
             unit.SetState(UnitStateType.IsInvincible, true, true);
+            fireRate.Apply(unit.Weapon);
             enemies.Add(unit);
         }
         var arena = new EnemyBattleArena(level, player, enemies);
@@ -79,11 +84,17 @@ public sealed class EnemyBattleArena
         }
     }
 
-    /// <summary>Live projectiles on the field; it searches the scene, so call it now and then, not every frame.</summary>
-    public static int CountProjectiles(GameRuntime runtime)
+    // Shooters spread evenly through the roster, so the first 10 hold the same share of them as the first 100.
+    private static List<Static.Unit> Interleaved(List<Static.Unit> rows)
     {
-        ArgumentNullException.ThrowIfNull(runtime);
-        return runtime.FindObjectsOfType<BattleSceneAmmo>().Count;
+        bool Shoots(Static.Unit row) => row.Weapon.Length > 0 && WeaponProvider.Instance.GetItem(row.Weapon[0]) is { WeaponType: WeaponType.Range };
+        var shooters = rows.Where(Shoots).ToList();
+        var others = rows.Where(r => !Shoots(r)).ToList();
+        return shooters.Select((r, i) => (Row: r, Key: (i + 0.5) / shooters.Count))
+            .Concat(others.Select((r, i) => (Row: r, Key: (i + 0.5) / others.Count)))
+            .OrderBy(p => p.Key)
+            .Select(p => p.Row)
+            .ToList();
     }
 
     // Walkers stand on a floor where it has ground (the middle floor's gap and the top floor's missing left half skipped); fliers hang two cells above one.

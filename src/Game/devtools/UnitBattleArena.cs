@@ -6,7 +6,7 @@ namespace Duskwater.Ironvale;
 /// <summary>
 /// A battle of gunners built in code: two teams in ranks facing each other across an open floor,
 /// each unit firing its pistol at a unit of the other team through <c>StartUse</c> as soon as its
-/// weapon is ready. The units take no harm worth counting (a huge health), so the battle runs as long
+/// weapon is ready, the pistol cooling faster than the shipped one (<see cref="ArenaFireRate"/>). The units take no harm worth counting (a huge health), so the battle runs as long
 /// as it is stepped. The unit battle benchmark and the allocation test run it.
 /// </summary>
 public sealed class UnitBattleArena
@@ -58,6 +58,8 @@ public sealed class UnitBattleArena
         ArgumentOutOfRangeException.ThrowIfLessThan(count, 2);
         var controller = Field(runtime);
         var units = new BattleSceneUnit[count];
+        // The pistol cools 0.2 s instead of 0.5 s: about 150 shots in flight at 40 gunners.
+        var fireRate = new ArenaFireRate(0.1f, 0.2f, 1);
         for (var i = 0; i < count; i++)
         {
             var team = i % 2;
@@ -67,6 +69,7 @@ public sealed class UnitBattleArena
             var unit = controller.UnitsFactory!.InstantUnit(UnitId, new Vector3(x, y, 0f), null)
                 ?? throw new InvalidOperationException($"The gunner \"{UnitId}\" could not be made.");
             unit.SetTeam(team);
+            fireRate.Apply(unit.Weapon);
             // The movement module owns a unit's facing and re-applies it every frame.
             if (unit.GetModule<BattleSceneUnitModuleMovement>(false, false) is { } facing)
                 facing.RotateInstant(new Vector3(0f, team == 0 ? 90f : 270f, 0f));

@@ -195,6 +195,31 @@ public sealed class InverseKinematicsTests : IDisposable
     }
 
     [Fact]
+    public void LookAt_EveryFrame_AllocatesNothingOnceWarm()
+    {
+        var (_, goals) = Rig();
+        goals.Look = new Vector3(5f, 4.5f, 0f);
+        _t.Step(3);
+
+        var allocated = long.MaxValue;
+        for (var burst = 0; burst < 3 && allocated > 0; burst++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var frame = 0; frame < 60; frame++)
+            {
+                goals.Passes.Clear();
+                goals.Look = new Vector3(5f, 4f + frame * 0.02f, 0f);
+                _t.Step();
+            }
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, allocated);
+        var facing = Vector3.Transform(Vector3.UnitZ, _head.Rotation);
+        Assert.True(Vector3.Dot(facing, Vector3.Normalize(goals.Look!.Value - _head.Position)) > 0.999f, $"head faces {facing}");
+    }
+
+    [Fact]
     public void LookAt_FullClamp_StopsTheHeadAtNinetyDegrees()
     {
         var (_, goals) = Rig();

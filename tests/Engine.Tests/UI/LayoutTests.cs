@@ -177,6 +177,36 @@ public class LayoutTests
         protected override void CollectChildren(List<RectTransform> children) => children.Reverse();
     }
 
+    [Fact]
+    public void Layout_RunAgainEveryFrame_AllocatesNothingOnceWarm()
+    {
+        using var t = new TestRuntime();
+        var canvas = UiKit.Canvas(t);
+        var group = UiKit.Rect(canvas, "Group", new Vector2(300, 600));
+        group.Add<VerticalLayoutGroup>();
+        for (var i = 0; i < 40; i++)
+            Child(group, "C" + i, 100, 10);
+        // A widget that moves every frame (a unit's bar) makes the pass lay the canvas out again.
+        var mover = UiKit.Rect(canvas, "Mover", new Vector2(10, 10));
+        t.Step(3);
+
+        var allocated = long.MaxValue;
+        for (var burst = 0; burst < 3 && allocated > 0; burst++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var frame = 0; frame < 60; frame++)
+            {
+                mover.AnchoredPosition = new Vector2(frame, burst);
+                t.Step();
+            }
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, allocated);
+        // Laid out all the same: forty children share the height.
+        Assert.Equal(15f, group.Transform.GetChild(39).GameObject.GetComponent<RectTransform>()!.Size.Y, 3);
+    }
+
     private static RectTransform Child(RectTransform parent, string name, float width, float height, float min = -1f, float flexible = -1f)
     {
         var rt = UiKit.Rect(parent, name, new Vector2(width, height));

@@ -48,7 +48,8 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     public virtual void CalculateLayoutInputHorizontal()
     {
         RectChildren.Clear();
-        foreach (var child in Transform.Children)
+        // The concrete list: walking the read-only view would box an enumerator every layout pass.
+        foreach (var child in Transform.ChildList)
         {
             if (!child.GameObject.ActiveInHierarchy || child.GameObject.GetComponent<RectTransform>() is not { } rt || LayoutUtility.IsIgnored(rt))
                 continue;

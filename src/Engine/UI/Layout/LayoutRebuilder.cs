@@ -8,6 +8,9 @@ namespace Duskwater.Engine.UI;
 /// </summary>
 public static class LayoutRebuilder
 {
+    [ThreadStatic]
+    private static List<RectTransform>? _spare;
+
     /// <summary>Lays out the subtree at once, so sizes and positions read after it are current.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform root)
     {
@@ -26,7 +29,23 @@ public static class LayoutRebuilder
     /// <summary>Runs layout over the subtree; false when it holds no layout controller (nothing was done).</summary>
     internal static bool Rebuild(RectTransform root)
     {
-        var order = new List<RectTransform>();
+        // The UI pass lays out every frame that something moved; a rebuild started from inside a
+        // layout callback takes a list of its own.
+        var order = _spare ?? [];
+        _spare = null;
+        try
+        {
+            return Rebuild(root, order);
+        }
+        finally
+        {
+            order.Clear();
+            _spare = order;
+        }
+    }
+
+    private static bool Rebuild(RectTransform root, List<RectTransform> order)
+    {
         var any = false;
         Collect(root.Transform, order, ref any);
         if (!any)

@@ -9,6 +9,7 @@ namespace Duskwater.Ironvale;
 public sealed class CombatWarnings
 {
     private readonly HashSet<string> _said = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> _checked = new(StringComparer.Ordinal);
 
     /// <summary>The warnings of the current battle; a throwaway one outside a battle.</summary>
     public static CombatWarnings Current => BattleScope.Current?.GetOrAdd(() => new CombatWarnings()) ?? new CombatWarnings();
@@ -32,12 +33,25 @@ public sealed class CombatWarnings
     }
 
     /// <summary>
-    /// Whether the factory can make the effect of that id: it has a row and a template. A missing one
-    /// is reported once and the caller skips it.
+    /// Whether the factory can make the effect of that id, which the projectiles of
+    /// <paramref name="weapon"/> apply: it has a row and a template. A missing one is reported once
+    /// (naming the weapon) and the caller skips it.
     /// </summary>
-    public bool CanMakeEffect(GameRuntime runtime, string id, string user)
+    public bool CanMakeEffect(GameRuntime runtime, string id, Static.Weapon weapon)
     {
+        ArgumentNullException.ThrowIfNull(weapon);
         ArgumentNullException.ThrowIfNull(runtime);
+        // Asked at every hit: an effect checked once is not looked up (nor its path built) again.
+        if (_checked.TryGetValue(id, out var known))
+            return known;
+        var makeable = Check(runtime, id, weapon);
+        _checked[id] = makeable;
+        return makeable;
+    }
+
+    private bool Check(GameRuntime runtime, string id, Static.Weapon weapon)
+    {
+        var user = "Weapon \"" + weapon.Id + "\"";
         if (EffectProvider.Instance.GetItem(id) is null)
         {
             ErrorOnce("effect:" + id, $"{user}: no effect \"{id}\"; it is skipped.");

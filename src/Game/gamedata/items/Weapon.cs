@@ -25,4 +25,7 @@ public sealed class Weapon : Item
     public float AmmoPushPower;
     public float AmmoOffset;
     public string AmmoApplyEffect = "";
+
+    /// <summary>A row of its own with the same values (its lists shared), for code that tunes one use of a weapon.</summary>
+    public Weapon Copy() => (Weapon)MemberwiseClone();
 }

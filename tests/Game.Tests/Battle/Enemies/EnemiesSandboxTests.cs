@@ -28,13 +28,20 @@ public class EnemiesSandboxTests
         test.Log.ExpectError("not exist");
         GameContext.Of(test.Runtime).WorkerFrameOffset = 2;
         var sandbox = (BenchSandbox)Sandboxes.Create("bench");
+        // A test process compiles without end in sight; the warm-up's limit stands in for quiet.
+        sandbox.MaxWarmFrames = BenchSandbox.WarmFrames + 60;
         Sandboxes.Open(test.Runtime, sandbox);
 
-        test.Step(BenchSandbox.WarmFrames + 300);
+        test.Step(BenchSandbox.WarmFrames);
+        Assert.Equal(0, sandbox.Measured);
 
+        // The run ends before its measured frames are in: the summary steps on until they are.
+        var summary = sandbox.Summary(test.Host);
+        Assert.True(sandbox.WarmedFrames >= BenchSandbox.WarmFrames, $"warm after {sandbox.WarmedFrames} frames");
+        Assert.Equal(BenchSandbox.MeasuredFrames, sandbox.Measured);
         Assert.Equal(BenchSandbox.Enemies, sandbox.Arena!.Enemies.Count(e => e.GameObject.ActiveSelf && !e.GetState(UnitStateType.IsDead)));
-        Assert.True(sandbox.Projectiles > 0, "shots are in flight");
+        Assert.True(sandbox.Projectiles > BenchSandbox.Enemies, $"{sandbox.Projectiles} shots in flight");
         Assert.True(sandbox.MeanFrameMilliseconds > 0);
-        Assert.Matches(@"^bench sandbox: enemies 40, projectiles \d+, mean frame \d+\.\d\d ms$", sandbox.Summary(test.Host));
+        Assert.Matches(@"^bench sandbox: enemies 40, projectiles \d+, mean frame \d+\.\d\d ms$", summary);
     }
 }

@@ -163,6 +163,18 @@ public sealed class SpawnerTests : IDisposable
     }
 
     [Fact]
+    public void AfterTheLevelIsWon_TheSpawnerSpawnsNoMore()
+    {
+        Point(BattleFieldSpawnerPoint.PointType.MonstersWalk);
+        var spawner = Start(Wave(0, [(Walker, 100)], [(Walker, 3)]));
+        _rig.Controller.GameFinished();
+        _spawned.Clear();
+
+        Assert.False(spawner.Tick());
+        Assert.Empty(_spawned);
+    }
+
+    [Fact]
     public void AUnitThatSpawnsAfterTheLevelIsWon_GoesAtOnce()
     {
         Point(BattleFieldSpawnerPoint.PointType.MonstersWalk);

@@ -95,4 +95,58 @@ public sealed class ShippedLevelTests
         builder.UpdateGraphsCurrent(true, true);
         Assert.Equal(file, builder.Save()!.Value.Text);
     }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void LevelScene_EveryStair_TakesWalkersFromTheFloorAtItsFootToTheFloorAtItsTop(string scene)
+    {
+        using var test = new TestRuntime();
+        SceneDocumentLoader.Install(test.Runtime);
+        BattleSceneGraphBuilder.RegisterProbeTemplate(test.Runtime);
+        test.Runtime.Scenes.LoadNow(scene);
+        var builder = BattleSceneGraphBuilder.Instance!;
+        // A probing build records which cells each stair holds; the shipped grid equals it (see above).
+        builder.UpdateGraphsCurrent(true, true);
+        // Walkers as they search: stairs count, no jumps, no diagonal steps.
+        var walk = builder.GetGraphBySettings(new PathFinder.Settings(PathFinder.MoveType.Walk, 0f, true, 0, false));
+
+        Assert.NotEmpty(builder.Links);
+        foreach (var stair in builder.Links)
+        {
+            var cells = stair.Links!.Select(p => walk[p.X, p.Y]).ToHashSet();
+            Assert.All(cells, c => Assert.True(c.IsFree, $"{scene} {stair.Name}: {c} is passable"));
+
+            // One run of cells joined side by side: a walker never stands on a part it cannot leave.
+            var reached = new HashSet<Graph> { cells.First() };
+            var open = new Queue<Graph>(reached);
+            while (open.TryDequeue(out var c))
+                foreach (var n in c.Neighborhood.Where(n => cells.Contains(n) && reached.Add(n)))
+                    open.Enqueue(n);
+            Assert.True(reached.Count == cells.Count, $"{scene} {stair.Name}: {cells.Count - reached.Count} of {cells.Count} cells are cut off from the rest");
+
+            var foot = At(walk, builder, stair.Lower!);
+            var top = At(walk, builder, stair.Higher!);
+            Assert.Contains(foot, cells);
+            Assert.Contains(top, cells);
+            var below = Floor(foot, cells);
+            var above = Floor(top, cells);
+            Assert.True(below is not null, $"{scene} {stair.Name}: no floor beside its foot {foot}");
+            Assert.True(above is not null, $"{scene} {stair.Name}: no floor beside its top {top}");
+            var path = PathFinder.FindPath(walk, below!, above!, new PathFinder.Settings(PathFinder.MoveType.Walk, 0f, true, 0, false));
+            Assert.True(path.Count > 0 && path.Any(cells.Contains), $"{scene} {stair.Name}: walkers find no way up from {below} to {above}");
+        }
+    }
+
+    /// <summary>The walker's cell standing on the floor at a stair end.</summary>
+    private static Graph At(Graph[,] walk, BattleSceneGraphBuilder builder, Transform end)
+    {
+        var cell = builder.GetGraphPositionByVector(end.Position + new Vector3(0f, 0.25f, 0f));
+        return walk[cell.X, cell.Y];
+    }
+
+    /// <summary>A floor cell off the stair beside one of the stair's cells on the row of the end (a ladder is several cells wide).</summary>
+    private static Graph? Floor(Graph end, HashSet<Graph> stair) =>
+        stair.Where(c => c.Y == end.Y)
+            .SelectMany(c => c.Neighborhood)
+            .FirstOrDefault(n => n.Y == end.Y && n.IsFree && n.IsHorizontal && !stair.Contains(n));
 }

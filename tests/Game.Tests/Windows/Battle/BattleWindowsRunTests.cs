@@ -19,11 +19,13 @@ namespace Duskwater.Ironvale.Tests.Windows.Battle;
 [Trait("Category", "Window")]
 public class BattleWindowsRunTests
 {
-    // The first stage holds its last checkpoint (level 7) before its last extra loot (level 8), and
-    // its earlier pair (levels 3 and 4) before the roulette (level 5): those are answered unpictured.
+    // The run's order, but for one pair the first stage fixes: its doors offer extra loot after levels
+    // 3 and 8 and a checkpoint after levels 4 and 7, and its roulette is level 5. After the roulette the
+    // checkpoint (7) comes before the loot (8), so those two pictures swap; the pair met before the
+    // roulette is answered unpictured.
     private static readonly string[] _steps = ["stage-start", "booster", "level-up", "angel", "roulette", "death", "resurrect", "exit", "checkpoint-purchase", "extra-loot", "result", "home"];
 
-    [WindowFact(Skip = "Not steady yet: one run in six stopped at a level-up choice whose reel tap was not taken within 1200 frames")]
+    [WindowFact]
     public void ARun_FromBattleLaunch_ThroughEveryBattleWindow_ToHome()
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "screenshots", "run");
@@ -77,7 +79,8 @@ public class BattleWindowsRunTests
         Assert.Equal(0, exit);
         Assert.True(done, "the run went through: " + stuck + " after " + string.Join(", ", shots));
         // A pet-less player's pets lookup logs this whenever an offer checks a pet ability.
-        Assert.DoesNotContain(log.Errors, e => !e.Contains("Not existed module !! BattleSceneUnitModulePets", StringComparison.Ordinal));
+        var errors = log.Errors.Where(e => !e.Contains("Not existed module !! BattleSceneUnitModulePets", StringComparison.Ordinal)).ToList();
+        Assert.True(errors.Count == 0, "error lines: " + string.Join("\n", errors));
         Assert.Equal(_steps.Select((s, i) => (i + 1).ToString("00", CultureInfo.InvariantCulture) + "-" + s), shots);
         foreach (var shot in shots)
             Assert.True(File.Exists(Path.Combine(folder, shot + ".png")), shot);
@@ -155,27 +158,72 @@ public class BattleWindowsRunTests
             yield return WindowScript.Frames(2);
         }
 
+        // Waits up to that many frames without failing: the caller looks at what came of it.
+        IEnumerator Within(Func<bool> condition, int frames)
+        {
+            for (var i = 0; i < frames && !condition(); i++)
+                yield return null;
+        }
+
+        string Choice(WindowBattleSceneLevelUp choice) =>
+            "reels " + string.Join("/", choice.Reels.Where(r => r.GameObject.ActiveSelf).Select(r => (r.IsBusy ? "spinning" : "still") + ":" + r.Title.Text))
+            + ", clicked " + choice.IsClicked + ", waiting " + choice.Waiting.ToString(CultureInfo.InvariantCulture)
+            + ", timer " + choice.TimerValue.ToString("0.0", CultureInfo.InvariantCulture);
+
         // A level-up choice that comes up is answered with its first reel once the reels have landed.
+        // A reel is not busy in the moment before its spin starts either, and a tap pressed then and
+        // let go once it spins is ignored: landed is when every shown reel names its row.
         IEnumerator AnswerLevelUps()
         {
             while (windows().Get<WindowBattleSceneLevelUp>() is { } choice)
             {
-                yield return Until(() => choice.Reels.Where(r => r.GameObject.ActiveSelf).All(r => !r.IsBusy), "the reels landed", 2400);
+                yield return Until(() => choice.Reels.Where(r => r.GameObject.ActiveSelf).All(r => !r.IsBusy && r.Title.Text.Length > 0), "the reels landed", 2400);
                 yield return ShotIfExpected("level-up");
-                var waiting = choice.Waiting;
-                yield return Tap(choice.Reels.First(r => r.GameObject.ActiveSelf));
-                yield return Until(() => windows().IsClosed<WindowBattleSceneLevelUp>() || choice.Waiting < waiting, "the choice taken", 1200);
+                for (var tries = 0; !choice.IsClicked && windows().IsOpen<WindowBattleSceneLevelUp>(); tries++)
+                {
+                    if (tries > 5)
+                    {
+                        stuck("the level-up reel never took a tap (" + Choice(choice) + ")");
+                        throw new TimeoutException("level-up");
+                    }
+                    // An angel reached as the level rose sits above the paused choice and takes the tap first.
+                    if (windows().Get<WindowBattleSceneAngel>() is { } angel && angel.Canvas.SortingOrder > choice.Canvas.SortingOrder)
+                    {
+                        yield return AnswerAngel();
+                        continue;
+                    }
+                    yield return Tap(choice.Reels.First(r => r.GameObject.ActiveSelf));
+                    yield return Within(() => choice.IsClicked || windows().IsClosed<WindowBattleSceneLevelUp>(), 60);
+                }
+                // Taken: the window closes, or the next level gained takes it over with a fresh choice.
+                yield return Until(() => windows().IsClosed<WindowBattleSceneLevelUp>() || !choice.IsClicked, "the choice taken (" + Choice(choice) + ")", 1200);
                 yield return WindowScript.Frames(3);
             }
         }
 
+        // The fight goes on under the angel, so a level gained meanwhile puts its paused choice on top:
+        // that is answered first, and a gift tap that did not close the angel is repeated.
         IEnumerator AnswerAngel()
         {
             var angel = windows().Get<WindowBattleSceneAngel>()!;
             yield return WindowScript.Frames(30);
-            yield return ShotIfExpected("angel");
-            yield return Tap(angel.Buttons.First(b => b.GameObject.ActiveSelf));
-            yield return Until(() => windows().IsClosed<WindowBattleSceneAngel>(), "the angel's gift", 600);
+            for (var tries = 0; windows().IsOpen<WindowBattleSceneAngel>(); tries++)
+            {
+                if (tries > 5)
+                {
+                    stuck("the angel's gift");
+                    throw new TimeoutException("angel");
+                }
+                if (windows().Get<WindowBattleSceneLevelUp>() is { } choice && choice.Canvas.SortingOrder > angel.Canvas.SortingOrder)
+                {
+                    yield return AnswerLevelUps();
+                    yield return WindowScript.Frames(30);
+                    continue;
+                }
+                yield return ShotIfExpected("angel");
+                yield return Tap(angel.Buttons.First(b => b.GameObject.ActiveSelf));
+                yield return Within(() => windows().IsClosed<WindowBattleSceneAngel>() || windows().Get<WindowBattleSceneLevelUp>() is { } c && c.Canvas.SortingOrder > angel.Canvas.SortingOrder, 300);
+            }
         }
 
         // The free spin, then the video spin it offers next is declined.
@@ -248,6 +296,9 @@ public class BattleWindowsRunTests
                 // A second heart, or the invincibility of a level's first moments, saves the first blow.
                 yield return WindowScript.Frames(30);
             }
+            // The fall, pictured before the offer: at most a 60th of game time a frame, so half a second
+            // at most of the second the offer waits.
+            yield return WindowScript.Frames(30);
             yield return Shot("death");
             yield return Until(() => windows().IsOpen<WindowBattleSceneResurrect>(), "the resurrection offer", 1200);
             var resurrect = windows().Get<WindowBattleSceneResurrect>()!;
@@ -333,37 +384,32 @@ public class BattleWindowsRunTests
         yield return Until(() => !result.IsBusy, "the result's bar", 1200);
         yield return WindowScript.Frames(30);
         yield return Shot("result");
-        // The way home: the profile's level-up when the run raised it, and the agreement, which a level
-        // started from start-up skipped, each answered by its own button as it comes.
+        // The way home: the profile's level-up when the run raised it, the agreement, which a level
+        // started from start-up skipped, and the offers the home screen brings up, each answered by its
+        // own button as it comes, topmost first, until none has come for a while.
         bool Settled() => !windows().IsOpen<WindowFade>() && SceneManager.Instance?.IsLoading == false;
-        for (var i = 0; !(Settled() && SceneManager.Instance!.CurrentScene == App.HomeSceneName && windows().IsOpen<WindowHome>() && !windows().IsOpen<WindowLevelUp>() && !windows().IsOpen<WindowAgreement>()); i++)
+        WindowBase? Popup() => new WindowBase?[]
         {
-            if (i > 6000)
+            windows().Get<WindowLevelUp>(), windows().Get<WindowAgreement>(), windows().Get<WindowBattleSceneResult>(),
+            windows().Get<WindowSubscription>(), windows().Get<WindowSpecialOffer>(), windows().Get<WindowTalentTimeReward>(),
+        }.OfType<WindowBase>().Where(w => !w.IsClosing).MaxBy(w => w.Canvas.SortingOrder);
+        for (int i = 0, quiet = 0, taps = 0; quiet < 120; i++)
+        {
+            if (i > 6000 || taps > 20)
             {
                 stuck("home (windows open: " + string.Join(", ", windows().Windows.Where(w => w.GameObject.ActiveInHierarchy).Select(w => w.GetType().Name)) + ")");
                 throw new TimeoutException("home");
             }
-            if (!Settled())
+            var home = Settled() && SceneManager.Instance!.CurrentScene == App.HomeSceneName && windows().IsOpen<WindowHome>();
+            var popup = Settled() ? Popup() : null;
+            quiet = home && popup is null ? quiet + 1 : 0;
+            if (popup is not null)
             {
-                yield return null;
-                continue;
-            }
-            if (windows().Get<WindowLevelUp>() is { IsClosing: false } levelUp)
-            {
+                taps++;
                 yield return WindowScript.Frames(20);
-                yield return Tap(levelUp.GetComponentsInChildren<Button>().First(b => b.Name == "Close"));
-                yield return WindowScript.Frames(20);
-            }
-            else if (windows().Get<WindowAgreement>() is { IsClosing: false } agreement)
-            {
-                yield return WindowScript.Frames(20);
-                yield return Tap(agreement.GetComponentsInChildren<Button>().First(b => b.Name == "Accept"));
-                yield return WindowScript.Frames(20);
-            }
-            else if (windows().Get<WindowBattleSceneResult>() is { IsClosing: false } open)
-            {
-                yield return Tap(open.GetComponentsInChildren<Button>().First(b => b.Name == "Close"));
-                yield return WindowScript.Frames(30);
+                yield return Tap(popup.GetComponentsInChildren<Button>().First(b => b.Name == (popup is WindowAgreement ? "Accept" : "Close")));
+                // A tap the window did not take yet is made again on the next pass.
+                yield return Within(() => !popup.GameObject.ActiveInHierarchy || popup.IsClosing, 120);
             }
             yield return null;
         }

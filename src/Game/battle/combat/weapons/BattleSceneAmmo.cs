@@ -304,7 +304,7 @@ public class BattleSceneAmmo : Component
             return;
         var data = Data;
         if (data is not null && data.AmmoApplyEffect.Length > 0 && Owner is not null
-            && CombatWarnings.Current.CanMakeEffect(Runtime, data.AmmoApplyEffect, "Weapon \"" + data.Id + "\""))
+            && CombatWarnings.Current.CanMakeEffect(Runtime, data.AmmoApplyEffect, data))
             (Owner.Controller?.EffectsFactory ?? BattleScope.Current?.Get<IBattleSceneEffectFactory>())
                 ?.InstantEffect(Owner, data.AmmoApplyEffect, Transform.Position, Vector3.Zero, hitBox);
 

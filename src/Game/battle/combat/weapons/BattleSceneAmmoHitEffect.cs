@@ -10,6 +10,7 @@ public sealed class BattleSceneAmmoHitEffect : Component
     private BattleSceneAmmo? _ammo;
     private GameObject? _effect;
     private Vector3 _position;
+    private bool _shown;
     private Action<BattleSceneWeaponHitInfo>? _onHit;
 
     public BattleSceneAmmo? Ammo { get => _ammo; set => _ammo = value; }
@@ -36,19 +37,26 @@ public sealed class BattleSceneAmmoHitEffect : Component
         _ammo.OnPartsHitEvent -= _onHit;
     }
 
+    // Only a shown visual on a projectile still flying (one that passed or bounced) is carried off its
+    // hit point; every live and fading projectile runs this each frame, and most have nothing to do.
     protected override void Update()
     {
-        if (_effect is not null)
+        if (_shown && _ammo is { IsDestroyed: false } && _effect is not null)
             _effect.Transform.Position = _position;
     }
 
-    private void OnAmmoInitialize() => _effect?.SetActive(false);
+    private void OnAmmoInitialize()
+    {
+        _shown = false;
+        _effect?.SetActive(false);
+    }
 
     private void OnAmmoHit(BattleSceneWeaponHitInfo hit)
     {
         _position = hit.Position;
         if (_effect is null)
             return;
+        _shown = true;
         _effect.SetActive(false);
         _effect.Transform.Position = _position;
         _effect.SetActive(true);

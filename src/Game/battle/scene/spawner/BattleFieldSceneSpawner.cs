@@ -189,6 +189,10 @@ public sealed class BattleFieldSceneSpawner : Component
         var wave = _currentWave;
         if (wave is null)
             return false;
+        // A finished level takes no more enemies: one spawned now would be removed in the middle of its
+        // own set-up, which then goes on for a pooled unit.
+        if (_controller?.State == BattleSceneStateType.Finished)
+            return false;
         _units.RemoveAll(static u => !IsAlive(u) || !u.GameObject.ActiveSelf || u.GetState(UnitStateType.IsDead));
         if (_units.Count >= wave.Max)
             return false;

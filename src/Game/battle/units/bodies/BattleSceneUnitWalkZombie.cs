@@ -145,9 +145,19 @@ public class BattleSceneUnitWalkZombie : BattleSceneUnitWalk
             doll.Push(blow);
         }
         // A knocked-down unit is where its hips lie, not where it fell from, so it stands up on the
-        // ground under them rather than back up on the ledge it tumbled off.
-        if (GetState(UnitStateType.IsBroken) && _centerMassRigid is { IsKinematic: false } hips && CenterMass != Transform)
+        // ground under them rather than back up on the ledge it tumbled off. Hips flung through a floor
+        // and off the level are not followed: the unit gets up where it was last on the level.
+        if (GetState(UnitStateType.IsBroken) && _centerMassRigid is { IsKinematic: false } hips && CenterMass != Transform
+            && IsOnTheLevel(hips.Transform.Position))
             CenterMass.Position = hips.Transform.Position;
+    }
+
+    private static bool IsOnTheLevel(Vector3 position)
+    {
+        if (BattleSceneGraphBuilder.Instance is not { GraphsOriginal: { } grid } builder)
+            return true;
+        var (x, y) = builder.ToCoordinates(position);
+        return x >= 0 && y >= 0 && x < grid.GetLength(0) && y < grid.GetLength(1);
     }
 
     protected override void OnDead()
