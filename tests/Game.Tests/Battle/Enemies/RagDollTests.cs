@@ -102,6 +102,26 @@ public class RagDollTests
     }
 
     [Fact]
+    public void AWalkerHeldStillOnThePlayer_DoesNotShoveThem()
+    {
+        // A walker climbs out of the ground at its spawn, which can be where the player stands; while it is
+        // held still its body must not throw the player across the field.
+        using var rig = new MovementRig();
+        var player = rig.Player(4, 1);
+        rig.Step(30);
+        var start = player.Position;
+        Walker(rig, 4, 1);
+        var farthest = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            rig.Step(1);
+            farthest = MathF.Max(farthest, Vector3.Distance(player.Position, start));
+        }
+
+        Assert.True(farthest < 1f, $"the player was moved {farthest} away, to {player.Position}");
+    }
+
+    [Fact]
     public void AfterStandingUp_TheWalkerStaysOnItsFloor_UnderGravity()
     {
         // Standing up hands the body to gravity; a body that touches nothing falls through the floor.

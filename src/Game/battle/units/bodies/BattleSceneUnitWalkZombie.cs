@@ -121,17 +121,6 @@ public class BattleSceneUnitWalkZombie : BattleSceneUnitWalk
         StartRoutine(DeathChecker());
     }
 
-    /// <summary>
-    /// Parked like any unit, but the body touches the level again: standing up from a knock-down drops it
-    /// under gravity, and a body that touches nothing falls through the floor it stands on.
-    /// </summary>
-    protected override void OnClear()
-    {
-        base.OnClear();
-        if (Rigidbody is { } body)
-            body.DetectCollisions = true;
-    }
-
     protected override void OnDestroyItem()
     {
         base.OnDestroyItem();

@@ -341,8 +341,11 @@ public class BattleSceneUnitModuleRagDoll : BattleSceneUnitModule
         }
         if (unit.Rigidbody is { } rb2)
         {
+            // Handed to gravity, the body must touch the level again or it falls through the floor; a
+            // parked body is kept out of contacts until here, as a kinematic one shoves whatever it overlaps.
             rb2.IsKinematic = false;
             rb2.UseGravity = true;
+            rb2.DetectCollisions = true;
         }
         if (unit.ColliderSolid is not null)
             unit.ColliderSolid.Enabled = true;
