@@ -52,7 +52,10 @@ public sealed class GameObject : EngineObject
         {
             if (value is < 0 or > 31)
                 throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0-31.");
+            if (value == _layer)
+                return;
             _layer = value;
+            Runtime.LayerChanges++;
         }
     }
 

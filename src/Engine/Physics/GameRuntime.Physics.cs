@@ -4,6 +4,9 @@ public sealed partial class GameRuntime
 {
     private PhysicsWorld? _physics;
 
+    /// <summary>Counts layer changes of this runtime's objects, so the casts' layer index sees them.</summary>
+    internal int LayerChanges;
+
     /// <summary>
     /// The 3D physics of this runtime, made on first use; it steps in every physics step from then
     /// on and is disposed with the runtime.

@@ -10,9 +10,6 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<RaycastHit> _hits = [];
     private readonly List<Collider> _found = [];
-    private DynamicTree.RayCastFilterPre? _rayPre;
-    private DynamicTree.RayCastFilterPost? _rayFirst;
-    private DynamicTree.RayCastFilterPost? _rayAll;
     private DynamicTree.SweepCastFilterPre? _sweepPre;
     private DynamicTree.SweepCastFilterPost? _sweepPost;
     private int _queryMask;
@@ -25,23 +22,13 @@ public sealed partial class PhysicsWorld
         int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         hit = default;
-        if (!BeginRay(origin, direction, maxDistance, layerMask, triggers))
-            return false;
-        _rayPre ??= AcceptRayProxy;
-        _rayFirst ??= AcceptRayHit;
-        var found = float.IsPositiveInfinity(maxDistance)
-            ? Jitter.DynamicTree.RayCast(_queryOrigin, _queryDirection, _rayPre, _rayFirst, out var proxy, out var normal, out var lambda)
-            : Jitter.DynamicTree.RayCast(_queryOrigin, _queryDirection, maxDistance, _rayPre, _rayFirst, out proxy, out normal, out lambda);
-        if (!found || ColliderShapes.OwnerOf(proxy) is not { } c)
-            return false;
-        hit = new RaycastHit(c, _queryOrigin + _queryDirection * lambda, normal, lambda);
-        return true;
+        return BeginRay(origin, direction, maxDistance, layerMask, triggers) && WalkLayers(maxDistance, RayWalk.Nearest, out hit);
     }
 
     /// <summary>Whether any collider lies along the ray within <paramref name="maxDistance"/>.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
+        BeginRay(origin, direction, maxDistance, layerMask, triggers) && WalkLayers(maxDistance, RayWalk.Any, out _);
 
     /// <summary>Every collider along the ray, nearest first, each once at its nearest hit. The array is the caller's.</summary>
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
@@ -50,13 +37,7 @@ public sealed partial class PhysicsWorld
         _hits.Clear();
         if (!BeginRay(origin, direction, maxDistance, layerMask, triggers))
             return [];
-        _rayPre ??= AcceptRayProxy;
-        _rayAll ??= RecordRayHit;
-        // The recording filter refuses every hit, so the tree visits them all.
-        if (float.IsPositiveInfinity(maxDistance))
-            Jitter.DynamicTree.RayCast(_queryOrigin, _queryDirection, _rayPre, _rayAll, out _, out _, out _);
-        else
-            Jitter.DynamicTree.RayCast(_queryOrigin, _queryDirection, maxDistance, _rayPre, _rayAll, out _, out _, out _);
+        WalkLayers(maxDistance, RayWalk.All, out _);
         _hits.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.PhysicsId.CompareTo(b.Collider.PhysicsId));
         var result = new List<RaycastHit>(_hits.Count);
         foreach (var h in _hits)
@@ -78,8 +59,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Whether any collider lies on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
     public bool Linecast(Vector3 start, Vector3 end, int layerMask = AllLayers,
-        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
-        Linecast(start, end, out _, layerMask, triggers);
+        QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        var delta = end - start;
+        var length = delta.Length();
+        return length > 1e-6f && Raycast(start, delta / length, length, layerMask, triggers);
+    }
 
     /// <summary>
     /// Sweeps a sphere from <paramref name="origin"/> along <paramref name="direction"/> and reports
@@ -209,6 +194,9 @@ public sealed partial class PhysicsWorld
     {
         if (_disposed)
             return false;
+        // Pending colliders are built into the world now: the casts' index no longer holds them all.
+        if (_dirtyColliders.Count > 0 || _dirtyBodies.Count > 0 || _dirtyJoints.Count > 0)
+            InvalidateRayIndex();
         Flush();
         _queryMask = layerMask;
         _queryTriggers = triggers switch
@@ -231,21 +219,14 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private bool AcceptRayProxy(IDynamicTreeProxy proxy) => Accepts(proxy, out _);
-
     private bool AcceptSweepProxy(IDynamicTreeProxy proxy) => Accepts(proxy, out _);
 
-    // Jitter reports a ray starting inside a shape as a hit at zero with no normal.
-    private static bool StartsInside(in DynamicTree.RayCastResult r) => r.Lambda <= 0f && ((Vector3)r.Normal).LengthSquared() == 0f;
-
-    private bool AcceptRayHit(DynamicTree.RayCastResult result) => !StartsInside(in result);
-
-    private bool RecordRayHit(DynamicTree.RayCastResult result)
-    {
-        if (!StartsInside(in result) && ColliderShapes.OwnerOf(result.Entity) is { } c)
-            _hits.Add(new RaycastHit(c, _queryOrigin + _queryDirection * result.Lambda, result.Normal, result.Lambda));
-        return false;
-    }
-
     private bool AcceptSweepHit(DynamicTree.SweepCastResult result) => result.Lambda > 0f;
+
+    private enum RayWalk
+    {
+        Nearest,
+        Any,
+        All,
+    }
 }

@@ -144,6 +144,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         Flush();
         SyncFromTransforms();
+        InvalidateRayIndex();
     }
 
     public void Dispose()
@@ -402,6 +403,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (rb.Body is not { } body)
             return;
+        InvalidateRayIndex();
         var t = rb.Transform;
         var rot = t.Rotation;
         var origin = t.Position;

@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Duskwater.Engine;
@@ -20,4 +21,118 @@ internal readonly struct BoxSupport(JVector halfExtents) : ISupportMappable
             direction.Z >= 0f ? halfExtents.Z : -halfExtents.Z);
 
     public void GetCenter(out JVector point) => point = JVector.Zero;
+}
+
+/// <summary>The ray tests of the query walk.</summary>
+internal static class RayShapes
+{
+    /// <summary>Whether the ray enters the box no farther than <paramref name="max"/>, and where.</summary>
+    public static bool Enters(in TreeBox box, in JVector origin, in JVector direction, float max, out float enter)
+    {
+        enter = 0f;
+        var exit = float.MaxValue;
+        return Slab(origin.X, direction.X, box.Min.X, box.Max.X, ref enter, ref exit)
+            && Slab(origin.Y, direction.Y, box.Min.Y, box.Max.Y, ref enter, ref exit)
+            && Slab(origin.Z, direction.Z, box.Min.Z, box.Max.Z, ref enter, ref exit)
+            && enter <= max;
+    }
+
+    private static bool Slab(float start, float dir, float min, float max, ref float enter, ref float exit)
+    {
+        if (dir * dir < 1e-24f)
+            return start >= min && start <= max;
+        var t0 = (min - start) / dir;
+        var t1 = (max - start) / dir;
+        if (t0 > t1)
+            (t0, t1) = (t1, t0);
+        if (t0 > exit || t1 < enter)
+            return false;
+        if (t0 > enter)
+            enter = t0;
+        if (t1 < exit)
+            exit = t1;
+        return true;
+    }
+
+    /// <summary>
+    /// The ray's hit on the proxy's shape, world space. A ray starting inside the shape does not hit
+    /// it. Capsules (the units' hit boxes) are solved directly: the general test iterates, and shots
+    /// in a crowd start inside several of them every step.
+    /// </summary>
+    public static bool Cast(IDynamicTreeProxy proxy, in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        if (proxy is OwnedCapsuleShape capsule)
+            return CastCapsule(capsule, in origin, in direction, out normal, out lambda);
+        if (proxy is IRayCastable shape && shape.RayCast(in origin, in direction, out normal, out lambda))
+            return lambda > 0f || normal.LengthSquared() > 0f;
+        normal = JVector.Zero;
+        lambda = 0f;
+        return false;
+    }
+
+    private static bool CastCapsule(CapsuleShape capsule, in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        JVector o = origin;
+        JVector d = direction;
+        JQuaternion orientation = JQuaternion.Identity;
+        if (capsule.RigidBody is { } body)
+        {
+            ref var data = ref body.Data;
+            orientation = data.Orientation;
+            o = JVector.ConjugatedTransform(origin - data.Position, in orientation);
+            d = JVector.ConjugatedTransform(in direction, in orientation);
+        }
+        var radius = capsule.Radius;
+        var half = 0.5f * capsule.Length;
+        normal = JVector.Zero;
+        lambda = 0f;
+        // Inside: nearer to the axis segment than the radius.
+        var axisY = Math.Clamp(o.Y, -half, half);
+        var fromAxis = new JVector(o.X, o.Y - axisY, o.Z);
+        if (fromAxis.LengthSquared() < radius * radius)
+            return false;
+        var best = float.MaxValue;
+        var local = JVector.Zero;
+        // The straight part, between the end caps.
+        var a = d.X * d.X + d.Z * d.Z;
+        if (a > 1e-12f)
+        {
+            var b = o.X * d.X + o.Z * d.Z;
+            var c = o.X * o.X + o.Z * o.Z - radius * radius;
+            var disc = b * b - a * c;
+            if (disc < 0f)
+                return false;
+            var t = (-b - MathF.Sqrt(disc)) / a;
+            if (t >= 0f && MathF.Abs(o.Y + t * d.Y) <= half)
+            {
+                best = t;
+                local = new JVector(o.X + t * d.X, 0f, o.Z + t * d.Z);
+            }
+        }
+        CapHit(in o, in d, half, radius, ref best, ref local);
+        CapHit(in o, in d, -half, radius, ref best, ref local);
+        if (best == float.MaxValue)
+            return false;
+        lambda = best;
+        normal = JVector.Transform(JVector.Normalize(local), orientation);
+        return true;
+    }
+
+    // The end sphere at height y: the hit's offset from its centre is kept as the normal's direction.
+    private static void CapHit(in JVector o, in JVector d, float y, float radius, ref float best, ref JVector local)
+    {
+        var rel = new JVector(o.X, o.Y - y, o.Z);
+        var a = d.LengthSquared();
+        var b = JVector.Dot(rel, d);
+        var c = rel.LengthSquared() - radius * radius;
+        var disc = b * b - a * c;
+        if (disc < 0f)
+            return;
+        var t = (-b - MathF.Sqrt(disc)) / a;
+        if (t >= 0f && t < best)
+        {
+            best = t;
+            local = rel + t * d;
+        }
+    }
 }

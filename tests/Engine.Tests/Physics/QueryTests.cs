@@ -67,6 +67,8 @@ public sealed class QueryTests
         var found = scene.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 100f, mask, triggers);
 
         Assert.Equal(expected, found ? hit.Collider.GameObject.Name : null);
+        // The yes-or-no cast stops at its first hit, and must agree.
+        Assert.Equal(expected is not null, scene.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f, mask, triggers));
     }
 
     [Fact]
@@ -88,6 +90,62 @@ public sealed class QueryTests
         Assert.True(scene.Physics.Raycast(new Vector3(2, 0, 0), Vector3.UnitX, out var hit, layerMask: (1 << WallLayer) | (1 << UnitLayer)));
 
         Assert.Equal("Far", hit.Collider.GameObject.Name);
+        Assert.False(scene.Physics.Raycast(new Vector3(2, 0, 0), Vector3.UnitX, 4f, 1 << WallLayer));
+        Assert.False(scene.Physics.Linecast(new Vector3(2, 0, 0), new Vector3(6, 0, 0), 1 << WallLayer));
+    }
+
+    [Fact]
+    public void Raycast_AgainstATurnedCapsule_FindsItsSurface_FromEverySide()
+    {
+        using var scene = new PhysicsScene();
+        var capsule = scene.StaticCollider<CapsuleCollider>(new Vector3(1f, 2f, -0.5f), HitBoxLayer, "Capsule");
+        capsule.Radius = 0.4f;
+        capsule.Height = 2f;
+        capsule.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, 1.1f);
+        scene.Physics.SyncTransforms();
+        var centre = capsule.Transform.Position;
+        var axis = Vector3.Transform(new Vector3(0f, 0.6f, 0f), capsule.Transform.Rotation);
+        // Distance to the surface, negative inside, and the way out: the reference the cast must match.
+        (float Distance, Vector3 Out) Surface(Vector3 p)
+        {
+            var t = Math.Clamp(Vector3.Dot(p - centre, axis) / axis.LengthSquared(), -1f, 1f);
+            var away = p - (centre + axis * t);
+            return (away.Length() - 0.4f, Vector3.Normalize(away));
+        }
+        var random = new Random(7);
+        Vector3 Around(float reach) => centre + new Vector3(random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f) * reach;
+        var (hits, misses, insides) = (0, 0, 0);
+        for (var i = 0; i < 600; i++)
+        {
+            // Starts all around it and inside it; aims at its axis, past it and anywhere near.
+            var origin = Around(i % 5 == 0 ? 0.3f : 3f);
+            var aim = i % 3 == 0 ? centre + axis * (random.NextSingle() * 2f - 1f) : Around(1.5f);
+            var direction = Vector3.Normalize(aim - origin);
+            var inside = Surface(origin).Distance < 0f;
+            float? expected = null;
+            var along = 0f;
+            for (var step = 0; step < 4000 && !inside && along < 20f; step++)
+            {
+                var d = Surface(origin + direction * along).Distance;
+                if (d < 1e-5f)
+                {
+                    expected = along;
+                    break;
+                }
+                along += d;
+            }
+
+            var found = scene.Physics.Raycast(origin, direction, out var hit, 20f, 1 << HitBoxLayer, QueryTriggerInteraction.Collide);
+
+            Assert.Equal(expected is not null, found);
+            if (found)
+            {
+                Assert.Equal(expected!.Value, hit.Distance, 1e-3f);
+                Assert.True(Vector3.Dot(hit.Normal, Surface(hit.Point).Out) > 0.999f, $"normal {hit.Normal}");
+            }
+            (hits, misses, insides) = (hits + (found ? 1 : 0), misses + (found || inside ? 0 : 1), insides + (inside ? 1 : 0));
+        }
+        Assert.True(hits > 100 && misses > 100 && insides > 20, $"hits {hits}, misses {misses}, insides {insides}");
     }
 
     [Fact]
@@ -229,6 +287,71 @@ public sealed class QueryTests
 
         rock.Enabled = false;
         Assert.Empty(scene.Physics.OverlapSphere(new Vector3(10, 0, 0), 0.1f));
+    }
+
+    /// <summary>
+    /// A cast between two steps sees what changed since the cast before it: casts keep their own index
+    /// of the shapes, which must not hold on to where things were.
+    /// </summary>
+    [Theory]
+    [InlineData("layer in", true)]
+    [InlineData("layer out", false)]
+    [InlineData("trigger off", true)]
+    [InlineData("resized", true)]
+    [InlineData("body put by hand", true)]
+    [InlineData("moved and synced", true)]
+    [InlineData("disabled", false)]
+    [InlineData("added", true)]
+    public void Raycast_SeesAChangeMadeSinceTheLastCast_WithoutAStep(string change, bool hitAfter)
+    {
+        using var scene = new PhysicsScene();
+        Wall(scene, "Other", 8f, UnitLayer);
+        var box = Wall(scene, "Box", 3f, change == "layer in" ? 3 : WallLayer);
+        box.IsTrigger = change == "trigger off";
+        if (change is "resized" or "body put by hand" or "moved and synced")
+            box.Transform.Position = new Vector3(3f, change == "resized" ? 3f : 10f, 0f);
+        var body = change == "body put by hand" ? box.GameObject.AddComponent<Rigidbody>() : null;
+        if (body is not null)
+            body.IsKinematic = true;
+        if (change == "added")
+            box.Enabled = false;
+        scene.Steps(1);
+        bool Cast() => scene.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 20f, 1 << WallLayer, QueryTriggerInteraction.Ignore);
+        Assert.Equal(!hitAfter, Cast());
+
+        switch (change)
+        {
+            case "layer in":
+                box.GameObject.Layer = WallLayer;
+                break;
+            case "layer out":
+                box.GameObject.Layer = 3;
+                break;
+            case "trigger off":
+                box.IsTrigger = false;
+                break;
+            case "resized":
+                box.Size = new Vector3(1, 8, 4);
+                break;
+            case "body put by hand":
+                body!.Position = new Vector3(3f, 0f, 0f);
+                break;
+            case "moved and synced":
+                box.Transform.Position = new Vector3(3f, 0f, 0f);
+                scene.Physics.SyncTransforms();
+                break;
+            case "disabled":
+                box.Enabled = false;
+                break;
+            case "added":
+                box.Enabled = true;
+                break;
+        }
+
+        Assert.Equal(hitAfter, Cast());
+        Assert.Equal(hitAfter, scene.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 20f, 1 << WallLayer, QueryTriggerInteraction.Ignore));
+        if (hitAfter)
+            Assert.Equal(2.5f, hit.Distance, 0.001f);
     }
 
     [Theory]
