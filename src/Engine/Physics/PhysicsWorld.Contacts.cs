@@ -185,6 +185,7 @@ public sealed partial class PhysicsWorld
         Array.Sort(_sweepKeys, _sweepOrder, 0, count);
         foreach (var bucket in _openBuckets)
         {
+            bucket.Open = false;
             bucket.Triggers.Clear();
             bucket.Solids.Clear();
         }
@@ -203,8 +204,11 @@ public sealed partial class PhysicsWorld
                     Sweep(ref e, bucket.Solids);
             }
             var own = e.Bucket;
-            if (own.Triggers.Count == 0 && own.Solids.Count == 0)
+            if (!own.Open)
+            {
+                own.Open = true;
                 _openBuckets.Add(own);
+            }
             (e.IsTrigger ? own.Triggers : own.Solids).Add(index);
         }
         for (var i = 0; i < count; i++)
@@ -310,6 +314,9 @@ public sealed partial class PhysicsWorld
         public int Group { get; } = group;
         public List<int> Triggers { get; } = [];
         public List<int> Solids { get; } = [];
+
+        /// <summary>Listed among the open buckets of this sweep (it stays listed when it empties).</summary>
+        public bool Open { get; set; }
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
