@@ -255,7 +255,7 @@ public sealed partial class PhysicsWorld
         if (_buckets.Count > MaxBuckets)
             _buckets.Clear();
         var count = 0;
-        foreach (var proxy in proxies)
+        foreach (var proxy in proxies.Elements)
         {
             if (ColliderShapes.OwnerOf(proxy) is not { } c || c.BoundBody is { DetectCollisions: false } || proxy is not RigidBodyShape shape)
                 continue;
