@@ -67,6 +67,14 @@ public abstract partial class Collider : Component
     }
 
     /// <summary>
+    /// Colliders sharing a non-zero group raise no trigger overlaps with one another; 0 (the default)
+    /// pairs with everything. For a crowd whose members never care about each other's triggers: set it
+    /// only where every listener on the collider's object (and its body's) ignores the others of the
+    /// group. Solid contacts are unaffected. Takes effect at the next step; ended pairs raise exit.
+    /// </summary>
+    public int TriggerGroup { get; set; }
+
+    /// <summary>
     /// The enabled rigid body on this object or above it that the collider moves with (from the
     /// next step, after a change of parent), or null for a static or disabled collider.
     /// </summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Duskwater.Engine;
 
@@ -19,7 +20,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> _newCollisions = [];
     private readonly List<ContactPair> _newTriggers = [];
     private readonly List<ContactPair> _merged = [];
-    // Built trigger colliders in the order they were built: the only ones trigger tests start from.
+    // Built trigger colliders: with none, no step looks for trigger overlaps.
     private readonly StableList<Collider> _triggers = new();
     private readonly List<(ulong, ulong)> _dropArbiters = [];
     private readonly List<IDynamicTreeProxy> _candidates = [];
@@ -164,37 +165,158 @@ public sealed partial class PhysicsWorld
     /// Tests every enabled trigger against what its bounds touch. Pairs need a rigid body on at least
     /// one side; sleeping bodies count as where they rest.
     /// </summary>
+    /// <remarks>
+    /// One sweep along x over every shape, each kept in a bucket of its layer and trigger group: a shape
+    /// is compared only with the open shapes of buckets its layer meets and its group may pair with.
+    /// A crowd closing on one point overlaps itself on every axis, so a query per trigger over one tree
+    /// would see the whole crowd for each member; grouped, the crowd never meets its own bucket.
+    /// </remarks>
     private void CollectTriggers()
     {
-        var tree = Jitter.DynamicTree;
-        _triggers.Compact();
-        var triggers = _triggers.Slots;
-        for (var ti = 0; ti < triggers.Count; ti++)
+        if (_triggers.Count == 0)
+            return;
+        GatherSweepShapes();
+        var count = _sweepCount;
+        for (var i = 0; i < count; i++)
         {
-            var t = triggers[ti];
-            if (t is null || !t.IsTrigger || t.Shapes.Count == 0 || t.BoundBody is { DetectCollisions: false })
-                continue;
-            // The layer test first: in a crowd most candidates are on layers the trigger ignores.
-            var mask = _layerMasks[t.GameObject.Layer];
-            foreach (var s in t.Shapes)
-            {
-                _candidates.Clear();
-                var box = s.WorldBoundingBox;
-                tree.Query(_candidates, box);
-                foreach (var proxy in _candidates)
-                {
-                    if (ColliderShapes.OwnerOf(proxy) is not { } o || o == t || (mask & (1u << o.GameObject.Layer)) == 0)
-                        continue;
-                    var os = (RigidBodyShape)proxy;
-                    if (os.RigidBody == s.RigidBody || (t.BoundBody is null && o.BoundBody is null) || o.BoundBody is { DetectCollisions: false })
-                        continue;
-                    if (_triggerPairs.TryGetValue(PairKey(t, o), out var known) && known.Mark == _stepMark)
-                        continue;
-                    if (Overlaps(s, os))
-                        Touch(_triggerPairs, t, o);
-                }
-            }
+            _sweepKeys[i] = _sweepShapes[i].MinX;
+            _sweepOrder[i] = i;
         }
+        Array.Sort(_sweepKeys, _sweepOrder, 0, count);
+        foreach (var bucket in _openBuckets)
+        {
+            bucket.Open = false;
+            bucket.Triggers.Clear();
+            bucket.Solids.Clear();
+        }
+        _openBuckets.Clear();
+        for (var k = 0; k < count; k++)
+        {
+            var index = _sweepOrder[k];
+            ref var e = ref _sweepShapes[index];
+            var mask = _layerMasks[e.Layer];
+            foreach (var bucket in _openBuckets)
+            {
+                if ((mask & (1u << bucket.Layer)) == 0 || (e.Group != 0 && bucket.Group == e.Group))
+                    continue;
+                Sweep(ref e, bucket.Triggers);
+                if (e.IsTrigger)
+                    Sweep(ref e, bucket.Solids);
+            }
+            var own = e.Bucket;
+            if (!own.Open)
+            {
+                own.Open = true;
+                _openBuckets.Add(own);
+            }
+            (e.IsTrigger ? own.Triggers : own.Solids).Add(index);
+        }
+        for (var i = 0; i < count; i++)
+            _sweepShapes[i] = default;
+    }
+
+    /// <summary>Tests the shape against a bucket's open shapes, closing those that end before it starts.</summary>
+    private void Sweep(ref SweepShape e, List<int> open)
+    {
+        for (var i = open.Count - 1; i >= 0; i--)
+        {
+            ref var o = ref _sweepShapes[open[i]];
+            if (o.MaxX < e.MinX)
+            {
+                // Shapes come in order of their left edge: one ending before this one starts meets no later one.
+                open[i] = open[^1];
+                open.RemoveAt(open.Count - 1);
+                continue;
+            }
+            if (o.Collider == e.Collider || o.Shape.RigidBody == e.Shape.RigidBody || !(o.HasBody || e.HasBody)
+                || o.Min.Y > e.Max.Y || e.Min.Y > o.Max.Y || o.Min.Z > e.Max.Z || e.Min.Z > o.Max.Z)
+                continue;
+            if (_triggerPairs.TryGetValue(PairKey(e.Collider, o.Collider), out var known) && known.Mark == _stepMark)
+                continue;
+            var (trigger, other) = e.IsTrigger ? (e.Shape, o.Shape) : (o.Shape, e.Shape);
+            if (Overlaps(trigger, other))
+                Touch(_triggerPairs, e.Collider, o.Collider);
+        }
+    }
+
+    /// <summary>Every shape in the tree whose collider can raise trigger overlaps, with its tree box.</summary>
+    private void GatherSweepShapes()
+    {
+        var tree = Jitter.DynamicTree;
+        var nodes = tree.Nodes;
+        var proxies = tree.Proxies;
+        if (_sweepShapes.Length < proxies.Count)
+        {
+            var size = Math.Max(proxies.Count, _sweepShapes.Length * 2);
+            Array.Resize(ref _sweepShapes, size);
+            Array.Resize(ref _sweepOrder, size);
+            Array.Resize(ref _sweepKeys, size);
+        }
+        if (_buckets.Count > MaxBuckets)
+            _buckets.Clear();
+        var count = 0;
+        foreach (var proxy in proxies.Elements)
+        {
+            if (ColliderShapes.OwnerOf(proxy) is not { } c || c.BoundBody is { DetectCollisions: false } || proxy is not RigidBodyShape shape)
+                continue;
+            var layer = c.GameObject.Layer;
+            var group = c.TriggerGroup;
+            if (!_buckets.TryGetValue((layer, group), out var bucket))
+                _buckets.Add((layer, group), bucket = new SweepBucket(layer, group));
+            var box = proxy.NodePtr >= 0 ? nodes[proxy.NodePtr].ExpandedBox.AsJBoundingBox() : proxy.WorldBoundingBox;
+            _sweepShapes[count++] = new SweepShape
+            {
+                Shape = shape,
+                Collider = c,
+                Bucket = bucket,
+                Layer = layer,
+                Group = group,
+                IsTrigger = c.IsTrigger,
+                HasBody = c.BoundBody is not null,
+                MinX = box.Min.X,
+                MaxX = box.Max.X,
+                Min = box.Min,
+                Max = box.Max,
+            };
+        }
+        _sweepCount = count;
+    }
+
+    // A game that hands out many groups over time would grow the table without end; it is cheap to refill.
+    private const int MaxBuckets = 256;
+
+    private readonly Dictionary<(int Layer, int Group), SweepBucket> _buckets = [];
+    private readonly List<SweepBucket> _openBuckets = [];
+    private SweepShape[] _sweepShapes = new SweepShape[64];
+    private float[] _sweepKeys = new float[64];
+    private int[] _sweepOrder = new int[64];
+    private int _sweepCount;
+
+    private struct SweepShape
+    {
+        public RigidBodyShape Shape;
+        public Collider Collider;
+        public SweepBucket Bucket;
+        public int Layer;
+        public int Group;
+        public bool IsTrigger;
+        public bool HasBody;
+        public float MinX;
+        public float MaxX;
+        public JVector Min;
+        public JVector Max;
+    }
+
+    /// <summary>The shapes of one layer and trigger group still open in the sweep, triggers and solids apart.</summary>
+    private sealed class SweepBucket(int layer, int group)
+    {
+        public int Layer { get; } = layer;
+        public int Group { get; } = group;
+        public List<int> Triggers { get; } = [];
+        public List<int> Solids { get; } = [];
+
+        /// <summary>Listed among the open buckets of this sweep (it stays listed when it empties).</summary>
+        public bool Open { get; set; }
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)

@@ -384,6 +384,107 @@ public sealed class ContactTests
         Assert.Contains(scene.Test.Log.Errors, e => e.Contains("boom", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(0, 0, true)]
+    [InlineData(0, 3, true)]
+    [InlineData(3, 4, true)]
+    [InlineData(3, 3, false)]
+    public void TriggerGroups_KeepPairsOfOneNonZeroGroupFromForming(int triggerGroup, int visitorGroup, bool pairs)
+    {
+        using var scene = new PhysicsScene();
+        var trigger = scene.Trigger(Vector3.Zero, new Vector3(2, 2, 2));
+        trigger.TriggerGroup = triggerGroup;
+        var log = trigger.GameObject.AddComponent<ContactLog>();
+        var visitor = scene.DynamicBox(Vector3.Zero, name: "Visitor");
+        visitor.IsKinematic = true;
+        visitor.GetComponent<BoxCollider>()!.TriggerGroup = visitorGroup;
+
+        scene.Steps(2);
+
+        Assert.Equal(pairs ? ["TriggerEnter:Visitor", "TriggerStay:Visitor"] : [], log.Lines);
+    }
+
+    [Fact]
+    public void JoiningTheOtherSidesGroup_EndsThePairWithAnExit_AndLeavingItStartsAnother()
+    {
+        using var scene = new PhysicsScene();
+        var a = scene.DynamicBox(Vector3.Zero, name: "A");
+        a.IsKinematic = true;
+        var zone = a.GetComponent<BoxCollider>()!;
+        zone.IsTrigger = true;
+        zone.TriggerGroup = 1;
+        var b = scene.DynamicBox(new Vector3(0.5f, 0, 0), name: "B");
+        b.IsKinematic = true;
+        var box = b.GetComponent<BoxCollider>()!;
+        box.IsTrigger = true;
+        var log = a.GameObject.AddComponent<ContactLog>();
+        scene.Steps(1);
+
+        box.TriggerGroup = 1;
+        scene.Steps(2);
+        box.TriggerGroup = 2;
+        scene.Steps(1);
+
+        Assert.Equal(["TriggerEnter:B", "TriggerExit:B", "TriggerEnter:B"], log.Lines);
+    }
+
+    // Boxes scattered over a strip, some long and flat, on three layers (1 and 2 ignore each other) and
+    // in three groups: every pair the sweep reports, and only those, overlap by the plain box test.
+    [Theory]
+    [InlineData(7)]
+    [InlineData(11)]
+    [InlineData(23)]
+    public void CrowdOfTriggers_PairsExactlyTheOverlappingBoxesTheMatrixAndGroupsAllow(int seed)
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.IgnoreLayerCollision(1, 2);
+        var random = new Random(seed);
+        var boxes = new List<(string Name, Vector3 Min, Vector3 Max, int Layer, int Group, bool Trigger, bool Body)>();
+        var logs = new Dictionary<string, ContactLog>();
+        for (var i = 0; i < 40; i++)
+        {
+            var centre = new Vector3(random.NextSingle() * 12f - 6f, random.NextSingle() * 3f, random.NextSingle() * 0.6f);
+            var size = i % 9 == 0 ? new Vector3(8f, 0.4f, 1f) : new Vector3(0.3f + random.NextSingle(), 0.3f + random.NextSingle(), 0.5f);
+            var layer = i % 3;
+            var group = i % 4 == 0 ? 0 : 1 + i % 2;
+            var trigger = i % 5 != 4;
+            var body = i % 7 != 3;
+            var name = "C" + i;
+            var go = new GameObject(scene.Runtime, name, null) { Layer = layer };
+            go.Transform.Position = centre;
+            var collider = go.AddComponent<BoxCollider>();
+            collider.Size = size;
+            collider.IsTrigger = trigger;
+            collider.TriggerGroup = group;
+            if (body)
+                go.AddComponent<Rigidbody>().IsKinematic = true;
+            logs[name] = go.AddComponent<ContactLog>();
+            boxes.Add((name, centre - size / 2f, centre + size / 2f, layer, group, trigger, body));
+        }
+
+        scene.Steps(1);
+
+        var expected = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var x in boxes)
+        {
+            foreach (var y in boxes)
+            {
+                var overlap = x.Name != y.Name && Vector3.Max(x.Min, y.Min) is var lo && Vector3.Min(x.Max, y.Max) is var hi
+                    && lo.X < hi.X && lo.Y < hi.Y && lo.Z < hi.Z;
+                var allowed = (x.Trigger || y.Trigger) && (x.Body || y.Body) && !(x.Layer + y.Layer == 3 && x.Layer != y.Layer)
+                    && !(x.Group != 0 && x.Group == y.Group);
+                if (overlap && allowed)
+                    expected.Add(x.Name + ">" + y.Name);
+            }
+        }
+        var reported = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var (name, log) in logs)
+            foreach (var line in log.Lines)
+                reported.Add(name + ">" + line["TriggerEnter:".Length..]);
+        Assert.NotEmpty(expected);
+        Assert.Equal(expected, reported);
+    }
+
     private sealed class OrderLog : Component
     {
         public List<string> Lines { get; set; } = [];

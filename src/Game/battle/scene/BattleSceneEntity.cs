@@ -237,7 +237,12 @@ public partial class BattleSceneEntity : Component
     /// <summary>Whether the unit may take the state at all (read by unit kinds).</summary>
     protected bool IsStateAvailable(UnitStateType type) => _availableStates[(int)type];
 
-    public void SetTeam(int team) => Team = team;
+    public void SetTeam(int team)
+    {
+        Team = team;
+        if (this is BattleSceneUnit unit)
+            UnitPhysicsLayers.GroupByTeam(unit);
+    }
 
     public void SetOwner(BattleSceneEntity? owner) => Owner = owner;
 

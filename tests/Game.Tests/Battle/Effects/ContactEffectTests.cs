@@ -51,6 +51,29 @@ public class ContactEffectTests
     }
 
     [Fact]
+    public void Contact_OnAnAllyAndAVictim_HurtsOnlyTheVictim_AndTheAllyOnceItChangesSides()
+    {
+        using var rig = new EffectRig();
+        var (touch, enemy, victim) = Touching(rig);
+        var ally = rig.Enemy("ally", -1f);
+        rig.Seconds(2.2f);
+
+        Assert.Equal([victim], touch.Units);
+        Assert.True(victim.CurHealth < 100);
+        Assert.Equal(100, ally.CurHealth);
+        // Same-side pairs are never formed rather than formed and ignored.
+        Assert.NotEqual(0, touch.Collider!.Collider!.TriggerGroup);
+        Assert.Equal(enemy.HitBox.Collider!.TriggerGroup, touch.Collider.Collider.TriggerGroup);
+        Assert.Equal(enemy.HitBox.Collider!.TriggerGroup, ally.HitBox.Collider!.TriggerGroup);
+
+        ally.SetTeam(0);
+        rig.Test.Step(3);
+
+        Assert.Contains(ally, touch.Units);
+        Assert.True(ally.CurHealth < 100);
+    }
+
+    [Fact]
     public void Contact_KnockedDownOrReadyToAttack_SkipsItsRounds_AndEndsWithItsOwner()
     {
         using var rig = new EffectRig();

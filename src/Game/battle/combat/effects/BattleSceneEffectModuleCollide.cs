@@ -27,7 +27,26 @@ public partial class BattleSceneEffectModuleCollide : BattleSceneEffectModule
 
     public override void Initialize() => _isDestroyed = false;
 
-    public override void SetCollideTyp(EffectExecuteType type) => _collideType = type;
+    public override void SetCollideTyp(EffectExecuteType type)
+    {
+        _collideType = type;
+        RefreshTriggerGroup();
+    }
+
+    /// <summary>
+    /// Puts the trigger in its owner's side group when its kind acts only on units of other sides and on
+    /// walls: a pair with another collider of that side could never do anything. The plain kinds act on
+    /// any collider and stay out of every group.
+    /// </summary>
+    public void RefreshTriggerGroup()
+    {
+        if (_collider is null || !IsAlive(_collider))
+            return;
+        var ownSideIgnored = _collideType is EffectExecuteType.CollideEnemy or EffectExecuteType.CollideEnemyWall
+            or EffectExecuteType.CollideEnemyWallSolidOnly or EffectExecuteType.CollideEnemyTrueWallFalse
+            or EffectExecuteType.CollideEnemyFalseWallTrue;
+        _collider.TriggerGroup = ownSideIgnored && _effect?.Owner is { } owner ? UnitPhysicsLayers.TeamGroup(owner.Team) : 0;
+    }
 
     public void SetDestroy() => _isDestroyed = false;
 
@@ -40,6 +59,7 @@ public partial class BattleSceneEffectModuleCollide : BattleSceneEffectModule
         Collider made = type == ColliderType.Sphere ? GameObject.AddComponent<SphereCollider>() : GameObject.AddComponent<CapsuleCollider>();
         made.IsTrigger = true;
         _collider = made;
+        RefreshTriggerGroup();
     }
 
     public void SetRadius(float radius)
@@ -50,8 +70,10 @@ public partial class BattleSceneEffectModuleCollide : BattleSceneEffectModule
 
     public void Activate()
     {
-        if (_collider is not null)
-            _collider.Enabled = true;
+        if (_collider is null)
+            return;
+        _collider.Enabled = true;
+        RefreshTriggerGroup();
     }
 
     public void Deactivate()
@@ -66,6 +88,9 @@ public partial class BattleSceneEffectModuleCollide : BattleSceneEffectModule
         if (_collider is not null)
             _collider = GetComponent<Collider>();
     }
+
+    // A pooled effect may come back under another side's owner: the group follows before every step.
+    protected override void FixedUpdate() => RefreshTriggerGroup();
 
     protected override void OnTriggerEnter(Collider other) => OnContactEnter(other);
 

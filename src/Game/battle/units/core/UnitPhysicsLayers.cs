@@ -22,4 +22,31 @@ public static class UnitPhysicsLayers
         physics.IgnoreLayerCollision(Layers.DamageTrigger, Layers.DamageTrigger);
         physics.IgnoreLayerCollision(Layers.Unit, Layers.Unit);
     }
+
+    /// <summary>
+    /// The trigger group of a side: its hit boxes, its units' bodies and stair spheres, and its zones and
+    /// shots that act only on other sides and walls. None of them acts on another of its own side, and in
+    /// a crowd closing on the player those pairs are nearly all there are. 0 (pairs with all) without a side.
+    /// </summary>
+    public static int TeamGroup(int team) => team >= 0 ? team + 1 : 0;
+
+    /// <summary>
+    /// Puts the unit's colliders in its side's group: its body and stair sphere (the unit listens to them
+    /// only for stairs), its hit boxes (nothing listens to their overlaps) and the contact modules of the
+    /// effects it carries, which each take their own owner's side.
+    /// </summary>
+    public static void GroupByTeam(BattleSceneUnit unit)
+    {
+        ArgumentNullException.ThrowIfNull(unit);
+        var group = TeamGroup(unit.Team);
+        if (unit.ColliderSolid is { } solid)
+            solid.TriggerGroup = group;
+        if (unit.ColliderTrigger is { } sense)
+            sense.TriggerGroup = group;
+        foreach (var box in unit.GetComponentsInChildren<DamageModuleHandlerTrigger>(true))
+            box.RefreshTriggerGroup();
+        foreach (var effect in unit.Effects)
+            foreach (var module in effect.GetComponentsInChildren<BattleSceneEffectModuleCollide>(true))
+                module.RefreshTriggerGroup();
+    }
 }

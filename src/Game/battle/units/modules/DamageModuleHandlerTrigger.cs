@@ -38,6 +38,15 @@ public sealed class DamageModuleHandlerTrigger : Component
     {
         GameObject.SetActive(true);
         _owner = owner;
+        RefreshTriggerGroup();
+    }
+
+    /// <summary>Puts the hit box in its owner's side group: nothing listens to a hit box's own overlaps.</summary>
+    public void RefreshTriggerGroup()
+    {
+        _collider ??= GetComponent<Collider>();
+        if (_collider is not null)
+            _collider.TriggerGroup = Owner is { } owner ? UnitPhysicsLayers.TeamGroup(owner.Team) : 0;
     }
 
     public void TakeDamage(int damage, bool show) => OnTakeDamage?.Invoke(damage, show);
