@@ -6,8 +6,9 @@ namespace Duskwater.Ironvale;
 /// The movement level filled with shipped enemies, every plain and special row in turn, spread over
 /// the three floors and the air, chasing an invincible gunner who shoots back; every shooter fires as soon
 /// as its weapon is ready, faster and in bigger volleys than the shipped rows, holding fire while the
-/// arena's share of shots is in flight (<see cref="ArenaFireRate"/>). Nobody
-/// dies: the enemies are invincible too, so the fight holds its size as long as it is stepped. The
+/// arena's share of shots is in flight (<see cref="ArenaFireRate"/>). The enemies
+/// are invincible too, and the units their spawners make go back to the pool when they die, so the
+/// fight holds its size as long as it is stepped. The
 /// bench sandbox and the battle benchmark run it.
 /// </summary>
 public sealed class EnemyBattleArena
@@ -69,6 +70,13 @@ public sealed class EnemyBattleArena
             fireRate.Apply(unit.Weapon);
             enemies.Add(unit);
         }
+        // The units the spawners make do die: back to the pool, as the level's spawner does, or dead
+        // bodies would pile up on the field and the frame would grow the longer the arena runs.
+        level.Controller.Subscribe<BattleSceneUnitDeathEvent>(e =>
+        {
+            if (e.Unit is BattleSceneUnit unit and not BattleSceneUnitPlayer)
+                factory.ToPool(unit);
+        });
         var arena = new EnemyBattleArena(level, player, enemies, fireRate);
         arena._playerTarget = player?.GetModule<BattleSceneUnitDamageModuleHandler>(false, false)?.GetFirst();
         runtime.AddSystem(FramePhase.AfterInput, arena.Fire);
