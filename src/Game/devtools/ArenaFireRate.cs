@@ -13,8 +13,9 @@ namespace Duskwater.Ironvale;
 /// <remarks>
 /// The quicker rows alone fire more than the share, and how much more grows with the crowd: a big
 /// crowd packs round its target, so its shots fly longer before they end (about 6 in flight per unit
-/// at 100 where 40 kept under 4). So an arena holds fire while its shots in flight reach <see cref="InFlightPerUnit"/> per unit (<see cref="Budget"/>, <see cref="FireOrHold"/>), and
-/// lets its shooters take turns (<see cref="Turn"/>): the load then grows with the field alone.
+/// at 100 where 40 kept under 4). So an arena holds fire while its shots in flight reach
+/// <see cref="InFlightPerUnit"/> per unit (<see cref="Budget"/>, <see cref="FireOrHold"/>), and lets
+/// its shooters take turns (<see cref="Turn"/>): the load then grows with the field alone.
 /// </remarks>
 public sealed class ArenaFireRate(float shotTime, float cooldown, int volley)
 {

@@ -6,10 +6,9 @@ namespace Duskwater.Ironvale;
 /// The movement level filled with shipped enemies, every plain and special row in turn, spread over
 /// the three floors and the air, chasing an invincible gunner who shoots back; every shooter fires as soon
 /// as its weapon is ready, faster and in bigger volleys than the shipped rows, holding fire while the
-/// arena's share of shots is in flight (<see cref="ArenaFireRate"/>). The enemies
-/// are invincible too, and the units their spawners make go back to the pool when they die, so the
-/// fight holds its size as long as it is stepped. The
-/// bench sandbox and the battle benchmark run it.
+/// arena's share of shots is in flight (<see cref="ArenaFireRate"/>). The enemies are invincible too,
+/// and the units their spawners make go back to the pool when they die, so the fight holds its size
+/// as long as it is stepped. The bench sandbox and the battle benchmark run it.
 /// </summary>
 public sealed class EnemyBattleArena
 {
