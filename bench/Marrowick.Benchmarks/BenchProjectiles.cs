@@ -12,13 +12,13 @@ internal static class BenchProjectiles
     /// <summary>The battle seed of every arena, so that runs compare the same fight (path answers still come when the pool is done).</summary>
     public const int Seed = 2727;
 
-    /// <summary>Projectiles in flight per unit on the field: about 150 at 40.</summary>
-    public const double PerUnit = 150.0 / 40.0;
+    /// <summary>Projectiles in flight per unit on the field: about 150 at 40, the share the arenas hold.</summary>
+    public const double PerUnit = ArenaFireRate.InFlightPerUnit;
 
     /// <summary>
     /// Steps <paramref name="host"/> <see cref="SampleFrames"/> frames, prints the mean in flight
-    /// and fails when it is under half of <paramref name="expected"/>: an arena that stopped firing
-    /// would measure a much lighter frame than its name says.
+    /// and fails when it is under half of <paramref name="expected"/> or over half as much again: an
+    /// arena that stopped firing, or stopped holding fire, would measure a frame other than its name says.
     /// </summary>
     public static double Report(HeadlessHost host, string name, double expected, bool check = true)
     {
@@ -35,8 +35,8 @@ internal static class BenchProjectiles
         }
         var mean = (double)sum / samples;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// {name}: {mean:0} projectiles in flight (expected about {expected:0})"));
-        if (check && mean < expected / 2)
-            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"{name}: only {mean:0} projectiles in flight, expected about {expected:0}."));
+        if (check && (mean < expected / 2 || mean > expected * 1.5))
+            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture, $"{name}: {mean:0} projectiles in flight, expected about {expected:0}."));
         return mean;
     }
 

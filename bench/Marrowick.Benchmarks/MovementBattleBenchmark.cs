@@ -8,7 +8,8 @@ namespace Duskwater.Benchmarks;
 /// One headless frame of the movement level with 10, 40 and 100 walkers that path toward the player's
 /// unit (a new request per walker every second, searched on the thread pool) and fire pistols at it
 /// while it runs back and forth under a scripted stick, firing back by itself; against the empty engine
-/// frame in the same run; their pistols fire volleys, faster than the shipped one (<see cref="ArenaFireRate"/>).
+/// frame in the same run; their pistols fire volleys, faster than the shipped one, up to the arena's share
+/// of shots in flight (<see cref="ArenaFireRate"/>).
 /// Goal: under 2 ms a frame at 40 (about 150 projectiles in flight), growing
 /// linearly, and no allocation per path step (the steps reuse one tween per walker).
 /// </summary>
@@ -92,8 +93,9 @@ public class MovementBattleBenchmark
             });
         }
         var walkers = new (BattleSceneUnit Unit, BattleSceneUnitModuleMovementGraph Move)[count];
+        var shooters = new BattleSceneUnit[count];
         // Most walkers' shots end on a floor soon after the muzzle: volleys of five every 0.2 s keep
-        // about 150 in flight at 40, where the shipped pistol kept about 11.
+        // about 150 in flight at 40, where the shipped pistol kept about 11; at 100 the hold keeps the share.
         var fireRate = new ArenaFireRate(0.1f, 0.1f, 5);
         for (var i = 0; i < count; i++)
         {
@@ -109,6 +111,7 @@ public class MovementBattleBenchmark
                     move.Play();
             };
             walkers[i] = (unit, move);
+            shooters[i] = unit;
         }
         var timers = new float[count];
         for (var i = 0; i < count; i++)
@@ -123,8 +126,11 @@ public class MovementBattleBenchmark
             var goal = player.CurrentGraph;
             var grid = level.Builder.GraphsOriginal!;
             var dt = runtime.Clock.DeltaTime;
-            for (var i = 0; i < walkers.Length; i++)
+            var budget = ArenaFireRate.Budget(runtime, shooters);
+            var start = fireRate.Turn(walkers.Length);
+            for (var k = 0; k < walkers.Length; k++)
             {
+                var i = (start + k) % walkers.Length;
                 var (unit, move) = walkers[i];
                 timers[i] -= dt;
                 if (timers[i] <= 0f && goal is not null)
@@ -135,10 +141,10 @@ public class MovementBattleBenchmark
                     var near = grid[column, goal.Y];
                     move.SetDestination(near.IsFree && near.IsHorizontal ? near : goal);
                 }
-                if (unit.Weapon is { IsReady: true } weapon)
-                    weapon.StartUse(playerBox.Position, playerBox);
+                fireRate.FireOrHold(unit.Weapon, playerBox.Position, playerBox, ref budget);
             }
         });
+        runtime.AddSystem(FramePhase.AfterLateUpdate, fireRate.Release);
         host.Step(240);
         BenchProjectiles.Report(host, $"Walkers{count}", count * BenchProjectiles.PerUnit);
         return host;

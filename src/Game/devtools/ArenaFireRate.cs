@@ -1,3 +1,6 @@
+using System.Numerics;
+using Duskwater.Engine;
+
 namespace Duskwater.Ironvale;
 
 /// <summary>
@@ -7,9 +10,21 @@ namespace Duskwater.Ironvale;
 /// soon after leaving the muzzle, more projectiles per shot. Everything else of the row, and the
 /// weapon itself, stays the shipped one.
 /// </summary>
+/// <remarks>
+/// The quicker rows alone fire more than the share, and how much more grows with the crowd: a big
+/// crowd packs round its target, so its shots fly longer before they end (about 6 in flight per unit
+/// at 100 where 40 kept under 4). So an arena holds fire while its shots in flight reach
+/// <see cref="InFlightPerUnit"/> per unit (<see cref="Budget"/>, <see cref="FireOrHold"/>), and lets
+/// its shooters take turns (<see cref="Turn"/>): the load then grows with the field alone.
+/// </remarks>
 public sealed class ArenaFireRate(float shotTime, float cooldown, int volley)
 {
+    /// <summary>Shots in flight per unit on the field that the arenas keep: about 150 at 40.</summary>
+    public const double InFlightPerUnit = 150.0 / 40.0;
+
     private readonly Dictionary<string, Static.Weapon> _copies = new(StringComparer.Ordinal);
+    private readonly List<BattleSceneWeapon> _held = [];
+    private int _turn;
 
     public float ShotTime { get; } = shotTime;
 
@@ -33,5 +48,53 @@ public sealed class ArenaFireRate(float shotTime, float cooldown, int volley)
         }
         weapon.SetData(quick);
         weapon.SetStats();
+    }
+
+    /// <summary>
+    /// Projectiles the arena of <paramref name="units"/> may still fire: its share less the shots in
+    /// flight. Shots in wind-up are left out: many of the arenas' shots end soon after the muzzle, so by
+    /// the time those fly about as many have ended, and counting them held the field well under its share.
+    /// </summary>
+    public static int Budget(GameRuntime runtime, IReadOnlyList<BattleSceneUnit> units)
+    {
+        ArgumentNullException.ThrowIfNull(units);
+        return (int)Math.Ceiling(units.Count * InFlightPerUnit) - ProjectilesInFlight.Count(runtime);
+    }
+
+    /// <summary>
+    /// Fires a ready ranged weapon at <paramref name="place"/> while the budget lasts. Once it is spent
+    /// the weapon is held for the rest of the frame (marked cooling until <see cref="Release"/>), so its
+    /// owner's own attack cannot fire it either; a real cooldown would keep it quiet long after the
+    /// budget came back.
+    /// </summary>
+    public void FireOrHold(BattleSceneWeapon? weapon, Vector3 place, DamageModuleHandlerTrigger? target, ref int budget)
+    {
+        if (weapon is not { IsReady: true, Data: { WeaponType: WeaponType.Range } data })
+            return;
+        if (budget > 0)
+        {
+            if (weapon.StartUse(place, target))
+                budget -= data.AmmoCount;
+            return;
+        }
+        weapon.IsUseCooldown = true;
+        _held.Add(weapon);
+    }
+
+    /// <summary>Lets the weapons held this frame fire again; call it once the frame's attacks have run.</summary>
+    public void Release()
+    {
+        foreach (var weapon in _held)
+            weapon.IsUseCooldown = false;
+        _held.Clear();
+    }
+
+    /// <summary>Where this frame's round of shooters starts: one further each frame, so a held budget does not always go to the same ones.</summary>
+    public int Turn(int count)
+    {
+        if (count <= 0)
+            return 0;
+        _turn = (_turn + 1) % count;
+        return _turn;
     }
 }

@@ -5,22 +5,25 @@ namespace Duskwater.Ironvale;
 /// <summary>
 /// The movement level filled with shipped enemies, every plain and special row in turn, spread over
 /// the three floors and the air, chasing an invincible gunner who shoots back; every shooter fires as soon
-/// as its weapon is ready, faster and in bigger volleys than the shipped rows (<see cref="ArenaFireRate"/>). Nobody
-/// dies: the enemies are invincible too, so the fight holds its size as long as it is stepped. The
-/// bench sandbox and the battle benchmark run it.
+/// as its weapon is ready, faster and in bigger volleys than the shipped rows, holding fire while the
+/// arena's share of shots is in flight (<see cref="ArenaFireRate"/>). The enemies are invincible too,
+/// and the units their spawners make go back to the pool when they die, so the fight holds its size
+/// as long as it is stepped. The bench sandbox and the battle benchmark run it.
 /// </summary>
 public sealed class EnemyBattleArena
 {
     private static readonly int[] _floors = [1, 6, 11];
 
     private readonly List<BattleSceneUnit> _enemies;
+    private readonly ArenaFireRate _fireRate;
     private DamageModuleHandlerTrigger? _playerTarget;
 
-    private EnemyBattleArena(MovementLevel level, BattleSceneUnitPlayer? player, List<BattleSceneUnit> enemies)
+    private EnemyBattleArena(MovementLevel level, BattleSceneUnitPlayer? player, List<BattleSceneUnit> enemies, ArenaFireRate fireRate)
     {
         Level = level;
         Player = player;
         _enemies = enemies;
+        _fireRate = fireRate;
     }
 
     public MovementLevel Level { get; }
@@ -53,8 +56,8 @@ public sealed class EnemyBattleArena
         var rows = Interleaved(EnemiesSandbox.EnemyRows().ToList());
         var enemies = new List<BattleSceneUnit>(count);
         // About 3 in 10 of the enemies shoot, and their shots often end on the floor under the
-        // gunner: volleys of four every 0.15 s keep about 150 in flight at 40.
-        var fireRate = new ArenaFireRate(0.05f, 0.1f, 4);
+        // gunner: volleys of six every 0.15 s fire more than the share at 10 and 40, which the arena then holds.
+        var fireRate = new ArenaFireRate(0.05f, 0.1f, 6);
         for (var i = 0; i < count && rows.Count > 0; i++)
         {
             var row = rows[i % rows.Count];
@@ -66,21 +69,33 @@ public sealed class EnemyBattleArena
             fireRate.Apply(unit.Weapon);
             enemies.Add(unit);
         }
-        var arena = new EnemyBattleArena(level, player, enemies);
+        // The units the spawners make do die: back to the pool, as the level's spawner does, or dead
+        // bodies would pile up on the field and the frame would grow the longer the arena runs.
+        level.Controller.Subscribe<BattleSceneUnitDeathEvent>(e =>
+        {
+            if (e.Unit is BattleSceneUnit unit and not BattleSceneUnitPlayer)
+                factory.ToPool(unit);
+        });
+        var arena = new EnemyBattleArena(level, player, enemies, fireRate);
         arena._playerTarget = player?.GetModule<BattleSceneUnitDamageModuleHandler>(false, false)?.GetFirst();
         runtime.AddSystem(FramePhase.AfterInput, arena.Fire);
+        runtime.AddSystem(FramePhase.AfterLateUpdate, fireRate.Release);
         return arena;
     }
 
-    // Shooters fire whenever their weapon is ready, wherever they are, so the air stays full of shots.
+    // Shooters fire whenever their weapon is ready, wherever they are, so the air stays full of shots,
+    // up to the arena's share; past it their own attacks are held too.
     private void Fire()
     {
         if (_playerTarget is not { } target || !EngineObject.IsAlive(target))
             return;
-        foreach (var enemy in _enemies)
+        var budget = ArenaFireRate.Budget(target.Runtime, _enemies);
+        var start = _fireRate.Turn(_enemies.Count);
+        for (var k = 0; k < _enemies.Count; k++)
         {
-            if (enemy.Weapon is { Data.WeaponType: WeaponType.Range, IsReady: true } weapon && enemy.GameObject.ActiveSelf)
-                weapon.StartUse(target.Position, target);
+            var enemy = _enemies[(start + k) % _enemies.Count];
+            if (enemy.GameObject.ActiveSelf)
+                _fireRate.FireOrHold(enemy.Weapon, target.Position, target, ref budget);
         }
     }
 

@@ -6,7 +6,8 @@ namespace Duskwater.Ironvale;
 /// <summary>
 /// A battle of gunners built in code: two teams in ranks facing each other across an open floor,
 /// each unit firing its pistol at a unit of the other team through <c>StartUse</c> as soon as its
-/// weapon is ready, the pistol cooling faster than the shipped one (<see cref="ArenaFireRate"/>). The units take no harm worth counting (a huge health), so the battle runs as long
+/// weapon is ready, the pistol cooling faster than the shipped one, up to the arena's share of shots in
+/// flight (<see cref="ArenaFireRate"/>). The units take no harm worth counting (a huge health), so the battle runs as long
 /// as it is stepped. The unit battle benchmark and the allocation test run it.
 /// </summary>
 public sealed class UnitBattleArena
@@ -16,12 +17,14 @@ public sealed class UnitBattleArena
 
     private readonly BattleSceneUnit[] _units;
     private readonly DamageModuleHandlerTrigger[] _targets;
+    private readonly ArenaFireRate _fireRate;
 
-    private UnitBattleArena(BattleSceneController controller, BattleSceneUnit[] units, DamageModuleHandlerTrigger[] targets)
+    private UnitBattleArena(BattleSceneController controller, BattleSceneUnit[] units, DamageModuleHandlerTrigger[] targets, ArenaFireRate fireRate)
     {
         Controller = controller;
         _units = units;
         _targets = targets;
+        _fireRate = fireRate;
     }
 
     public BattleSceneController Controller { get; }
@@ -80,18 +83,20 @@ public sealed class UnitBattleArena
         var targets = new DamageModuleHandlerTrigger[count];
         for (var i = 0; i < count; i++)
             targets[i] = units[(i + 1) % count].GetModule<BattleSceneUnitDamageModuleHandler>(false, false)!.GetFirst()!;
-        var arena = new UnitBattleArena(controller, units, targets);
+        var arena = new UnitBattleArena(controller, units, targets, fireRate);
         runtime.AddSystem(FramePhase.AfterInput, arena.Fire);
+        runtime.AddSystem(FramePhase.AfterLateUpdate, fireRate.Release);
         return arena;
     }
 
     private void Fire()
     {
-        for (var i = 0; i < _units.Length; i++)
+        var budget = ArenaFireRate.Budget(Controller.Runtime, _units);
+        var start = _fireRate.Turn(_units.Length);
+        for (var k = 0; k < _units.Length; k++)
         {
-            var weapon = _units[i].Weapon;
-            if (weapon is not null && weapon.IsReady)
-                weapon.StartUse(_targets[i].Position, _targets[i]);
+            var i = (start + k) % _units.Length;
+            _fireRate.FireOrHold(_units[i].Weapon, _targets[i].Position, _targets[i], ref budget);
         }
     }
 }

@@ -15,16 +15,27 @@ public partial class BattleSceneEntity
         if (unique)
         {
             DropDestroyedEffects();
-            foreach (var other in _effects.ToArray())
+            // Refreshing and removing may change the list, so the twins are walked on a copy: a kept
+            // list, or a new one when an effect added from inside this walk already holds it.
+            var others = _effectWalk is { Count: 0 } kept ? kept : [];
+            others.AddRange(_effects);
+            try
             {
-                if (ReferenceEquals(other, effect) || other.Data?.Id != effect.Data?.Id)
-                    continue;
-                if (other.Refresh())
+                foreach (var other in others)
                 {
-                    effect.Remove();
-                    return;
+                    if (ReferenceEquals(other, effect) || other.Data?.Id != effect.Data?.Id)
+                        continue;
+                    if (other.Refresh())
+                    {
+                        effect.Remove();
+                        return;
+                    }
+                    RemoveEffect(other);
                 }
-                RemoveEffect(other);
+            }
+            finally
+            {
+                others.Clear();
             }
         }
         _effects.Add(effect);

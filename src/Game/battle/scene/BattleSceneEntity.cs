@@ -61,6 +61,7 @@ public partial class BattleSceneEntity : Component
 
     private readonly StatsController _statController = new();
     private readonly List<BattleSceneEffect> _effects = [];
+    private readonly List<BattleSceneEffect> _effectWalk = [];
 
     public BattleSceneEntity? Owner;
     public int Team;

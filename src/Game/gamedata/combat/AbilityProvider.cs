@@ -10,7 +10,16 @@ public sealed class AbilityProvider : Component
     public static AbilityProvider Instance => GameContext.Current.Providers.AbilityProvider;
 
     /// <summary>The first row of the id, whatever its level.</summary>
-    public Static.Ability? GetItem(string? id) => ItemList.Find(a => a.Id == id);
+    // A loop, not a search with a lambda: the battle looks rows up per shot and per hit, without allocating.
+    public Static.Ability? GetItem(string? id)
+    {
+        foreach (var row in ItemList)
+        {
+            if (row.Id == id)
+                return row;
+        }
+        return null;
+    }
 
     /// <summary>Reads the Abilities sheet; an empty Parent cell makes the row its own family.</summary>
     public void Import(IBalanceSheetSource source)

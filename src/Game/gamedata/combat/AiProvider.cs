@@ -9,7 +9,16 @@ public sealed class AiProvider : Component
 
     public static AiProvider Instance => GameContext.Current.Providers.AiProvider;
 
-    public Static.Ai? GetItem(string? id) => ItemList.Find(a => a.Id == id);
+    // A loop, not a search with a lambda: the battle looks rows up per shot and per hit, without allocating.
+    public Static.Ai? GetItem(string? id)
+    {
+        foreach (var row in ItemList)
+        {
+            if (row.Id == id)
+                return row;
+        }
+        return null;
+    }
 
     /// <summary>Reads the Ai sheet and puts its rows in place of <see cref="ItemList"/>.</summary>
     public void Import(IBalanceSheetSource source)

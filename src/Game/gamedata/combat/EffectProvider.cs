@@ -11,7 +11,16 @@ public sealed class EffectProvider : Component
 
     public static EffectProvider Instance => GameContext.Current.Providers.EffectProvider;
 
-    public Static.Effect? GetItem(string? id) => ItemList.Find(e => e.Id == id);
+    // A loop, not a search with a lambda: the battle looks rows up per shot and per hit, without allocating.
+    public Static.Effect? GetItem(string? id)
+    {
+        foreach (var row in ItemList)
+        {
+            if (row.Id == id)
+                return row;
+        }
+        return null;
+    }
 
     public Prefab? GetTemplate(string name) => Runtime.Resources.Load<Prefab>(TemplateFolder + name);
 

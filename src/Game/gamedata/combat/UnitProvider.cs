@@ -11,7 +11,16 @@ public sealed class UnitProvider : Component
 
     public static UnitProvider Instance => GameContext.Current.Providers.UnitProvider;
 
-    public Static.Unit? GetItem(string? id) => ItemList.Find(u => u.Id == id);
+    // A loop, not a search with a lambda: the battle looks rows up per shot and per hit, without allocating.
+    public Static.Unit? GetItem(string? id)
+    {
+        foreach (var row in ItemList)
+        {
+            if (row.Id == id)
+                return row;
+        }
+        return null;
+    }
 
     /// <summary>The template named by the unit's model.</summary>
     public Prefab? GetTemplate(Static.Unit unit) => GetTemplate(unit.Model);

@@ -13,7 +13,16 @@ public sealed class WeaponProvider : Component
     public static WeaponProvider Instance => GameContext.Current.Providers.WeaponProvider;
 
     /// <summary>The first row with that id (exact, case-sensitive), or null.</summary>
-    public Static.Weapon? GetItem(string? id) => ItemList.Find(w => w.Id == id);
+    // A loop, not a search with a lambda: the battle looks rows up per shot and per hit, without allocating.
+    public Static.Weapon? GetItem(string? id)
+    {
+        foreach (var row in ItemList)
+        {
+            if (row.Id == id)
+                return row;
+        }
+        return null;
+    }
 
     /// <summary>The weapon's own battle template, else the default one of its weapon type.</summary>
     public Prefab? GetWeaponTemplate(Static.Weapon weapon)

@@ -102,4 +102,40 @@ public class TimedEffectTests
         Assert.True(effect.IsDestroyed);
         Assert.False(effect.GameObject.ActiveSelf);
     }
+
+    /// <summary>
+    /// A spit's burn comes with every hit: the first mark on a unit and each renewal that follows reuse
+    /// the pooled effect's routines, waits and handlers (they were built anew, about 550 bytes a hit).
+    /// What is left is the effect joining and leaving its owner's death list, two delegate lists a hit.
+    /// </summary>
+    [Fact]
+    public void AMarkAppliedHitAfterHit_AllocatesOnlyItsOwnerDeathListOnceWarm()
+    {
+        using var rig = new EffectRig();
+        var data = EffectRig.Tune("effect_unit_acid_burn", (AttributeType.Damage, 0f), (AttributeType.Duration, 1f));
+        var owner = rig.Player();
+        var victims = new[] { rig.Enemy("first", -1f, 1_000_000f), rig.Enemy("second", 1f, 1_000_000f) };
+        void Hits(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                // A renewal on one unit, and now and then a mark that has run out made again.
+                rig.Make<BattleSceneEffect>(owner, data, victims[i % 2]);
+                rig.Test.Step(i % 7 == 0 ? 90 : 1);
+            }
+        }
+        Hits(60);
+
+        // The least of a few bursts: a one-off allocation by the runtime itself cannot fail it.
+        const int hits = 30;
+        var allocated = long.MaxValue;
+        for (var burst = 0; burst < 3; burst++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Hits(hits);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.True(allocated / hits < 256, $"{allocated / hits} B a hit");
+    }
 }

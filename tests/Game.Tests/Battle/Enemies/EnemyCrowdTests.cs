@@ -29,4 +29,27 @@ public class EnemyCrowdTests
             Assert.True(at.X is > -1f and < MovementLevel.Width && at.Y is > -1f and < MovementLevel.Height, $"the gunner is at {at} after {frame} frames");
         }
     }
+
+    // The spawners' units die under the gunner's fire; left on the field, their bodies piled up and
+    // the arena's frame grew the longer it ran.
+    [Fact]
+    public void TheArena_PoolsTheUnitsItsSpawnersMake_SoTheFieldHoldsItsSize()
+    {
+        using var test = new TestRuntime();
+        test.Log.ExpectError("no template \"Prefabs/BattleScene/effects/");
+        test.Log.ExpectError("not exist");
+        test.Log.ExpectError("Self destroy, unit is far away from field");
+        var context = GameContext.Of(test.Runtime);
+        context.FixedBattleSeed = 2727;
+        context.WorkerFrameOffset = 2;
+        var arena = EnemyBattleArena.Build(test.Runtime, 40);
+        var deaths = 0;
+        arena.Level.Controller.Subscribe<BattleSceneUnitDeathEvent>(_ => deaths++);
+
+        test.Step(2400);
+
+        var units = test.Runtime.FindObjectsOfType<BattleSceneUnit>();
+        Assert.True(deaths >= 5, $"{deaths} spawned units died");
+        Assert.True(units.Count(u => u.GetState(UnitStateType.IsDead)) <= 3, $"{units.Count(u => u.GetState(UnitStateType.IsDead))} dead units on the field after {deaths} deaths");
+    }
 }

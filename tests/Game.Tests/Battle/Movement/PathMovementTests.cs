@@ -317,6 +317,36 @@ public class PathMovementTests
         Assert.Equal(MovementLevel.MiddleY, again.Transform.Position.Y, 1);
     }
 
+    // A pooled walker's next life searches with the worth array of its last one: the respawn builds no
+    // entry per cell again (a few KB on this level), and the searches still find their way.
+    [Fact]
+    public void APooledWalker_SearchesItsNextLifeWithTheWorthOfItsLast()
+    {
+        using var rig = new MovementRig();
+        var data = MovementRig.WalkerRecord(weapon: null);
+        var unit = rig.Spawn(data, 2, 1);
+        var move = Mover(unit);
+        var answers = Answers.Of(move);
+        move.SetDestination(rig.Cell(4, 1));
+        rig.RunUntil(() => answers.Items.Count == 1, "the first life's answer");
+
+        unit.TakeDamage(1000, false);
+        unit.DestroyItemSelf();
+        rig.Controller.UnitsFactory!.ToPool(unit);
+        rig.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var again = rig.Spawn(data, 3, 1);
+        var spawnBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(unit, again);
+        rig.Seconds(0.6f);
+        move.SetDestination(rig.Cell(1, 1));
+        rig.RunUntil(() => answers.Items.Count == 2, "the second life's answer");
+
+        Assert.Equal([("[3:1] [4:1]", false), ("[2:1] [1:1]", false)], answers.Items);
+        var cells = rig.Builder.SizeX * rig.Builder.SizeY;
+        Assert.True(spawnBytes < cells * 32, $"the respawn took {spawnBytes} B for a grid of {cells} cells");
+    }
+
     [Theory]
     [InlineData(5, 1, 5, 2, 180f, 0f, 90f)]     // up a wall whose left neighbour is free
     [InlineData(7, 1, 7, 2, 180f, 180f, 90f)]   // up a wall with a blocked left neighbour

@@ -18,6 +18,11 @@ public class BattleSceneEffectModuleLifeTimer : Component
     private Action? _onDestroy;
     private Action? _onInitialize;
 
+    // One body, wait and routine for every start, so an effect set up hit after hit allocates nothing.
+    private DelayBody? _body;
+    private Routine? _reused;
+    private WaitForSeconds? _wait;
+
     public BattleSceneEffect? Effect { get => _effect; set => _effect = value; }
 
     public float LifeTime { get => _lifeTime; set => _lifeTime = value; }
@@ -55,16 +60,6 @@ public class BattleSceneEffectModuleLifeTimer : Component
             Log.Info(WrongLinkLog + Name);
     }
 
-    protected virtual IEnumerator DestroyDelay()
-    {
-        if (_lifeTime <= 0f)
-            yield return null;
-        else
-            yield return new WaitForSeconds(_lifeTime);
-        _coroutine = null;
-        _effect?.Remove(true);
-    }
-
     protected virtual void OnEffectDestroy()
     {
     }
@@ -74,6 +69,59 @@ public class BattleSceneEffectModuleLifeTimer : Component
     protected void StartDelay()
     {
         StopRoutine(_coroutine);
-        _coroutine = StartRoutine(DestroyDelay());
+        // Started again from inside its own end (the end can start the effect anew): a fresh body and
+        // routine, as the running ones are still on the stack.
+        if (_body is { IsMoving: true })
+        {
+            _body = null;
+            _reused = null;
+        }
+        _coroutine = _reused = RestartRoutine(_reused, (_body ??= new DelayBody(this)).Rewind());
+    }
+
+    private WaitForSeconds Wait() => _wait is { } wait && wait.Seconds == _lifeTime ? wait : _wait = new WaitForSeconds(_lifeTime);
+
+    // Waits the life time (a frame when it is 0 or less), then parks the effect.
+    private sealed class DelayBody(BattleSceneEffectModuleLifeTimer timer) : IEnumerator
+    {
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public bool IsMoving { get; private set; }
+
+        public DelayBody Rewind()
+        {
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = timer._lifeTime <= 0f ? null : timer.Wait();
+                    return true;
+                case 1:
+                    Current = null;
+                    timer._coroutine = null;
+                    IsMoving = true;
+                    try
+                    {
+                        timer._effect?.Remove(true);
+                    }
+                    finally
+                    {
+                        IsMoving = false;
+                    }
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Rewind();
     }
 }

@@ -19,6 +19,10 @@ public class BattleSceneEffectModuleTimer : BattleSceneEffectModule
     private static readonly WaitForEndOfFrame _endOfFrame = new();
     private WaitForSeconds? _tickWait;
 
+    // One body and routine for every start, so a mark renewed hit after hit allocates nothing.
+    private TicksBody? _body;
+    private Routine? _reused;
+
     public float TickTime => _tickTime;
 
     public bool IsWork => _destroyCoroutine is not null;
@@ -48,7 +52,14 @@ public class BattleSceneEffectModuleTimer : BattleSceneEffectModule
             if (!GameObject.ActiveInHierarchy)
                 return;
             StopRoutine(_destroyCoroutine);
-            _destroyCoroutine = StartRoutine(Ticks());
+            // Started again from inside a tick or the end: a fresh body and routine, as the running
+            // ones are still on the stack.
+            if (_body is { IsMoving: true })
+            {
+                _body = null;
+                _reused = null;
+            }
+            _destroyCoroutine = _reused = RestartRoutine(_reused, (_body ??= new TicksBody(this)).Rewind());
         }
         catch (Exception ex)
         {
@@ -72,23 +83,74 @@ public class BattleSceneEffectModuleTimer : BattleSceneEffectModule
         _destroyCoroutine = null;
     }
 
-    private IEnumerator Ticks()
+    private WaitForSeconds TickWait()
     {
-        while (true)
+        if (_tickWait is null || _tickWait.Seconds != _tickTime)
+            _tickWait = new WaitForSeconds(_tickTime);
+        return _tickWait;
+    }
+
+    // At the end of each frame: when the count is out, the last tick and the end; else wait a tick
+    // time, count one down and tick.
+    private sealed class TicksBody(BattleSceneEffectModuleTimer timer) : IEnumerator
+    {
+        private bool _waited;
+        private bool _ended;
+
+        public object? Current { get; private set; }
+
+        public bool IsMoving { get; private set; }
+
+        public TicksBody Rewind()
         {
-            yield return _endOfFrame;
-            if (_time <= 0f)
-            {
-                _effect?.Tick();
-                _destroyCoroutine = null;
-                _onEnd?.Invoke();
-                yield break;
-            }
-            if (_tickWait is null || _tickWait.Seconds != _tickTime)
-                _tickWait = new WaitForSeconds(_tickTime);
-            yield return _tickWait;
-            _time -= 1f;
-            _effect?.Tick();
+            _waited = false;
+            _ended = false;
+            Current = null;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            if (_ended)
+                return false;
+            IsMoving = true;
+            try
+            {
+                return Step();
+            }
+            finally
+            {
+                IsMoving = false;
+            }
+        }
+
+        private bool Step()
+        {
+            if (Current is WaitForEndOfFrame)
+            {
+                if (timer._time <= 0f)
+                {
+                    _ended = true;
+                    Current = null;
+                    timer._effect?.Tick();
+                    timer._destroyCoroutine = null;
+                    timer._onEnd?.Invoke();
+                    return false;
+                }
+                Current = timer.TickWait();
+                _waited = true;
+                return true;
+            }
+            if (_waited)
+            {
+                _waited = false;
+                timer._time -= 1f;
+                timer._effect?.Tick();
+            }
+            Current = _endOfFrame;
+            return true;
+        }
+
+        public void Reset() => Rewind();
     }
 }

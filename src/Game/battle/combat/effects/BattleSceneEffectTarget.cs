@@ -12,6 +12,7 @@ namespace Duskwater.Ironvale;
 public class BattleSceneEffectTarget : BattleSceneEffect
 {
     protected DamageModuleHandlerTrigger? _target;
+    private Action? _remove;
 
     /// <summary>The unit acted on, or null when the hit box is missing, gone or unowned.</summary>
     protected BattleSceneEntity? TargetUnit => _target is not null && IsAlive(_target) ? _target.Owner : null;
@@ -45,7 +46,7 @@ public class BattleSceneEffectTarget : BattleSceneEffect
         if (timer is not null)
         {
             timer.SetAttribute(duration);
-            timer.SubsribeTimeEnd(Remove);
+            timer.SubsribeTimeEnd(_remove ??= Remove);
             timer.Initialize();
         }
         return true;

@@ -55,6 +55,8 @@ public class BattleSceneAmmo : Component
     private float _lifeTimer;
 
     private readonly List<BattleSceneEntity> _splashed = [];
+    // The factory whose in-flight count holds this flight, so the flight leaves the count it joined.
+    private BattleSceneAmmoFactory? _counted;
     private Action<Collider, Vector3, Vector3>? _onHitAction;
 
     /// <summary>The mover on the same object (template data).</summary>
@@ -106,6 +108,7 @@ public class BattleSceneAmmo : Component
             _affected.AddRange(marks);
         InitializeMoveModule();
         IsInitialized = true;
+        Launch();
         OnInitializeEvent?.Invoke();
     }
 
@@ -125,6 +128,7 @@ public class BattleSceneAmmo : Component
     /// <summary>Resets everything of the last flight; a PenetrateEnemy weapon's mark is kept for the new one.</summary>
     public virtual void Clear()
     {
+        Land();
         _bullet?.SetActive(true);
         _lastHit = null;
         _affected.Clear();
@@ -215,6 +219,7 @@ public class BattleSceneAmmo : Component
             return;
         _moveModule?.Deactivate();
         IsDestroyed = true;
+        Land();
         _bullet?.SetActive(false);
         OnDestroyEvent?.Invoke(this);
         _lifeTimer = seconds;
@@ -230,6 +235,7 @@ public class BattleSceneAmmo : Component
         }
         _moveModule?.Deactivate();
         IsDestroyed = true;
+        Land();
         Park();
         OnDestroyEvent?.Invoke(this);
         OnDestroyAmmo();
@@ -238,6 +244,8 @@ public class BattleSceneAmmo : Component
     protected virtual void OnDestroyAmmo()
     {
     }
+
+    protected override void OnDestroy() => Land();
 
     protected override void Update()
     {
@@ -350,9 +358,24 @@ public class BattleSceneAmmo : Component
         Finish();
     }
 
+    private IBattleSceneAmmoFactory? Factory => Owner?.Controller?.AmmoFactory ?? BattleScope.Current?.Get<IBattleSceneAmmoFactory>();
+
+    private void Launch()
+    {
+        Land();
+        _counted = Factory as BattleSceneAmmoFactory;
+        _counted?.Launched();
+    }
+
+    private void Land()
+    {
+        _counted?.Ended();
+        _counted = null;
+    }
+
     private void Park()
     {
-        var factory = Owner?.Controller?.AmmoFactory ?? BattleScope.Current?.Get<IBattleSceneAmmoFactory>();
+        var factory = Factory;
         if (factory is null || !factory.ToPool(this))
             GameObject.Destroy();
     }

@@ -26,6 +26,16 @@ public sealed class BattleSceneAmmoFactory : IBattleSceneAmmoFactory
 
     public BattleSceneController Controller => _controller;
 
+    /// <summary>
+    /// Projectiles fired and not yet ended (a fading one no longer counts). The projectiles keep it
+    /// themselves as they start and end, so reading it costs nothing.
+    /// </summary>
+    public int InFlight { get; private set; }
+
+    internal void Launched() => InFlight++;
+
+    internal void Ended() => InFlight--;
+
     public void Initialize()
     {
     }

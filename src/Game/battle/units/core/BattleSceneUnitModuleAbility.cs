@@ -161,7 +161,16 @@ public class BattleSceneUnitModuleAbility : BattleSceneUnitModule
         return true;
     }
 
-    public BattleSceneAbility? GetAbility(string id) => _abilities.Find(a => a.StaticAbility.Id == id);
+    // A loop, not a search with a lambda: the AI asks for its abilities every frame.
+    public BattleSceneAbility? GetAbility(string id)
+    {
+        foreach (var ability in _abilities)
+        {
+            if (ability.StaticAbility.Id == id)
+                return ability;
+        }
+        return null;
+    }
 
     public List<BattleSceneAbility> GetAllAbilityByApplyType(AbilityApplyType type) =>
         _abilities.FindAll(a => a.StaticAbility.ApplyType == type);

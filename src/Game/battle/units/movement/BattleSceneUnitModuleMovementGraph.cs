@@ -282,18 +282,30 @@ public partial class BattleSceneUnitModuleMovementGraph : BattleSceneUnitModuleM
     {
         base.OnInitialize();
         if (BattleSceneGraphBuilder.Instance is { GraphsOriginal: not null } builder)
-        {
-            _worthGraph = new GraphWorth[builder.SizeX, builder.SizeY];
-            for (var x = 0; x < builder.SizeX; x++)
-                for (var y = 0; y < builder.SizeY; y++)
-                    _worthGraph[x, y] = new GraphWorth();
-        }
+            _worthGraph = WorthFor(builder);
         _pathFinderCooldownTimer = 0f;
         InitializeSettings();
         if (OwnerUnit?.Rigidbody is { } body)
             body.IsKinematic = true;
         RefreshPosition();
         RegisterGridChanges();
+    }
+
+    /// <summary>
+    /// A worth array of the grid's size for a new life: the last life's when it fits, since every search
+    /// clears it under the builder's lock before use, so a pooled unit's respawn does not build one per cell
+    /// again; else a new one.
+    /// </summary>
+    protected GraphWorth[,] WorthFor(BattleSceneGraphBuilder builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        if (_worthGraph is { } kept && kept.GetLength(0) == builder.SizeX && kept.GetLength(1) == builder.SizeY)
+            return kept;
+        var worth = new GraphWorth[builder.SizeX, builder.SizeY];
+        for (var x = 0; x < builder.SizeX; x++)
+            for (var y = 0; y < builder.SizeY; y++)
+                worth[x, y] = new GraphWorth();
+        return worth;
     }
 
     /// <summary>The settings the unit searches with unless some were given: its move type, no jumps, links, diagonals.</summary>

@@ -57,13 +57,7 @@ public class BattleSceneUnitModuleMovementGraphPhysicMove : BattleSceneUnitModul
         if (Owner?.CurrentGraph is { } cell)
             RotateToTarget(cell, false);
         if (BattleSceneGraphBuilder.Instance is { GraphsOriginal: not null } builder)
-        {
-            var worth = new GraphWorth[builder.SizeX, builder.SizeY];
-            for (var x = 0; x < builder.SizeX; x++)
-                for (var y = 0; y < builder.SizeY; y++)
-                    worth[x, y] = new GraphWorth();
-            WorthGraph = worth;
-        }
+            WorthGraph = WorthFor(builder);
         InitializeSettings();
         Move = false;
         if (OwnerUnit?.Rigidbody is { } body)
