@@ -38,8 +38,9 @@ public sealed class UiSystem
         Events = new EventSystem(runtime, this);
         runtime.AddSystem(FramePhase.AfterInput, () =>
         {
+            // Input sees current sizes; the walk over every rect for changes in the tree's shape waits for the pass before drawing.
             if (_dirty || _marked.Count > 0)
-                UpdateCanvases();
+                UpdateCanvases(false);
             Events.Process();
         });
         runtime.AddSystem(FramePhase.BeforeRender, UpdateCanvases);
@@ -182,7 +183,9 @@ public sealed class UiSystem
     /// parts whose inputs changed (a rect's size, a text, a layout setting, or the tree's shape)
     /// since the last time. A rect that only moved is not laid out again.
     /// </summary>
-    public void UpdateCanvases()
+    public void UpdateCanvases() => UpdateCanvases(true);
+
+    private void UpdateCanvases(bool checkShapes)
     {
         var all = _dirty;
         _dirty = false;
@@ -196,7 +199,8 @@ public sealed class UiSystem
         {
             canvas.Place();
             // Marks every rect whose children came, went, moved in order or turned on or off.
-            canvas.RectTransform.ApplyChildrenCheckingShape();
+            if (checkShapes)
+                canvas.RectTransform.ApplyChildrenCheckingShape();
         }
         if (all)
         {
