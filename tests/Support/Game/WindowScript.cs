@@ -47,9 +47,10 @@ internal sealed class WindowScript
         Play(width, height, language, prefix, script, null, debug: debug);
 
     /// <summary>As <see cref="Play(int, int, SystemLanguage, string, Func{WindowScript, IEnumerator}, bool)"/>, in a debug build whose log goes to <paramref name="log"/> when given, for at most <paramref name="frames"/> frames.</summary>
-    /// <remarks><paramref name="setup"/> runs on the runtime before the game is set up, and <paramref name="prepareData"/> fills the fresh data folder before the game starts.</remarks>
-    public static WindowScript Play(int width, int height, SystemLanguage language, string prefix, Func<WindowScript, IEnumerator> script, TestLogSink? log, int frames = 6000, bool debug = false, Action<GameRuntime>? setup = null, Action<string>? prepareData = null)
+    /// <remarks><paramref name="setup"/> runs on the runtime before the game is set up, and <paramref name="prepareData"/> fills the fresh data folder before the game starts. With <paramref name="pacedTime"/>, real time moves by a 60th each frame (<see cref="FramePacedTime"/>): what the game times in real seconds, a double tap's gap included, then takes the same frames on a loaded machine.</remarks>
+    public static WindowScript Play(int width, int height, SystemLanguage language, string prefix, Func<WindowScript, IEnumerator> script, TestLogSink? log, int frames = 6000, bool debug = false, Action<GameRuntime>? setup = null, Action<string>? prepareData = null, bool pacedTime = false)
     {
+        var time = pacedTime ? new FramePacedTime() : null;
         var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(folder);
         var data = Path.Combine(Path.GetTempPath(), $"mw-{prefix}-" + Guid.NewGuid().ToString("N"));
@@ -63,9 +64,10 @@ internal sealed class WindowScript
                 Directory.CreateDirectory(data);
                 prepareData(data);
             }
-            var options = new DesktopOptions { Width = width, Height = height, Frames = frames, DataPath = data, ContentRoot = TestRuntime.ContentRoot, Debug = debug || log is not null, LogSink = log };
+            var options = new DesktopOptions { Width = width, Height = height, Frames = frames, DataPath = data, ContentRoot = TestRuntime.ContentRoot, Debug = debug || log is not null, LogSink = log, TimeSource = time };
             exit = DesktopHost.Run(options, runtime =>
             {
+                time?.Follow(runtime);
                 // A slow frame moves game time by at most a 30th, so short-lived states are still seen on a loaded machine.
                 runtime.Clock.MaximumDeltaTime = 1f / 30f;
                 runtime.App.SystemLanguage = language;
@@ -115,11 +117,11 @@ internal sealed class WindowScript
     /// Plays the script in English and then in Russian, checking that each run ended cleanly, finished
     /// the script and left its pictures at the window's size, then runs <paramref name="check"/> on it.
     /// </summary>
-    public static void PlayInBothLanguages(int width, int height, string prefix, Func<WindowScript, IEnumerator> script, Action<WindowScript> check, Action<GameRuntime>? setup = null, Action<string>? prepareData = null, int frames = 6000)
+    public static void PlayInBothLanguages(int width, int height, string prefix, Func<WindowScript, IEnumerator> script, Action<WindowScript> check, Action<GameRuntime>? setup = null, Action<string>? prepareData = null, int frames = 6000, bool pacedTime = false)
     {
         foreach (var language in new[] { SystemLanguage.English, SystemLanguage.Russian })
         {
-            var run = Play(width, height, language, prefix, script, null, frames, setup: setup, prepareData: prepareData);
+            var run = Play(width, height, language, prefix, script, null, frames, setup: setup, prepareData: prepareData, pacedTime: pacedTime);
             Assert.Equal(0, run.Exit);
             Assert.True(run.Done, "the script ran to its end: " + run.Stuck);
             foreach (var shot in run.Shots)
@@ -223,7 +225,7 @@ internal sealed class WindowScript
     /// </summary>
     public IEnumerator CloseWaitingWindows()
     {
-        for (int closed = 0, quiet = 0; closed < 12 && quiet < 3;)
+        for (int closed = 0, quiet = 0; closed < 40 && quiet < 6;)
         {
             yield return Frames(20);
             WindowBase?[] open = [Windows.Get<WindowTalentTimeReward>(), Windows.Get<WindowSpecialOffer>(), Windows.Get<WindowSubscription>(), Windows.Get<WindowLevelUp>()];

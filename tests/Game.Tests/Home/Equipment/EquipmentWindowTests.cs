@@ -27,7 +27,7 @@ public class EquipmentWindowTests
             Assert.Equal(1, result.UpgradedLevel);
             Assert.True(result.GoldSpent > 0);
             Assert.Equal(1, result.TalentSteps);
-        });
+        }, pacedTime: true);
     }
 
     private sealed class Result
@@ -80,31 +80,19 @@ public class EquipmentWindowTests
 
         bool Worn(string id) => player.Inventory.GetWearItemBySlot(SlotType.Weapon)?.StaticItem.Id == id;
 
-        // Two taps a frame apart are a double tap only while frames come fast enough; a slow frame
-        // makes them two single taps (open, close), and the player simply tries again. On a machine
-        // too loaded for any try to fit the window, the tile gets its two clicks in one frame.
+        // Real time moves by a 60th a frame in this test, so the pointer's two taps, two frames apart,
+        // are a double tap however slow the machine; a tap that landed while the tile was still
+        // opening or closing is simply tried again.
         IEnumerator WearByDoubleTap(string id)
         {
-            var slowest = 0.0;
-            var fastest = double.MaxValue;
             for (var attempt = 0; attempt < 10 && !Worn(id); attempt++)
             {
                 yield return WindowScript.Frames(5);
-                var before = s.Runtime.Clock.RealtimeSinceStartup;
                 yield return s.DoubleTap(Entry(id).TileButton);
-                var took = s.Runtime.Clock.RealtimeSinceStartup - before;
-                slowest = Math.Max(slowest, took);
-                fastest = Math.Min(fastest, took);
                 for (var i = 0; i < 30 && !Worn(id); i++)
                     yield return null;
             }
-            if (!Worn(id) && fastest > WindowHomeInventoryUnEquipItem.DoubleTapSeconds)
-            {
-                yield return WindowScript.Frames(5);
-                Entry(id).OnClick();
-                Entry(id).OnClick();
-            }
-            yield return s.Until(() => Worn(id), $"wearing {id} (the slowest double tap took {slowest:0.00} s)", 1);
+            yield return s.Until(() => Worn(id), $"wearing {id}", 1);
         }
 
         yield return ToTab(1);
