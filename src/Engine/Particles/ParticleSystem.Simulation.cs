@@ -44,7 +44,7 @@ public sealed partial class ParticleSystem
     {
         if (_particles.Count == 0)
             return;
-        var gravity = GravityIn(SimulationSpace) * GravityModifier;
+        var gravity = GravityNow();
         var query = Collision.Enabled ? CollisionQuery() : null;
         var spent = 0;
         for (var i = _particles.Count - 1; i >= 0; i--)
@@ -154,6 +154,7 @@ public sealed partial class ParticleSystem
         {
             var cycles = burst.Cycles <= 0 ? int.MaxValue : burst.Cycles;
             _burstFired.TryGetValue(burst, out var fired);
+            var before = fired;
             while (fired < cycles)
             {
                 var at = burst.Time + fired * MathF.Max(burst.Interval, 1e-4f);
@@ -165,7 +166,8 @@ public sealed partial class ParticleSystem
                 for (var i = 0; i < count; i++)
                     Spawn(MathF.Max(0f, stepLeft - (MathF.Max(at, start) - start)));
             }
-            _burstFired[burst] = fired;
+            if (fired != before)
+                _burstFired[burst] = fired;
         }
     }
 
@@ -185,7 +187,7 @@ public sealed partial class ParticleSystem
             pos = Transform.TransformPoint(pos);
             velocity = Transform.TransformDirection(velocity);
         }
-        var gravity = GravityIn(SimulationSpace) * GravityModifier;
+        var gravity = GravityNow();
         var p = new Particle
         {
             Position = pos + velocity * age + gravity * (0.5f * age * age),
@@ -197,6 +199,9 @@ public sealed partial class ParticleSystem
         };
         _particles.Add(p);
     }
+
+    // Most effects do not fall; those skip turning gravity into the object's space.
+    private Vector3 GravityNow() => GravityModifier == 0f ? Vector3.Zero : GravityIn(SimulationSpace) * GravityModifier;
 
     private Vector3 GravityIn(ParticleSimulationSpace space) =>
         space == ParticleSimulationSpace.World ? Gravity : Transform.InverseTransformDirection(Gravity);
