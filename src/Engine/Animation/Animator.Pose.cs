@@ -101,6 +101,12 @@ public sealed partial class Animator
             var weight = li == 0 ? 1f : layer.Weight;
             if (weight <= 0f || layer.Current is not { } current)
                 continue;
+            // A full layer outside a transition replaces what it samples and keeps the rest as is.
+            if (weight >= 1f && layer.Next is null)
+            {
+                Sample(current, _pos, _rot, _scale);
+                continue;
+            }
             Array.Copy(_pos, _aPos, n);
             Array.Copy(_rot, _aRot, n);
             Array.Copy(_scale, _aScale, n);
