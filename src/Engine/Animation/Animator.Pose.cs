@@ -7,6 +7,8 @@ public sealed partial class Animator
     private readonly List<BoundBone> _bones = [];
     private readonly Dictionary<string, int> _boneIndex = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedMissingBones = new(StringComparer.Ordinal);
+    // Per clip, the bone each curve moves (-1: none), so a frame's sampling looks up no names.
+    private readonly Dictionary<AnimationClip, int[]> _curveBones = new(ReferenceEqualityComparer.Instance);
     private bool _bound;
     private Vector3[] _pos = [], _scale = [], _aPos = [], _aScale = [], _bPos = [], _bScale = [];
     private Quaternion[] _rot = [], _aRot = [], _bRot = [];
@@ -19,6 +21,7 @@ public sealed partial class Animator
         _bound = true;
         _bones.Clear();
         _boneIndex.Clear();
+        _curveBones.Clear();
         if (_controller is null)
             return;
         foreach (var clip in _controller.Clips())
@@ -98,6 +101,12 @@ public sealed partial class Animator
             var weight = li == 0 ? 1f : layer.Weight;
             if (weight <= 0f || layer.Current is not { } current)
                 continue;
+            // A full layer outside a transition replaces what it samples and keeps the rest as is.
+            if (weight >= 1f && layer.Next is null)
+            {
+                Sample(current, _pos, _rot, _scale);
+                continue;
+            }
             Array.Copy(_pos, _aPos, n);
             Array.Copy(_rot, _aRot, n);
             Array.Copy(_scale, _aScale, n);
@@ -126,9 +135,15 @@ public sealed partial class Animator
             var t = _bones[i].Transform;
             if (t.GameObject.IsDestroyed)
                 continue;
-            t.LocalPosition = _pos[i];
-            t.LocalRotation = _rot[i];
-            t.LocalScale = _scale[i];
+            // Only what changed: a bone the playing clips leave alone keeps its version, so what
+            // hangs below it (hit boxes, renderers) is not synced again for nothing.
+            if (t.LocalPosition != _pos[i])
+                t.LocalPosition = _pos[i];
+            // The transform keeps rotations normalized.
+            if (t.LocalRotation != Quaternion.Normalize(_rot[i]))
+                t.LocalRotation = _rot[i];
+            if (t.LocalScale != _scale[i])
+                t.LocalScale = _scale[i];
         }
     }
 
@@ -139,10 +154,12 @@ public sealed partial class Animator
         var time = ClipTime(clip, p.Time);
         // Indexed: a foreach over the read-only view would box an enumerator per animator and frame.
         var curves = clip.Curves;
+        var bones = CurveBones(clip);
         for (var c = 0; c < curves.Count; c++)
         {
             var curve = curves[c];
-            if (!_boneIndex.TryGetValue(curve.Bone, out var i))
+            var i = bones[c];
+            if (i < 0)
                 continue;
             switch (curve.Property)
             {
@@ -157,6 +174,19 @@ public sealed partial class Animator
                     break;
             }
         }
+    }
+
+    private int[] CurveBones(AnimationClip clip)
+    {
+        var curves = clip.Curves;
+        // A clip given more curves after binding is mapped again.
+        if (_curveBones.TryGetValue(clip, out var bones) && bones.Length == curves.Count)
+            return bones;
+        bones = new int[curves.Count];
+        for (var c = 0; c < curves.Count; c++)
+            bones[c] = _boneIndex.TryGetValue(curves[c].Bone, out var i) ? i : -1;
+        _curveBones[clip] = bones;
+        return bones;
     }
 
     private static float ClipTime(AnimationClip clip, float time)

@@ -7,6 +7,8 @@ public sealed partial class ParticleSystem
     private readonly Dictionary<ParticleBurst, int> _burstFired = [];
     private readonly List<ParticleCollisionEvent> _collisions = [];
     private float _rateCarry;
+    // Marks a particle that ended this step, until the step takes it out.
+    private const float Spent = float.NegativeInfinity;
 
     /// <summary>
     /// Advances the system by <paramref name="deltaSeconds"/>: ages and moves the particles (colliding them when
@@ -17,6 +19,9 @@ public sealed partial class ParticleSystem
         if (!(deltaSeconds > 0f))
             return;
         _collisions.Clear();
+        // Stopped with nothing left (a muzzle flash between shots): nothing to age, emit or report.
+        if (!_playing && _particles.Count == 0)
+            return;
         UpdateParticles(deltaSeconds);
         if (_playing)
             EmitOver(deltaSeconds);
@@ -37,28 +42,34 @@ public sealed partial class ParticleSystem
 
     private void UpdateParticles(float dt)
     {
-        var gravity = GravityIn(SimulationSpace) * GravityModifier;
+        if (_particles.Count == 0)
+            return;
+        var gravity = GravityNow();
         var query = Collision.Enabled ? CollisionQuery() : null;
+        var spent = 0;
         for (var i = _particles.Count - 1; i >= 0; i--)
         {
             var p = _particles[i];
             p.Age += dt;
-            if (p.Age >= p.Lifetime)
+            var ended = p.Age >= p.Lifetime;
+            if (!ended)
             {
-                _particles.RemoveAt(i);
-                continue;
+                var from = p.Position;
+                // Exact under constant gravity, so the path does not depend on the frame rate.
+                p.Position += p.Velocity * dt + gravity * (0.5f * dt * dt);
+                p.Velocity += gravity * dt;
+                ended = query is not null && !Collide(query, ref p, from);
             }
-            var from = p.Position;
-            // Exact under constant gravity, so the path does not depend on the frame rate.
-            p.Position += p.Velocity * dt + gravity * (0.5f * dt * dt);
-            p.Velocity += gravity * dt;
-            if (query is not null && !Collide(query, ref p, from))
+            if (ended)
             {
-                _particles.RemoveAt(i);
-                continue;
+                p.Lifetime = Spent;
+                spent++;
             }
             _particles[i] = p;
         }
+        // One pass that keeps the order, rather than shifting the rest down for every particle that ends.
+        if (spent > 0)
+            _particles.RemoveAll(static p => p.Lifetime == Spent);
     }
 
     /// <summary>Tests the particle's move against the physics; false when the hit used up its life.</summary>
@@ -143,6 +154,7 @@ public sealed partial class ParticleSystem
         {
             var cycles = burst.Cycles <= 0 ? int.MaxValue : burst.Cycles;
             _burstFired.TryGetValue(burst, out var fired);
+            var before = fired;
             while (fired < cycles)
             {
                 var at = burst.Time + fired * MathF.Max(burst.Interval, 1e-4f);
@@ -154,7 +166,8 @@ public sealed partial class ParticleSystem
                 for (var i = 0; i < count; i++)
                     Spawn(MathF.Max(0f, stepLeft - (MathF.Max(at, start) - start)));
             }
-            _burstFired[burst] = fired;
+            if (fired != before)
+                _burstFired[burst] = fired;
         }
     }
 
@@ -174,7 +187,7 @@ public sealed partial class ParticleSystem
             pos = Transform.TransformPoint(pos);
             velocity = Transform.TransformDirection(velocity);
         }
-        var gravity = GravityIn(SimulationSpace) * GravityModifier;
+        var gravity = GravityNow();
         var p = new Particle
         {
             Position = pos + velocity * age + gravity * (0.5f * age * age),
@@ -186,6 +199,9 @@ public sealed partial class ParticleSystem
         };
         _particles.Add(p);
     }
+
+    // Most effects do not fall; those skip turning gravity into the object's space.
+    private Vector3 GravityNow() => GravityModifier == 0f ? Vector3.Zero : GravityIn(SimulationSpace) * GravityModifier;
 
     private Vector3 GravityIn(ParticleSimulationSpace space) =>
         space == ParticleSimulationSpace.World ? Gravity : Transform.InverseTransformDirection(Gravity);

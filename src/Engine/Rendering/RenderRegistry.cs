@@ -149,8 +149,8 @@ public sealed class RenderRegistry
     internal void BeforeRender(GameRuntime runtime)
     {
         var now = runtime.Clock.Time;
-        // Sampling adds and removes no trails; a pass over the slots skips any that left.
-        _trails.Compact();
+        // Sampling adds and removes no trails, so the pass reads the slots as they are and skips the
+        // emptied ones; closing the gaps every frame would move every trail behind a shot that died.
         var slots = _trails.Slots;
         for (var i = 0; i < slots.Count; i++)
             slots[i]?.Sample(now);

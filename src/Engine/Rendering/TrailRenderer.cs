@@ -10,7 +10,10 @@ namespace Duskwater.Engine;
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
+    // Points from _first on are live: aged ones are skipped rather than shifted out each frame, and
+    // the list is closed up once the skipped part is as long as the live one.
     private readonly List<(Vector3 Position, double Time)> _points = [];
+    private int _first;
     private readonly List<Vector3> _ribbonPoints = [];
     private Ribbon? _ribbon;
 
@@ -33,33 +36,48 @@ public sealed class TrailRenderer : Renderer
     public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
 
     /// <summary>The number of stored points, the live head excluded.</summary>
-    public int PositionCount => _points.Count;
+    public int PositionCount => _points.Count - _first;
 
-    public Vector3 GetPosition(int index) => _points[index].Position;
+    public Vector3 GetPosition(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        return _points[_first + index].Position;
+    }
 
     /// <summary>Forgets every point, so a moved or reused object does not draw a streak from where it was.</summary>
-    public void Clear() => _points.Clear();
+    public void Clear()
+    {
+        _points.Clear();
+        _first = 0;
+    }
 
     /// <summary>Ages the points and adds one at the object when it moved far enough. Runs once a frame before drawing.</summary>
     internal void Sample(double now)
     {
         var keep = Math.Max(0f, Time);
-        var drop = 0;
-        while (drop < _points.Count && now - _points[drop].Time > keep)
-            drop++;
-        if (drop > 0)
-            _points.RemoveRange(0, drop);
+        while (_first < _points.Count && now - _points[_first].Time > keep)
+            _first++;
+        if (_first == _points.Count)
+        {
+            _points.Clear();
+            _first = 0;
+        }
+        else if (_first >= 16 && _first * 2 >= _points.Count)
+        {
+            _points.RemoveRange(0, _first);
+            _first = 0;
+        }
         if (!Emitting)
             return;
         var head = Transform.Position;
-        if (_points.Count == 0 || Vector3.Distance(_points[^1].Position, head) >= MinVertexDistance)
+        if (_points.Count == _first || Vector3.Distance(_points[^1].Position, head) >= MinVertexDistance)
             _points.Add((head, now));
     }
 
     /// <summary>The strip for a camera, from the oldest point to the object.</summary>
     public Ribbon BuildRibbon(Camera camera)
     {
-        var points = _points.Select(p => p.Position).ToList();
+        var points = _points.Skip(_first).Select(p => p.Position).ToList();
         if (Emitting && points.Count > 0 && points[^1] != Transform.Position)
             points.Add(Transform.Position);
         // The ribbon runs oldest to newest; start values belong to the newest end.
@@ -71,8 +89,8 @@ public sealed class TrailRenderer : Renderer
     {
         var points = _ribbonPoints;
         points.Clear();
-        foreach (var p in _points)
-            points.Add(p.Position);
+        for (var i = _first; i < _points.Count; i++)
+            points.Add(_points[i].Position);
         var head = Transform.Position;
         if (Emitting && points.Count > 0 && points[^1] != head)
             points.Add(head);

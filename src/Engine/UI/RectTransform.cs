@@ -35,6 +35,9 @@ public sealed partial class RectTransform : Component
     private long _matrixVersion = -1;
     private Matrix4x4 _world;
     private Matrix4x4 _inverse;
+    // Fingerprint of the child list as the layout pass last saw it.
+    private int _shape;
+    private bool _shapeKnown;
 
     public enum Axis
     {
@@ -241,16 +244,16 @@ public sealed partial class RectTransform : Component
 
     protected override void Awake()
     {
-        Runtime.Ui.Touch();
+        Runtime.Ui.Touch(this);
         _z = Transform.LocalPosition.Z;
         ApplyPosition();
     }
 
-    protected override void OnEnable() => Runtime.Ui.Touch();
+    protected override void OnEnable() => Runtime.Ui.Touch(this);
 
-    protected override void OnDisable() => Runtime.Ui.Touch();
+    protected override void OnDisable() => Runtime.Ui.Touch(this);
 
-    protected override void OnDestroy() => Runtime.Ui.Touch();
+    protected override void OnDestroy() => Runtime.Ui.Touch(this);
 
     /// <summary>Makes this the rect of a root canvas with the given size (centred pivot), or a plain one again with null.</summary>
     internal void SetCanvasSize(Vector2? size)
@@ -262,7 +265,7 @@ public sealed partial class RectTransform : Component
             _pivot = new Vector2(0.5f, 0.5f);
         else
             _written = false;
-        Runtime.Ui.Touch();
+        Runtime.Ui.Touch(this);
         ApplyPosition();
         ApplyChildren();
     }
@@ -286,7 +289,11 @@ public sealed partial class RectTransform : Component
         if (before == (_anchorMin, _anchorMax, _pivot, _anchoredPosition, _sizeDelta, _z))
             return;
         var ui = Runtime.Ui;
-        ui.Touch();
+        // A move alone changes no size, so caches hold and nothing below needs layout (bars following units).
+        if (before.Item1 == _anchorMin && before.Item2 == _anchorMax && before.Item3 == _pivot && before.Item5 == _sizeDelta)
+            ui.MarkMoved(this);
+        else
+            ui.Touch(this);
         ApplyPosition();
         if (affectsChildren && !ui.DeferPlacement)
             ApplyChildren();
@@ -400,35 +407,34 @@ public sealed partial class RectTransform : Component
     }
 
     /// <summary>Re-places every rect transform below this one, handing each its parent's rectangle.</summary>
-    internal void ApplyChildren()
-    {
-        var unused = 0;
-        ApplyChildren(Rect, false, ref unused);
-    }
+    internal void ApplyChildren() => ApplyChildren(Rect, false);
 
     /// <summary>
-    /// Re-places the tree below and returns a fingerprint of its shape (which objects, in which
-    /// order, which active), so a reparent or reorder that no rect noticed still reruns layout.
+    /// Re-places the tree below and marks for layout each rect whose children changed (which
+    /// objects, in which order, which active), so a reparent or reorder that no rect noticed still
+    /// lays out that part again.
     /// </summary>
-    internal int ApplyChildrenWithSignature()
-    {
-        var signature = 17;
-        ApplyChildren(Rect, true, ref signature);
-        return signature;
-    }
+    internal void ApplyChildrenCheckingShape() => ApplyChildren(Rect, true);
 
-    private void ApplyChildren(Rect rect, bool sign, ref int signature)
+    private void ApplyChildren(Rect rect, bool sign)
     {
+        var shape = 17;
         foreach (var child in Transform.ChildList)
         {
             var go = child.GameObject;
             if (sign)
-                signature = unchecked(signature * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(go) + (go.ActiveSelf ? 1 : 0));
+                shape = unchecked(shape * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(go) + (go.ActiveSelf ? 1 : 0));
             var rt = Of(go);
             if (rt is null)
                 continue;
             rt.ApplyPosition(rect);
-            rt.ApplyChildren(rt.RectIn(rect), sign, ref signature);
+            rt.ApplyChildren(rt.RectIn(rect), sign);
+        }
+        if (sign && (!_shapeKnown || shape != _shape))
+        {
+            _shapeKnown = true;
+            _shape = shape;
+            Runtime.Ui.MarkDirty(this);
         }
     }
 }

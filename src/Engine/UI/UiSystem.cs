@@ -16,7 +16,11 @@ public sealed class UiSystem
     private readonly GameRuntime _runtime;
     private readonly List<Canvas> _canvases = [];
     private ITextMetrics? _metrics;
-    private readonly Dictionary<Canvas, int> _signatures = [];
+    // Rects whose layout inputs changed since the last pass; each is laid out from its layout root.
+    private readonly HashSet<RectTransform> _marked = [];
+    private readonly List<RectTransform> _markedCopy = [];
+    private readonly HashSet<RectTransform> _roots = [];
+    private readonly List<RectTransform> _rootOrder = [];
     // Root canvases in drawing order and, per registered canvas, what that order was sorted by.
     private readonly List<Canvas> _drawOrder = [];
     private readonly List<(Canvas Canvas, bool Root, bool Camera, int Order)> _orderKeys = [];
@@ -26,6 +30,7 @@ public sealed class UiSystem
     private UiDrawContext? _context;
     private bool _dirty = true;
     private bool _inLayout;
+    private bool _layingOutMarked;
 
     internal UiSystem(GameRuntime runtime)
     {
@@ -33,8 +38,9 @@ public sealed class UiSystem
         Events = new EventSystem(runtime, this);
         runtime.AddSystem(FramePhase.AfterInput, () =>
         {
-            if (_dirty)
-                UpdateCanvases();
+            // Input sees current sizes; the walk over every rect for changes in the tree's shape waits for the pass before drawing.
+            if (_dirty || _marked.Count > 0)
+                UpdateCanvases(false);
             Events.Process();
         });
         runtime.AddSystem(FramePhase.BeforeRender, UpdateCanvases);
@@ -118,44 +124,70 @@ public sealed class UiSystem
         if (!_canvases.Contains(canvas))
             _canvases.Add(canvas);
         _orderStale = true;
-        Touch();
+        Revision++;
+        MarkDirty(canvas);
     }
 
     internal void Unregister(Canvas canvas)
     {
         _canvases.Remove(canvas);
         _orderStale = true;
-        Touch();
+        Revision++;
+        MarkDirty(canvas);
     }
 
     /// <summary>
-    /// Asks for layout to run again before the next drawing. Layout inputs in the engine call it
-    /// when they change; a component of its own that offers changing layout sizes calls
+    /// Asks for layout to run again before the next drawing, over the part of the tree that
+    /// <paramref name="source"/> can change: its object's subtree, or the subtree of the outermost
+    /// layout group it sits in. Null lays out every canvas. Layout inputs in the engine call it when
+    /// they change; a component of its own that offers changing layout sizes calls
     /// <see cref="LayoutRebuilder.MarkLayoutForRebuild"/>.
     /// </summary>
-    internal void MarkDirty()
+    internal void MarkDirty(Component? source)
     {
-        if (!_inLayout)
+        if (_inLayout)
+            return;
+        if (source is null)
             _dirty = true;
+        else if ((source as RectTransform ?? RectTransform.Of(source.GameObject)) is { } rect)
+            _marked.Add(rect);
+        else if (source.Transform.Parent is { } parent && RectTransform.Of(parent.GameObject) is { } parentRect)
+            _marked.Add(parentRect);
+    }
+
+    /// <summary>
+    /// A rect moved without changing size: nothing below it needs layout, but a layout group
+    /// above it places it, so it is laid out again there.
+    /// </summary>
+    internal void MarkMoved(RectTransform rect)
+    {
+        if (!_inLayout && rect.Transform.Parent is { } parent && HasLayoutGroup(parent.GameObject))
+            _marked.Add(rect);
     }
 
     /// <summary>Counts rect changes anywhere in this UI; cached sizes and lookups compare against it.</summary>
     internal int Revision { get; private set; }
 
-    /// <summary>Records a change to a rect, a canvas or the tree: caches go stale and layout runs again.</summary>
-    internal void Touch()
+    /// <summary>Records a change to a rect's size or place in the tree: caches go stale and its part of the layout runs again.</summary>
+    internal void Touch(RectTransform rect)
     {
         Revision++;
-        MarkDirty();
+        MarkDirty(rect);
     }
 
+    /// <summary>How many subtrees the layout pass has laid out so far (a canvas laid out whole counts once).</summary>
+    internal int LayoutRuns { get; private set; }
+
     /// <summary>
-    /// Fits every root canvas to its screen and re-places its rect transforms; runs layout when an
-    /// input of it changed (a rect, a text, a layout setting, or the tree's shape) since the last time.
+    /// Fits every root canvas to its screen and re-places its rect transforms; runs layout over the
+    /// parts whose inputs changed (a rect's size, a text, a layout setting, or the tree's shape)
+    /// since the last time. A rect that only moved is not laid out again.
     /// </summary>
-    public void UpdateCanvases()
+    public void UpdateCanvases() => UpdateCanvases(true);
+
+    private void UpdateCanvases(bool checkShapes)
     {
-        var layout = _dirty;
+        var all = _dirty;
         _dirty = false;
         // A canvas moved under another one stops sizing itself to the screen.
         foreach (var nested in _canvases)
@@ -166,43 +198,113 @@ public sealed class UiSystem
         foreach (var canvas in canvases)
         {
             canvas.Place();
-            var root = canvas.RectTransform;
-            var signature = root.ApplyChildrenWithSignature();
-            if (!_signatures.TryGetValue(canvas, out var last) || last != signature)
-            {
-                _signatures[canvas] = signature;
-                layout = true;
-            }
+            // Marks every rect whose children came, went, moved in order or turned on or off.
+            if (checkShapes)
+                canvas.RectTransform.ApplyChildrenCheckingShape();
         }
-        if (_signatures.Count > canvases.Count * 2 + 8)
-            foreach (var gone in _signatures.Keys.Where(c => c.IsDestroyed || !c.IsActiveAndEnabled).ToList())
-                _signatures.Remove(gone);
-        if (!layout)
+        if (all)
         {
-            canvases.Clear();
-            _placing = canvases;
-            return;
+            _marked.Clear();
+            foreach (var canvas in canvases)
+                LayOut(canvas.RectTransform);
         }
-        foreach (var canvas in canvases)
+        else if (_marked.Count > 0 && !_layingOutMarked)
         {
-            var root = canvas.RectTransform;
-            _inLayout = true;
-            DeferPlacement = true;
-            bool ran;
+            // A pass run from inside a layout hook leaves the marks to the next one.
+            _layingOutMarked = true;
             try
             {
-                ran = LayoutRebuilder.Rebuild(root);
+                LayOutMarked(canvases);
             }
             finally
             {
-                DeferPlacement = false;
-                _inLayout = false;
+                _layingOutMarked = false;
             }
-            if (ran)
-                root.ApplyChildren();
         }
         canvases.Clear();
         _placing = canvases;
+    }
+
+    private void LayOutMarked(List<Canvas> canvases)
+    {
+        // Taken out first: a layout hook may mark more for the next pass.
+        _markedCopy.AddRange(_marked);
+        _marked.Clear();
+        foreach (var rect in _markedCopy)
+            if (!rect.IsDestroyed && LayoutRootOf(rect) is { IsDestroyed: false } root)
+                if (_roots.Add(root))
+                    _rootOrder.Add(root);
+        _markedCopy.Clear();
+        foreach (var root in _rootOrder)
+        {
+            // Once per subtree: a root inside another one is laid out with it.
+            if (!root.GameObject.ActiveInHierarchy || UnderAnotherRoot(root) || !DrawnOn(root, canvases))
+                continue;
+            LayOut(root);
+        }
+        _roots.Clear();
+        _rootOrder.Clear();
+    }
+
+    private void LayOut(RectTransform root)
+    {
+        _inLayout = true;
+        DeferPlacement = true;
+        bool ran;
+        try
+        {
+            ran = LayoutRebuilder.Rebuild(root);
+        }
+        finally
+        {
+            DeferPlacement = false;
+            _inLayout = false;
+        }
+        if (ran)
+        {
+            LayoutRuns++;
+            root.ApplyChildren();
+        }
+    }
+
+    /// <summary>The outermost rect whose layout a change at <paramref name="rect"/> can reach: up through the layout groups that place it.</summary>
+    private static RectTransform LayoutRootOf(RectTransform rect)
+    {
+        var root = rect;
+        for (var t = rect.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (!HasLayoutGroup(t.GameObject) || RectTransform.Of(t.GameObject) is not { } parent)
+                break;
+            root = parent;
+        }
+        return root;
+    }
+
+    private static bool HasLayoutGroup(GameObject go)
+    {
+        foreach (var c in go.ComponentList)
+            if (c is ILayoutController and not ILayoutSelfController && c.Enabled && !c.IsDestroyed)
+                return true;
+        return false;
+    }
+
+    private bool UnderAnotherRoot(RectTransform root)
+    {
+        for (var t = root.Transform.Parent; t is not null; t = t.Parent)
+            if (RectTransform.Of(t.GameObject) is { } above && _roots.Contains(above))
+                return true;
+        return false;
+    }
+
+    /// <summary>True when the rect is in the tree of a root canvas being drawn; rects elsewhere are never laid out by the pass.</summary>
+    private static bool DrawnOn(RectTransform rect, List<Canvas> canvases)
+    {
+        Canvas? top = null;
+        for (var t = rect.Transform; t is not null; t = t.Parent)
+            foreach (var c in t.GameObject.ComponentList)
+                if (c is Canvas canvas)
+                    top = canvas;
+        return top is not null && canvases.Contains(top);
     }
 
     /// <summary>Draws every root canvas; the runtime's renderer calls it as an overlay, tests may call it with a recorder.</summary>

@@ -306,6 +306,39 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void BonesThePlayingClipLeavesAlone_AreNotWrittenAgain_AndCurvesAddedLaterStillPlay()
+    {
+        var other = new GameObject("Other", _root.Transform).Transform;
+        var reach = new AnimationClip("reach", 1f, true).AddRotation("Other", (0f, Vector3.Zero), (1f, new Vector3(0f, 0f, 90f)));
+        var c = new AnimatorController("unit");
+        var layer = c.AddLayer("Base");
+        layer.AddState("raise", Raise("raise", 0f, 2f, loop: true));
+        layer.AddState("reach", reach);
+        var animator = Play(c);
+        Frames(2);
+
+        // The arm moves every frame; the other bone rests and keeps its version.
+        var (arm, rest) = (_arm.Version, other.Version);
+        Frames(3);
+        Assert.NotEqual(arm, _arm.Version);
+        Assert.Equal(rest, other.Version);
+        Assert.Equal(5f / 60f * 2f, _arm.LocalPosition.Y, 3);
+
+        animator.Play("reach");
+        Frames(30);
+        Assert.Equal(5f, _arm.LocalPosition.Y, 3);
+        Assert.Equal(45f, other.LocalEulerAngles.Z, 1);
+        arm = _arm.Version;
+        Frames(3);
+        Assert.Equal(arm, _arm.Version);
+
+        // A curve given to the playing clip after binding moves its bone from then on.
+        reach.AddScale("Other", (0f, new Vector3(3f, 3f, 3f)));
+        Frames(1);
+        Assert.Equal(3f, other.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void MistakesAreReported_AndChangeNothing()
     {
         var c = new AnimatorController("unit").AddParameter("Speed", AnimatorParameterType.Float);

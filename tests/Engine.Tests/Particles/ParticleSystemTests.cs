@@ -69,6 +69,31 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void ParticlesEndingAtDifferentTimes_LeaveTheOthersInTheirOrder()
+    {
+        var ps = System(p =>
+        {
+            p.PlayOnAwake = false;
+            p.StartSpeed = 1f;
+        });
+        float[] lifetimes = [0.1f, 0.5f, 0.2f, 0.4f, 0.05f, 0.3f];
+        foreach (var life in lifetimes)
+        {
+            ps.StartLifetime = life;
+            ps.Emit(1);
+        }
+
+        for (var frame = 1; frame <= 30; frame++)
+        {
+            _t.Step();
+            var age = frame / 60f;
+            Assert.Equal(lifetimes.Where(l => l > age + 1e-4f), ps.Particles.Select(p => p.Lifetime));
+            Assert.All(ps.Particles, p => Assert.Equal(age, p.Age, 4));
+        }
+        Assert.False(ps.IsAlive());
+    }
+
+    [Fact]
     public void SameSeed_SameParticles()
     {
         Particle[] Run(int seed)

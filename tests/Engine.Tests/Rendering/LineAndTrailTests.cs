@@ -79,6 +79,29 @@ public sealed class LineAndTrailTests : IDisposable
     }
 
     [Fact]
+    public void Trail_MovingForLong_KeepsItsNewestPointsInOrder_AsOldOnesAgeOut()
+    {
+        var go = new GameObject("shot");
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.Time = 0.3f;
+        int? steady = null;
+        for (var i = 0; i < 300; i++)
+        {
+            go.Transform.Position = new Vector3(i, 0f, 0f);
+            _t.Step();
+            if (i < 60)
+                continue;
+            steady ??= trail.PositionCount;
+            Assert.Equal(steady, trail.PositionCount);
+            // A point a frame, the newest at the object and each older one a step behind.
+            for (var k = 0; k < trail.PositionCount; k++)
+                Assert.Equal(i - trail.PositionCount + 1 + k, trail.GetPosition(k).X);
+        }
+        Assert.InRange(steady!.Value, 10, 30);
+        Assert.Equal(steady.Value, trail.BuildRibbon(_camera).SegmentCount + 1);
+    }
+
+    [Fact]
     public void Trail_ClearForgetsThePath()
     {
         var go = new GameObject("shot");

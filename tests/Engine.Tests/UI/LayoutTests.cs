@@ -186,25 +186,109 @@ public class LayoutTests
         group.Add<VerticalLayoutGroup>();
         for (var i = 0; i < 40; i++)
             Child(group, "C" + i, 100, 10);
-        // A widget that moves every frame (a unit's bar) makes the pass lay the canvas out again.
-        var mover = UiKit.Rect(canvas, "Mover", new Vector2(10, 10));
         t.Step(3);
 
         var allocated = long.MaxValue;
+        var runs = t.Runtime.Ui.LayoutRuns;
         for (var burst = 0; burst < 3 && allocated > 0; burst++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var frame = 0; frame < 60; frame++)
             {
-                mover.AnchoredPosition = new Vector2(frame, burst);
+                // A resize each frame (a bar losing health) lays the group out again.
+                group.SizeDelta = new Vector2(300 + (frame + 1) % 2, 600);
                 t.Step();
             }
             allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
         Assert.Equal(0, allocated);
+        Assert.True(t.Runtime.Ui.LayoutRuns - runs >= 60, $"{t.Runtime.Ui.LayoutRuns - runs} layouts");
         // Laid out all the same: forty children share the height.
         Assert.Equal(15f, group.Transform.GetChild(39).GameObject.GetComponent<RectTransform>()!.Size.Y, 3);
+    }
+
+    [Fact]
+    public void MovedBar_IsNotLaidOutAgain_WhileAResizedOne_IsLaidOutAlone()
+    {
+        using var t = new TestRuntime();
+        var canvas = UiKit.Canvas(t);
+        var (bar, barLayout) = Bar(canvas, "Bar");
+        var (other, otherLayout) = Bar(canvas, "Other");
+        t.Step(2);
+        var runs = (barLayout.Runs, otherLayout.Runs);
+
+        for (var frame = 0; frame < 10; frame++)
+        {
+            bar.AnchoredPosition = new Vector2(40 + frame * 7, 300 - frame);
+            t.Step();
+        }
+
+        Assert.Equal(runs, (barLayout.Runs, otherLayout.Runs));
+        var corner = canvas.GetComponent<RectTransform>()!.Rect.Min;
+        Assert.Equal(new Vector3(corner.X + 103, corner.Y + 291, 0), bar.Transform.LocalPosition);
+        bar.SizeDelta = new Vector2(150, 20);
+        t.Step();
+        Assert.Equal((runs.Item1 + 1, runs.Item2), (barLayout.Runs, otherLayout.Runs));
+        // The marks share the new width.
+        Assert.Equal(50f, bar.Transform.GetChild(0).GetChild(2).GameObject.GetComponent<RectTransform>()!.Size.X, 3);
+        Assert.Equal(100f, other.Transform.GetChild(0).GetChild(2).GameObject.GetComponent<RectTransform>()!.Size.X, 3);
+    }
+
+    [Fact]
+    public void ChildrenThatComeGoOrTurnOff_LayTheirGroupsOutAgain()
+    {
+        using var t = new TestRuntime();
+        var canvas = UiKit.Canvas(t);
+        var (left, _) = Bar(canvas, "Left");
+        var (right, _) = Bar(canvas, "Right");
+        var leftMarks = left.Transform.GetChild(0);
+        var rightMarks = right.Transform.GetChild(0);
+        t.Step();
+
+        leftMarks.GetChild(0).GameObject.SetActive(false);
+        t.Step();
+        Assert.Equal(150f, Width(leftMarks.GetChild(1)), 3);
+
+        // Moved across: the group it left and the one it joined both share their width again.
+        leftMarks.GetChild(1).SetParent(rightMarks, false);
+        t.Step();
+        Assert.Equal(300f, Width(leftMarks.GetChild(1)), 3);
+        Assert.Equal(75f, Width(rightMarks.GetChild(3)), 3);
+
+        // A child pushed away by hand is put back in its row.
+        var first = rightMarks.GetChild(0).GameObject.GetComponent<RectTransform>()!;
+        var place = first.Transform.LocalPosition;
+        first.AnchoredPosition = new Vector2(999, 999);
+        t.Step();
+        Assert.Equal(place, first.Transform.LocalPosition);
+    }
+
+    private static float Width(Transform t) => t.GameObject.GetComponent<RectTransform>()!.Size.X;
+
+    /// <summary>A bar of 300 by 20 holding a row of three marks that share its width, with a counter of its layouts.</summary>
+    private static (RectTransform Bar, CountingLayout Layout) Bar(Component parent, string name)
+    {
+        var bar = UiKit.Rect(parent, name, new Vector2(300, 20), anchor: Vector2.Zero);
+        var marks = UiKit.Rect(bar, "Marks", Vector2.Zero);
+        marks.StretchToParent();
+        var row = marks.Add<HorizontalLayoutGroup>();
+        row.ChildControlWidth = true;
+        row.ChildForceExpandWidth = true;
+        for (var i = 0; i < 3; i++)
+            Child(marks, "Mark" + i, 10, 10, flexible: 1f);
+        return (bar, marks.Add<CountingLayout>());
+    }
+
+    private sealed class CountingLayout : Component, ILayoutController
+    {
+        public int Runs { get; private set; }
+
+        public void SetLayoutHorizontal() => Runs++;
+
+        public void SetLayoutVertical()
+        {
+        }
     }
 
     private static RectTransform Child(RectTransform parent, string name, float width, float height, float min = -1f, float flexible = -1f)

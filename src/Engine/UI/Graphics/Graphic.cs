@@ -33,9 +33,9 @@ public abstract class Graphic : Component
 
     protected override void Awake() => _ = RectTransform;
 
-    protected override void OnEnable() => Runtime.Ui.MarkDirty();
+    protected override void OnEnable() => Runtime.Ui.MarkDirty(this);
 
-    protected override void OnDisable() => Runtime.Ui.MarkDirty();
+    protected override void OnDisable() => Runtime.Ui.MarkDirty(this);
 
     internal void DrawWithEffects(UiDrawContext context, Canvas canvas)
     {

@@ -310,6 +310,6 @@ public sealed class Image : Graphic, ILayoutElement
         if (EqualityComparer<T>.Default.Equals(field, value))
             return;
         field = value;
-        Runtime.Ui.MarkDirty();
+        Runtime.Ui.MarkDirty(this);
     }
 }

@@ -49,7 +49,7 @@ public sealed class UiText : Graphic, ILayoutElement
             if (_text == value)
                 return;
             _text = value;
-            Runtime.Ui.MarkDirty();
+            Runtime.Ui.MarkDirty(this);
         }
     }
 
@@ -177,7 +177,7 @@ public sealed class UiText : Graphic, ILayoutElement
         if (EqualityComparer<T>.Default.Equals(field, value))
             return;
         field = value;
-        Runtime.Ui.MarkDirty();
+        Runtime.Ui.MarkDirty(this);
     }
 
     /// <summary>What a cached layout was built from; the text is compared by reference first, as it rarely changes.</summary>

@@ -24,9 +24,9 @@ public sealed class ContentSizeFitter : Component, ILayoutSelfController
         set => Changed(ref _verticalFit, value);
     }
 
-    protected override void OnEnable() => Runtime.Ui.MarkDirty();
+    protected override void OnEnable() => Runtime.Ui.MarkDirty(this);
 
-    protected override void OnDisable() => Runtime.Ui.MarkDirty();
+    protected override void OnDisable() => Runtime.Ui.MarkDirty(this);
 
     public void SetLayoutHorizontal() => Fit(0, HorizontalFit);
 
@@ -45,6 +45,6 @@ public sealed class ContentSizeFitter : Component, ILayoutSelfController
         if (EqualityComparer<T>.Default.Equals(field, value))
             return;
         field = value;
-        Runtime.Ui.MarkDirty();
+        Runtime.Ui.MarkDirty(this);
     }
 }

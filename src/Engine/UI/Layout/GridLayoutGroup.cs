@@ -200,6 +200,6 @@ public class GridLayoutGroup : LayoutGroup
         if (EqualityComparer<T>.Default.Equals(field, value))
             return;
         field = value;
-        Runtime.Ui.MarkDirty();
+        Runtime.Ui.MarkDirty(this);
     }
 }

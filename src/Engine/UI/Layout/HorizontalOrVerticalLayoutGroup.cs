@@ -167,6 +167,6 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         if (EqualityComparer<T>.Default.Equals(field, value))
             return;
         field = value;
-        Runtime.Ui.MarkDirty();
+        Runtime.Ui.MarkDirty(this);
     }
 }

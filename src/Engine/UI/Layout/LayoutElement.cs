@@ -52,9 +52,9 @@ public sealed class LayoutElement : Component, ILayoutElement, ILayoutIgnorer
         set => Changed(ref _layoutPriority, value);
     }
 
-    protected override void OnEnable() => Runtime.Ui.MarkDirty();
+    protected override void OnEnable() => Runtime.Ui.MarkDirty(this);
 
-    protected override void OnDisable() => Runtime.Ui.MarkDirty();
+    protected override void OnDisable() => Runtime.Ui.MarkDirty(this);
 
     public void CalculateLayoutInputHorizontal()
     {
@@ -69,6 +69,6 @@ public sealed class LayoutElement : Component, ILayoutElement, ILayoutIgnorer
         if (EqualityComparer<T>.Default.Equals(field, value))
             return;
         field = value;
-        Runtime.Ui.MarkDirty();
+        Runtime.Ui.MarkDirty(this);
     }
 }

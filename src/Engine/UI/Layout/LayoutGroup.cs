@@ -40,9 +40,9 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     public virtual float FlexibleHeight => _flexible.Y;
     public virtual int LayoutPriority => 0;
 
-    protected override void OnEnable() => Runtime.Ui.MarkDirty();
+    protected override void OnEnable() => Runtime.Ui.MarkDirty(this);
 
-    protected override void OnDisable() => Runtime.Ui.MarkDirty();
+    protected override void OnDisable() => Runtime.Ui.MarkDirty(this);
 
     /// <summary>Collects the children (and the group's widths, in subclasses).</summary>
     public virtual void CalculateLayoutInputHorizontal()
@@ -118,6 +118,6 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
         if (EqualityComparer<T>.Default.Equals(field, value))
             return;
         field = value;
-        Runtime.Ui.MarkDirty();
+        Runtime.Ui.MarkDirty(this);
     }
 }

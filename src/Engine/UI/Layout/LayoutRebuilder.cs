@@ -27,7 +27,7 @@ public static class LayoutRebuilder
     /// Asks for layout before the next drawing. The engine's own layout inputs ask by themselves;
     /// a component of the game that offers changing sizes calls this when they change.
     /// </summary>
-    public static void MarkLayoutForRebuild(RectTransform rect) => rect.Runtime.Ui.MarkDirty();
+    public static void MarkLayoutForRebuild(RectTransform rect) => rect.Runtime.Ui.MarkDirty(rect);
 
     /// <summary>Runs layout over the subtree; false when it holds no layout controller (nothing was done).</summary>
     internal static bool Rebuild(RectTransform root)
