@@ -72,6 +72,10 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             SolveMode = SolveMode.Regular,
             AllowDeactivation = true,
+            // A second pass catches a body turned by its first hit into another; each further pass
+            // re-inserts every sweeping shape in the tree, and a crowd of flying rag-doll limbs pays
+            // for them every step.
+            CcdIterations = 2,
         };
         world.BroadPhaseFilter = new ContactFilter(this);
         // Keep pairs that can never touch out of the tree's pair set, which every step walks: triggers
@@ -422,12 +426,13 @@ public sealed partial class PhysicsWorld : IDisposable
     /// A re-insert re-tests every neighbour, and a tight box is left again by the next frame's move,
     /// so a crowd moved by hand each frame would cost the square of its size. Shapes still inside
     /// their tree boxes stay; one that left is inserted again with room for several frames of the
-    /// same travel. A body put back on its own pose is not touched at all. False when a shape is
+    /// same travel. False when a shape is
     /// not in the tree (the setters then do the whole move).
     /// </summary>
     private bool MoveKinematic(RigidBody body, Vector3 position, Quaternion rot)
     {
         var travel = position - (Vector3)body.Data.Position;
+        // Put back where it is (a parent touched without moving): nothing to do.
         if (travel == Vector3.Zero && (Quaternion)body.Data.Orientation == rot)
             return true;
         var tree = Jitter.DynamicTree;
