@@ -8,45 +8,32 @@ namespace Duskwater.Engine;
 internal interface IColliderShape
 {
     Collider Owner { get; }
-
-    /// <summary>Sets the box the tree inserts the shape with; the next bounds update replaces it.</summary>
-    void SetWorldBoundingBox(in JBoundingBox box);
 }
 
 internal sealed class OwnedBoxShape(Collider owner, Vector3 size) : BoxShape(size.X, size.Y, size.Z), IColliderShape
 {
     public Collider Owner { get; } = owner;
-
-    public void SetWorldBoundingBox(in JBoundingBox box) => WorldBoundingBox = box;
 }
 
 internal sealed class OwnedSphereShape(Collider owner, float radius) : SphereShape(radius), IColliderShape
 {
     public Collider Owner { get; } = owner;
-
-    public void SetWorldBoundingBox(in JBoundingBox box) => WorldBoundingBox = box;
 }
 
 internal sealed class OwnedCapsuleShape(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape
 {
     public Collider Owner { get; } = owner;
-
-    public void SetWorldBoundingBox(in JBoundingBox box) => WorldBoundingBox = box;
 }
 
 internal sealed class OwnedTriangleShape(Collider owner, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape
 {
     public Collider Owner { get; } = owner;
-
-    public void SetWorldBoundingBox(in JBoundingBox box) => WorldBoundingBox = box;
 }
 
 internal sealed class OwnedTransformedShape(Collider owner, RigidBodyShape shape, Vector3 translation, Quaternion rotation)
     : TransformedShape(shape, translation, JMatrix.CreateFromQuaternion(rotation)), IColliderShape
 {
     public Collider Owner { get; } = owner;
-
-    public void SetWorldBoundingBox(in JBoundingBox box) => WorldBoundingBox = box;
 }
 
 /// <summary>Maps tree proxies back to their colliders.</summary>

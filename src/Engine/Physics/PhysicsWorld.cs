@@ -413,7 +413,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         var position = origin + Vector3.Transform(rb.CentreOfMass, rot);
         rb.SyncedVersion = t.Version;
-        if (body.MotionType == MotionType.Kinematic && MoveKinematic(body, position, rot))
+        if (body.MotionType == MotionType.Kinematic && body.IsActive && MoveInsideTreeBoxes(body, position, rot))
             return;
         // Each pose setter moves every shape in the tree; write the orientation raw so the position
         // setter moves them once, with both.
@@ -422,55 +422,25 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>
-    /// Moves a kinematic body put by hand without the pose setters' tight re-insert of every shape.
-    /// A re-insert re-tests every neighbour, and a tight box is left again by the next frame's move,
-    /// so a crowd moved by hand each frame would cost the square of its size. Shapes still inside
-    /// their tree boxes stay; one that left is inserted again with room for several frames of the
-    /// same travel. False when a shape is
-    /// not in the tree (the setters then do the whole move).
+    /// Moves an awake kinematic body whose shapes all stay inside their fattened tree boxes without
+    /// re-inserting them: a re-insert re-tests every neighbour, so a crowd of path walkers moved each
+    /// frame would cost the square of its size. The step refreshes awake shapes' boxes anyway.
     /// </summary>
-    private bool MoveKinematic(RigidBody body, Vector3 position, Quaternion rot)
+    private bool MoveInsideTreeBoxes(RigidBody body, Vector3 position, Quaternion rot)
     {
-        var travel = position - (Vector3)body.Data.Position;
-        // Put back where it is (a parent touched without moving): nothing to do.
-        if (travel == Vector3.Zero && (Quaternion)body.Data.Orientation == rot)
-            return true;
-        var tree = Jitter.DynamicTree;
-        foreach (var shape in body.Shapes)
-            if (((IDynamicTreeProxy)shape).NodePtr < 0 || shape is not IColliderShape)
-                return false;
         body.Data.Position = position;
         body.Data.Orientation = rot;
+        var nodes = Jitter.DynamicTree.Nodes;
+        var inside = true;
         foreach (var shape in body.Shapes)
         {
             shape.UpdateWorldBoundingBox(0f);
             var box = shape.WorldBoundingBox;
-            if (tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(box))
-                continue;
-            tree.RemoveProxy(shape);
-            HandMoveReinserts++;
-            ((IColliderShape)shape).SetWorldBoundingBox(Lead(box, travel * LeadSteps));
-            tree.AddProxy(shape, body.IsActive);
-            // The tree keeps the roomy box; queries and trigger tests read the shape's own.
-            shape.UpdateWorldBoundingBox(0f);
+            var node = ((IDynamicTreeProxy)shape).NodePtr;
+            if (node < 0 || !nodes[node].ExpandedBox.Contains(box))
+                inside = false;
         }
-        // Wakes it, as the setters do, so the step refreshes its boxes and its contacts see the move.
-        body.SetActivationState(true);
-        return true;
-    }
-
-    /// <summary>How many shapes of kinematic bodies moved by hand had to be inserted in the tree again.</summary>
-    internal int HandMoveReinserts { get; private set; }
-
-    // A shape moved out of its tree box is given room for this many more steps of its last travel.
-    private const float LeadSteps = 6f;
-
-    /// <summary>The box stretched along <paramref name="lead"/>, with the tree's own small margin all round.</summary>
-    private static JBoundingBox Lead(JBoundingBox box, Vector3 lead)
-    {
-        var min = (Vector3)box.Min + Vector3.Min(lead, Vector3.Zero) - new Vector3(DynamicTree.ExpandEps);
-        var max = (Vector3)box.Max + Vector3.Max(lead, Vector3.Zero) + new Vector3(DynamicTree.ExpandEps);
-        return new JBoundingBox(min, max);
+        return inside;
     }
 
     /// <summary>Ends the body's contacts now (detect-collisions switched off).</summary>

@@ -263,41 +263,6 @@ public sealed class RigidbodyTests
         Assert.Equal(new Vector3(7, 1, 2), body.Transform.Position);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void KinematicBody_MovedByHandEachFrame_IsFoundWhereItIs_WithoutAReinsertEachFrame(bool trigger)
-    {
-        using var scene = new PhysicsScene();
-        var go = new GameObject(scene.Runtime, "Mover", null);
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.2f, 0.2f, 0.2f);
-        box.IsTrigger = trigger;
-        go.AddComponent<Rigidbody>().IsKinematic = true;
-        scene.Steps(2);
-        var start = scene.Physics.HandMoveReinserts;
-
-        for (var i = 1; i <= 60; i++)
-        {
-            var x = i * 0.05f;
-            go.Transform.Position = new Vector3(x, 0f, 0f);
-            scene.Steps(1);
-            // Straight down onto where it was put: the tree must hold it there, not where it was inserted.
-            Assert.True(scene.Physics.Raycast(new Vector3(x + 0.08f, 5f, 0f), -Vector3.UnitY, out var hit, 10f), $"missed at step {i}");
-            Assert.Same(box, hit.Collider);
-        }
-        var moving = scene.Physics.HandMoveReinserts - start;
-        for (var i = 0; i < 20; i++)
-        {
-            go.Transform.Position = new Vector3(3f, 0f, 0f);
-            scene.Steps(1);
-        }
-
-        // It left its box every frame before; now the box leads it by several frames of travel.
-        Assert.InRange(moving, 1, 15);
-        Assert.Equal(moving, scene.Physics.HandMoveReinserts - start);
-    }
-
     [Fact]
     public void RestingBody_FallsAsleep_AndWakesWhenPushed()
     {
