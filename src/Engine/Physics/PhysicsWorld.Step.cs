@@ -5,6 +5,9 @@ namespace Duskwater.Engine;
 
 public sealed partial class PhysicsWorld
 {
+    // A step that moves a body less than this share of its thinnest shape cannot carry it through a wall.
+    private const float SafeTravelFraction = 0.25f;
+
     private readonly List<(int Depth, int Order, Rigidbody Body)> _writeBack = [];
     private readonly List<(int Depth, int Order, Rigidbody Body)> _sortedWriteBack = [];
     private int[] _depthCounts = new int[8];
@@ -112,11 +115,6 @@ public sealed partial class PhysicsWorld
                 }
                 rb.HasMovePosition = rb.HasMoveRotation = false;
             }
-            // A kinematic body sweeps only while it travels in the step; one put by hand or standing
-            // has no path to sweep, and each sweeping body costs a pass over its neighbours.
-            var sweeps = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete && (!rb.IsKinematic || rb.KinematicMoved);
-            if (body.EnableCcd != sweeps)
-                body.EnableCcd = sweeps;
             if (rb.HasPendingForces && !rb.IsKinematic)
             {
                 body.Velocity = (Vector3)body.Velocity + rb.PendingAcceleration * dt + rb.PendingVelocityChange;
@@ -129,7 +127,45 @@ public sealed partial class PhysicsWorld
             if (rb.NeedsScaledGravity && body.IsActive)
                 body.Velocity = (Vector3)body.Velocity + Gravity * (rb.GravityScale * dt);
             rb.PreStepVelocity = body.Velocity;
+            // Set after the velocity: turning the sweep on re-inserts the shapes with their swept boxes.
+            var sweeps = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete && TravelsFarInStep(rb, dt);
+            rb.Sweeping = sweeps;
+            if (body.EnableCcd != sweeps)
+                body.EnableCcd = sweeps;
         }
+    }
+
+    /// <summary>
+    /// Whether the body may cover enough ground in the step to pass through something without ever
+    /// overlapping it. Below a quarter of its thinnest solid shape the step's overlap catches every
+    /// wall, so the sweep (a pass over every neighbour, and more in a crowd) buys nothing.
+    /// </summary>
+    private bool TravelsFarInStep(Rigidbody rb, float dt)
+    {
+        if (!rb.HasSolidShape)
+            return false;
+        var body = rb.Body!;
+        float travel;
+        if (rb.IsKinematic)
+        {
+            // A kinematic body travels only where it was told; one standing or put by hand has no path.
+            if (!rb.KinematicMoved)
+                return false;
+            travel = ((Vector3)body.Velocity).Length() * dt + ((Vector3)body.AngularVelocity).Length() * rb.Reach * dt;
+        }
+        else
+        {
+            if (!body.IsActive && !rb.WasActive)
+                return false;
+            var speed = ((Vector3)body.Velocity).Length();
+            // Gravity adds to the speed during the step.
+            if (body.AffectedByGravity || rb.NeedsScaledGravity)
+                speed += Gravity.Length() * MathF.Abs(rb.GravityScale) * dt;
+            travel = speed * dt + ((Vector3)body.AngularVelocity).Length() * rb.Reach * dt;
+        }
+        // Once on, the sweep stays on down to half the limit, so a body near it does not switch every
+        // step (each switch re-inserts its shapes in the tree).
+        return travel > SafeTravelFraction * rb.Thinnest * (rb.Sweeping ? 0.5f : 1f);
     }
 
     /// <summary>Writes moved bodies' poses to their transforms, parents before children.</summary>

@@ -72,6 +72,10 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             SolveMode = SolveMode.Regular,
             AllowDeactivation = true,
+            // A second pass catches a body turned by its first hit into another; each further pass
+            // re-inserts every sweeping shape in the tree, and a crowd of flying rag-doll limbs pays
+            // for them every step.
+            CcdIterations = 2,
         };
         world.BroadPhaseFilter = new ContactFilter(this);
         // Keep pairs that can never touch out of the tree's pair set, which every step walks: triggers
@@ -510,7 +514,41 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!(inertia.Determinant() > 1e-20f))
             inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, rb.Mass);
         body.SetMassInertia(inertia, rb.Mass);
+        MeasureShapes(rb);
     }
+
+    /// <summary>The sizes that tell the step when a body moves far enough to need a sweep.</summary>
+    private static void MeasureShapes(Rigidbody rb)
+    {
+        var thinnest = float.MaxValue;
+        var reach = 0f;
+        var solid = false;
+        foreach (var c in rb.Colliders)
+        {
+            if (c.IsTrigger)
+                continue;
+            foreach (var s in c.Shapes)
+            {
+                solid = true;
+                thinnest = MathF.Min(thinnest, Thinnest(s));
+                s.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+                reach = MathF.Max(reach, JVector.Max(JVector.Abs(box.Min), JVector.Abs(box.Max)).Length());
+            }
+        }
+        rb.HasSolidShape = solid;
+        rb.Thinnest = solid ? thinnest : 0f;
+        rb.Reach = reach;
+    }
+
+    /// <summary>The smallest width of a shape in any direction; zero for shapes without one (triangles).</summary>
+    private static float Thinnest(RigidBodyShape s) => s switch
+    {
+        TransformedShape t => Thinnest(t.OriginalShape),
+        SphereShape sphere => 2f * sphere.Radius,
+        CapsuleShape capsule => 2f * capsule.Radius,
+        BoxShape box => MathF.Min(box.Size.X, MathF.Min(box.Size.Y, box.Size.Z)),
+        _ => 0f,
+    };
 
     // ---- joints ----
 

@@ -48,6 +48,14 @@ public sealed class Rigidbody : Component
     internal Vector3 KinematicTarget;
     internal Quaternion KinematicTargetRotation;
 
+    /// <summary>Whether the last step swept the body's path (it travelled far for its size).</summary>
+    internal bool Sweeping;
+
+    /// <summary>The thinnest solid shape's smallest width, and the farthest reach of any from the centre of mass.</summary>
+    internal float Thinnest;
+    internal float Reach;
+    internal bool HasSolidShape;
+
     internal bool WasActive;
     internal Vector3 PreStepVelocity;
 
@@ -149,8 +157,9 @@ public sealed class Rigidbody : Component
         set
         {
             _collisionDetection = value;
-            if (Body is not null)
-                Body.EnableCcd = value != CollisionDetectionMode.Discrete;
+            // The step turns the sweep on when the body moves far enough to need it.
+            if (Body is not null && value == CollisionDetectionMode.Discrete)
+                Body.EnableCcd = false;
         }
     }
 
@@ -317,7 +326,7 @@ public sealed class Rigidbody : Component
     {
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AllowedMotion = AllowedMotion(_constraints);
-        body.EnableCcd = _collisionDetection != CollisionDetectionMode.Discrete;
+        body.EnableCcd = false;
         body.AffectedByGravity = _useGravity && _gravityScale == 1f;
         if (!_isKinematic)
         {

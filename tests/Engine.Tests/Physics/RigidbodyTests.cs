@@ -37,6 +37,64 @@ public sealed class RigidbodyTests
         Assert.True(body.Velocity.Length() < 0.05f);
     }
 
+    [Theory]
+    [InlineData(CollisionDetectionMode.ContinuousDynamic, true)]
+    [InlineData(CollisionDetectionMode.ContinuousSpeculative, true)]
+    [InlineData(CollisionDetectionMode.Discrete, false)]
+    public void FastBody_StopsAtAThinWall_OnlyWhenContinuous(CollisionDetectionMode mode, bool stops)
+    {
+        // 2 units a step: the ball (0.5 wide) never overlaps the wall (0.05 thick) at a step's end.
+        using var scene = new PhysicsScene();
+        var (ball, wall) = BallAndThinWall(scene, mode, speed: 100f);
+
+        var swept = false;
+        for (var i = 0; i < 30; i++)
+        {
+            scene.Steps(1);
+            swept |= ball.Sweeping;
+        }
+
+        if (stops)
+        {
+            Assert.True(ball.Transform.Position.X < wall.X, $"ball at {ball.Transform.Position.X}");
+            Assert.True(swept);
+        }
+        else
+        {
+            Assert.True(ball.Transform.Position.X > wall.X + 1f, $"ball at {ball.Transform.Position.X}");
+        }
+    }
+
+    [Fact]
+    public void SlowBody_StopsAtAThinWall_WithoutSweeping()
+    {
+        using var scene = new PhysicsScene();
+        var (ball, wall) = BallAndThinWall(scene, CollisionDetectionMode.ContinuousDynamic, speed: 2f);
+
+        var swept = false;
+        for (var i = 0; i < 200; i++)
+        {
+            scene.Steps(1);
+            swept |= ball.Sweeping;
+        }
+
+        Assert.False(swept);
+        Assert.True(ball.Transform.Position.X < wall.X, $"ball at {ball.Transform.Position.X}");
+    }
+
+    private static (Rigidbody Ball, Vector3 Wall) BallAndThinWall(PhysicsScene scene, CollisionDetectionMode mode, float speed)
+    {
+        var wall = new Vector3(5f, 0f, 0f);
+        scene.StaticCollider<BoxCollider>(wall, name: "Wall").Size = new Vector3(0.05f, 4f, 4f);
+        var go = new GameObject(scene.Runtime, "Ball", null);
+        go.AddComponent<SphereCollider>().Radius = 0.25f;
+        var ball = go.AddComponent<Rigidbody>();
+        ball.UseGravity = false;
+        ball.CollisionDetectionMode = mode;
+        ball.Velocity = new Vector3(speed, 0f, 0f);
+        return (ball, wall);
+    }
+
     [Fact]
     public void Body_FallsUnderGravity_OnlyWhileUseGravityIsOn()
     {
