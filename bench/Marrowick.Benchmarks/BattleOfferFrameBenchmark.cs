@@ -23,7 +23,7 @@ public class BattleOfferFrameBenchmark
 
     private void Setup(bool spin)
     {
-        _host = _hosts.New();
+        _host = _hosts.New(home: true);
         Ironvale.Program.Setup(_host.Runtime);
         _host.Step();
         WindowManager.Instance!.Get<WindowAgreement>()!.OnClick();

@@ -16,6 +16,14 @@ internal static class BenchFolders
 
     public static HeadlessHost Host(string folder) => new(new RuntimeOptions { DataPath = folder, LogSink = new NullSink() });
 
+    /// <summary>A host whose first start goes to the home screen, as a player's does after the tutorial battle, rather than into that battle.</summary>
+    public static HeadlessHost HomeHost(string folder)
+    {
+        var host = Host(folder);
+        GameContext.Of(host.Runtime).TutorialBattleOnStart = false;
+        return host;
+    }
+
     public static void Delete(string folder)
     {
         if (Directory.Exists(folder))

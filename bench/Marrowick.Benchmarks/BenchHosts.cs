@@ -7,10 +7,11 @@ internal sealed class BenchHosts : IDisposable
 {
     private readonly List<(HeadlessHost Host, string Folder)> _made = [];
 
-    public HeadlessHost New()
+    /// <summary>A new host; with <paramref name="home"/>, one whose first start goes to the home screen (<see cref="BenchFolders.HomeHost"/>).</summary>
+    public HeadlessHost New(bool home = false)
     {
         var folder = BenchFolders.New();
-        var host = BenchFolders.Host(folder);
+        var host = home ? BenchFolders.HomeHost(folder) : BenchFolders.Host(folder);
         _made.Add((host, folder));
         return host;
     }

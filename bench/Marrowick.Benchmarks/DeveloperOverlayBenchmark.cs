@@ -49,7 +49,7 @@ public class DeveloperOverlayBenchmark
     {
         var folder = BenchFolders.New();
         _folders.Add(folder);
-        var host = BenchFolders.Host(folder);
+        var host = BenchFolders.HomeHost(folder);
         host.Runtime.App.IsDebugBuild = debug;
         Ironvale.Program.Setup(host.Runtime);
         host.Step();

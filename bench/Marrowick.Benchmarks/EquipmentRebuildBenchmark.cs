@@ -21,7 +21,7 @@ public class EquipmentRebuildBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _host = _hosts.New();
+        _host = _hosts.New(home: true);
         Ironvale.Program.Setup(_host.Runtime);
         _host.Step();
         WindowManager.Instance!.Get<WindowAgreement>()!.OnClick();

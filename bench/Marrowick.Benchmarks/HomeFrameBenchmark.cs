@@ -66,7 +66,7 @@ public class HomeFrameBenchmark
 
     private static HeadlessHost Home(string folder)
     {
-        var host = BenchFolders.Host(folder);
+        var host = BenchFolders.HomeHost(folder);
         Ironvale.Program.Setup(host.Runtime);
         host.Step();
         WindowManager.Instance!.Get<WindowAgreement>()!.OnClick();

@@ -26,7 +26,7 @@ public class ProcessStartupBenchmark
             if (!File.Exists(exe))
                 throw new InvalidOperationException($"Build the solution in Release first: {exe} is missing.");
         _folder = BenchFolders.New();
-        using var host = BenchFolders.Host(_folder);
+        using var host = BenchFolders.HomeHost(_folder);
         Ironvale.Program.Setup(host.Runtime);
         host.Step();
         (WindowManager.Instance!.Get<WindowAgreement>() ?? throw new InvalidOperationException("No agreement shown.")).OnClick();

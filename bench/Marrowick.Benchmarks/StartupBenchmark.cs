@@ -21,7 +21,7 @@ public class StartupBenchmark
     public void Setup()
     {
         _existing = BenchFolders.New();
-        using var host = BenchFolders.Host(_existing);
+        using var host = BenchFolders.HomeHost(_existing);
         Ironvale.Program.Setup(host.Runtime);
         host.Step();
         AcceptAgreement(host);
@@ -41,14 +41,14 @@ public class StartupBenchmark
     [Benchmark(Baseline = true)]
     public int StaticDataOnly()
     {
-        using var host = BenchFolders.Host(_existing);
+        using var host = BenchFolders.HomeHost(_existing);
         return ProviderManager.Instance!.ProviderController!.StageProvider.ItemList.Count;
     }
 
     [Benchmark]
     public long FreshProfileToHome()
     {
-        using var host = BenchFolders.Host(_fresh);
+        using var host = BenchFolders.HomeHost(_fresh);
         Ironvale.Program.Setup(host.Runtime);
         host.Step();
         AcceptAgreement(host);
@@ -58,7 +58,7 @@ public class StartupBenchmark
     [Benchmark]
     public long ExistingProfileToHome()
     {
-        using var host = BenchFolders.Host(_existing);
+        using var host = BenchFolders.HomeHost(_existing);
         Ironvale.Program.Setup(host.Runtime);
         return RunToHome(host);
     }

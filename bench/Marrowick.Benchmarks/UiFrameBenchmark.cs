@@ -21,7 +21,7 @@ public class UiFrameBenchmark
     {
         _empty = new HeadlessHost(new RuntimeOptions { InMemoryPreferences = true, LogSink = new NullSink() });
         _folder = BenchFolders.New();
-        _home = BenchFolders.Host(_folder);
+        _home = BenchFolders.HomeHost(_folder);
         Ironvale.Program.Setup(_home.Runtime);
         _home.Step();
         (WindowManager.Instance!.Get<WindowAgreement>() ?? throw new InvalidOperationException("No agreement shown.")).OnClick();
