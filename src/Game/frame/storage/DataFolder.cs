@@ -8,20 +8,50 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public static class DataFolder
 {
+    public const string ProbePrefix = ".write-test-";
+
+    /// <summary>How old a probe must be before a later start takes it for the leftover of a killed one.</summary>
+    public static readonly TimeSpan StaleProbeAge = TimeSpan.FromMinutes(1);
+
     /// <summary>The one line that says what is wrong with the folder; null when it can be used.</summary>
     public static string? Problem(string path)
     {
         try
         {
             Directory.CreateDirectory(path);
-            var probe = Path.Combine(path, ".write-test-" + Guid.NewGuid().ToString("N"));
-            AtomicFile.WriteAllText(probe, "");
+            RemoveStaleProbes(path);
+            // Written in place, not through a temporary file: a start killed here leaves only the probe,
+            // which the next start removes.
+            var probe = Path.Combine(path, ProbePrefix + Guid.NewGuid().ToString("N"));
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+            }
             File.Delete(probe);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return $"Marrowick cannot keep its saves in the data folder \"{path}\": {Extensions.ToPrintable(ex.Message).TrimEnd('.')}. Choose a folder it can write with --data-dir.";
+        }
+    }
+
+    // Only old ones: a probe written a moment ago may belong to another start in the same folder.
+    private static void RemoveStaleProbes(string path)
+    {
+        var now = DateTime.UtcNow;
+        // Earlier builds wrote the probe through a temporary file, which a killed start could leave too.
+        var leftovers = Directory.EnumerateFiles(path, ProbePrefix + "*")
+            .Concat(Directory.EnumerateFiles(path, "." + ProbePrefix + "*" + AtomicFile.TempSuffix));
+        foreach (var file in leftovers)
+        {
+            try
+            {
+                if (now - File.GetLastWriteTimeUtc(file) > StaleProbeAge)
+                    File.Delete(file);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+            }
         }
     }
 }
