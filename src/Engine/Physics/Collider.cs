@@ -44,6 +44,13 @@ public abstract partial class Collider : Component
 
     internal long SyncedVersion = -1;
 
+    /// <summary>Built as a trigger: the shapes are loose, on no Jitter body (see <see cref="IColliderShape.Loose"/>).</summary>
+    internal bool LooseShapes;
+
+    /// <summary>Where a loose trigger without a body was last put (its transform as of the last sync).</summary>
+    internal Vector3 RestPosition;
+    internal Quaternion RestRotation = Quaternion.Identity;
+
     /// <summary>Pose in the attached body's frame (or scale alone when static), as last built.</summary>
     internal Vector3 FramePosition;
     internal Quaternion FrameRotation = Quaternion.Identity;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -8,32 +9,81 @@ namespace Duskwater.Engine;
 internal interface IColliderShape
 {
     Collider Owner { get; }
+
+    /// <summary>
+    /// A live trigger shape kept off the solver's world: on no Jitter body and out of its tree, so a
+    /// moving crowd's re-inserts never meet it. Its box is set by <see cref="Place"/>.
+    /// </summary>
+    bool Loose { get; set; }
+
+    /// <summary>Sets the world box of a loose shape for the given pose.</summary>
+    void Place(in JQuaternion orientation, in JVector position);
 }
 
 internal sealed class OwnedBoxShape(Collider owner, Vector3 size) : BoxShape(size.X, size.Y, size.Z), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    public bool Loose { get; set; }
+
+    public void Place(in JQuaternion orientation, in JVector position)
+    {
+        CalculateBoundingBox(orientation, position, out var box);
+        WorldBoundingBox = box;
+    }
 }
 
 internal sealed class OwnedSphereShape(Collider owner, float radius) : SphereShape(radius), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    public bool Loose { get; set; }
+
+    public void Place(in JQuaternion orientation, in JVector position)
+    {
+        CalculateBoundingBox(orientation, position, out var box);
+        WorldBoundingBox = box;
+    }
 }
 
 internal sealed class OwnedCapsuleShape(Collider owner, float radius, float length) : CapsuleShape(radius, length), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    public bool Loose { get; set; }
+
+    public void Place(in JQuaternion orientation, in JVector position)
+    {
+        CalculateBoundingBox(orientation, position, out var box);
+        WorldBoundingBox = box;
+    }
 }
 
 internal sealed class OwnedTriangleShape(Collider owner, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    public bool Loose { get; set; }
+
+    public void Place(in JQuaternion orientation, in JVector position)
+    {
+        CalculateBoundingBox(orientation, position, out var box);
+        WorldBoundingBox = box;
+    }
 }
 
 internal sealed class OwnedTransformedShape(Collider owner, RigidBodyShape shape, Vector3 translation, Quaternion rotation)
     : TransformedShape(shape, translation, JMatrix.CreateFromQuaternion(rotation)), IColliderShape
 {
     public Collider Owner { get; } = owner;
+
+    public bool Loose { get; set; }
+
+    public void Place(in JQuaternion orientation, in JVector position)
+    {
+        CalculateBoundingBox(orientation, position, out var box);
+        WorldBoundingBox = box;
+    }
 }
 
 /// <summary>Maps tree proxies back to their colliders.</summary>
@@ -52,6 +102,32 @@ internal static class ColliderShapes
         OwnedTriangleShape s => s.Owner,
         _ => null,
     };
+
+    /// <summary>The shape's world pose: its Jitter body's, or for a loose trigger its collider's body or resting pose.</summary>
+    public static void PoseOf(RigidBodyShape shape, out JVector position, out JQuaternion orientation)
+    {
+        if (shape.RigidBody is { } body)
+        {
+            position = body.Data.Position;
+            orientation = body.Data.Orientation;
+            return;
+        }
+        var c = OwnerOf(shape);
+        if (c?.BoundBody?.Body is { } bound)
+        {
+            position = bound.Data.Position;
+            orientation = bound.Data.Orientation;
+        }
+        else
+        {
+            position = c?.RestPosition ?? Vector3.Zero;
+            orientation = c?.RestRotation ?? Quaternion.Identity;
+        }
+    }
+
+    /// <summary>Whether the shape is in the world: a proxy of the tree or a loose trigger.</summary>
+    public static bool IsLive(RigidBodyShape shape) =>
+        ((IDynamicTreeProxy)shape).NodePtr != DynamicTree.NullNode || shape is IColliderShape { Loose: true };
 }
 
 /// <summary>Builds primitive shapes placed at a centre and rotation inside their body.</summary>

@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
     // Built trigger colliders: with none, no step looks for trigger overlaps.
     private readonly StableList<Collider> _triggers = new();
     private readonly List<(ulong, ulong)> _dropArbiters = [];
-    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly List<RigidBodyShape> _candidates = [];
     private readonly List<(ContactPair Pair, ContactKind Kind)> _delivering = [];
     private readonly List<Component> _receivers = [];
     private readonly ContactHookCache _hooks = new();
@@ -228,30 +228,25 @@ public sealed partial class PhysicsWorld
                 open.RemoveAt(open.Count - 1);
                 continue;
             }
-            if (o.Collider == e.Collider || o.Shape.RigidBody == e.Shape.RigidBody || !(o.HasBody || e.HasBody)
+            if (o.Collider == e.Collider || o.Body == e.Body || !(o.HasBody || e.HasBody)
                 || o.Min.Y > e.Max.Y || e.Min.Y > o.Max.Y || o.Min.Z > e.Max.Z || e.Min.Z > o.Max.Z)
                 continue;
             if (_triggerPairs.TryGetValue(PairKey(e.Collider, o.Collider), out var known) && known.Mark == _stepMark)
                 continue;
-            var (trigger, other) = e.IsTrigger ? (e.Shape, o.Shape) : (o.Shape, e.Shape);
-            if (Overlaps(trigger, other))
+            if (e.IsTrigger ? Overlaps(in e, in o) : Overlaps(in o, in e))
                 Touch(_triggerPairs, e.Collider, o.Collider);
         }
     }
 
-    /// <summary>Every shape in the tree whose collider can raise trigger overlaps, with its tree box.</summary>
+    /// <summary>
+    /// Every shape whose collider can raise trigger overlaps: the solids with their tree boxes, then
+    /// the loose triggers placed where their bodies (or transforms) are now.
+    /// </summary>
     private void GatherSweepShapes()
     {
         var tree = Jitter.DynamicTree;
         var nodes = tree.Nodes;
         var proxies = tree.Proxies;
-        if (_sweepShapes.Length < proxies.Count)
-        {
-            var size = Math.Max(proxies.Count, _sweepShapes.Length * 2);
-            Array.Resize(ref _sweepShapes, size);
-            Array.Resize(ref _sweepOrder, size);
-            Array.Resize(ref _sweepKeys, size);
-        }
         if (_buckets.Count > MaxBuckets)
             _buckets.Clear();
         var count = 0;
@@ -259,27 +254,56 @@ public sealed partial class PhysicsWorld
         {
             if (ColliderShapes.OwnerOf(proxy) is not { } c || c.BoundBody is { DetectCollisions: false } || proxy is not RigidBodyShape shape)
                 continue;
-            var layer = c.GameObject.Layer;
-            var group = c.TriggerGroup;
-            if (!_buckets.TryGetValue((layer, group), out var bucket))
-                _buckets.Add((layer, group), bucket = new SweepBucket(layer, group));
             var box = proxy.NodePtr >= 0 ? nodes[proxy.NodePtr].ExpandedBox.AsJBoundingBox() : proxy.WorldBoundingBox;
-            _sweepShapes[count++] = new SweepShape
+            ref var body = ref shape.RigidBody.Data;
+            AddSweepShape(ref count, shape, c, shape.RigidBody, in box, in body.Position, in body.Orientation);
+        }
+        foreach (var c in _triggers.Items)
+        {
+            if (!c.LooseShapes || c.BoundBody is { DetectCollisions: false })
+                continue;
+            var owner = c.BoundBody?.Body;
+            foreach (var shape in c.Shapes)
             {
-                Shape = shape,
-                Collider = c,
-                Bucket = bucket,
-                Layer = layer,
-                Group = group,
-                IsTrigger = c.IsTrigger,
-                HasBody = c.BoundBody is not null,
-                MinX = box.Min.X,
-                MaxX = box.Max.X,
-                Min = box.Min,
-                Max = box.Max,
-            };
+                ColliderShapes.PoseOf(shape, out var position, out var orientation);
+                ((IColliderShape)shape).Place(in orientation, in position);
+                var box = shape.WorldBoundingBox;
+                AddSweepShape(ref count, shape, c, owner, in box, in position, in orientation);
+            }
         }
         _sweepCount = count;
+    }
+
+    private void AddSweepShape(ref int count, RigidBodyShape shape, Collider c, RigidBody? body, in JBoundingBox box, in JVector position, in JQuaternion orientation)
+    {
+        if (count == _sweepShapes.Length)
+        {
+            var size = _sweepShapes.Length * 2;
+            Array.Resize(ref _sweepShapes, size);
+            Array.Resize(ref _sweepOrder, size);
+            Array.Resize(ref _sweepKeys, size);
+        }
+        var layer = c.GameObject.Layer;
+        var group = c.TriggerGroup;
+        if (!_buckets.TryGetValue((layer, group), out var bucket))
+            _buckets.Add((layer, group), bucket = new SweepBucket(layer, group));
+        _sweepShapes[count++] = new SweepShape
+        {
+            Shape = shape,
+            Collider = c,
+            Body = body,
+            Bucket = bucket,
+            Layer = layer,
+            Group = group,
+            IsTrigger = c.IsTrigger,
+            HasBody = c.BoundBody is not null,
+            MinX = box.Min.X,
+            MaxX = box.Max.X,
+            Min = box.Min,
+            Max = box.Max,
+            Position = position,
+            Orientation = orientation,
+        };
     }
 
     // A game that hands out many groups over time would grow the table without end; it is cheap to refill.
@@ -296,6 +320,8 @@ public sealed partial class PhysicsWorld
     {
         public RigidBodyShape Shape;
         public Collider Collider;
+        // The Jitter body the shape moves with (null for a loose trigger of no body): shapes of one body never pair.
+        public RigidBody? Body;
         public SweepBucket Bucket;
         public int Layer;
         public int Group;
@@ -305,6 +331,8 @@ public sealed partial class PhysicsWorld
         public float MaxX;
         public JVector Min;
         public JVector Max;
+        public JVector Position;
+        public JQuaternion Orientation;
     }
 
     /// <summary>The shapes of one layer and trigger group still open in the sweep, triggers and solids apart.</summary>
@@ -319,37 +347,30 @@ public sealed partial class PhysicsWorld
         public bool Open { get; set; }
     }
 
-    private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
+    private static bool Overlaps(in SweepShape trigger, in SweepShape other)
     {
         // Crowds are made of capsule and sphere hit boxes, touch zones and vision spheres: for those
         // the distance between the core segments answers exactly, at a fraction of the general test.
-        if (RoundCore(a, out var a0, out var a1, out var ra) && RoundCore(b, out var b0, out var b1, out var rb))
+        if (RoundCore(in trigger, out var a0, out var a1, out var ra) && RoundCore(in other, out var b0, out var b1, out var rb))
         {
             var reach = ra + rb;
             return SegmentDistanceSquared(a0, a1, b0, b1) <= reach * reach;
         }
-        var ba = a.RigidBody;
-        var bb = b.RigidBody;
-        var oa = ba.Orientation;
-        var ob = bb.Orientation;
-        var pa = ba.Position;
-        var pb = bb.Position;
-        return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
+        return NarrowPhase.Overlap(in trigger.Shape, in other.Shape, in trigger.Orientation, in other.Orientation, in trigger.Position, in other.Position);
     }
 
     /// <summary>The segment a plain sphere or capsule sweeps its radius along, in world space; false for other shapes.</summary>
-    private static bool RoundCore(RigidBodyShape shape, out Vector3 from, out Vector3 to, out float radius)
+    private static bool RoundCore(in SweepShape entry, out Vector3 from, out Vector3 to, out float radius)
     {
-        switch (shape)
+        switch (entry.Shape)
         {
             case OwnedSphereShape sphere:
-                from = to = sphere.RigidBody.Position;
+                from = to = entry.Position;
                 radius = sphere.Radius;
                 return true;
             case OwnedCapsuleShape capsule:
-                var body = capsule.RigidBody;
-                Vector3 centre = body.Position;
-                var half = Vector3.Transform(new Vector3(0f, capsule.Length * 0.5f, 0f), (Quaternion)body.Orientation);
+                Vector3 centre = entry.Position;
+                var half = Vector3.Transform(new Vector3(0f, capsule.Length * 0.5f, 0f), (Quaternion)entry.Orientation);
                 from = centre - half;
                 to = centre + half;
                 radius = capsule.Radius;

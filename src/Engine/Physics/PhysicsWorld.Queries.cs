@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Duskwater.Engine;
@@ -84,12 +83,50 @@ public sealed partial class PhysicsWorld
         var found = float.IsPositiveInfinity(maxDistance)
             ? Jitter.DynamicTree.SweepCastSphere(radius, in from, in dir, _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda)
             : Jitter.DynamicTree.SweepCastSphere(radius, in from, in dir, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda);
+        if (_queryTriggers && SweepLooseTriggers(radius, in from, in dir, maxDistance, found ? lambda : float.MaxValue) is { } loose)
+        {
+            (proxy, pointB, normal, lambda) = loose;
+            found = true;
+        }
         if (!found || ColliderShapes.OwnerOf(proxy) is not { } c)
             return false;
         // Jitter's sweep normal points from the sphere into the hit surface.
         var outward = Vector3.Normalize(-(Vector3)normal);
         hit = new RaycastHit(c, pointB, float.IsNaN(outward.X) ? -_queryDirection : outward, lambda);
         return true;
+    }
+
+    /// <summary>The loose triggers' nearest hit that the tree's is not nearer than, as the tree's own sweep keeps hits.</summary>
+    private (IDynamicTreeProxy Proxy, JVector PointB, JVector Normal, float Lambda)? SweepLooseTriggers(float radius, in JVector from, in JVector dir, float maxDistance, float best)
+    {
+        // The tree's own sweep casts this support, so a loose trigger is met as a tree shape would be.
+        var support = SupportPrimitives.CreateSphere(radius);
+        var orientation = JQuaternion.Identity;
+        var reach = new JVector(radius);
+        var limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        (IDynamicTreeProxy, JVector, JVector, float)? result = null;
+        foreach (var c in _triggers.Items)
+        {
+            if (!c.LooseShapes)
+                continue;
+            foreach (var shape in c.Shapes)
+            {
+                if (!Accepts(shape, out _))
+                    continue;
+                ColliderShapes.PoseOf(shape, out var position, out var shapeOrientation);
+                ((IColliderShape)shape).Place(in shapeOrientation, in position);
+                var box = shape.WorldBoundingBox;
+                var grown = new TreeBox(new JBoundingBox(box.Min - reach, box.Max + reach));
+                if (!RayShapes.Enters(in grown, in from, in dir, MathF.Min(best, limit), out _))
+                    continue;
+                if (!NarrowPhase.Sweep(in support, in shape, in orientation, in shapeOrientation, in from, in position, in dir, in JVector.Zero,
+                        out _, out var pointB, out var normal, out var lambda) || lambda > limit || !(lambda > 0f) || lambda > best)
+                    continue;
+                best = lambda;
+                result = (shape, pointB, normal, lambda);
+            }
+        }
+        return result;
     }
 
     /// <summary>Colliders touching or inside the sphere, in creation order. The array is the caller's.</summary>
@@ -165,14 +202,23 @@ public sealed partial class PhysicsWorld
     {
         _candidates.Clear();
         _found.Clear();
-        Jitter.DynamicTree.Query(_candidates, box);
-        foreach (var proxy in _candidates)
+        // The casts' layer trees hold the loose triggers as well as the tree's shapes, and a query
+        // walks only the layers it asks for.
+        PrepareLayers();
+        var treeBox = new TreeBox(in box);
+        var layers = (uint)(_queryMask & _layersPresent);
+        while (layers != 0)
         {
-            if (!Accepts(proxy, out var c) || proxy is not RigidBodyShape shape || _found.Contains(c))
+            var layer = BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            BuiltLayer(layer).Query(in treeBox, _candidates);
+        }
+        foreach (var shape in _candidates)
+        {
+            if (!ColliderShapes.IsLive(shape) || !Accepts(shape, out var c) || _found.Contains(c)
+                || JBoundingBox.Disjoint(shape.WorldBoundingBox, in box))
                 continue;
-            var body = shape.RigidBody;
-            var bodyOrientation = body.Orientation;
-            var bodyPosition = body.Position;
+            ColliderShapes.PoseOf(shape, out var bodyPosition, out var bodyOrientation);
             if (NarrowPhase.Overlap(in support, in shape, in orientation, in bodyOrientation, in position, in bodyPosition))
                 _found.Add(c);
         }

@@ -33,13 +33,7 @@ public sealed partial class PhysicsWorld
     private bool WalkLayers(float maxDistance, RayWalk mode, out RaycastHit hit)
     {
         hit = default;
-        if (!_rayIndexHooked)
-        {
-            _rayIndexHooked = true;
-            Jitter.PostStep += _ => _rayIndexStamp++;
-        }
-        if (_rayIndexSorted != _rayIndexStamp || _layerStamp != _runtime.LayerChanges)
-            SortIntoLayers();
+        PrepareLayers();
         JVector origin = _queryOrigin;
         JVector direction = _queryDirection;
         var walk = new RayWalkState(float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance);
@@ -48,9 +42,7 @@ public sealed partial class PhysicsWorld
         {
             var layer = BitOperations.TrailingZeroCount(layers);
             layers &= layers - 1;
-            var tree = _layerTrees[layer];
-            if (tree.BuiltStamp != _rayIndexSorted)
-                tree.Build(_rayIndexSorted);
+            var tree = BuiltLayer(layer);
             if (tree.Walk(this, Jitter.DynamicTree.Nodes, in origin, in direction, mode, ref walk))
                 break;
         }
@@ -58,6 +50,26 @@ public sealed partial class PhysicsWorld
             return false;
         hit = new RaycastHit(walk.Collider, _queryOrigin + _queryDirection * walk.Best, walk.Normal, walk.Best);
         return true;
+    }
+
+    /// <summary>Brings the layer index up to date with the world; each layer tree is built when first walked.</summary>
+    private void PrepareLayers()
+    {
+        if (!_rayIndexHooked)
+        {
+            _rayIndexHooked = true;
+            Jitter.PostStep += _ => _rayIndexStamp++;
+        }
+        if (_rayIndexSorted != _rayIndexStamp || _layerStamp != _runtime.LayerChanges)
+            SortIntoLayers();
+    }
+
+    private LayerTree BuiltLayer(int layer)
+    {
+        var tree = _layerTrees[layer];
+        if (tree.BuiltStamp != _rayIndexSorted)
+            tree.Build(_rayIndexSorted);
+        return tree;
     }
 
     private void SortIntoLayers()
@@ -72,6 +84,19 @@ public sealed partial class PhysicsWorld
             var layer = c.GameObject.Layer;
             _layerTrees[layer].Shapes.Add(shape);
             _layersPresent |= 1 << layer;
+        }
+        foreach (var c in _triggers.Items)
+        {
+            if (!c.LooseShapes)
+                continue;
+            var layer = c.GameObject.Layer;
+            foreach (var shape in c.Shapes)
+            {
+                ColliderShapes.PoseOf(shape, out var position, out var orientation);
+                ((IColliderShape)shape).Place(in orientation, in position);
+                _layerTrees[layer].Shapes.Add(shape);
+                _layersPresent |= 1 << layer;
+            }
         }
         _rayIndexSorted = _rayIndexStamp;
         _layerStamp = _runtime.LayerChanges;
@@ -191,6 +216,35 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        /// <summary>Adds the shapes whose boxes (as built) touch the box; some may have left the world since.</summary>
+        public void Query(in TreeBox box, List<RigidBodyShape> into)
+        {
+            if (_nodeCount == 0)
+                return;
+            var stack = _stack;
+            var top = 0;
+            stack[top++] = 0;
+            while (top > 0)
+            {
+                ref readonly var node = ref _nodes[stack[--top]];
+                if (TreeBox.Disjoint(in node.Box, in box))
+                    continue;
+                if (node.Count > 0)
+                {
+                    for (var i = node.First; i < node.First + node.Count; i++)
+                        into.Add(_items[i]);
+                    continue;
+                }
+                if (top + 2 > stack.Length)
+                {
+                    Array.Resize(ref _stack, stack.Length * 2);
+                    stack = _stack;
+                }
+                stack[top++] = node.First;
+                stack[top++] = node.First + 1;
+            }
+        }
+
         /// <summary>True when the walk is over (the first hit of a yes-or-no cast).</summary>
         public bool Walk(PhysicsWorld world, ReadOnlySpan<DynamicTree.Node> worldNodes, in JVector origin, in JVector direction, RayWalk mode, ref RayWalkState state)
         {
@@ -210,12 +264,14 @@ public sealed partial class PhysicsWorld
                         var shape = _items[i];
                         // Gone from the world since the build (disabled, destroyed, rebuilt).
                         var ptr = ((IDynamicTreeProxy)shape).NodePtr;
-                        if (ptr == DynamicTree.NullNode || ColliderShapes.OwnerOf(shape) is not { } c
+                        if ((ptr == DynamicTree.NullNode && shape is not IColliderShape { Loose: true }) || ColliderShapes.OwnerOf(shape) is not { } c
                             || (world._queryMask & (1 << c.GameObject.Layer)) == 0 || (!world._queryTriggers && c.IsTrigger))
                             continue;
                         // The world tree's own box first, as its walk does: a ray that grazes a corner is
-                        // then refused or taken the same way by either.
-                        if (!RayShapes.Enters(in worldNodes[ptr].ExpandedBox, in origin, in direction, state.Best, out _))
+                        // then refused or taken the same way by either. A loose trigger has its own box.
+                        if (ptr >= 0
+                                ? !RayShapes.Enters(in worldNodes[ptr].ExpandedBox, in origin, in direction, state.Best, out _)
+                                : !RayShapes.Enters(new TreeBox(shape.WorldBoundingBox), in origin, in direction, state.Best, out _))
                             continue;
                         if (!RayShapes.Cast(shape, in origin, in direction, out var normal, out var lambda) || !(lambda < state.Best))
                             continue;

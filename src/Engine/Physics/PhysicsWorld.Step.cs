@@ -80,6 +80,11 @@ public sealed partial class PhysicsWorld
                 stat.Position = c.Transform.Position;
                 stat.Orientation = c.Transform.Rotation;
             }
+            else if (c.LooseShapes)
+            {
+                c.RestPosition = c.Transform.Position;
+                c.RestRotation = c.Transform.Rotation;
+            }
         }
         if (_dirtyBodies.Count > 0)
             Flush();

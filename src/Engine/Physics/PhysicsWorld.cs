@@ -104,6 +104,16 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The Jitter world, for the benchmarks that compare against it.</summary>
     internal World JitterWorld => Jitter;
 
+    /// <summary>The collider of each shape in the solver's tree, for the tests that check what it holds.</summary>
+    internal List<Collider> CollidersInTree()
+    {
+        var owners = new List<Collider>();
+        foreach (var proxy in Jitter.DynamicTree.Proxies.Elements)
+            if (ColliderShapes.OwnerOf(proxy) is { } c)
+                owners.Add(c);
+        return owners;
+    }
+
     internal int BodyCount => _bodyList.Count;
 
     internal int ColliderCount => _colliderList.Count;
@@ -254,9 +264,11 @@ public sealed partial class PhysicsWorld : IDisposable
         _triggers.Remove(c);
         foreach (var s in c.Shapes)
             _shapeOwners.Remove(s.ShapeId);
+        if (c.LooseShapes)
+            Unloose(c);
         if (c.BoundBody is { } rb)
         {
-            if (rb.Body is not null && c.Shapes.Count > 0)
+            if (rb.Body is not null && c.Shapes.Count > 0 && !c.LooseShapes)
                 rb.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
             rb.Colliders.Remove(c);
             // Always: the trigger flag may have changed since the shape gave the body mass.
@@ -270,11 +282,32 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         c.Shapes.Clear();
         c.Built = false;
+        c.LooseShapes = false;
+    }
+
+    private static void MarkLoose(Collider c)
+    {
+        foreach (var s in c.Shapes)
+        {
+            ((IColliderShape)s).Loose = true;
+            // A new shape's proxy slot reads 0, the tree's first node; none is its own.
+            ((IDynamicTreeProxy)s).NodePtr = DynamicTree.NullNode;
+        }
+    }
+
+    /// <summary>The collider's loose shapes leave the world; casts indexed before this skip them.</summary>
+    private static void Unloose(Collider c)
+    {
+        foreach (var s in c.Shapes)
+            ((IColliderShape)s).Loose = false;
     }
 
     private void Attach(Collider c, Rigidbody? rb)
     {
         c.Built = true;
+        // Triggers stay off the Jitter bodies: the solver never pairs them, yet in its tree every
+        // moved neighbour's re-insert would test them, which in a crowd grows with the square.
+        c.LooseShapes = c.IsTrigger;
         if (c.IsTrigger)
             _triggers.Add(c);
         c.SyncedVersion = c.Transform.Version;
@@ -293,6 +326,13 @@ public sealed partial class PhysicsWorld : IDisposable
         c.BuildShapes(c.Shapes, Vector3.Zero, Quaternion.Identity, c.FrameScale);
         if (c.Shapes.Count == 0)
             return;
+        if (c.LooseShapes)
+        {
+            c.RestPosition = c.Transform.Position;
+            c.RestRotation = c.Transform.Rotation;
+            MarkLoose(c);
+            return;
+        }
         var stat = Jitter.CreateRigidBody();
         stat.Tag = c;
         stat.Position = c.Transform.Position;
@@ -310,6 +350,11 @@ public sealed partial class PhysicsWorld : IDisposable
         c.BuildShapes(c.Shapes, c.FramePosition - rb.CentreOfMass, c.FrameRotation, c.FrameScale);
         if (c.Shapes.Count == 0)
             return;
+        if (c.LooseShapes)
+        {
+            MarkLoose(c);
+            return;
+        }
         rb.Body!.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         foreach (var s in c.Shapes)
             _shapeOwners[s.ShapeId] = c;
@@ -317,6 +362,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void RemoveFromBody(Collider c, Rigidbody rb)
     {
+        if (c.LooseShapes)
+        {
+            Unloose(c);
+            c.Shapes.Clear();
+            return;
+        }
         foreach (var s in c.Shapes)
             _shapeOwners.Remove(s.ShapeId);
         if (c.Shapes.Count > 0)
@@ -371,11 +422,14 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var c in rb.Colliders.ToArray())
         {
             EndPairs(c);
+            if (c.LooseShapes)
+                Unloose(c);
             foreach (var s in c.Shapes)
                 _shapeOwners.Remove(s.ShapeId);
             c.Shapes.Clear();
             c.BoundBody = null;
             c.Built = false;
+            c.LooseShapes = false;
             MarkDirty(c);
         }
         rb.Colliders.Clear();

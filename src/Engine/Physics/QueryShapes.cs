@@ -63,25 +63,30 @@ internal static class RayShapes
     {
         if (proxy is OwnedCapsuleShape capsule)
             return CastCapsule(capsule, in origin, in direction, out normal, out lambda);
-        if (proxy is IRayCastable shape && shape.RayCast(in origin, in direction, out normal, out lambda))
+        if (proxy is RigidBodyShape { RigidBody: null } loose && LocalCast(loose, in origin, in direction, out normal, out lambda))
+            return lambda > 0f || normal.LengthSquared() > 0f;
+        if (proxy is RigidBodyShape { RigidBody: not null } shape && shape.RayCast(in origin, in direction, out normal, out lambda))
             return lambda > 0f || normal.LengthSquared() > 0f;
         normal = JVector.Zero;
         lambda = 0f;
         return false;
     }
 
+    // A loose trigger's cast, in the frame of the pose it takes from its collider, as a body's shape casts in its body's.
+    private static bool LocalCast(RigidBodyShape shape, in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        ColliderShapes.PoseOf(shape, out var position, out var orientation);
+        var localDirection = JVector.ConjugatedTransform(in direction, in orientation);
+        var hit = shape.LocalRayCast(JVector.ConjugatedTransform(origin - position, in orientation), in localDirection, out normal, out lambda);
+        JVector.Transform(in normal, in orientation, out normal);
+        return hit;
+    }
+
     private static bool CastCapsule(CapsuleShape capsule, in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
-        JVector o = origin;
-        JVector d = direction;
-        JQuaternion orientation = JQuaternion.Identity;
-        if (capsule.RigidBody is { } body)
-        {
-            ref var data = ref body.Data;
-            orientation = data.Orientation;
-            o = JVector.ConjugatedTransform(origin - data.Position, in orientation);
-            d = JVector.ConjugatedTransform(in direction, in orientation);
-        }
+        ColliderShapes.PoseOf(capsule, out var position, out var orientation);
+        var o = JVector.ConjugatedTransform(origin - position, in orientation);
+        var d = JVector.ConjugatedTransform(in direction, in orientation);
         var radius = capsule.Radius;
         var half = 0.5f * capsule.Length;
         normal = JVector.Zero;

@@ -429,7 +429,9 @@ public sealed class ContactTests
     }
 
     // Boxes scattered over a strip, some long and flat, on three layers (1 and 2 ignore each other) and
-    // in three groups: every pair the sweep reports, and only those, overlap by the plain box test.
+    // in three groups: every pair the sweep reports, and only those, overlap by the plain box test, before
+    // and after a third of them (bodies and static ones alike) are moved by hand. Box queries and rays
+    // through the crowd find exactly what the plain box test finds, and the solver's tree holds no trigger.
     [Theory]
     [InlineData(7)]
     [InlineData(11)]
@@ -439,51 +441,145 @@ public sealed class ContactTests
         using var scene = new PhysicsScene();
         scene.Physics.IgnoreLayerCollision(1, 2);
         var random = new Random(seed);
-        var boxes = new List<(string Name, Vector3 Min, Vector3 Max, int Layer, int Group, bool Trigger, bool Body)>();
-        var logs = new Dictionary<string, ContactLog>();
+        var boxes = new List<CrowdBox>();
         for (var i = 0; i < 40; i++)
         {
             var centre = new Vector3(random.NextSingle() * 12f - 6f, random.NextSingle() * 3f, random.NextSingle() * 0.6f);
             var size = i % 9 == 0 ? new Vector3(8f, 0.4f, 1f) : new Vector3(0.3f + random.NextSingle(), 0.3f + random.NextSingle(), 0.5f);
-            var layer = i % 3;
-            var group = i % 4 == 0 ? 0 : 1 + i % 2;
-            var trigger = i % 5 != 4;
-            var body = i % 7 != 3;
-            var name = "C" + i;
-            var go = new GameObject(scene.Runtime, name, null) { Layer = layer };
+            var go = new GameObject(scene.Runtime, "C" + i, null) { Layer = i % 3 };
             go.Transform.Position = centre;
             var collider = go.AddComponent<BoxCollider>();
             collider.Size = size;
-            collider.IsTrigger = trigger;
-            collider.TriggerGroup = group;
+            collider.IsTrigger = i % 5 != 4;
+            collider.TriggerGroup = i % 4 == 0 ? 0 : 1 + i % 2;
+            var body = i % 7 != 3;
             if (body)
                 go.AddComponent<Rigidbody>().IsKinematic = true;
-            logs[name] = go.AddComponent<ContactLog>();
-            boxes.Add((name, centre - size / 2f, centre + size / 2f, layer, group, trigger, body));
+            boxes.Add(new CrowdBox(collider, go.AddComponent<ContactLog>(), body));
         }
 
         scene.Steps(1);
+        var expected = OverlappingPairs(boxes);
+        Assert.NotEmpty(expected);
+        Assert.Equal(expected, ReportedPairs(boxes));
 
-        var expected = new SortedSet<string>(StringComparer.Ordinal);
+        Assert.DoesNotContain(scene.Physics.CollidersInTree(), c => c.IsTrigger);
+        for (var q = 0; q < 12; q++)
+        {
+            var centre = new Vector3(random.NextSingle() * 12f - 6f, random.NextSingle() * 3f, random.NextSingle() * 0.6f);
+            var half = new Vector3(0.2f + random.NextSingle(), 0.2f + random.NextSingle(), 0.3f);
+            var triggers = q % 2 == 0 ? QueryTriggerInteraction.Collide : QueryTriggerInteraction.Ignore;
+            var found = scene.Physics.OverlapBox(centre, half, (1 << 0) | (1 << 2), triggers).Select(c => c.GameObject.Name);
+            var inBox = boxes.Where(b => b.Collider.GameObject.Layer != 1 && (triggers == QueryTriggerInteraction.Collide || !b.Collider.IsTrigger)
+                && b.Overlaps(centre - half, centre + half)).Select(b => b.Name);
+            Assert.Equal(inBox, found);
+
+            // A ray along +x from outside the strip: the nearest box whose y-z span holds it.
+            var origin = new Vector3(-12f, random.NextSingle() * 3f, random.NextSingle() * 0.6f);
+            var nearest = boxes.Where(b => (triggers == QueryTriggerInteraction.Collide || !b.Collider.IsTrigger)
+                && b.Min.Y <= origin.Y && origin.Y <= b.Max.Y && b.Min.Z <= origin.Z && origin.Z <= b.Max.Z)
+                .OrderBy(b => b.Min.X).FirstOrDefault();
+            var hit = scene.Physics.Raycast(origin, Vector3.UnitX, out var h, 40f, PhysicsWorld.AllLayers, triggers);
+            Assert.Equal(nearest?.Name, hit ? h.Collider.GameObject.Name : null);
+            if (nearest is not null)
+                Assert.Equal(nearest.Min.X - origin.X, h.Distance, 0.001f);
+        }
+
+        for (var i = 0; i < boxes.Count; i += 3)
+            boxes[i].Collider.Transform.Position += new Vector3(random.NextSingle() * 4f - 2f, random.NextSingle() - 0.5f, 0f);
+        foreach (var b in boxes)
+            b.Log.Lines.Clear();
+        scene.Steps(1);
+        Assert.Equal(OverlappingPairs(boxes), ReportedPairs(boxes, staying: true));
+    }
+
+    private sealed record CrowdBox(BoxCollider Collider, ContactLog Log, bool Body)
+    {
+        public string Name => Collider.GameObject.Name;
+
+        public Vector3 Min => Collider.Transform.Position - Collider.Size / 2f;
+
+        public Vector3 Max => Collider.Transform.Position + Collider.Size / 2f;
+
+        public bool Overlaps(Vector3 min, Vector3 max) =>
+            Vector3.Max(Min, min) is var lo && Vector3.Min(Max, max) is var hi && lo.X < hi.X && lo.Y < hi.Y && lo.Z < hi.Z;
+    }
+
+    private static SortedSet<string> OverlappingPairs(List<CrowdBox> boxes)
+    {
+        var pairs = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var x in boxes)
         {
             foreach (var y in boxes)
             {
-                var overlap = x.Name != y.Name && Vector3.Max(x.Min, y.Min) is var lo && Vector3.Min(x.Max, y.Max) is var hi
-                    && lo.X < hi.X && lo.Y < hi.Y && lo.Z < hi.Z;
-                var allowed = (x.Trigger || y.Trigger) && (x.Body || y.Body) && !(x.Layer + y.Layer == 3 && x.Layer != y.Layer)
-                    && !(x.Group != 0 && x.Group == y.Group);
-                if (overlap && allowed)
-                    expected.Add(x.Name + ">" + y.Name);
+                int lx = x.Collider.GameObject.Layer, ly = y.Collider.GameObject.Layer;
+                int gx = x.Collider.TriggerGroup, gy = y.Collider.TriggerGroup;
+                var allowed = (x.Collider.IsTrigger || y.Collider.IsTrigger) && (x.Body || y.Body) && !(lx + ly == 3 && lx != ly) && !(gx != 0 && gx == gy);
+                if (x != y && allowed && x.Overlaps(y.Min, y.Max))
+                    pairs.Add(x.Name + ">" + y.Name);
             }
         }
-        var reported = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var (name, log) in logs)
-            foreach (var line in log.Lines)
-                reported.Add(name + ">" + line["TriggerEnter:".Length..]);
-        Assert.NotEmpty(expected);
-        Assert.Equal(expected, reported);
+        return pairs;
     }
+
+    // The pairs that entered (or, with staying, that entered or stayed) in the logged steps.
+    private static SortedSet<string> ReportedPairs(List<CrowdBox> boxes, bool staying = false)
+    {
+        var pairs = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var b in boxes)
+            foreach (var line in b.Log.Lines)
+                if (line.StartsWith("TriggerEnter:", StringComparison.Ordinal) || (staying && line.StartsWith("TriggerStay:", StringComparison.Ordinal)))
+                    pairs.Add(b.Name + ">" + line[(line.IndexOf(':') + 1)..]);
+        return pairs;
+    }
+
+    // A trigger on a child of a turned body whose solid box moves its centre of mass off the origin: it
+    // is found, by the sweep and by queries, where its transform puts it. Flipping the trigger flags
+    // moves each collider's shapes into or out of the solver's tree.
+    [Fact]
+    public void ChildTriggerOfATurnedOffCentreBody_IsMetWhereItsTransformIs_AndFlippingTheFlagMovesItsShapes()
+    {
+        using var scene = new PhysicsScene();
+        var root = new GameObject(scene.Runtime, "Body", null);
+        root.Transform.Position = new Vector3(1f, 0f, 0f);
+        root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        var solid = root.AddComponent<BoxCollider>();
+        solid.Center = new Vector3(2f, 0f, 0f);
+        root.AddComponent<Rigidbody>().IsKinematic = true;
+        var child = new GameObject(scene.Runtime, "Child", root.Transform);
+        // Turned a quarter about z, the child's local (0, -3, 0) is world (4, 0, 0).
+        child.Transform.LocalPosition = new Vector3(0f, -3f, 0f);
+        var sphere = child.AddComponent<SphereCollider>();
+        sphere.Radius = 0.5f;
+        sphere.IsTrigger = true;
+        var log = child.AddComponent<ContactLog>();
+        scene.StaticCollider<SphereCollider>(new Vector3(4f, 0.8f, 0f), name: "Visitor").Radius = 0.4f;
+
+        scene.Steps(1);
+
+        Assert.Equal(["TriggerEnter:Visitor"], log.Lines);
+        Assert.True(scene.Physics.Raycast(new Vector3(4f, 0f, 5f), -Vector3.UnitZ, out var hit, 10f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Collide));
+        Assert.Same(sphere, hit.Collider);
+        Assert.Equal(4.5f, hit.Distance, 0.001f);
+        Assert.False(scene.Physics.Raycast(new Vector3(4f, 0f, 5f), -Vector3.UnitZ, 10f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Equal([sphere], scene.Physics.OverlapSphere(new Vector3(4f, -0.6f, 0f), 0.2f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Collide));
+        Assert.Empty(scene.Physics.OverlapSphere(new Vector3(4f, -0.6f, 0f), 0.2f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.Equal([solid], TreeOwners(scene));
+
+        sphere.IsTrigger = false;
+        solid.IsTrigger = true;
+        scene.Steps(1);
+
+        Assert.Equal([sphere], TreeOwners(scene));
+        Assert.True(scene.Physics.Raycast(new Vector3(4f, 0f, 5f), -Vector3.UnitZ, 10f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore));
+        // The box, now a trigger, sits at world (1, 2, 0).
+        Assert.False(scene.Physics.Raycast(new Vector3(1f, 2f, 5f), -Vector3.UnitZ, 10f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Ignore));
+        Assert.True(scene.Physics.Raycast(new Vector3(1f, 2f, 5f), -Vector3.UnitZ, out hit, 10f, PhysicsWorld.AllLayers, QueryTriggerInteraction.Collide));
+        Assert.Same(solid, hit.Collider);
+        Assert.Equal(4.5f, hit.Distance, 0.001f);
+    }
+
+    private static List<Collider> TreeOwners(PhysicsScene scene) => [.. scene.Physics.CollidersInTree().Where(c => c.GameObject.Name != "Visitor")];
 
     private sealed class OrderLog : Component
     {

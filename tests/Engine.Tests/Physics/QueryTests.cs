@@ -225,6 +225,25 @@ public sealed class QueryTests
         Assert.True(straight.Normal.X < -0.99f);
     }
 
+    // From x 3 towards the trigger wall at 5 and the solid one at 8 (faces at 4.5 and 7.5).
+    [Theory]
+    [InlineData(QueryTriggerInteraction.Collide, 20f, "Middle", 1f)]
+    [InlineData(QueryTriggerInteraction.Ignore, 20f, "Far", 4f)]
+    [InlineData(QueryTriggerInteraction.Collide, 0.5f, null, 0f)]
+    public void SphereCast_MeetsATriggerOnlyWhenAskedTo_AtItsSurface(QueryTriggerInteraction triggers, float maxDistance, string? expected, float distance)
+    {
+        using var scene = Corridor();
+
+        var found = scene.Physics.SphereCast(new Vector3(3f, 0f, 0f), 0.5f, Vector3.UnitX, out var hit, maxDistance, (1 << HitBoxLayer) | (1 << UnitLayer), triggers);
+
+        Assert.Equal(expected, found ? hit.Collider.GameObject.Name : null);
+        if (!found)
+            return;
+        Assert.Equal(distance, hit.Distance, 0.01f);
+        Assert.Equal(distance + 3.5f, hit.Point.X, 0.01f);
+        Assert.True(hit.Normal.X < -0.99f);
+    }
+
     [Fact]
     public void OverlapSphere_ReturnsCollidersByMask_InCreationOrder()
     {
