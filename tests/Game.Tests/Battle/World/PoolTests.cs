@@ -71,7 +71,8 @@ public class PoolTests
         using var rig = new BattleRig();
         var pool = Pool.CreatePool(rig.Runtime, "p");
         var items = new List<BattleSceneAmmo>();
-        for (var i = 0; i < 200; i++)
+        // Few objects, so several listed ones are often switched on at once and passed over together.
+        for (var i = 0; i < 24; i++)
             items.Add(new GameObject(rig.Runtime, "a" + i).AddComponent<BattleSceneAmmo>());
         // The plain model: a list in return order, the first idle entry taken, destroyed ones dropped.
         var model = new List<BattleSceneAmmo>();
@@ -81,7 +82,7 @@ public class PoolTests
         {
             var item = items[random.Next(items.Count)];
             var roll = random.Next(100);
-            if (roll < 45)
+            if (roll < 40)
             {
                 model.RemoveAll(e => !EngineObject.IsAlive(e));
                 var expected = model.FirstOrDefault(e => !e.GameObject.ActiveSelf);
@@ -89,17 +90,17 @@ public class PoolTests
                     model.Remove(expected);
                 Assert.Same(expected, pool.FromPool<BattleSceneAmmo>());
             }
-            else if (roll < 90)
+            else if (roll < 80)
             {
                 if (EngineObject.IsAlive(item) && !model.Contains(item))
                     model.Add(item);
                 pool.ToPool(item);
             }
-            else if (roll < 95)
+            else if (roll < 99)
             {
                 item.GameObject.SetActive(!item.GameObject.ActiveSelf);
             }
-            else if (roll < 96)
+            else if (step % 7 == 0)
             {
                 item.GameObject.DestroyImmediate();
             }
