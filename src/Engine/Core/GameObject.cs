@@ -8,7 +8,10 @@ public sealed class GameObject : EngineObject
 {
     public const string Untagged = "Untagged";
 
-    private readonly List<Component> _components = [];
+    private List<Component> _components = [];
+    // Activation passes reading _components now: a component added or removed during one goes into
+    // a copy, so the pass keeps the list as it began without copying it when nothing changes.
+    private int _componentWalks;
     private int _layer;
     private bool _activeSelf = true;
     // Active flag of this object and every parent, kept up to date by every change of those flags,
@@ -179,6 +182,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed)
             throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         ComponentsVersion++;
+        BeforeComponentsChange();
         _components.Add(component);
         component.Attach(this);
         if (ActiveInHierarchy)
@@ -189,7 +193,16 @@ public sealed class GameObject : EngineObject
     internal void RemoveComponent(Component component)
     {
         ComponentsVersion++;
+        BeforeComponentsChange();
         _components.Remove(component);
+    }
+
+    private void BeforeComponentsChange()
+    {
+        if (_componentWalks == 0)
+            return;
+        _components = [.. _components];
+        _componentWalks = 0;
     }
 
     internal void MoveToScene(Scene? scene)
@@ -229,15 +242,16 @@ public sealed class GameObject : EngineObject
         // Children whose own flag is off were inactive before and stay inactive.
         if (active && !_activeSelf)
             return;
-        // Hooks may add or remove components and children, and pooled objects are switched on and
-        // off every shot, so the pass walks reusable copies and allocates nothing.
-        var count = _components.Count;
-        var snapshot = SnapshotStack<Component>.Take(_components);
+        // Hooks may add or remove components and children; the walks see both lists as they were
+        // when the pass began, and pooled objects switched on and off every shot copy nothing.
+        var components = _components;
+        var count = components.Count;
+        _componentWalks++;
         try
         {
             for (var i = 0; i < count; i++)
             {
-                var c = snapshot[i];
+                var c = components[i];
                 if (c.IsDestroyed)
                     continue;
                 if (active)
@@ -248,21 +262,26 @@ public sealed class GameObject : EngineObject
         }
         finally
         {
-            SnapshotStack<Component>.Release(snapshot, count);
+            if (ReferenceEquals(components, _components))
+                _componentWalks--;
         }
         var childCount = Transform.ChildCount;
         if (childCount == 0)
             return;
-        var children = SnapshotStack<Transform>.Take(Transform.Children);
+        var childList = Transform.ChildList;
+        var children = childList.BeginWalk(out var start);
         try
         {
             for (var i = 0; i < childCount; i++)
-                if (children[i].GameObject._activeSelf)
-                    children[i].GameObject.PropagateActive(active);
+            {
+                var child = children[start + i].GameObject;
+                if (child._activeSelf)
+                    child.PropagateActive(active);
+            }
         }
         finally
         {
-            SnapshotStack<Transform>.Release(children, childCount);
+            childList.EndWalk(children);
         }
     }
 

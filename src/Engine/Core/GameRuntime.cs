@@ -22,7 +22,8 @@ public sealed partial class GameRuntime : IDisposable
     private readonly ComponentList _update = new();
     private readonly ComponentList _fixedUpdate = new();
     private readonly ComponentList _lateUpdate = new();
-    private readonly ComponentList _all = new();
+    // Enabled components on active objects; a count is all that is asked of them.
+    private int _registered;
     private readonly List<Component> _pendingStart = [];
     private readonly List<Component> _startBatch = [];
     private readonly List<DelayedCall> _delayed = [];
@@ -91,7 +92,7 @@ public sealed partial class GameRuntime : IDisposable
     /// <summary>Most physics steps one frame may run; the rest of the backlog is dropped.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 8;
 
-    public int ComponentCount => _all.Count;
+    public int ComponentCount => _registered;
 
     public void MakeCurrent()
     {
@@ -271,7 +272,7 @@ public sealed partial class GameRuntime : IDisposable
 
     internal void Register(Component c)
     {
-        _all.Add(c);
+        _registered++;
         if (!c.Started)
         {
             if (c.Hooks.Start)
@@ -289,10 +290,14 @@ public sealed partial class GameRuntime : IDisposable
 
     internal void Unregister(Component c)
     {
-        _all.Remove(c);
-        _update.Remove(c);
-        _fixedUpdate.Remove(c);
-        _lateUpdate.Remove(c);
+        _registered--;
+        // Only the lists its hooks put it in: this runs for every component of every pooled shot.
+        if (c.Hooks.Update)
+            _update.Remove(c);
+        if (c.Hooks.FixedUpdate)
+            _fixedUpdate.Remove(c);
+        if (c.Hooks.LateUpdate)
+            _lateUpdate.Remove(c);
     }
 
     internal void OnObjectDestroyed(GameObject go)

@@ -15,6 +15,9 @@ internal sealed class TransformList : IReadOnlyList<Transform>, ICollection<Tran
     private int _start;
     private int _count;
     private int _version;
+    // Walks reading _items now: a change made during one works on a copy, so the walk keeps the
+    // children as it began without copying them when nothing changes.
+    private int _walks;
 
     public int Count => _count;
 
@@ -34,6 +37,7 @@ internal sealed class TransformList : IReadOnlyList<Transform>, ICollection<Tran
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(index, _count);
+        BeforeChange();
         if (_start + _count == _items.Length)
             MakeRoom();
         Array.Copy(_items, _start + index, _items, _start + index + 1, _count - index);
@@ -55,6 +59,7 @@ internal sealed class TransformList : IReadOnlyList<Transform>, ICollection<Tran
         var index = IndexOf(item);
         if (index < 0)
             return false;
+        BeforeChange();
         if (index < _count / 2)
         {
             Array.Copy(_items, _start, _items, _start + 1, index);
@@ -90,6 +95,32 @@ internal sealed class TransformList : IReadOnlyList<Transform>, ICollection<Tran
     IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>
+    /// The children's array as it is now, <see cref="Count"/> of them from <paramref name="start"/>; it
+    /// stays as it is until <see cref="EndWalk"/>, however the children change meanwhile.
+    /// </summary>
+    internal Transform[] BeginWalk(out int start)
+    {
+        _walks++;
+        start = _start;
+        return _items;
+    }
+
+    /// <summary>Ends the walk <see cref="BeginWalk"/> began over <paramref name="items"/>.</summary>
+    internal void EndWalk(Transform[] items)
+    {
+        if (ReferenceEquals(items, _items))
+            _walks--;
+    }
+
+    private void BeforeChange()
+    {
+        if (_walks == 0)
+            return;
+        _items = (Transform[])_items.Clone();
+        _walks = 0;
+    }
 
     /// <summary>Moves the children to the front of the array, or into a larger one when it is more than half full.</summary>
     private void MakeRoom()

@@ -110,14 +110,18 @@ public sealed partial class ParticleSystem
         while (remaining > 0f && guard++ < 1000)
         {
             var start = Time;
-            var end = Loop ? MathF.Min(start + remaining, duration) : start + remaining;
+            // Only a looping cycle's end cuts the step short. Otherwise the rest of the step is used up
+            // as it is: (start + remaining) - start can round to a hair less than remaining, and that
+            // hair, too small to move Time, would spin this loop to its guard every frame.
+            var wraps = Loop && start + remaining > duration;
+            var end = wraps ? duration : start + remaining;
             var emitEnd = MathF.Min(end, duration);
             if (emitEnd >= start)
             {
                 EmitBursts(start, emitEnd, dt - consumed);
                 EmitRate(start, emitEnd, dt - consumed);
             }
-            var span = end - start;
+            var span = wraps ? end - start : remaining;
             consumed += span;
             remaining -= span;
             if (Loop && end >= duration)

@@ -38,9 +38,18 @@ public sealed class StructuralChangeTests : IDisposable
         public readonly string Id = Next.Id;
         public readonly List<string> Log = Next.Log;
         public Action? Once;
+        public Action? OnEnableOnce;
 
         protected override void Awake() => Log.Add(Id + ".Awake");
-        protected override void OnEnable() => Log.Add(Id + ".OnEnable");
+
+        protected override void OnEnable()
+        {
+            Log.Add(Id + ".OnEnable");
+            var once = OnEnableOnce;
+            OnEnableOnce = null;
+            once?.Invoke();
+        }
+
         protected override void Start() => Log.Add(Id + ".Start");
 
         protected override void Update()
@@ -128,6 +137,35 @@ public sealed class StructuralChangeTests : IDisposable
         _t.Step();
 
         Assert.Equal(expected, string.Join(" ", _log));
+    }
+
+    [Theory]
+    // A component added by a hook is enabled at once and not again by the pass.
+    [InlineData("add", "P.OnEnable A.OnEnable D.Awake D.OnEnable A2.OnEnable B.OnEnable C.OnEnable")]
+    // A component or child taken away by a hook: the pass still walks the tree as it was when it began.
+    [InlineData("remove", "P.OnEnable A.OnEnable A2.OnDestroy B.OnEnable C.OnEnable")]
+    [InlineData("reparent out", "P.OnEnable A.OnEnable A2.OnEnable B.OnEnable C.OnEnable")]
+    [InlineData("destroy sibling now", "P.OnEnable A.OnEnable C.OnDestroy A2.OnEnable B.OnEnable")]
+    public void ChangeDuringActivation_LeavesThePassWalkingTheTreeAsItBegan(string change, string expected)
+    {
+        Add(_recs["A"].GameObject, "A2");
+        _parent.SetActive(false);
+        _recs["A"].OnEnableOnce = change switch
+        {
+            "add" => () => Change("add"),
+            "remove" => () => _t.Runtime.DestroyImmediate(_recs["A2"]),
+            "reparent out" => () => _recs["C"].Transform.SetParent(new GameObject("Other").Transform),
+            _ => () => _t.Runtime.DestroyImmediate(_recs["C"].GameObject),
+        };
+        _log.Clear();
+
+        _parent.SetActive(true);
+
+        Assert.Equal(expected, string.Join(" ", _log));
+        // Once the pass is over the lists change in place again, and a second round walks them as they are now.
+        _parent.SetActive(false);
+        _parent.SetActive(true);
+        Assert.All(_parent.GetComponentsInChildren<Rec>(), r => Assert.True(r.IsActiveAndEnabled));
     }
 
     [Fact]

@@ -43,6 +43,71 @@ public class PoolTests
     }
 
     [Fact]
+    public void FromPool_HandsOutInReturnOrder_PassingOverEntriesSwitchedOnElsewhere_UntilTheyAreIdleAgain()
+    {
+        using var rig = new BattleRig();
+        var pool = Pool.CreatePool(rig.Runtime, "p");
+        var items = new BattleSceneAmmo[5];
+        for (var i = 0; i < items.Length; i++)
+            pool.ToPool(items[i] = new GameObject(rig.Runtime, "a" + i).AddComponent<BattleSceneAmmo>());
+        items[1].GameObject.DestroyImmediate();
+        items[2].GameObject.SetActive(true);
+
+        Assert.Same(items[0], pool.FromPool<BattleSceneAmmo>());
+        Assert.Same(items[3], pool.FromPool<BattleSceneAmmo>());
+        pool.ToPool(items[0]);
+        items[2].GameObject.SetActive(false);
+
+        Assert.Same(items[2], pool.FromPool<BattleSceneAmmo>());
+        Assert.Same(items[4], pool.FromPool<BattleSceneAmmo>());
+        Assert.Same(items[0], pool.FromPool<BattleSceneAmmo>());
+        Assert.Null(pool.FromPool<BattleSceneAmmo>());
+        Assert.Equal(0, pool.PoolSize);
+    }
+
+    [Fact]
+    public void ARandomRunOfTakesReturnsAndOutsideChanges_HandsOutWhatAPlainFirstIdleScanWould()
+    {
+        using var rig = new BattleRig();
+        var pool = Pool.CreatePool(rig.Runtime, "p");
+        var items = new List<BattleSceneAmmo>();
+        // Few objects, so several listed ones are often switched on at once and passed over together.
+        for (var i = 0; i < 24; i++)
+            items.Add(new GameObject(rig.Runtime, "a" + i).AddComponent<BattleSceneAmmo>());
+        // The plain model: a list in return order, the first idle entry taken, destroyed ones dropped.
+        var model = new List<BattleSceneAmmo>();
+        var random = new Random(7);
+
+        for (var step = 0; step < 5000; step++)
+        {
+            var item = items[random.Next(items.Count)];
+            var roll = random.Next(100);
+            if (roll < 40)
+            {
+                model.RemoveAll(e => !EngineObject.IsAlive(e));
+                var expected = model.FirstOrDefault(e => !e.GameObject.ActiveSelf);
+                if (expected is not null)
+                    model.Remove(expected);
+                Assert.Same(expected, pool.FromPool<BattleSceneAmmo>());
+            }
+            else if (roll < 80)
+            {
+                if (EngineObject.IsAlive(item) && !model.Contains(item))
+                    model.Add(item);
+                pool.ToPool(item);
+            }
+            else if (roll < 99)
+            {
+                item.GameObject.SetActive(!item.GameObject.ActiveSelf);
+            }
+            else if (step % 7 == 0)
+            {
+                item.GameObject.DestroyImmediate();
+            }
+        }
+    }
+
+    [Fact]
     public void Clear_DestroysTheIdleObjects_AndKeepsThePool()
     {
         using var rig = new BattleRig();

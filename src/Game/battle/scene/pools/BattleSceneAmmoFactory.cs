@@ -56,13 +56,14 @@ public sealed class BattleSceneAmmoFactory : IBattleSceneAmmoFactory
     public BattleSceneAmmo? Instant(Static.Weapon weapon)
     {
         ArgumentNullException.ThrowIfNull(weapon);
+        // A pooled shot needs no template: it is looked up only when the pool has none idle.
+        if (FromPool(weapon.Id) is { } pooled)
+            return pooled;
         var resources = _controller.Runtime.Resources;
         var path = PathOf(weapon.Id);
         if (!resources.Exists<Prefab>(path))
             path = PathOf(DefaultAmmo);
         var template = resources.Exists<Prefab>(path) ? resources.Load<Prefab>(path) : null;
-        if (FromPool(weapon.Id) is { } pooled)
-            return pooled;
         if (template is null)
         {
             Log.Error($"Ammo of weapon \"{weapon.Id}\": no template \"{_path + weapon.Id}\" and no \"{_path + DefaultAmmo}\".");

@@ -12,11 +12,15 @@ public sealed class Pool : Component
 {
     public const string NameSuffix = "_pool";
 
+    // Entries in the order they came back, live from _head on: taking the first idle one and
+    // handing one back cost the same however many wait, as the projectile pools grow with the crowd.
     private readonly List<Component> _pool = [];
+    private readonly HashSet<Component> _listed = new(ReferenceEqualityComparer.Instance);
+    private int _head;
     private bool _isApplicationQuiting;
 
-    /// <summary>Entries listed, idle or not.</summary>
-    public int PoolSize => _pool.Count;
+    /// <summary>Entries listed, idle or not; one destroyed elsewhere counts until a take reaches it.</summary>
+    public int PoolSize => _pool.Count - _head;
 
     /// <summary>A pool on a new object named <paramref name="poolName"/> + "_pool", under <paramref name="parent"/> when given (in its runtime, else the current one).</summary>
     public static Pool CreatePool(string poolName, Transform? parent = null) =>
@@ -54,24 +58,24 @@ public sealed class Pool : Component
     /// </summary>
     public T? FromPool<T>() where T : class
     {
-        for (var i = 0; i < _pool.Count;)
-        {
-            if (!IsAlive(_pool[i]))
-            {
-                _pool.RemoveAt(i);
-                continue;
-            }
-            i++;
-        }
-        for (var i = 0; i < _pool.Count; i++)
+        // Entries someone else switched on stay listed in place and are passed over; those passed
+        // over always sit between the head and the entry looked at.
+        for (var i = _head; i < _pool.Count; i++)
         {
             var entry = _pool[i];
+            if (!IsAlive(entry))
+            {
+                Unlist(i);
+                continue;
+            }
             if (entry.GameObject.ActiveSelf)
                 continue;
-            _pool.RemoveAt(i);
+            Unlist(i);
+            Compact();
             entry.GameObject.SetActive(true);
             return entry as T ?? entry.GetComponent<T>();
         }
+        Compact();
         return null;
     }
 
@@ -82,7 +86,7 @@ public sealed class Pool : Component
         if (_isApplicationQuiting || !IsAlive(item))
             return;
         item.Transform.SetParent(Transform, true);
-        if (!_pool.Contains(item))
+        if (_listed.Add(item))
             _pool.Add(item);
         item.GameObject.SetActive(false);
     }
@@ -90,10 +94,38 @@ public sealed class Pool : Component
     /// <summary>Destroys the object of every entry that still exists and empties the list; the pool stays.</summary>
     public void Clear()
     {
-        foreach (var entry in _pool)
-            if (IsAlive(entry))
-                entry.GameObject.Destroy();
+        for (var i = _head; i < _pool.Count; i++)
+            if (IsAlive(_pool[i]))
+                _pool[i].GameObject.Destroy();
         _pool.Clear();
+        _listed.Clear();
+        _head = 0;
+    }
+
+    // Drops the entry at i: the entries passed over before it move up one place, keeping their
+    // order, and the head moves past the freed slot.
+    private void Unlist(int i)
+    {
+        _listed.Remove(_pool[i]);
+        for (var k = i; k > _head; k--)
+            _pool[k] = _pool[k - 1];
+        _pool[_head] = null!;
+        _head++;
+    }
+
+    // Freed slots are given back once they are half the list, so a take stays cheap on average.
+    private void Compact()
+    {
+        if (_head == _pool.Count)
+        {
+            _pool.Clear();
+            _head = 0;
+        }
+        else if (_head >= 32 && _head * 2 >= _pool.Count)
+        {
+            _pool.RemoveRange(0, _head);
+            _head = 0;
+        }
     }
 
     protected override void OnApplicationQuit() => _isApplicationQuiting = true;
