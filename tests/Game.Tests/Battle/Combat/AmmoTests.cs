@@ -205,6 +205,28 @@ public class AmmoTests
     }
 
     [Fact]
+    public void APenetratingShotsHitPuff_StaysAtEachHitPoint_WhileTheShotFliesOn()
+    {
+        using var rig = new CombatRig();
+        var weapon = Gun(rig, CombatRig.Weapon(w => w.AmmoCollideType = WeaponCollideType.PenetrateEnemy));
+        var behind = rig.Enemy("behind", new Vector3(6f, CombatArena.LowerLane - 1f, 0f));
+        var ammo = FireOnce(rig, weapon, rig.Exposed.HitBox);
+        var puff = ammo.GetComponent<BattleSceneAmmoHitEffect>()!.Effect!;
+
+        rig.Test.RunUntil(() => puff.ActiveSelf, "the first hit", 200);
+        var first = puff.Transform.Position;
+        rig.Test.RunUntil(() => ammo.Transform.Position.X > first.X + 1.5f, "the shot well past the first hit", 200);
+        var whileFlying = puff.Transform.Position;
+        rig.Test.RunUntil(() => behind.GetStat(StatType.Health) < 100f, "the second hit", 200);
+        rig.Test.Step(3);
+
+        Assert.Equal(first.X, whileFlying.X, 3);
+        Assert.Equal(first.Y, whileFlying.Y, 3);
+        Assert.InRange(puff.Transform.Position.X, behind.HitBox.Position.X - 0.6f, behind.HitBox.Position.X + 0.6f);
+        Assert.False(ammo.IsDestroyed);
+    }
+
+    [Fact]
     public void AShotWhoseOwnerDiesInFlight_StillHitsSplashesAndParks()
     {
         using var rig = new CombatRig();

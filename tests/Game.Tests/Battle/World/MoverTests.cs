@@ -143,6 +143,46 @@ public class MoverTests
     }
 
     [Fact]
+    public void RayCast_ShotsTakenFromThePool_FlyAgain_AndMeetAWallInTheOrderTheyWereStarted()
+    {
+        using var rig = new BattleRig();
+        rig.Test.Host.FrameSeconds = 0.02f;
+        var wall = new GameObject(rig.Runtime, "wall") { Layer = Layers.WallSolid };
+        wall.Transform.Position = new Vector3(3f, 0f, 0f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 20f, 4f);
+        var weapon = new Static.Weapon { Id = "rifle_test" };
+        var order = new List<string>();
+        BattleSceneAmmo Start(string name, float y)
+        {
+            var ammo = rig.Controller.AmmoFactory!.Instant(weapon)!;
+            ammo.SetData(weapon, 1f);
+            ammo.Transform.Position = new Vector3(0f, y, 0f);
+            var move = ammo.ModuleMove!;
+            move.SetAttributes(20f, 0f, ObjectMoveType.Direction);
+            move.SetDirection(Vector3.UnitX);
+            move.SetOnHitAction((_, _, _) =>
+            {
+                order.Add(name);
+                move.Deactivate();
+            });
+            move.Activate();
+            return ammo;
+        }
+
+        var first = Start("a", 0f);
+        Start("b", 1f);
+        Start("c", 2f);
+        rig.Test.Step();
+        first.DestroyAmmo();
+        var reused = Start("d", 3f);
+        rig.Test.RunUntil(() => order.Count == 3, "the three shots in flight at the wall", 50);
+        rig.Test.Step(5);
+
+        Assert.Same(first, reused);
+        Assert.Equal(["b", "c", "d"], order);
+    }
+
+    [Fact]
     public void Sinus_SetDirection_FliesAgainstTheGivenDirection()
     {
         using var rig = new BattleRig();

@@ -38,17 +38,21 @@ public sealed class BattleSceneAmmoHitEffect : Component
     }
 
     // Only a shown visual on a projectile still flying (one that passed or bounced) is carried off its
-    // hit point; every live and fading projectile runs this each frame, and most have nothing to do.
+    // hit point. Most projectiles alive are fading and have nothing to carry, so this leaves the frame's
+    // pass once there is nothing to do, and only a hit brings it back.
     protected override void Update()
     {
         if (_shown && _ammo is { IsDestroyed: false } && _effect is not null)
             _effect.Transform.Position = _position;
+        else
+            Enabled = false;
     }
 
     private void OnAmmoInitialize()
     {
         _shown = false;
         _effect?.SetActive(false);
+        Enabled = false;
     }
 
     private void OnAmmoHit(BattleSceneWeaponHitInfo hit)
@@ -60,5 +64,6 @@ public sealed class BattleSceneAmmoHitEffect : Component
         _effect.SetActive(false);
         _effect.Transform.Position = _position;
         _effect.SetActive(true);
+        Enabled = true;
     }
 }

@@ -33,11 +33,21 @@ public class BattleSceneMoveDirectionRayCast : BattleSceneMove
     public override void Activate()
     {
         base.Activate();
+        Enabled = true;
         _ammo ??= GetComponent<BattleSceneAmmo>();
         _lastHit = null;
         _firstStep = true;
         IsReflect = false;
         IsPenetrate = false;
+    }
+
+    // Most shots alive are fading out or parked: an idle mover leaves the physics pass instead of being
+    // called each step for nothing. Shots are activated in the order they are fired, so the pass keeps
+    // stepping them in that order.
+    public override void Deactivate()
+    {
+        base.Deactivate();
+        Enabled = false;
     }
 
     public override void SetDirection(Vector3 dir)
