@@ -33,6 +33,7 @@ public sealed class ThreadWorker : Component
     // nothing new: a run whose thread has finished, the watch and the cancellation handle.
     private WorkRun? _spareRun;
     private WatchBody? _watchBody;
+    private Routine? _stoppedWatcher;
 
     /// <summary>The work has returned or thrown.</summary>
     public bool IsComplete => _run?.IsComplete ?? _isComplete;
@@ -79,7 +80,8 @@ public sealed class ThreadWorker : Component
         var body = _watchBody is { IsBusy: false } idle ? idle : _watchBody = new WatchBody(this);
         var frames = followsFrameOffset ? GameContext.Of(Runtime).WorkerFrameOffset : null;
         body.Arm(run, frames is { } f ? Math.Max(1, f) : 0, _timeOut);
-        _watcher = RestartRoutine(_watcher, body);
+        _watcher = RestartRoutine(_watcher ?? _stoppedWatcher, body);
+        _stoppedWatcher = null;
         return this;
     }
 
@@ -178,11 +180,20 @@ public sealed class ThreadWorker : Component
     private void AbandonRun()
     {
         StopRoutine(_watcher);
+        // Stopped, the watch's routine can run the next watch.
+        _stoppedWatcher = _watcher ?? _stoppedWatcher;
         _watcher = null;
         _watchBody?.Drop();
+        var finished = true;
         if (_run is { } run)
+        {
+            finished = run.IsComplete;
             Detach(run);
-        Clear();
+        }
+        // Work that may still be queued or running is cancelled with its handle; a finished run's handle serves the next.
+        if (!finished)
+            ReleaseToken();
+        ResetFlags();
     }
 
     /// <summary>Takes the run's last flags over; from here on the run's thread cannot touch this worker.</summary>
