@@ -113,6 +113,7 @@ public class MovementBattleBenchmark
             walkers[i] = (unit, move);
             shooters[i] = unit;
         }
+        fireRate.Reserve(level.Controller.AmmoFactory!, count);
         var timers = new float[count];
         for (var i = 0; i < count; i++)
             timers[i] = i % 20 * 0.05f;
