@@ -114,6 +114,7 @@ public class MovementBattleBenchmark
             shooters[i] = unit;
         }
         fireRate.Reserve(level.Controller.AmmoFactory!, count);
+        UnitBattleArena.ReserveHitParticles(level.Controller, shooters);
         var timers = new float[count];
         for (var i = 0; i < count; i++)
             timers[i] = i % 20 * 0.05f;

@@ -95,7 +95,7 @@ public sealed class UnitBattleArena
     /// Two hit particles per unit for each kind the units show: a hit's particle lives half a second, and
     /// each gunner fires about three shots a second at most, so that covers every hit at once.
     /// </summary>
-    internal static void ReserveHitParticles(BattleSceneController controller, IReadOnlyList<BattleSceneUnit> units)
+    public static void ReserveHitParticles(BattleSceneController controller, IReadOnlyList<BattleSceneUnit> units)
     {
         if (controller.ParticlesFactory is not BattleSceneParticleFactory factory)
             return;

@@ -85,16 +85,21 @@ public sealed class ThreadWorker : Component
         return this;
     }
 
-    /// <summary>Abandons the current run; its callback never runs.</summary>
-    public void Cancel()
+    /// <summary>
+    /// Abandons the current run; its callback never runs. True when its work is sure never to run (a run
+    /// that follows the frame offset and had not reached its frame): what the work would have used is free again.
+    /// </summary>
+    public bool Cancel()
     {
         IsCancelled = true;
+        var unrun = IsWork && _watchBody is { IsBusy: true, IsFramed: true };
         if (_destroyOnEnd)
         {
             Destroy();
-            return;
+            return unrun;
         }
         AbandonRun();
+        return unrun;
     }
 
     /// <summary>Destroys the worker's object at the end of the frame; does nothing the second time.</summary>
@@ -289,6 +294,9 @@ public sealed class ThreadWorker : Component
 
         /// <summary>Armed and not yet at its end.</summary>
         public bool IsBusy => _run is not null;
+
+        /// <summary>The work runs on the main thread at its frame; while busy it has not run yet.</summary>
+        public bool IsFramed => _frames > 0;
 
         public object? Current => null;
 

@@ -45,7 +45,7 @@ public partial class BattleSceneUnitModuleMovementGraph
         _pathFinderCooldownTimer = _pathFinderCooldownTime2;
         // An answered request's search has ended, so it can carry the next one; so can a cancelled one
         // once its search has run out. One that may still run is left to it.
-        var request = _spareRequest is { IsAnswered: true } or { HasSearched: true } ? _spareRequest : new PathRequest(this);
+        var request = _spareRequest is { IsAnswered: true } or { HasSearched: true } or { IsUnrun: true } ? _spareRequest : new PathRequest(this);
         _spareRequest = request;
         request.Renew(++_requestNumber, BattleSceneGraphBuilder.Instance, Owner.CurrentGraph, graph, _settings, _worthGraph);
         if (_work is null || !IsAlive(_work) || _work.IsDestroyed)
@@ -74,8 +74,8 @@ public partial class BattleSceneUnitModuleMovementGraph
     /// <summary>Abandons this unit's running search; it will never answer.</summary>
     protected void CancelSearch()
     {
-        if (_work is not null && IsAlive(_work) && !_work.IsDestroyed && _work.IsWork)
-            _work.Cancel();
+        if (_work is not null && IsAlive(_work) && !_work.IsDestroyed && _work.IsWork && _work.Cancel() && _spareRequest is { } unrun)
+            unrun.IsUnrun = true;
     }
 
     private void OnSearchEnd(PathRequest request, bool isError)
@@ -130,6 +130,9 @@ public partial class BattleSceneUnitModuleMovementGraph
 
         public bool IsAnswered { get; set; }
 
+        /// <summary>Cancelled before its search ran, and sure never to run it.</summary>
+        public bool IsUnrun { get; set; }
+
         // The request's own result list, reused from search to search: only its search writes it.
         private readonly List<Graph> _found = [];
         private bool _hasSearched;
@@ -146,6 +149,7 @@ public partial class BattleSceneUnitModuleMovementGraph
             (_builder, _from, _to, _settings, _worth) = (builder, from, to, settings, worth);
             CreatedWorker = false;
             IsAnswered = false;
+            IsUnrun = false;
             Result = null;
             _hasSearched = false;
         }
