@@ -147,7 +147,9 @@ public class MovementBattleBenchmark
             }
         });
         runtime.AddSystem(FramePhase.AfterLateUpdate, fireRate.Release);
-        host.Step(240);
+        // Long enough for every pooled projectile to have flown once and most walkers to have been pushed
+        // back once (the first of each keeps what it grows), so what is measured after is the warm frame.
+        host.Step(3000);
         BenchProjectiles.Report(host, $"Walkers{count}", count * BenchProjectiles.PerUnit);
         return host;
     }
