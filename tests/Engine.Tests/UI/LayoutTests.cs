@@ -172,6 +172,45 @@ public class LayoutTests
         Assert.True(text.PreferredWidth > 200f);
     }
 
+    [Theory]
+    [InlineData("Heavy Landing", 58f)]
+    [InlineData("Тяжёлое приземление", 0f)]
+    [InlineData("Приземление", 0f)]
+    [InlineData("Сверхдлинноесловокотороенеуместится", 30f)]
+    public void BestFit_ShrinksTheText_UntilNoWordBreaks_AndItFitsItsBox(string line, float expected)
+    {
+        using var t = new TestRuntime();
+        var canvas = UiKit.Canvas(t);
+        var text = UiKit.Rect(canvas, "Title", new Vector2(420, 150)).Add<UiText>();
+        text.FontSize = 58f;
+        text.FontStyle = FontStyle.Bold;
+        text.Text = line;
+        var plain = text.GetLayout();
+        text.ResizeTextForBestFit = true;
+        text.ResizeTextMinSize = 30f;
+        var layout = text.GetLayout();
+
+        if (expected > 0f)
+        {
+            // Already fitting keeps its size; a word too long even at the floor stays at the floor.
+            Assert.Equal(expected, text.ShownFontSize);
+        }
+        else
+        {
+            Assert.True(plain.BrokeWord || plain.Height > 150.5f, "the case overflows at full size");
+            Assert.InRange(text.ShownFontSize, 30f, 57f);
+            Assert.False(layout.BrokeWord);
+            Assert.True(layout.Height <= 150.5f, $"height {layout.Height}");
+            text.FontSize = text.ShownFontSize + 1f;
+            text.ResizeTextForBestFit = false;
+            var larger = text.GetLayout();
+            Assert.True(larger.BrokeWord || larger.Height > 150.5f, "one size up no longer fits");
+        }
+        text.ResizeTextForBestFit = false;
+        text.FontSize = 58f;
+        Assert.Equal(58f, text.ShownFontSize);
+    }
+
     private sealed class ReversedGrid : GridLayoutGroup
     {
         protected override void CollectChildren(List<RectTransform> children) => children.Reverse();

@@ -16,6 +16,9 @@ public sealed class UiText : Graphic, ILayoutElement
     private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
     private FontStyle _fontStyle;
     private float _fontSize = 40f;
+    private bool _bestFit;
+    private float _minFontSize = 10f;
+    private float _shownFontSize = 40f;
     private string _text = "";
     private TextLayout? _layout;
     private LayoutKey _layoutKey;
@@ -58,6 +61,32 @@ public sealed class UiText : Graphic, ILayoutElement
     {
         get => _fontSize;
         set => Changed(ref _fontSize, value);
+    }
+
+    /// <summary>
+    /// When on, the text shrinks from <see cref="FontSize"/> in whole units, no lower than
+    /// <see cref="ResizeTextMinSize"/>, until it fits its rectangle without breaking a word.
+    /// </summary>
+    public bool ResizeTextForBestFit
+    {
+        get => _bestFit;
+        set => Changed(ref _bestFit, value);
+    }
+
+    public float ResizeTextMinSize
+    {
+        get => _minFontSize;
+        set => Changed(ref _minFontSize, value);
+    }
+
+    /// <summary>The size the text is laid out at: <see cref="FontSize"/>, or less where best fit shrank it.</summary>
+    public float ShownFontSize
+    {
+        get
+        {
+            GetLayout();
+            return _shownFontSize;
+        }
     }
 
     public FontStyle FontStyle
@@ -109,14 +138,47 @@ public sealed class UiText : Graphic, ILayoutElement
     {
         var settings = new TextLayoutSettings(RectTransform.Rect, Alignment, HorizontalOverflow == HorizontalWrapMode.Wrap, VerticalOverflow == VerticalWrapMode.Truncate, LineSpacing);
         var metrics = Runtime.Ui.TextMetrics;
-        var key = new LayoutKey(_text, _fontSize, _fontStyle, _richText, settings, metrics);
+        var key = new LayoutKey(_text, _fontSize, _fontStyle, _richText, settings, metrics, _bestFit ? _minFontSize : -1f);
         if (_layout is null || !key.Same(_layoutKey))
         {
-            _layout = TextLayout.Build(Parse(), settings, metrics);
+            _layout = Fitted(settings, metrics);
             _layoutKey = key;
         }
         return _layout;
     }
+
+    /// <summary>The layout at the font size, or at the largest smaller size that fits when best fit is on.</summary>
+    private TextLayout Fitted(TextLayoutSettings settings, ITextMetrics metrics)
+    {
+        _shownFontSize = _fontSize;
+        var layout = TextLayout.Build(Parse(_fontSize), settings, metrics);
+        if (!_bestFit || Fits(layout, settings))
+            return layout;
+        var low = (int)MathF.Ceiling(MathF.Min(_minFontSize, _fontSize));
+        var high = (int)MathF.Ceiling(_fontSize) - 1;
+        _shownFontSize = low;
+        var best = TextLayout.Build(Parse(low), settings, metrics);
+        low++;
+        while (low <= high)
+        {
+            var middle = (low + high) / 2;
+            var tried = TextLayout.Build(Parse(middle), settings, metrics);
+            if (Fits(tried, settings))
+            {
+                best = tried;
+                _shownFontSize = middle;
+                low = middle + 1;
+            }
+            else
+            {
+                high = middle - 1;
+            }
+        }
+        return best;
+    }
+
+    private static bool Fits(TextLayout layout, TextLayoutSettings settings) =>
+        !layout.BrokeWord && layout.Height <= settings.Rect.Height + 0.5f && layout.Width <= settings.Rect.Width + 0.5f;
 
     /// <summary>The id of the link under a screen point, or null when none is there.</summary>
     public string? FindLinkAt(Vector2 screen) =>
@@ -152,21 +214,21 @@ public sealed class UiText : Graphic, ILayoutElement
     private Color ColorOf(Color? markup, Color own) =>
         markup is { } m ? new Color(m.R * Tint.R, m.G * Tint.G, m.B * Tint.B, m.A * own.A) : own;
 
-    private ParsedText Parse()
+    private ParsedText Parse(float size)
     {
         var bold = FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
         var italic = FontStyle is FontStyle.Italic or FontStyle.BoldAndItalic;
-        return RichTextParser.Parse(_text, FontSize, bold, italic, RichText);
+        return RichTextParser.Parse(_text, size, bold, italic, RichText);
     }
 
     private TextLayout Unwrapped()
     {
         var settings = new TextLayoutSettings(new Rect(0, 0, 0, 0), TextAnchor.UpperLeft, false, false, LineSpacing);
         var metrics = Runtime.Ui.TextMetrics;
-        var key = new LayoutKey(_text, _fontSize, _fontStyle, _richText, settings, metrics);
+        var key = new LayoutKey(_text, _fontSize, _fontStyle, _richText, settings, metrics, -1f);
         if (_unwrapped is null || !key.Same(_unwrappedKey))
         {
-            _unwrapped = TextLayout.Build(Parse(), settings, metrics);
+            _unwrapped = TextLayout.Build(Parse(_fontSize), settings, metrics);
             _unwrappedKey = key;
         }
         return _unwrapped;
@@ -181,10 +243,10 @@ public sealed class UiText : Graphic, ILayoutElement
     }
 
     /// <summary>What a cached layout was built from; the text is compared by reference first, as it rarely changes.</summary>
-    private readonly record struct LayoutKey(string Text, float Size, FontStyle Style, bool Rich, TextLayoutSettings Settings, ITextMetrics? Metrics)
+    private readonly record struct LayoutKey(string Text, float Size, FontStyle Style, bool Rich, TextLayoutSettings Settings, ITextMetrics? Metrics, float FitFloor)
     {
         public bool Same(LayoutKey other) =>
-            ReferenceEquals(Metrics, other.Metrics) && Size == other.Size && Style == other.Style && Rich == other.Rich
+            ReferenceEquals(Metrics, other.Metrics) && Size == other.Size && FitFloor == other.FitFloor && Style == other.Style && Rich == other.Rich
             && Settings == other.Settings && (ReferenceEquals(Text, other.Text) || Text == other.Text);
     }
 }

@@ -41,6 +41,9 @@ public sealed class TextLayout
     /// <summary>Height of all lines (of the lines kept, when truncating).</summary>
     public float Height { get; private set; }
 
+    /// <summary>A word longer than the width had to be broken between characters.</summary>
+    public bool BrokeWord { get; private set; }
+
     /// <summary>The link whose area holds a local point, or null.</summary>
     public string? LinkAt(Vector2 local)
     {
@@ -123,7 +126,8 @@ public sealed class TextLayout
         }
 
         var rect = settings.Rect;
-        var spans = BreakLines(items, settings.Wrap ? rect.Width : float.PositiveInfinity);
+        var spans = BreakLines(items, settings.Wrap ? rect.Width : float.PositiveInfinity, out var brokeWord);
+        BrokeWord = brokeWord;
         var baseSize = Text.BaseSize;
 
         // Vertical metrics per line, from its largest size.
@@ -222,9 +226,10 @@ public sealed class TextLayout
     }
 
     /// <summary>Lines as item ranges [From, To) and the item the next line starts at.</summary>
-    private static List<(int From, int To, int Next)> BreakLines(List<Item> items, float width)
+    private static List<(int From, int To, int Next)> BreakLines(List<Item> items, float width, out bool brokeWord)
     {
         var lines = new List<(int, int, int)>();
+        brokeWord = false;
         var start = 0;
         var x = 0f;
         var lastBreak = -1;
@@ -255,6 +260,7 @@ public sealed class TextLayout
                     lines.Add((start, k, k));
                     start = k;
                     x = 0f;
+                    brokeWord = true;
                 }
             }
             x += item.Advance;

@@ -1,3 +1,4 @@
+using Duskwater.Engine;
 using Xunit;
 
 namespace Duskwater.Ironvale.Tests.Windows.Battle;
@@ -132,5 +133,35 @@ public class LevelUpChoiceTests : IDisposable
         _rig.T.Advance(0.5, realTime: true);
         Assert.False(Open);
         Assert.Empty(Learned);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English)]
+    [InlineData(SystemLanguage.Russian)]
+    public void EveryAbilityName_FitsTheNameLabels_WithoutBreakingAWord(SystemLanguage language)
+    {
+        _rig.Run();
+        LocalizationHelper.ChangeLanguage(language);
+        var parent = Show(null).Transform;
+        var labels = new[]
+        {
+            WindowBattleSceneLevelUpAbility.Create(parent, "Probe").Title,
+            WindowBattleSceneCheckpointStartAbilityItem.Create(parent).Title,
+            WindowLevelUpAbilityButton.Create(parent).Title,
+        };
+        var problems = new List<string>();
+        // Enemy abilities carry no name: only named ones are ever offered.
+        foreach (var row in AbilityProvider.Instance.ItemList.Where(r => LocalizationHelper.IsLocaleExist(r.Id) || LocalizationHelper.IsLocaleExist(r.Parent)))
+        {
+            foreach (var label in labels)
+            {
+                label.Text = AbilityOffer.Title(row);
+                var layout = label.GetLayout();
+                var box = label.RectTransform.Rect;
+                if (layout.BrokeWord || layout.Height > box.Height + 2f || layout.Width > box.Width + 2f)
+                    problems.Add($"\"{label.Text}\" in {label.Transform.Parent!.GameObject.Name} at {label.ShownFontSize}");
+            }
+        }
+        Assert.Empty(problems);
     }
 }

@@ -1,4 +1,5 @@
 using Duskwater.Engine;
+using Duskwater.Engine.UI;
 
 namespace Duskwater.Ironvale;
 
@@ -180,6 +181,13 @@ public sealed class AbilityOffer
         if (string.IsNullOrEmpty(text))
             return;
         WindowManager.Instance?.Show<WindowBattleSceneMessage>()?.ShowNext(text);
+    }
+
+    /// <summary>Names run long in some languages: a label showing one shrinks to fit it, down to 60% of its size.</summary>
+    public static void FitName(UiText label)
+    {
+        label.ResizeTextForBestFit = true;
+        label.ResizeTextMinSize = MathF.Round(label.FontSize * 0.6f);
     }
 
     /// <summary>The ability's name: its own text when there is one, else its family's.</summary>

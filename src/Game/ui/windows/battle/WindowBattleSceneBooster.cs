@@ -199,6 +199,7 @@ public sealed class WindowBattleSceneBooster : WindowBase, IBattleOffer
         var top = new Vector2(0.5f, 1f);
         var picture = HomeLook.Picture(card.Transform, "Picture", null, new Vector2(220f, 220f), top, new Vector2(0f, -140f));
         var title = HomeLook.Label(card.Transform, "Title", new Vector2(400f, 120f), top, new Vector2(0f, -320f), WindowLook.SmallSize + 4f, WindowLook.Ink);
+        AbilityOffer.FitName(title);
         var buy = BattleReelLook.IconButton(card.Transform, "Buy", SpriteHelper.GetCurrencyIcon(ProfilerWalletCurrencyType.Crystals), new Vector2(380f, 110f), top, new Vector2(0f, -460f), true, onBuy, out var price);
         price.Text = Price.ToString(CultureInfo.InvariantCulture);
         var ads = BattleReelLook.IconButton(card.Transform, "Ads", HomeLook.Icon("time_reward"), new Vector2(380f, 110f), top, new Vector2(0f, -585f), false, onAds, out var video);

@@ -90,6 +90,7 @@ public sealed class WindowBattleSceneCheckpointStartAbilityItem : AbilityReel<Ab
         self._fade = HomeLook.Card(reelHolder.Transform, "Fade", new Vector2(CellSize, CellSize), new Vector2(0.5f, 0.5f), Vector2.Zero, new Color(0.02f, 0.03f, 0.06f, 0.7f));
         self._fade.RaycastTarget = false;
         var title = HomeLook.Label(root.Transform, "Title", new Vector2(CellSize + 20f, 130f), new Vector2(0.5f, 0f), new Vector2(0f, -75f), 52f, WindowLook.Ink);
+        AbilityOffer.FitName(title);
         self.Assemble(strip, reelHolder, title, new Vector2(StartScale, StartScale));
         button.OnClick.AddListener(() => AudioManager.Instance?.PlayOneShot(WindowLook.ClickSound));
         button.OnClick.AddListener(self.OnClick);

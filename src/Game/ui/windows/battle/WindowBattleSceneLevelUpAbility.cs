@@ -86,6 +86,7 @@ public sealed class WindowBattleSceneLevelUpAbility : AbilityReel<WindowBattleSc
         button.TargetGraphic = hit;
         var self = root.GameObject.AddComponent<WindowBattleSceneLevelUpAbility>();
         var title = HomeLook.Label(root.Transform, "Title", new Vector2(CellSize + 20f, 150f), new Vector2(0.5f, 0f), new Vector2(0f, -95f), 58f, WindowLook.Ink);
+        AbilityOffer.FitName(title);
         self.Assemble(strip, well, title, new Vector2(root.Transform.LocalScale.X, root.Transform.LocalScale.Y));
         button.OnClick.AddListener(() => AudioManager.Instance?.PlayOneShot(WindowLook.ClickSound));
         button.OnClick.AddListener(self.OnClick);

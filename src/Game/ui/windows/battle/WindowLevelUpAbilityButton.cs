@@ -82,6 +82,7 @@ public sealed class WindowLevelUpAbilityButton : Component
         self._picture.RaycastTarget = false;
 
         self._title = Label(rt.Transform, "Title", WindowLook.BodySize, WindowLook.Ink, bold: true, top: true);
+        AbilityOffer.FitName(self._title);
         self._description = Label(rt.Transform, "Description", WindowLook.SmallSize * 0.8f, WindowLook.BodyInk, bold: false, top: false);
         return self;
     }
