@@ -40,8 +40,9 @@ public class BattleAllocationTests
     /// <summary>
     /// Walkers path toward a player running back and forth, asking for a new path every second (searched
     /// on the main thread here, so the searches count), and fire at it while its shots push them back:
-    /// path steps, answers, pushes, stuns, recoils and contact pairs reuse what they had. About 11 bytes a
-    /// frame are still taken here, every window alike; before the reuse it was well over a hundred.
+    /// path steps, answers, pushes, stuns, recoils and contact pairs reuse what they had. Some 10 to 25 bytes
+    /// a frame are still taken here, more on a loaded machine (sounds run on real time, so more of them
+    /// overlap when frames come quickly); a single path answer or push that builds anew takes hundreds.
     /// </summary>
     [Fact]
     public void AWarmCrowdOfPathWalkers_FiringAtARunningPlayer_AllocatesNothingPerFrame()
@@ -104,7 +105,7 @@ public class BattleAllocationTests
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
 
         Assert.True(answers - warmAnswers > 50, $"{answers - warmAnswers} paths answered in the window");
-        Assert.True(perFrame < 24, $"{perFrame} B a frame");
+        Assert.True(perFrame < 64, $"{perFrame} B a frame");
     }
 
     /// <summary>
