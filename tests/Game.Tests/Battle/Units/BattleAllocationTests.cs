@@ -41,8 +41,8 @@ public class BattleAllocationTests
     /// Walkers path toward a player running back and forth, asking for a new path every second (searched
     /// on the main thread here, so the searches count), and fire at it while its shots push them back:
     /// path steps, answers, pushes, stuns, recoils and contact pairs reuse what they had. Some 10 to 25 bytes
-    /// a frame are still taken here, more on a loaded machine (sounds run on real time, so more of them
-    /// overlap when frames come quickly); a single path answer or push that builds anew takes hundreds.
+    /// a frame are still taken here, more on a loaded machine (part of the fight follows real time); a
+    /// single path answer or push that builds anew takes hundreds.
     /// </summary>
     [Fact]
     public void AWarmCrowdOfPathWalkers_FiringAtARunningPlayer_AllocatesNothingPerFrame()
