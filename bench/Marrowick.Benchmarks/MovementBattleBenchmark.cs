@@ -113,6 +113,8 @@ public class MovementBattleBenchmark
             walkers[i] = (unit, move);
             shooters[i] = unit;
         }
+        fireRate.Reserve(level.Controller.AmmoFactory!, count);
+        UnitBattleArena.ReserveHitParticles(level.Controller, shooters);
         var timers = new float[count];
         for (var i = 0; i < count; i++)
             timers[i] = i % 20 * 0.05f;
@@ -145,7 +147,9 @@ public class MovementBattleBenchmark
             }
         });
         runtime.AddSystem(FramePhase.AfterLateUpdate, fireRate.Release);
-        host.Step(240);
+        // Long enough for every pooled projectile to have flown once and most walkers to have been pushed
+        // back once (the first of each keeps what it grows), so what is measured after is the warm frame.
+        host.Step(3000);
         BenchProjectiles.Report(host, $"Walkers{count}", count * BenchProjectiles.PerUnit);
         return host;
     }

@@ -77,7 +77,9 @@ public class UnitBattleBenchmark
         // One seed for every run, so runs compare the same fight (spread and muzzles are drawn from it).
         GameContext.Of(host.Runtime).FixedBattleSeed = BenchProjectiles.Seed;
         UnitBattleArena.Build(host.Runtime, count);
-        host.Step(180);
+        // Long enough for every pooled projectile to have flown once: a first flight grows its trail's
+        // points and wakes its hit effect, so what is measured after is the warm frame.
+        host.Step(3000);
         BenchProjectiles.Report(host, $"Units{count}", count * BenchProjectiles.PerUnit);
         return host;
     }

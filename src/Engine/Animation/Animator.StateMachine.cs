@@ -25,6 +25,7 @@ public sealed partial class Animator
             {
                 layer.Current = next;
                 layer.Next = null;
+                layer.Drop(current);
             }
             return;
         }
@@ -144,16 +145,20 @@ public sealed partial class Animator
 
     private static void StartTransition(LayerRuntime layer, AnimatorState destination, float duration, float normalizedOffset)
     {
-        var next = new PlayingState(destination, normalizedOffset * destination.ClipLength);
-        if (duration <= 0f || layer.Current is null)
+        var (current, pending) = (layer.Current, layer.Next);
+        var next = layer.Take(destination, normalizedOffset * destination.ClipLength);
+        if (duration <= 0f || current is null)
         {
             layer.Current = next;
             layer.Next = null;
+            layer.Drop(current);
+            layer.Drop(pending);
             return;
         }
         layer.Next = next;
         layer.TransitionElapsed = 0f;
         layer.TransitionDuration = duration;
+        layer.Drop(pending);
     }
 
     /// <summary>Calls each event's method on the components of this object, in the order the events were passed.</summary>

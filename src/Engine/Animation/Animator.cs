@@ -100,8 +100,11 @@ public sealed partial class Animator : Component
         if (float.IsNegativeInfinity(normalizedTime) && l.Next is null && l.Current?.State == state)
             return;
         var start = float.IsNegativeInfinity(normalizedTime) ? 0f : normalizedTime;
-        l.Current = new PlayingState(state, start * state.ClipLength);
+        var (current, next) = (l.Current, l.Next);
+        l.Current = l.Take(state, start * state.ClipLength);
         l.Next = null;
+        l.Drop(current);
+        l.Drop(next);
     }
 
     /// <summary>Blends a layer into a state over <paramref name="seconds"/>.</summary>
@@ -311,22 +314,58 @@ public sealed partial class Animator : Component
 
     private sealed class LayerRuntime(AnimatorControllerLayer definition)
     {
+        // States this layer let go of, kept for its next ones: a unit changes state many times a second.
+        private PlayingState? _spare;
+        private PlayingState? _spare2;
+
         public AnimatorControllerLayer Definition { get; } = definition;
         public float Weight { get; set; } = definition.DefaultWeight;
         public PlayingState? Current { get; set; }
         public PlayingState? Next { get; set; }
         public float TransitionElapsed { get; set; }
         public float TransitionDuration { get; set; }
+
+        /// <summary>A state entering at <paramref name="time"/>, from the ones let go of when there is one.</summary>
+        public PlayingState Take(AnimatorState state, float time)
+        {
+            var p = _spare ?? _spare2;
+            if (p is null)
+                return new PlayingState(state, time);
+            if (p == _spare)
+                _spare = null;
+            else
+                _spare2 = null;
+            return p.Renew(state, time);
+        }
+
+        /// <summary>Keeps a state that is neither current nor next any more.</summary>
+        public void Drop(PlayingState? p)
+        {
+            if (p is null || p == Current || p == Next || p == _spare || p == _spare2)
+                return;
+            if (_spare is null)
+                _spare = p;
+            else
+                _spare2 ??= p;
+        }
     }
 
     /// <summary>A state and its playhead in clip seconds (counting on through loops).</summary>
     private sealed class PlayingState(AnimatorState state, float time)
     {
-        public AnimatorState State { get; } = state;
+        public AnimatorState State { get; private set; } = state;
         public float Time { get; set; } = time;
 
         /// <summary>Set until the first advance, so events and exit times at the start time count.</summary>
         public bool JustEntered { get; set; } = true;
+
+        public PlayingState Renew(AnimatorState state, float time)
+        {
+            State = state;
+            Time = time;
+            JustEntered = true;
+            return this;
+        }
     }
 
     private readonly record struct BoundBone(Transform Transform, Vector3 Position, Quaternion Rotation, Vector3 Scale);

@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
     private readonly List<(ulong, ulong)> _dropArbiters = [];
     private readonly List<RigidBodyShape> _candidates = [];
     private readonly List<(ContactPair Pair, ContactKind Kind)> _delivering = [];
+    private readonly Stack<ContactPair> _sparePairs = new();
     private readonly List<Component> _receivers = [];
     private readonly ContactHookCache _hooks = new();
     private int _stepMark;
@@ -76,13 +77,12 @@ public sealed partial class PhysicsWorld
         var key = PairKey(a, b);
         if (!pairs.TryGetValue(key, out var pair))
         {
-            pair = new ContactPair(a, b, key, isTrigger: pairs == _triggerPairs)
-            {
-                IsNew = true,
-                Mark = _stepMark,
-                BodyObjectA = BodyObject(a),
-                BodyObjectB = BodyObject(b),
-            };
+            var isTrigger = pairs == _triggerPairs;
+            pair = _sparePairs.TryPop(out var spare) ? spare.Renew(a, b, key, isTrigger) : new ContactPair(a, b, key, isTrigger);
+            pair.IsNew = true;
+            pair.Mark = _stepMark;
+            pair.BodyObjectA = BodyObject(a);
+            pair.BodyObjectB = BodyObject(b);
             pairs.Add(key, pair);
             a.Pairs.Add(pair);
             b.Pairs.Add(pair);
@@ -450,6 +450,15 @@ public sealed partial class PhysicsWorld
             Deliver(pair, kind, towardsA: true);
             Deliver(pair, kind, towardsA: false);
         }
+        // An ended pair whose exit went out is in no table, key order or queue any more: a new pair can take it.
+        foreach (var (pair, kind) in _delivering)
+        {
+            if (kind != ContactKind.Exit || !pair.Forgotten || pair.IsSpare)
+                continue;
+            pair.IsSpare = true;
+            pair.BodyObjectA = pair.BodyObjectB = null;
+            _sparePairs.Push(pair);
+        }
         _delivering.Clear();
     }
 
@@ -599,15 +608,29 @@ public sealed partial class PhysicsWorld
         return new Collision(other, points, otherVelocity, otherVelocity - selfVelocity);
     }
 
-    /// <summary>Two colliders touching or overlapping, keyed by their ids (lower first).</summary>
+    /// <summary>Two colliders touching or overlapping, keyed by their ids (lower first); kept for a later pair once its exit is delivered.</summary>
     internal sealed class ContactPair(Collider a, Collider b, long key, bool isTrigger)
     {
-        public Collider A { get; } = a;
-        public Collider B { get; } = b;
-        public long Key { get; } = key;
-        public bool IsTrigger { get; } = isTrigger;
-        public GameObject? BodyObjectA { get; init; }
-        public GameObject? BodyObjectB { get; init; }
+        public Collider A { get; private set; } = a;
+        public Collider B { get; private set; } = b;
+        public long Key { get; private set; } = key;
+        public bool IsTrigger { get; private set; } = isTrigger;
+        public GameObject? BodyObjectA { get; set; }
+        public GameObject? BodyObjectB { get; set; }
+
+        /// <summary>Waiting among the spare pairs.</summary>
+        public bool IsSpare { get; set; }
+
+        public ContactPair Renew(Collider a, Collider b, long key, bool isTrigger)
+        {
+            (A, B, Key, IsTrigger) = (a, b, key, isTrigger);
+            Forgotten = false;
+            IsSpare = false;
+            Active = false;
+            Points.Clear();
+            return this;
+        }
+
         public int Mark { get; set; }
         public bool IsNew { get; set; }
         public bool Active { get; set; }

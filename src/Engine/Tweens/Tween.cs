@@ -65,6 +65,29 @@ public abstract class Tween
 
     internal bool IsNested => Parent is not null;
 
+    /// <summary>The manager's update pass the tween was played again in; that pass leaves it alone, as it would a new one.</summary>
+    internal int RearmedPass { get; set; } = -1;
+
+    /// <summary>
+    /// Puts an ended tween (run out or killed) back to its beginning, playing, with its settings and
+    /// callbacks kept, and hands it to its manager again as if it had just been made.
+    /// </summary>
+    private protected void Rearm()
+    {
+        if (IsNested)
+            throw new InvalidOperationException("A tween inside a sequence is played by that sequence.");
+        if (IsPlaying)
+            throw new InvalidOperationException("Only an ended tween can be played again.");
+        _time = 0;
+        _startFired = false;
+        _completeFired = false;
+        _loopsDone = 0;
+        IsActive = true;
+        IsPaused = false;
+        IsComplete = false;
+        Manager?.Readd(this);
+    }
+
     /// <summary>Stops the tween. With <paramref name="complete"/> it first jumps to its end and raises its completion.</summary>
     public void Kill(bool complete = false)
     {

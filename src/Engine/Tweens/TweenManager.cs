@@ -12,6 +12,8 @@ public sealed class TweenManager
     private readonly GameRuntime _runtime;
     private readonly List<Tween> _tweens = [];
     private List<Tween>? _updating;
+    private int _pass;
+    private bool _inPass;
 
     internal TweenManager(GameRuntime runtime)
     {
@@ -89,6 +91,14 @@ public sealed class TweenManager
 
     internal void Detach(Tween tween) => _tweens.Remove(tween);
 
+    /// <summary>A tween played again goes to the end of the list, where a new one would be, and waits for the next pass.</summary>
+    internal void Readd(Tween tween)
+    {
+        _tweens.Remove(tween);
+        _tweens.Add(tween);
+        tween.RearmedPass = _inPass ? _pass : -1;
+    }
+
     private void Update()
     {
         var clock = _runtime.Clock;
@@ -96,9 +106,12 @@ public sealed class TweenManager
         var updating = _updating ?? [];
         _updating = null;
         updating.AddRange(_tweens);
+        var pass = ++_pass;
+        var outer = _inPass;
+        _inPass = true;
         foreach (var tween in updating)
         {
-            if (!tween.IsActive)
+            if (!tween.IsActive || tween.RearmedPass == pass)
                 continue;
             if (tween.IsTargetGone)
             {
@@ -115,6 +128,7 @@ public sealed class TweenManager
                 tween.Kill();
             }
         }
+        _inPass = outer;
         updating.Clear();
         _updating = updating;
         _tweens.RemoveAll(t => !t.IsActive || t.IsComplete);

@@ -42,6 +42,21 @@ public sealed class Tweener<T> : Tween where T : struct
         return this;
     }
 
+    /// <summary>
+    /// Plays this ended tween (run out or killed) again toward <paramref name="end"/> over
+    /// <paramref name="duration"/>, from the value it finds when it starts, with the same ease, delay,
+    /// loops and callbacks: a tween played over and over is kept rather than made anew each time.
+    /// </summary>
+    public Tweener<T> Restart(T end, float duration)
+    {
+        Rearm();
+        _end = end;
+        _captured = false;
+        StartValue = default;
+        Duration = Math.Max(0f, duration);
+        return this;
+    }
+
     protected override void Render(float position, int loop, bool reversed)
     {
         if (!_captured)

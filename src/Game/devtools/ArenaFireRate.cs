@@ -23,7 +23,8 @@ public sealed class ArenaFireRate(float shotTime, float cooldown, int volley)
     public const double InFlightPerUnit = 150.0 / 40.0;
 
     private readonly Dictionary<string, Static.Weapon> _copies = new(StringComparer.Ordinal);
-    private readonly List<BattleSceneWeapon> _held = [];
+    // Sized for a whole field on first use; a field larger than its first frames' holds grows it once.
+    private readonly List<BattleSceneWeapon> _held = new(128);
     private int _turn;
 
     public float ShotTime { get; } = shotTime;
@@ -79,6 +80,30 @@ public sealed class ArenaFireRate(float shotTime, float cooldown, int volley)
         }
         weapon.IsUseCooldown = true;
         _held.Add(weapon);
+    }
+
+    /// <summary>
+    /// Fills the ammo pool of each quicker row with twice the projectiles the field of <paramref name="units"/>
+    /// keeps in flight: as many again end and fade, out of the pool, while the next ones fly. A pool grown
+    /// only by the fight makes a projectile whenever the shots out reach a new high, long after the start.
+    /// </summary>
+    public void Reserve(IBattleSceneAmmoFactory factory, int units)
+    {
+        ArgumentNullException.ThrowIfNull(factory);
+        var count = 2 * (int)Math.Ceiling(units * InFlightPerUnit);
+        var made = new List<BattleSceneAmmo>(count);
+        foreach (var row in _copies.Values)
+        {
+            for (var i = 0; i < count && factory.Instant(row) is { } ammo; i++)
+                made.Add(ammo);
+            // Pooled under the row's id, as a projectile that was fired would be.
+            foreach (var ammo in made)
+            {
+                ammo.Data = row;
+                factory.ToPool(ammo);
+            }
+            made.Clear();
+        }
     }
 
     /// <summary>Lets the weapons held this frame fire again; call it once the frame's attacks have run.</summary>

@@ -83,10 +83,28 @@ public sealed class UnitBattleArena
         var targets = new DamageModuleHandlerTrigger[count];
         for (var i = 0; i < count; i++)
             targets[i] = units[(i + 1) % count].GetModule<BattleSceneUnitDamageModuleHandler>(false, false)!.GetFirst()!;
+        fireRate.Reserve(controller.AmmoFactory!, count);
+        ReserveHitParticles(controller, units);
         var arena = new UnitBattleArena(controller, units, targets, fireRate);
         runtime.AddSystem(FramePhase.AfterInput, arena.Fire);
         runtime.AddSystem(FramePhase.AfterLateUpdate, fireRate.Release);
         return arena;
+    }
+
+    /// <summary>
+    /// Two hit particles per unit for each kind the units show: a hit's particle lives half a second, and
+    /// each gunner fires about three shots a second at most, so that covers every hit at once.
+    /// </summary>
+    public static void ReserveHitParticles(BattleSceneController controller, IReadOnlyList<BattleSceneUnit> units)
+    {
+        if (controller.ParticlesFactory is not BattleSceneParticleFactory factory)
+            return;
+        var kinds = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var unit in units)
+            if (unit.GetModule<BattleSceneUnitDamageModuleHandler>(false, false) is BattleSceneUnitDamageModuleHandlerAi { HitEffect.Length: > 0 } handler)
+                kinds.Add(handler.HitEffect);
+        foreach (var kind in kinds)
+            factory.Reserve(kind, 2 * units.Count);
     }
 
     private void Fire()

@@ -33,6 +33,7 @@ public sealed class ThreadWorker : Component
     // nothing new: a run whose thread has finished, the watch and the cancellation handle.
     private WorkRun? _spareRun;
     private WatchBody? _watchBody;
+    private Routine? _stoppedWatcher;
 
     /// <summary>The work has returned or thrown.</summary>
     public bool IsComplete => _run?.IsComplete ?? _isComplete;
@@ -79,20 +80,26 @@ public sealed class ThreadWorker : Component
         var body = _watchBody is { IsBusy: false } idle ? idle : _watchBody = new WatchBody(this);
         var frames = followsFrameOffset ? GameContext.Of(Runtime).WorkerFrameOffset : null;
         body.Arm(run, frames is { } f ? Math.Max(1, f) : 0, _timeOut);
-        _watcher = RestartRoutine(_watcher, body);
+        _watcher = RestartRoutine(_watcher ?? _stoppedWatcher, body);
+        _stoppedWatcher = null;
         return this;
     }
 
-    /// <summary>Abandons the current run; its callback never runs.</summary>
-    public void Cancel()
+    /// <summary>
+    /// Abandons the current run; its callback never runs. True when its work is sure never to run (a run
+    /// that follows the frame offset and had not reached its frame): what the work would have used is free again.
+    /// </summary>
+    public bool Cancel()
     {
         IsCancelled = true;
+        var unrun = IsWork && _watchBody is { IsBusy: true, IsFramed: true };
         if (_destroyOnEnd)
         {
             Destroy();
-            return;
+            return unrun;
         }
         AbandonRun();
+        return unrun;
     }
 
     /// <summary>Destroys the worker's object at the end of the frame; does nothing the second time.</summary>
@@ -178,11 +185,20 @@ public sealed class ThreadWorker : Component
     private void AbandonRun()
     {
         StopRoutine(_watcher);
+        // Stopped, the watch's routine can run the next watch.
+        _stoppedWatcher = _watcher ?? _stoppedWatcher;
         _watcher = null;
         _watchBody?.Drop();
+        var finished = true;
         if (_run is { } run)
+        {
+            finished = run.IsComplete;
             Detach(run);
-        Clear();
+        }
+        // Work that may still be queued or running is cancelled with its handle; a finished run's handle serves the next.
+        if (!finished)
+            ReleaseToken();
+        ResetFlags();
     }
 
     /// <summary>Takes the run's last flags over; from here on the run's thread cannot touch this worker.</summary>
@@ -278,6 +294,9 @@ public sealed class ThreadWorker : Component
 
         /// <summary>Armed and not yet at its end.</summary>
         public bool IsBusy => _run is not null;
+
+        /// <summary>The work runs on the main thread at its frame; while busy it has not run yet.</summary>
+        public bool IsFramed => _frames > 0;
 
         public object? Current => null;
 

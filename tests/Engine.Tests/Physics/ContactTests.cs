@@ -185,6 +185,42 @@ public sealed class ContactTests
         Assert.Equal(["TriggerEnter:A"], logB.Lines);
     }
 
+    /// <summary>
+    /// Visitors come and go through one trigger, each pair ending before the next begins (ended pairs are
+    /// kept for the next ones): every enter and exit names its own visitor, on both sides, in order.
+    /// </summary>
+    [Fact]
+    public void VisitorsInTurn_EachEnterAndExitNamesItsOwnVisitor()
+    {
+        using var scene = new PhysicsScene();
+        var trigger = scene.Trigger(Vector3.Zero, new Vector3(2, 2, 2));
+        var triggerLog = trigger.GameObject.AddComponent<ContactLog>();
+        var visitors = new List<(Rigidbody Body, ContactLog Log)>();
+        foreach (var name in new[] { "V1", "V2", "V3" })
+        {
+            var body = scene.DynamicBox(new Vector3(10, 0, 0), name: name);
+            body.IsKinematic = true;
+            visitors.Add((body, body.GameObject.AddComponent<ContactLog>()));
+        }
+        scene.Steps(2);
+
+        foreach (var round in new[] { 0, 1, 2, 1, 0 })
+        {
+            var (body, _) = visitors[round];
+            body.Transform.Position = Vector3.Zero;
+            scene.Steps(2);
+            body.Transform.Position = new Vector3(10, 0, 0);
+            scene.Steps(2);
+        }
+
+        Assert.Equal(
+            ["TriggerEnter:V1", "TriggerExit:V1", "TriggerEnter:V2", "TriggerExit:V2", "TriggerEnter:V3", "TriggerExit:V3",
+             "TriggerEnter:V2", "TriggerExit:V2", "TriggerEnter:V1", "TriggerExit:V1"],
+            triggerLog.Lines.Where(l => !l.Contains("Stay")));
+        Assert.Equal(["TriggerEnter:Trigger", "TriggerExit:Trigger", "TriggerEnter:Trigger", "TriggerExit:Trigger"], visitors[0].Log.Lines.Where(l => !l.Contains("Stay")));
+        Assert.Equal(["TriggerEnter:Trigger", "TriggerExit:Trigger"], visitors[2].Log.Lines.Where(l => !l.Contains("Stay")));
+    }
+
     public static TheoryData<string> Removals => ["destroy other", "deactivate other", "disable other collider", "destroy trigger object", "disable trigger"];
 
     [Theory]

@@ -85,6 +85,23 @@ public class PathFinderTests
         Assert.Equal(path, GridMap.Coordinates(Find(grid, 0, 0, 2, 0)));
     }
 
+    /// <summary>A search into a list kept from the last one: the old path goes, the new one is the fresh search's, and a blocked goal leaves it empty.</summary>
+    [Fact]
+    public void FindPath_IntoAKeptList_ReplacesWhatItHeld()
+    {
+        var grid = GridMap.Cells(true, "......", "..#...", "..#...", "......");
+        var kept = new List<Graph>();
+        List<Graph> Into(int fx, int fy, int tx, int ty) => PathFinder.FindPath(grid, grid[fx, fy], grid[tx, ty], _anyProfile, NewWorth(grid), kept);
+
+        Assert.Same(kept, Into(0, 0, 5, 0));
+        Assert.Equal(GridMap.Coordinates(Find(grid, 0, 0, 5, 0)), GridMap.Coordinates(kept));
+        Into(5, 2, 0, 1);
+        Assert.Equal(GridMap.Coordinates(Find(grid, 5, 2, 0, 1)), GridMap.Coordinates(kept));
+        Assert.NotEmpty(kept);
+        Into(0, 0, 2, 1);
+        Assert.Empty(kept);
+    }
+
     [Fact]
     public void RestrictPath_FollowsParentsBackToTheStart()
     {

@@ -9,7 +9,10 @@ public sealed partial class BattleSceneGraphBuilder
     /// Called from worker tasks: the lock is held from fetching the grid to the end of the search, so cell
     /// changes wait for it, and two searches sharing one worth array never overlap.
     /// </summary>
-    public List<Graph> GetPath(Graph from, Graph to, PathFinder.Settings settings, GraphWorth[,] worth)
+    public List<Graph> GetPath(Graph from, Graph to, PathFinder.Settings settings, GraphWorth[,] worth) => GetPath(from, to, settings, worth, []);
+
+    /// <summary>The path as above, written into <paramref name="into"/> (emptied first), which it returns.</summary>
+    public List<Graph> GetPath(Graph from, Graph to, PathFinder.Settings settings, GraphWorth[,] worth, List<Graph> into)
     {
         lock (_lock)
         {
@@ -17,7 +20,7 @@ public sealed partial class BattleSceneGraphBuilder
             for (var x = 0; x < SizeX; x++)
                 for (var y = 0; y < SizeY; y++)
                     (worth[x, y] ??= new GraphWorth()).Clear();
-            return PathFinder.FindPath(grid, grid[from.X, from.Y], grid[to.X, to.Y], settings, worth);
+            return PathFinder.FindPath(grid, grid[from.X, from.Y], grid[to.X, to.Y], settings, worth, into);
         }
     }
 }

@@ -11,7 +11,7 @@ namespace Duskwater.Ironvale;
 /// <remarks>
 /// The grid is built when the component is created, so a scene sets <see cref="Area"/>,
 /// <see cref="StepSize"/> and <see cref="GraphTrans"/> on an inactive object and then activates it.
-/// Everything runs on the main thread except <see cref="GetPath"/>, which worker tasks call with a
+/// Everything runs on the main thread except <see cref="GetPath(Graph, Graph, PathFinder.Settings, GraphWorth[,])"/>, which worker tasks call with a
 /// builder reference taken on the main thread. One lock covers a whole path search, the derived-grid
 /// cache and every cell change, so a search never sees a grid in the middle of a change.
 /// </remarks>

@@ -36,13 +36,22 @@ public static partial class PathFinder
     /// blocked goal is never entered. <paramref name="worth"/> must be cleared and at least grid-sized;
     /// the settings only chose the grid and are not read here.
     /// </summary>
-    public static List<Graph> FindPath(Graph[,] grid, Graph cellFrom, Graph cellTo, Settings settings, GraphWorth[,] worth)
+    public static List<Graph> FindPath(Graph[,] grid, Graph cellFrom, Graph cellTo, Settings settings, GraphWorth[,] worth) =>
+        FindPath(grid, cellFrom, cellTo, settings, worth, []);
+
+    /// <summary>
+    /// The search above with its result written into <paramref name="into"/> (emptied first), which it
+    /// returns: a caller that searches again and again keeps one list rather than a new one per search.
+    /// </summary>
+    public static List<Graph> FindPath(Graph[,] grid, Graph cellFrom, Graph cellTo, Settings settings, GraphWorth[,] worth, List<Graph> into)
     {
         _ = settings;
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
         var open = OpenList.Rent(grid.GetLength(0), grid.GetLength(1));
         try
         {
-            return open.Search(cellFrom, cellTo, worth) ? RestrictPath(cellFrom, cellTo, worth) : [];
+            return open.Search(cellFrom, cellTo, worth) ? RestrictPath(cellFrom, cellTo, worth, into) : into;
         }
         finally
         {
@@ -51,17 +60,21 @@ public static partial class PathFinder
     }
 
     /// <summary>The way back from <paramref name="end"/> along the parents, in walking order, without <paramref name="start"/>.</summary>
-    public static List<Graph> RestrictPath(Graph start, Graph end, GraphWorth[,] worth)
+    public static List<Graph> RestrictPath(Graph start, Graph end, GraphWorth[,] worth) => RestrictPath(start, end, worth, []);
+
+    /// <summary>The way back as above, appended to <paramref name="into"/>; returns it.</summary>
+    public static List<Graph> RestrictPath(Graph start, Graph end, GraphWorth[,] worth, List<Graph> into)
     {
-        var path = new List<Graph>();
+        ArgumentNullException.ThrowIfNull(into);
+        var first = into.Count;
         var current = end;
         while (current is not null && current != start)
         {
-            path.Add(current);
+            into.Add(current);
             current = worth[current.X, current.Y].Parent;
         }
-        path.Reverse();
-        return path;
+        into.Reverse(first, into.Count - first);
+        return into;
     }
 
     /// <summary>

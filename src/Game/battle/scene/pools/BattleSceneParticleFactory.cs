@@ -32,6 +32,26 @@ public sealed class BattleSceneParticleFactory : IBattleSceneParticleFactory
 
     public BattleSceneParticle? FromPool(string id) => _pool.Take<BattleSceneParticle>(id);
 
+    /// <summary>
+    /// Puts new particles of <paramref name="id"/> into its pool until it holds <paramref name="count"/> idle
+    /// ones, so a fight that needs that many at once takes them from the pool rather than building them.
+    /// </summary>
+    public void Reserve(string id, int count)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        var path = _path + id;
+        var resources = _controller.Runtime.Resources;
+        if (!resources.Exists<Prefab>(path))
+        {
+            Log.Error($"Particle \"{id}\": no template \"{path}\".");
+            return;
+        }
+        var pool = _pool.Get(id);
+        var template = resources.Load<Prefab>(path)!;
+        while (pool.PoolSize < count && _pool.Make<BattleSceneParticle>(template, null, "Particle " + id) is { } particle)
+            pool.ToPool(particle);
+    }
+
     public BattleSceneParticle? InstantParticle(string id, Vector3 position)
     {
         var particle = FromPool(id);

@@ -37,6 +37,8 @@ public partial class BattleSceneUnit : BattleSceneEntity, ICombatUnit, IAbilityL
 
     private Static.Unit? _data;
     private Routine? _stunCoroutine;
+    private Routine? _stunReused;
+    private StunBody? _stunBody;
     private int _currentStamina;
     private int _maxStamina;
 
@@ -197,8 +199,15 @@ public partial class BattleSceneUnit : BattleSceneEntity, ICombatUnit, IAbilityL
     {
         StopRoutine(_stunCoroutine);
         _stunCoroutine = null;
-        if (SetState(UnitStateType.IsStunned, true, false))
-            _stunCoroutine = StartRoutine(EndStun(time));
+        if (!SetState(UnitStateType.IsStunned, true, false))
+            return;
+        // A stun set from the end of the last one gets a body and routine of its own.
+        if (_stunBody is { IsMoving: true })
+        {
+            _stunBody = null;
+            _stunReused = null;
+        }
+        _stunCoroutine = _stunReused = RestartRoutine(_stunReused, (_stunBody ??= new StunBody(this)).Rewind(time));
     }
 
     /// <summary>An action wall's request; no unit kind acts on it.</summary>
@@ -283,10 +292,50 @@ public partial class BattleSceneUnit : BattleSceneEntity, ICombatUnit, IAbilityL
             OnTriggerExitEvent?.Invoke(other);
     }
 
-    private IEnumerator EndStun(float seconds)
+    // Waits the stun out, then lifts it; rewound for the next stun, so hits that stun take nothing new.
+    private sealed class StunBody(BattleSceneUnit unit) : IEnumerator
     {
-        yield return new WaitForSeconds(seconds);
-        _stunCoroutine = null;
-        SetState(UnitStateType.IsStunned, false, false);
+        private int _step;
+        private float _seconds;
+        private WaitForSeconds? _wait;
+
+        public object? Current { get; private set; }
+
+        public bool IsMoving { get; private set; }
+
+        public StunBody Rewind(float seconds)
+        {
+            _step = 0;
+            _seconds = seconds;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = _wait is { } wait && wait.Seconds == _seconds ? wait : _wait = new WaitForSeconds(_seconds);
+                    return true;
+                case 1:
+                    Current = null;
+                    unit._stunCoroutine = null;
+                    IsMoving = true;
+                    try
+                    {
+                        unit.SetState(UnitStateType.IsStunned, false, false);
+                    }
+                    finally
+                    {
+                        IsMoving = false;
+                    }
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Rewind(_seconds);
     }
 }

@@ -12,6 +12,6 @@ public readonly record struct LayerMask(int Value)
         return new LayerMask(mask);
     }
 
-    /// <summary>"Ground": the solid and the plain walls.</summary>
-    public static LayerMask Ground => Of(Layers.WallSolid, Layers.Wall);
+    /// <summary>"Ground": the solid and the plain walls. Built once: sight tests read it every frame.</summary>
+    public static LayerMask Ground { get; } = Of(Layers.WallSolid, Layers.Wall);
 }

@@ -51,6 +51,13 @@ public class BattleSceneUnitModuleCustomAnimation : BattleSceneUnitModule
     private Vector3 _weaponRotation = new(-78f, -84f, 80f);
     private BattleSceneUnitModuleMovement? _ownerMovementModule;
     private Action? _onDead;
+    private Transform? _recoilOf;
+    private Tweener<Vector3>? _tilt;
+    private Tweener<Vector3>? _untilt;
+    private Tweener<float>? _kick;
+    private Tweener<float>? _settle;
+    private Action? _onTilted;
+    private Action? _onKicked;
 
     /// <summary>The aiming modes the movement switches between.</summary>
     public enum Mode
@@ -198,14 +205,43 @@ public class BattleSceneUnitModuleCustomAnimation : BattleSceneUnitModule
         var t = weaponTrans;
         t.LocalPosition = t.LocalPosition with { Z = WeaponZOffset };
         t.LocalRotation = Quaternion.Identity;
+        RecoilOn(t);
         if (_ownerPlayer?.Weapon is { Data.WeaponCategoryType: WeaponCategoryType.Pistol } weapon && IsAlive(weapon))
         {
-            RotateTween = t.TweenLocalRotate(new Vector3(RotateToo, 0f, 0f), Speed / 3f).SetEase(Ease.Linear)
-                .OnComplete(() => RotateTween = t.TweenLocalRotate(Vector3.Zero, Speed));
+            var tilt = new Vector3(RotateToo, 0f, 0f);
+            RotateTween = _tilt = _tilt is { IsPlaying: false } idle
+                ? idle.Restart(tilt, Speed / 3f)
+                : t.TweenLocalRotate(tilt, Speed / 3f).SetEase(Ease.Linear).OnComplete(_onTilted ??= OnTilted);
         }
         var push = _weaponHandler?.PushZOffset ?? 0f;
-        MoveTween = t.TweenLocalMoveZ(WeaponZOffset + push, Speed / 3f).SetEase(Ease.Linear)
-            .OnComplete(() => t.TweenLocalMoveZ(WeaponZOffset, Speed).SetEase(Ease.Linear));
+        MoveTween = _kick = _kick is { IsPlaying: false } ready
+            ? ready.Restart(WeaponZOffset + push, Speed / 3f)
+            : t.TweenLocalMoveZ(WeaponZOffset + push, Speed / 3f).SetEase(Ease.Linear).OnComplete(_onKicked ??= OnKicked);
+    }
+
+    // The recoil's four tweens are kept and played again shot after shot; they belong to one transform.
+    private void RecoilOn(Transform t)
+    {
+        if (_recoilOf == t)
+            return;
+        _recoilOf = t;
+        _tilt = _untilt = null;
+        _kick = _settle = null;
+    }
+
+    private void OnTilted()
+    {
+        if (_recoilOf is not { } t)
+            return;
+        RotateTween = _untilt = _untilt is { IsPlaying: false } idle ? idle.Restart(Vector3.Zero, Speed) : t.TweenLocalRotate(Vector3.Zero, Speed);
+    }
+
+    // A settle still running from an earlier shot plays on, so the next one is a tween of its own.
+    private void OnKicked()
+    {
+        if (_recoilOf is not { } t)
+            return;
+        _settle = _settle is { IsPlaying: false } idle ? idle.Restart(WeaponZOffset, Speed) : t.TweenLocalMoveZ(WeaponZOffset, Speed).SetEase(Ease.Linear);
     }
 
     /// <summary>The goals of one IK pass: hand and elbow weights always, positions with a target, and the smoothed look-at.</summary>

@@ -24,22 +24,77 @@ public partial class BattleSceneUnitModuleMovementGraph
         if (unit.GetState(UnitStateType.IsBroken) || GetState(UnitMovementStatesType.IsClimbing))
             return;
         unit.SetStun(PushSeconds);
-        PushCoroutine = StartRoutine(PushBack(PushSeconds, new Vector2(vec.X, vec.Y)));
+        // The body and routine are kept for the next push; one still being started (a push from inside a push) is left to itself.
+        if (_pushBody is { IsMoving: true })
+        {
+            _pushBody = null;
+            _pushReused = null;
+        }
+        PushCoroutine = _pushReused = RestartRoutine(_pushReused, (_pushBody ??= new PushBody(this)).Rewind(PushSeconds, vec.X));
     }
 
-    private IEnumerator PushBack(float time, Vector2 power)
+    /// <summary>The slide of a push: toward the landing cell when there is one, then the stun's wait.</summary>
+    private void PushBack(float time, float horizontal)
     {
         var unit = OwnerUnit!;
-        var landing = PushLanding(unit, power.X);
-        if (landing is not null)
+        var landing = PushLanding(unit, horizontal);
+        if (landing is null)
+            return;
+        unit.PlayAnimation("take_damage1", false);
+        _pushTween?.Kill();
+        var ground = landing.PositionGround;
+        // The slide's tween is played again push after push while it is this unit's.
+        _pushTween = _slide = _slide is { IsPlaying: false } slide && slide.Target == unit.Transform
+            ? slide.Restart(ground, time)
+            : unit.Transform.TweenMove(ground, time).OnComplete(_onPushed ??= RefreshPosition);
+    }
+
+    private sealed class PushBody(BattleSceneUnitModuleMovementGraph module) : IEnumerator
+    {
+        private int _step;
+        private float _seconds;
+        private float _horizontal;
+        private WaitForSeconds? _wait;
+
+        public object? Current { get; private set; }
+
+        public bool IsMoving { get; private set; }
+
+        public PushBody Rewind(float seconds, float horizontal)
         {
-            unit.PlayAnimation("take_damage1", false);
-            _pushTween?.Kill();
-            var ground = landing.PositionGround;
-            _pushTween = unit.Transform.TweenMove(ground, time).OnComplete(RefreshPosition);
+            _step = 0;
+            _seconds = seconds;
+            _horizontal = horizontal;
+            Current = null;
+            return this;
         }
-        yield return new WaitForSeconds(time);
-        PushCoroutine = null;
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    IsMoving = true;
+                    try
+                    {
+                        module.PushBack(_seconds, _horizontal);
+                    }
+                    finally
+                    {
+                        IsMoving = false;
+                    }
+                    Current = _wait is { } wait && wait.Seconds == _seconds ? wait : _wait = new WaitForSeconds(_seconds);
+                    return true;
+                case 1:
+                    Current = null;
+                    module.PushCoroutine = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Rewind(_seconds, _horizontal);
     }
 
     /// <summary>The last ground cell of the run of free cells in the push's direction that lies within its reach.</summary>

@@ -14,6 +14,10 @@ public partial class BattleSceneUnitModuleMovementGraph
     private List<Graph> _newPath = [];
     private PathRequest? _spareRequest;
 
+    // Answers alternate between two lists, so the path handed out last stays as it was while the next is written.
+    private readonly List<Graph> _answerA = [];
+    private readonly List<Graph> _answerB = [];
+
     /// <summary>The result of the last answered search.</summary>
     public List<Graph> NewPath => _newPath;
 
@@ -39,8 +43,9 @@ public partial class BattleSceneUnitModuleMovementGraph
             return;
         }
         _pathFinderCooldownTimer = _pathFinderCooldownTime2;
-        // An answered request's search has ended, so it can carry the next one; a cancelled one may still run.
-        var request = _spareRequest is { IsAnswered: true } spare ? spare : new PathRequest(this);
+        // An answered request's search has ended, so it can carry the next one; so can a cancelled one
+        // once its search has run out. One that may still run is left to it.
+        var request = _spareRequest is { IsAnswered: true } or { HasSearched: true } or { IsUnrun: true } ? _spareRequest : new PathRequest(this);
         _spareRequest = request;
         request.Renew(++_requestNumber, BattleSceneGraphBuilder.Instance, Owner.CurrentGraph, graph, _settings, _worthGraph);
         if (_work is null || !IsAlive(_work) || _work.IsDestroyed)
@@ -69,8 +74,8 @@ public partial class BattleSceneUnitModuleMovementGraph
     /// <summary>Abandons this unit's running search; it will never answer.</summary>
     protected void CancelSearch()
     {
-        if (_work is not null && IsAlive(_work) && !_work.IsDestroyed && _work.IsWork)
-            _work.Cancel();
+        if (_work is not null && IsAlive(_work) && !_work.IsDestroyed && _work.IsWork && _work.Cancel() && _spareRequest is { } unrun)
+            unrun.IsUnrun = true;
     }
 
     private void OnSearchEnd(PathRequest request, bool isError)
@@ -85,7 +90,10 @@ public partial class BattleSceneUnitModuleMovementGraph
             OnReceivePath([], true);
             return;
         }
-        var path = request.Result ?? [];
+        var path = _answerA != _path && _answerA != _newPath ? _answerA : _answerB;
+        path.Clear();
+        if (request.Result is { } found)
+            path.AddRange(found);
         if (request.CreatedWorker && OwnerUnit?.Data?.MoveType == UnitMoveType.Fly && path.Count > 0)
             path.RemoveAt(0);
         _newPath = path;
@@ -122,8 +130,18 @@ public partial class BattleSceneUnitModuleMovementGraph
 
         public bool IsAnswered { get; set; }
 
+        /// <summary>Cancelled before its search ran, and sure never to run it.</summary>
+        public bool IsUnrun { get; set; }
+
+        // The request's own result list, reused from search to search: only its search writes it.
+        private readonly List<Graph> _found = [];
+        private bool _hasSearched;
+
         /// <summary>Written by the search thread; read on the main thread only after the worker saw it complete.</summary>
         public List<Graph>? Result { get; private set; }
+
+        /// <summary>Set by the search thread as its last act, done or failed: from then on the request is the main thread's again.</summary>
+        public bool HasSearched => Volatile.Read(ref _hasSearched);
 
         public void Renew(int number, BattleSceneGraphBuilder? builder, Graph? from, Graph to, PathFinder.Settings? settings, GraphWorth[,]? worth)
         {
@@ -131,10 +149,22 @@ public partial class BattleSceneUnitModuleMovementGraph
             (_builder, _from, _to, _settings, _worth) = (builder, from, to, settings, worth);
             CreatedWorker = false;
             IsAnswered = false;
+            IsUnrun = false;
             Result = null;
+            _hasSearched = false;
         }
 
         // A missing grid, start cell, profile or worth array is a failed search, answered as an error.
-        private void Search() => Result = _builder!.GetPath(_from!, _to, _settings!, _worth!);
+        private void Search()
+        {
+            try
+            {
+                Result = _builder!.GetPath(_from!, _to, _settings!, _worth!, _found);
+            }
+            finally
+            {
+                Volatile.Write(ref _hasSearched, true);
+            }
+        }
     }
 }

@@ -32,6 +32,10 @@ public partial class BattleSceneUnitModuleMovementGraph : BattleSceneUnitModuleM
     private List<Graph> _path = [];
     private readonly PathStepTween _moveTween = new();
     private Tween? _pushTween;
+    private Routine? _pushReused;
+    private PushBody? _pushBody;
+    private Tweener<Vector3>? _slide;
+    private Action? _onPushed;
     private GraphWorth[,]? _worthGraph;
     private BattleSceneGraphBuilder? _graphBuilder;
     private Action<List<Graph>>? _onUpdateGraphs;
