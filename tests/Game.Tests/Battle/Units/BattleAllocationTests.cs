@@ -45,7 +45,7 @@ public class BattleAllocationTests
     /// single path answer or push that builds anew takes hundreds.
     /// </summary>
     [Fact]
-    public void AWarmCrowdOfPathWalkers_FiringAtARunningPlayer_AllocatesNothingPerFrame()
+    public void AWarmCrowdOfPathWalkers_FiringAtARunningPlayer_TakesOnlyAFewBytesAFrame()
     {
         using var rig = new MovementRig();
         rig.Runtime.Clock.MaximumDeltaTime = 1f / 50f;
