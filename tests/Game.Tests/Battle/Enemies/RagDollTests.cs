@@ -102,6 +102,26 @@ public class RagDollTests
     }
 
     [Fact]
+    public void TheBonesOfAFallingBody_KeepTheirVelocity_AgainAfterStandingUp()
+    {
+        // Walls bounce a limb by the velocity it had before the contact: each knock-down must bring it back.
+        using var rig = new MovementRig();
+        var (unit, doll) = Walker(rig, 14, 6);
+        rig.Step(2);
+        for (var round = 0; round < 2; round++)
+        {
+            unit.SetState(UnitStateType.IsBroken, true, false);
+            rig.Step(10);
+            Assert.All(doll.Parts, p => Assert.NotEqual(Vector3.Zero, p.Velocity));
+            rig.Seconds(1.5f);
+            unit.SetState(UnitStateType.IsBroken, false, false);
+            rig.Seconds(1f);
+            Assert.Equal(BattleSceneUnitModuleRagDoll.State.None, doll.CurrentState);
+            Assert.All(doll.Parts, p => Assert.Equal(Vector3.Zero, p.Velocity));
+        }
+    }
+
+    [Fact]
     public void AWalkerHeldStillOnThePlayer_DoesNotShoveThem()
     {
         // A walker climbs out of the ground at its spawn, which can be where the player stands; while it is

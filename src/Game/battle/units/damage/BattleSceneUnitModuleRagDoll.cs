@@ -80,6 +80,7 @@ public class BattleSceneUnitModuleRagDoll : BattleSceneUnitModule
         var random = BattleScope.Current?.Random ?? Runtime.Random;
         foreach (var part in _parts)
         {
+            part.Enabled = true;
             if (part.Rigidbody is { } body)
             {
                 body.IsKinematic = false;

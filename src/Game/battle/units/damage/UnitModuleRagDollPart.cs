@@ -65,5 +65,13 @@ public class UnitModuleRagDollPart : Component
         StartRotation = Transform.LocalEulerAngles;
     }
 
-    protected override void FixedUpdate() => Velocity = Rigidbody?.Velocity ?? Vector3.Zero;
+    // Walls read the velocity a live limb had before the contact. An inert bone's stays as it was
+    // when it went inert, so the part leaves the physics pass until the doll goes live again: a crowd
+    // of standing units would otherwise visit every bone of every unit each step.
+    protected override void FixedUpdate()
+    {
+        Velocity = Rigidbody?.Velocity ?? Vector3.Zero;
+        if (Rigidbody is not { IsKinematic: false })
+            Enabled = false;
+    }
 }
