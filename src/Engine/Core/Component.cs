@@ -18,6 +18,7 @@ namespace Duskwater.Engine;
 public abstract partial class Component : EngineObject
 {
     private bool _enabled = true;
+    private bool _resting;
     private GameObject? _gameObject;
     private List<IDisposable>? _owned;
     // The object's runtime, kept here: component code reaches it (and its clock) every frame.
@@ -70,6 +71,27 @@ public abstract partial class Component : EngineObject
                 DisableNow();
         }
     }
+
+    /// <summary>
+    /// While set, the component is left out of the Update, FixedUpdate and LateUpdate passes though it
+    /// stays enabled (its other hooks, routines and contacts go on): for one with nothing to do until
+    /// something wakes it, so a crowd of idle ones costs the passes nothing. Woken, it is called from
+    /// the next pass on.
+    /// </summary>
+    protected bool IsResting
+    {
+        get => _resting;
+        set
+        {
+            if (_resting == value)
+                return;
+            _resting = value;
+            if (EnabledCalled && !IsDestroyed)
+                Runtime.SetResting(this, value);
+        }
+    }
+
+    internal bool Resting => _resting;
 
     public bool IsActiveAndEnabled => !IsDestroyed && _enabled && _gameObject is not null && GameObject.ActiveInHierarchy;
 

@@ -280,6 +280,20 @@ public sealed partial class GameRuntime : IDisposable
             else
                 c.Started = true;
         }
+        if (!c.Resting)
+            JoinPasses(c);
+    }
+
+    internal void SetResting(Component c, bool resting)
+    {
+        if (resting)
+            LeavePasses(c);
+        else
+            JoinPasses(c);
+    }
+
+    private void JoinPasses(Component c)
+    {
         if (c.Hooks.Update)
             _update.Add(c);
         if (c.Hooks.FixedUpdate)
@@ -291,7 +305,12 @@ public sealed partial class GameRuntime : IDisposable
     internal void Unregister(Component c)
     {
         _registered--;
-        // Only the lists its hooks put it in: this runs for every component of every pooled shot.
+        LeavePasses(c);
+    }
+
+    // Only the lists its hooks put it in: this runs for every component of every pooled shot.
+    private void LeavePasses(Component c)
+    {
         if (c.Hooks.Update)
             _update.Remove(c);
         if (c.Hooks.FixedUpdate)

@@ -11,6 +11,12 @@ public class LifecycleTests
         public string Id { get; set; } = "";
         public Action<Recorder>? OnUpdate { get; set; }
 
+        public bool Rest
+        {
+            get => IsResting;
+            set => IsResting = value;
+        }
+
         private void Add(string what) => Calls.Add(Id + what);
 
         protected override void Awake() => Add("Awake");
@@ -148,6 +154,33 @@ public class LifecycleTests
         t.Step();
         Assert.Equal("OnEnable", r.Calls[0]);
         Assert.Contains("Update", r.Calls);
+    }
+
+    [Fact]
+    public void RestingComponent_SkipsThePasses_ThroughADisable_UntilWoken()
+    {
+        using var t = new TestRuntime();
+        t.Runtime.Clock.FixedDeltaTime = 1f / 60f;
+        var waker = new GameObject("waker").AddComponent<Recorder>();
+        var r = new GameObject("x").AddComponent<Recorder>();
+        r.Rest = true;
+        t.Step();
+        Assert.Equal(["Awake", "OnEnable", "Start"], r.Calls);
+
+        // Disabled and enabled again while resting, it still rests; its other hooks run.
+        r.Enabled = false;
+        r.Enabled = true;
+        t.Step(2);
+        Assert.Equal(["Awake", "OnEnable", "Start", "OnDisable", "OnEnable"], r.Calls);
+
+        // Woken from another component's update, it joins from the next pass on.
+        r.Calls.Clear();
+        waker.OnUpdate = _ => r.Rest = false;
+        t.Step();
+        Assert.Equal(["LateUpdate"], r.Calls);
+        waker.OnUpdate = null;
+        t.Step();
+        Assert.Equal(["LateUpdate", "FixedUpdate", "Update", "LateUpdate"], r.Calls);
     }
 
     [Fact]

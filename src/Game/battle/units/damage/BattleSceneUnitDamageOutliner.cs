@@ -16,6 +16,18 @@ public class BattleSceneUnitDamageOutliner : BattleSceneUnitModule
     private Action<int>? _onTakeDamage;
     private double _fadeAt = double.NaN;
 
+    // Between flashes there is nothing to do: it rests out of the frame's passes until the next one.
+    public BattleSceneUnitDamageOutliner() => IsResting = true;
+
+    private double FadeAt
+    {
+        set
+        {
+            _fadeAt = value;
+            IsResting = double.IsNaN(value);
+        }
+    }
+
     public Color TakeDamage = new(140f, 140f, 140f, 255f);
 
     public Color Normal = Color.Black;
@@ -58,7 +70,7 @@ public class BattleSceneUnitDamageOutliner : BattleSceneUnitModule
 
     protected override void OnClear()
     {
-        _fadeAt = double.NaN;
+        FadeAt = double.NaN;
         SetColor(Normal);
     }
 
@@ -66,7 +78,7 @@ public class BattleSceneUnitDamageOutliner : BattleSceneUnitModule
     {
         if (double.IsNaN(_fadeAt) || Runtime.Clock.Time < _fadeAt)
             return;
-        _fadeAt = double.NaN;
+        FadeAt = double.NaN;
         SetColor(Normal);
     }
 
@@ -77,7 +89,7 @@ public class BattleSceneUnitDamageOutliner : BattleSceneUnitModule
         if (!_isEnable)
             return;
         SetColor(TakeDamage);
-        _fadeAt = Runtime.Clock.Time + FadeSeconds;
+        FadeAt = Runtime.Clock.Time + FadeSeconds;
     }
 
     private void SetColor(Color color)

@@ -17,6 +17,18 @@ public class BattleSceneUnitDamageRecolorer : BattleSceneUnitModule
     // Game time at which the tint fades; a deadline rather than a delayed call, so hits allocate nothing.
     private double _fadeAt = double.NaN;
 
+    // Between flashes there is nothing to do: it rests out of the frame's passes until the next one.
+    public BattleSceneUnitDamageRecolorer() => IsResting = true;
+
+    private double FadeAt
+    {
+        set
+        {
+            _fadeAt = value;
+            IsResting = double.IsNaN(value);
+        }
+    }
+
     /// <summary>The flash colour; far above 1 per channel, an over-bright red.</summary>
     public Color TakeDamage = new(255f, 0f, 0f, 255f);
 
@@ -29,7 +41,7 @@ public class BattleSceneUnitDamageRecolorer : BattleSceneUnitModule
     /// <summary>Cancels a pending fade and puts <see cref="Normal"/> back at once.</summary>
     public void ForceFade()
     {
-        _fadeAt = double.NaN;
+        FadeAt = double.NaN;
         SetColor(Normal);
     }
 
@@ -37,7 +49,7 @@ public class BattleSceneUnitDamageRecolorer : BattleSceneUnitModule
     {
         if (double.IsNaN(_fadeAt) || Runtime.Clock.Time < _fadeAt)
             return;
-        _fadeAt = double.NaN;
+        FadeAt = double.NaN;
         SetColor(Normal);
     }
 
@@ -70,7 +82,7 @@ public class BattleSceneUnitDamageRecolorer : BattleSceneUnitModule
 
     protected override void OnClear()
     {
-        _fadeAt = double.NaN;
+        FadeAt = double.NaN;
         SetColor(Color.White);
     }
 
@@ -79,7 +91,7 @@ public class BattleSceneUnitDamageRecolorer : BattleSceneUnitModule
         if (damage <= 0)
             return;
         SetColor(TakeDamage);
-        _fadeAt = Runtime.Clock.Time + FadeSeconds;
+        FadeAt = Runtime.Clock.Time + FadeSeconds;
     }
 
     private void SetColor(Color color)

@@ -242,7 +242,12 @@ public class BattleSceneUnitModuleRagDoll : BattleSceneUnitModule
         RestoreCentre();
     }
 
-    protected override void OnEnable() => _currentState = State.None;
+    protected override void OnEnable()
+    {
+        _currentState = State.None;
+        // Its frame hook only serves a developer key.
+        IsResting = !Runtime.App.IsDebugBuild;
+    }
 
     protected override void OnDisable()
     {
