@@ -209,8 +209,13 @@ public sealed partial class PhysicsWorld
         }
         // The body's own colliders moved with it; that is not a move to sync next step.
         foreach (var (_, _, rb) in _writeBack)
+        {
             foreach (var c in rb.Colliders)
                 c.SyncedVersion = c.Transform.Version;
+            // A shapeless kinematic body left the parked set only for its move.
+            if (rb.KinematicMoved && rb.Colliders.Count == 0)
+                Repark(rb);
+        }
     }
 
     /// <summary>

@@ -45,6 +45,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private Vector3 _gravity = DefaultGravity;
     // In the order they were added, which steps and contacts keep; removal is constant time.
     private readonly StableList<Rigidbody> _bodyList = new();
+    // The bodies the steps walk: all but the parked ones, which affect nothing while they stay parked.
+    private readonly StableList<Rigidbody> _liveList = new();
     private readonly StableList<Collider> _colliderList = new();
     private readonly List<CharacterJoint> _joints = [];
     private readonly List<Collider> _dirtyColliders = [];
@@ -116,9 +118,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal int BodyCount => _bodyList.Count;
 
+    /// <summary>The bodies the steps walk, parked ones left out.</summary>
+    internal int SteppedBodyCount => _liveList.Count;
+
     internal int ColliderCount => _colliderList.Count;
 
-    private List<Rigidbody> Bodies => _bodyList.Items;
+    private List<Rigidbody> Bodies => _liveList.Items;
 
     private List<Collider> Colliders => _colliderList.Items;
 
@@ -274,6 +279,7 @@ public sealed partial class PhysicsWorld : IDisposable
             // Always: the trigger flag may have changed since the shape gave the body mass.
             MarkMassDirty(rb);
             c.BoundBody = null;
+            Repark(rb);
         }
         if (c.StaticBody is not null)
         {
@@ -316,6 +322,8 @@ public sealed partial class PhysicsWorld : IDisposable
             (c.FramePosition, c.FrameRotation, c.FrameScale) = FrameIn(c, rb);
             c.BoundBody = rb;
             rb.Colliders.Add(c);
+            // Out of the parked set before the shapes go on, so they go on where the body is now.
+            Repark(rb);
             BuildOnBody(c, rb);
             MarkMassDirty(rb);
             return;
@@ -404,7 +412,10 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Body = body;
         rb.ApplySettings(body);
         rb.SyncedVersion = rb.Transform.Version;
+        rb.Parked = false;
         _bodyList.Add(rb);
+        _liveList.Add(rb);
+        Repark(rb);
         MarkMassDirty(rb);
         // Colliders here or below may now belong to this body.
         foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
@@ -445,19 +456,28 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.ClearPending();
         rb.HasMovePosition = rb.HasMoveRotation = rb.KinematicMoved = false;
         _bodyList.Remove(rb);
+        _liveList.Remove(rb);
+        rb.Parked = false;
         if (!_disposed)
             Jitter.Remove(body);
         rb.Body = null;
     }
 
+    /// <summary>Brings the Jitter body to its transform's pose if the transform moved since, parked or not.</summary>
     private void SyncPose(Rigidbody rb)
     {
         if (rb.Transform.Version != rb.SyncedVersion)
-            Teleport(rb);
+            Place(rb);
     }
 
-    /// <summary>Moves the Jitter body to the transform's pose now.</summary>
+    /// <summary>Moves the Jitter body to the transform's pose now; a parked body is placed when it leaves the parked set.</summary>
     internal void Teleport(Rigidbody rb)
+    {
+        if (!rb.Parked)
+            Place(rb);
+    }
+
+    private void Place(Rigidbody rb)
     {
         if (rb.Body is not { } body)
             return;
@@ -497,6 +517,50 @@ public sealed partial class PhysicsWorld : IDisposable
                 inside = false;
         }
         return inside;
+    }
+
+    /// <summary>
+    /// Puts the body in or out of the parked set after a change to what decides it. A rig bone the
+    /// animator moves every frame, with its rag-doll box off, would otherwise be read, teleported,
+    /// prepared and integrated every step for nothing. Leaving the set places it where its transform
+    /// is, before anything (a shape, a joint, a dynamic step, a move) depends on its pose.
+    /// </summary>
+    internal void Repark(Rigidbody rb)
+    {
+        var park = Parkable(rb);
+        if (park == rb.Parked)
+            return;
+        rb.Parked = park;
+        if (park)
+        {
+            _liveList.Remove(rb);
+            rb.KinematicMoved = false;
+            // Nothing wakes it until it leaves the set; asleep, Jitter passes it by.
+            rb.Body!.SetActivationState(false);
+            return;
+        }
+        _liveList.Add(rb);
+        SyncPose(rb);
+    }
+
+    private static bool Parkable(Rigidbody rb)
+    {
+        if (rb.Body is not { } body || !rb.IsKinematic || rb.Colliders.Count > 0 || rb.HasMovePosition || rb.HasMoveRotation)
+            return false;
+        // A dynamic body jointed to it hangs from its pose.
+        foreach (var j in rb.Joints)
+            if ((j.Body1 == body ? j.Body2 : j.Body1)?.Tag is Rigidbody { IsKinematic: false })
+                return false;
+        return true;
+    }
+
+    /// <summary>The body turned kinematic or dynamic: it and its joint partners may enter or leave the parked set.</summary>
+    internal void OnKinematicChanged(Rigidbody rb)
+    {
+        Repark(rb);
+        foreach (var j in rb.Joints)
+            if ((j.Body1 == rb.Body ? j.Body2 : j.Body1)?.Tag is Rigidbody other)
+                Repark(other);
     }
 
     /// <summary>Ends the body's contacts now (detect-collisions switched off).</summary>
@@ -688,7 +752,12 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (part.IsValid)
                     Jitter.Remove(part);
         j.Parts.Clear();
+        var (a, b) = (j.Body1?.Tag as Rigidbody, j.Body2?.Tag as Rigidbody);
         j.Body1 = j.Body2 = null;
+        if (a is not null && a.Joints.Remove(j))
+            Repark(a);
+        if (b is not null && b.Joints.Remove(j))
+            Repark(b);
     }
 
     private void BuildJoint(CharacterJoint j)
@@ -722,6 +791,14 @@ public sealed partial class PhysicsWorld : IDisposable
         j.Body2 = own;
         if (!j.EnableCollision && other != Jitter.NullBody)
             Unjoin(other, own, 1);
+        var ownBody = j.GetComponent<Rigidbody>()!;
+        ownBody.Joints.Add(j);
+        Repark(ownBody);
+        if (j.ConnectedBody is { } partner)
+        {
+            partner.Joints.Add(j);
+            Repark(partner);
+        }
     }
 
     // ---- pending changes ----
