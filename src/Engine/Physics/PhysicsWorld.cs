@@ -48,6 +48,9 @@ public sealed partial class PhysicsWorld : IDisposable
     // The bodies the steps walk: all but the parked ones, which affect nothing while they stay parked.
     private readonly StableList<Rigidbody> _liveList = new();
     private readonly StableList<Collider> _colliderList = new();
+    // The built colliders the steps check for moves: all but those on their body's own object, which
+    // move exactly when the body does and are checked with it.
+    private readonly StableList<Collider> _placedList = new();
     private readonly List<CharacterJoint> _joints = [];
     private readonly List<Collider> _dirtyColliders = [];
     private readonly List<Rigidbody> _dirtyBodies = [];
@@ -125,7 +128,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private List<Rigidbody> Bodies => _liveList.Items;
 
-    private List<Collider> Colliders => _colliderList.Items;
+    private List<Collider> PlacedColliders => _placedList.Items;
 
     /// <summary>
     /// Makes colliders on the two layers pass through each other and raise no contacts or trigger
@@ -224,6 +227,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.Registered = false;
         c.Dirty = false;
         _colliderList.Remove(c);
+        _placedList.Remove(c);
     }
 
     /// <summary>A collider's shape or trigger flag changed; rebuild it at the next flush.</summary>
@@ -267,6 +271,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private void Detach(Collider c)
     {
         _triggers.Remove(c);
+        _placedList.Remove(c);
         foreach (var s in c.Shapes)
             _shapeOwners.Remove(s.ShapeId);
         if (c.LooseShapes)
@@ -322,12 +327,15 @@ public sealed partial class PhysicsWorld : IDisposable
             (c.FramePosition, c.FrameRotation, c.FrameScale) = FrameIn(c, rb);
             c.BoundBody = rb;
             rb.Colliders.Add(c);
+            if (c.Transform != rb.Transform)
+                _placedList.Add(c);
             // Out of the parked set before the shapes go on, so they go on where the body is now.
             Repark(rb);
             BuildOnBody(c, rb);
             MarkMassDirty(rb);
             return;
         }
+        _placedList.Add(c);
         c.FramePosition = Vector3.Zero;
         c.FrameRotation = Quaternion.Identity;
         c.FrameScale = c.Transform.LossyScale;
@@ -466,18 +474,20 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Brings the Jitter body to its transform's pose if the transform moved since, parked or not.</summary>
     private void SyncPose(Rigidbody rb)
     {
-        if (rb.Transform.Version != rb.SyncedVersion)
-            Place(rb);
+        var version = rb.Transform.Version;
+        if (version != rb.SyncedVersion)
+            Place(rb, version);
     }
 
     /// <summary>Moves the Jitter body to the transform's pose now; a parked body is placed when it leaves the parked set.</summary>
     internal void Teleport(Rigidbody rb)
     {
         if (!rb.Parked)
-            Place(rb);
+            Place(rb, rb.Transform.Version);
     }
 
-    private void Place(Rigidbody rb)
+    /// <summary>Places the Jitter body at its transform's pose, which is at <paramref name="version"/>.</summary>
+    private void Place(Rigidbody rb, long version)
     {
         if (rb.Body is not { } body)
             return;
@@ -488,7 +498,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!rb.Finite(origin, "position") || !rb.Finite(new Vector3(rot.X, rot.Y, rot.Z + rot.W), "rotation"))
             return;
         var position = origin + Vector3.Transform(rb.CentreOfMass, rot);
-        rb.SyncedVersion = t.Version;
+        rb.SyncedVersion = version;
         if (body.MotionType == MotionType.Kinematic && body.IsActive && MoveInsideTreeBoxes(body, position, rot))
             return;
         // Each pose setter moves every shape in the tree; write the orientation raw so the position
