@@ -86,7 +86,9 @@ public sealed partial class PhysicsWorld : IDisposable
         // Keep pairs that can never touch out of the tree's pair set, which every step walks: triggers
         // are found by querying after the step, and bodies with no dynamic side make no contacts. In a
         // crowd of overlapping units and vision spheres that set otherwise grows with the square.
-        world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && CanEverTouch(a) && CanEverTouch(b) && HasDynamicSide(a, b);
+        // The motion types first: in a crowd of kinematic units most candidates fail there, before
+        // their colliders are read.
+        world.DynamicTree.Filter = static (a, b) => HasDynamicSide(a, b) && World.DefaultDynamicTreeFilter(a, b) && CanEverTouch(a) && CanEverTouch(b);
         world.Gravity = _gravity;
         return world;
     }
