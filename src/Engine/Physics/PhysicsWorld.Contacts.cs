@@ -260,18 +260,23 @@ public sealed partial class PhysicsWorld
         }
         foreach (var c in _triggers.Items)
         {
-            if (!c.LooseShapes || c.BoundBody is { DetectCollisions: false })
+            if (!c.LooseShapes)
                 continue;
+            // Placed even when it pairs with nothing: the casts that follow find it where this put it.
+            var pairs = c.BoundBody is not { DetectCollisions: false };
             var owner = c.BoundBody?.Body;
             foreach (var shape in c.Shapes)
             {
                 ColliderShapes.PoseOf(shape, out var position, out var orientation);
                 ((IColliderShape)shape).Place(in orientation, in position);
+                if (!pairs)
+                    continue;
                 var box = shape.WorldBoundingBox;
                 AddSweepShape(ref count, shape, c, owner, in box, in position, in orientation);
             }
         }
         _sweepCount = count;
+        _loosePlacedStamp = _rayIndexStamp;
     }
 
     private void AddSweepShape(ref int count, RigidBodyShape shape, Collider c, RigidBody? body, in JBoundingBox box, in JVector position, in JQuaternion orientation)

@@ -14,6 +14,8 @@ public sealed partial class PhysicsWorld
     // Bumped by whatever may move or add shapes; each layer tree is rebuilt when it next serves a cast.
     private int _rayIndexStamp = 1;
     private int _rayIndexSorted;
+    // The stamp when the trigger sweep last placed the loose triggers; while it holds, nothing has moved them.
+    private int _loosePlacedStamp;
     private int _layersPresent;
     private int _layerStamp = -1;
     private bool _rayIndexHooked;
@@ -85,6 +87,7 @@ public sealed partial class PhysicsWorld
             _layerTrees[layer].Shapes.Add(shape);
             _layersPresent |= 1 << layer;
         }
+        var placed = _loosePlacedStamp == _rayIndexStamp;
         foreach (var c in _triggers.Items)
         {
             if (!c.LooseShapes)
@@ -92,8 +95,11 @@ public sealed partial class PhysicsWorld
             var layer = c.GameObject.Layer;
             foreach (var shape in c.Shapes)
             {
-                ColliderShapes.PoseOf(shape, out var position, out var orientation);
-                ((IColliderShape)shape).Place(in orientation, in position);
+                if (!placed)
+                {
+                    ColliderShapes.PoseOf(shape, out var position, out var orientation);
+                    ((IColliderShape)shape).Place(in orientation, in position);
+                }
                 _layerTrees[layer].Shapes.Add(shape);
                 _layersPresent |= 1 << layer;
             }

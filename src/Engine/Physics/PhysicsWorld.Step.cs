@@ -11,6 +11,7 @@ public sealed partial class PhysicsWorld
     private readonly List<(int Depth, int Order, Rigidbody Body)> _writeBack = [];
     private readonly List<(int Depth, int Order, Rigidbody Body)> _sortedWriteBack = [];
     private int[] _depthCounts = new int[8];
+    private readonly List<(Collider Collider, Rigidbody? Owner)> _rebinds = [];
 
     /// <summary>
     /// One physics step, run by the engine inside each fixed step after the components'
@@ -42,21 +43,29 @@ public sealed partial class PhysicsWorld
     private void SyncFromTransforms()
     {
         foreach (var rb in Bodies)
-            if (rb.Transform.Version != rb.SyncedVersion)
-                Teleport(rb);
-        foreach (var c in Colliders)
         {
-            if (!c.Built || c.Transform.Version == c.SyncedVersion)
+            // Read once: each read walks up the parents.
+            var version = rb.Transform.Version;
+            if (version != rb.SyncedVersion)
+                Place(rb, version);
+            if (version != rb.OwnCollidersVersion)
+                SyncOwnColliders(rb, version);
+        }
+        // Rebinding changes the list, so it waits until the walk is over.
+        _rebinds.Clear();
+        foreach (var c in PlacedColliders)
+        {
+            if (!c.Built)
                 continue;
-            c.SyncedVersion = c.Transform.Version;
-            // A body on the collider's own object is always the nearest: no walk up the parents.
-            var owner = c.BoundBody is { Body: not null } bound && bound.Transform == c.Transform ? bound : FindBody(c);
+            var version = c.Transform.Version;
+            if (version == c.SyncedVersion)
+                continue;
+            c.SyncedVersion = version;
+            var owner = FindBody(c);
             if (owner != c.BoundBody)
             {
                 // Moved under another body (or out from under one).
-                EndPairs(c);
-                Detach(c);
-                Attach(c, owner);
+                _rebinds.Add((c, owner));
                 continue;
             }
             if (c.BoundBody is { } rb)
@@ -72,8 +81,7 @@ public sealed partial class PhysicsWorld
             }
             else if (!Near(c.Transform.LossyScale, c.FrameScale))
             {
-                Detach(c);
-                Attach(c, null);
+                _rebinds.Add((c, null));
             }
             else if (c.StaticBody is { } stat)
             {
@@ -86,8 +94,39 @@ public sealed partial class PhysicsWorld
                 c.RestRotation = c.Transform.Rotation;
             }
         }
+        foreach (var (c, owner) in _rebinds)
+        {
+            if (owner != c.BoundBody)
+                EndPairs(c);
+            Detach(c);
+            Attach(c, owner);
+        }
+        _rebinds.Clear();
         if (_dirtyBodies.Count > 0)
             Flush();
+    }
+
+    /// <summary>
+    /// The colliders on the body's own object, whose transform is the body's: they sit at its origin,
+    /// so only a change of scale moves them within it.
+    /// </summary>
+    private void SyncOwnColliders(Rigidbody rb, long version)
+    {
+        rb.OwnCollidersVersion = version;
+        var t = rb.Transform;
+        foreach (var c in rb.Colliders)
+        {
+            if (c.Transform != t || c.SyncedVersion == version)
+                continue;
+            c.SyncedVersion = version;
+            var scale = t.LossyScale;
+            if (Near(scale, c.FrameScale))
+                continue;
+            RemoveFromBody(c, rb);
+            c.FrameScale = scale;
+            BuildOnBody(c, rb);
+            MarkMassDirty(rb);
+        }
     }
 
     private void ApplyPending(float dt)
@@ -205,12 +244,17 @@ public sealed partial class PhysicsWorld
             var t = rb.Transform;
             t.Rotation = rot;
             t.Position = (Vector3)body.Position - Vector3.Transform(rb.CentreOfMass, rot);
-            rb.SyncedVersion = t.Version;
+            rb.SyncedVersion = rb.OwnCollidersVersion = t.Version;
         }
         // The body's own colliders moved with it; that is not a move to sync next step.
         foreach (var (_, _, rb) in _writeBack)
+        {
             foreach (var c in rb.Colliders)
                 c.SyncedVersion = c.Transform.Version;
+            // A shapeless kinematic body left the parked set only for its move.
+            if (rb.KinematicMoved && rb.Colliders.Count == 0)
+                Repark(rb);
+        }
     }
 
     /// <summary>

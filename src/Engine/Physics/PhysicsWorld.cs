@@ -45,7 +45,12 @@ public sealed partial class PhysicsWorld : IDisposable
     private Vector3 _gravity = DefaultGravity;
     // In the order they were added, which steps and contacts keep; removal is constant time.
     private readonly StableList<Rigidbody> _bodyList = new();
+    // The bodies the steps walk: all but the parked ones, which affect nothing while they stay parked.
+    private readonly StableList<Rigidbody> _liveList = new();
     private readonly StableList<Collider> _colliderList = new();
+    // The built colliders the steps check for moves: all but those on their body's own object, which
+    // move exactly when the body does and are checked with it.
+    private readonly StableList<Collider> _placedList = new();
     private readonly List<CharacterJoint> _joints = [];
     private readonly List<Collider> _dirtyColliders = [];
     private readonly List<Rigidbody> _dirtyBodies = [];
@@ -81,7 +86,9 @@ public sealed partial class PhysicsWorld : IDisposable
         // Keep pairs that can never touch out of the tree's pair set, which every step walks: triggers
         // are found by querying after the step, and bodies with no dynamic side make no contacts. In a
         // crowd of overlapping units and vision spheres that set otherwise grows with the square.
-        world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && CanEverTouch(a) && CanEverTouch(b) && HasDynamicSide(a, b);
+        // The motion types first: in a crowd of kinematic units most candidates fail there, before
+        // their colliders are read.
+        world.DynamicTree.Filter = static (a, b) => HasDynamicSide(a, b) && World.DefaultDynamicTreeFilter(a, b) && CanEverTouch(a) && CanEverTouch(b);
         world.Gravity = _gravity;
         return world;
     }
@@ -116,11 +123,14 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal int BodyCount => _bodyList.Count;
 
+    /// <summary>The bodies the steps walk, parked ones left out.</summary>
+    internal int SteppedBodyCount => _liveList.Count;
+
     internal int ColliderCount => _colliderList.Count;
 
-    private List<Rigidbody> Bodies => _bodyList.Items;
+    private List<Rigidbody> Bodies => _liveList.Items;
 
-    private List<Collider> Colliders => _colliderList.Items;
+    private List<Collider> PlacedColliders => _placedList.Items;
 
     /// <summary>
     /// Makes colliders on the two layers pass through each other and raise no contacts or trigger
@@ -219,6 +229,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.Registered = false;
         c.Dirty = false;
         _colliderList.Remove(c);
+        _placedList.Remove(c);
     }
 
     /// <summary>A collider's shape or trigger flag changed; rebuild it at the next flush.</summary>
@@ -262,6 +273,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private void Detach(Collider c)
     {
         _triggers.Remove(c);
+        _placedList.Remove(c);
         foreach (var s in c.Shapes)
             _shapeOwners.Remove(s.ShapeId);
         if (c.LooseShapes)
@@ -274,6 +286,7 @@ public sealed partial class PhysicsWorld : IDisposable
             // Always: the trigger flag may have changed since the shape gave the body mass.
             MarkMassDirty(rb);
             c.BoundBody = null;
+            Repark(rb);
         }
         if (c.StaticBody is not null)
         {
@@ -316,10 +329,15 @@ public sealed partial class PhysicsWorld : IDisposable
             (c.FramePosition, c.FrameRotation, c.FrameScale) = FrameIn(c, rb);
             c.BoundBody = rb;
             rb.Colliders.Add(c);
+            if (c.Transform != rb.Transform)
+                _placedList.Add(c);
+            // Out of the parked set before the shapes go on, so they go on where the body is now.
+            Repark(rb);
             BuildOnBody(c, rb);
             MarkMassDirty(rb);
             return;
         }
+        _placedList.Add(c);
         c.FramePosition = Vector3.Zero;
         c.FrameRotation = Quaternion.Identity;
         c.FrameScale = c.Transform.LossyScale;
@@ -404,7 +422,10 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Body = body;
         rb.ApplySettings(body);
         rb.SyncedVersion = rb.Transform.Version;
+        rb.Parked = false;
         _bodyList.Add(rb);
+        _liveList.Add(rb);
+        Repark(rb);
         MarkMassDirty(rb);
         // Colliders here or below may now belong to this body.
         foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
@@ -445,19 +466,30 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.ClearPending();
         rb.HasMovePosition = rb.HasMoveRotation = rb.KinematicMoved = false;
         _bodyList.Remove(rb);
+        _liveList.Remove(rb);
+        rb.Parked = false;
         if (!_disposed)
             Jitter.Remove(body);
         rb.Body = null;
     }
 
+    /// <summary>Brings the Jitter body to its transform's pose if the transform moved since, parked or not.</summary>
     private void SyncPose(Rigidbody rb)
     {
-        if (rb.Transform.Version != rb.SyncedVersion)
-            Teleport(rb);
+        var version = rb.Transform.Version;
+        if (version != rb.SyncedVersion)
+            Place(rb, version);
     }
 
-    /// <summary>Moves the Jitter body to the transform's pose now.</summary>
+    /// <summary>Moves the Jitter body to the transform's pose now; a parked body is placed when it leaves the parked set.</summary>
     internal void Teleport(Rigidbody rb)
+    {
+        if (!rb.Parked)
+            Place(rb, rb.Transform.Version);
+    }
+
+    /// <summary>Places the Jitter body at its transform's pose, which is at <paramref name="version"/>.</summary>
+    private void Place(Rigidbody rb, long version)
     {
         if (rb.Body is not { } body)
             return;
@@ -468,7 +500,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!rb.Finite(origin, "position") || !rb.Finite(new Vector3(rot.X, rot.Y, rot.Z + rot.W), "rotation"))
             return;
         var position = origin + Vector3.Transform(rb.CentreOfMass, rot);
-        rb.SyncedVersion = t.Version;
+        rb.SyncedVersion = version;
         if (body.MotionType == MotionType.Kinematic && body.IsActive && MoveInsideTreeBoxes(body, position, rot))
             return;
         // Each pose setter moves every shape in the tree; write the orientation raw so the position
@@ -497,6 +529,50 @@ public sealed partial class PhysicsWorld : IDisposable
                 inside = false;
         }
         return inside;
+    }
+
+    /// <summary>
+    /// Puts the body in or out of the parked set after a change to what decides it. A rig bone the
+    /// animator moves every frame, with its rag-doll box off, would otherwise be read, teleported,
+    /// prepared and integrated every step for nothing. Leaving the set places it where its transform
+    /// is, before anything (a shape, a joint, a dynamic step, a move) depends on its pose.
+    /// </summary>
+    internal void Repark(Rigidbody rb)
+    {
+        var park = Parkable(rb);
+        if (park == rb.Parked)
+            return;
+        rb.Parked = park;
+        if (park)
+        {
+            _liveList.Remove(rb);
+            rb.KinematicMoved = false;
+            // Nothing wakes it until it leaves the set; asleep, Jitter passes it by.
+            rb.Body!.SetActivationState(false);
+            return;
+        }
+        _liveList.Add(rb);
+        SyncPose(rb);
+    }
+
+    private static bool Parkable(Rigidbody rb)
+    {
+        if (rb.Body is not { } body || !rb.IsKinematic || rb.Colliders.Count > 0 || rb.HasMovePosition || rb.HasMoveRotation)
+            return false;
+        // A dynamic body jointed to it hangs from its pose.
+        foreach (var j in rb.Joints)
+            if ((j.Body1 == body ? j.Body2 : j.Body1)?.Tag is Rigidbody { IsKinematic: false })
+                return false;
+        return true;
+    }
+
+    /// <summary>The body turned kinematic or dynamic: it and its joint partners may enter or leave the parked set.</summary>
+    internal void OnKinematicChanged(Rigidbody rb)
+    {
+        Repark(rb);
+        foreach (var j in rb.Joints)
+            if ((j.Body1 == rb.Body ? j.Body2 : j.Body1)?.Tag is Rigidbody other)
+                Repark(other);
     }
 
     /// <summary>Ends the body's contacts now (detect-collisions switched off).</summary>
@@ -688,7 +764,12 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (part.IsValid)
                     Jitter.Remove(part);
         j.Parts.Clear();
+        var (a, b) = (j.Body1?.Tag as Rigidbody, j.Body2?.Tag as Rigidbody);
         j.Body1 = j.Body2 = null;
+        if (a is not null && a.Joints.Remove(j))
+            Repark(a);
+        if (b is not null && b.Joints.Remove(j))
+            Repark(b);
     }
 
     private void BuildJoint(CharacterJoint j)
@@ -722,6 +803,14 @@ public sealed partial class PhysicsWorld : IDisposable
         j.Body2 = own;
         if (!j.EnableCollision && other != Jitter.NullBody)
             Unjoin(other, own, 1);
+        var ownBody = j.GetComponent<Rigidbody>()!;
+        ownBody.Joints.Add(j);
+        Repark(ownBody);
+        if (j.ConnectedBody is { } partner)
+        {
+            partner.Joints.Add(j);
+            Repark(partner);
+        }
     }
 
     // ---- pending changes ----

@@ -32,11 +32,23 @@ public sealed class Rigidbody : Component
     internal RigidBody? Body;
     internal readonly List<Collider> Colliders = [];
 
+    /// <summary>Built joints this body is a side of, so a change of its kind reaches its partners.</summary>
+    internal readonly List<CharacterJoint> Joints = [];
+
+    /// <summary>
+    /// Kinematic with no collider and no dynamic joint partner: it affects nothing, so the steps leave
+    /// it out and its Jitter pose goes stale until it is needed (see <see cref="PhysicsWorld.Repark"/>).
+    /// </summary>
+    internal bool Parked;
+
     /// <summary>Centre of mass in the body's local frame, measured from the transform's origin.</summary>
     internal Vector3 CentreOfMass;
 
     internal bool MassDirty;
     internal long SyncedVersion = -1;
+
+    /// <summary>The transform's version when the colliders on the body's own object were last checked.</summary>
+    internal long OwnCollidersVersion = -1;
 
     internal bool HasMovePosition;
     internal bool HasMoveRotation;
@@ -98,6 +110,7 @@ public sealed class Rigidbody : Component
             ClearPending();
             if (!value)
                 Runtime.Physics.RejoinAtCurrentPose(this);
+            Runtime.Physics.OnKinematicChanged(this);
         }
     }
 
@@ -245,6 +258,8 @@ public sealed class Rigidbody : Component
             return;
         HasMovePosition = true;
         MovePositionTarget = position;
+        if (Parked)
+            Runtime.Physics.Repark(this);
     }
 
     /// <summary>Turns the body to <paramref name="rotation"/> during the next physics step, like <see cref="MovePosition"/>.</summary>
@@ -252,6 +267,8 @@ public sealed class Rigidbody : Component
     {
         HasMoveRotation = true;
         MoveRotationTarget = Quaternion.Normalize(rotation);
+        if (Parked)
+            Runtime.Physics.Repark(this);
     }
 
     /// <summary>Adds a world-space force to a dynamic body for the next step and wakes it. Ignored on kinematic bodies.</summary>

@@ -412,4 +412,28 @@ public sealed class QueryTests
         Assert.False(scene.Physics.Linecast(Vector3.Zero, Vector3.Zero));
         Assert.False(scene.Physics.SphereCast(Vector3.Zero, 0f, Vector3.UnitX, out _));
     }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ATriggerOnAMovingBody_IsFoundByCastsWhereTheLastStepLeftIt_WhetherItPairsOrNot(bool detectCollisions)
+    {
+        using var scene = new PhysicsScene();
+        var go = new GameObject(scene.Runtime, "Mover", null);
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.Radius = 0.5f;
+        sphere.IsTrigger = true;
+        var body = go.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.DetectCollisions = detectCollisions;
+        // Another trigger, so every step runs the trigger sweep.
+        scene.Trigger(new Vector3(0, 20, 0), Vector3.One);
+        for (var i = 1; i <= 10; i++)
+        {
+            body.MovePosition(new Vector3(i, 0, 0));
+            scene.Steps(1);
+            Assert.True(scene.Physics.Raycast(new Vector3(i, 5, 0), -Vector3.UnitY, out var hit), $"missed at step {i}");
+            Assert.Same(sphere, hit.Collider);
+            Assert.Equal(4.5f, hit.Distance, 2);
+        }
+    }
 }
