@@ -97,6 +97,20 @@ public class BattleSceneUnitModuleRagDoll : BattleSceneUnitModule
         }
     }
 
+    /// <summary>
+    /// Puts the doll to sleep once every simulated bone has lain still for a while: left awake, a twitching
+    /// hand keeps the whole body in the physics step for as long as it lies there. A push wakes it.
+    /// </summary>
+    public void SleepIfSettled()
+    {
+        foreach (var part in _parts)
+            if (part.Rigidbody is { IsKinematic: false, IsSleeping: false } && part.StillFor < UnitModuleRagDollPart.SettleSeconds)
+                return;
+        foreach (var part in _parts)
+            if (part.Rigidbody is { IsKinematic: false } body)
+                body.Sleep();
+    }
+
     public void Deactivate(bool withResetPosition)
     {
         foreach (var part in _parts)
