@@ -247,4 +247,21 @@ public class RagDollTests
         Assert.True(unit.CurrentGraph is { Y: 1 }, $"stood up on cell {unit.CurrentGraph?.X},{unit.CurrentGraph?.Y}");
         Assert.InRange(doll.Parts[0].Transform.Position.Y, MovementLevel.GroundY, MovementLevel.GroundY + 2f);
     }
+
+    [Fact]
+    public void ALivingUnitsBones_StayOutOfPhysics_AndAKnockDownStartsThemWhereTheAnimatorLeftThem()
+    {
+        using var rig = new MovementRig();
+        var (unit, doll) = Walker(rig, 13, 1);
+        rig.Step(30);
+        Assert.All(doll.Parts, p => Assert.False(p.Rigidbody!.Enabled, $"{p.Name} has a body while the unit stands"));
+        var posed = doll.Parts.Select(p => p.Transform.Position).ToArray();
+
+        unit.SetState(UnitStateType.IsBroken, true, false);
+        rig.RunUntil(() => doll.Parts.All(p => p.Rigidbody!.Enabled && !p.Rigidbody.IsKinematic), "the doll in physics", 10);
+        rig.Step(1);
+
+        for (var i = 0; i < posed.Length; i++)
+            Assert.True(Vector3.Distance(doll.Parts[i].Transform.Position, posed[i]) < 0.3f, $"{doll.Parts[i].Name} jumped from {posed[i]} to {doll.Parts[i].Transform.Position}");
+    }
 }

@@ -82,6 +82,8 @@ public class BattleSceneUnitModuleRagDoll : BattleSceneUnitModule
         {
             if (part.Rigidbody is { } body)
             {
+                // Back in physics where the bone is now; its joints are built in this pose.
+                body.Enabled = true;
                 body.IsKinematic = false;
                 body.UseGravity = true;
                 body.DetectCollisions = true;
@@ -90,7 +92,10 @@ public class BattleSceneUnitModuleRagDoll : BattleSceneUnitModule
                 body.AngularVelocity = angular * m * random.Range(5, 7);
             }
             if (part.Joint is not null)
+            {
+                part.Joint.Enabled = true;
                 part.Joint.EnableCollision = true;
+            }
             if (part.Collider is not null)
                 part.Collider.Enabled = true;
             part.Rigidbody?.WakeUp();

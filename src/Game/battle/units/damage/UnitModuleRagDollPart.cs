@@ -3,7 +3,7 @@ using Duskwater.Engine;
 
 namespace Duskwater.Ironvale;
 
-/// <summary>One physics bone of a rag doll: inert and hidden from physics while the animator has the body.</summary>
+/// <summary>One physics bone of a rag doll: its body is out of physics while the animator has the unit.</summary>
 public class UnitModuleRagDollPart : Component
 {
     /// <summary>
@@ -37,9 +37,12 @@ public class UnitModuleRagDollPart : Component
     public Vector3 StartRotation;
     public Vector3 Velocity;
 
-    /// <summary>Makes the bone an inert kinematic body, back in its start pose when asked.</summary>
+    /// <summary>Makes the bone an inert kinematic body, taken out of physics, back in its start pose when asked.</summary>
     public void ResetPart(bool withResetPosition)
     {
+        // The joint goes before its body, so it is not left waiting to be rebuilt on a body that is gone.
+        if (Joint is not null)
+            Joint.Enabled = false;
         if (Collider is not null)
             Collider.Enabled = false;
         if (Rigidbody is { } body)
@@ -50,6 +53,9 @@ public class UnitModuleRagDollPart : Component
             body.DetectCollisions = false;
             body.CollisionDetectionMode = CollisionDetectionMode.ContinuousSpeculative;
             body.Sleep();
+            // Out of the physics world until the doll is used: the animator moves the bone every frame,
+            // and a body there would be moved along with it for nothing.
+            body.Enabled = false;
         }
         _stillFor = 0f;
         if (withResetPosition)
