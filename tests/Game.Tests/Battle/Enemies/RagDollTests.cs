@@ -39,7 +39,6 @@ public class RagDollTests
         rig.Step(3);
         Assert.Equal(BattleSceneUnitModuleRagDoll.State.None, doll.CurrentState);
         Assert.False(unit.Animator!.Enabled);
-        Assert.All(doll.Parts, p => Assert.False(p.Rigidbody!.IsKinematic));
     }
 
     [Theory]
@@ -206,5 +205,83 @@ public class RagDollTests
 
         Assert.True(unit.GetState(UnitStateType.IsBroken));
         Assert.True((doll.Parts[0].Transform.Position.X - hips.X) * side > 0.5f, $"the hips moved {doll.Parts[0].Transform.Position.X - hips.X:0.00} along x");
+    }
+
+    [Fact]
+    public void ADollLyingStill_GoesToSleep_OnItsFloor_AndAPushWakesIt()
+    {
+        using var rig = new MovementRig();
+        var (unit, doll) = Walker(rig, 13, 1);
+        rig.Step(2);
+        unit.SetState(UnitStateType.IsBroken, true, false);
+        rig.RunUntil(() => doll.Parts.All(p => p.Rigidbody is { IsKinematic: false, IsSleeping: true }), "the doll asleep", 600);
+
+        Assert.All(doll.Parts, p => Assert.True(p.Transform.Position.Y > MovementLevel.GroundY - 0.1f, $"{p.Name} lies at {p.Transform.Position}"));
+        var hips = doll.Parts[0].Transform.Position;
+        unit.OnGetPushEvent?.Invoke(new Vector3(4f, 2f, 0f));
+        rig.Step(10);
+        Assert.True(Vector3.Distance(doll.Parts[0].Transform.Position, hips) > 0.2f, "the push did not move the sleeping doll");
+    }
+
+    [Theory]
+    [InlineData(16, 6, 0f, -40f)]
+    [InlineData(4, 1, 40f, 0f)]
+    [InlineData(22, 1, 40f, 5f)]
+    public void ADollThrownHard_StaysOnItsSideOfTheFloorsAndWalls(int x, int y, float vx, float vy)
+    {
+        // Slow bones go unswept; a fast one must still be caught by the middle floor, the solid wall and the bound.
+        using var rig = new MovementRig();
+        var (unit, doll) = Walker(rig, x, y);
+        rig.Step(2);
+        unit.SetState(UnitStateType.IsBroken, true, false);
+        rig.Step(3);
+        doll.Push(new Vector3(vx, vy, 0f));
+        rig.Seconds(1.5f);
+
+        var floor = y == 6 ? MovementLevel.MiddleY : MovementLevel.GroundY;
+        foreach (var part in doll.Parts)
+        {
+            var at = part.Transform.Position;
+            Assert.True(at.Y > floor - 0.2f, $"{part.Name} went through the floor to {at}");
+            if (x < MovementLevel.SolidWallX)
+                Assert.True(at.X < MovementLevel.SolidWallX - 0.4f, $"{part.Name} went through the solid wall to {at}");
+            Assert.InRange(at.X, -0.6f, 24.6f);
+        }
+    }
+
+    [Fact]
+    public void ADollFallenFarUnderTheLevel_LeavesThePhysics_AndTheUnitStandsUpOnTheLevel()
+    {
+        using var rig = new MovementRig();
+        var (unit, doll) = Walker(rig, 13, 1);
+        rig.Step(2);
+        unit.SetState(UnitStateType.IsBroken, true, false);
+        rig.Step(5);
+        // As if it had dropped off the level's edge and kept falling.
+        doll.Parts[0].Transform.Position += new Vector3(0f, -(UnitModuleRagDollPart.LostDepth + 10f), 0f);
+        rig.Step(3);
+        Assert.All(doll.Parts, p => Assert.True(p.Rigidbody!.IsKinematic, $"{p.Name} is still simulated"));
+
+        unit.SetState(UnitStateType.IsBroken, false, false);
+        rig.Seconds(2f);
+        Assert.True(unit.CurrentGraph is { Y: 1 }, $"stood up on cell {unit.CurrentGraph?.X},{unit.CurrentGraph?.Y}");
+        Assert.InRange(doll.Parts[0].Transform.Position.Y, MovementLevel.GroundY, MovementLevel.GroundY + 2f);
+    }
+
+    [Fact]
+    public void ALivingUnitsBones_StayOutOfPhysics_AndAKnockDownStartsThemWhereTheAnimatorLeftThem()
+    {
+        using var rig = new MovementRig();
+        var (unit, doll) = Walker(rig, 13, 1);
+        rig.Step(30);
+        Assert.All(doll.Parts, p => Assert.False(p.Rigidbody!.Enabled, $"{p.Name} has a body while the unit stands"));
+        var posed = doll.Parts.Select(p => p.Transform.Position).ToArray();
+
+        unit.SetState(UnitStateType.IsBroken, true, false);
+        rig.RunUntil(() => doll.Parts.All(p => p.Rigidbody!.Enabled && !p.Rigidbody.IsKinematic), "the doll in physics", 10);
+        rig.Step(1);
+
+        for (var i = 0; i < posed.Length; i++)
+            Assert.True(Vector3.Distance(doll.Parts[i].Transform.Position, posed[i]) < 0.3f, $"{doll.Parts[i].Name} jumped from {posed[i]} to {doll.Parts[i].Transform.Position}");
     }
 }

@@ -83,6 +83,8 @@ public class BattleSceneUnitModuleRagDoll : BattleSceneUnitModule
             part.Enabled = true;
             if (part.Rigidbody is { } body)
             {
+                // Back in physics where the bone is now; its joints are built in this pose.
+                body.Enabled = true;
                 body.IsKinematic = false;
                 body.UseGravity = true;
                 body.DetectCollisions = true;
@@ -91,11 +93,28 @@ public class BattleSceneUnitModuleRagDoll : BattleSceneUnitModule
                 body.AngularVelocity = angular * m * random.Range(5, 7);
             }
             if (part.Joint is not null)
+            {
+                part.Joint.Enabled = true;
                 part.Joint.EnableCollision = true;
+            }
             if (part.Collider is not null)
                 part.Collider.Enabled = true;
             part.Rigidbody?.WakeUp();
         }
+    }
+
+    /// <summary>
+    /// Puts the doll to sleep once every simulated bone has lain still for a while: left awake, a twitching
+    /// hand keeps the whole body in the physics step for as long as it lies there. A push wakes it.
+    /// </summary>
+    public void SleepIfSettled()
+    {
+        foreach (var part in _parts)
+            if (part.Rigidbody is { IsKinematic: false, IsSleeping: false } && part.StillFor < UnitModuleRagDollPart.SettleSeconds)
+                return;
+        foreach (var part in _parts)
+            if (part.Rigidbody is { IsKinematic: false } body)
+                body.Sleep();
     }
 
     public void Deactivate(bool withResetPosition)
