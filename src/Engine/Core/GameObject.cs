@@ -81,6 +81,8 @@ public sealed class GameObject : EngineObject
         _activeSelf = active;
         RefreshActiveInHierarchy();
         OnHierarchyActiveChanged(was);
+        if (Transform.Parent is { } parent)
+            Runtime.OnChildrenChanged(parent);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AttachComponent(new T());

@@ -182,6 +182,7 @@ public sealed class Transform
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         Touch();
+        GameObject.Runtime.OnChildrenChanged(Parent);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -230,6 +231,7 @@ public sealed class Transform
         var rot = Rotation;
         var scale = LossyScale;
         var wasActive = GameObject.ActiveInHierarchy;
+        var oldParent = Parent;
 
         if (Parent is not null)
             Parent._children.Remove(this);
@@ -257,12 +259,16 @@ public sealed class Transform
         Touch();
         GameObject.RefreshActiveInHierarchy();
         GameObject.OnHierarchyActiveChanged(wasActive);
+        GameObject.Runtime.OnParentChanged(this, oldParent);
     }
 
     internal void DetachForDestroy()
     {
-        Parent?._children.Remove(this);
+        if (Parent is not { } parent)
+            return;
+        parent._children.Remove(this);
         Parent = null;
+        GameObject.Runtime.OnChildrenChanged(parent);
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < Mathf.Epsilon ? a : a / b;

@@ -35,9 +35,6 @@ public sealed partial class RectTransform : Component
     private long _matrixVersion = -1;
     private Matrix4x4 _world;
     private Matrix4x4 _inverse;
-    // Fingerprint of the child list as the layout pass last saw it.
-    private int _shape;
-    private bool _shapeKnown;
 
     public enum Axis
     {
@@ -244,9 +241,13 @@ public sealed partial class RectTransform : Component
 
     protected override void Awake()
     {
-        Runtime.Ui.Touch(this);
+        var ui = Runtime.Ui;
+        ui.Touch(this);
         _z = Transform.LocalPosition.Z;
         ApplyPosition();
+        // Rects already below were placed in a plain object's space until now.
+        if (Transform.ChildCount > 0)
+            ui.Unplace(this);
     }
 
     protected override void OnEnable() => Runtime.Ui.Touch(this);
@@ -407,34 +408,17 @@ public sealed partial class RectTransform : Component
     }
 
     /// <summary>Re-places every rect transform below this one, handing each its parent's rectangle.</summary>
-    internal void ApplyChildren() => ApplyChildren(Rect, false);
+    internal void ApplyChildren() => ApplyChildren(Rect);
 
-    /// <summary>
-    /// Re-places the tree below and marks for layout each rect whose children changed (which
-    /// objects, in which order, which active), so a reparent or reorder that no rect noticed still
-    /// lays out that part again.
-    /// </summary>
-    internal void ApplyChildrenCheckingShape() => ApplyChildren(Rect, true);
-
-    private void ApplyChildren(Rect rect, bool sign)
+    private void ApplyChildren(Rect rect)
     {
-        var shape = 17;
         foreach (var child in Transform.ChildList)
         {
-            var go = child.GameObject;
-            if (sign)
-                shape = unchecked(shape * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(go) + (go.ActiveSelf ? 1 : 0));
-            var rt = Of(go);
+            var rt = Of(child.GameObject);
             if (rt is null)
                 continue;
             rt.ApplyPosition(rect);
-            rt.ApplyChildren(rt.RectIn(rect), sign);
-        }
-        if (sign && (!_shapeKnown || shape != _shape))
-        {
-            _shapeKnown = true;
-            _shape = shape;
-            Runtime.Ui.MarkDirty(this);
+            rt.ApplyChildren(rt.RectIn(rect));
         }
     }
 }

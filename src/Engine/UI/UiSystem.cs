@@ -21,6 +21,9 @@ public sealed class UiSystem
     private readonly List<RectTransform> _markedCopy = [];
     private readonly HashSet<RectTransform> _roots = [];
     private readonly List<RectTransform> _rootOrder = [];
+    // Rects to place again from their anchored values: they moved to another parent, or got a rect with rect children below.
+    private readonly HashSet<RectTransform> _unplaced = [];
+    private readonly List<RectTransform> _unplacedCopy = [];
     // Root canvases in drawing order and, per registered canvas, what that order was sorted by.
     private readonly List<Canvas> _drawOrder = [];
     private readonly List<(Canvas Canvas, bool Root, bool Camera, int Order)> _orderKeys = [];
@@ -38,9 +41,9 @@ public sealed class UiSystem
         Events = new EventSystem(runtime, this);
         runtime.AddSystem(FramePhase.AfterInput, () =>
         {
-            // Input sees current sizes; the walk over every rect for changes in the tree's shape waits for the pass before drawing.
-            if (_dirty || _marked.Count > 0)
-                UpdateCanvases(false);
+            // Input sees current sizes and places.
+            if (_dirty || _marked.Count > 0 || _unplaced.Count > 0)
+                UpdateCanvases();
             Events.Process();
         });
         runtime.AddSystem(FramePhase.BeforeRender, UpdateCanvases);
@@ -175,17 +178,40 @@ public sealed class UiSystem
         MarkDirty(rect);
     }
 
+    /// <summary>
+    /// The tree's shape changed under <paramref name="parent"/>: its rect is laid out again. Kept
+    /// even while layout runs (a layout hook that turns a child on), for the next pass.
+    /// </summary>
+    internal void ChildrenChanged(Transform parent)
+    {
+        if (RectTransform.Of(parent.GameObject) is { } rect)
+            _marked.Add(rect);
+    }
+
+    /// <summary>Both parents' shapes changed, and a moved rect is placed again under its new parent.</summary>
+    internal void ParentChanged(Transform child, Transform? oldParent)
+    {
+        if (oldParent is not null)
+            ChildrenChanged(oldParent);
+        if (child.Parent is { } parent)
+            ChildrenChanged(parent);
+        if (RectTransform.Of(child.GameObject) is { } rect)
+            _unplaced.Add(rect);
+    }
+
+    /// <summary>Places the rect and the tree below it again in the next pass.</summary>
+    internal void Unplace(RectTransform rect) => _unplaced.Add(rect);
+
     /// <summary>How many subtrees the layout pass has laid out so far (a canvas laid out whole counts once).</summary>
     internal int LayoutRuns { get; private set; }
 
     /// <summary>
-    /// Fits every root canvas to its screen and re-places its rect transforms; runs layout over the
-    /// parts whose inputs changed (a rect's size, a text, a layout setting, or the tree's shape)
-    /// since the last time. A rect that only moved is not laid out again.
+    /// Fits every root canvas to its screen, places again the rects that moved to another parent,
+    /// and runs layout over the parts whose inputs changed (a rect's size, a text, a layout setting,
+    /// or the tree's shape) since the last time. A rect that only moved is not laid out again, and
+    /// nothing is walked where nothing changed.
     /// </summary>
-    public void UpdateCanvases() => UpdateCanvases(true);
-
-    private void UpdateCanvases(bool checkShapes)
+    public void UpdateCanvases()
     {
         var all = _dirty;
         _dirty = false;
@@ -198,10 +224,10 @@ public sealed class UiSystem
         foreach (var canvas in canvases)
         {
             canvas.Place();
-            // Marks every rect whose children came, went, moved in order or turned on or off.
-            if (checkShapes)
-                canvas.RectTransform.ApplyChildrenCheckingShape();
+            if (all)
+                canvas.RectTransform.ApplyChildren();
         }
+        PlaceUnplaced();
         if (all)
         {
             _marked.Clear();
@@ -223,6 +249,23 @@ public sealed class UiSystem
         }
         canvases.Clear();
         _placing = canvases;
+    }
+
+    private void PlaceUnplaced()
+    {
+        if (_unplaced.Count == 0)
+            return;
+        // Taken out first: placing may reparent or add rects for the next pass.
+        _unplacedCopy.AddRange(_unplaced);
+        _unplaced.Clear();
+        foreach (var rect in _unplacedCopy)
+        {
+            if (rect.IsDestroyed)
+                continue;
+            rect.ApplyPosition();
+            rect.ApplyChildren();
+        }
+        _unplacedCopy.Clear();
     }
 
     private void LayOutMarked(List<Canvas> canvases)

@@ -111,6 +111,33 @@ public class AnchoringTests
     }
 
     [Fact]
+    public void RectsMovedUnderANewParent_OrGivenARectParent_ArePlacedThereByTheNextFrame()
+    {
+        using var t = new TestRuntime();
+        var canvas = UiKit.Canvas(t);
+        var small = UiKit.Rect(canvas, "Small", new Vector2(100, 100));
+        var big = UiKit.Rect(canvas, "Big", new Vector2(300, 200));
+        var child = UiKit.Rect(small, "Child", new Vector2(10, 10), new Vector2(-5, -5), anchor: Vector2.One);
+        t.Step();
+        Assert.Equal(new Vector3(45, 45, 0), child.Transform.LocalPosition);
+
+        // Nothing reads the child: the frame itself puts it at its anchor in the new parent.
+        child.Transform.SetParent(big.Transform, false);
+        t.Step();
+        Assert.Equal(new Vector3(145, 95, 0), child.Transform.LocalPosition);
+
+        var holder = new GameObject(t.Runtime, "Holder", canvas.Transform);
+        var inner = new GameObject(t.Runtime, "Inner", holder.Transform).AddComponent<RectTransform>();
+        inner.AnchorMin = inner.AnchorMax = Vector2.One;
+        t.Step();
+        Assert.Equal(Vector3.Zero, inner.Transform.LocalPosition);
+        // A rect of the default 100 by 100, centred.
+        holder.AddComponent<RectTransform>();
+        t.Step();
+        Assert.Equal(new Vector3(50, 50, 0), inner.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void ScreenPoints_MapThroughRotationAndScale()
     {
         using var t = new TestRuntime();

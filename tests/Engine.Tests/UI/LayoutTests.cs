@@ -303,6 +303,66 @@ public class LayoutTests
         Assert.Equal(place, first.Transform.LocalPosition);
     }
 
+    public enum ShapeChange
+    {
+        TurnedOn,
+        Reordered,
+        Destroyed,
+        Added,
+    }
+
+    [Theory]
+    [InlineData(ShapeChange.TurnedOn, new[] { "Mark0", "Mark1", "Mark2", "Mark3" })]
+    [InlineData(ShapeChange.Reordered, new[] { "Mark2", "Mark0", "Mark1" })]
+    [InlineData(ShapeChange.Destroyed, new[] { "Mark0", "Mark2" })]
+    [InlineData(ShapeChange.Added, new[] { "Mark0", "Mark1", "Mark2", "New" })]
+    public void ShapeChangedAfterInput_UnderAQuietCanvas_IsLaidOutBeforeThatFrameIsDrawn(ShapeChange change, string[] row)
+    {
+        using var t = new TestRuntime();
+        var canvas = UiKit.Canvas(t);
+        var (bar, layout) = Bar(canvas, "Bar");
+        var marks = bar.Transform.GetChild(0);
+        var off = Child(marks.GameObject.GetComponent<RectTransform>()!, "Mark3", 10, 10, flexible: 1f);
+        off.GameObject.SetActive(false);
+        t.Step(3);
+        var runs = layout.Runs;
+        t.Step(3);
+        Assert.Equal(runs, layout.Runs);
+
+        // After the pass that follows input: only the pass before drawing can still lay it out.
+        var once = true;
+        t.Runtime.AddSystem(FramePhase.AfterLateUpdate, () =>
+        {
+            if (!once)
+                return;
+            once = false;
+            switch (change)
+            {
+                case ShapeChange.TurnedOn:
+                    off.GameObject.SetActive(true);
+                    break;
+                case ShapeChange.Reordered:
+                    marks.GetChild(2).SetAsFirstSibling();
+                    break;
+                case ShapeChange.Destroyed:
+                    marks.GetChild(1).GameObject.DestroyImmediate();
+                    break;
+                case ShapeChange.Added:
+                    Child(marks.GameObject.GetComponent<RectTransform>()!, "New", 10, 10, flexible: 1f);
+                    break;
+            }
+        });
+        t.Step();
+
+        Assert.Equal(runs + 1, layout.Runs);
+        var placed = Enumerable.Range(0, marks.ChildCount).Select(marks.GetChild)
+            .Where(c => c.GameObject.ActiveSelf && !c.GameObject.IsDestroyed)
+            .OrderBy(c => c.LocalPosition.X).Select(c => c.GameObject.Name).ToArray();
+        Assert.Equal(row, placed);
+        foreach (var mark in placed)
+            Assert.Equal(300f / row.Length, Width(marks.Find(mark)!), 3);
+    }
+
     private static float Width(Transform t) => t.GameObject.GetComponent<RectTransform>()!.Size.X;
 
     /// <summary>A bar of 300 by 20 holding a row of three marks that share its width, with a counter of its layouts.</summary>

@@ -162,6 +162,44 @@ public class HealthBarTests
     }
 
     [Fact]
+    public void ABarWhoseUnitAndHealthStayPut_ChangesNoRectOrTextFromFrameToFrame()
+    {
+        using var rig = Rig();
+        var unit = rig.Walker(8, 1);
+        var bar = Bar(unit);
+        var tank = rig.Spawn(UnitProvider.Instance.GetItem("unit_zombie_tank_1")!, 8, 3);
+        var numbers = (BattleSceneUnitHealthNumbers)Bar(tank);
+        rig.Seconds(0.3f);
+        // Off the left edge: the triangle is placed and turned every frame.
+        var camera = Camera.Main(rig.Runtime)!;
+        var depth = camera.WorldToScreenPoint(unit.Position).Z;
+        var world = camera.ScreenToWorldPoint(new Vector3(-0.6f * rig.Runtime.Screen.Width, 0.5f * rig.Runtime.Screen.Height, depth));
+        unit.Transform.Position += world - (unit.Position + Module(unit).Offsets);
+        bar.Refresh(30, 60, true);
+        numbers.Refresh(450, 900, true);
+        rig.Step(2);
+        var ui = rig.Runtime.Ui;
+        var (revision, triangle) = (ui.Revision, bar.Triangle!.Transform.Version);
+
+        var allocated = 0L;
+        for (var frame = 0; frame < 5; frame++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            bar.Refresh(30, 60, true);
+            numbers.Refresh(450, 900, true);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            rig.Step();
+        }
+
+        Assert.True(bar.Triangle.GameObject.ActiveSelf);
+        Assert.Equal(triangle, bar.Triangle.Transform.Version);
+        // The same numbers are not formatted again.
+        Assert.Equal(0, allocated);
+        Assert.Equal("450/900", numbers.Value!.Text);
+        Assert.Equal(revision, ui.Revision);
+    }
+
+    [Fact]
     public void TheNumberedBar_DropsMarksFromTheFront_WhenTheMaximumFalls()
     {
         using var rig = Rig();

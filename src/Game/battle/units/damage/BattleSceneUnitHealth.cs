@@ -28,6 +28,8 @@ public class BattleSceneUnitHealth : Component
     private float _catchUpFrom;
     private float _catchUpTo;
     private float _catchUpSeconds;
+    // Placed every frame while off screen: an unchanged angle leaves the triangle's transform alone.
+    private float _triangleAngle = float.NaN;
 
     /// <summary>Frame and fills (template data).</summary>
     public RectTransform? Bar { get => _bar; set => _bar = value; }
@@ -39,7 +41,15 @@ public class BattleSceneUnitHealth : Component
     public RectTransform? WhiteFill { get => _whiteFill; set => _whiteFill = value; }
 
     /// <summary>The off-screen pointer (template data).</summary>
-    public RectTransform? Triangle { get => _triangle; set => _triangle = value; }
+    public RectTransform? Triangle
+    {
+        get => _triangle;
+        set
+        {
+            _triangle = value;
+            _triangleAngle = float.NaN;
+        }
+    }
 
     /// <summary>Width of the bar the fills leave free.</summary>
     public float FillOffset { get => _fillOffset; set => _fillOffset = value; }
@@ -149,8 +159,10 @@ public class BattleSceneUnitHealth : Component
     /// <summary>Turns the triangle to <paramref name="angle"/> degrees about the screen axis; 0 points up.</summary>
     public void RotateTriangle(float angle)
     {
-        if (_triangle is not null)
-            _triangle.Transform.LocalEulerAngles = new Vector3(0f, 0f, angle);
+        if (_triangle is null || angle == _triangleAngle)
+            return;
+        _triangleAngle = angle;
+        _triangle.Transform.LocalEulerAngles = new Vector3(0f, 0f, angle);
     }
 
     private void LateShow()

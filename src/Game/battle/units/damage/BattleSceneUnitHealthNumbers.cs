@@ -15,6 +15,8 @@ public class BattleSceneUnitHealthNumbers : BattleSceneUnitHealth
     private readonly List<Transform> _separators = [];
     private Transform? _separatorTrans;
     private UiText? _value;
+    // The numbers the label shows, so a refresh with the same health formats no new text.
+    private (float Health, float Max, UiText? Label) _shown = (float.NaN, float.NaN, null);
 
     /// <summary>Kept for the templates; the section size is <see cref="SectionHealth"/>.</summary>
     public int HealthPerSection = SectionHealth;
@@ -30,8 +32,11 @@ public class BattleSceneUnitHealthNumbers : BattleSceneUnitHealth
     public override void Refresh(float health, float maxHealth, bool initialize)
     {
         base.Refresh(health, maxHealth, initialize);
-        if (_value is not null)
+        if (_value is not null && _shown != (health, maxHealth, _value))
+        {
+            _shown = (health, maxHealth, _value);
             _value.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", health, maxHealth);
+        }
         var wanted = SectionsFor(maxHealth);
         var template = GameContext.Of(Runtime).References.BattleSceneData.HealthNumbersSeparator;
         while (_separators.Count < wanted && template is not null && _separatorTrans is not null)
