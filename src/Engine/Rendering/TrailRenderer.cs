@@ -15,6 +15,10 @@ public sealed class TrailRenderer : Renderer
     private TrailPoint[] _points = [];
     private int _oldest;
     private int _count;
+    // The oldest point's time and the newest point's place, kept here so a frame that neither ages a
+    // point out nor adds one reads nothing but this object and the head.
+    private double _oldestTime;
+    private Vector3 _newest;
     private bool _emitting = true;
     // Out of the sampled trails while it has no points and does not emit; back in when it emits.
     private bool _parked;
@@ -90,15 +94,21 @@ public sealed class TrailRenderer : Renderer
     internal void Sample(double now)
     {
         var keep = Math.Max(0f, Time);
-        while (_count > 0 && now - _points[_oldest].Time > keep)
+        if (_count > 0 && now - _oldestTime > keep)
         {
-            _count--;
-            _oldest = _count == 0 || _oldest + 1 == _points.Length ? 0 : _oldest + 1;
+            do
+            {
+                _count--;
+                _oldest = _count == 0 || _oldest + 1 == _points.Length ? 0 : _oldest + 1;
+            }
+            while (_count > 0 && now - _points[_oldest].Time > keep);
+            if (_count > 0)
+                _oldestTime = _points[_oldest].Time;
         }
         if (!_emitting)
             return;
         var head = Head.Position;
-        if (_count == 0 || Vector3.Distance(At(_count - 1).Position, head) >= MinVertexDistance)
+        if (_count == 0 || Vector3.Distance(_newest, head) >= MinVertexDistance)
             Append(new TrailPoint(head, now));
     }
 
@@ -114,7 +124,10 @@ public sealed class TrailRenderer : Renderer
             _oldest = 0;
         }
         At(_count) = point;
+        if (_count == 0)
+            _oldestTime = point.Time;
         _count++;
+        _newest = point.Position;
     }
 
     /// <summary>The strip for a camera, from the oldest point to the object.</summary>
