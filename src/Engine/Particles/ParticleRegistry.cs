@@ -18,6 +18,9 @@ public sealed class ParticleRegistry
     {
         get
         {
+            // Asked for during the pass (by a receiver), the slots cannot close up: a copy without the gaps.
+            if (_passes > 0 && _holes > 0)
+                return [.. _slots.Where(s => s is not null)];
             Compact();
             return _slots;
         }
