@@ -23,6 +23,10 @@ public sealed class TrailRenderer : Renderer
     // Out of the sampled trails while it has no points and does not emit; back in when it emits.
     private bool _parked;
     private Transform? _transform;
+    // The head's world position as of a transform version: a projectile that has landed stands still
+    // for a while, and its head need not be worked out again.
+    private Vector3 _head;
+    private long _headVersion = -1;
     private readonly List<Vector3> _ribbonPoints = [];
     private Ribbon? _ribbon;
 
@@ -79,8 +83,17 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Left out of sampling by the registry until <see cref="Emitting"/> is turned on.</summary>
     internal void Park() => _parked = true;
 
-    // The object's transform, kept: the head is read every frame.
-    private Transform Head => _transform ??= Transform;
+    private Vector3 HeadPosition()
+    {
+        var t = _transform ??= Transform;
+        var version = t.Version;
+        if (version != _headVersion)
+        {
+            _head = t.Position;
+            _headVersion = version;
+        }
+        return _head;
+    }
 
     private ref TrailPoint At(int index)
     {
@@ -107,7 +120,7 @@ public sealed class TrailRenderer : Renderer
         }
         if (!_emitting)
             return;
-        var head = Head.Position;
+        var head = HeadPosition();
         if (_count == 0 || Vector3.Distance(_newest, head) >= MinVertexDistance)
             Append(new TrailPoint(head, now));
     }
@@ -136,7 +149,7 @@ public sealed class TrailRenderer : Renderer
         var points = new List<Vector3>(_count + 1);
         for (var i = 0; i < _count; i++)
             points.Add(At(i).Position);
-        var head = Head.Position;
+        var head = HeadPosition();
         if (_emitting && points.Count > 0 && points[^1] != head)
             points.Add(head);
         // The ribbon runs oldest to newest; start values belong to the newest end.
@@ -150,7 +163,7 @@ public sealed class TrailRenderer : Renderer
         points.Clear();
         for (var i = 0; i < _count; i++)
             points.Add(At(i).Position);
-        var head = Head.Position;
+        var head = HeadPosition();
         if (_emitting && points.Count > 0 && points[^1] != head)
             points.Add(head);
         var ribbon = _ribbon ??= new Ribbon();

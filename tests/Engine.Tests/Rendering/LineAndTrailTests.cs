@@ -186,4 +186,26 @@ public sealed class LineAndTrailTests : IDisposable
         trail.Emitting = true;
         Assert.Equal(sampled, _t.Runtime.Rendering.SampledTrailCount);
     }
+
+    [Fact]
+    public void Trail_OnAChild_FollowsWhatMovesItFromAbove_AndAStillHeadAddsNothing()
+    {
+        var carrier = new GameObject("pool");
+        var go = new GameObject("shot", carrier.Transform);
+        go.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.Time = 10f;
+        _t.Step(3);
+        Assert.Equal(1, trail.PositionCount);
+
+        carrier.Transform.Position = new Vector3(0f, 5f, 0f);
+        _t.Step();
+        Assert.Equal(new Vector3(1f, 5f, 0f), trail.GetPosition(1));
+        var other = new GameObject("other");
+        other.Transform.Position = new Vector3(0f, -5f, 0f);
+        go.Transform.SetParent(other.Transform, worldPositionStays: false);
+        _t.Step(2);
+        Assert.Equal(3, trail.PositionCount);
+        Assert.Equal(new Vector3(1f, -5f, 0f), trail.GetPosition(2));
+    }
 }
