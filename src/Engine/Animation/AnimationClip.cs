@@ -31,6 +31,9 @@ public sealed class AnimationClip
 
     public IReadOnlyList<BoneCurve> Curves => _curves;
 
+    /// <summary>Counts changes to the curves, so what an animator worked out from them can tell it is stale.</summary>
+    internal int CurveVersion { get; private set; }
+
     /// <summary>Events in time order.</summary>
     public IReadOnlyList<AnimationEvent> Events => _events;
 
@@ -72,6 +75,7 @@ public sealed class AnimationClip
             throw new ArgumentException("A curve needs at least one key.", nameof(keys));
         _curves.RemoveAll(c => c.Bone == bone && c.Property == property);
         _curves.Add(new BoneCurve(bone, property, sorted.Select(k => k.Time).ToArray(), sorted.Select(k => k.Value).ToArray()));
+        CurveVersion++;
         return this;
     }
 }

@@ -4,14 +4,23 @@ namespace Duskwater.Engine;
 
 public sealed partial class Animator
 {
-    private readonly List<BoundBone> _bones = [];
+    // The bound bones and their rest poses side by side in arrays, walked in order each update.
+    private Transform[] _boneTransforms = [];
+    private Vector3[] _restPos = [], _restScale = [];
+    private Quaternion[] _restRot = [];
     private readonly Dictionary<string, int> _boneIndex = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedMissingBones = new(StringComparer.Ordinal);
     // Per clip, the bone each curve moves (-1: none), so a frame's sampling looks up no names.
-    private readonly Dictionary<AnimationClip, int[]> _curveBones = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AnimationClip, (int[] Bones, int Version)> _curveBones = new(ReferenceEqualityComparer.Instance);
     private bool _bound;
+    // Counts bindings, so a state's remembered curve map from an earlier binding is not used.
+    private int _bindings;
+    // Set while _pos, _rot and _scale hold the pose the layers' last inputs give; see ApplyPose.
+    private bool _posed;
     private Vector3[] _pos = [], _scale = [], _aPos = [], _aScale = [], _bPos = [], _bScale = [];
     private Quaternion[] _rot = [], _aRot = [], _bRot = [];
+
+    private int BoneCount => _boneTransforms.Length;
 
     /// <summary>Finds every bone the controller's clips move (and, with an IK pass, the humanoid bones) and remembers its rest pose.</summary>
     private void EnsureBound()
@@ -19,45 +28,58 @@ public sealed partial class Animator
         if (_bound)
             return;
         _bound = true;
-        _bones.Clear();
+        _bindings++;
+        _posed = false;
         _boneIndex.Clear();
         _curveBones.Clear();
-        if (_controller is null)
-            return;
-        foreach (var clip in _controller.Clips())
+        var bones = new List<Transform>();
+        if (_controller is not null)
         {
-            foreach (var curve in clip.Curves)
+            foreach (var clip in _controller.Clips())
             {
-                if (_boneIndex.ContainsKey(curve.Bone))
-                    continue;
-                var t = FindBone(curve.Bone);
-                if (t is null)
+                foreach (var curve in clip.Curves)
                 {
-                    if (_reportedMissingBones.Add(curve.Bone))
-                        Log.Error($"Animator on '{GameObject.Name}': bone '{curve.Bone}' of clip '{clip.Name}' is not below the object; its curves are skipped.");
-                    continue;
+                    if (_boneIndex.ContainsKey(curve.Bone))
+                        continue;
+                    var t = FindBone(curve.Bone);
+                    if (t is null)
+                    {
+                        if (_reportedMissingBones.Add(curve.Bone))
+                            Log.Error($"Animator on '{GameObject.Name}': bone '{curve.Bone}' of clip '{clip.Name}' is not below the object; its curves are skipped.");
+                        continue;
+                    }
+                    var existing = bones.IndexOf(t);
+                    if (existing >= 0)
+                    {
+                        _boneIndex[curve.Bone] = existing;
+                        continue;
+                    }
+                    _boneIndex[curve.Bone] = bones.Count;
+                    bones.Add(t);
                 }
-                var existing = _bones.FindIndex(b => b.Transform == t);
-                if (existing >= 0)
+            }
+            // Inverse kinematics works from the animated pose each update, so the bones it turns are
+            // posed every update too (from rest where no clip moves them); otherwise its turns would pile up.
+            if (_controller.Layers.Any(l => l.IkPass))
+            {
+                foreach (var human in Enum.GetValues<HumanBodyBones>())
                 {
-                    _boneIndex[curve.Bone] = existing;
-                    continue;
+                    if (GetBoneTransform(human) is { } t && !bones.Contains(t))
+                        bones.Add(t);
                 }
-                _boneIndex[curve.Bone] = _bones.Count;
-                _bones.Add(new BoundBone(t, t.LocalPosition, t.LocalRotation, t.LocalScale));
             }
         }
-        // Inverse kinematics works from the animated pose each update, so the bones it turns are
-        // posed every update too (from rest where no clip moves them); otherwise its turns would pile up.
-        if (_controller.Layers.Any(l => l.IkPass))
+        var n = bones.Count;
+        _boneTransforms = [.. bones];
+        _restPos = new Vector3[n];
+        _restRot = new Quaternion[n];
+        _restScale = new Vector3[n];
+        for (var i = 0; i < n; i++)
         {
-            foreach (var human in Enum.GetValues<HumanBodyBones>())
-            {
-                if (GetBoneTransform(human) is { } t && !_bones.Any(b => b.Transform == t))
-                    _bones.Add(new BoundBone(t, t.LocalPosition, t.LocalRotation, t.LocalScale));
-            }
+            _restPos[i] = bones[i].LocalPosition;
+            _restRot[i] = bones[i].LocalRotation;
+            _restScale[i] = bones[i].LocalScale;
         }
-        var n = _bones.Count;
         _pos = new Vector3[n];
         _scale = new Vector3[n];
         _rot = new Quaternion[n];
@@ -71,30 +93,93 @@ public sealed partial class Animator
 
     private void RestoreRestPose()
     {
+        _posed = false;
         if (!_bound)
             return;
-        foreach (var b in _bones)
+        for (var i = 0; i < _boneTransforms.Length; i++)
         {
-            if (b.Transform.GameObject.IsDestroyed)
+            var t = _boneTransforms[i];
+            if (t.GameObject.IsDestroyed)
                 continue;
-            b.Transform.LocalPosition = b.Position;
-            b.Transform.LocalRotation = b.Rotation;
-            b.Transform.LocalScale = b.Scale;
+            t.LocalPosition = _restPos[i];
+            t.LocalRotation = _restRot[i];
+            t.LocalScale = _restScale[i];
         }
     }
 
-    /// <summary>Rest pose, then each layer over it by its weight, blending the states of a transition.</summary>
+    /// <summary>
+    /// Rest pose, then each layer over it by its weight, blending the states of a transition. When every
+    /// layer samples the same clips at the same times with the same weights as last update (a held last
+    /// frame, a frozen animator) the pose is the one already worked out, and only the bones that were
+    /// moved since are put back.
+    /// </summary>
     private void ApplyPose()
     {
-        var n = _bones.Count;
+        var n = BoneCount;
         if (n == 0)
             return;
+        if (!NoteLayerInputs())
+            ComputePose(n);
+        var bones = _boneTransforms;
         for (var i = 0; i < n; i++)
         {
-            _pos[i] = _bones[i].Position;
-            _rot[i] = _bones[i].Rotation;
-            _scale[i] = _bones[i].Scale;
+            var t = bones[i];
+            // Only what changed: a bone the playing clips leave alone keeps its version, so what
+            // hangs below it (hit boxes, renderers) is not synced again for nothing.
+            var moved = t.LocalPosition != _pos[i];
+            // The transform keeps rotations normalized.
+            var turned = t.LocalRotation != Quaternion.Normalize(_rot[i]);
+            var scaled = t.LocalScale != _scale[i];
+            if (!(moved || turned || scaled) || t.GameObject.IsDestroyed)
+                continue;
+            if (moved)
+                t.LocalPosition = _pos[i];
+            if (turned)
+                t.LocalRotation = _rot[i];
+            if (scaled)
+                t.LocalScale = _scale[i];
         }
+    }
+
+    /// <summary>Records what each layer samples this update; true when all of it is as last update and the pose is still held.</summary>
+    private bool NoteLayerInputs()
+    {
+        var same = _posed;
+        for (var li = 0; li < _layers.Length; li++)
+        {
+            var layer = _layers[li];
+            var weight = li == 0 ? 1f : layer.Weight;
+            var key = default(PoseInputs);
+            if (weight > 0f && layer.Current is { } current)
+            {
+                key.Weight = weight;
+                key.Current = current.State.Clip;
+                key.CurrentVersion = key.Current?.CurveVersion ?? 0;
+                key.CurrentTime = key.Current is { } a ? ClipTime(a, current.Time) : 0f;
+                if (layer.Next is { } next)
+                {
+                    key.HasNext = true;
+                    key.Next = next.State.Clip;
+                    key.NextVersion = key.Next?.CurveVersion ?? 0;
+                    key.NextTime = key.Next is { } b ? ClipTime(b, next.Time) : 0f;
+                    key.Blend = layer.TransitionDuration <= 0f ? 1f : Mathf.Clamp01(layer.TransitionElapsed / layer.TransitionDuration);
+                }
+            }
+            if (!key.Equals(layer.Posed))
+            {
+                same = false;
+                layer.Posed = key;
+            }
+        }
+        _posed = true;
+        return same;
+    }
+
+    private void ComputePose(int n)
+    {
+        Array.Copy(_restPos, _pos, n);
+        Array.Copy(_restRot, _rot, n);
+        Array.Copy(_restScale, _scale, n);
         for (var li = 0; li < _layers.Length; li++)
         {
             var layer = _layers[li];
@@ -130,21 +215,6 @@ public sealed partial class Animator
                 _scale[i] = weight >= 1f ? s : Vector3.Lerp(_scale[i], s, weight);
             }
         }
-        for (var i = 0; i < n; i++)
-        {
-            var t = _bones[i].Transform;
-            if (t.GameObject.IsDestroyed)
-                continue;
-            // Only what changed: a bone the playing clips leave alone keeps its version, so what
-            // hangs below it (hit boxes, renderers) is not synced again for nothing.
-            if (t.LocalPosition != _pos[i])
-                t.LocalPosition = _pos[i];
-            // The transform keeps rotations normalized.
-            if (t.LocalRotation != Quaternion.Normalize(_rot[i]))
-                t.LocalRotation = _rot[i];
-            if (t.LocalScale != _scale[i])
-                t.LocalScale = _scale[i];
-        }
     }
 
     private void Sample(PlayingState p, Vector3[] pos, Quaternion[] rot, Vector3[] scale)
@@ -154,13 +224,13 @@ public sealed partial class Animator
         var time = ClipTime(clip, p.Time);
         // Indexed: a foreach over the read-only view would box an enumerator per animator and frame.
         var curves = clip.Curves;
-        var bones = CurveBones(clip);
+        var bones = CurveBones(p, clip);
         for (var c = 0; c < curves.Count; c++)
         {
-            var curve = curves[c];
             var i = bones[c];
             if (i < 0)
                 continue;
+            var curve = curves[c];
             switch (curve.Property)
             {
                 case BoneProperty.LocalPosition:
@@ -176,16 +246,26 @@ public sealed partial class Animator
         }
     }
 
-    private int[] CurveBones(AnimationClip clip)
+    /// <summary>The bone of each curve of the state's clip, remembered on the state until the clip, its curves or the binding change.</summary>
+    private int[] CurveBones(PlayingState p, AnimationClip clip)
     {
-        var curves = clip.Curves;
-        // A clip given more curves after binding is mapped again.
-        if (_curveBones.TryGetValue(clip, out var bones) && bones.Length == curves.Count)
-            return bones;
-        bones = new int[curves.Count];
-        for (var c = 0; c < curves.Count; c++)
-            bones[c] = _boneIndex.TryGetValue(curves[c].Bone, out var i) ? i : -1;
-        _curveBones[clip] = bones;
+        if (p.MappedBones is { } mapped && ReferenceEquals(p.MappedClip, clip) && p.MappedVersion == clip.CurveVersion && p.MappedBinding == _bindings)
+            return mapped;
+        // A clip given other curves after binding is mapped again.
+        if (!_curveBones.TryGetValue(clip, out var entry) || entry.Version != clip.CurveVersion)
+        {
+            var curves = clip.Curves;
+            var map = new int[curves.Count];
+            for (var c = 0; c < curves.Count; c++)
+                map[c] = _boneIndex.TryGetValue(curves[c].Bone, out var i) ? i : -1;
+            entry = (map, clip.CurveVersion);
+            _curveBones[clip] = entry;
+        }
+        var bones = entry.Bones;
+        p.MappedBones = bones;
+        p.MappedClip = clip;
+        p.MappedVersion = clip.CurveVersion;
+        p.MappedBinding = _bindings;
         return bones;
     }
 
@@ -195,5 +275,28 @@ public sealed partial class Animator
             return Math.Clamp(time, 0f, clip.Length);
         var t = time % clip.Length;
         return t < 0f ? t + clip.Length : t;
+    }
+
+    /// <summary>What one layer sampled in an update: the clips, their times, the blend between them and the weight.</summary>
+    private struct PoseInputs : IEquatable<PoseInputs>
+    {
+        public AnimationClip? Current;
+        public AnimationClip? Next;
+        public float CurrentTime;
+        public float NextTime;
+        public float Blend;
+        public float Weight;
+        public int CurrentVersion;
+        public int NextVersion;
+        public bool HasNext;
+
+        public readonly bool Equals(PoseInputs o) =>
+            ReferenceEquals(Current, o.Current) && ReferenceEquals(Next, o.Next) && CurrentTime == o.CurrentTime &&
+            NextTime == o.NextTime && Blend == o.Blend && Weight == o.Weight && CurrentVersion == o.CurrentVersion &&
+            NextVersion == o.NextVersion && HasNext == o.HasNext;
+
+        public override readonly bool Equals(object? obj) => obj is PoseInputs o && Equals(o);
+
+        public override readonly int GetHashCode() => HashCode.Combine(Current, CurrentTime, Next, NextTime, Blend, Weight);
     }
 }

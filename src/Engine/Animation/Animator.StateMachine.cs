@@ -108,9 +108,13 @@ public sealed partial class Animator
             if (!Holds(conditions[i]))
                 return false;
         // Triggers are used up by the transition that tested them.
+        var parameters = _controller!.Parameters;
         for (var i = 0; i < conditions.Count; i++)
-            if (_controller!.FindParameter(conditions[i].Parameter) is { Type: AnimatorParameterType.Trigger })
-                _values[conditions[i].Parameter] = 0f;
+        {
+            var at = _controller.ParameterIndex(conditions[i].Parameter);
+            if (at >= 0 && parameters[at].Type == AnimatorParameterType.Trigger)
+                StoreValue(at, 0f);
+        }
         StartTransition(layer, t.Destination, t.Duration, t.Offset);
         return true;
     }
@@ -127,10 +131,11 @@ public sealed partial class Animator
 
     private bool Holds(AnimatorCondition c)
     {
-        var p = _controller!.FindParameter(c.Parameter);
-        if (p is null)
+        var at = _controller!.ParameterIndex(c.Parameter);
+        if (at < 0)
             return false;
-        var v = _values.TryGetValue(c.Parameter, out var x) ? x : 0f;
+        var p = _controller.Parameters[at];
+        var v = ValueAt(at);
         return c.Mode switch
         {
             AnimatorConditionMode.If => v > 0f,

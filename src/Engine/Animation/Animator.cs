@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Duskwater.Engine;
 
 public enum AnimatorUpdateMode
@@ -24,7 +22,10 @@ public enum AnimatorUpdateMode
 /// </summary>
 public sealed partial class Animator : Component
 {
-    private readonly Dictionary<string, float> _values = new(StringComparer.Ordinal);
+    // Parameter values by their place in the controller's list; a place past the end or not marked
+    // set was never given a value (the controller gained the parameter later).
+    private float[] _values = [];
+    private bool[] _valueSet = [];
     private readonly Dictionary<HumanBodyBones, Transform?> _humanBones = [];
     private AnimatorController? _controller;
     private HumanRig? _rig;
@@ -85,7 +86,11 @@ public sealed partial class Animator : Component
 
     public void ResetTrigger(string name) => SetValue(name, 0f, AnimatorParameterType.Trigger);
 
-    public bool IsParameterSet(string name) => _values.ContainsKey(name);
+    public bool IsParameterSet(string name)
+    {
+        var i = _controller?.ParameterIndex(name) ?? -1;
+        return i >= 0 && i < _valueSet.Length && _valueSet[i];
+    }
 
     /// <summary>
     /// Switches a layer to a state at once (no blending). <paramref name="layer"/> -1 picks the first layer
@@ -225,21 +230,32 @@ public sealed partial class Animator : Component
 
     private void ResetState()
     {
-        _values.Clear();
         ClearIkGoals();
+        _posed = false;
         if (_controller is null)
         {
+            _values = [];
+            _valueSet = [];
             _layers = [];
             return;
         }
-        foreach (var p in _controller.Parameters)
+        var parameters = _controller.Parameters;
+        // Kept when the size fits: a pooled unit starts over each time it comes back.
+        if (_values.Length != parameters.Count)
         {
-            _values[p.Name] = p.Type switch
+            _values = new float[parameters.Count];
+            _valueSet = new bool[parameters.Count];
+        }
+        for (var i = 0; i < parameters.Count; i++)
+        {
+            var p = parameters[i];
+            _values[i] = p.Type switch
             {
                 AnimatorParameterType.Float => p.DefaultValue,
                 AnimatorParameterType.Int => MathF.Truncate(p.DefaultValue),
                 _ => p.DefaultValue > 0f ? 1f : 0f,
             };
+            _valueSet[i] = true;
         }
         _layers = _controller.Layers.Select(l => new LayerRuntime(l)).ToArray();
         foreach (var l in _layers)
@@ -249,27 +265,43 @@ public sealed partial class Animator : Component
 
     private void SetValue(string name, float value, AnimatorParameterType type)
     {
-        var p = _controller?.FindParameter(name);
-        if (p is null)
+        var i = _controller?.ParameterIndex(name) ?? -1;
+        if (i < 0)
         {
             Log.Error($"Animator on '{GameObject.Name}': parameter '{name}' does not exist in controller '{_controller?.Name ?? "(none)"}'.");
             return;
         }
+        var p = _controller!.Parameters[i];
         if (!SameKind(p.Type, type))
         {
             Log.Error($"Animator on '{GameObject.Name}': parameter '{name}' is a {p.Type}, not a {type}.");
             return;
         }
-        _values[name] = value;
+        StoreValue(i, value);
+    }
+
+    private void StoreValue(int index, float value)
+    {
+        if (index >= _values.Length)
+        {
+            var n = _controller!.Parameters.Count;
+            Array.Resize(ref _values, n);
+            Array.Resize(ref _valueSet, n);
+        }
+        _values[index] = value;
+        _valueSet[index] = true;
     }
 
     private float GetValue(string name, AnimatorParameterType type)
     {
-        var p = _controller?.FindParameter(name);
-        if (p is null || !SameKind(p.Type, type))
+        var i = _controller?.ParameterIndex(name) ?? -1;
+        if (i < 0 || !SameKind(_controller!.Parameters[i].Type, type))
             return 0f;
-        return _values.TryGetValue(name, out var v) ? v : 0f;
+        return ValueAt(i);
     }
+
+    // A parameter never given a value reads 0.
+    private float ValueAt(int index) => index >= 0 && index < _values.Length ? _values[index] : 0f;
 
     // Bools and triggers read and write alike; a trigger is a bool that transitions turn off.
     private static bool SameKind(AnimatorParameterType a, AnimatorParameterType b) =>
@@ -308,7 +340,7 @@ public sealed partial class Animator : Component
     {
         var speed = state.Speed;
         if (state.SpeedParameter is { } param)
-            speed *= _values.TryGetValue(param, out var v) ? v : 0f;
+            speed *= ValueAt(_controller?.ParameterIndex(param) ?? -1);
         return speed;
     }
 
@@ -324,6 +356,9 @@ public sealed partial class Animator : Component
         public PlayingState? Next { get; set; }
         public float TransitionElapsed { get; set; }
         public float TransitionDuration { get; set; }
+
+        /// <summary>What this layer sampled in the last pose.</summary>
+        public PoseInputs Posed;
 
         /// <summary>A state entering at <paramref name="time"/>, from the ones let go of when there is one.</summary>
         public PlayingState Take(AnimatorState state, float time)
@@ -359,6 +394,12 @@ public sealed partial class Animator : Component
         /// <summary>Set until the first advance, so events and exit times at the start time count.</summary>
         public bool JustEntered { get; set; } = true;
 
+        // The bone of each curve of the clip, as last worked out for it (see CurveBones).
+        public int[]? MappedBones;
+        public AnimationClip? MappedClip;
+        public int MappedVersion;
+        public int MappedBinding;
+
         public PlayingState Renew(AnimatorState state, float time)
         {
             State = state;
@@ -367,6 +408,4 @@ public sealed partial class Animator : Component
             return this;
         }
     }
-
-    private readonly record struct BoundBone(Transform Transform, Vector3 Position, Quaternion Rotation, Vector3 Scale);
 }

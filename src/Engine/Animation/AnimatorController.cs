@@ -31,10 +31,23 @@ public sealed class AnimatorController
     /// <summary>The parameter of that name, or null. Called for every parameter write, so it allocates nothing.</summary>
     public AnimatorParameter? FindParameter(string name)
     {
-        foreach (var p in _parameters)
-            if (p.Name == name)
-                return p;
-        return null;
+        var i = ParameterIndex(name);
+        return i < 0 ? null : _parameters[i];
+    }
+
+    /// <summary>
+    /// The place of a parameter in <see cref="Parameters"/> (which only grows, so places stay), or -1.
+    /// Callers mostly pass the very string the parameter was made with, so that is tried first.
+    /// </summary>
+    internal int ParameterIndex(string name)
+    {
+        for (var i = 0; i < _parameters.Count; i++)
+            if (ReferenceEquals(_parameters[i].Name, name))
+                return i;
+        for (var i = 0; i < _parameters.Count; i++)
+            if (_parameters[i].Name == name)
+                return i;
+        return -1;
     }
 
     /// <summary>Adds a layer. The first layer always has weight 1; <paramref name="ikPass"/> runs an inverse-kinematics pass after it.</summary>

@@ -29,6 +29,9 @@ public sealed partial class ParticleSystem : Renderer
     private RandomSource? _random;
     private bool _playing;
 
+    /// <summary>Where the runtime's registry keeps this system, or -1 while it is not active.</summary>
+    internal int RegistrySlot = -1;
+
     public float Duration { get; set; } = 5f;
 
     public bool Loop { get; set; } = true;
@@ -103,6 +106,7 @@ public sealed partial class ParticleSystem : Renderer
         Time = 0f;
         _rateCarry = 0f;
         _burstFired.Clear();
+        WakeUp();
     }
 
     /// <summary>Stops emitting; the particles live out their lives unless <paramref name="clear"/> removes them at once.</summary>
@@ -124,6 +128,8 @@ public sealed partial class ParticleSystem : Renderer
     {
         for (var i = 0; i < count; i++)
             Spawn(0f);
+        if (count > 0)
+            WakeUp();
     }
 
     /// <summary>The size a particle draws at now, with the object's scale.</summary>
@@ -150,6 +156,15 @@ public sealed partial class ParticleSystem : Renderer
     {
         Runtime.Particles.Remove(this);
         Stop(clear: true);
+    }
+
+    /// <summary>Stopped with no particles and no collisions left to report: a step would do nothing.</summary>
+    internal bool IsIdle => !_playing && _particles.Count == 0 && _collisions.Count == 0;
+
+    private void WakeUp()
+    {
+        if (RegistrySlot >= 0)
+            Runtime.Particles.Wake(this);
     }
 
     internal void Tick(GameClock clock) =>

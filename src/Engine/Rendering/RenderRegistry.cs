@@ -153,8 +153,21 @@ public sealed class RenderRegistry
         // emptied ones; closing the gaps every frame would move every trail behind a shot that died.
         var slots = _trails.Slots;
         for (var i = 0; i < slots.Count; i++)
-            slots[i]?.Sample(now);
+        {
+            if (slots[i] is not { } trail)
+                continue;
+            trail.Sample(now);
+            // A spent trail that does not emit leaves the pass until it emits again.
+            if (trail.IsIdle)
+            {
+                _trails.Remove(trail);
+                trail.Park();
+            }
+        }
     }
+
+    /// <summary>The trails sampled each frame: enabled ones, less those with no points that do not emit.</summary>
+    internal int SampledTrailCount => _trails.Count;
 
     internal void Add(Camera c)
     {

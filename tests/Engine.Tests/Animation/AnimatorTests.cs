@@ -339,6 +339,84 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void HeldLastFrame_LeavesTheBoneAlone_YetPutsItBackAfterAHandMove_AndTakesUpAReplacedCurve()
+    {
+        var raise = Raise("raise", 0f, 2f, length: 0.25f);
+        var c = new AnimatorController("unit");
+        c.AddLayer("Base").AddState("raise", raise);
+        Play(c);
+        Frames(30);
+        Assert.Equal(2f, _arm.LocalPosition.Y, 3);
+        var held = _arm.Version;
+        Frames(3);
+        Assert.Equal(held, _arm.Version);
+
+        // Moved by hand (or by a late hook) while the pose is held: the next update poses it again.
+        _arm.LocalPosition = new Vector3(7f, 7f, 7f);
+        Frames(1);
+        Assert.Equal(new Vector3(0f, 2f, 0f), _arm.LocalPosition);
+
+        // The same curve given new keys (as many curves as before) is sampled again.
+        raise.AddPosition("Arm", (0f, new Vector3(0f, 3f, 0f)));
+        Frames(1);
+        Assert.Equal(3f, _arm.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void FrozenTransition_HoldsItsBlend_AndMovesOnWithTheWeightOfAnUpperLayer()
+    {
+        var c = new AnimatorController("unit").AddParameter("Go", AnimatorParameterType.Bool);
+        var baseLayer = c.AddLayer("Base");
+        var low = baseLayer.AddState("low", Raise("low", 0f, 0f));
+        var high = baseLayer.AddState("high", Raise("high", 4f, 4f));
+        low.AddTransition(high).When("Go", AnimatorConditionMode.If).Over(1f);
+        var top = c.AddLayer("Top", 0f);
+        top.AddState("up", Raise("up", 8f, 8f));
+        var animator = Play(c);
+        animator.SetBool("Go", true);
+        Frames(31);
+        Assert.True(animator.IsInTransition(0));
+        var y = _arm.LocalPosition.Y;
+        Assert.InRange(y, 1.5f, 2.5f);
+
+        animator.Speed = 0f;
+        Frames(5);
+        Assert.Equal(y, _arm.LocalPosition.Y);
+        Assert.True(animator.IsInTransition(0));
+        animator.SetLayerWeight(1, 0.5f);
+        Frames(1);
+        Assert.Equal((y + 8f) / 2f, _arm.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void ParameterTheControllerGainsLater_StartsUnset_AndDrivesTransitionsOnceSet()
+    {
+        var c = new AnimatorController("unit").AddParameter("Speed", AnimatorParameterType.Float, 2f);
+        var layer = c.AddLayer("Base");
+        var idle = layer.AddState("idle", Raise("idle", 0f, 0f));
+        var run = layer.AddState("run", Raise("run", 3f, 3f));
+        var animator = Play(c);
+        Frames(1);
+
+        c.AddParameter("Alarm", AnimatorParameterType.Trigger);
+        idle.AddTransition(run).When("Alarm", AnimatorConditionMode.If).Over(0f);
+        Assert.False(animator.IsParameterSet("Alarm"));
+        Assert.False(animator.GetBool("Alarm"));
+        Assert.True(animator.IsParameterSet("Speed"));
+        Assert.Equal(2f, animator.GetFloat("Speed"));
+        Frames(2);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("idle"));
+
+        // Names built at run time find the same parameters as the literals.
+        animator.SetTrigger(string.Concat("Al", "arm"));
+        Assert.True(animator.IsParameterSet("Alarm"));
+        Frames(1);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("run"));
+        Assert.False(animator.GetBool("Alarm"));
+        Assert.Equal(3f, _arm.LocalPosition.Y, 3);
+    }
+
+    [Fact]
     public void MistakesAreReported_AndChangeNothing()
     {
         var c = new AnimatorController("unit").AddParameter("Speed", AnimatorParameterType.Float);

@@ -285,4 +285,53 @@ public sealed class ParticleSystemTests : IDisposable
             }
         }
     }
+
+    [Fact]
+    public void StoppedSystemWithNothingLeft_IsNotWalked_UntilItPlaysOrEmitsAgain()
+    {
+        var registry = _t.Runtime.Particles;
+        var shot = System(p =>
+        {
+            p.Loop = false;
+            p.Duration = 0.1f;
+            p.RateOverTime = 0f;
+            p.StartLifetime = 0.2f;
+            p.StartSpeed = 0f;
+            p.Bursts.Add(new ParticleBurst(0f, 3));
+        });
+        var smoke = System(p => p.StartLifetime = 0.2f);
+        _t.Step();
+        Assert.Equal(3, shot.ParticleCount);
+        Assert.Equal(2, registry.AwakeCount);
+
+        // The burst dies out and the cycle ends: the flash is set aside, the smoke goes on.
+        _t.Advance(0.5);
+        Assert.False(shot.IsAlive());
+        Assert.Equal(1, registry.AwakeCount);
+        Assert.Equal(2, registry.Systems.Count);
+
+        // Played again, it is walked again and its burst comes out.
+        shot.Play();
+        Assert.Equal(2, registry.AwakeCount);
+        _t.Step();
+        Assert.Equal(3, shot.ParticleCount);
+
+        // So is one given particles by hand, and they age and die as before.
+        _t.Advance(0.5);
+        Assert.Equal(1, registry.AwakeCount);
+        shot.Emit(2);
+        _t.Step();
+        Assert.Equal(2, shot.ParticleCount);
+        _t.Advance(0.5);
+        Assert.Equal(0, shot.ParticleCount);
+
+        // Switched off and on, a system that plays on awake starts over.
+        shot.GameObject.SetActive(false);
+        Assert.Single(registry.Systems);
+        shot.PlayOnAwake = true;
+        shot.GameObject.SetActive(true);
+        _t.Step();
+        Assert.Equal(3, shot.ParticleCount);
+        Assert.Equal([smoke, shot], registry.Systems);
+    }
 }

@@ -142,4 +142,70 @@ public sealed class LineAndTrailTests : IDisposable
             Assert.Equal(built.Colors, shared.Colors);
         }
     }
+
+    [Fact]
+    public void Trail_ThatStopsEmittingAndAgesOut_LeavesSampling_AndEmittingAgainDrawsFromTheNewHeadOnly()
+    {
+        var go = new GameObject("shot");
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.Time = 0.2f;
+        for (var i = 0; i < 10; i++)
+        {
+            go.Transform.Position = new Vector3(i, 0f, 0f);
+            _t.Step();
+        }
+        var sampled = _t.Runtime.Rendering.SampledTrailCount;
+
+        // Off, its points still fade; once none is left it is no longer sampled.
+        trail.Emitting = false;
+        _t.Step();
+        Assert.True(trail.PositionCount > 0);
+        Assert.Equal(sampled, _t.Runtime.Rendering.SampledTrailCount);
+        _t.Advance(0.3f);
+        Assert.Equal(0, trail.PositionCount);
+        Assert.Equal(sampled - 1, _t.Runtime.Rendering.SampledTrailCount);
+
+        // Moved far while off and on again: the strip starts where the object is now.
+        go.Transform.Position = new Vector3(50f, 0f, 0f);
+        _t.Step();
+        trail.Emitting = true;
+        _t.Step();
+        Assert.Equal(sampled, _t.Runtime.Rendering.SampledTrailCount);
+        Assert.Equal(1, trail.PositionCount);
+        Assert.Equal(new Vector3(50f, 0f, 0f), trail.GetPosition(0));
+        go.Transform.Position = new Vector3(51f, 0f, 0f);
+        _t.Step();
+        Assert.Equal([new Vector3(50f, 0f, 0f), new Vector3(51f, 0f, 0f)], [trail.GetPosition(0), trail.GetPosition(1)]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => trail.GetPosition(2));
+
+        // A parked trail disabled and enabled again is sampled once, not twice.
+        trail.Emitting = false;
+        _t.Advance(0.3f);
+        go.SetActive(false);
+        go.SetActive(true);
+        trail.Emitting = true;
+        Assert.Equal(sampled, _t.Runtime.Rendering.SampledTrailCount);
+    }
+
+    [Fact]
+    public void Trail_OnAChild_FollowsWhatMovesItFromAbove_AndAStillHeadAddsNothing()
+    {
+        var carrier = new GameObject("pool");
+        var go = new GameObject("shot", carrier.Transform);
+        go.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.Time = 10f;
+        _t.Step(3);
+        Assert.Equal(1, trail.PositionCount);
+
+        carrier.Transform.Position = new Vector3(0f, 5f, 0f);
+        _t.Step();
+        Assert.Equal(new Vector3(1f, 5f, 0f), trail.GetPosition(1));
+        var other = new GameObject("other");
+        other.Transform.Position = new Vector3(0f, -5f, 0f);
+        go.Transform.SetParent(other.Transform, worldPositionStays: false);
+        _t.Step(2);
+        Assert.Equal(3, trail.PositionCount);
+        Assert.Equal(new Vector3(1f, -5f, 0f), trail.GetPosition(2));
+    }
 }
