@@ -284,4 +284,30 @@ public class RagDollTests
         for (var i = 0; i < posed.Length; i++)
             Assert.True(Vector3.Distance(doll.Parts[i].Transform.Position, posed[i]) < 0.3f, $"{doll.Parts[i].Name} jumped from {posed[i]} to {doll.Parts[i].Transform.Position}");
     }
+
+    [Fact]
+    public void ASecondKnockDown_AfterStandingUp_HoldsTheDollTogetherAgain()
+    {
+        // Standing up takes the bones and their joints out of physics; the next fall must rebuild both.
+        using var rig = new MovementRig();
+        var (unit, doll) = Walker(rig, 13, 1);
+        rig.Step(2);
+        var reach = doll.Parts.Select(p => Vector3.Distance(p.Transform.Position, doll.Parts[0].Transform.Position)).ToArray();
+        unit.SetState(UnitStateType.IsBroken, true, false);
+        rig.Seconds(1.5f);
+        unit.SetState(UnitStateType.IsBroken, false, false);
+        rig.Seconds(1f);
+        Assert.All(doll.Parts, p => Assert.False(p.Rigidbody!.Enabled));
+
+        unit.SetState(UnitStateType.IsBroken, true, false);
+        rig.Seconds(2f);
+
+        Assert.All(doll.Parts, p => Assert.True(p.Rigidbody is { Enabled: true, IsKinematic: false }, $"{p.Name} is not simulated"));
+        for (var i = 0; i < reach.Length; i++)
+        {
+            var now = Vector3.Distance(doll.Parts[i].Transform.Position, doll.Parts[0].Transform.Position);
+            Assert.True(now < reach[i] + 0.2f, $"{doll.Parts[i].Name} came {now:0.00} from the hips, {reach[i]:0.00} standing");
+        }
+        Assert.True(doll.Parts[0].Transform.Position.Y > MovementLevel.GroundY - 0.1f, $"the hips lie at {doll.Parts[0].Transform.Position}");
+    }
 }
