@@ -17,15 +17,19 @@ public sealed class KilledSaveTests : IDisposable
     public void GameKilledWhileSaving_LeavesNoTornFile_AndTheNextStartKeepsTheProfile()
     {
         File.WriteAllText(TimeServerSettings.PathIn(_data), "[]");
+        var clock = Stopwatch.StartNew();
         Assert.Equal(0, Run(killAfterMs: null));
+        // The start writes the preferences, the profile and the shop's files; how long it takes depends on
+        // the machine, so the kills are drawn across this machine's whole first run, into runs too long to
+        // end before them.
+        var startMs = Math.Max(100, (int)clock.ElapsedMilliseconds);
         var id = Assert.Single(Directory.GetDirectories(_data).Select(Path.GetFileName));
         var random = new Random(18);
         var killed = 0;
 
         for (var i = 0; i < Kills; i++)
         {
-            // The start writes the preferences, the profile and the shop's files within its first second or so.
-            if (Run(killAfterMs: random.Next(150, 1200)) != 0)
+            if (Run(killAfterMs: random.Next(startMs / 10, startMs)) != 0)
                 killed++;
 
             foreach (var file in Directory.GetFiles(_data, "*.mwk", SearchOption.AllDirectories))
@@ -33,18 +37,18 @@ public sealed class KilledSaveTests : IDisposable
             _ = JObject.Parse(File.ReadAllText(Path.Combine(_data, "preferences.json")));
         }
 
-        Assert.True(killed >= Kills / 2, $"only {killed} of {Kills} runs were killed before they ended");
+        Assert.Equal(Kills, killed);
         using var rig = new StartupRig(_data).Started();
         Assert.Equal(id, rig.Player.Id);
         Assert.DoesNotContain(Directory.GetFiles(_data, "*", SearchOption.AllDirectories), f => f.EndsWith(".tmp", StringComparison.Ordinal));
     }
 
-    /// <summary>A headless run of the built game; killed outright after the delay when one is given.</summary>
+    /// <summary>A headless run of the built game of 600 frames; with a delay, a run far longer, killed outright after it.</summary>
     private int Run(int? killAfterMs)
     {
         var info = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Marrowick.dll"), "--headless", "--frames", "600", "--data-dir", _data },
+            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Marrowick.dll"), "--headless", "--frames", killAfterMs is null ? "600" : "1000000", "--data-dir", _data },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
