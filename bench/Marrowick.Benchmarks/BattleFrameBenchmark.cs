@@ -12,7 +12,9 @@ namespace Duskwater.Benchmarks;
 /// quicker volleys than the shipped rows so that about 150 shots are in flight at 40 (AI, paths,
 /// bars, flashes and shots all running; the set-up prints the figure), against one frame of an empty scene (the baseline) in
 /// the same run. The allocated bytes per frame are each battle's steady-state garbage. Goal: the
-/// arena's cost above the empty frame grows linearly with its enemies.
+/// arena's cost above the empty frame grows linearly with its enemies. The same 40 and 100 enemies
+/// split into arenas of at most 40, one frame of each, show what the larger arena adds by its size
+/// alone: arenas whose enemies do not meet cost no less.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleFrameBenchmark
@@ -26,6 +28,8 @@ public class BattleFrameBenchmark
     private HeadlessHost _ten = null!;
     private HeadlessHost _forty = null!;
     private HeadlessHost _hundred = null!;
+    private HeadlessHost[] _fourTens = null!;
+    private HeadlessHost[] _fortyFortyTwenty = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -57,6 +61,8 @@ public class BattleFrameBenchmark
         _ten = Arena(10);
         _forty = Arena(40);
         _hundred = Arena(100);
+        _fourTens = [Arena(10), Arena(10), Arena(10), Arena(10)];
+        _fortyFortyTwenty = [Arena(40), Arena(40), Arena(20)];
     }
 
     [GlobalCleanup]
@@ -83,6 +89,12 @@ public class BattleFrameBenchmark
 
     [Benchmark]
     public void ArenaFrameWith100Enemies() => _hundred.Step();
+
+    [Benchmark]
+    public void ArenaFramesWith40EnemiesInFourArenasOf10() => BenchHosts.StepEach(_fourTens);
+
+    [Benchmark]
+    public void ArenaFramesWith100EnemiesInArenasOf40And40And20() => BenchHosts.StepEach(_fortyFortyTwenty);
 
     private HeadlessHost Arena(int enemies)
     {

@@ -16,6 +16,13 @@ internal sealed class BenchHosts : IDisposable
         return host;
     }
 
+    /// <summary>One frame of each host in turn.</summary>
+    public static void StepEach(HeadlessHost[] hosts)
+    {
+        foreach (var host in hosts)
+            host.Step();
+    }
+
     public void Dispose()
     {
         foreach (var (host, folder) in _made)

@@ -11,7 +11,9 @@ namespace Duskwater.Benchmarks;
 /// frame in the same run; their pistols fire volleys, faster than the shipped one, up to the arena's share
 /// of shots in flight (<see cref="ArenaFireRate"/>).
 /// Goal: under 2 ms a frame at 40 (about 150 projectiles in flight), growing
-/// linearly, and no allocation per path step (the steps reuse one tween per walker).
+/// linearly, and no allocation per path step (the steps reuse one tween per walker). The same 40 and
+/// 100 walkers split into levels of at most 40, one frame of each, show what the larger level adds by
+/// its size alone: levels whose walkers do not meet cost no less.
 /// </summary>
 [MemoryDiagnoser]
 public class MovementBattleBenchmark
@@ -25,6 +27,8 @@ public class MovementBattleBenchmark
     private HeadlessHost _ten = null!;
     private HeadlessHost _forty = null!;
     private HeadlessHost _hundred = null!;
+    private HeadlessHost[] _fourTens = null!;
+    private HeadlessHost[] _fortyFortyTwenty = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -34,6 +38,8 @@ public class MovementBattleBenchmark
         _ten = Battle(10);
         _forty = Battle(40);
         _hundred = Battle(100);
+        _fourTens = [Battle(10), Battle(10), Battle(10), Battle(10)];
+        _fortyFortyTwenty = [Battle(40), Battle(40), Battle(20)];
     }
 
     [GlobalCleanup]
@@ -55,6 +61,12 @@ public class MovementBattleBenchmark
     [Benchmark]
     public void Walkers100() => _hundred.Step();
 
+    [Benchmark]
+    public void Walkers40InFourLevelsOf10() => BenchHosts.StepEach(_fourTens);
+
+    [Benchmark]
+    public void Walkers100InLevelsOf40And40And20() => BenchHosts.StepEach(_fortyFortyTwenty);
+
     private HeadlessHost Battle(int count)
     {
         var host = _hosts.New();
@@ -65,7 +77,6 @@ public class MovementBattleBenchmark
         runtime.Scenes.LoadNow("bench_movement");
         UnitTemplates.Register(runtime);
         var stick = new ScriptedJoystick();
-        JoystickInput.Current = stick;
         var factory = level!.Controller.UnitsFactory!;
         var player = (BattleSceneUnitPlayer)factory.InstantUnit(UnitProvider.Instance.GetItem("unit_player_1")!, level.Cell(12, 1).Position, null)!;
         player.SetTeam(0);
@@ -73,6 +84,8 @@ public class MovementBattleBenchmark
         player.Weapon!.Initialize();
         // Invincible rather than given a huge health: its numbered bar carries a mark per 300 points.
         player.SetState(UnitStateType.IsInvincible, true, true);
+        // Each level's player its own stick: the battle's is one for the process.
+        player.GetModule<BattleSceneUnitModuleMovementInput>(false, false)!.Joystick = stick;
         var playerBox = player.GetModule<BattleSceneUnitDamageModuleHandler>(false, false)!.GetFirst()!;
 
         if (UnitProvider.Instance.GetItem(WalkerId) is null)

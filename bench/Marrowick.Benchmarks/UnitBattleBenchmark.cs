@@ -11,7 +11,8 @@ namespace Duskwater.Benchmarks;
 /// soon as it is ready (cooling faster than the shipped pistol, so about 150 shots are in flight at
 /// 40; the set-up prints the figure), against the empty engine frame in the same run; and one spawn, kill and pool
 /// cycle of a unit. Goal: under 2 ms a frame at 40, growing linearly, and no allocation per frame
-/// once warm.
+/// once warm. The same 40 and 100 units split into worlds of at most 40, one frame of each, show what
+/// the larger world adds by its size alone: a world whose units do not meet costs no less.
 /// </summary>
 [MemoryDiagnoser]
 public class UnitBattleBenchmark
@@ -21,6 +22,8 @@ public class UnitBattleBenchmark
     private HeadlessHost _ten = null!;
     private HeadlessHost _forty = null!;
     private HeadlessHost _hundred = null!;
+    private HeadlessHost[] _fourTens = null!;
+    private HeadlessHost[] _fortyFortyTwenty = null!;
     private HeadlessHost _cycleHost = null!;
     private IBattleSceneUnitFactory _factory = null!;
 
@@ -32,6 +35,8 @@ public class UnitBattleBenchmark
         _ten = Battle(10);
         _forty = Battle(40);
         _hundred = Battle(100);
+        _fourTens = [Battle(10), Battle(10), Battle(10), Battle(10)];
+        _fortyFortyTwenty = [Battle(40), Battle(40), Battle(20)];
         _cycleHost = _hosts.New();
         var controller = UnitBattleArena.Field(_cycleHost.Runtime);
         _factory = controller.UnitsFactory!;
@@ -57,6 +62,12 @@ public class UnitBattleBenchmark
 
     [Benchmark]
     public void Units100() => _hundred.Step();
+
+    [Benchmark]
+    public void Units40InFourWorldsOf10() => BenchHosts.StepEach(_fourTens);
+
+    [Benchmark]
+    public void Units100InWorldsOf40And40And20() => BenchHosts.StepEach(_fortyFortyTwenty);
 
     /// <summary>
     /// A unit out of its pool (with a new weapon: the old one went with its owner's death), killed,
