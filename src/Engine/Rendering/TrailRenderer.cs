@@ -147,11 +147,7 @@ public sealed class TrailRenderer : Renderer
     public Ribbon BuildRibbon(Camera camera)
     {
         var points = new List<Vector3>(_count + 1);
-        for (var i = 0; i < _count; i++)
-            points.Add(At(i).Position);
-        var head = HeadPosition();
-        if (_emitting && points.Count > 0 && points[^1] != head)
-            points.Add(head);
+        FillStrip(points);
         // The ribbon runs oldest to newest; start values belong to the newest end.
         return Ribbon.Build(points, camera, t => Mathf.LerpUnclamped(EndWidth, StartWidth, t) * WidthMultiplier, t => Color.Lerp(EndColor, StartColor, t));
     }
@@ -161,14 +157,20 @@ public sealed class TrailRenderer : Renderer
     {
         var points = _ribbonPoints;
         points.Clear();
+        FillStrip(points);
+        var ribbon = _ribbon ??= new Ribbon();
+        ribbon.Refill(points, camera, EndWidth, StartWidth, WidthMultiplier, EndColor, StartColor);
+        return ribbon;
+    }
+
+    /// <summary>The stored points, oldest first, then the object itself while it emits and has moved on from the newest.</summary>
+    private void FillStrip(List<Vector3> points)
+    {
         for (var i = 0; i < _count; i++)
             points.Add(At(i).Position);
         var head = HeadPosition();
         if (_emitting && points.Count > 0 && points[^1] != head)
             points.Add(head);
-        var ribbon = _ribbon ??= new Ribbon();
-        ribbon.Refill(points, camera, EndWidth, StartWidth, WidthMultiplier, EndColor, StartColor);
-        return ribbon;
     }
 
     private protected override void OnRendererEnabled()
