@@ -79,15 +79,29 @@ internal sealed class ShopRig : IDisposable
         File.WriteAllText(TimeServerSettings.PathIn(T.DataPath), JsonSerializer.Serialize(new[] { _time.Entry }));
     }
 
-    /// <summary>Steps, letting the worker threads answer, until the condition holds.</summary>
+    /// <summary>
+    /// Steps, letting the worker threads answer, until the condition holds. The frames are 1 ms of engine
+    /// time with a pause of real time between them: the engine's 10 s limit on a worker counts the stepped
+    /// clock, so a worker slowed by a loaded machine is still waited for, well past any real delay.
+    /// </summary>
     public void Pump(Func<bool> condition, string what)
     {
-        for (var i = 0; !condition(); i++)
+        var frame = T.Host.FrameSeconds;
+        T.Host.FrameSeconds = 0.001f;
+        try
         {
-            if (i > 2000)
-                throw new TimeoutException("Gave up waiting for: " + what);
-            Thread.Sleep(2);
-            T.Step();
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (!condition())
+            {
+                if (DateTime.UtcNow > deadline)
+                    throw new TimeoutException("Gave up waiting for: " + what);
+                Thread.Sleep(2);
+                T.Step();
+            }
+        }
+        finally
+        {
+            T.Host.FrameSeconds = frame;
         }
     }
 
