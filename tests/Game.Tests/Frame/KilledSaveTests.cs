@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Newtonsoft.Json.Linq;
 using Xunit;
 
@@ -20,8 +21,8 @@ public sealed class KilledSaveTests : IDisposable
         var clock = Stopwatch.StartNew();
         Assert.Equal(0, Run(killAfterMs: null));
         // The start writes the preferences, the profile and the shop's files; how long it takes depends on
-        // the machine, so the kills are drawn across this machine's whole first run, into runs too long to
-        // end before them.
+        // the machine, so the kills are drawn across this machine's whole first run, into runs that cannot
+        // end before them (headless frames cost microseconds: even a million pass within about a second).
         var startMs = Math.Max(100, (int)clock.ElapsedMilliseconds);
         var id = Assert.Single(Directory.GetDirectories(_data).Select(Path.GetFileName));
         var random = new Random(18);
@@ -43,12 +44,12 @@ public sealed class KilledSaveTests : IDisposable
         Assert.DoesNotContain(Directory.GetFiles(_data, "*", SearchOption.AllDirectories), f => f.EndsWith(".tmp", StringComparison.Ordinal));
     }
 
-    /// <summary>A headless run of the built game of 600 frames; with a delay, a run far longer, killed outright after it.</summary>
+    /// <summary>A headless run of the built game of 600 frames; with a delay, a run of as many frames as can be asked, killed outright after it.</summary>
     private int Run(int? killAfterMs)
     {
         var info = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Marrowick.dll"), "--headless", "--frames", killAfterMs is null ? "600" : "1000000", "--data-dir", _data },
+            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Marrowick.dll"), "--headless", "--frames", killAfterMs is null ? "600" : int.MaxValue.ToString(CultureInfo.InvariantCulture), "--data-dir", _data },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };

@@ -52,10 +52,13 @@ public class ScrollSnapWindowTests
         var changes = new List<int>();
         ScrollSnapUi? snap = null;
         Rect panel = default, text = default;
+        // Each frame moves time by a 60th: on a fast software renderer 300 real frames can pass before both page moves end.
+        var time = new FramePacedTime();
         try
         {
-            var exit = DesktopHost.Run(new DesktopOptions { Width = width, Height = height, Frames = 300, ScreenshotPath = path, ContentRoot = TestRuntime.ContentRoot, DataPath = data }, runtime =>
+            var exit = DesktopHost.Run(new DesktopOptions { Width = width, Height = height, Frames = 300, ScreenshotPath = path, ContentRoot = TestRuntime.ContentRoot, DataPath = data, TimeSource = time }, runtime =>
             {
+                time.Follow(runtime);
                 LocalizationHelper.Language = language;
                 var camera = new GameObject(runtime, "Main Camera").AddComponent<Camera>();
                 camera.ClearColor = new Color(0.16f, 0.2f, 0.28f);
