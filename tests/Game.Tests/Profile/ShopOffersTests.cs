@@ -74,6 +74,40 @@ public class ShopOffersTests : IDisposable
     }
 
     [Fact]
+    public void AdOffersEndedAtTheDayBoundary_WhileAListenerAsksForTheClosest_ResetOnceEach_AnnouncedWithTheirNewDate()
+    {
+        AdFamilies();
+        var start = _rig.Now;
+        _rig.StartShop();
+        foreach (var offer in Shop.ShopOffers.OfType<Core.ShopOfferAds>())
+            offer.AddAdsSeen();
+        var announced = new List<(Core.ShopOffer? Offer, long Date, int AdsSeen)>();
+        var depth = 0;
+        // As the home screen's tile of usual offers does, every change asks the shop again for the
+        // closest offer, which asks every offer whether it is active. A reset announced too early
+        // would nest without end: the listener stops going deeper.
+        EventManager.Instance!.Subscribe<ShopOfferChangeEvent>(e =>
+        {
+            var ads = e.Offer as Core.ShopOfferAds;
+            announced.Add((e.Offer, e.Offer?.Date ?? 0, ads?.AdsSeen ?? -1));
+            if (depth > 5)
+                return;
+            depth++;
+            _ = Shop.GetClosesOffer(ShopPackCategory.Usual);
+            depth--;
+        });
+
+        _rig.SetNow(start + Day);
+        var closest = Shop.GetClosesOffer(ShopPackCategory.Ads);
+
+        Assert.NotNull(closest);
+        Assert.Equal(3, announced.Count);
+        Assert.Equal(Shop.ShopOffers.ToHashSet<Core.ShopOffer?>(), announced.Select(a => a.Offer).ToHashSet());
+        Assert.All(announced, a => Assert.Equal((start + 2 * Day, 0), (a.Date, a.AdsSeen)));
+        Assert.All(_rig.ShopFile<List<Dto.ShopOffer>>("sdo")!.Cast<Dto.ShopOfferAds>(), o => Assert.Equal((0, start + 2 * Day), (o.AdsSeen, o.Date)));
+    }
+
+    [Fact]
     public void AddAdsSeen_AtTheRequiredCount_ChangesAndPublishesNothing()
     {
         AdFamilies();

@@ -74,8 +74,7 @@ public class ShopOffer
 
     public virtual void SetReset()
     {
-        IsCompleted = false;
-        IsBought = false;
+        ClearPurchase();
         PublishChange(null);
     }
 
@@ -106,6 +105,13 @@ public class ShopOffer
     {
         Release();
         OnDestroy();
+    }
+
+    /// <summary>Not completed and not bought; announces nothing.</summary>
+    protected void ClearPurchase()
+    {
+        IsCompleted = false;
+        IsBought = false;
     }
 
     protected virtual void OnSubscribe()

@@ -56,7 +56,9 @@ public sealed class ShopOfferAds : ShopOffer
 
     public override void SetReset()
     {
-        base.SetReset();
+        // Announced once, after the new date is set: a listener that asks whether the offer is active
+        // while it still looks ended would reset it again, and again, without end.
+        ClearPurchase();
         AdsSeen = 0;
         Date = TimeHelper.NextDayBoundary(ProfileClock.Now);
         PublishChange(this);
