@@ -49,6 +49,33 @@ public sealed class TestRuntime : IDisposable
     public int RunUntil(Func<bool> condition, string description, int maxFrames = 10_000) =>
         Host.RunUntil(condition, description, maxFrames);
 
+    /// <summary>
+    /// Steps, letting worker threads answer, until the condition holds. The frames are 1 ms of engine
+    /// time with a pause of real time between them: the engine's 10 s limit on a worker counts the stepped
+    /// clock, so a worker slowed by a loaded machine is still waited for, up to 20 s of real time. The
+    /// frame length is restored afterwards.
+    /// </summary>
+    public void PumpWorkers(Func<bool> condition, string what)
+    {
+        var frame = Host.FrameSeconds;
+        Host.FrameSeconds = 0.001f;
+        try
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (!condition())
+            {
+                if (DateTime.UtcNow > deadline)
+                    throw new TimeoutException("Gave up waiting for: " + what);
+                Thread.Sleep(2);
+                Step();
+            }
+        }
+        finally
+        {
+            Host.FrameSeconds = frame;
+        }
+    }
+
     /// <summary>Presses and releases the pointer at the centre of a UI object, a frame each, as a finger would.</summary>
     public void Tap(Component target)
     {

@@ -41,36 +41,19 @@ public class NetworkManagerTests
         return t;
     }
 
-    /// <summary>
-    /// Steps frames of 1 ms of engine time with a pause of real time between them, so a worker thread
-    /// that answers at once is seen long before the engine's 10 s limit.
-    /// </summary>
-    private static void PumpUntil(TestRuntime t, Func<bool> done, string what)
-    {
-        t.Host.FrameSeconds = 0.001f;
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline)
-                throw new TimeoutException("Gave up waiting for: " + what);
-            Thread.Sleep(2);
-            t.Step();
-        }
-    }
-
     [Fact]
     public void GetTime_WithAnAnsweringServer_StoresItsTime_AndReportsTheDeviceClock()
     {
         using var server = new SntpTestServer(SntpTestServer.ReplyWith(NewYear2024, 0));
         using var t = RuntimeAsking(server.Entry);
         var manager = NetworkManager.Instance!;
-        PumpUntil(t, () => manager.TimeUpdated, "the start query");
+        t.PumpWorkers(() => manager.TimeUpdated, "the start query");
         Assert.Equal(1_704_067_200, manager.LastUpdateTime);
 
         long? completed = null;
         var failed = 0;
         manager.GetTime(s => completed = s, () => failed++, false);
-        PumpUntil(t, () => completed is not null, "the second query");
+        t.PumpWorkers(() => completed is not null, "the second query");
 
         Assert.Equal(new DateTimeOffset(_deviceNow).ToUnixTimeSeconds(), completed);
         Assert.Equal(manager.TimeNow, completed);
@@ -90,13 +73,13 @@ public class NetworkManagerTests
         var entries = shortReply ? [server.Entry] : Enumerable.Range(0, 3).Select(_ => SntpTestServer.ClosedEntry()).ToArray();
         using var t = RuntimeAsking(entries);
         var manager = NetworkManager.Instance!;
-        PumpUntil(t, () => manager.TimeUpdated, "the start query");
+        t.PumpWorkers(() => manager.TimeUpdated, "the start query");
         var started = t.Runtime.Clock.RealtimeSinceStartup;
 
         var failed = 0;
         var completed = 0;
         manager.GetTime(_ => completed++, () => failed++, false);
-        PumpUntil(t, () => failed > 0, "the query to fail");
+        t.PumpWorkers(() => failed > 0, "the query to fail");
 
         Assert.Equal(0, completed);
         Assert.Equal(0, manager.LastUpdateTime);
@@ -137,7 +120,7 @@ public class NetworkManagerTests
         var manager = NetworkManager.Instance!;
         Assert.False(manager.TimeUpdated);
 
-        PumpUntil(t, () => manager.TimeUpdated, "the start query");
+        t.PumpWorkers(() => manager.TimeUpdated, "the start query");
 
         Assert.NotNull(manager.Work);
         Assert.Equal(0, manager.LastUpdateTime);
@@ -154,7 +137,7 @@ public class NetworkManagerTests
         var preloader = new FakePreloader { IsOpen = alreadyOpen };
         GameContext.Of(t.Runtime).Preloader = preloader;
         var manager = NetworkManager.Instance!;
-        PumpUntil(t, () => manager.TimeUpdated, "the start query");
+        t.PumpWorkers(() => manager.TimeUpdated, "the start query");
 
         var seenOpen = false;
         var failed = false;
@@ -164,7 +147,7 @@ public class NetworkManagerTests
             failed = true;
         }, ask);
         Assert.Equal(alreadyOpen || ask, preloader.IsOpen);
-        PumpUntil(t, () => failed, "the query to fail");
+        t.PumpWorkers(() => failed, "the query to fail");
 
         Assert.Equal(shows, preloader.Shown);
         Assert.Equal(shows, preloader.Closed);

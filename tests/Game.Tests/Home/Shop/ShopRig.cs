@@ -79,31 +79,8 @@ internal sealed class ShopRig : IDisposable
         File.WriteAllText(TimeServerSettings.PathIn(T.DataPath), JsonSerializer.Serialize(new[] { _time.Entry }));
     }
 
-    /// <summary>
-    /// Steps, letting the worker threads answer, until the condition holds. The frames are 1 ms of engine
-    /// time with a pause of real time between them: the engine's 10 s limit on a worker counts the stepped
-    /// clock, so a worker slowed by a loaded machine is still waited for, well past any real delay.
-    /// </summary>
-    public void Pump(Func<bool> condition, string what)
-    {
-        var frame = T.Host.FrameSeconds;
-        T.Host.FrameSeconds = 0.001f;
-        try
-        {
-            var deadline = DateTime.UtcNow.AddSeconds(20);
-            while (!condition())
-            {
-                if (DateTime.UtcNow > deadline)
-                    throw new TimeoutException("Gave up waiting for: " + what);
-                Thread.Sleep(2);
-                T.Step();
-            }
-        }
-        finally
-        {
-            T.Host.FrameSeconds = frame;
-        }
-    }
+    /// <summary>Steps, letting the worker threads answer, until the condition holds (see <see cref="Duskwater.Testing.TestRuntime.PumpWorkers"/>).</summary>
+    public void Pump(Func<bool> condition, string what) => T.PumpWorkers(condition, what);
 
     /// <summary>Closes the reward popups a grant leaves open.</summary>
     public void CloseRewards()
