@@ -27,6 +27,12 @@ public static class PrimitiveMeshes
     private static readonly Lazy<Mesh> _cylinder = new(() => BuildCylinder(20));
     private static readonly Lazy<Mesh> _capsule = new(() => BuildCapsule(16, 6));
 
+    // Coarser copies for spheres and capsules drawn small: a shot a few pixels across needs no 384 triangles.
+    private static readonly Lazy<Mesh> _sphereSmall = new(() => BuildSphere(8, 6));
+    private static readonly Lazy<Mesh> _sphereMedium = new(() => BuildSphere(12, 8));
+    private static readonly Lazy<Mesh> _capsuleSmall = new(() => BuildCapsule(8, 3));
+    private static readonly Lazy<Mesh> _capsuleMedium = new(() => BuildCapsule(12, 4));
+
     public static Mesh Get(PrimitiveType type) => type switch
     {
         PrimitiveType.Cube => _cube.Value,
@@ -37,6 +43,21 @@ public static class PrimitiveMeshes
         PrimitiveType.Capsule => _capsule.Value,
         _ => throw new ArgumentOutOfRangeException(nameof(type)),
     };
+
+    /// <summary>
+    /// The built-in sphere or capsule at a fineness that fits <paramref name="pixels"/> across on screen;
+    /// any other mesh as it is.
+    /// </summary>
+    internal static Mesh ForScreenSize(Mesh mesh, float pixels)
+    {
+        if (pixels >= 64f)
+            return mesh;
+        if (_sphere.IsValueCreated && ReferenceEquals(mesh, _sphere.Value))
+            return pixels < 24f ? _sphereSmall.Value : _sphereMedium.Value;
+        if (_capsule.IsValueCreated && ReferenceEquals(mesh, _capsule.Value))
+            return pixels < 24f ? _capsuleSmall.Value : _capsuleMedium.Value;
+        return mesh;
+    }
 
     private static Mesh BuildCube()
     {

@@ -9,22 +9,64 @@ internal sealed unsafe partial class RaylibRenderBackend
 {
     private Vector3[] _world = new Vector3[256];
 
-    private void DrawMeshRenderer(MeshRenderer r, Camera camera, Vector3 light, float ambient, MeshOutline? outline)
+    private void DrawMeshRenderer(MeshRenderer r, Camera camera, Vector3 light, float ambient, MeshOutline? outline, bool sorted)
     {
         if (r.Mesh is not { } mesh || mesh.Vertices.Length == 0)
             return;
         var m = r.Transform.LocalToWorldMatrix;
+        mesh = PrimitiveMeshes.ForScreenSize(mesh, ScreenSize(r, mesh, m, camera));
+        if (outline is not null && outline.IsActiveAndEnabled)
+            DrawOutline(r, mesh, m, camera, outline, sorted);
+        var worldReady = false;
+        GpuMesh? gpu = null;
+        var normals = default(Matrix4x4);
+        for (var s = 0; s < mesh.SubMeshCount; s++)
+            DrawPart(s, mesh.GetTriangles(s), r.MaterialFor(s));
+        foreach (var overlay in r.Overlays())
+            for (var s = 0; s < mesh.SubMeshCount; s++)
+                DrawPart(s, mesh.GetTriangles(s), overlay);
+
+        void DrawPart(int subMesh, int[] tris, Material material)
+        {
+            if (material.Shader is null && MeshShaderReady())
+            {
+                if (gpu is null)
+                {
+                    gpu = Upload(mesh);
+                    normals = NormalMatrix(m);
+                }
+                // Sorted items before this one may still wait in the batch; they must reach the screen first.
+                if (sorted)
+                    Rlgl.DrawRenderBatchActive();
+                DrawGpu(gpu.SubMeshes[subMesh], m, normals, material, material.Color, material.Shading == ShadingMode.Lit, light, ambient);
+                return;
+            }
+            if (!worldReady)
+            {
+                TransformVertices(mesh, m);
+                worldReady = true;
+            }
+            DrawTriangles(mesh, tris, material, light, ambient);
+        }
+    }
+
+    private void TransformVertices(Mesh mesh, Matrix4x4 m)
+    {
         if (_world.Length < mesh.Vertices.Length)
             _world = new Vector3[Math.Max(mesh.Vertices.Length, _world.Length * 2)];
         for (var i = 0; i < mesh.Vertices.Length; i++)
             _world[i] = Vector3.Transform(mesh.Vertices[i], m);
+    }
 
-        if (outline is not null && outline.IsActiveAndEnabled)
-            DrawOutline(r, mesh, m, camera, outline);
-        for (var s = 0; s < mesh.SubMeshCount; s++)
-            DrawTriangles(mesh, mesh.GetTriangles(s), r.MaterialFor(s), light, ambient);
-        foreach (var overlay in r.Overlays())
-            DrawTriangles(mesh, mesh.Triangles, overlay, light, ambient);
+    /// <summary>About how many pixels the mesh's box spans on the target, for choosing how finely to draw it.</summary>
+    private static float ScreenSize(MeshRenderer r, Mesh mesh, Matrix4x4 m, Camera camera)
+    {
+        var (min, max) = mesh.Bounds;
+        var extent = (max - min) * r.Transform.LossyScale;
+        var size = MathF.Max(MathF.Abs(extent.X), MathF.Max(MathF.Abs(extent.Y), MathF.Abs(extent.Z)));
+        var depth = MathF.Max(camera.NearClip, camera.ToView(m.Translation).Z);
+        var perPixel = camera.WorldUnitsPerPixel(depth);
+        return perPixel > 0f ? size / perPixel : float.MaxValue;
     }
 
     /// <summary>Triangles of the world-space vertices in <see cref="_world"/>, flat-shaded per face when lit.</summary>
@@ -88,11 +130,22 @@ internal sealed unsafe partial class RaylibRenderBackend
         Rlgl.Vertex3f(q.X, q.Y, q.Z);
     }
 
+    /// <summary>The outline of an opaque mesh, drawn in the pass before the meshes so culling is switched once.</summary>
+    private void DrawOpaqueOutline(MeshRenderer r, Camera camera, MeshOutline outline)
+    {
+        if (r.Mesh is not { } mesh || mesh.Vertices.Length == 0 || !outline.IsActiveAndEnabled)
+            return;
+        var m = r.Transform.LocalToWorldMatrix;
+        mesh = PrimitiveMeshes.ForScreenSize(mesh, ScreenSize(r, mesh, m, camera));
+        DrawOutline(r, mesh, m, camera, outline, sorted: false);
+    }
+
     /// <summary>
     /// The mesh grown by the outline's width on every side (about its centre, so flat shapes get a rim too),
     /// pushed a little away from the camera and drawn in the outline colour before the mesh covers its middle.
+    /// Culling must be off.
     /// </summary>
-    private void DrawOutline(MeshRenderer r, Mesh mesh, Matrix4x4 m, Camera camera, MeshOutline outline)
+    private void DrawOutline(MeshRenderer r, Mesh mesh, Matrix4x4 m, Camera camera, MeshOutline outline, bool sorted)
     {
         var (min, max) = mesh.Bounds;
         var centre = (min + max) / 2f;
@@ -103,10 +156,22 @@ internal sealed unsafe partial class RaylibRenderBackend
         var grow = new Vector3(Grow(half.X, lossy.X, width), Grow(half.Y, lossy.Y, width), Grow(half.Z, lossy.Z, width));
         var forward = camera.Transform.Forward;
         var cameraPos = camera.Transform.Position;
-        var (cr, cg, cb, ca) = outline.Color.ToBytes();
 
-        var culling = _culling;
-        SetCulling(false);
+        if (camera.Orthographic && MeshShaderReady())
+        {
+            // Away from an orthographic camera is one direction, so the whole push is one matrix.
+            var model = Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateScale(grow) * Matrix4x4.CreateTranslation(centre)
+                * m * Matrix4x4.CreateTranslation(forward * (width + 0.01f));
+            if (sorted)
+                Rlgl.DrawRenderBatchActive();
+            var gpu = Upload(mesh);
+            _outlineMaterial.Color = outline.Color;
+            foreach (var part in gpu.SubMeshes)
+                DrawGpu(part, model, default, _outlineMaterial, outline.Color, false, Vector3.Zero, 1f);
+            return;
+        }
+
+        var (cr, cg, cb, ca) = outline.Color.ToBytes();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         var tris = mesh.Triangles;
         for (var i = 0; i + 2 < tris.Length; i += 3)
@@ -124,8 +189,10 @@ internal sealed unsafe partial class RaylibRenderBackend
             }
             Rlgl.End();
         }
-        SetCulling(culling);
     }
+
+    // Outlines take their colour from the outline; the material only says "untextured, unscaled".
+    private readonly Material _outlineMaterial = new(Color.White, ShadingMode.Unlit);
 
     // How much to scale a half extent so the world-space edge moves out by the width.
     private static float Grow(float half, float scale, float width)

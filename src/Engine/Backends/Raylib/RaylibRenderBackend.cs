@@ -48,6 +48,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
     public void Render(GameRuntime runtime)
     {
         _time = runtime.Clock.Time;
+        ReleaseIdleMeshes();
         ReleaseEffectSources();
         ReleaseTargets();
         var cameras = runtime.Rendering.OrderedCameras();
@@ -182,14 +183,20 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
 
         var outlines = rendering.OutlineMap();
         var renderers = rendering.Renderers;
+        // Outlines first, all with culling off; the meshes then cover their middles.
+        if (outlines.Count > 0)
+        {
+            SetCulling(false);
+            foreach (var (mr, outline) in outlines)
+                if (!mr.IsSorted && camera.SeesLayer(mr.GameObject.Layer) && mr.IsActiveAndEnabled)
+                    DrawOpaqueOutline(mr, camera, outline);
+            SetCulling(true);
+        }
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r is MeshRenderer { IsSorted: false } mr && camera.SeesLayer(r.GameObject.Layer) && r.IsActiveAndEnabled)
-            {
-                outlines.TryGetValue(mr, out var outline);
-                DrawMeshRenderer(mr, camera, light, ambient, outline);
-            }
+                DrawMeshRenderer(mr, camera, light, ambient, null, sorted: false);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -203,7 +210,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
             {
                 case MeshRenderer mr:
                     outlines.TryGetValue(mr, out var outline);
-                    DrawMeshRenderer(mr, camera, light, ambient, outline);
+                    DrawMeshRenderer(mr, camera, light, ambient, outline, sorted: true);
                     break;
                 case SpriteRenderer sr:
                     DrawSprite(sr);
@@ -276,6 +283,7 @@ internal sealed unsafe partial class RaylibRenderBackend : IRenderBackend, IDisp
             Rl.UnloadTexture(tex);
         _textures.Clear();
         DisposeTargets();
+        DisposeGpuMeshes();
         _fonts.Dispose();
     }
 }
