@@ -6,6 +6,10 @@ namespace Duskwater.Engine;
 /// </summary>
 public sealed class Texture2D
 {
+    private byte[]? _pixels;
+    private Func<byte[]?>? _decode;
+    private readonly Lock _decodeLock = new();
+
     public Texture2D(string name, int width, int height, byte[]? rgba = null)
     {
         if (width <= 0 || height <= 0)
@@ -13,10 +17,27 @@ public sealed class Texture2D
         Name = name;
         Width = width;
         Height = height;
-        Pixels = rgba ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4)
+        _pixels = rgba ?? new byte[width * height * 4];
+        if (_pixels.Length != width * height * 4)
             throw new ArgumentException("Pixel data does not match the size.", nameof(rgba));
     }
+
+    /// <summary>
+    /// A texture of a known size whose pixels are decoded when first asked for, so a run that never
+    /// draws never pays for them. A decode that fails, or gives another size, leaves it see-through, with an error.
+    /// </summary>
+    internal Texture2D(string name, int width, int height, Func<byte[]?> decode)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Name = name;
+        Width = width;
+        Height = height;
+        _decode = decode;
+    }
+
+    /// <summary>True until the pixels of a texture made from a file are first asked for.</summary>
+    internal bool IsDecodePending => Volatile.Read(ref _pixels) is null;
 
     public string Name { get; }
 
@@ -24,7 +45,7 @@ public sealed class Texture2D
 
     public int Height { get; }
 
-    public byte[] Pixels { get; }
+    public byte[] Pixels => Volatile.Read(ref _pixels) ?? Decode();
 
     /// <summary>Bumped by <see cref="MarkChanged"/>; the backend re-uploads when it differs from what it holds.</summary>
     public int Revision { get; private set; }
@@ -53,6 +74,24 @@ public sealed class Texture2D
     }
 
     public void MarkChanged() => Revision++;
+
+    private byte[] Decode()
+    {
+        lock (_decodeLock)
+        {
+            if (_pixels is { } done)
+                return done;
+            var bytes = _decode!();
+            if (bytes is null || bytes.Length != Width * Height * 4)
+            {
+                Log.Error($"Image \"{Name}\" could not be decoded; it is drawn see-through.");
+                bytes = new byte[Width * Height * 4];
+            }
+            _decode = null;
+            Volatile.Write(ref _pixels, bytes);
+            return bytes;
+        }
+    }
 
     /// <summary>Set when this texture shows a render texture's image rather than its own pixels.</summary>
     public RenderTexture? RenderTarget { get; internal init; }

@@ -35,6 +35,33 @@ public sealed class ResourceTests : IDisposable
     }
 
     [Fact]
+    public void PngLoaded_KnowsItsSize_AndIsDecodedOnlyWhenItsPixelsAreWanted()
+    {
+        var image = new Texture2D("two", 2, 1);
+        image.SetPixel(0, 0, Color.Red);
+        image.SetPixel(1, 0, Color.Blue);
+        Directory.CreateDirectory(Path.Combine(_root, "Graphics"));
+        File.WriteAllBytes(Path.Combine(_root, "Graphics", "two.png"), PngEncoder.Encode(image));
+        // A good header over a broken body: the size is read, the pixels are not.
+        var broken = PngEncoder.Encode(new Texture2D("broken", 3, 4));
+        Array.Fill(broken, (byte)0x55, 33, broken.Length - 33);
+        File.WriteAllBytes(Path.Combine(_root, "Graphics", "broken.png"), broken);
+        using var t = new TestRuntime(contentRoot: _root);
+
+        var texture = t.Runtime.Resources.Load<Texture2D>("Graphics/two")!;
+        Assert.Equal((2, 1), (texture.Width, texture.Height));
+        Assert.True(texture.IsDecodePending);
+        Assert.Equal(Color.Blue, texture.GetPixel(1, 0));
+        Assert.False(texture.IsDecodePending);
+
+        t.Log.ExpectError("could not be decoded");
+        var bad = t.Runtime.Resources.Load<Texture2D>("Graphics/broken")!;
+        Assert.Equal((3, 4), (bad.Width, bad.Height));
+        Assert.Equal(0f, bad.GetPixel(2, 3).A);
+        Assert.Single(t.Log.Errors);
+    }
+
+    [Fact]
     public void Load_FindsFilesWithoutExtension_CachesThem_AndReportsMissingOnce()
     {
         using var t = new TestRuntime(contentRoot: _root);
