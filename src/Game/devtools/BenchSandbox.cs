@@ -33,6 +33,7 @@ public sealed class BenchSandbox : Sandbox
     private EnemyBattleArena? _arena;
     private long _last;
     private long _measuredTicks;
+    private long _worstTicks;
     private int _frames;
     private bool _warm;
     private long _blockMethods;
@@ -59,6 +60,9 @@ public sealed class BenchSandbox : Sandbox
     /// <summary>Mean wall time of a frame after the warm-up, in milliseconds.</summary>
     public double MeanFrameMilliseconds => _measured == 0 ? 0 : _measuredTicks * 1000.0 / Stopwatch.Frequency / _measured;
 
+    /// <summary>Wall time of the slowest frame after the warm-up, in milliseconds.</summary>
+    public double WorstFrameMilliseconds => _worstTicks * 1000.0 / Stopwatch.Frequency;
+
     /// <summary>Mean of the projectile counts sampled after the warm-up.</summary>
     public int Projectiles => _projectileSamples == 0 ? 0 : (int)Math.Round((double)_projectileSum / _projectileSamples);
 
@@ -78,7 +82,7 @@ public sealed class BenchSandbox : Sandbox
         ArgumentNullException.ThrowIfNull(host);
         for (var guard = MaxWarmFrames + MeasuredFrames; _measured < MeasuredFrames && guard > 0; guard--)
             host.Step();
-        return string.Create(CultureInfo.InvariantCulture, $"bench sandbox: enemies {_arena?.Enemies.Count ?? 0}, projectiles {Projectiles}, mean frame {MeanFrameMilliseconds:0.00} ms");
+        return string.Create(CultureInfo.InvariantCulture, $"bench sandbox: enemies {_arena?.Enemies.Count ?? 0}, projectiles {Projectiles}, mean frame {MeanFrameMilliseconds:0.00} ms, worst {WorstFrameMilliseconds:0.00} ms");
     }
 
     private void Frame()
@@ -90,6 +94,7 @@ public sealed class BenchSandbox : Sandbox
         else if (_frames > WarmedFrames + 1)
         {
             _measuredTicks += now - _last;
+            _worstTicks = Math.Max(_worstTicks, now - _last);
             _measured++;
             if (_measured % 10 == 0 && _runtime is not null)
             {

@@ -42,6 +42,7 @@ public class EnemiesSandboxTests
         Assert.Equal(BenchSandbox.Enemies, sandbox.Arena!.Enemies.Count(e => e.GameObject.ActiveSelf && !e.GetState(UnitStateType.IsDead)));
         Assert.True(sandbox.Projectiles > BenchSandbox.Enemies, $"{sandbox.Projectiles} shots in flight");
         Assert.True(sandbox.MeanFrameMilliseconds > 0);
-        Assert.Matches(@"^bench sandbox: enemies 40, projectiles \d+, mean frame \d+\.\d\d ms$", summary);
+        Assert.True(sandbox.WorstFrameMilliseconds >= sandbox.MeanFrameMilliseconds);
+        Assert.Matches(@"^bench sandbox: enemies 40, projectiles \d+, mean frame \d+\.\d\d ms, worst \d+\.\d\d ms$", summary);
     }
 }
