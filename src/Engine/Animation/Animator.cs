@@ -257,10 +257,22 @@ public sealed partial class Animator : Component
             };
             _valueSet[i] = true;
         }
-        _layers = _controller.Layers.Select(l => new LayerRuntime(l)).ToArray();
+        var definitions = _controller.Layers;
+        if (!SameLayers(definitions))
+            _layers = definitions.Select(l => new LayerRuntime(l)).ToArray();
+        // Reset in place, so a pooled unit coming back builds nothing.
         foreach (var l in _layers)
-            if (l.Definition.DefaultState is { } s)
-                l.Current = new PlayingState(s, 0f);
+            l.Reset();
+    }
+
+    private bool SameLayers(IReadOnlyList<AnimatorControllerLayer> definitions)
+    {
+        if (_layers.Length != definitions.Count)
+            return false;
+        for (var i = 0; i < _layers.Length; i++)
+            if (!ReferenceEquals(_layers[i].Definition, definitions[i]))
+                return false;
+        return true;
     }
 
     private void SetValue(string name, float value, AnimatorParameterType type)
@@ -371,6 +383,22 @@ public sealed partial class Animator : Component
             else
                 _spare2 = null;
             return p.Renew(state, time);
+        }
+
+        /// <summary>Back in the default state at its beginning, at the default weight, with no transition.</summary>
+        public void Reset()
+        {
+            var current = Current;
+            var next = Next;
+            Current = Next = null;
+            Drop(current);
+            Drop(next);
+            Weight = Definition.DefaultWeight;
+            TransitionElapsed = 0f;
+            TransitionDuration = 0f;
+            Posed = default;
+            if (Definition.DefaultState is { } s)
+                Current = Take(s, 0f);
         }
 
         /// <summary>Keeps a state that is neither current nor next any more.</summary>

@@ -61,6 +61,38 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void AnimatorComingBackFromThePool_StartsOverInItsDefaultState_WithoutAllocating()
+    {
+        var c = new AnimatorController("unit");
+        var layer = c.AddLayer("Base");
+        layer.AddState("raise", Raise("raise", 0f, 2f));
+        layer.AddState("lower", Raise("lower", 2f, 0f));
+        var animator = Play(c);
+        Frames(10);
+        animator.Play("lower", 0, 0.5f);
+        Frames(10);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("lower"));
+
+        // The first return may size what it keeps; later ones take nothing new.
+        _root.SetActive(false);
+        _root.SetActive(true);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            _root.SetActive(false);
+            _root.SetActive(true);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        var info = animator.GetCurrentAnimatorStateInfo(0);
+        Assert.True(info.IsName("raise"));
+        Assert.Equal(0f, info.NormalizedTime, 3);
+        Frames(30);
+        Assert.Equal(1f, _arm.LocalPosition.Y, 3);
+    }
+
+    [Fact]
     public void LoopingClip_StartsOverAndCountsLoops()
     {
         var c = new AnimatorController("unit");
