@@ -4,7 +4,8 @@ namespace Duskwater.Engine;
 
 /// <summary>
 /// Whole-file writes that never leave a half-written file: the text goes to a temporary file in the
-/// same folder, is flushed to disk, and is then renamed over the target.
+/// same folder, is flushed to disk, and is then renamed over the target. A file that already holds
+/// exactly those bytes is left as it is: a save that changed nothing costs a read, not a flush.
 /// </summary>
 public static class AtomicFile
 {
@@ -19,6 +20,8 @@ public static class AtomicFile
     {
         ArgumentNullException.ThrowIfNull(bytes);
         var full = Path.GetFullPath(path);
+        if (HoldsAlready(full, bytes))
+            return;
         var dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
         var temp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}{TempSuffix}");
@@ -36,6 +39,22 @@ public static class AtomicFile
         {
             TryDelete(temp);
             throw;
+        }
+    }
+
+    private static bool HoldsAlready(string path, byte[] bytes)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length != bytes.Length)
+                return false;
+            return File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable: write it, and let the write say what is wrong.
+            return false;
         }
     }
 

@@ -53,6 +53,25 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void SaveThatChangesNothing_LeavesTheFileAlone_AndAChangeIsWritten()
+    {
+        var p = new Preferences(FilePath);
+        p.SetString("Agreement", "yes");
+        p.Save();
+        var renames = 0;
+        AtomicFile.BeforeRenameHook = _ => renames++;
+
+        p.SetString("Agreement", "yes");
+        p.Save();
+        Assert.Equal(0, renames);
+
+        p.SetString("Agreement", "no");
+        p.Save();
+        Assert.Equal(1, renames);
+        Assert.Equal("no", new Preferences(FilePath).GetString("Agreement"));
+    }
+
+    [Fact]
     public void DamagedFile_StartsEmptyWithAnErrorLine_AndIsKeptBeside_NotWrittenOver()
     {
         Directory.CreateDirectory(_dir);
