@@ -6,8 +6,9 @@ using Xunit;
 namespace Duskwater.Ironvale.Tests.Windows.Battle;
 
 /// <summary>
-/// The armor worn at home is the armor the battle figure wears: the equipment page's figure in a
-/// legendary plate, then Play pressed and the level's player seen in the same plate.
+/// From home into a battle by the pointer: Play pressed short of energy opens the energy window, whose
+/// crystal purchase starts the level; the equipment page's figure wears a legendary plate, and the
+/// level's player is seen in the same plate.
 /// </summary>
 [Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
@@ -18,19 +19,31 @@ public class PlayerArmorWindowTests
     [WindowTheory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
-    public void TheArmorWornAtHome_IsWornInTheBattle(int width, int height)
+    public void PlayShortOfEnergy_BuysInTheEnergyWindow_AndTheBattleFigureWearsTheHomeArmor(int width, int height)
     {
-        var worn = new List<string>();
-        WindowScript.PlayInBothLanguages(width, height, "player-armor", s => Script(s, worn), _ =>
+        var seen = new Seen();
+        WindowScript.PlayInBothLanguages(width, height, "player-armor", s => Script(s, seen = new Seen()), _ =>
         {
-            Assert.Equal([Armor], worn);
-            worn.Clear();
+            Assert.True(seen.BuyOpenedByPlay, "Play opened the energy window");
+            Assert.Equal((CostAfterBuying, 15L), (seen.EnergyAtBattle, seen.CrystalsAtBattle));
+            Assert.Equal([Armor], seen.Worn);
         }, frames: 9000);
+    }
+
+    // Three energy, twenty bought, five paid for the level.
+    private const int CostAfterBuying = 3 + WindowBuyEnergy.CrystalsEnergy - 5;
+
+    private sealed class Seen
+    {
+        public bool BuyOpenedByPlay;
+        public int EnergyAtBattle = -1;
+        public long CrystalsAtBattle = -1;
+        public List<string> Worn = [];
     }
 
     private static WindowManager Windows => WindowScript.Windows;
 
-    private static IEnumerator Script(WindowScript s, List<string> worn)
+    private static IEnumerator Script(WindowScript s, Seen seen)
     {
         yield return s.ToHome();
         var profile = App.Instance!.Player!;
@@ -51,8 +64,18 @@ public class PlayerArmorWindowTests
         yield return WindowScript.Frames(10);
         yield return s.Shot("home");
         yield return ToTab(2);
+        var energy = profile.Energy.Counter!;
+        profile.Energy.RemoveEnergy(energy.Current - 3);
         yield return s.Until(() => home.Stage.PlayButton.IsInteractable(), "Play");
+        yield return WindowScript.Frames(10);
+        yield return s.Shot("short-of-energy");
         yield return s.Tap(home.Stage.PlayButton);
+        yield return s.Until(() => Windows.IsOpen<WindowBuyEnergy>(), "the energy window");
+        seen.BuyOpenedByPlay = true;
+        yield return WindowScript.Frames(20);
+        yield return s.Shot("buy-energy");
+        profile.Wallet.Add(ProfilerWalletCurrencyType.Crystals, WindowBuyEnergy.CrystalsPrice);
+        yield return s.Tap(Windows.Get<WindowBuyEnergy>()!.ButtonNamed("Buy"));
 
         BattleSceneController? Controller() => s.Runtime.FindObjectOfType<BattleSceneController>();
         static bool Settled() => !Windows.IsOpen<WindowFade>() && SceneManager.Instance?.IsLoading == false;
@@ -79,9 +102,11 @@ public class PlayerArmorWindowTests
                 yield return null;
             }
         }
+        seen.EnergyAtBattle = energy.Current;
+        seen.CrystalsAtBattle = profile.Wallet.Get(ProfilerWalletCurrencyType.Crystals);
         var model = Controller()!.Player!.Model!;
         yield return WindowScript.Frames(30);
         yield return s.Shot("battle");
-        worn.AddRange(model.Armors.Where(a => a.MeshRenders.Any(m => m.ActiveInHierarchy)).Select(a => a.Id));
+        seen.Worn.AddRange(model.Armors.Where(a => a.MeshRenders.Any(m => m.ActiveInHierarchy)).Select(a => a.Id));
     }
 }
