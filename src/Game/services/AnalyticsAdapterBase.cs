@@ -143,6 +143,24 @@ public abstract class AnalyticsAdapterBase<TData, TLevel> : IAnalyticsService, I
         Save();
     }
 
+    public void OnStartBattleScene(BattleSceneStartEvent e)
+    {
+        if (e.Controller?.Stage is { } stage)
+            OnStartBattleScene(stage.Number, e.Controller.StageLevelNumber);
+    }
+
+    public void OnEndBattleScene(BattleSceneEndEvent e)
+    {
+        if (e.Controller?.Stage is { } stage)
+            OnEndBattleScene(stage.Number, e.Controller.StageLevelNumber);
+    }
+
+    public void OnPlayerDead(BattleScenePlayerDeadEvent e)
+    {
+        if (e.Controller?.Stage is { } stage)
+            OnPlayerDead(stage.Number, e.Controller.StageLevelNumber);
+    }
+
     public void OnTutorialCompleted(TutorialStepType step) => Design("tutorial_completed_step_" + step);
 
     public void OnTutorialCompleted(TutorialStepCompleteEvent e)

@@ -18,6 +18,9 @@ public sealed partial class AnalyticsEmptyServiceAdapter(IAnalyticsPlatform plat
     {
         scope.Subscribe<TutorialStepCompleteEvent>(OnTutorialCompleted);
         scope.Subscribe<LevelUpEvent>(OnLevelUp);
+        scope.Subscribe<BattleSceneStartEvent>(OnStartBattleScene);
+        scope.Subscribe<BattleSceneEndEvent>(OnEndBattleScene);
+        scope.Subscribe<BattleScenePlayerDeadEvent>(OnPlayerDead);
     }
 
     protected override void OnDayReset() => Log.Info("Clear day");

@@ -13,10 +13,12 @@ public sealed partial class AnalyticsServiceAdapter(IAnalyticsPlatform platform)
 
     protected override bool LogsSetEnd => true;
 
-    /// <summary>The tutorial's completions and the level-up; the battle's level events subscribe here as their records join the game.</summary>
     protected override void SubscribeBus(SubscriptionScope scope)
     {
         scope.Subscribe<TutorialStepCompleteEvent>(OnTutorialCompleted);
+        scope.Subscribe<BattleSceneStartEvent>(OnStartBattleScene);
+        scope.Subscribe<BattleSceneEndEvent>(OnEndBattleScene);
+        scope.Subscribe<BattleScenePlayerDeadEvent>(OnPlayerDead);
         scope.Subscribe<LevelUpEvent>(OnLevelUp);
     }
 }

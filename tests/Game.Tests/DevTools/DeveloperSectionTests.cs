@@ -95,6 +95,32 @@ public class DeveloperSectionTests
     }
 
     [Fact]
+    public void DisableEnableDecoration_HidesAndShowsTheLevelPresetsDecorations_AndOnlyFlipsTheSettingWithoutAPreset()
+    {
+        using var dev = new DeveloperRig();
+        var settings = SettingsProvider.Instance.Settings;
+        dev.ConsoleOn();
+        dev.Open("Performance");
+        dev.Press("Disable/Enable decoration");
+        Assert.False(settings.DecoarationShow);
+        dev.Press("Disable/Enable decoration");
+        Assert.True(settings.DecoarationShow);
+
+        SceneManager.Instance!.LoadScene("devbake");
+        dev.T.RunUntil(() => dev.Rig.CurrentScene == "devbake" && !SceneManager.Instance.IsLoading, "the level tools' scene", 300);
+        var decorations = dev.Runtime.FindObjectOfType<BattleSceneEditorScenePreset>()!.Decorations!;
+        Assert.True(decorations.ActiveSelf);
+        // The section is opened again in the tools' scene.
+        dev.Open("Performance");
+        foreach (var shown in new[] { false, true })
+        {
+            dev.Press("Disable/Enable decoration");
+            Assert.Equal(shown, settings.DecoarationShow);
+            Assert.Equal(shown, decorations.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void AddCard_WithTheCountLeftEmpty_DoesNothing_AndAddsTheTypedCount()
     {
         using var dev = new DeveloperRig();

@@ -91,7 +91,7 @@ public sealed partial class DeveloperControllerMainPanel
             c.AddButton(_ => Settings.ShowBattleText = !Settings.ShowBattleText, "Disable/Enable battle text"),
             c.AddButton(_ => SwitchUi(), "Disable/Enable ui text"),
             c.AddButton(_ => SwitchOutline(), "Disable/Enable outline"),
-            c.AddButton(_ => Settings.DecoarationShow = !Settings.DecoarationShow, "Disable/Enable decoration"),
+            c.AddButton(_ => SwitchDecorations(), "Disable/Enable decoration"),
             physUpdateRatio,
             c.AddButton(_ => SetFixedStep(), "Fixed time step"),
             c.AddButton(_ => SwitchDrag(), "Disable/Enable drag"),
@@ -314,6 +314,14 @@ public sealed partial class DeveloperControllerMainPanel
         Settings.OutlineOn = !Settings.OutlineOn;
         foreach (var outliner in Runtime.FindObjectsOfType<BattleSceneUnitDamageOutliner>(true))
             outliner.UpdateState(Settings.OutlineOn);
+    }
+
+    /// <summary>Only a scene the level tools lay out has a preset; elsewhere the switch keeps just the setting.</summary>
+    private void SwitchDecorations()
+    {
+        Settings.DecoarationShow = !Settings.DecoarationShow;
+        if (Runtime.FindObjectOfType<BattleSceneEditorScenePreset>(includeInactive: true)?.Decorations is { } decorations && IsAlive(decorations))
+            decorations.SetActive(Settings.DecoarationShow);
     }
 
     /// <summary>A step that is not a finite number of at least a millisecond is refused: the physics loop would stall.</summary>

@@ -10,13 +10,14 @@ namespace Duskwater.Ironvale.Tests.Battle.Enemies;
 /// </summary>
 public class PlantCreepTests
 {
-    private static (BattleSceneUnit Unit, AiStatePlant2 State, BattleSceneUnitModuleMovementGraph Move) Plant(MovementRig rig, int x, int y)
+    private static (BattleSceneUnit Unit, AiStatePlant2 State, BattleSceneUnitModuleMovementGraph Move) Plant(MovementRig rig, int x, int y, bool stunned = true)
     {
         rig.Player(2, 1);
         rig.Test.Log.ExpectError("no template \"Prefabs/BattleScene/effects/");
         var unit = rig.Spawn(UnitProvider.Instance.GetItem("unit_plant_spitter_1")!, x, y);
         // The passes stay off, so only the creeps below move it.
-        unit.SetStun(60f);
+        if (stunned)
+            unit.SetStun(60f);
         rig.Step(2);
         var machine = unit.GetModule<BattleSceneUnitModuleAiStateMachine>(false, false)!;
         return (unit, (AiStatePlant2)machine.CurrentState!, unit.GetModule<BattleSceneUnitModuleMovementGraph>(false, false)!);
@@ -54,5 +55,22 @@ public class PlantCreepTests
         Assert.True(rig.Test.Log.Contains("cant move on not vertical"));
         Assert.False(move.IsActive);
         Assert.Equal(rig.Cell(8, 1), unit.CurrentGraph);
+    }
+
+    [Fact]
+    public void APlantOnAFloorCell_SaysItCannotCreepOncePerState_NotAtEveryPass()
+    {
+        using var rig = new MovementRig();
+        var (unit, state, _) = Plant(rig, 8, 1, stunned: false);
+        int Lines() => rig.Test.Log.Infos.Count(i => i == "cant move on not vertical");
+
+        rig.Step(300);
+        Assert.Equal(rig.Cell(8, 1), unit.CurrentGraph);
+        Assert.Equal(1, Lines());
+
+        var machine = unit.GetModule<BattleSceneUnitModuleAiStateMachine>(false, false)!;
+        machine.CurrentState = state;
+        rig.Step(300);
+        Assert.Equal(2, Lines());
     }
 }

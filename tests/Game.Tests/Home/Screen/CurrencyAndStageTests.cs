@@ -1,3 +1,4 @@
+using Duskwater.Ironvale.Tests.Frame;
 using Xunit;
 
 namespace Duskwater.Ironvale.Tests.Home.Screen;
@@ -115,31 +116,59 @@ public class CurrencyAndStageTests
         Assert.Equal("Battle coming soon", rig.Home.Stage.PlayText);
     }
 
-    [Fact]
-    public void Play_ShortOfEnergy_StandsOff_AndItsFlowStillLeadsThroughBuyEnergyBackIntoPlay()
+    [Theory]
+    [InlineData("Buy", WindowBuyEnergy.CrystalsEnergy)]
+    [InlineData("Ads", WindowBuyEnergy.AdEnergy)]
+    public void Play_ShortOfEnergy_OpensBuyEnergy_AndItsPurchaseStartsTheLevel(string offer, int bought)
     {
+        using var time = new SntpTestServer(SntpTestServer.ReplyWith(3_913_056_000, 0));
         using var rig = new HomeRig(connections: new FakeConnections { CanStartBattle = true });
-        rig.Home.Stage.CheckTutor();
+        File.WriteAllText(TimeServerSettings.PathIn(rig.T.DataPath), System.Text.Json.JsonSerializer.Serialize(new[] { time.Entry }));
         var cost = SettingsProvider.Instance.Settings.EnergyGameCost;
-        Assert.True(rig.Home.Stage.PlayButton.IsInteractable());
         var counter = rig.Player.Energy.Counter!;
         Assert.True(rig.Player.Energy.RemoveEnergy(counter.Current - cost + 1));
-        Assert.False(rig.Home.Stage.PlayButton.IsInteractable());
-        Assert.Equal("Not enough energy", rig.Home.Stage.PlayText);
+        var play = rig.Home.Stage.PlayButton;
+        Assert.True(play.IsInteractable());
+        Assert.Equal("Play", rig.Home.Stage.PlayText);
 
-        rig.Tap(rig.Home.Stage.PlayButton);
-        Assert.Null(rig.Windows.Get<WindowBuyEnergy>());
-        rig.Home.Stage.OnClickPlay();
+        rig.Tap(play);
         var buy = rig.Windows.Get<WindowBuyEnergy>();
-        Assert.NotNull(buy);
+        Assert.True(rig.Windows.IsOpen<WindowBuyEnergy>());
+        Assert.True(rig.Windows.IsOpen<WindowCurrency>());
         Assert.Empty(rig.Connections.Battles);
 
-        rig.Player.Wallet.Add(ProfilerWalletCurrencyType.Crystals, 100);
-        buy!.OnClickBuy();
+        if (offer == "Buy")
+        {
+            rig.Player.Wallet.Add(ProfilerWalletCurrencyType.Crystals, WindowBuyEnergy.CrystalsPrice);
+            rig.Tap(buy!.ButtonNamed("Buy"));
+        }
+        else
+        {
+            rig.Tap(buy!.ButtonNamed("Ads"));
+            rig.T.PumpWorkers(() => rig.Ads.Requested.Count > 0, "the video asked for once the network time is in");
+            Assert.Empty(rig.Connections.Battles);
+            rig.Ads.Complete(AdSource.GetEnergy, true);
+        }
 
         Assert.Equal([rig.Player.SelectedStage], rig.Connections.Battles);
+        Assert.Equal(cost - 1 + bought, counter.Current);
         Assert.True(rig.Windows.IsClosed<WindowBuyEnergy>());
         var drop = rig.Panel.EnergyIconTransform.GameObject.GetComponentInChildren<WindowCurrencyCurrencyFlyItem>();
         Assert.Equal("-" + cost, drop!.Title);
+    }
+
+    [Fact]
+    public void Play_ShortOfEnergy_ClosedWithoutBuying_StartsNothing()
+    {
+        using var rig = new HomeRig(connections: new FakeConnections { CanStartBattle = true });
+        var counter = rig.Player.Energy.Counter!;
+        Assert.True(rig.Player.Energy.RemoveEnergy(counter.Current));
+
+        rig.Tap(rig.Home.Stage.PlayButton);
+        rig.Tap(rig.Windows.Get<WindowBuyEnergy>()!.ButtonNamed("Close"));
+        rig.T.Step();
+
+        Assert.Empty(rig.Connections.Battles);
+        Assert.True(rig.Windows.IsClosed<WindowBuyEnergy>());
     }
 }

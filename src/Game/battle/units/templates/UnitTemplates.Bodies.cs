@@ -30,6 +30,45 @@ public static partial class UnitTemplates
     }
 
     /// <summary>
+    /// The player's armor looks, as the home figure has them: a belt when bare, and per armor a vest over
+    /// the chest and pads over the shoulders in its rarity's colours. They sit on the chest's shape, so
+    /// they flash with its hits and go with it when the body is cut up, while a unit made ready again
+    /// (which shows every part of its body) leaves the look worn as it was.
+    /// </summary>
+    private static void AddPlayerModel(GameObject model, Dictionary<string, GameObject> bones)
+    {
+        var player = model.AddComponent<BattleScenePlayerModel>();
+        var chest = bones["spine"].Transform.Find("spine_shape")!;
+        var none = new BattleScenePlayerModelArmorEquipment();
+        none.MeshRenders.Add(ArmorPiece(chest, "armor_none_belt", new(0f, 0.03f, 0f), new(0.5f, 0.08f, 0.34f), _belt));
+        player.Armors.Add(none);
+        foreach (var armor in ArmorProvider.Instance.ItemList)
+        {
+            var color = PlayerModelTemplates.Rarity(armor.Rarity);
+            var look = new BattleScenePlayerModelArmorEquipment { Id = armor.Id };
+            look.MeshRenders.Add(ArmorPiece(chest, armor.Id + "_vest", new(0f, 0.32f, 0f), new(0.52f, 0.4f, 0.36f), color));
+            look.MeshRenders.Add(ArmorPiece(chest, armor.Id + "_pads", new(0f, 0.53f, 0f), new(0.56f, 0.12f, 0.62f), Color.Lerp(color, Color.Black, 0.3f)));
+            player.Armors.Add(look);
+        }
+    }
+
+    private static readonly Color _belt = new(0.16f, 0.17f, 0.2f);
+
+    /// <summary>
+    /// One armor piece, placed and sized in the plans' front-along-x terms on the chest's bone and
+    /// carried by the chest's scaled shape; hidden until its look is worn.
+    /// </summary>
+    private static GameObject ArmorPiece(Transform shape, string name, Vector3 position, Vector3 size, Color color)
+    {
+        var piece = new GameObject(shape.GameObject.Runtime, name, shape) { Layer = shape.GameObject.Layer };
+        piece.Transform.LocalPosition = (Forward(position) - shape.LocalPosition) / shape.LocalScale;
+        piece.Transform.LocalScale = Forward(size) / shape.LocalScale;
+        MeshRenderer.Create(piece, PrimitiveType.Cube, color);
+        piece.SetActive(false);
+        return piece;
+    }
+
+    /// <summary>
     /// Loose pieces for cut-up deaths: bodies that fling them get bone-shaped gibs with bodies of their own,
     /// the rest two plain chunks.
     /// </summary>

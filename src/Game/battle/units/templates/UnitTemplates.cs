@@ -128,6 +128,8 @@ public static partial class UnitTemplates
         var model = Child(root, "model", Vector3.Zero);
         model.Transform.LocalScale = new Vector3(scale, scale, scale);
         var bones = BuildRig(model, plan, colors, unit, data, palette == UnitPalette.Player);
+        if (data.Type == UnitType.Player)
+            AddPlayerModel(model, bones);
         var hand = bones.TryGetValue("hand_r", out var h) ? h : bones["hips"];
         var holder = Child(hand, "weapon_container", new Vector3(0.15f, 0f, 0.05f));
         // Weapons point along their own +x; the body faces +z.

@@ -94,8 +94,8 @@ public static class PlayerModelTemplates
         return model;
     }
 
-    /// <summary>The rarity colours of the icons.</summary>
-    private static Color Rarity(ItemRarity rarity) => rarity switch
+    /// <summary>The rarity colours of the icons, and of the armor the figures wear.</summary>
+    internal static Color Rarity(ItemRarity rarity) => rarity switch
     {
         ItemRarity.Rare => Hex(0x2f7fe0),
         ItemRarity.Epic => Hex(0x9a4fdb),

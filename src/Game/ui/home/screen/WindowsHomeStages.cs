@@ -22,7 +22,6 @@ public sealed class WindowsHomeStages : WindowHomeContent
     public const string RewardKey = "window_home_stage_play_reward";
     public const string PlayKey = "window_home_stage_play";
     public const string ComingSoonKey = "window_home_stage_battle_coming_soon";
-    public const string NoEnergyKey = "window_home_stage_not_enough_energy";
     public const string CollectCoinsSound = "collect_coins";
     public const int Coins = 10;
 
@@ -160,16 +159,17 @@ public sealed class WindowsHomeStages : WindowHomeContent
         CheckTutor();
     }
 
-    /// <summary>Play can be pressed once the first fight's step is ready or done, and only while battles can start.</summary>
+    /// <summary>
+    /// Play can be pressed once the first fight's step is ready or done, and only while battles can
+    /// start; short of energy it stays pressable, since the press is what offers more.
+    /// </summary>
     public void CheckTutor()
     {
         var tutorial = HomeServices.Of(Runtime).Tutorial;
         var canStart = HomeServices.Of(Runtime).Connections.CanStartBattle;
-        // Below a run's energy Play stands off and says why; the energy tile sells more.
-        var energy = (App.Instance?.Player?.Energy.Counter?.Current ?? 0) >= SettingsProvider.Instance.Settings.EnergyGameCost;
-        _startButton.Interactable = canStart && energy
+        _startButton.Interactable = canStart
             && (tutorial.IsStepReady(TutorialStepType.StartFight) || tutorial.IsStepComplete(TutorialStepType.StartFight));
-        _startLabel.Text = LocalizationHelper.GetLocale(!canStart ? ComingSoonKey : energy ? PlayKey : NoEnergyKey);
+        _startLabel.Text = LocalizationHelper.GetLocale(canStart ? PlayKey : ComingSoonKey);
         // An accent Play invites a press; one that cannot be pressed stands back in the secondary colour.
         var look = _startButton.Interactable ? WindowLook.Accent : WindowLook.Secondary;
         if (_startButton.TargetGraphic is { } graphic)
@@ -287,7 +287,6 @@ public sealed class WindowsHomeStages : WindowHomeContent
                 Initialize(scroll);
         });
         this.Subscribe<ShopBuyShopPackEvent>(_ => RefreshBuffOffers());
-        this.Subscribe<EnergyChangeEvent>(_ => CheckTutor());
         this.Subscribe<TutorialStepCompleteEvent>(_ => CheckTutor());
         this.Subscribe<TutorialStepReadyEvent>(_ => CheckTutor());
     }

@@ -18,6 +18,7 @@ public class AiStatePlant2 : AiState
     private readonly PathFinder.Settings _settings;
     private Routine? _delayCoroutine;
     private int _moveY;
+    private bool _saidNotVertical;
     private readonly List<BattleSceneAbility> _useAbility;
 
     public AiStatePlant2(BattleSceneUnitModuleAiStateMachine stateMachine, BattleSceneUnit unit, AiStateType returnState)
@@ -43,6 +44,7 @@ public class AiStatePlant2 : AiState
 
     protected override void OnEnter()
     {
+        _saidNotVertical = false;
         if (_moduleMovement is not null)
             _moduleMovement.OnGetPathEvent += OnGetPath;
     }
@@ -84,7 +86,10 @@ public class AiStatePlant2 : AiState
         _moveY = Random.Range(0, 2) == 0 ? 1 : -1;
         if (_owner.CurrentGraph is not { IsVertical: true } current)
         {
-            Log.Info("cant move on not vertical");
+            // Said once a state: a plant on a floor cell is asked again at every pass.
+            if (!_saidNotVertical)
+                Log.Info("cant move on not vertical");
+            _saidNotVertical = true;
             return;
         }
         if (BattleSceneGraphBuilder.Instance?.GraphsOriginal is not { } grid)
