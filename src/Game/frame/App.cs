@@ -16,6 +16,9 @@ public sealed partial class App : Singleton<App>
     /// <summary>The storage key of the profile file.</summary>
     public const string ProfileFileName = "data";
 
+    // How the profile file's fields are named in the log when one cannot be read.
+    private const string ProfileFields = "profile";
+
     /// <summary>The scene that holds the start-up component.</summary>
     public const string InitializeSceneName = "initializescene";
 
@@ -117,7 +120,7 @@ public sealed partial class App : Singleton<App>
         if (id is null)
             return false;
         _jsonService.SetSubFolder(id);
-        var file = _jsonService.Read<Dto.Player>(ProfileFileName);
+        var file = _jsonService.Read<Dto.Player>(ProfileFileName, ProfileFields);
         switch (file.State)
         {
             case StoredFileState.Missing:
@@ -180,7 +183,7 @@ public sealed partial class App : Singleton<App>
         foreach (var (id, saved) in found)
         {
             _jsonService.SetSubFolder(id);
-            var file = _jsonService.Read<Dto.Player>(ProfileFileName);
+            var file = _jsonService.Read<Dto.Player>(ProfileFileName, ProfileFields);
             if (file.State == StoredFileState.Unreadable)
             {
                 // It may be the very profile whose id was lost: loading an older one would orphan it.

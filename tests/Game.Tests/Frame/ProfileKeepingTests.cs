@@ -59,6 +59,54 @@ public sealed class ProfileKeepingTests : IDisposable
         Assert.Equal("\"" + id + "\"", (string?)SaveFiles.Preference(_data, "ProfileId"));
     }
 
+    private static readonly Dictionary<string, BadField> _badFields = new(StringComparer.Ordinal)
+    {
+        ["level of letters"] = new(j => j["Level"] = Marker, "\"abc\"", "Level", p => p.Level, 0),
+        ["level too big"] = new(j => j["Level"] = Marker, "1e30", "Level", p => p.Level, 0),
+        ["experience not a number"] = new(j => j["Experience"] = Marker, "NaN", "Experience", p => p.Experience, 0),
+        ["gold too big"] = new(j => j["Wallet"]!["Currency"]!["Gold"] = Marker, "1e300", "Wallet.Currency.Gold", p => p.Wallet.Get(ProfilerWalletCurrencyType.Gold), 0),
+        ["wallet a list"] = new(j => j["Wallet"] = Marker, "[]", "Wallet", p => p.Wallet.Get(ProfilerWalletCurrencyType.Gold), 0),
+        ["inventory a text"] = new(j => j["Inventory"] = Marker, "\"x\"", "Inventory", p => p.Level, 3),
+        ["timer a number"] = new(j => j["Timer"] = Marker, "5", "Timer", p => p.Level, 3),
+        ["abilities nested 10,000 deep"] = new(j => j["Abilities"]!["AbilityList"] = Marker, new string('[', 10_000) + new string(']', 10_000), "Abilities.AbilityList", p => p.Level, 3),
+    };
+
+    private const string Marker = "@bad field@";
+
+    public static TheoryData<string> BadFields => new(_badFields.Keys);
+
+    [Theory]
+    [MemberData(nameof(BadFields))]
+    public void OneFieldThatCannotBeRead_TakesItsDefault_WithALineNamingIt_AndTheRestOfTheProfileLoads(string name)
+    {
+        var c = _badFields[name];
+        var id = FirstStart(p =>
+        {
+            p.Wallet.Add(ProfilerWalletCurrencyType.Gold, 777);
+            p.SetLevel(3);
+            p.SetTutorialStep(TutorialStepType.OpenChest);
+        });
+        var file = Path.Combine(_data, id, "data.mwk");
+        SaveFiles.Edit(file, c.Place);
+        var raw = File.ReadAllText(file);
+        var plain = raw.TrimStart().StartsWith('{');
+        var text = (plain ? raw : Extensions.Base64Decode(raw)).Replace("\"" + Marker + "\"", c.Raw, StringComparison.Ordinal);
+        File.WriteAllText(file, plain ? text : Extensions.Base64Encode(text));
+
+        using var rig = new StartupRig(_data);
+        rig.T.Log.ExpectError("The saved profile field ");
+        rig.Started();
+
+        Assert.Equal(id, rig.Player.Id);
+        Assert.DoesNotContain("Create new Profile", rig.T.Log.Infos);
+        Assert.Empty(Directory.GetFiles(Path.Combine(_data, id), "*.bad-*"));
+        Assert.Equal(c.Expected, c.Read(rig.Player));
+        Assert.True(rig.Player.IsTutorialStepComplete(TutorialStepType.OpenChest));
+        Assert.StartsWith($"The saved profile field \"{c.Field}", Assert.Single(rig.T.Log.Errors));
+    }
+
+    private sealed record BadField(Action<JToken> Place, string Raw, string Field, Func<Core.Player, long> Read, long Expected);
+
     [PermissionFact]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void HeadlessRun_OnAProfileFileItMayNotRead_Exits2_AndLeavesTheFolderByteForByte()
