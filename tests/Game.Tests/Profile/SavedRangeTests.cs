@@ -19,6 +19,8 @@ public sealed class SavedRangeTests : IDisposable
         ["negative energy"] = new(j => Counter(j, "energy")["Current"] = -7, "counter \"energy\" Current", p => p.Energy.Counter!.Current, () => 0),
         ["negative gold"] = new(j => j["Wallet"]!["Currency"]!["Gold"] = -500, "wallet Gold", p => p.Wallet.Get(ProfilerWalletCurrencyType.Gold), () => 0),
         ["negative rare keys"] = new(j => j["Wallet"]!["Currency"]!["KeysRare"] = long.MinValue, "wallet KeysRare", p => p.Wallet.Get(ProfilerWalletCurrencyType.KeysRare), () => 0),
+        ["energy started at the end of time"] = new(j => Counter(j, "energy")["StartTime"] = long.MaxValue, "counter \"energy\" StartTime", p => p.Energy.Counter!.StartTime, () => StartupRig.Start),
+        ["energy started before time"] = new(j => Counter(j, "energy")["StartTime"] = long.MinValue, "counter \"energy\" StartTime", p => p.Energy.Counter!.StartTime, () => StartupRig.Start),
         ["negative cards"] = new(j => Item(j)["Cards"] = -4, Shotgun + " Cards", p => p.Inventory.GetItemById(Shotgun)!.Cards, () => 0),
     };
 
@@ -47,7 +49,10 @@ public sealed class SavedRangeTests : IDisposable
 
         Assert.Equal(id, rig.Player.Id);
         Assert.Equal(c.Expected(), c.Read(rig.Player));
-        Assert.Single(rig.T.Log.Errors, l => l.StartsWith("The saved " + c.Field + " ", StringComparison.Ordinal) && l.EndsWith($"it is set to {c.Expected()}.", StringComparison.Ordinal));
+        Assert.Single(rig.T.Log.Errors, l => l.StartsWith("The saved " + c.Field + " ", StringComparison.Ordinal) && l.Contains($"it is set to {c.Expected()}", StringComparison.Ordinal));
+        // The repaired value serves every frame after: the currency panel reads the counters each second.
+        rig.T.Advance(3);
+        Assert.Single(rig.T.Log.Errors);
         Assert.DoesNotContain("level -", ProfileSummary.Describe(rig.Runtime), StringComparison.Ordinal);
     }
 

@@ -28,7 +28,7 @@ public sealed partial class Player : IPlayerProfile
         try
         {
             Id = data.Id ?? "";
-            CreateDate = data.CreateDate;
+            CreateDate = SavedRange.Time("player CreateDate", data.CreateDate);
             AccountVersion = data.AccountVersion;
             Abilities = new Abilities();
             Talents = new Talents(data.Talents);
