@@ -105,6 +105,30 @@ public sealed class ProfileKeepingTests : IDisposable
         Assert.StartsWith($"The saved profile field \"{c.Field}", Assert.Single(rig.T.Log.Errors));
     }
 
+    [Theory]
+    [InlineData("SoundOn", "abc")]
+    [InlineData("MusicOn", "[]")]
+    public void APreferenceOfTheWrongType_TakesItsDefault_WithOneLine_AndTheHomeStarts(string key, string stored)
+    {
+        FirstStart();
+        var path = Path.Combine(_data, "preferences.json");
+        var prefs = JObject.Parse(File.ReadAllText(path));
+        prefs[key] = stored;
+        File.WriteAllText(path, prefs.ToString());
+
+        using var rig = new StartupRig(_data);
+        rig.T.Log.ExpectError($"The preference {key} cannot be read");
+        rig.Started();
+        rig.AcceptAgreement();
+        rig.AtHome();
+
+        var settings = rig.Runtime.FindObjectOfType<WindowHomeSettings>(true)!;
+        Assert.True((key == "SoundOn" ? settings.SoundToggle : settings.MusicToggle).IsOn);
+        Assert.StartsWith($"The preference {key} cannot be read (", Assert.Single(rig.T.Log.Errors));
+        // The home's start went on past the settings page: the offer of a saved run was looked at.
+        Assert.Contains("No saved game, load default", rig.T.Log.Infos);
+    }
+
     private sealed record BadField(Action<JToken> Place, string Raw, string Field, Func<Core.Player, long> Read, long Expected);
 
     [PermissionFact]
