@@ -31,6 +31,9 @@ public sealed partial class App : Singleton<App>
     private readonly List<int> _pendingLevelUps = [];
     private JsonDiskStorageService _jsonService = null!;
     private int _failedSaves;
+
+    // A profile file of a newer format than this build writes: copied aside before the first save over it.
+    private (string Path, int Version)? _newerFormat;
     private bool _saveFailedShown;
     private bool _saveFailedPending;
 
@@ -151,7 +154,26 @@ public sealed partial class App : Singleton<App>
             KeepDamagedProfile(id, "building the profile failed: " + failure);
             return false;
         }
+        NoteNewerFormat(file.Path, record, settings);
         return true;
+    }
+
+    private void NoteNewerFormat(string path, Dto.Player record, Static.Settings settings) =>
+        _newerFormat = record.AccountVersion > settings.AccountVersion ? (path, record.AccountVersion) : null;
+
+    /// <summary>Keeps a copy of a newer-format profile file before this build writes its own format over it; throws when it cannot.</summary>
+    private void KeepNewerFormat()
+    {
+        if (_newerFormat is not { } newer)
+            return;
+        if (File.Exists(newer.Path))
+        {
+            var copy = JsonDiskStorageService.CopyName(newer.Path, "newer", Context.WallClock.UtcNow);
+            Context.Files.WriteAllText(copy, Context.Files.ReadAllText(newer.Path));
+            Log.Error(string.Create(CultureInfo.InvariantCulture,
+                $"The profile file \"{newer.Path}\" is of format {newer.Version}, newer than this version of the game writes ({SettingsProvider.Instance.Settings.AccountVersion}); it is kept as \"{Path.GetFileName(copy)}\" before it is saved in this version's format."));
+        }
+        _newerFormat = null;
     }
 
     /// <summary>
@@ -200,6 +222,7 @@ public sealed partial class App : Singleton<App>
                 Log.Info($"The profile in \"{id}\" cannot be built: {failure}; it is left as it is.");
                 continue;
             }
+            NoteNewerFormat(file.Path, record, settings);
             PlayerPrefsHelper.Save(PlayerPrefsType.ProfileId, id);
             Log.Info($"No usable profile id was stored; the profile saved last, {id} (saved {saved.ToString("yyyy-MM-dd HH:mm:ss'Z'", CultureInfo.InvariantCulture)}), is loaded.");
             return true;
@@ -391,6 +414,7 @@ public sealed partial class App : Singleton<App>
         try
         {
             _jsonService.SetSubFolder(player.Id);
+            KeepNewerFormat();
             _jsonService.Save(ProfileFileName, new Dto.Player(player));
         }
         catch (Exception ex)

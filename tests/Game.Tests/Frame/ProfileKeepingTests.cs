@@ -129,6 +129,27 @@ public sealed class ProfileKeepingTests : IDisposable
         Assert.Contains("No saved game, load default", rig.T.Log.Infos);
     }
 
+    [Fact]
+    public void AProfileOfANewerFormat_IsCopiedAside_BeforeThisVersionFirstWritesIt()
+    {
+        var id = FirstStart();
+        var file = Path.Combine(_data, id, "data.mwk");
+        SaveFiles.Edit(file, j => j["AccountVersion"] = 999);
+        var newer = File.ReadAllText(file);
+
+        using var rig = new StartupRig(_data);
+        rig.T.Log.ExpectError("is of format 999");
+        rig.Now = StartupRig.Start + 60;
+        rig.Started();
+        rig.App.Save();
+
+        var copy = file + SaveFiles.BadStamp(rig.Now).Replace(".bad-", ".newer-", StringComparison.Ordinal);
+        Assert.Equal(newer, File.ReadAllText(copy));
+        Assert.Equal(id, rig.Player.Id);
+        Assert.Contains($"kept as \"{Path.GetFileName(copy)}\"", Assert.Single(rig.T.Log.Errors), StringComparison.Ordinal);
+        Assert.Single(Directory.GetFiles(Path.Combine(_data, id), "data.mwk.newer-*"));
+    }
+
     private sealed record BadField(Action<JToken> Place, string Raw, string Field, Func<Core.Player, long> Read, long Expected);
 
     [PermissionFact]

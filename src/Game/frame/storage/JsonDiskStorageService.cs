@@ -168,9 +168,12 @@ public sealed class JsonDiskStorageService : IStorageService
     }
 
     /// <summary>The free name "&lt;path&gt;.bad-&lt;UTC time&gt;" (a number added when it is taken) for a damaged file kept beside its place.</summary>
-    public static string BadCopyName(string path, DateTime utcNow)
+    public static string BadCopyName(string path, DateTime utcNow) => CopyName(path, "bad", utcNow);
+
+    /// <summary>The free name "&lt;path&gt;.&lt;tag&gt;-&lt;UTC time&gt;" (a number added when it is taken) for a copy kept beside a file.</summary>
+    public static string CopyName(string path, string tag, DateTime utcNow)
     {
-        var stamp = path + ".bad-" + utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var stamp = path + "." + tag + "-" + utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         var kept = stamp;
         for (var n = 2; File.Exists(kept); n++)
             kept = stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
