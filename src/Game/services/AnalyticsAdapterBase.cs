@@ -45,13 +45,25 @@ public abstract class AnalyticsAdapterBase<TData, TLevel> : IAnalyticsService, I
             OnRemoveConfigUpdateEvent();
     }
 
-    /// <summary>Reads the remote "ads_inter_t" (a missing or non-numeric value is 0) and gives it to the ad service as the interstitial cool-down.</summary>
+    /// <summary>The longest interstitial cool-down a remote setting may ask for, in seconds: a day.</summary>
+    public const int MaxInterstitialSeconds = 86_400;
+
+    /// <summary>
+    /// Reads the remote "ads_inter_t" and gives it to the ad service as the interstitial cool-down: 0
+    /// when missing, and 0 with an error line when it is not a whole number of seconds from 0 to
+    /// <see cref="MaxInterstitialSeconds"/>.
+    /// </summary>
     public void OnRemoveConfigUpdateEvent()
     {
         Log.Info("Remove Config Updated");
         var text = Platform.GetRemoteConfigsValueAsString("ads_inter_t");
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds))
+        var seconds = 0;
+        if (text is not null && (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out seconds) || seconds > MaxInterstitialSeconds))
+        {
+            Log.Error(string.Create(CultureInfo.InvariantCulture,
+                $"The remote setting ads_inter_t \"{Extensions.ToPrintable(text)}\" is not a whole number of seconds from 0 to {MaxInterstitialSeconds}; it is refused and 0 is kept."));
             seconds = 0;
+        }
         (Advertisement ?? CurrentAdvertisement())?.SetInterstitialTimer(seconds);
     }
 
