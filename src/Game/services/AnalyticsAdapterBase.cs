@@ -170,13 +170,20 @@ public abstract class AnalyticsAdapterBase<TData, TLevel> : IAnalyticsService, I
             Design(Format("level_up_{0}", level));
     }
 
-    /// <summary>Reads the counters file; a missing or unreadable one gives empty counters.</summary>
-    public void Load() => Data = _storage?.Load<TData>(CountersFileName) ?? new TData();
+    // A counters file that could be neither read nor kept aside is never written over.
+    private bool _held;
+
+    /// <summary>Reads the counters file; a missing one gives empty counters, a bad one is kept aside first.</summary>
+    public void Load()
+    {
+        _held = false;
+        Data = _storage?.ReadOrKeepAside<TData>(CountersFileName, "analytics counters", GameContext.Current.WallClock.UtcNow, out _held) ?? new TData();
+    }
 
     /// <summary>Writes the whole counters file.</summary>
     public void Save()
     {
-        if (_storage is null)
+        if (_storage is null || _held)
             return;
         try
         {

@@ -167,6 +167,37 @@ public sealed class JsonDiskStorageService : IStorageService
         return Path.GetFileName(kept);
     }
 
+    /// <summary>
+    /// Reads the file of <paramref name="key"/> for a store that can start without it: a file that cannot
+    /// be read, is damaged or names a foreign type is kept aside as "&lt;key&gt;.mwk.bad-&lt;UTC time&gt;" with
+    /// an error line saying the store starts without its <paramref name="what"/>. When it cannot be kept
+    /// aside either, <paramref name="held"/> is true: the caller must not write over it.
+    /// </summary>
+    public T? ReadOrKeepAside<T>(string key, string what, DateTime utcNow, out bool held)
+    {
+        held = false;
+        var file = Read<T>(key);
+        if (file.State is StoredFileState.Loaded or StoredFileState.Missing)
+            return file.Value;
+        var why = file.State switch
+        {
+            StoredFileState.Unreadable => "it cannot be read: " + file.Reason,
+            StoredFileState.ForeignType => "it names a type that is not one of the game's stored types",
+            _ => "it is damaged: " + file.Reason,
+        };
+        try
+        {
+            var kept = KeepAside(key, utcNow);
+            Log.Error($"The file \"{file.Path}\" cannot be loaded: {why}. It is kept as \"{kept}\" and the game starts without its {what}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            held = true;
+            Log.Error($"The file \"{file.Path}\" cannot be loaded: {why}. It cannot be kept aside either ({Extensions.ToPrintable(ex.Message)}), so it is not written over; the game starts without its {what}.");
+        }
+        return default;
+    }
+
     /// <summary>The free name "&lt;path&gt;.bad-&lt;UTC time&gt;" (a number added when it is taken) for a damaged file kept beside its place.</summary>
     public static string BadCopyName(string path, DateTime utcNow) => CopyName(path, "bad", utcNow);
 
