@@ -75,6 +75,14 @@ public sealed partial class App : Singleton<App>
     public void Initialize()
     {
         Log.Info("Debug status " + (IsDebug ? "True" : "False"));
+        // The preferences hold the profile id, the interrupted run and the choices made: a file the disk
+        // would not give may be intact, so nothing may start over it.
+        if (Runtime.Preferences.ReadFailure is { } unreadable)
+        {
+            StartupFailure = $"The preferences file \"{Runtime.Preferences.FilePath}\" cannot be read: {unreadable.TrimEnd('.')}. Nothing was changed; make the file readable and start again.";
+            Log.Error(StartupFailure);
+            return;
+        }
         CurrentPlatform = PlatformType.All;
         CheckLanguage();
         var settings = SettingsProvider.Instance.Settings;

@@ -176,6 +176,30 @@ public sealed class ProfileKeepingTests : IDisposable
         Assert.Equal(before, SaveFiles.Snapshot(_data));
     }
 
+    [PermissionFact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void HeadlessRun_OnAPreferencesFileItMayNotRead_Exits2_AndLeavesTheFolderByteForByte()
+    {
+        FirstStart(p => p.SetTutorialStep(TutorialStepType.OpenChest));
+        File.WriteAllText(TimeServerSettings.PathIn(_data), "[]");
+        var file = Path.Combine(_data, "preferences.json");
+        File.SetUnixFileMode(file, UnixFileMode.None);
+        var before = SaveFiles.Snapshot(_data);
+        try
+        {
+            var (exit, output) = GameProcess.RunWithoutFilePermissions("--headless", "--frames", "30", "--data-dir", _data);
+
+            Assert.Equal(Program.StartFailedExitCode, exit);
+            Assert.Contains($"Marrowick could not start. The preferences file \"{file}\" cannot be read: ", output);
+            Assert.Contains("denied", output, StringComparison.OrdinalIgnoreCase);
+        }
+        finally
+        {
+            File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        Assert.Equal(before, SaveFiles.Snapshot(_data));
+    }
+
     public static TheoryData<string, string> DamagedPreferences => new()
     {
         { "not JSON", "{ \"ProfileId\": \"\\\"" },
