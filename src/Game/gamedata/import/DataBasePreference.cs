@@ -12,7 +12,7 @@ internal static class DataBasePreference
     /// <summary>The stored name; null when the key is absent or empty.</summary>
     /// <exception cref="Newtonsoft.Json.JsonException">The stored text is not a JSON string.</exception>
     public static string? ReadName() =>
-        PlayerPrefsHelper.LoadOrDefault<string>(PlayerPrefsType.DeveloperUpdateOnStartDataBase, null) is { Length: > 0 } name ? name : null;
+        PlayerPrefsHelper.Load<string>(PlayerPrefsType.DeveloperUpdateOnStartDataBase) is { Length: > 0 } name ? name : null;
 
     /// <summary>Deletes the key and writes the preferences at once; nothing when it is absent.</summary>
     public static void Remove() => PlayerPrefsHelper.Remove(PlayerPrefsType.DeveloperUpdateOnStartDataBase);

@@ -19,6 +19,53 @@ public sealed class ContinuedWonLevelTests : IDisposable
 
     private static BattleSceneController? Controller(StartupRig rig) => rig.Runtime.FindObjectOfType<BattleSceneController>();
 
+    /// <summary>Starts on the folder, answers Yes to the offer to continue, and waits for the level to stand finished.</summary>
+    private StartupRig Continue()
+    {
+        var rig = Start(null);
+        rig.T.RunUntil(() => WindowManager.Instance?.IsOpen<WindowConfirm>() == true || WindowManager.Instance?.IsOpen<WindowAgreement>() == true, "the agreement or the offer to continue the run", 600);
+        if (WindowManager.Instance!.IsOpen<WindowAgreement>())
+        {
+            rig.Runtime.Ui.UpdateCanvases();
+            rig.AcceptAgreement();
+        }
+        rig.AtHome();
+        rig.T.RunUntil(() => WindowManager.Instance?.IsOpen<WindowConfirm>() == true, "the offer to continue the run", 600);
+        rig.Tap(WindowManager.Instance!.Get<WindowConfirm>()!.GetComponentsInChildren<Button>().Single(b => b.Name == "Ok"));
+        rig.T.RunUntil(() => Controller(rig) is { State: BattleSceneStateType.Finished }, "the won level standing finished", 600);
+        return rig;
+    }
+
+    [Fact]
+    public void AWinKilledBeforeItsPayout_IsPaidOnceByTheContinuedRun()
+    {
+        long gold;
+        using (var first = Start(new BattleLaunch(StageType.Usual, 0, 1)))
+        {
+            first.T.RunUntil(() => Controller(first) is { State: BattleSceneStateType.InProgress }, "the fight under way", 600);
+            gold = first.Player.Wallet.Get(ProfilerWalletCurrencyType.Gold);
+        }
+        // Killed after the win was saved, while the drops flew to the player: the payout's goal is still pending.
+        var path = Path.Combine(_data, "preferences.json");
+        var prefs = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(path));
+        var run = Newtonsoft.Json.Linq.JObject.Parse((string)prefs["GameData"]!);
+        run["IsLevelCompleted"] = true;
+        run["Goals"] = new Newtonsoft.Json.Linq.JArray((int)Dto.GameData.Goal.GetReward);
+        prefs["GameData"] = run.ToString();
+        File.WriteAllText(path, prefs.ToString());
+        var reward = 0L;
+
+        using (var rig = Continue())
+        {
+            reward = StageProvider.Instance.GetReward("stage_0", 1);
+            Assert.True(reward > 0);
+            Assert.Equal(gold + reward, rig.Player.Wallet.Get(ProfilerWalletCurrencyType.Gold));
+            Assert.False(Dto.GameData.Get()!.HasGoal(Dto.GameData.Goal.GetReward));
+        }
+        using (var again = Continue())
+            Assert.Equal(gold + reward, again.Player.Wallet.Get(ProfilerWalletCurrencyType.Gold));
+    }
+
     [Fact]
     public void AWonLevel_KilledAndContinuedThreeTimes_PaysOnce_AndStandsWonWithItsExitOpen()
     {
@@ -48,18 +95,7 @@ public sealed class ContinuedWonLevelTests : IDisposable
 
         for (var i = 0; i < 3; i++)
         {
-            using var rig = Start(null);
-            rig.T.RunUntil(() => WindowManager.Instance?.IsOpen<WindowConfirm>() == true || WindowManager.Instance?.IsOpen<WindowAgreement>() == true, "the agreement or the offer to continue the run", 600);
-            if (WindowManager.Instance!.IsOpen<WindowAgreement>())
-            {
-                rig.Runtime.Ui.UpdateCanvases();
-                rig.AcceptAgreement();
-            }
-            rig.AtHome();
-            rig.T.RunUntil(() => WindowManager.Instance?.IsOpen<WindowConfirm>() == true, "the offer to continue the run", 600);
-            rig.Tap(WindowManager.Instance!.Get<WindowConfirm>()!.GetComponentsInChildren<Button>().Single(b => b.Name == "Ok"));
-
-            rig.T.RunUntil(() => Controller(rig) is { State: BattleSceneStateType.Finished }, "the won level standing finished", 600);
+            using var rig = Continue();
             var controller = Controller(rig)!;
             var door = rig.Runtime.FindObjectsOfType<BattleSceneExitDoorFrame>();
             rig.T.RunUntil(() => door.Any(d => d.IsTouchable), "the exit open", 300);
