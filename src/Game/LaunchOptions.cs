@@ -98,7 +98,7 @@ public sealed class LaunchOptions
                     var f = Value();
                     if (f is null || !int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
                     {
-                        error = "--frames needs a whole number above 0.";
+                        error = "--frames needs a whole number from 1 to 2,147,483,647.";
                         return null;
                     }
                     o.Frames = n;
@@ -107,7 +107,7 @@ public sealed class LaunchOptions
                     var s = Value();
                     if (s is null || !int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
                     {
-                        error = "--seed needs a whole number from 0.";
+                        error = "--seed needs a whole number from 0 to 2,147,483,647.";
                         return null;
                     }
                     o.Seed = seed;

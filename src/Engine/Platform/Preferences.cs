@@ -28,6 +28,12 @@ public sealed class Preferences
 
     public string? FilePath => _path;
 
+    /// <summary>
+    /// Why the file could not be read at load (a disk or permission error, not damage); null when it
+    /// was read or absent. While set, nothing is written to the file: it may hold everything intact.
+    /// </summary>
+    public string? ReadFailure { get; private set; }
+
     /// <summary>Where the damaged file found at load was kept ("&lt;file&gt;.bad-&lt;UTC time&gt;"); null when none was found.</summary>
     public string? KeptDamagedCopy { get; private set; }
 
@@ -65,7 +71,7 @@ public sealed class Preferences
     /// <summary>Writes the file now if anything changed. Write failures are logged; the values stay in memory.</summary>
     public void Save()
     {
-        if (!IsDirty || _path is null)
+        if (!IsDirty || _path is null || ReadFailure is not null)
         {
             IsDirty = false;
             return;
@@ -116,8 +122,9 @@ public sealed class Preferences
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Not known to be damaged: the file stays as it is until a save replaces it.
-            Log.Error($"Preferences file \"{_path}\" cannot be read and was ignored: {Printable(ex.Message)}");
+            // Not known to be damaged: the file stays as it is, and nothing is written over it.
+            ReadFailure = Printable(ex.Message);
+            Log.Error($"Preferences file \"{_path}\" cannot be read: {ReadFailure}; nothing is written to it.");
             return;
         }
         try

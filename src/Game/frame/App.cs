@@ -16,6 +16,9 @@ public sealed partial class App : Singleton<App>
     /// <summary>The storage key of the profile file.</summary>
     public const string ProfileFileName = "data";
 
+    // How the profile file's fields are named in the log when one cannot be read.
+    private const string ProfileFields = "profile";
+
     /// <summary>The scene that holds the start-up component.</summary>
     public const string InitializeSceneName = "initializescene";
 
@@ -28,6 +31,9 @@ public sealed partial class App : Singleton<App>
     private readonly List<int> _pendingLevelUps = [];
     private JsonDiskStorageService _jsonService = null!;
     private int _failedSaves;
+
+    // A profile file of a newer format than this build writes: copied aside before the first save over it.
+    private (string Path, int Version)? _newerFormat;
     private bool _saveFailedShown;
     private bool _saveFailedPending;
 
@@ -69,6 +75,14 @@ public sealed partial class App : Singleton<App>
     public void Initialize()
     {
         Log.Info("Debug status " + (IsDebug ? "True" : "False"));
+        // The preferences hold the profile id, the interrupted run and the choices made: a file the disk
+        // would not give may be intact, so nothing may start over it.
+        if (Runtime.Preferences.ReadFailure is { } unreadable)
+        {
+            StartupFailure = $"The preferences file \"{Runtime.Preferences.FilePath}\" cannot be read: {unreadable.TrimEnd('.')}. Nothing was changed; make the file readable and start again.";
+            Log.Error(StartupFailure);
+            return;
+        }
         CurrentPlatform = PlatformType.All;
         CheckLanguage();
         var settings = SettingsProvider.Instance.Settings;
@@ -117,7 +131,7 @@ public sealed partial class App : Singleton<App>
         if (id is null)
             return false;
         _jsonService.SetSubFolder(id);
-        var file = _jsonService.Read<Dto.Player>(ProfileFileName);
+        var file = _jsonService.Read<Dto.Player>(ProfileFileName, ProfileFields);
         switch (file.State)
         {
             case StoredFileState.Missing:
@@ -148,7 +162,26 @@ public sealed partial class App : Singleton<App>
             KeepDamagedProfile(id, "building the profile failed: " + failure);
             return false;
         }
+        NoteNewerFormat(file.Path, record, settings);
         return true;
+    }
+
+    private void NoteNewerFormat(string path, Dto.Player record, Static.Settings settings) =>
+        _newerFormat = record.AccountVersion > settings.AccountVersion ? (path, record.AccountVersion) : null;
+
+    /// <summary>Keeps a copy of a newer-format profile file before this build writes its own format over it; throws when it cannot.</summary>
+    private void KeepNewerFormat()
+    {
+        if (_newerFormat is not { } newer)
+            return;
+        if (File.Exists(newer.Path))
+        {
+            var copy = JsonDiskStorageService.CopyName(newer.Path, "newer", Context.WallClock.UtcNow);
+            Context.Files.WriteAllText(copy, Context.Files.ReadAllText(newer.Path));
+            Log.Error(string.Create(CultureInfo.InvariantCulture,
+                $"The profile file \"{newer.Path}\" is of format {newer.Version}, newer than this version of the game writes ({SettingsProvider.Instance.Settings.AccountVersion}); it is kept as \"{Path.GetFileName(copy)}\" before it is saved in this version's format."));
+        }
+        _newerFormat = null;
     }
 
     /// <summary>
@@ -180,7 +213,7 @@ public sealed partial class App : Singleton<App>
         foreach (var (id, saved) in found)
         {
             _jsonService.SetSubFolder(id);
-            var file = _jsonService.Read<Dto.Player>(ProfileFileName);
+            var file = _jsonService.Read<Dto.Player>(ProfileFileName, ProfileFields);
             if (file.State == StoredFileState.Unreadable)
             {
                 // It may be the very profile whose id was lost: loading an older one would orphan it.
@@ -197,6 +230,7 @@ public sealed partial class App : Singleton<App>
                 Log.Info($"The profile in \"{id}\" cannot be built: {failure}; it is left as it is.");
                 continue;
             }
+            NoteNewerFormat(file.Path, record, settings);
             PlayerPrefsHelper.Save(PlayerPrefsType.ProfileId, id);
             Log.Info($"No usable profile id was stored; the profile saved last, {id} (saved {saved.ToString("yyyy-MM-dd HH:mm:ss'Z'", CultureInfo.InvariantCulture)}), is loaded.");
             return true;
@@ -388,6 +422,7 @@ public sealed partial class App : Singleton<App>
         try
         {
             _jsonService.SetSubFolder(player.Id);
+            KeepNewerFormat();
             _jsonService.Save(ProfileFileName, new Dto.Player(player));
         }
         catch (Exception ex)

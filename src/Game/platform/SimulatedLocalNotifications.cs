@@ -134,13 +134,21 @@ public sealed class SimulatedLocalNotifications : Component, ILocalNotificationP
     {
         try
         {
-            AtomicFile.WriteAllText(FilePath, JsonConvert.SerializeObject(_file, Formatting.Indented));
+            GameContext.Of(Runtime).Files.WriteAllText(FilePath, JsonConvert.SerializeObject(_file, Formatting.Indented));
+            if (_writeFailing)
+                Log.Info("The notification schedule is written again.");
+            _writeFailing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error("The notification schedule cannot be written: " + ex.Message);
+            // Every schedule change writes: a full disk is said once, until a write succeeds.
+            if (!_writeFailing)
+                Log.Error("The notification schedule cannot be written: " + ex.Message);
+            _writeFailing = true;
         }
     }
+
+    private bool _writeFailing;
 
     /// <summary>One scheduled reminder as the file keeps it.</summary>
     public sealed class Scheduled

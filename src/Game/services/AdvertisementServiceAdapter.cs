@@ -217,6 +217,9 @@ public sealed partial class AdvertisementServiceAdapter : Component, IAdvertisem
 
     public void SetInterstitialTimer(int seconds) => _interstitialShowTimeCooldown = seconds;
 
+    /// <summary>Seconds that must pass after an interstitial before the next one.</summary>
+    public int InterstitialCooldown => _interstitialShowTimeCooldown;
+
     /// <summary>
     /// Stops the running show routine (closing the loading window when asked) and answers its request
     /// with not shown. The loading window's close button calls it with true.

@@ -45,13 +45,25 @@ public abstract class AnalyticsAdapterBase<TData, TLevel> : IAnalyticsService, I
             OnRemoveConfigUpdateEvent();
     }
 
-    /// <summary>Reads the remote "ads_inter_t" (a missing or non-numeric value is 0) and gives it to the ad service as the interstitial cool-down.</summary>
+    /// <summary>The longest interstitial cool-down a remote setting may ask for, in seconds: a day.</summary>
+    public const int MaxInterstitialSeconds = 86_400;
+
+    /// <summary>
+    /// Reads the remote "ads_inter_t" and gives it to the ad service as the interstitial cool-down: 0
+    /// when missing, and 0 with an error line when it is not a whole number of seconds from 0 to
+    /// <see cref="MaxInterstitialSeconds"/>.
+    /// </summary>
     public void OnRemoveConfigUpdateEvent()
     {
         Log.Info("Remove Config Updated");
         var text = Platform.GetRemoteConfigsValueAsString("ads_inter_t");
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds))
+        var seconds = 0;
+        if (text is not null && (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out seconds) || seconds > MaxInterstitialSeconds))
+        {
+            Log.Error(string.Create(CultureInfo.InvariantCulture,
+                $"The remote setting ads_inter_t \"{Extensions.ToPrintable(text)}\" is not a whole number of seconds from 0 to {MaxInterstitialSeconds}; it is refused and 0 is kept."));
             seconds = 0;
+        }
         (Advertisement ?? CurrentAdvertisement())?.SetInterstitialTimer(seconds);
     }
 
@@ -176,13 +188,20 @@ public abstract class AnalyticsAdapterBase<TData, TLevel> : IAnalyticsService, I
             Design(Format("level_up_{0}", level));
     }
 
-    /// <summary>Reads the counters file; a missing or unreadable one gives empty counters.</summary>
-    public void Load() => Data = _storage?.Load<TData>(CountersFileName) ?? new TData();
+    // A counters file that could be neither read nor kept aside is never written over.
+    private bool _held;
+
+    /// <summary>Reads the counters file; a missing one gives empty counters, a bad one is kept aside first.</summary>
+    public void Load()
+    {
+        _held = false;
+        Data = _storage?.ReadOrKeepAside<TData>(CountersFileName, "analytics counters", GameContext.Current.WallClock.UtcNow, out _held) ?? new TData();
+    }
 
     /// <summary>Writes the whole counters file.</summary>
     public void Save()
     {
-        if (_storage is null)
+        if (_storage is null || _held)
             return;
         try
         {

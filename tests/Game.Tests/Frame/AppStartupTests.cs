@@ -154,6 +154,7 @@ public class AppStartupTests
     [Theory]
     [InlineData("{ this is not a profile")]
     [InlineData("")]
+    [InlineData("[]")]
     [InlineData("{\"Id\": \"00000000-0000-0000-0000-000000000001\", \"Level\": 3}")]
     [InlineData("{\"Id\": \"@ID\", \"Inventory\": {\"$type\": \"System.IO.FileInfo, System.IO.FileSystem\"}}")]
     public void DamagedProfileFile_IsKeptAside_AndANewProfileIsCreated(string damaged)
@@ -261,7 +262,7 @@ public class AppStartupTests
     }
 
     [Fact]
-    public void LevelUpWhileLoading_WaitsForTheFirstScene()
+    public void LevelCompletedByTheSavedExperience_IsTakenWhileLoading_WithoutItsWindowOrReward()
     {
         var data = StartupRig.NewDataFolder();
         using (var first = new StartupRig(data).Started())
@@ -275,14 +276,15 @@ public class AppStartupTests
         try
         {
             var windows = new RecordingWindows();
-            using var second = new StartupRig(data, r => ProfileContext.Of(r).Windows = windows).Started();
+            using var second = new StartupRig(data, r => ProfileContext.Of(r).Windows = windows);
+            second.T.Log.ExpectError("The saved player Experience 100 completes levels past 0; the level is set to 1 with 20 experience, without the level-up rewards.");
+            second.Started();
 
             Assert.Equal(1, second.Player.Level);
-            Assert.Empty(windows.LevelUps);
 
             second.AtHome();
 
-            Assert.Equal([0], windows.LevelUps);
+            Assert.Empty(windows.LevelUps);
             Assert.Equal(20, second.Player.Experience);
         }
         finally

@@ -35,4 +35,15 @@ public class LaunchOptionsTests
         Assert.Null(LaunchOptions.Parse(args, out var error));
         Assert.False(string.IsNullOrEmpty(error));
     }
+
+    [Theory]
+    [InlineData("--frames", "99999999999", "--frames needs a whole number from 1 to 2,147,483,647.")]
+    [InlineData("--frames", "2147483648", "--frames needs a whole number from 1 to 2,147,483,647.")]
+    [InlineData("--seed", "99999999999", "--seed needs a whole number from 0 to 2,147,483,647.")]
+    public void Parse_ANumberPastTheLimit_NamesTheLimit(string option, string value, string expected)
+    {
+        Assert.Null(LaunchOptions.Parse([option, value], out var error));
+        Assert.Equal(expected, error);
+        Assert.Equal(int.MaxValue, LaunchOptions.Parse([option, "2147483647"], out _) is { } o ? (option == "--seed" ? o.Seed : o.Frames) : 0);
+    }
 }

@@ -59,6 +59,99 @@ public sealed class ProfileKeepingTests : IDisposable
         Assert.Equal("\"" + id + "\"", (string?)SaveFiles.Preference(_data, "ProfileId"));
     }
 
+    private static readonly Dictionary<string, BadField> _badFields = new(StringComparer.Ordinal)
+    {
+        ["level of letters"] = new(j => j["Level"] = Marker, "\"abc\"", "Level", p => p.Level, 0),
+        ["level too big"] = new(j => j["Level"] = Marker, "1e30", "Level", p => p.Level, 0),
+        ["experience not a number"] = new(j => j["Experience"] = Marker, "NaN", "Experience", p => p.Experience, 0),
+        ["gold too big"] = new(j => j["Wallet"]!["Currency"]!["Gold"] = Marker, "1e300", "Wallet.Currency.Gold", p => p.Wallet.Get(ProfilerWalletCurrencyType.Gold), 0),
+        ["wallet a list"] = new(j => j["Wallet"] = Marker, "[]", "Wallet", p => p.Wallet.Get(ProfilerWalletCurrencyType.Gold), 0),
+        ["inventory a text"] = new(j => j["Inventory"] = Marker, "\"x\"", "Inventory", p => p.Level, 3),
+        ["timer a number"] = new(j => j["Timer"] = Marker, "5", "Timer", p => p.Level, 3),
+        ["abilities nested 10,000 deep"] = new(j => j["Abilities"]!["AbilityList"] = Marker, new string('[', 10_000) + new string(']', 10_000), "Abilities.AbilityList", p => p.Level, 3),
+    };
+
+    private const string Marker = "@bad field@";
+
+    public static TheoryData<string> BadFields => new(_badFields.Keys);
+
+    [Theory]
+    [MemberData(nameof(BadFields))]
+    public void OneFieldThatCannotBeRead_TakesItsDefault_WithALineNamingIt_AndTheRestOfTheProfileLoads(string name)
+    {
+        var c = _badFields[name];
+        var id = FirstStart(p =>
+        {
+            p.Wallet.Add(ProfilerWalletCurrencyType.Gold, 777);
+            p.SetLevel(3);
+            p.SetTutorialStep(TutorialStepType.OpenChest);
+        });
+        var file = Path.Combine(_data, id, "data.mwk");
+        SaveFiles.Edit(file, c.Place);
+        var raw = File.ReadAllText(file);
+        var plain = raw.TrimStart().StartsWith('{');
+        var text = (plain ? raw : Extensions.Base64Decode(raw)).Replace("\"" + Marker + "\"", c.Raw, StringComparison.Ordinal);
+        File.WriteAllText(file, plain ? text : Extensions.Base64Encode(text));
+
+        using var rig = new StartupRig(_data);
+        rig.T.Log.ExpectError("The saved profile field ");
+        rig.Started();
+
+        Assert.Equal(id, rig.Player.Id);
+        Assert.DoesNotContain("Create new Profile", rig.T.Log.Infos);
+        Assert.Empty(Directory.GetFiles(Path.Combine(_data, id), "*.bad-*"));
+        Assert.Equal(c.Expected, c.Read(rig.Player));
+        Assert.True(rig.Player.IsTutorialStepComplete(TutorialStepType.OpenChest));
+        Assert.StartsWith($"The saved profile field \"{c.Field}", Assert.Single(rig.T.Log.Errors));
+    }
+
+    [Theory]
+    [InlineData("SoundOn", "abc")]
+    [InlineData("MusicOn", "[]")]
+    public void APreferenceOfTheWrongType_TakesItsDefault_WithOneLine_AndTheHomeStarts(string key, string stored)
+    {
+        FirstStart();
+        var path = Path.Combine(_data, "preferences.json");
+        var prefs = JObject.Parse(File.ReadAllText(path));
+        prefs[key] = stored;
+        File.WriteAllText(path, prefs.ToString());
+
+        using var rig = new StartupRig(_data);
+        rig.T.Log.ExpectError($"The preference {key} cannot be read");
+        rig.Started();
+        rig.AcceptAgreement();
+        rig.AtHome();
+
+        var settings = rig.Runtime.FindObjectOfType<WindowHomeSettings>(true)!;
+        Assert.True((key == "SoundOn" ? settings.SoundToggle : settings.MusicToggle).IsOn);
+        Assert.StartsWith($"The preference {key} cannot be read (", Assert.Single(rig.T.Log.Errors));
+        // The home's start went on past the settings page: the offer of a saved run was looked at.
+        Assert.Contains("No saved game, load default", rig.T.Log.Infos);
+    }
+
+    [Fact]
+    public void AProfileOfANewerFormat_IsCopiedAside_BeforeThisVersionFirstWritesIt()
+    {
+        var id = FirstStart();
+        var file = Path.Combine(_data, id, "data.mwk");
+        SaveFiles.Edit(file, j => j["AccountVersion"] = 999);
+        var newer = File.ReadAllText(file);
+
+        using var rig = new StartupRig(_data);
+        rig.T.Log.ExpectError("is of format 999");
+        rig.Now = StartupRig.Start + 60;
+        rig.Started();
+        rig.App.Save();
+
+        var copy = file + SaveFiles.BadStamp(rig.Now).Replace(".bad-", ".newer-", StringComparison.Ordinal);
+        Assert.Equal(newer, File.ReadAllText(copy));
+        Assert.Equal(id, rig.Player.Id);
+        Assert.Contains($"kept as \"{Path.GetFileName(copy)}\"", Assert.Single(rig.T.Log.Errors), StringComparison.Ordinal);
+        Assert.Single(Directory.GetFiles(Path.Combine(_data, id), "data.mwk.newer-*"));
+    }
+
+    private sealed record BadField(Action<JToken> Place, string Raw, string Field, Func<Core.Player, long> Read, long Expected);
+
     [PermissionFact]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void HeadlessRun_OnAProfileFileItMayNotRead_Exits2_AndLeavesTheFolderByteForByte()
@@ -74,6 +167,30 @@ public sealed class ProfileKeepingTests : IDisposable
 
             Assert.Equal(Program.StartFailedExitCode, exit);
             Assert.Contains($"Marrowick could not start. The profile file \"{file}\" cannot be read: ", output);
+            Assert.Contains("denied", output, StringComparison.OrdinalIgnoreCase);
+        }
+        finally
+        {
+            File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        Assert.Equal(before, SaveFiles.Snapshot(_data));
+    }
+
+    [PermissionFact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void HeadlessRun_OnAPreferencesFileItMayNotRead_Exits2_AndLeavesTheFolderByteForByte()
+    {
+        FirstStart(p => p.SetTutorialStep(TutorialStepType.OpenChest));
+        File.WriteAllText(TimeServerSettings.PathIn(_data), "[]");
+        var file = Path.Combine(_data, "preferences.json");
+        File.SetUnixFileMode(file, UnixFileMode.None);
+        var before = SaveFiles.Snapshot(_data);
+        try
+        {
+            var (exit, output) = GameProcess.RunWithoutFilePermissions("--headless", "--frames", "30", "--data-dir", _data);
+
+            Assert.Equal(Program.StartFailedExitCode, exit);
+            Assert.Contains($"Marrowick could not start. The preferences file \"{file}\" cannot be read: ", output);
             Assert.Contains("denied", output, StringComparison.OrdinalIgnoreCase);
         }
         finally

@@ -114,12 +114,15 @@ public class PlayerTests
     }
 
     [Fact]
-    public void LoadedProfile_AtOrAboveItsNeed_LevelsUpWhileLoading_AndAtTheCapDropsItsExperience()
+    public void LoadedProfile_AtOrAboveItsNeed_LevelsUpWhileLoadingWithoutTheReward_AndAtTheCapDropsItsExperience()
     {
         using var rig = new ProfileRig();
+        rig.T.Log.ExpectError("The saved player Experience ");
         var record = Record(rig);
         record.Experience = ExperienceProvider.Instance.GetExperienceLevel(0)!.Experience;
-        Assert.Equal(1, new Core.Player(record, Settings).Level);
+        var loaded = new Core.Player(record, Settings);
+        Assert.Equal(1, loaded.Level);
+        Assert.Equal(record.Wallet!.Currency!.GetValueOrDefault(ProfilerWalletCurrencyType.Gold), loaded.Wallet.Get(ProfilerWalletCurrencyType.Gold));
 
         var capped = Record(rig);
         capped.Level = ExperienceProvider.Instance.ExperienceLevelNeedList.Count;

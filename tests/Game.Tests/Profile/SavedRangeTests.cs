@@ -19,6 +19,8 @@ public sealed class SavedRangeTests : IDisposable
         ["negative energy"] = new(j => Counter(j, "energy")["Current"] = -7, "counter \"energy\" Current", p => p.Energy.Counter!.Current, () => 0),
         ["negative gold"] = new(j => j["Wallet"]!["Currency"]!["Gold"] = -500, "wallet Gold", p => p.Wallet.Get(ProfilerWalletCurrencyType.Gold), () => 0),
         ["negative rare keys"] = new(j => j["Wallet"]!["Currency"]!["KeysRare"] = long.MinValue, "wallet KeysRare", p => p.Wallet.Get(ProfilerWalletCurrencyType.KeysRare), () => 0),
+        ["energy started at the end of time"] = new(j => Counter(j, "energy")["StartTime"] = long.MaxValue, "counter \"energy\" StartTime", p => p.Energy.Counter!.StartTime, () => StartupRig.Start),
+        ["energy started before time"] = new(j => Counter(j, "energy")["StartTime"] = long.MinValue, "counter \"energy\" StartTime", p => p.Energy.Counter!.StartTime, () => StartupRig.Start),
         ["negative cards"] = new(j => Item(j)["Cards"] = -4, Shotgun + " Cards", p => p.Inventory.GetItemById(Shotgun)!.Cards, () => 0),
     };
 
@@ -47,7 +49,10 @@ public sealed class SavedRangeTests : IDisposable
 
         Assert.Equal(id, rig.Player.Id);
         Assert.Equal(c.Expected(), c.Read(rig.Player));
-        Assert.Single(rig.T.Log.Errors, l => l.StartsWith("The saved " + c.Field + " ", StringComparison.Ordinal) && l.EndsWith($"it is set to {c.Expected()}.", StringComparison.Ordinal));
+        Assert.Single(rig.T.Log.Errors, l => l.StartsWith("The saved " + c.Field + " ", StringComparison.Ordinal) && l.Contains($"it is set to {c.Expected()}", StringComparison.Ordinal));
+        // The repaired value serves every frame after: the currency panel reads the counters each second.
+        rig.T.Advance(3);
+        Assert.Single(rig.T.Log.Errors);
         Assert.DoesNotContain("level -", ProfileSummary.Describe(rig.Runtime), StringComparison.Ordinal);
     }
 
@@ -72,6 +77,83 @@ public sealed class SavedRangeTests : IDisposable
 
         Assert.Equal(3, rig.Player.Energy.Counter!.Current);
     }
+
+    [Theory]
+    [InlineData(-5, 310)]
+    [InlineData(0, int.MaxValue)]
+    public void ASavedExperiencePastItsLevel_TakesTheLevels_WithoutTheirRewards(int level, int experience)
+    {
+        string id;
+        Dictionary<ProfilerWalletCurrencyType, long> wallet;
+        using (var first = new StartupRig(_data).Started())
+        {
+            id = first.Player.Id;
+            wallet = Enum.GetValues<ProfilerWalletCurrencyType>().ToDictionary(c => c, first.Player.Wallet.Get);
+        }
+        SaveFiles.Edit(Path.Combine(_data, id, "data.mwk"), j =>
+        {
+            j["Level"] = level;
+            j["Experience"] = experience;
+        });
+
+        using var rig = new StartupRig(_data);
+        rig.T.Log.ExpectError("The saved player ");
+        rig.Started();
+
+        Assert.True(rig.Player.Level > 0);
+        Assert.Equal(wallet, Enum.GetValues<ProfilerWalletCurrencyType>().ToDictionary(c => c, rig.Player.Wallet.Get));
+        Assert.Single(rig.T.Log.Errors, l => l.StartsWith("The saved player Experience ", StringComparison.Ordinal) && l.Contains("without the level-up rewards", StringComparison.Ordinal));
+        Assert.False(WindowManager.Instance!.IsOpen<WindowLevelUp>());
+    }
+
+    [Fact]
+    public void ContentCutShort_PlaysTheSaveInRange_AndNeverLowersItOnDisk()
+    {
+        string id;
+        using (var first = new StartupRig(_data).Started())
+            id = first.Player.Id;
+        var profile = Path.Combine(_data, id, "data.mwk");
+        SaveFiles.Edit(profile, j =>
+        {
+            j["Level"] = 15;
+            j["Experience"] = 40;
+            j["Progress"] = JObject.FromObject(new
+            {
+                StageProgressList = new[]
+                {
+                    new { StageId = "stage_0", LastStageLevelCompleted = 9 },
+                    new { StageId = "stage_1", LastStageLevelCompleted = 9 },
+                    new { StageId = "stage_2", LastStageLevelCompleted = 6 },
+                },
+            });
+        });
+        var saved = JObject.Parse(StartupRig.ReadDataFile(profile));
+
+        using (var content = new ContentCopy()
+            .Cut("ExperienceLevel", _ => true)
+            .Cut("StageLevels", row => !row.StartsWith("stage_2_", StringComparison.Ordinal) && !System.Text.RegularExpressions.Regex.IsMatch(row, "^stage_1_[5-9]")))
+        {
+            var rows = File.ReadAllLines(Path.Combine(content.Root, "Tables", "live", "ExperienceLevel.tsv"));
+            File.WriteAllLines(Path.Combine(content.Root, "Tables", "live", "ExperienceLevel.tsv"), rows.Take(6));
+            using var cut = new StartupRig(_data, contentRoot: content.Root);
+            cut.T.Log.ExpectError("The saved player Level 15 ");
+            cut.Started();
+
+            Assert.Equal(5, cut.Player.Level);
+            Assert.Equal(5, cut.Player.Progress.GetProgress("stage_1")!.LastStageLevelCompleted);
+            cut.App.Save();
+        }
+        var written = JObject.Parse(StartupRig.ReadDataFile(profile));
+        Assert.Equal(((int)saved["Level"]!, (int)saved["Experience"]!), ((int)written["Level"]!, (int)written["Experience"]!));
+        Assert.Equal(Progress(saved), Progress(written));
+
+        using var shipped = new StartupRig(_data).Started();
+        Assert.Equal((15, 40), (shipped.Player.Level, shipped.Player.Experience));
+        Assert.Equal([9, 9, 6], shipped.Player.Progress.StageProgressList.Select(p => p.LastStageLevelCompleted));
+    }
+
+    private static string Progress(JObject profile) =>
+        string.Join(",", profile["Progress"]!["StageProgressList"]!.Select(p => $"{p["StageId"]}={p["LastStageLevelCompleted"]}"));
 
     private static JToken Counter(JToken json, string id) => json["Timer"]!["TimeCounters"]![id]!;
 

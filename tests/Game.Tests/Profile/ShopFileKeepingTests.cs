@@ -124,6 +124,7 @@ public sealed class ShopFileKeepingTests : IDisposable
         files.FailEveryWrite = FaultyFiles.DiskFull;
         rig.T.Log.ExpectError("could not be saved");
         rig.T.Log.ExpectError("cannot be saved");
+        rig.T.Log.ExpectError("The notification schedule cannot be written");
 
         rig.Started();
 
@@ -131,6 +132,7 @@ public sealed class ShopFileKeepingTests : IDisposable
         Assert.NotNull(rig.App.Controllers);
         Assert.Single(rig.T.Log.Errors, l => l.StartsWith("The profile could not be saved", StringComparison.Ordinal));
         Assert.Equal(3, rig.T.Log.Errors.Count(l => l.StartsWith("The shop file", StringComparison.Ordinal)));
+        Assert.True(rig.T.Log.Errors.Count(l => l.StartsWith("The notification schedule cannot be written", StringComparison.Ordinal)) <= 1);
         Assert.Empty(Directory.GetFiles(_data, "*.mwk", SearchOption.AllDirectories));
     }
 }

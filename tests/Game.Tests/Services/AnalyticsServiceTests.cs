@@ -170,6 +170,7 @@ public sealed class AnalyticsServiceTests : IDisposable
     {
         if (remote is not null)
             _platform.Remote["ads_inter_t"] = remote;
+        _t.Log.ExpectError("The remote setting ads_inter_t \"abc\" is not a whole number");
         Release();
         Assert.Equal(expected, _ads.Timers.Last());
         _platform.Remote["ads_inter_t"] = "90";
@@ -265,12 +266,14 @@ public sealed class AnalyticsServiceTests : IDisposable
     }
 
     [Fact]
-    public void CountersFile_ThatCannotBeRead_GivesEmptyCounters()
+    public void CountersFile_ThatIsDamaged_IsKeptAside_AndGivesEmptyCounters()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(CountersPath)!);
         File.WriteAllText(CountersPath, "{ not json");
+        _t.Log.ExpectError($"The file \"{CountersPath}\" cannot be loaded: it is damaged");
         var analytics = Release();
         Assert.Empty(analytics.Data.UniqueAttempts);
+        Assert.Equal("{ not json", File.ReadAllText(Assert.Single(Directory.GetFiles(Path.GetDirectoryName(CountersPath)!, "analitycs.mwk.bad-*"))));
         analytics.OnEndBattleScene(0, 0);
         Assert.Contains("unique_end_game_0_0", _platform.Designs);
     }

@@ -119,6 +119,25 @@ public sealed partial class BattleSceneController
         }
     }
 
+    /// <summary>
+    /// A continued run whose level was already won: the fight stays over and the exit opens again. The
+    /// win recorded the progress, paid and announced the level, so nothing of that happens again; only
+    /// a payout the killed process never made (its goal still pending) is made now, once.
+    /// </summary>
+    private void ReopenWonLevel(Dto.GameData data)
+    {
+        if (_state is BattleSceneStateType.Finished or BattleSceneStateType.EndGame)
+            return;
+        _state = BattleSceneStateType.Finished;
+        _player?.SetState(UnitStateType.IsInvincible, true, true);
+        EventManager.Instance?.Publish(new BattleSceneEndEvent(this));
+        if (!data.HasGoal(Dto.GameData.Goal.GetReward))
+            return;
+        if (Stage is { } stage)
+            App.Existing?.Player?.Progress.AddProgress(stage.Id, StageLevelNumber);
+        PayLevel();
+    }
+
     private void DropLeft()
     {
         if (!_payoutPending || Battle is null || --_dropsOnTheWay > 0)

@@ -179,20 +179,25 @@ public sealed partial class BattleSceneController : Component
         this.Subscribe<BattleSceneUnitEnterExitEvent>(_ => EnteredDoor());
         this.Subscribe<BattleSceneInitializeWaveEvent>(OnInitializeWave);
         this.Subscribe<BattleSceneEndWaveEvent>(OnEndWave);
-        var analytics = Services?.AnalyticsService;
-        analytics?.CustomEvent(string.Format(CultureInfo.InvariantCulture, "start_game_{0}_{1}_{2}", Stage.Type, Stage.Number, StageLevelNumber));
-        analytics?.StartGame(LevelInfo());
-        if (!InitializeLevel())
+        // A level already won (a continued run) was announced with its win, and its fight is over.
+        var won = data.IsLevelCompleted;
+        if (!won)
+        {
+            var analytics = Services?.AnalyticsService;
+            analytics?.CustomEvent(string.Format(CultureInfo.InvariantCulture, "start_game_{0}_{1}_{2}", Stage.Type, Stage.Number, StageLevelNumber));
+            analytics?.StartGame(LevelInfo());
+        }
+        if (!InitializeLevel(won))
             yield break;
         var audio = AudioManager.Instance;
         _zombiePresentAudio = audio?.LoadTrack(ZombiePresenceTrack);
         _ambientAudio = audio?.LoadTrack(AmbientTrack);
         audio?.PlayTrack(_ambientAudio, true, true);
-        if (data.IsLevelCompleted)
+        if (won)
         {
             WindowManager.Instance?.Close<WindowBattleSceneFade>(false, false);
             Services?.AdvertisementService.ShowBanner(false);
-            GameFinished();
+            ReopenWonLevel(data);
             yield break;
         }
         yield return null;
@@ -209,8 +214,12 @@ public sealed partial class BattleSceneController : Component
         Services?.AdvertisementService.ShowBanner(true);
     }
 
-    /// <summary>Hands the spawner its level, spawns the player and publishes <see cref="BattleSceneInitializeEvent"/>; false when it could not.</summary>
-    private bool InitializeLevel()
+    /// <summary>
+    /// Hands the spawner its level (at its first wave, or at the end of its last one for a level already
+    /// <paramref name="won"/>), spawns the player and publishes <see cref="BattleSceneInitializeEvent"/>;
+    /// false when it could not.
+    /// </summary>
+    private bool InitializeLevel(bool won)
     {
         if (_spawner is null)
             Refresh();
@@ -220,7 +229,15 @@ public sealed partial class BattleSceneController : Component
             return false;
         }
         _spawner.Initialize(this, Stage!, Waves);
-        _spawner.InitializeWave(0);
+        if (won)
+        {
+            _spawner.StandAsWon();
+            CurrentWaveIndex = Math.Max(1, Waves.Count);
+        }
+        else
+        {
+            _spawner.InitializeWave(0);
+        }
         try
         {
             _player = _spawner.SpawnPlayer();
@@ -230,7 +247,8 @@ public sealed partial class BattleSceneController : Component
             Log.Error("The player cannot be placed: " + ex.Message + " The level does not start.");
             return false;
         }
-        ApplyWaveEffects(CurrentWaveIndex - 1, start: true);
+        if (!won)
+            ApplyWaveEffects(CurrentWaveIndex - 1, start: true);
         TotalKilled = 0;
         BattleRunRecord.Of(Runtime).Track(this);
         EventManager.Instance?.Publish(new BattleSceneInitializeEvent(this, _player, Stage!, Waves, StageLevelNumber));

@@ -61,7 +61,7 @@ public sealed partial class DeveloperControllerMainPanel : Component
         itemsDropDown = c.AddDropDown(null, "Item", ItemIds(), null);
         var bases = DataBaseHelper.BaseLists.Select(b => b.Name).ToList();
         dataBasesDropDown = c.AddDropDown(null, "DataBases", bases, null);
-        var chosen = PlayerPrefsHelper.LoadDefault(PlayerPrefsType.DeveloperUpdateOnStartDataBase, DataBaseHelper.Live);
+        var chosen = PlayerPrefsHelper.LoadOrDefault(PlayerPrefsType.DeveloperUpdateOnStartDataBase, DataBaseHelper.Live);
         var index = bases.IndexOf(chosen ?? DataBaseHelper.Live);
         if (index > 0)
             dataBasesDropDown.SetValue(index);

@@ -208,21 +208,8 @@ public sealed partial class AudioManager : Singleton<AudioManager>
     /// A sound switch of the preferences: JSON "true" or "false" under the key, on when absent. An
     /// unreadable value is reported and counts as on.
     /// </summary>
-    private bool ReadSwitch(string key)
-    {
-        var text = Runtime.Preferences.GetString(key, "");
-        if (text.Length == 0)
-            return true;
-        try
-        {
-            return Extensions.FromJson<bool>(text);
-        }
-        catch (Newtonsoft.Json.JsonException ex)
-        {
-            Log.Error($"Preference \"{key}\" holds no switch value and counts as on: {ex.Message}");
-            return true;
-        }
-    }
+    private static bool ReadSwitch(string key) =>
+        !Enum.TryParse<PlayerPrefsType>(key, out var type) || PlayerPrefsHelper.LoadOrDefault(type, true);
 
     /// <summary>A real-time fade of the music volume, so it runs the same while the game is paused.</summary>
     private Tween FadeMusic(float volume, float seconds) =>

@@ -1,5 +1,6 @@
 using Duskwater.Engine;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 
 namespace Duskwater.Ironvale;
 
@@ -87,7 +88,13 @@ public sealed class JsonDiskStorageService : IStorageService
     /// is not there from one the disk would not give (keep it, never overwrite it) and from one whose
     /// content is bad (keep it aside). Temporary files of a write that never finished are removed first.
     /// </summary>
-    public StoredFile<T> Read<T>(string key)
+    /// <remarks>
+    /// With <paramref name="fieldsOf"/> (what the file holds, for the log) a file that is a JSON object
+    /// loads even when some of its fields cannot be read: each such field keeps its default and one
+    /// error line names it. A file that is not JSON, not an object, or names a foreign type is still
+    /// damaged as a whole.
+    /// </remarks>
+    public StoredFile<T> Read<T>(string key, string? fieldsOf = null)
     {
         CheckKey(key);
         if (!IsFolderValid)
@@ -111,22 +118,22 @@ public sealed class JsonDiskStorageService : IStorageService
             return new StoredFile<T>(StoredFileState.Unreadable, default, path, reason);
         }
 
-        var attempt = new Attempt<T>(this, text);
+        var attempt = new Attempt<T>(this, text, fieldsOf);
         if (UseEncode)
         {
             if (attempt.Decoded())
-                return Loaded(attempt.Result);
+                return Loaded(attempt);
             Log.Info("Cant read file " + path + " try disable decode");
             if (attempt.Plain())
-                return Loaded(attempt.Result);
+                return Loaded(attempt);
         }
         else
         {
             if (attempt.Plain())
-                return Loaded(attempt.Result);
+                return Loaded(attempt);
             Log.Info("Cant read file " + path + " try enable decode");
             if (attempt.Decoded())
-                return Loaded(attempt.Result);
+                return Loaded(attempt);
         }
         var failure = Extensions.ToPrintable(attempt.LastFailure!.Message);
         Log.Info("Cant read file " + path + ": " + failure);
@@ -138,7 +145,12 @@ public sealed class JsonDiskStorageService : IStorageService
         }
         return new StoredFile<T>(StoredFileState.Damaged, default, path, failure);
 
-        StoredFile<T> Loaded(T? value) => new(StoredFileState.Loaded, value, path, null);
+        StoredFile<T> Loaded(Attempt<T> read)
+        {
+            foreach (var (field, reason) in read.SkippedFields)
+                Log.Error($"The saved {fieldsOf} field \"{field}\" in \"{path}\" cannot be read ({reason}); it takes its default.");
+            return new(StoredFileState.Loaded, read.Result, path, null);
+        }
     }
 
     /// <summary>
@@ -155,10 +167,44 @@ public sealed class JsonDiskStorageService : IStorageService
         return Path.GetFileName(kept);
     }
 
-    /// <summary>The free name "&lt;path&gt;.bad-&lt;UTC time&gt;" (a number added when it is taken) for a damaged file kept beside its place.</summary>
-    public static string BadCopyName(string path, DateTime utcNow)
+    /// <summary>
+    /// Reads the file of <paramref name="key"/> for a store that can start without it: a file that cannot
+    /// be read, is damaged or names a foreign type is kept aside as "&lt;key&gt;.mwk.bad-&lt;UTC time&gt;" with
+    /// an error line saying the store starts without its <paramref name="what"/>. When it cannot be kept
+    /// aside either, <paramref name="held"/> is true: the caller must not write over it.
+    /// </summary>
+    public T? ReadOrKeepAside<T>(string key, string what, DateTime utcNow, out bool held)
     {
-        var stamp = path + ".bad-" + utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        held = false;
+        var file = Read<T>(key);
+        if (file.State is StoredFileState.Loaded or StoredFileState.Missing)
+            return file.Value;
+        var why = file.State switch
+        {
+            StoredFileState.Unreadable => "it cannot be read: " + file.Reason,
+            StoredFileState.ForeignType => "it names a type that is not one of the game's stored types",
+            _ => "it is damaged: " + file.Reason,
+        };
+        try
+        {
+            var kept = KeepAside(key, utcNow);
+            Log.Error($"The file \"{file.Path}\" cannot be loaded: {why}. It is kept as \"{kept}\" and the game starts without its {what}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            held = true;
+            Log.Error($"The file \"{file.Path}\" cannot be loaded: {why}. It cannot be kept aside either ({Extensions.ToPrintable(ex.Message)}), so it is not written over; the game starts without its {what}.");
+        }
+        return default;
+    }
+
+    /// <summary>The free name "&lt;path&gt;.bad-&lt;UTC time&gt;" (a number added when it is taken) for a damaged file kept beside its place.</summary>
+    public static string BadCopyName(string path, DateTime utcNow) => CopyName(path, "bad", utcNow);
+
+    /// <summary>The free name "&lt;path&gt;.&lt;tag&gt;-&lt;UTC time&gt;" (a number added when it is taken) for a copy kept beside a file.</summary>
+    public static string CopyName(string path, string tag, DateTime utcNow)
+    {
+        var stamp = path + "." + tag + "-" + utcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         var kept = stamp;
         for (var n = 2; File.Exists(kept); n++)
             kept = stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -221,8 +267,40 @@ public sealed class JsonDiskStorageService : IStorageService
 
     private T? Parse<T>(string json) => JsonConvert.DeserializeObject<T>(json, _serializerSettings);
 
+    /// <summary>Reads an object field by field: a field that cannot be read is skipped and named in <paramref name="skipped"/>.</summary>
+    private T? ParseFields<T>(string json, List<(string Field, string Reason)> skipped)
+    {
+        JToken root;
+        // The whole text must be JSON; its depth is no reason to refuse it, a too-deep field is refused below.
+        using (var reader = new JsonTextReader(new StringReader(json)) { MaxDepth = null, DateParseHandling = DateParseHandling.None })
+        {
+            root = JToken.ReadFrom(reader);
+            if (reader.Read())
+                throw new JsonReaderException("Additional text after the JSON value.");
+        }
+        if (root is not JObject)
+            throw new JsonSerializationException($"The file holds a JSON {root.Type}, not an object.");
+        var settings = GameJson.CreateSettings(Formatting.None, _serializerSettings.SerializationBinder as StoredTypeBinder);
+        settings.MaxDepth = null;
+        settings.Error = (_, e) =>
+        {
+            // Only the innermost member handles it; a foreign type and the root stay fatal.
+            if (!ReferenceEquals(e.CurrentObject, e.ErrorContext.OriginalObject) || e.ErrorContext.Path is not { Length: > 0 } path
+                || StoredTypeRefusedException.FindIn(e.ErrorContext.Error) is not null)
+                return;
+            var field = TrimDeepPath(path);
+            if (!skipped.Exists(s => s.Field == field))
+                skipped.Add((field, Extensions.ToPrintable(e.ErrorContext.Error.Message)));
+            e.ErrorContext.Handled = true;
+        };
+        return root.ToObject<T>(JsonSerializer.Create(settings));
+    }
+
+    // A value nested thousands deep names itself by its first few levels.
+    private static string TrimDeepPath(string path) => path.Length <= 120 ? path : path[..120] + "…";
+
     /// <summary>The two ways of reading one file's text, remembering the last failure.</summary>
-    private sealed class Attempt<T>(JsonDiskStorageService owner, string text)
+    private sealed class Attempt<T>(JsonDiskStorageService owner, string text, string? fieldsOf)
     {
         public T? Result { get; private set; }
 
@@ -230,15 +308,23 @@ public sealed class JsonDiskStorageService : IStorageService
 
         public Exception? RefusedType { get; private set; }
 
-        public bool Plain() => Try(() => owner.Parse<T>(text));
+        /// <summary>The fields left at their defaults by the read that succeeded, with why.</summary>
+        public List<(string Field, string Reason)> SkippedFields { get; private set; } = [];
 
-        public bool Decoded() => Try(() => owner.Parse<T>(Extensions.Base64Decode(text)));
+        public bool Plain() => Try(skipped => Read(text, skipped));
 
-        private bool Try(Func<T?> read)
+        public bool Decoded() => Try(skipped => Read(Extensions.Base64Decode(text), skipped));
+
+        private T? Read(string json, List<(string, string)> skipped) =>
+            fieldsOf is null ? owner.Parse<T>(json) : owner.ParseFields<T>(json, skipped);
+
+        private bool Try(Func<List<(string, string)>, T?> read)
         {
             try
             {
-                Result = read();
+                var skipped = new List<(string Field, string Reason)>();
+                Result = read(skipped);
+                SkippedFields = skipped;
                 return true;
             }
             catch (Exception ex)

@@ -20,8 +20,8 @@ public sealed class Buffs
             return;
         var now = ProfileClock.NowUnixSeconds;
         foreach (var buff in record.BuffsList)
-            if (buff is not null && buff.TimeEnd > now)
-                BuffsList.Add(new Buff(buff.Id ?? "", buff.TimeEnd));
+            if (buff is not null && SavedRange.Time($"buff \"{buff.Id}\" TimeEnd", buff.TimeEnd) is var end && end > now)
+                BuffsList.Add(new Buff(buff.Id ?? "", end));
     }
 
     public List<Buff> BuffsList { get; } = [];

@@ -25,7 +25,7 @@ public sealed class DailyReward
         if (record is not null && record.LastRewardTaken >= 0 && record.LastRewardTaken <= rows - 2)
         {
             LastRewardTaken = record.LastRewardTaken;
-            LastTimeTaken = record.LastTimeTaken;
+            LastTimeTaken = SavedRange.Time("daily reward LastTimeTaken", record.LastTimeTaken);
             IsReady = record.IsReady;
         }
         else

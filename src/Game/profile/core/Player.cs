@@ -28,7 +28,7 @@ public sealed partial class Player : IPlayerProfile
         try
         {
             Id = data.Id ?? "";
-            CreateDate = data.CreateDate;
+            CreateDate = SavedRange.Time("player CreateDate", data.CreateDate);
             AccountVersion = data.AccountVersion;
             Abilities = new Abilities();
             Talents = new Talents(data.Talents);
@@ -42,7 +42,8 @@ public sealed partial class Player : IPlayerProfile
             DailyReward = new DailyReward(data.DailyReward);
             Progress = new Progress(data.Progress) { Owner = this };
             // The level may stand at the table's end (the cap), never past it.
-            Level = SavedRange.Clamp("player Level", data.Level, 0, ExperienceProvider.Instance.ExperienceLevelNeedList.Count);
+            var cap = ExperienceProvider.Instance.ExperienceLevelNeedList.Count;
+            Level = SavedRange.Clamp("player Level", data.Level, 0, cap);
             Experience = SavedRange.Clamp("player Experience", data.Experience, 0, int.MaxValue);
             Stage = data.Stage;
             StageLevel = data.StageLevel;
@@ -56,7 +57,11 @@ public sealed partial class Player : IPlayerProfile
             UpgradeAccount(settings);
             Subscribe();
             CalculateStats();
-            AddExperience(0);
+            TakeSavedLevels();
+            // A table cut short or replaced must not cost the player a level: past its end the profile
+            // plays at the cap, and the save keeps what it held until a new level is reached.
+            if (data.Level > cap)
+                _beyondTable = (Level, data.Level, Math.Max(0, data.Experience));
         }
         catch
         {
@@ -90,6 +95,8 @@ public sealed partial class Player : IPlayerProfile
         CalculateStats();
     }
 
+    private (int Level, int SavedLevel, int SavedExperience)? _beyondTable;
+
     /// <summary>The profile's own subscriptions; its sub-models keep theirs (see <see cref="Release"/>).</summary>
     public SubscriptionScope Subscriptions { get; } = new();
 
@@ -110,6 +117,12 @@ public sealed partial class Player : IPlayerProfile
 
     /// <summary>Experience gathered towards the next level.</summary>
     public int Experience { get; private set; }
+
+    /// <summary>The level the save records: the loaded one while it lies past the experience table and no level was reached since.</summary>
+    public int LevelToSave => _beyondTable is { } kept && kept.Level == Level ? kept.SavedLevel : Level;
+
+    /// <summary>The experience the save records, kept with <see cref="LevelToSave"/>.</summary>
+    public int ExperienceToSave => _beyondTable is { } kept && kept.Level == Level ? kept.SavedExperience : Experience;
 
     /// <summary>Carried from the record and saved back unchanged.</summary>
     public int Stage { get; }
@@ -274,6 +287,32 @@ public sealed partial class Player : IPlayerProfile
     }
 
     public void LevelUp() => SetLevel(Level + 1);
+
+    /// <summary>
+    /// Takes the levels a loaded experience already completes (a save edited by hand, or a table whose
+    /// needs went down) without their rewards or windows: bringing a save into range grants nothing.
+    /// At the cap the experience is not used, as <see cref="AddExperience"/> does.
+    /// </summary>
+    private void TakeSavedLevels()
+    {
+        var cap = ExperienceProvider.Instance.ExperienceLevelNeedList.Count;
+        var (level, experience) = (Level, Experience);
+        while (Level < cap)
+        {
+            var need = ExperienceProvider.Instance.GetExperienceLevel(Level)?.Experience ?? 0;
+            if (Experience < need)
+                break;
+            Experience = Math.Max(0, Experience - need);
+            Level++;
+        }
+        if (Level >= cap)
+            Experience = 0;
+        if (Level != level)
+        {
+            Log.Error(string.Create(CultureInfo.InvariantCulture,
+                $"The saved player Experience {experience} completes levels past {level}; the level is set to {Level} with {Experience} experience, without the level-up rewards."));
+        }
+    }
 
     /// <summary>Sets the level; a new level grants its reward and shows the level-up window. Tells either way.</summary>
     public void SetLevel(int level)

@@ -21,12 +21,29 @@ public sealed class Progress
             if (saved is null)
                 continue;
             var stage = StageProvider.Instance.GetItem(saved.StageId);
-            // A stage that left the table, or a second entry for one stage, is dropped.
-            if (stage is null || GetProgress(stage.Id) is not null)
+            if (stage is null)
+            {
+                // A stage that left the table (or is switched off) may come back: its entry is kept for the save.
+                if (!string.IsNullOrEmpty(saved.StageId) && !_keptForSave.Exists(k => k.StageId == saved.StageId))
+                    _keptForSave.Add(new Dto.Progress.ProgressStageLevel { StageId = saved.StageId, LastStageLevelCompleted = saved.LastStageLevelCompleted });
                 continue;
-            StageProgressList.Add(new ProgressStageLevel(stage.Id, Math.Min(saved.LastStageLevelCompleted, OriginalCount(stage.Id))));
+            }
+            // A second entry for one stage is dropped.
+            if (GetProgress(stage.Id) is not null)
+                continue;
+            var count = OriginalCount(stage.Id);
+            var entry = new ProgressStageLevel(stage.Id, Math.Min(saved.LastStageLevelCompleted, count));
+            // Levels cut from the table are played as the last one there, and saved as they were.
+            if (saved.LastStageLevelCompleted > count)
+                entry.SavedPastTable = saved.LastStageLevelCompleted;
+            StageProgressList.Add(entry);
         }
     }
+
+    private readonly List<Dto.Progress.ProgressStageLevel> _keptForSave = [];
+
+    /// <summary>The saved entries of stages the table does not hold now, written back unchanged.</summary>
+    public IReadOnlyList<Dto.Progress.ProgressStageLevel> KeptForSave => _keptForSave;
 
     /// <summary>The entries, in the order they were created.</summary>
     public List<ProgressStageLevel> StageProgressList { get; } = [];
@@ -58,6 +75,7 @@ public sealed class Progress
             (Owner ?? ProfileContext.CurrentPlayer).SetSelectStage(stage.Number);
         }
         entry.LastPrevStageLevelCompleted = entry.LastStageLevelCompleted;
+        entry.SavedPastTable = null;
         var count = OriginalCount(stage.Id);
         entry.LastStageLevelCompleted = stageLevel < count ? stageLevel : count - 1;
         EventManager.Instance?.Publish(new StageLevelCompletedChangeEvent());
@@ -104,5 +122,11 @@ public sealed class Progress
 
         /// <summary>The level number recorded last.</summary>
         public int LastStageLevelCompleted { get; set; } = lastStageLevelCompleted;
+
+        /// <summary>The saved level number when it lay past the stage's levels in the table; saved instead until a new record.</summary>
+        public int? SavedPastTable { get; set; }
+
+        /// <summary>The level number the save records.</summary>
+        public int LevelToSave => SavedPastTable ?? LastStageLevelCompleted;
     }
 }

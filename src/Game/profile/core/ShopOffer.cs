@@ -23,7 +23,7 @@ public class ShopOffer
     {
         ArgumentNullException.ThrowIfNull(record);
         Id = record.Id ?? "";
-        Date = record.Date;
+        Date = SavedRange.Time($"offer \"{Id}\" Date", record.Date);
         IsCompleted = record.IsCompleted;
         IsBought = record.IsBought;
         IsSeen = record.Seen;

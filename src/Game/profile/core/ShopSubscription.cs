@@ -18,7 +18,7 @@ public sealed class ShopSubscription
 
     /// <summary>A loaded subscription; active when its date lies ahead.</summary>
     public ShopSubscription(Dto.ShopSubscription record)
-        : this(record?.Id ?? "", record?.Date ?? 0, record?.LastTimeGetChest ?? 0)
+        : this(record?.Id ?? "", SavedRange.Time($"subscription \"{record?.Id}\" Date", record?.Date ?? 0), SavedRange.Time($"subscription \"{record?.Id}\" LastTimeGetChest", record?.LastTimeGetChest ?? 0))
     {
     }
 

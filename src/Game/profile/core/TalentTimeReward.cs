@@ -35,9 +35,10 @@ public sealed class TalentTimeReward : Talent
             if (id is not null && count > 0)
                 CardsReward[id] = count;
         GoldReward = Math.Max(record.GoldReward, 0);
-        LastTimeTaken = record.LastTimeTaken > now ? now : record.LastTimeTaken;
-        LastTimeСalculatedGold = CalculationTime(record.LastTimeСalculatedGold, now);
-        LastTimeСalculatedCard = CalculationTime(record.LastTimeСalculatedCard, now);
+        var taken = SavedRange.Time("talent time reward LastTimeTaken", record.LastTimeTaken);
+        LastTimeTaken = taken > now ? now : taken;
+        LastTimeСalculatedGold = CalculationTime(SavedRange.Time("talent time reward LastTimeСalculatedGold", record.LastTimeСalculatedGold), now);
+        LastTimeСalculatedCard = CalculationTime(SavedRange.Time("talent time reward LastTimeСalculatedCard", record.LastTimeСalculatedCard), now);
     }
 
     /// <summary>Seconds per card tick.</summary>

@@ -23,7 +23,7 @@ public sealed class TimeCounter
         Period = SavedRange.AtLeast($"counter \"{Id}\" Period", record.Period, 1, period);
         Max = SavedRange.AtLeast($"counter \"{Id}\" Max", record.Max, 1, max);
         Current = SavedRange.Clamp($"counter \"{Id}\" Current", record.Current, 0, int.MaxValue);
-        StartTime = record.StartTime;
+        StartTime = SavedRange.Time($"counter \"{Id}\" StartTime", record.StartTime);
         Offline = record.Offline;
         NoLimit = record.NoLimit;
     }

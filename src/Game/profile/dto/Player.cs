@@ -41,8 +41,8 @@ public sealed class Player
         AccountVersion = player.AccountVersion;
         Id = player.Id;
         CreateDate = player.CreateDate;
-        Level = player.Level;
-        Experience = player.Experience;
+        Level = player.LevelToSave;
+        Experience = player.ExperienceToSave;
         Stage = player.Stage;
         StageLevel = player.StageLevel;
         TutorialStep = [.. player.TutorialSteps];

@@ -12,7 +12,10 @@ public sealed class Progress
     public Progress(Core.Progress progress)
     {
         ArgumentNullException.ThrowIfNull(progress);
-        StageProgressList = [.. progress.StageProgressList.Select(p => new ProgressStageLevel { StageId = p.StageId, LastStageLevelCompleted = p.LastStageLevelCompleted })];
+        StageProgressList = [.. progress.StageProgressList.Select(p => new ProgressStageLevel { StageId = p.StageId, LastStageLevelCompleted = p.LevelToSave })];
+        foreach (var kept in progress.KeptForSave)
+            if (!StageProgressList.Exists(p => p.StageId == kept.StageId))
+                StageProgressList.Add(new ProgressStageLevel { StageId = kept.StageId, LastStageLevelCompleted = kept.LastStageLevelCompleted });
     }
 
     /// <summary>One stage's entry; the previous value of the live entry is not saved.</summary>

@@ -27,6 +27,29 @@ public static class PlayerPrefsHelper
         return string.IsNullOrEmpty(text) ? def : Extensions.FromJson<T>(text);
     }
 
+    /// <summary>
+    /// The stored value, or <paramref name="def"/> when the key is absent or empty, or holds text that is
+    /// not a <typeparamref name="T"/> (one error line names the key then): for the plain settings whose
+    /// reader has nothing better to do with a damaged value than to use the default.
+    /// </summary>
+    public static T? LoadOrDefault<T>(PlayerPrefsType key, T? def)
+    {
+        try
+        {
+            return LoadDefault(key, def);
+        }
+        catch (JsonException ex)
+        {
+            // Several readers ask for one value: the damage is told once per stored text.
+            var told = _told.GetOrCreateValue(Store);
+            if (told.Add(key + "\n" + Store.GetString(key.ToString(), "")))
+                Log.Error($"The preference {key} cannot be read ({Extensions.ToPrintable(ex.Message)}); its default {def} is used.");
+            return def;
+        }
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Preferences, HashSet<string>> _told = [];
+
     public static void Save<T>(PlayerPrefsType key, T value)
     {
         Store.SetString(key.ToString(), Extensions.ToJson(value, Formatting.Indented));

@@ -178,7 +178,7 @@ public sealed partial class Shop
         var windows = ProfileContext.Current.Windows;
         if (!windows.IsWindowHomeIsUpper)
             return;
-        var ids = PlayerPrefsHelper.Load<List<string>>(PlayerPrefsType.ShopOffers);
+        var ids = PlayerPrefsHelper.LoadOrDefault<List<string>>(PlayerPrefsType.ShopOffers, null);
         if (ids is null || ids.Count == 0)
             return;
         var kept = new List<Core.ShopOffer>();
@@ -201,7 +201,7 @@ public sealed partial class Shop
         var offer = AddGetOffer(e.Trigger.Id);
         if (offer is not null)
         {
-            var ids = PlayerPrefsHelper.Load<List<string>>(PlayerPrefsType.ShopOffers) ?? [];
+            var ids = PlayerPrefsHelper.LoadOrDefault<List<string>>(PlayerPrefsType.ShopOffers, null) ?? [];
             if (!ids.Contains(offer.Id))
                 ids.Add(offer.Id);
             PlayerPrefsHelper.Save(PlayerPrefsType.ShopOffers, ids);

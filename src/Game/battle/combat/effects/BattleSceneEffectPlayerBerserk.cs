@@ -80,12 +80,12 @@ public class BattleSceneEffectPlayerBerserk : BattleSceneEffect
             _animator.Enabled = false;
         if (PlayerPrefsHelper.IsExist(PlayerPrefsType.AbilitieBersekTimeCount))
         {
-            _killedCounter = PlayerPrefsHelper.Load<int>(PlayerPrefsType.AbilitieBersekTimeCount);
+            _killedCounter = PlayerPrefsHelper.LoadOrDefault(PlayerPrefsType.AbilitieBersekTimeCount, 0);
             PlayerPrefsHelper.Remove(PlayerPrefsType.AbilitieBersekTimeCount);
         }
         if (PlayerPrefsHelper.IsExist(PlayerPrefsType.AbilitieBersekTime))
         {
-            var left = PlayerPrefsHelper.Load<int>(PlayerPrefsType.AbilitieBersekTime);
+            var left = PlayerPrefsHelper.LoadOrDefault(PlayerPrefsType.AbilitieBersekTime, 0);
             PlayerPrefsHelper.Remove(PlayerPrefsType.AbilitieBersekTime);
             if (left > 0 && _timer is not null)
             {

@@ -127,6 +127,34 @@ public sealed class BattleFieldSceneSpawner : Component
         WaveUpdateEvent?.Invoke();
     }
 
+    /// <summary>
+    /// Stands the spawner at the end of a level already won (a continued run): its last wave, every goal
+    /// killed, completed, so nothing spawns and the counters show the win.
+    /// </summary>
+    public void StandAsWon()
+    {
+        _isStarted = false;
+        _periodTimer = 0f;
+        _currentWaveIndex = Math.Max(0, _waves.Count - 1);
+        _currentWave = _waves.Count > 0 ? _waves[^1] : null;
+        _goalSpawnProgress.Clear();
+        _goalKillProgress.Clear();
+        var target = 0;
+        if (_currentWave is { } wave)
+        {
+            foreach (var goal in wave.Goal)
+            {
+                _goalSpawnProgress[goal.Id] = goal.Amount;
+                _goalKillProgress[goal.Id] = goal.Amount;
+                target += Math.Max(0, goal.Amount);
+            }
+        }
+        TargetWaveEnemyCount = target;
+        CurrentWaveEnemyKilled = target;
+        IsCompleted = true;
+        WaveUpdateEvent?.Invoke();
+    }
+
     /// <summary>Places the player's unit at a player point.</summary>
     /// <exception cref="InvalidOperationException">The scene has no spawn point at all, or the unit could not be made.</exception>
     public BattleSceneUnitPlayer SpawnPlayer()

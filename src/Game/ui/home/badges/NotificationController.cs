@@ -14,6 +14,9 @@ public sealed partial class NotificationController
     public const string FileName = "notifications";
 
     private JsonDiskStorageService? _jsonService;
+
+    // A badge file that could be neither read nor kept aside is never written over.
+    private bool _held;
     private bool _saveWanted;
 
     /// <summary>A store that writes at once on every change.</summary>
@@ -65,10 +68,11 @@ public sealed partial class NotificationController
         Save();
     }
 
-    /// <summary>Reads the file; a missing, unreadable or foreign-typed file gives an empty list (the reader logs why).</summary>
+    /// <summary>Reads the file; a missing one gives an empty list, a bad one is kept aside first.</summary>
     public void Load()
     {
-        var list = _jsonService?.Load<List<Notification>>(FileName);
+        _held = false;
+        var list = _jsonService?.ReadOrKeepAside<List<Notification>>(FileName, "badges", GameContext.Current.WallClock.UtcNow, out _held);
         // A null element could only come from a hand-edited file; it names no tab.
         list?.RemoveAll(static n => n is null);
         Notifications = list ?? [];
@@ -78,7 +82,7 @@ public sealed partial class NotificationController
     public void Save()
     {
         _saveWanted = false;
-        if (_jsonService is null)
+        if (_jsonService is null || _held)
             return;
         try
         {

@@ -42,7 +42,7 @@ internal static class OfferWindows
     /// <summary>The offer's id leaves the waiting list, and the offer is marked seen.</summary>
     public static void Seen(Core.ShopOffer offer)
     {
-        var waiting = PlayerPrefsHelper.Load<List<string>>(PlayerPrefsType.ShopOffers) ?? [];
+        var waiting = PlayerPrefsHelper.LoadOrDefault<List<string>>(PlayerPrefsType.ShopOffers, null) ?? [];
         waiting.Remove(offer.Id);
         PlayerPrefsHelper.Save(PlayerPrefsType.ShopOffers, waiting);
         offer.SetSeen();

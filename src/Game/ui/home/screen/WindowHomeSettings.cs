@@ -41,7 +41,7 @@ public sealed class WindowHomeSettings : WindowHomeContent
     public void OnClickLanguage()
     {
         Click();
-        var language = PlayerPrefsHelper.LoadDefault(PlayerPrefsType.Language, SystemLanguage.English);
+        var language = PlayerPrefsHelper.LoadOrDefault(PlayerPrefsType.Language, SystemLanguage.English);
         if (language == SystemLanguage.English)
         {
             LocalizationHelper.ChangeLanguage(SystemLanguage.Russian);
@@ -78,14 +78,14 @@ public sealed class WindowHomeSettings : WindowHomeContent
         _tempAudioOff = true;
         try
         {
-            SetToggle(_soundToggle, PlayerPrefsHelper.LoadDefault(PlayerPrefsType.SoundOn, true));
-            SetToggle(_musicToggle, PlayerPrefsHelper.LoadDefault(PlayerPrefsType.MusicOn, true));
+            SetToggle(_soundToggle, PlayerPrefsHelper.LoadOrDefault(PlayerPrefsType.SoundOn, true));
+            SetToggle(_musicToggle, PlayerPrefsHelper.LoadOrDefault(PlayerPrefsType.MusicOn, true));
         }
         finally
         {
             _tempAudioOff = false;
         }
-        var language = PlayerPrefsHelper.LoadDefault(PlayerPrefsType.Language, SystemLanguage.English);
+        var language = PlayerPrefsHelper.LoadOrDefault(PlayerPrefsType.Language, SystemLanguage.English);
         _language.Text = language == SystemLanguage.Russian ? "Russian" : "English";
     }
 

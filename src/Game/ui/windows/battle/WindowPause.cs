@@ -79,7 +79,7 @@ public sealed class WindowPause : WindowBase
             _items.Add(item);
         }
         _scroll.HorizontalNormalizedPosition = 0f;
-        var on = PlayerPrefsHelper.LoadDefault(PlayerPrefsType.SoundOn, true);
+        var on = PlayerPrefsHelper.LoadOrDefault(PlayerPrefsType.SoundOn, true);
         _toggleSound.SetIsOnWithoutNotify(on);
         // The art follows value changes only; a value that stays the same still needs its art.
         _toggleSound.Enable?.SetActive(on);
