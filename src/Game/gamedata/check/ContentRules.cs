@@ -116,6 +116,7 @@ internal sealed partial class ContentRules
         rules.Chests();
         rules.ShopPacks();
         rules.Texts();
+        rules.OfferedAbilities();
     }
 
     private void Error(BalanceSheet sheet, int index, string id, string what)
