@@ -228,7 +228,9 @@ public sealed class SceneDocumentLoader
     private static Type? ElementType(Type t) =>
         t.IsArray ? t.GetElementType() : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
 
-    private static bool HoldsReferences(Type t) => IsReference(t) || (ElementType(t) is { } e && IsReference(e));
+    // Records may point at objects too, so they are read once every object exists.
+    private static bool HoldsReferences(Type t) =>
+        IsReference(t) || SceneComponentTypes.IsRecord(t) || (ElementType(t) is { } e && (IsReference(e) || SceneComponentTypes.IsRecord(e)));
 
     private sealed class DocumentFault(string message) : Exception(message);
 
@@ -431,6 +433,8 @@ public sealed class SceneDocumentLoader
                     return MeshResource(token, path, label);
                 if (IsReference(type))
                     return Reference(token, type, path, label);
+                if (SceneComponentTypes.IsRecord(type))
+                    return Record(token, type, path, label);
                 if (ElementType(type) is { } element)
                     return List(token, type, element, path, label);
             }
@@ -496,6 +500,23 @@ public sealed class SceneDocumentLoader
                 return go.Transform;
             return go.Components.FirstOrDefault(type.IsInstanceOfType)
                 ?? throw Fault(scene, path, label, $"the object at \"{target}\" has no {type.Name}");
+        }
+
+        private object? Record(JToken token, Type type, string path, string label)
+        {
+            if (token.Type == JTokenType.Null)
+                return null;
+            if (token is not JObject o)
+                throw Fault(scene, path, label, $"expected an object of {type.Name} members");
+            var record = Activator.CreateInstance(type)!;
+            var members = MembersOf(type);
+            foreach (var p in o.Properties())
+            {
+                if (!members.TryGetValue(p.Name, out var member))
+                    throw Fault(scene, path, label + "." + p.Name, $"{type.Name} has no member \"{p.Name}\"");
+                SetMember(record, member, Convert(p.Value, MemberType(member), path, label + "." + p.Name));
+            }
+            return record;
         }
 
         private object List(JToken token, Type type, Type element, string path, string label)
