@@ -330,7 +330,8 @@ public sealed partial class App : Singleton<App>
             return;
         }
         var level = Player?.Progress.GetLastCompletedLevelNumber(StageType.Tutorial) ?? 0;
-        StartBattleScene(null, null, StageType.Tutorial, 0, level, null);
+        // A tutorial level that cannot load leaves the player at home rather than on the start-up screen.
+        StartBattleScene(() => LoadScene(HomeSceneName), null, StageType.Tutorial, 0, level, null);
     }
 
     /// <summary>

@@ -14,9 +14,9 @@ internal sealed class StartupRig : IDisposable
 {
     public const long Start = 1_797_600_000;
 
-    public StartupRig(string? dataPath = null, Action<GameRuntime>? beforeStart = null, bool debug = false)
+    public StartupRig(string? dataPath = null, Action<GameRuntime>? beforeStart = null, bool debug = false, string? contentRoot = null)
     {
-        T = new TestRuntime(filePreferences: true, dataPath: dataPath);
+        T = new TestRuntime(contentRoot, filePreferences: true, dataPath: dataPath);
         // A level-up offer asks a pet-less player for its pets module, and the lookup says it is missing.
         T.Log.ExpectError("Not existed module !! BattleSceneUnitModulePets");
         GameFixtures.Offline(T);

@@ -32,6 +32,9 @@ public sealed class SceneDocumentLoader
 
     private const string DocumentPath = "(document)";
 
+    /// <summary>Characters a scene document may hold.</summary>
+    public const int MaxDocumentLength = 8 * 1024 * 1024;
+
     private static readonly Dictionary<Type, Dictionary<string, MemberInfo>> _members = [];
     private static readonly Lock _membersLock = new();
 
@@ -68,15 +71,7 @@ public sealed class SceneDocumentLoader
         var build = new Build(this, scene.Name);
         try
         {
-            var document = Parse(scene.Name, text);
-            Expect(document, scene.Name, DocumentPath, "layout", "objects");
-            if (document["layout"] is { Type: not JTokenType.Null } layout)
-            {
-                build.Objects(ReadLayout(scene.Name, layout)["objects"], null, "");
-                build.MarkLayout();
-            }
-            build.Objects(document["objects"], null, "");
-            build.ResolveReferences();
+            Read(build, scene.Name, text);
         }
         catch (DocumentFault fault)
         {
@@ -88,6 +83,51 @@ public sealed class SceneDocumentLoader
         build.Activate();
         Nodes?.TakeSnapshot();
         return true;
+    }
+
+    /// <summary>
+    /// Why the level document of that scene would not load, or null when it would (or the scene has no
+    /// document). It is read and built as a load does, but nothing is woken and everything is destroyed
+    /// at once, so a start can refuse a damaged level before it charges or records anything.
+    /// </summary>
+    public string? Problem(string sceneName)
+    {
+        LastError = null;
+        var path = "Scenes/" + sceneName + ".json";
+        if (!ResourcePath.IsValid(path) || !_runtime.Resources.FileExists(path))
+            return null;
+        var nodes = Nodes;
+        Nodes = null;
+        var build = new Build(this, sceneName);
+        try
+        {
+            Read(build, sceneName, _runtime.Resources.ReadText(path));
+            return null;
+        }
+        catch (Exception ex) when (ex is DocumentFault or IOException)
+        {
+            LastError = ex is DocumentFault ? ex.Message : $"Scene '{sceneName}': the document cannot be read: {ex.Message}";
+            Log.Error(LastError);
+            return LastError;
+        }
+        finally
+        {
+            build.DestroyAll();
+            Nodes = nodes;
+        }
+    }
+
+    private void Read(Build build, string scene, string text)
+    {
+        var document = Parse(scene, text);
+        Expect(document, scene, DocumentPath, "layout", "objects");
+        if (document["layout"] is { Type: not JTokenType.Null } layout)
+        {
+            build.Objects(ReadLayout(scene, layout)["objects"], null, "");
+            build.MarkLayout();
+        }
+        build.Objects(document["objects"], null, "");
+        build.ResolveReferences();
     }
 
     /// <summary>
@@ -149,6 +189,9 @@ public sealed class SceneDocumentLoader
 
     private static JObject Parse(string scene, string text, string? source = null)
     {
+        // Shipped levels stay under a hundred kilobytes; a document this large is damaged.
+        if (text.Length > MaxDocumentLength)
+            throw Fault(scene, source ?? DocumentPath, "", $"the document is larger than {MaxDocumentLength / (1024 * 1024)} MB");
         try
         {
             using var reader = new JsonTextReader(new StringReader(text)) { MaxDepth = 64, DateParseHandling = DateParseHandling.None };
