@@ -71,6 +71,31 @@ public sealed class LevelLoadFailureTests : IDisposable
         Assert.False(SceneManager.Instance!.IsLoading);
     }
 
+    [Fact]
+    public void ContinuingARunWhoseLevelWasDamaged_DropsTheRun_AndGoesOnWithTheAlert()
+    {
+        Damage("stage_0_2", "empty");
+        using var rig = new StartupRig(contentRoot: _content).Started();
+        var run = new Dto.GameData("stage_0", 2, 11);
+        run.SetHealth(80);
+        run.SetStartLevel();
+        run.Save();
+        GameContext.Current.Services!.RuntimeStorage.Remove(Dto.GameData.StorageKey);
+        var (done, inter) = (0, 0);
+        rig.T.Log.ExpectError("Scene 'stage_0_2'");
+        rig.T.Log.ExpectError("The level \"stage_0_2\" could not be loaded.");
+        rig.T.Log.ExpectError("Error Continue");
+
+        rig.App.InitializeSaveGame(() => done++, () => inter++);
+        WindowManager.Instance!.Get<WindowConfirm>()!.OnClickOk();
+
+        Assert.Equal((0, 1), (done, inter));
+        Assert.False(PlayerPrefsHelper.IsExist(PlayerPrefsType.GameData));
+        Assert.Null(Dto.GameData.Get());
+        Assert.NotNull(WindowManager.Instance.Get<WindowAlert>());
+        Assert.False(SceneManager.Instance!.IsLoading);
+    }
+
     /// <summary>The shipped content, linked, with one level document replaced by a damaged one.</summary>
     private void Damage(string scene, string damage)
     {
