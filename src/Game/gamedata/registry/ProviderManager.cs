@@ -111,6 +111,9 @@ public sealed class ProviderManager : Singleton<ProviderManager>
             onError?.Invoke("Error on update data \n " + LoadError?.Message);
             return;
         }
+        // The tables now come from the chosen data base; "--check-content" checks that one.
+        _loadedSheets = null;
+        _loadFindings = null;
         ProviderController.UpdateAllData(onCompleted, onError);
     }
 
