@@ -19,7 +19,7 @@ public sealed class LevelLoadFailureTests : IDisposable
 
     public static TheoryData<string> Documents => new()
     {
-        "truncated", "empty", "random bytes", "[]", "\"objects\": \"x\"", "unknown component type", "layout with ../", "position 1e308", "50 MB",
+        "truncated", "empty", "random bytes", "[]", "\"objects\": \"x\"", "unknown component type", "layout with ../", "position 1e308", "50 MB", "missing",
     };
 
     [Theory]
@@ -135,6 +135,8 @@ public sealed class LevelLoadFailureTests : IDisposable
                 var bytes = new byte[4096];
                 new Random(7).NextBytes(bytes);
                 File.WriteAllBytes(path, bytes);
+                break;
+            case "missing":
                 break;
             case "50 MB":
                 File.WriteAllText(path, "{\"objects\": [" + new string(' ', 50 * 1024 * 1024) + "]}");

@@ -86,16 +86,23 @@ public sealed class SceneDocumentLoader
     }
 
     /// <summary>
-    /// Why the level document of that scene would not load, or null when it would (or the scene has no
-    /// document). It is read and built as a load does, but nothing is woken and everything is destroyed
-    /// at once, so a start can refuse a damaged level before it charges or records anything.
+    /// Why the scene would not load, or null when it would: a scene built by code always does, one with
+    /// neither a builder nor a document never. A document is read and built as a load does, but nothing
+    /// is woken and everything is destroyed at once, so a start can refuse a damaged level before it
+    /// charges or records anything.
     /// </summary>
     public string? Problem(string sceneName)
     {
         LastError = null;
         var path = "Scenes/" + sceneName + ".json";
         if (!ResourcePath.IsValid(path) || !_runtime.Resources.FileExists(path))
-            return null;
+        {
+            if (_runtime.Scenes.Exists(sceneName))
+                return null;
+            LastError = $"Scene '{sceneName}': there is no scene of that name and no document \"{path}\".";
+            Log.Error(LastError);
+            return LastError;
+        }
         var nodes = Nodes;
         Nodes = null;
         var build = new Build(this, sceneName);
