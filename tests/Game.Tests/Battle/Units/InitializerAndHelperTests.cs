@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskwater.Engine;
+using Newtonsoft.Json.Linq;
 using Xunit;
 
 namespace Duskwater.Ironvale.Tests.Battle.Units;
@@ -74,6 +75,30 @@ public class InitializerAndHelperTests
         Assert.Equal(["placed_owner", "placed_unit", "placed_unit"], units.Select(u => u.Data!.Id));
         Assert.Equal((null, units[0], units[0]), ((BattleSceneEntity?)units[0].Owner, units[1].Owner, units[2].Owner));
         Assert.Equal(new Vector3(6f, 1f, 0f), units[2].Transform.Position);
+    }
+
+    [Fact]
+    public void PlacedUnitsOfAnOwner_AreWrittenBackAsRecords_ThatReadAgain()
+    {
+        using var rig = new UnitRig();
+        rig.Test.Log.ExpectError("Not existed module"); // bare bodies: the document gives them no damage module
+        var nodes = new SceneDocumentNodes();
+        var original = JObject.Parse("""{ "objects": [ { "name": "Owner", "components": [ { "type": "BattleSceneUnit" } ] } ] }""");
+        Assert.True(new SceneDocumentLoader(rig.Runtime) { Nodes = nodes }.Load(rig.Runtime.Scenes.ActiveScene, original.ToString()));
+        var owner = Find(rig, "Owner")!;
+        var placer = new GameObject(rig.Runtime, "Placer").AddComponent<BattleSceneUnitsWithOwnerInitialier>();
+        placer.Owner = owner;
+        placer.Units.Add(new BattleSceneUnitsWithOwnerInitialier.UnitId { Id = "placed_unit", Unit = owner });
+
+        var written = JObject.Parse(SceneDocumentWriter.Write(rig.Runtime, nodes, original, _ => true));
+
+        var component = written["objects"]!.Single(o => (string?)o["name"] == "Placer")["components"]!.Single();
+        Assert.True(JToken.DeepEquals(JArray.Parse("""[ { "Id": "placed_unit", "Unit": "Owner" } ]"""), component["_units"]));
+        foreach (var go in rig.Runtime.Scenes.ActiveScene.RootObjects.ToList())
+            rig.Runtime.DestroyImmediate(go);
+        Assert.True(new SceneDocumentLoader(rig.Runtime).Load(rig.Runtime.Scenes.ActiveScene, written.ToString()));
+        var read = rig.Runtime.FindObjectOfType<BattleSceneUnitsWithOwnerInitialier>(true)!;
+        Assert.Equal(("placed_unit", Find(rig, "Owner")), (read.Units.Single().Id, read.Units.Single().Unit));
     }
 
     private static BattleSceneUnit? Find(UnitRig rig, string name) =>
