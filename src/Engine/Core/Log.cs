@@ -56,6 +56,18 @@ public static class Log
         set => _threadSink = value;
     }
 
+    /// <summary>
+    /// Also hands every line written on this thread to <paramref name="listener"/> until the returned
+    /// scope is disposed; the lines still reach their usual sink. Dispose on the same thread, innermost first.
+    /// </summary>
+    public static IDisposable Listen(ILogSink listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        var previous = _threadSink;
+        _threadSink = new TeeSink(previous ?? _processSink, listener);
+        return new ListenScope(previous);
+    }
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -73,6 +85,28 @@ public static class Log
         catch (Exception)
         {
             // A broken sink must never take the game down with it.
+        }
+    }
+
+    private sealed class TeeSink(ILogSink first, ILogSink second) : ILogSink
+    {
+        public void Write(LogEntry entry)
+        {
+            first.Write(entry);
+            second.Write(entry);
+        }
+    }
+
+    private sealed class ListenScope(ILogSink? previous) : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done)
+                return;
+            _done = true;
+            _threadSink = previous;
         }
     }
 }

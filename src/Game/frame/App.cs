@@ -69,8 +69,9 @@ public sealed partial class App : Singleton<App>
     /// <summary>
     /// The whole start-up, in order: platform and language, the settings (which load the static data),
     /// the profile loaded, recovered or created, the services, the profile's initialisation, the
-    /// controllers, the profile's late initialisation, and the start event of a new player. A profile
-    /// file that is there but cannot be read stops it (<see cref="StartupFailure"/>) before anything is written.
+    /// controllers, the profile's late initialisation, and the start event of a new player. Tables that
+    /// did not load or break a content rule, and a profile file that is there but cannot be read, stop
+    /// it (<see cref="StartupFailure"/>) before anything is written.
     /// </summary>
     public void Initialize()
     {
@@ -84,6 +85,12 @@ public sealed partial class App : Singleton<App>
             return;
         }
         CurrentPlatform = PlatformType.All;
+        // Tables that did not load, or that break the content rules, stop the start before anything is read or written.
+        if (ProviderManager.Instance is not { } providers || !providers.CheckContent())
+        {
+            StartupFailure = "The game data could not be loaded: " + (ProviderManager.Instance?.LoadError?.Message ?? "no load was made.");
+            return;
+        }
         CheckLanguage();
         var settings = SettingsProvider.Instance.Settings;
         var isNewPlayer = false;
@@ -357,7 +364,8 @@ public sealed partial class App : Singleton<App>
             return;
         }
         var level = Player?.Progress.GetLastCompletedLevelNumber(StageType.Tutorial) ?? 0;
-        StartBattleScene(null, null, StageType.Tutorial, 0, level, null);
+        // A tutorial level that cannot load leaves the player at home rather than on the start-up screen.
+        StartBattleScene(() => LoadScene(HomeSceneName), null, StageType.Tutorial, 0, level, null);
     }
 
     /// <summary>

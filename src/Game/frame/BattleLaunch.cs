@@ -69,7 +69,8 @@ public sealed class BattleLaunch(StageType type, int stage, int level)
         Log.Info($"Battle launch: {stage.Id} level {Level.ToString(CultureInfo.InvariantCulture)}");
         if (AnswersOffers)
             app.Runtime.AddSystem(FramePhase.AfterInput, AnswerOffer);
-        app.StartBattleScene(() => Fail($"the level {stage.Id} {Level.ToString(CultureInfo.InvariantCulture)} could not start (see the log)."), null, Type, Stage, Level, null);
+        app.StartBattleScene(() => Fail($"the level {stage.Id} {Level.ToString(CultureInfo.InvariantCulture)} could not start"
+            + (app.Runtime.GetService<SceneDocumentLoader>()?.LastError is { } why ? ": " + why : " (see the log).")), null, Type, Stage, Level, null);
     }
 
     /// <summary>Answers the topmost battle offer that is up, one a frame.</summary>

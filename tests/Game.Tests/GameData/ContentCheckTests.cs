@@ -53,9 +53,9 @@ public class ContentCheckTests : IDisposable
 
         Assert.Equal(
             [
-                "error: [developer] Armor row 2 " + cells[0] + ": 5 cells, the sheet takes 4.",
                 "error: [developer] error Health:6",
                 "error: [developer] no exist Type for armor at Armor row 2, column 4 (untitled)",
+                "error: [developer] Armor row 2 " + cells[0] + ": 5 cells, the sheet takes 4.",
                 $"warning: [developer] Armor: \"{path}\" differs from the live sheet.",
             ],
             findings.Items.Select(f => f.ToString()));

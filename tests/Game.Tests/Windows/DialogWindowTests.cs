@@ -41,6 +41,21 @@ public class DialogWindowTests
         }
     }
 
+    [WindowFact]
+    public void LevelFailedAlert_IsDrawnLegibly_InEnglishAndRussian()
+    {
+        foreach (var language in new[] { SystemLanguage.English, SystemLanguage.Russian })
+        {
+            var alert = Shoot($"alert-level-failed-{language.ToString().ToLowerInvariant()}.png", language, runtime =>
+            {
+                var window = WindowManager.Instance!.Show<WindowAlert>()!;
+                window.Initialize(InitializeBattleSceneController.LevelFailedKey);
+                return window.Title;
+            });
+            AssertPanelWithText(alert.Shot, alert.TextArea);
+        }
+    }
+
     private static (Texture2D Shot, Rect TextArea) Shoot(string file, SystemLanguage language, Func<GameRuntime, Duskwater.Engine.UI.UiText> show)
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");

@@ -24,12 +24,11 @@ public static class ContentCheck
     public static ContentFindings Check(string contentRoot, TextWriter? output = null)
     {
         var findings = new ContentFindings();
-        var log = new LogCollector();
         using var host = new HeadlessHost(new RuntimeOptions
         {
             ContentRoot = contentRoot,
             DataPath = Path.Combine(Path.GetTempPath(), "marrowick-check-" + Guid.NewGuid().ToString("N")),
-            LogSink = log,
+            LogSink = new LogCollector(),
             InMemoryPreferences = true,
         });
         var runtime = host.Runtime;
@@ -39,13 +38,38 @@ public static class ContentCheck
             if (dataBase.Name != DataBaseHelper.Live && !Directory.Exists(folder))
                 continue;
             output?.WriteLine($"Data base \"{dataBase.Name}\" ({folder}):");
-            log.Clear();
             CheckDataBase(runtime, dataBase.Name, folder, findings, output);
-            foreach (var entry in log.Entries)
-                Report(findings, dataBase.Name, entry);
         }
         Copies(runtime.Resources.ContentRoot, findings);
         return findings;
+    }
+
+    /// <summary>
+    /// Reads a data base folder into the controller by the game's own imports, as the start does too:
+    /// what the cell rules take silently and the import's own lines go to the findings. A table that
+    /// cannot be read at all stops it with a <see cref="BalanceSheetException"/>.
+    /// </summary>
+    internal static void Import(ProviderController controller, RecordingSheetSource source, string dataBase, ContentFindings findings)
+    {
+        var lines = new LogCollector();
+        try
+        {
+            using (Log.Listen(lines))
+                controller.Import(source);
+        }
+        finally
+        {
+            foreach (var entry in lines.Entries)
+                Report(findings, dataBase, entry);
+        }
+    }
+
+    /// <summary>The content rules over a data base whose tables were all read; each broken one is an error in the findings.</summary>
+    internal static void CheckRules(ProviderController controller, IEnumerable<Worksheet> sheets, string dataBase, string folder, ContentFindings findings)
+    {
+        if (controller.SettingsProvider.ItemList.Count == 0)
+            findings.Error($"[{dataBase}] The settings table in \"{folder}\" has no row.");
+        ContentRules.Check(controller, sheets, findings, dataBase);
     }
 
     // The developer data base starts as a copy of "live", and the localization folder holds a copy of
@@ -81,7 +105,7 @@ public static class ContentCheck
             var imported = false;
             try
             {
-                controller.Import(source);
+                Import(controller, source, dataBase, findings);
                 imported = true;
             }
             catch (BalanceSheetException ex)
@@ -90,11 +114,8 @@ public static class ContentCheck
             }
             foreach (var sheet in source.Sheets)
                 output?.WriteLine($"  {sheet.Sheet}: {sheet.Rows.Count} {(sheet.Rows.Count == 1 ? "row" : "rows")}");
-            if (!imported)
-                return;
-            if (controller.SettingsProvider.ItemList.Count == 0)
-                findings.Error($"[{dataBase}] The settings table in \"{folder}\" has no row.");
-            ContentRules.Check(controller, source.Sheets, findings, dataBase);
+            if (imported)
+                CheckRules(controller, source.Sheets, dataBase, folder, findings);
         }
         finally
         {
@@ -118,8 +139,6 @@ public static class ContentCheck
         private readonly List<LogEntry> _entries = [];
 
         public IReadOnlyList<LogEntry> Entries => _entries;
-
-        public void Clear() => _entries.Clear();
 
         public void Write(LogEntry entry) => _entries.Add(entry);
     }

@@ -50,6 +50,10 @@ internal sealed partial class ContentRules
         AiStateType.BossSuperSoldier1, AiStateType.MoveBug, AiStateType.Plant1, AiStateType.Plant2, AiStateType.Test,
     ];
 
+    // Far past any shipped level: a larger value is a slip of the keyboard that makes a level unplayable.
+    private const float MaxMultiplier = 100f;
+    private const float MaxSpawnDelay = 60f;
+
     private static readonly Regex _plainName = new("^[A-Za-z0-9_-]+$", RegexOptions.CultureInvariant);
     private static readonly Regex _placeholder = new(@"\{\d+\}", RegexOptions.CultureInvariant);
 
@@ -185,6 +189,15 @@ internal sealed partial class ContentRules
             RowError(row, "ResurrectCost must be above 0");
         if (settings.CrystalGoldExchangeCost <= 0)
             RowError(row, "CrystalGoldExchangeCost must be above 0");
+        foreach (var (name, value) in new[]
+        {
+            ("EnergyGameCost", settings.EnergyGameCost), ("MaxEnergy", settings.EnergyMax),
+            ("EnergyRegainAmount", settings.EnergyRegainAmount), ("EnergyRegainTimeCost", settings.EnergyRegainTimeCost),
+        })
+        {
+            if (value < 0)
+                RowError(row, $"{name} is {value}; a cost or count cannot be below 0");
+        }
     }
 
     private void Stages()
@@ -206,8 +219,18 @@ internal sealed partial class ContentRules
         {
             if (!_plainName.IsMatch(l.Scene))
                 Error(BalanceSheet.StageLevels, i, l.Id, $"the scene name \"{l.Scene}\" is not a plain name");
-            if (l.DamageMultiplier <= 0f || l.HealthMultiplier <= 0f)
-                Error(BalanceSheet.StageLevels, i, l.Id, "the multipliers must be above 0");
+            foreach (var (name, value) in new[] { ("DamageMultiplier", l.DamageMultiplier), ("HealthMultiplier", l.HealthMultiplier) })
+                if (!(value > 0f && value <= MaxMultiplier))
+                    Error(BalanceSheet.StageLevels, i, l.Id, $"{name} is {Show(value)}; a multiplier must be above 0 and at most {Show(MaxMultiplier)}");
+            if (!(l.SpawnDelay >= 0f && l.SpawnDelay <= MaxSpawnDelay))
+                Error(BalanceSheet.StageLevels, i, l.Id, $"SpawnDelay is {Show(l.SpawnDelay)}; a delay must be from 0 to {Show(MaxSpawnDelay)} seconds");
+            foreach (var (name, value) in new[] { ("Max", l.Max), ("SpawnBossPeriod", l.SpawnBossPeriod), ("SpawnBossCount", l.SpawnBossCount) })
+                if (value < 0)
+                    Error(BalanceSheet.StageLevels, i, l.Id, $"{name} is {value}; a count cannot be below 0");
+            foreach (var spawn in l.SpawnsUsual.Concat(l.SpawnsBosses).Where(x => x.Chance < 0))
+                Error(BalanceSheet.StageLevels, i, l.Id, $"the spawn chance of \"{spawn.Id}\" is {spawn.Chance}; a count cannot be below 0");
+            foreach (var goal in l.Goal.Where(g => g.Amount < 0))
+                Error(BalanceSheet.StageLevels, i, l.Id, $"the goal of \"{goal.Id}\" is {goal.Amount}; a count cannot be below 0");
             if (l.WaveNumber == 0 && l.Category == StageLevelCategory.Wave)
                 Error(BalanceSheet.StageLevels, i, l.Id, "an entry row (wave 0) must be Original or Extra");
             if (l.WaveNumber > 0 && l.Category != StageLevelCategory.Wave)
@@ -339,6 +362,8 @@ internal sealed partial class ContentRules
                 RowError(row, "an empty text");
         }
     }
+
+    private static string Show(float value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static string Places(List<string> placeholders) => placeholders.Count == 0 ? "nothing" : string.Join(" ", placeholders);
 }

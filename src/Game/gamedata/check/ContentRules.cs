@@ -77,7 +77,7 @@ internal sealed partial class ContentRules
         "window_stage_selection_progress_title", "window_subscription_description", "window_subscription_lua",
         "window_subscription_pp", "window_subscription_try_free_subtitle", "window_talent_time_reward_card",
         "window_talent_time_reward_gold", "window_talent_time_reward_time_left", "window_warning_heavy_weapon",
-        "window_warning_medium_weapon", "Unknown", "Close",
+        "window_warning_medium_weapon", "Unknown", "Close", InitializeBattleSceneController.LevelFailedKey,
     ];
 
     private readonly ProviderController _c;
@@ -116,6 +116,7 @@ internal sealed partial class ContentRules
         rules.Chests();
         rules.ShopPacks();
         rules.Texts();
+        rules.OfferedAbilities();
     }
 
     private void Error(BalanceSheet sheet, int index, string id, string what)

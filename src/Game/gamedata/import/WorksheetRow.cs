@@ -50,21 +50,24 @@ public sealed class WorksheetRow
     public float BroadFloat(int column)
     {
         NoteDecimalComma(column, _cells[column]);
-        return Read(column, "is not a number", t => float.Parse(t, NumberStyles.Any, _invariant));
+        return NoteNotFinite(column, _cells[column], Read(column, "is not a number", t => float.Parse(t, NumberStyles.Any, _invariant)));
     }
 
     /// <summary>A piece of a cell read by the broad-float rule, without failing.</summary>
     public bool TryBroadFloat(int column, string text, out float value)
     {
         NoteDecimalComma(column, text);
-        return float.TryParse(text, NumberStyles.Any, _invariant, out value);
+        if (!float.TryParse(text, NumberStyles.Any, _invariant, out value))
+            return false;
+        NoteNotFinite(column, text, value);
+        return true;
     }
 
     /// <summary>A float with blanks, a leading sign, "." as the point, "," as a skipped group separator and an exponent.</summary>
     public float PlainFloat(int column)
     {
         NoteDecimalComma(column, _cells[column]);
-        return Read(column, "is not a number", ParsePlainFloat);
+        return NoteNotFinite(column, _cells[column], Read(column, "is not a number", ParsePlainFloat));
     }
 
     /// <summary>The cell cut at every "#", each piece a plain float; an empty cell gives an empty list.</summary>
@@ -77,7 +80,7 @@ public sealed class WorksheetRow
         foreach (var piece in text.Split('#'))
         {
             NoteDecimalComma(column, piece);
-            list.Add(Read(column, "holds a piece that is not a number", _ => ParsePlainFloat(piece)));
+            list.Add(NoteNotFinite(column, piece, Read(column, "holds a piece that is not a number", _ => ParsePlainFloat(piece))));
         }
         return list;
     }
@@ -158,6 +161,14 @@ public sealed class WorksheetRow
             Sheet.Findings.Error($"{Where(column)}: \"{text}\" has a decimal comma and reads as {ReadAsWritten(text)}; write a point.");
     }
 
+    // "NaN", or a number past the float's range read as infinity, passes the cell rule but breaks every sum it joins.
+    private float NoteNotFinite(int column, string text, float value)
+    {
+        if (Sheet.Findings is not null && !float.IsFinite(value))
+            Sheet.Findings.Error($"{Where(column)}: \"{text.Trim()}\" reads as {value.ToString(_invariant)}, not a finite number.");
+        return value;
+    }
+
     private void NoteDecimalCommaInPairs<TValue>(int column)
     {
         if (Sheet.Findings is null || typeof(TValue) != typeof(float))
@@ -165,8 +176,11 @@ public sealed class WorksheetRow
         foreach (var entry in _cells[column].Split('#'))
         {
             var parts = entry.Split(':');
-            if (parts.Length > 1)
-                NoteDecimalComma(column, parts[1]);
+            if (parts.Length <= 1)
+                continue;
+            NoteDecimalComma(column, parts[1]);
+            if (float.TryParse(parts[1], NumberStyles.Any, _invariant, out var value))
+                NoteNotFinite(column, parts[1], value);
         }
     }
 

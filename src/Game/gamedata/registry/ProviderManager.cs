@@ -5,10 +5,14 @@ namespace Duskwater.Ironvale;
 /// <summary>
 /// The static-data manager: builds the providers once and fills them from the stored tables in
 /// "content/Tables/live/". A missing or unreadable stored table stops the load with an error naming
-/// the file; the providers are then unreachable, so the game never runs on empty tables.
+/// the file; the providers are then unreachable, so the game never runs on empty tables. The start
+/// then holds the tables to the content check's rules (<see cref="CheckContent"/>).
 /// </summary>
 public sealed class ProviderManager : Singleton<ProviderManager>
 {
+    private List<Worksheet>? _loadedSheets;
+    private ContentFindings? _loadFindings;
+
     /// <summary>The loaded root of the providers; null until loaded, and after a failed load.</summary>
     public ProviderController? ProviderController;
 
@@ -38,23 +42,63 @@ public sealed class ProviderManager : Singleton<ProviderManager>
             Runtime.Resources.RegisterTemplate(ProviderController.TemplatePath, ProviderController.BuildTemplate);
         var instance = Runtime.Instantiate(Runtime.Resources.Load<Prefab>(ProviderController.TemplatePath)!, Transform);
         var controller = instance.GetComponent<ProviderController>()!;
+        var findings = new ContentFindings();
+        var folder = new FolderSheetSource(StoredTablesFolder(Runtime.Resources.ContentRoot), findings);
+        var source = new RecordingSheetSource(folder);
         try
         {
-            var source = new FolderSheetSource(StoredTablesFolder(Runtime.Resources.ContentRoot));
-            controller.Import(source);
+            ContentCheck.Import(controller, source, DataBaseHelper.Live, findings);
             if (controller.SettingsProvider.ItemList.Count == 0)
-                throw new BalanceSheetException($"The table file \"{source.PathOf(BalanceSheet.Settings)}\" has no settings row.");
+                throw new BalanceSheetException($"The table file \"{folder.PathOf(BalanceSheet.Settings)}\" has no settings row.");
         }
         catch (BalanceSheetException ex)
         {
-            LoadError = ex;
-            Log.Error("The static data could not be loaded: " + LoadError.Message);
-            Runtime.DestroyImmediate(instance);
+            Fail(ex, instance);
             return;
         }
         LoadError = null;
         ProviderController = controller;
+        _loadedSheets = source.Sheets;
+        _loadFindings = findings;
         controller.SettingsProvider.ApplySettings();
+    }
+
+    /// <summary>
+    /// Holds the loaded tables to the rules of "--check-content", once per load: an error there stops
+    /// the start as a table that cannot be read does (the error kept in <see cref="LoadError"/>, the
+    /// providers dropped). False when the tables are not loaded or broke a rule.
+    /// </summary>
+    public bool CheckContent()
+    {
+        if (ProviderController is not { } controller)
+            return false;
+        if (_loadedSheets is not { } sheets || _loadFindings is not { } findings)
+            return true;
+        _loadedSheets = null;
+        _loadFindings = null;
+        ContentCheck.CheckRules(controller, sheets, DataBaseHelper.Live, StoredTablesFolder(Runtime.Resources.ContentRoot), findings);
+        var errors = findings.Items.Where(f => f.IsError).Select(f => StripDataBase(f.Message)).ToList();
+        if (errors.Count == 0)
+            return true;
+        var more = errors.Count > 1 ? $" ({errors.Count - 1} more {(errors.Count == 2 ? "error" : "errors")} in the log; --check-content lists them all)" : "";
+        ProviderController = null;
+        Fail(new BalanceSheetException(errors[0].TrimEnd('.') + more + "."), controller.GameObject);
+        foreach (var error in errors.Skip(1))
+            Log.Error("Content error: " + error);
+        return false;
+    }
+
+    private static string StripDataBase(string message)
+    {
+        const string prefix = "[" + DataBaseHelper.Live + "] ";
+        return message.StartsWith(prefix, StringComparison.Ordinal) ? message[prefix.Length..] : message;
+    }
+
+    private void Fail(BalanceSheetException error, GameObject instance)
+    {
+        LoadError = error;
+        Log.Error("The static data could not be loaded: " + error.Message);
+        Runtime.DestroyImmediate(instance);
     }
 
     /// <summary>Refreshes every table from the chosen data base (see <see cref="ProviderController.UpdateAllData"/>).</summary>
@@ -67,6 +111,9 @@ public sealed class ProviderManager : Singleton<ProviderManager>
             onError?.Invoke("Error on update data \n " + LoadError?.Message);
             return;
         }
+        // The tables now come from the chosen data base; "--check-content" checks that one.
+        _loadedSheets = null;
+        _loadFindings = null;
         ProviderController.UpdateAllData(onCompleted, onError);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskwater.Engine;
+using Newtonsoft.Json.Linq;
 using Xunit;
 
 namespace Duskwater.Ironvale.Tests.Battle.Units;
@@ -38,6 +39,70 @@ public class InitializerAndHelperTests
         Publish(new BattleSceneEnemyFinishedEvent());
         Assert.False(owner.GameObject.ActiveSelf || unit.GameObject.ActiveSelf || single.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void ALevelDocument_PlacesUnits_ThatTheBattleStartsInPlace()
+    {
+        using var rig = new UnitRig();
+        UnitProvider.Instance.ItemList.Add(UnitRig.Record("placed_owner"));
+        UnitProvider.Instance.ItemList.Add(UnitRig.Record("placed_unit"));
+        const string document = """
+            {
+              "objects": [
+                { "name": "Owner", "transform": { "position": [2, 1, 0] }, "components": [ { "type": "BattleSceneUnit" } ] },
+                { "name": "Guard", "transform": { "position": [4, 1, 0] }, "components": [ { "type": "BattleSceneUnit" } ] },
+                { "name": "Lone", "transform": { "position": [6, 1, 0] }, "components": [
+                  { "type": "BattleSceneUnit" },
+                  { "type": "BattleSceneUnitInitializer", "Id": "placed_unit", "Unit": "Lone", "Owner": "Owner" } ] },
+                { "name": "Placer", "components": [
+                  { "type": "BattleSceneUnitsWithOwnerInitialier", "OwnerId": "placed_owner", "Owner": "Owner",
+                    "_units": [ { "Id": "placed_unit", "Unit": "Guard" } ] },
+                  { "type": "UnitPreAbilitiesGiver", "Abilities": [] },
+                  { "type": "UnitPreInitializer", "UnitId": "placed_unit" } ] }
+              ]
+            }
+            """;
+
+        Assert.True(new SceneDocumentLoader(rig.Runtime).Load(rig.Runtime.Scenes.ActiveScene, document));
+        rig.Test.Log.ExpectError("Not existed module"); // bare bodies: the document gives them no damage module
+        var units = new[] { "Owner", "Guard", "Lone" }.Select(n => Find(rig, n) ?? throw new InvalidOperationException("no " + n)).ToArray();
+        rig.Test.Step();
+        Assert.All(units, u => Assert.False(u.GameObject.ActiveSelf));
+
+        Publish(new BattleSceneStartEvent(rig.Controller));
+
+        Assert.All(units, u => Assert.True(u.GameObject.ActiveSelf && u.IsInitialized));
+        Assert.Equal(["placed_owner", "placed_unit", "placed_unit"], units.Select(u => u.Data!.Id));
+        Assert.Equal((null, units[0], units[0]), ((BattleSceneEntity?)units[0].Owner, units[1].Owner, units[2].Owner));
+        Assert.Equal(new Vector3(6f, 1f, 0f), units[2].Transform.Position);
+    }
+
+    [Fact]
+    public void PlacedUnitsOfAnOwner_AreWrittenBackAsRecords_ThatReadAgain()
+    {
+        using var rig = new UnitRig();
+        rig.Test.Log.ExpectError("Not existed module"); // bare bodies: the document gives them no damage module
+        var nodes = new SceneDocumentNodes();
+        var original = JObject.Parse("""{ "objects": [ { "name": "Owner", "components": [ { "type": "BattleSceneUnit" } ] } ] }""");
+        Assert.True(new SceneDocumentLoader(rig.Runtime) { Nodes = nodes }.Load(rig.Runtime.Scenes.ActiveScene, original.ToString()));
+        var owner = Find(rig, "Owner")!;
+        var placer = new GameObject(rig.Runtime, "Placer").AddComponent<BattleSceneUnitsWithOwnerInitialier>();
+        placer.Owner = owner;
+        placer.Units.Add(new BattleSceneUnitsWithOwnerInitialier.UnitId { Id = "placed_unit", Unit = owner });
+
+        var written = JObject.Parse(SceneDocumentWriter.Write(rig.Runtime, nodes, original, _ => true));
+
+        var component = written["objects"]!.Single(o => (string?)o["name"] == "Placer")["components"]!.Single();
+        Assert.True(JToken.DeepEquals(JArray.Parse("""[ { "Id": "placed_unit", "Unit": "Owner" } ]"""), component["_units"]));
+        foreach (var go in rig.Runtime.Scenes.ActiveScene.RootObjects.ToList())
+            rig.Runtime.DestroyImmediate(go);
+        Assert.True(new SceneDocumentLoader(rig.Runtime).Load(rig.Runtime.Scenes.ActiveScene, written.ToString()));
+        var read = rig.Runtime.FindObjectOfType<BattleSceneUnitsWithOwnerInitialier>(true)!;
+        Assert.Equal(("placed_unit", Find(rig, "Owner")), (read.Units.Single().Id, read.Units.Single().Unit));
+    }
+
+    private static BattleSceneUnit? Find(UnitRig rig, string name) =>
+        rig.Runtime.AllObjects(true).FirstOrDefault(g => g.Name == name)?.GetComponent<BattleSceneUnit>();
 
     [Fact]
     public void AbilityGiver_GrantsThePlayerItsAbilities_LoggingUnknownOnes()

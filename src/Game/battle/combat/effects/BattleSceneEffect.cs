@@ -123,6 +123,12 @@ public partial class BattleSceneEffect : Component
     /// <summary>Asked when the same effect id arrives again on a unit carrying this one; true keeps this one.</summary>
     public virtual bool Refresh() => false;
 
+    /// <summary>
+    /// The stages of its owner's weapon this effect does its work in; with a weapon that raises none
+    /// of them it does nothing. None for effects that do not act through the weapon.
+    /// </summary>
+    public virtual WeaponStages ActsThrough => WeaponStages.None;
+
     /// <summary>A contact with a wall (or with an enemy, for some contact kinds).</summary>
     public virtual void Execute()
     {

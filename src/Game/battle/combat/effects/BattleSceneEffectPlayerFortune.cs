@@ -6,6 +6,9 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public class BattleSceneEffectPlayerFortune : BattleSceneEffect
 {
+    // It pays on the critical strikes, which are struck in the pre-hit stage.
+    public override WeaponStages ActsThrough => WeaponStages.PreHit;
+
     private float _multiplier;
     private BattleSceneEffectPlayerCritical? _criticalEffect;
     private Action? _execute;

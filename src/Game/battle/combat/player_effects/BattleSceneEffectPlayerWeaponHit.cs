@@ -31,6 +31,9 @@ public abstract class BattleSceneEffectPlayerWeaponHit : BattleSceneEffect
     /// <summary>Also hears the pre-hit event, before the hit's damage (see <see cref="OnWeaponPreHit"/>).</summary>
     protected virtual bool WatchesPreHit => false;
 
+    // The pre-hit only prepares the hit handler's work, so the hit stage hooked is what it needs.
+    public override WeaponStages ActsThrough => AfterHit ? WeaponStages.AfterHit : WeaponStages.Hit;
+
     private BattleSceneWeaponHook Hook => _hook ??= new BattleSceneWeaponHook(OnChangeWeapon, Attach, Detach);
 
     public override bool Refresh() => true;

@@ -9,6 +9,8 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public abstract class BattleSceneEffectPlayerAmmoCounter : BattleSceneEffect
 {
+    public override WeaponStages ActsThrough => WeaponStages.Shot;
+
     private int _amount;
     private readonly Dictionary<BattleSceneAmmo, int> _ammoDic = [];
     private BattleSceneWeaponHook? _hook;

@@ -9,6 +9,8 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public abstract class BattleSceneEffectPlayerExtraShot : BattleSceneEffect
 {
+    public override WeaponStages ActsThrough => WeaponStages.Shot;
+
     private float _multiplier;
     private bool _isShot;
     private float _offset;

@@ -5,6 +5,8 @@ namespace Duskwater.Ironvale;
 /// <summary>The grenade launcher: with a shot of the owner's weapon, at most once per <c>CoolDown</c> seconds, it throws the grenade named by <c>Effect</c>.</summary>
 public class BattleSceneEffectPlayerGranate : BattleSceneEffect
 {
+    public override WeaponStages ActsThrough => WeaponStages.Shot;
+
     private Static.Effect? _effect;
     private float _coolDown;
     private float _coolDownTimer;

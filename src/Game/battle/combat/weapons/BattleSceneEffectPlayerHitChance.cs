@@ -9,6 +9,8 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public abstract class BattleSceneEffectPlayerHitChance : BattleSceneEffect
 {
+    public override WeaponStages ActsThrough => WeaponStages.PreHit;
+
     private float _chance;
     private BattleSceneWeaponHook? _hook;
     private Action<BattleSceneWeaponHitInfo>? _onPreHit;

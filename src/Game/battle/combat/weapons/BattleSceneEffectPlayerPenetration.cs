@@ -9,6 +9,8 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public class BattleSceneEffectPlayerPenetration : BattleSceneEffectPlayerAmmoCounter
 {
+    public override WeaponStages ActsThrough => WeaponStages.Shot | WeaponStages.PreHit | WeaponStages.AfterHit;
+
     private Action<BattleSceneWeaponHitInfo>? _onHitTarget;
     private Action<BattleSceneWeaponHitInfo>? _onAfterHitTarget;
 

@@ -8,6 +8,8 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public class BattleSceneEffectPlayerReflection : BattleSceneEffectPlayerAmmoCounter
 {
+    public override WeaponStages ActsThrough => WeaponStages.Shot | WeaponStages.PreHit;
+
     private Action<BattleSceneWeaponHitInfo>? _onHitTarget;
 
     protected override AmmoEffectedType Mark => AmmoEffectedType.Reflection;

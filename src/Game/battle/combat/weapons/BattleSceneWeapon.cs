@@ -27,6 +27,12 @@ public partial class BattleSceneWeapon : Component
     /// <summary>Raised by the projectile kinds once per projectile fired.</summary>
     public Action<BattleSceneWeaponUseInfo>? OnUseEvent;
 
+    /// <summary>
+    /// The stages this kind of weapon raises in its uses; an effect acting through another stage does
+    /// nothing with it. The plain weapon strikes at the end of a use through all three hit stages.
+    /// </summary>
+    public virtual WeaponStages RaisedStages => WeaponStages.HitStages;
+
     private string[] _shotAudio = [];
     private Transform[] _usePoint = [];
 

@@ -16,6 +16,9 @@ public class BattleSceneWeaponBeam : BattleSceneWeapon
     private DamageModuleHandlerTrigger? _lastHit;
     private static readonly int _mask = Layers.Mask(Layers.WallSolid, Layers.DamageTrigger);
 
+    /// <summary>The sweep damages what it reaches and raises the hit stage alone.</summary>
+    public override WeaponStages RaisedStages => WeaponStages.Hit;
+
     /// <summary>The beam body, scaled along its forward axis (template data).</summary>
     public GameObject? Beam { get => _beam; set => _beam = value; }
 

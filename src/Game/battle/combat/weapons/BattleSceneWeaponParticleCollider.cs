@@ -14,6 +14,9 @@ public class BattleSceneWeaponParticleCollider : BattleSceneWeapon, IParticleCol
     private readonly List<ParticleCollisionEvent> _collisionEvents = [];
     private readonly List<DamageModuleHandlerTrigger> _burnt = [];
 
+    /// <summary>The stream's particles damage what they touch without raising any stage.</summary>
+    public override WeaponStages RaisedStages => WeaponStages.None;
+
     /// <summary>The stream (template data); its collision translator points at this weapon's object.</summary>
     public ParticleSystem? Particles { get => _particleSystem; set => _particleSystem = value; }
 

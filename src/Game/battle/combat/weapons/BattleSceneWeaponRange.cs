@@ -14,6 +14,9 @@ public class BattleSceneWeaponRange : BattleSceneWeapon
 
     private static readonly List<AmmoEffectedType> _mirrorOnly = [AmmoEffectedType.Mirror];
 
+    /// <summary>Every projectile fired raises the shot, and its hits the three hit stages.</summary>
+    public override WeaponStages RaisedStages => WeaponStages.Shot | WeaponStages.HitStages;
+
     /// <summary>The cooldown in force, seconds.</summary>
     public float Speed { get; set; }
 

@@ -9,6 +9,7 @@ namespace Duskwater.Ironvale;
 public static class SceneComponentTypes
 {
     private static readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
+    private static readonly HashSet<Type> _records = [];
 
     static SceneComponentTypes()
     {
@@ -71,6 +72,14 @@ public static class SceneComponentTypes
         Add<BattleFieldSpawnerPoint>();
         Add<SpawnAppearAnimation>();
 
+        // Units placed by hand, hidden until the battle starts them in place.
+        Add<BattleSceneUnit>();
+        Add<BattleSceneUnitInitializer>();
+        Add<BattleSceneUnitsWithOwnerInitialier>();
+        Add<UnitPreAbilitiesGiver>();
+        Add<UnitPreInitializer>();
+        AddRecord<BattleSceneUnitsWithOwnerInitialier.UnitId>();
+
         // The level tools' pieces: they shape the objects above while a level is authored.
         Add<BattleFieldEditorFieldItem>();
         Add<BattleFieldEditorDoor>();
@@ -96,5 +105,13 @@ public static class SceneComponentTypes
     /// <summary>The component type a document name stands for; false for every name not on the list.</summary>
     public static bool TryGet(string name, out Type type) => _types.TryGetValue(name, out type!);
 
+    /// <summary>
+    /// A plain record a component member may hold, written as a JSON object of its fields. Records
+    /// are made only where a member of this type stands, never from a name in the document.
+    /// </summary>
+    public static bool IsRecord(Type type) => _records.Contains(type);
+
     private static void Add<T>() where T : Component, new() => _types.Add(typeof(T).Name, typeof(T));
+
+    private static void AddRecord<T>() where T : class, new() => _records.Add(typeof(T));
 }

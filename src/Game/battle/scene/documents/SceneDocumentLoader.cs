@@ -32,6 +32,9 @@ public sealed class SceneDocumentLoader
 
     private const string DocumentPath = "(document)";
 
+    /// <summary>Characters a scene document may hold.</summary>
+    public const int MaxDocumentLength = 8 * 1024 * 1024;
+
     private static readonly Dictionary<Type, Dictionary<string, MemberInfo>> _members = [];
     private static readonly Lock _membersLock = new();
 
@@ -68,15 +71,7 @@ public sealed class SceneDocumentLoader
         var build = new Build(this, scene.Name);
         try
         {
-            var document = Parse(scene.Name, text);
-            Expect(document, scene.Name, DocumentPath, "layout", "objects");
-            if (document["layout"] is { Type: not JTokenType.Null } layout)
-            {
-                build.Objects(ReadLayout(scene.Name, layout)["objects"], null, "");
-                build.MarkLayout();
-            }
-            build.Objects(document["objects"], null, "");
-            build.ResolveReferences();
+            Read(build, scene.Name, text);
         }
         catch (DocumentFault fault)
         {
@@ -88,6 +83,58 @@ public sealed class SceneDocumentLoader
         build.Activate();
         Nodes?.TakeSnapshot();
         return true;
+    }
+
+    /// <summary>
+    /// Why the scene would not load, or null when it would: a scene built by code always does, one with
+    /// neither a builder nor a document never. A document is read and built as a load does, but nothing
+    /// is woken and everything is destroyed at once, so a start can refuse a damaged level before it
+    /// charges or records anything.
+    /// </summary>
+    public string? Problem(string sceneName)
+    {
+        LastError = null;
+        var path = "Scenes/" + sceneName + ".json";
+        if (!ResourcePath.IsValid(path) || !_runtime.Resources.FileExists(path))
+        {
+            if (_runtime.Scenes.Exists(sceneName))
+                return null;
+            LastError = $"Scene '{sceneName}': there is no scene of that name and no document \"{path}\".";
+            Log.Error(LastError);
+            return LastError;
+        }
+        var nodes = Nodes;
+        Nodes = null;
+        var build = new Build(this, sceneName);
+        try
+        {
+            Read(build, sceneName, _runtime.Resources.ReadText(path));
+            return null;
+        }
+        catch (Exception ex) when (ex is DocumentFault or IOException)
+        {
+            LastError = ex is DocumentFault ? ex.Message : $"Scene '{sceneName}': the document cannot be read: {ex.Message}";
+            Log.Error(LastError);
+            return LastError;
+        }
+        finally
+        {
+            build.DestroyAll();
+            Nodes = nodes;
+        }
+    }
+
+    private void Read(Build build, string scene, string text)
+    {
+        var document = Parse(scene, text);
+        Expect(document, scene, DocumentPath, "layout", "objects");
+        if (document["layout"] is { Type: not JTokenType.Null } layout)
+        {
+            build.Objects(ReadLayout(scene, layout)["objects"], null, "");
+            build.MarkLayout();
+        }
+        build.Objects(document["objects"], null, "");
+        build.ResolveReferences();
     }
 
     /// <summary>
@@ -149,6 +196,9 @@ public sealed class SceneDocumentLoader
 
     private static JObject Parse(string scene, string text, string? source = null)
     {
+        // Shipped levels stay under a hundred kilobytes; a document this large is damaged.
+        if (text.Length > MaxDocumentLength)
+            throw Fault(scene, source ?? DocumentPath, "", $"the document is larger than {MaxDocumentLength / (1024 * 1024)} MB");
         try
         {
             using var reader = new JsonTextReader(new StringReader(text)) { MaxDepth = 64, DateParseHandling = DateParseHandling.None };
@@ -228,7 +278,9 @@ public sealed class SceneDocumentLoader
     private static Type? ElementType(Type t) =>
         t.IsArray ? t.GetElementType() : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
 
-    private static bool HoldsReferences(Type t) => IsReference(t) || (ElementType(t) is { } e && IsReference(e));
+    // Records may point at objects too, so they are read once every object exists.
+    private static bool HoldsReferences(Type t) =>
+        IsReference(t) || SceneComponentTypes.IsRecord(t) || (ElementType(t) is { } e && (IsReference(e) || SceneComponentTypes.IsRecord(e)));
 
     private sealed class DocumentFault(string message) : Exception(message);
 
@@ -431,6 +483,8 @@ public sealed class SceneDocumentLoader
                     return MeshResource(token, path, label);
                 if (IsReference(type))
                     return Reference(token, type, path, label);
+                if (SceneComponentTypes.IsRecord(type))
+                    return Record(token, type, path, label);
                 if (ElementType(type) is { } element)
                     return List(token, type, element, path, label);
             }
@@ -496,6 +550,23 @@ public sealed class SceneDocumentLoader
                 return go.Transform;
             return go.Components.FirstOrDefault(type.IsInstanceOfType)
                 ?? throw Fault(scene, path, label, $"the object at \"{target}\" has no {type.Name}");
+        }
+
+        private object? Record(JToken token, Type type, string path, string label)
+        {
+            if (token.Type == JTokenType.Null)
+                return null;
+            if (token is not JObject o)
+                throw Fault(scene, path, label, $"expected an object of {type.Name} members");
+            var record = Activator.CreateInstance(type)!;
+            var members = MembersOf(type);
+            foreach (var p in o.Properties())
+            {
+                if (!members.TryGetValue(p.Name, out var member))
+                    throw Fault(scene, path, label + "." + p.Name, $"{type.Name} has no member \"{p.Name}\"");
+                SetMember(record, member, Convert(p.Value, MemberType(member), path, label + "." + p.Name));
+            }
+            return record;
         }
 
         private object List(JToken token, Type type, Type element, string path, string label)

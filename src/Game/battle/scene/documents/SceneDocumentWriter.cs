@@ -206,6 +206,16 @@ public static partial class SceneDocumentWriter
                 return new JValue(PathOf(t.GameObject, templateRoot));
             case Component c:
                 return new JValue(PathOf(c.GameObject, templateRoot));
+            case not null when SceneComponentTypes.IsRecord(value.GetType()):
+                var record = new JObject();
+                foreach (var (name, member) in SceneDocumentLoader.DocumentMembers(value.GetType()))
+                {
+                    var field = member is PropertyInfo p ? p.GetValue(value) : ((FieldInfo)member).GetValue(value);
+                    if (ToToken(field, SceneDocumentLoader.MemberType(member), templateRoot) is not { } written)
+                        return null;
+                    record[name] = written;
+                }
+                return record;
             case IList list when type.IsArray || type.IsGenericType:
                 var element = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
                 var array = new JArray();

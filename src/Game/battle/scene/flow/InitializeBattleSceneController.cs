@@ -11,6 +11,9 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public sealed class InitializeBattleSceneController
 {
+    /// <summary>The alert shown when a level's document cannot be loaded.</summary>
+    public const string LevelFailedKey = "window_alert_level_failed";
+
     /// <summary>Starts a run of <paramref name="stage"/> at <paramref name="currentStageLevel"/>, charging the run's energy unless it is a tutorial.</summary>
     public void Initialize(Static.Stage stage, List<Static.StageLevel> stageLevels, int currentStageLevel, Static.Settings settings, List<Dto.GameData.Goal>? goals, Action? onInitializeDone, Action? onInitializeFailed)
     {
@@ -26,6 +29,11 @@ public sealed class InitializeBattleSceneController
             if (scene.Length == 0)
                 throw new InvalidOperationException($"stage \"{stage.Id}\" has no level {currentStageLevel.ToString(CultureInfo.InvariantCulture)}");
             player = App.Existing?.Player ?? throw new InvalidOperationException("there is no profile");
+            if (!CanLoad(scene))
+            {
+                onInitializeFailed?.Invoke();
+                return;
+            }
             if (stage.Type != StageType.Tutorial)
             {
                 var cost = settings.EnergyGameCost;
@@ -74,6 +82,11 @@ public sealed class InitializeBattleSceneController
             }
             // The scene is found before the run moves on, so a level without one leaves the run where it was.
             scene = SceneOf(data.Stage, data.StageLevel + 1);
+            if (!CanLoad(scene))
+            {
+                onInitializeFailed?.Invoke();
+                return;
+            }
             data.NextStageLevel();
             data.SetStartLevel();
             data.Save();
@@ -104,6 +117,11 @@ public sealed class InitializeBattleSceneController
                 return;
             }
             scene = SceneOf(data.Stage, data.StageLevel);
+            if (!CanLoad(scene))
+            {
+                onInitializeFailed?.Invoke();
+                return;
+            }
         }
         catch (Exception ex)
         {
@@ -113,6 +131,19 @@ public sealed class InitializeBattleSceneController
         }
         SceneManager.Instance?.LoadScene(scene);
         onInitializeDone?.Invoke(false);
+    }
+
+    /// <summary>
+    /// Whether the level's document would load; when it would not, the player is told and nothing of the
+    /// run is charged, saved or moved on (the reason is in the log and in the loader's last error).
+    /// </summary>
+    private static bool CanLoad(string scene)
+    {
+        if (GameContext.Current.Runtime.GetService<SceneDocumentLoader>()?.Problem(scene) is null)
+            return true;
+        Log.Error("The level \"" + scene + "\" could not be loaded.");
+        WindowManager.Instance?.Show<WindowAlert>()?.Initialize(LevelFailedKey);
+        return false;
     }
 
     private static void LogRun(Dto.GameData data) =>

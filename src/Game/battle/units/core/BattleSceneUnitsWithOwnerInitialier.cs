@@ -11,7 +11,8 @@ public sealed class BattleSceneUnitsWithOwnerInitialier : Component
 {
     public string OwnerId = "";
     public BattleSceneUnit? Owner;
-    private readonly List<UnitId> _units = [];
+    // Set by a level document ("_units": [{"Id": …, "Unit": "path"}]), so not read-only.
+    private List<UnitId> _units = [];
 
     public List<UnitId> Units => _units;
 
