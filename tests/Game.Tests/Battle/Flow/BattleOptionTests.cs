@@ -67,7 +67,7 @@ public sealed class BattleOptionTests
             var exit = Program.RunHeadless(LaunchOptions.Parse(["--headless", "--debug", "--battle", type, stage, level, "--frames", "5"], out _)!, data);
 
             Assert.Equal(Program.StartFailedExitCode, exit);
-            Assert.Contains("--battle: " + reason, captured.ToString(), StringComparison.Ordinal);
+            Assert.Single(captured.ToString().Split('\n'), line => line.Contains("--battle: " + reason, StringComparison.Ordinal));
         }
         finally
         {
