@@ -19,7 +19,7 @@ public static class Program
             return 0;
         }
         if (options.BakeGrids)
-            return GridBake.Run(Directory.GetCurrentDirectory(), options.BakeScenes, Console.Out, options.BakeMode);
+            return GridBake.Run(Directory.GetCurrentDirectory(), options.BakeScenes, Console.Out, options.BakeMode, Console.Error);
         if (options.CheckContent)
             return ContentCheck.Run(Path.Combine(AppContext.BaseDirectory, "content"), Console.Out);
         var dataPath = AppInfo.ResolveDataPath(options.DataDir, Product.DataFolderName, Product.DataDirVariable);
