@@ -19,7 +19,7 @@ public static class Program
             return 0;
         }
         if (options.BakeGrids)
-            return GridBake.Run(Directory.GetCurrentDirectory(), options.BakeScenes, Console.Out, options.BakeMode);
+            return GridBake.Run(Directory.GetCurrentDirectory(), options.BakeScenes, Console.Out, options.BakeMode, Console.Error);
         if (options.CheckContent)
             return ContentCheck.Run(Path.Combine(AppContext.BaseDirectory, "content"), Console.Out);
         var dataPath = AppInfo.ResolveDataPath(options.DataDir, Product.DataFolderName, Product.DataDirVariable);
@@ -97,11 +97,9 @@ public static class Program
                 Console.Error.WriteLine("Marrowick could not start. " + failure);
             return StartFailedExitCode;
         }
-        if (exit == 0 && options.Battle?.Failure is { } battleFailure)
-        {
-            Console.Error.WriteLine(battleFailure);
+        // The launch logged its reason to standard error already.
+        if (exit == 0 && options.Battle?.Failure is not null)
             return StartFailedExitCode;
-        }
         return exit;
     }
 
@@ -124,11 +122,8 @@ public static class Program
             Console.Error.WriteLine("Marrowick could not start. " + failure);
             return StartFailedExitCode;
         }
-        if (options.Battle?.Failure is { } battleFailure)
-        {
-            Console.Error.WriteLine(battleFailure);
+        if (options.Battle?.Failure is not null)
             return StartFailedExitCode;
-        }
         if (options.ScreenshotPath is not null)
         {
             Console.Error.WriteLine($"Marrowick: the screenshot \"{options.ScreenshotPath}\" was not written: nothing is drawn in a headless run.");

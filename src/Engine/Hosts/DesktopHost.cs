@@ -32,6 +32,12 @@ public sealed class DesktopOptions
     /// step each frame, so real-time countdowns take the same frames however slowly a loaded machine draws.
     /// </summary>
     public IRealTimeSource? TimeSource { get; init; }
+
+    /// <summary>
+    /// The advice after "cannot open its window: reason." when no window opens; null prints none (a
+    /// tool that needs the window gives its own).
+    /// </summary>
+    public string? NoDisplayAdvice { get; init; } = DesktopHost.DefaultNoDisplayAdvice;
 }
 
 /// <summary>
@@ -41,6 +47,8 @@ public sealed class DesktopOptions
 public static class DesktopHost
 {
     public const int NoDisplayExitCode = 2;
+
+    public const string DefaultNoDisplayAdvice = "Run it on a desktop with X11 and OpenGL, or use --headless.";
 
     /// <summary>The run went well but the screenshot asked for could not be written.</summary>
     public const int ScreenshotFailedExitCode = 1;
@@ -55,13 +63,16 @@ public static class DesktopHost
         return Rl.IsWindowReady();
     };
 
+    private static string NoWindow(DesktopOptions options, string reason) =>
+        $"{options.ProductName ?? options.Title} cannot open its window: {reason}." + (options.NoDisplayAdvice is { } advice ? " " + advice : "");
+
     /// <summary>Runs until the window closes, the game quits, or the frame count is reached; returns the exit code.</summary>
     public static int Run(DesktopOptions options, Action<GameRuntime> setup)
     {
         // Asked again for every window: a display that went away since the first check must not reach the library.
         if (!DisplayCheck.CanOpenWindowNow(out var reason))
         {
-            Console.Error.WriteLine($"{options.ProductName ?? options.Title} cannot open its window: {reason}. Run it on a desktop with X11 and OpenGL, or use --headless.");
+            Console.Error.WriteLine(NoWindow(options, reason));
             return NoDisplayExitCode;
         }
         var content = options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
@@ -72,7 +83,7 @@ public static class DesktopHost
         {
             // No window means no context: any later call would end the process, closing it included.
             var display = Environment.GetEnvironmentVariable("DISPLAY");
-            Console.Error.WriteLine($"{options.ProductName ?? options.Title} cannot open its window: the graphics library could not create one on the display \"{display}\" (OpenGL 3.3 is needed). Run it on a desktop with X11 and OpenGL, or use --headless.");
+            Console.Error.WriteLine(NoWindow(options, $"the graphics library could not create one on the display \"{display}\" (OpenGL 3.3 is needed)"));
             return NoDisplayExitCode;
         }
         var backend = new RaylibRenderBackend(content);

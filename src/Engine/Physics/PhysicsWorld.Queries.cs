@@ -187,6 +187,42 @@ public sealed partial class PhysicsWorld
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         OverlapBox(center, halfExtents, Quaternion.Identity, layerMask, triggers);
 
+    /// <summary>
+    /// Whether the two colliders' shapes overlap where they stand now, whatever their layers, trigger
+    /// flags or pairs; false when either is not in the world or stands at a non-finite pose. A hook
+    /// that must not trust a contact (it may be old, or come from a body thrown out of the world)
+    /// asks this.
+    /// </summary>
+    public bool Overlaps(Collider a, Collider b)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (!BeginQuery(AllLayers, QueryTriggerInteraction.Collide) || a == b)
+            return false;
+        foreach (var sa in a.Shapes)
+        {
+            if (!ColliderShapes.IsLive(sa))
+                continue;
+            ColliderShapes.PoseOf(sa, out var pa, out var oa);
+            if (!FinitePose(pa, oa))
+                return false;
+            foreach (var sb in b.Shapes)
+            {
+                if (!ColliderShapes.IsLive(sb))
+                    continue;
+                ColliderShapes.PoseOf(sb, out var pb, out var ob);
+                if (!FinitePose(pb, ob))
+                    return false;
+                if (NarrowPhase.Overlap(in sa, in sb, in oa, in ob, in pa, in pb))
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool FinitePose(in JVector p, in JQuaternion q) =>
+        float.IsFinite(p.X + p.Y + p.Z) && float.IsFinite(q.X + q.Y + q.Z + q.W);
+
     private Collider[] Overlap<T>(in T support, in JQuaternion orientation, in JVector position, in JBoundingBox box)
         where T : struct, ISupportMappable
     {

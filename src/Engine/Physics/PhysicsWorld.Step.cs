@@ -171,6 +171,8 @@ public sealed partial class PhysicsWorld
             if (rb.NeedsScaledGravity && body.IsActive)
                 body.Velocity = (Vector3)body.Velocity + Gravity * (rb.GravityScale * dt);
             rb.PreStepVelocity = body.Velocity;
+            rb.PreStepPosition = body.Position;
+            rb.PreStepOrientation = body.Orientation;
             // Set after the velocity: turning the sweep on re-inserts the shapes with their swept boxes.
             var sweeps = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete && TravelsFarInStep(rb, dt);
             rb.Sweeping = sweeps;
@@ -234,6 +236,10 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
+            else if (!SolvedFinite(body))
+            {
+                RefuseSolverPose(rb);
+            }
             _writeBack.Add((Depth(rb.Transform), i, rb));
         }
         SortWriteBackByDepth();
@@ -255,6 +261,30 @@ public sealed partial class PhysicsWorld
             if (rb.KinematicMoved && rb.Colliders.Count == 0)
                 Repark(rb);
         }
+    }
+
+    private static bool SolvedFinite(Jitter2.Dynamics.RigidBody body)
+    {
+        ref var d = ref body.Data;
+        return float.IsFinite(d.Position.X + d.Position.Y + d.Position.Z)
+            && float.IsFinite(d.Velocity.X + d.Velocity.Y + d.Velocity.Z)
+            && float.IsFinite(d.AngularVelocity.X + d.AngularVelocity.Y + d.AngularVelocity.Z)
+            && float.IsFinite(d.Orientation.X + d.Orientation.Y + d.Orientation.Z + d.Orientation.W);
+    }
+
+    /// <summary>
+    /// The solver wrote NaN or infinity into the body: it goes back to where the step found it, at
+    /// rest, and forgets its contacts, whose cached impulses would carry the fault into the next step.
+    /// </summary>
+    private static void RefuseSolverPose(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        rb.ReportNonFinite("pose from the solver");
+        body.Position = rb.PreStepPosition;
+        body.Orientation = rb.PreStepOrientation;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.ClearContactCache();
     }
 
     /// <summary>

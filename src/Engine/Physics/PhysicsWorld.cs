@@ -83,6 +83,7 @@ public sealed partial class PhysicsWorld : IDisposable
             CcdIterations = 2,
         };
         world.BroadPhaseFilter = new ContactFilter(this);
+        world.NarrowPhaseFilter = new PlanarNormalFilter();
         // Keep pairs that can never touch out of the tree's pair set, which every step walks: triggers
         // are found by querying after the step, and bodies with no dynamic side make no contacts. In a
         // crowd of overlapping units and vision spheres that set otherwise grows with the square.
@@ -863,6 +864,39 @@ public sealed partial class PhysicsWorld : IDisposable
     private static bool HasDynamicSide(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
         a is not RigidBodyShape sa || b is not RigidBodyShape sb
         || sa.RigidBody.MotionType == MotionType.Dynamic || sb.RigidBody.MotionType == MotionType.Dynamic;
+
+    /// <summary>
+    /// Keeps contact normals inside the motion left to bodies that cannot turn. Against such a body a
+    /// normal tilted a hair off the plane (the narrow phase's rounding) gives Jitter a friction
+    /// direction almost entirely along a locked axis; its effective mass is then the reciprocal of a
+    /// vanishing number, overflows, and the solver writes NaN into the body's pose and velocity.
+    /// </summary>
+    private sealed class PlanarNormalFilter : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            var n = Flatten(Flatten(normal, shapeA.RigidBody), shapeB.RigidBody);
+            // A normal wholly along locked axes cannot move the body either way: it is left alone.
+            var lengthSquared = n.LengthSquared();
+            if (lengthSquared > 1e-12f && n != normal)
+                normal = n * (1f / MathF.Sqrt(lengthSquared));
+            return true;
+        }
+
+        private static JVector Flatten(JVector n, RigidBody? body)
+        {
+            if (body is not { MotionType: MotionType.Dynamic } || (body.AllowedMotion & MotionAxes.Angular) != 0)
+                return n;
+            var axes = body.AllowedMotion;
+            if ((axes & MotionAxes.LinearX) == 0)
+                n.X = 0f;
+            if ((axes & MotionAxes.LinearY) == 0)
+                n.Y = 0f;
+            if ((axes & MotionAxes.LinearZ) == 0)
+                n.Z = 0f;
+            return n;
+        }
+    }
 
     /// <summary>Filters solver pairs by trigger flag, layer matrix, detect-collisions and joints.</summary>
     private sealed class ContactFilter(PhysicsWorld physics) : IBroadPhaseFilter

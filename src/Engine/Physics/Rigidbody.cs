@@ -71,6 +71,10 @@ public sealed class Rigidbody : Component
     internal bool WasActive;
     internal Vector3 PreStepVelocity;
 
+    /// <summary>The Jitter pose the step started from, restored when the solver leaves it non-finite.</summary>
+    internal JVector PreStepPosition;
+    internal JQuaternion PreStepOrientation = JQuaternion.Identity;
+
     internal Vector3 PendingAcceleration;
     internal Vector3 PendingVelocityChange;
     internal Vector3 PendingAngularAcceleration;
@@ -236,12 +240,17 @@ public sealed class Rigidbody : Component
     {
         if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z))
             return true;
-        if (!_reportedNonFinite)
-        {
-            _reportedNonFinite = true;
-            Log.Error($"Rigidbody on '{Name}' refused a non-finite {what} {value}.");
-        }
+        ReportNonFinite($"{what} {value}");
         return false;
+    }
+
+    /// <summary>Logs the first refusal on this body.</summary>
+    internal void ReportNonFinite(string what)
+    {
+        if (_reportedNonFinite)
+            return;
+        _reportedNonFinite = true;
+        Log.Error($"Rigidbody on '{Name}' refused a non-finite {what}.");
     }
 
     /// <summary>True while the body rests and is skipped by the solver; it wakes when touched, pushed or moved.</summary>

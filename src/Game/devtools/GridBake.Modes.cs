@@ -11,11 +11,11 @@ public static partial class GridBake
     /// <summary>Frames a canvas bake may take before it counts as stuck.</summary>
     public const int CanvasBakeFrameLimit = 3600;
 
-    private static int RunMode(string contentRoot, List<string> names, TextWriter output, GridBakeMode mode)
+    private static int RunMode(string contentRoot, List<string> names, TextWriter output, TextWriter errorOutput, GridBakeMode mode)
     {
         foreach (var name in names)
         {
-            var errors = new ErrorsOnly(name, output);
+            var errors = new ErrorsOnly(name, errorOutput);
             string summary;
             var ok = mode switch
             {
@@ -23,7 +23,7 @@ public static partial class GridBake
                 GridBakeMode.UnBake => UnBake(contentRoot, name, errors, out summary),
                 _ => Canvases(contentRoot, name, errors, out summary),
             };
-            output.WriteLine($"{name}: {summary}");
+            (ok ? output : errorOutput).WriteLine($"{name}: {summary}");
             if (!ok)
                 return 1;
         }
@@ -79,6 +79,8 @@ public static partial class GridBake
             DataPath = data.Path,
             Frames = CanvasBakeFrameLimit,
             LogSink = errors,
+            // The line below gives the bake's own advice; the game's "use --headless" would mislead here.
+            NoDisplayAdvice = null,
         }, bake.Setup);
         if (exit == DesktopHost.NoDisplayExitCode)
             return Failed(errors, out summary, "--canvases renders in a window: run it on a desktop or under xvfb-run");

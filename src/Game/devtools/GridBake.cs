@@ -33,13 +33,15 @@ public static partial class GridBake
     /// <summary>
     /// Bakes the named scenes (all level scenes when none is named), or runs one of the level tools'
     /// modes on them. 0 when every scene went well, 1 when one failed (the ones after it are left),
-    /// 2 off the project root or for a name that is no level scene (nothing written).
+    /// 2 off the project root or for a name that is no level scene (nothing written). Refusals,
+    /// failures and logged errors go to <c>errors</c> (<c>output</c> when null).
     /// </summary>
-    public static int Run(string projectRoot, IReadOnlyList<string> scenes, TextWriter output, GridBakeMode mode = GridBakeMode.Grids)
+    public static int Run(string projectRoot, IReadOnlyList<string> scenes, TextWriter output, GridBakeMode mode = GridBakeMode.Grids, TextWriter? errors = null)
     {
+        errors ??= output;
         if (!IsProjectRoot(projectRoot))
         {
-            output.WriteLine($"--bake-grids runs from the project root (the folder with Marrowick.slnx and content/Scenes/); \"{projectRoot}\" is not it.");
+            errors.WriteLine($"--bake-grids runs from the project root (the folder with Marrowick.slnx and content/Scenes/); \"{projectRoot}\" is not it.");
             return BadUsageExitCode;
         }
         var contentRoot = Path.Combine(projectRoot, "content");
@@ -47,30 +49,30 @@ public static partial class GridBake
         var names = scenes.Count > 0 ? scenes.ToList() : SceneNames(contentRoot);
         if (mode is GridBakeMode.Canvases or GridBakeMode.UnBake && scenes.Count == 0)
         {
-            output.WriteLine("--canvases and --unbake need the scenes to work on by name.");
+            errors.WriteLine("--canvases and --unbake need the scenes to work on by name.");
             return BadUsageExitCode;
         }
         foreach (var name in names)
         {
             if (!BattleSceneGraphBuilder.IsValidSceneName(name) || !known.Contains(name, StringComparer.Ordinal))
             {
-                output.WriteLine($"\"{name}\" is no level scene: scene names use letters, digits, '_' and '-' and need a document in content/Scenes/.");
+                errors.WriteLine($"\"{name}\" is no level scene: scene names use letters, digits, '_' and '-' and need a document in content/Scenes/.");
                 return BadUsageExitCode;
             }
         }
 
         if (mode != GridBakeMode.Grids)
-            return RunMode(contentRoot, names, output, mode);
+            return RunMode(contentRoot, names, output, errors, mode);
 
         var fields = Path.Combine(contentRoot, "Data", "Fields");
         Directory.CreateDirectory(fields);
         var baked = 0;
         foreach (var name in names)
         {
-            var text = Bake(contentRoot, name, output, out var summary);
+            var text = Bake(contentRoot, name, errors, out var summary);
             if (text is null)
             {
-                output.WriteLine($"{name}: {summary}");
+                errors.WriteLine($"{name}: {summary}");
                 return 1;
             }
             AtomicFile.WriteAllText(Path.Combine(fields, name + ".txt"), text);
@@ -81,8 +83,8 @@ public static partial class GridBake
         return 0;
     }
 
-    /// <summary>Loads one scene headless, steps the physics once and probes its grid; the grid file's text, or null.</summary>
-    public static string? Bake(string contentRoot, string scene, TextWriter output, out string summary)
+    /// <summary>Loads one scene headless, steps the physics once and probes its grid; the grid file's text, or null. Errors the scene logs go to <c>errors</c>.</summary>
+    public static string? Bake(string contentRoot, string scene, TextWriter errors, out string summary)
     {
         var data = Path.Combine(Path.GetTempPath(), "marrowick-bake-" + Guid.NewGuid().ToString("N"));
         try
@@ -92,7 +94,7 @@ public static partial class GridBake
                 ContentRoot = contentRoot,
                 DataPath = data,
                 InMemoryPreferences = true,
-                LogSink = new ErrorsOnly(scene, output),
+                LogSink = new ErrorsOnly(scene, errors),
             });
             var runtime = host.Runtime;
             var loader = SceneDocumentLoader.Install(runtime);

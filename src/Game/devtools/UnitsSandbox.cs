@@ -7,7 +7,9 @@ namespace Duskwater.Ironvale;
 /// <summary>
 /// The units sandbox: every row of the unit table stands in a lineup on ledges of the arena, and a
 /// gunner at the left of each ledge shoots the nearest living unit of its ledge. A unit that dies is
-/// removed, pooled and spawned again in its slot. Counts spawns, hits and deaths.
+/// removed, pooled and spawned again in its slot. Counts spawns, hits and deaths. Units the lineup's
+/// abilities make (a cocoon's brood) are sent back to the pool at once: nothing shoots them, and
+/// kept, they would pile up for as long as the sandbox runs.
 /// </summary>
 public sealed class UnitsSandbox : Sandbox
 {
@@ -22,7 +24,9 @@ public sealed class UnitsSandbox : Sandbox
     private readonly List<Slot> _slots = [];
     private readonly List<(BattleSceneWeapon Weapon, int Row)> _guns = [];
     private readonly Queue<Slot> _respawn = new();
+    private readonly Queue<BattleSceneUnit> _strays = new();
     private BattleSceneController? _controller;
+    private bool _placing;
 
     public IReadOnlyList<Slot> Slots => _slots;
 
@@ -74,6 +78,7 @@ public sealed class UnitsSandbox : Sandbox
                 Spawned++;
         }
         controller.Subscribe<BattleSceneUnitDeathEvent>(OnRemoved);
+        controller.Subscribe<BattleSceneUnitSpawnEvent>(OnSpawned);
         runtime.AddSystem(FramePhase.AfterInput, Frame);
     }
 
@@ -89,7 +94,16 @@ public sealed class UnitsSandbox : Sandbox
 
     private bool Spawn(Slot slot)
     {
-        var unit = _controller!.UnitsFactory!.InstantUnit(slot.Id, slot.Place, null);
+        BattleSceneUnit? unit;
+        _placing = true;
+        try
+        {
+            unit = _controller!.UnitsFactory!.InstantUnit(slot.Id, slot.Place, null);
+        }
+        finally
+        {
+            _placing = false;
+        }
         if (unit is null)
             return false;
         unit.SetTeam(1);
@@ -110,6 +124,7 @@ public sealed class UnitsSandbox : Sandbox
             facing.RotateInstant(new Vector3(0f, 270f, 0f));
         else
             unit.Rotate(new Vector3(0f, 270f, 0f), false);
+        // A unit's handlers are dropped with each life, so each spawn adds its counter again.
         unit.OnDeadEvent += () => Deaths++;
         slot.Unit = unit;
         return true;
@@ -122,13 +137,33 @@ public sealed class UnitsSandbox : Sandbox
         var slot = _slots.Find(s => ReferenceEquals(s.Unit, unit));
         if (slot is null)
             return;
-        _controller!.UnitsFactory!.ToPool(unit);
+        Release(unit);
         slot.Unit = null;
         _respawn.Enqueue(slot);
     }
 
+    private void OnSpawned(BattleSceneUnitSpawnEvent e)
+    {
+        if (!_placing && e.Unit is BattleSceneUnit unit)
+            _strays.Enqueue(unit);
+    }
+
+    /// <summary>
+    /// Back to the pool as the factory gave it: the AI the lineup held is switched on again, or the next
+    /// one to take the unit (a cocoon hatching its brood) would start its routines on an inactive object.
+    /// </summary>
+    private void Release(BattleSceneUnit unit)
+    {
+        _controller!.UnitsFactory!.ToPool(unit);
+        if (unit.GetModule<BattleSceneUnitModuleAiStateMachine>(false, false) is { } ai)
+            ai.GameObject.SetActive(true);
+    }
+
     private void Frame()
     {
+        while (_strays.TryDequeue(out var stray))
+            if (EngineObject.IsAlive(stray) && stray.GameObject.ActiveInHierarchy && !_slots.Exists(s => ReferenceEquals(s.Unit, stray)))
+                Release(stray);
         while (_respawn.TryDequeue(out var slot))
             if (Spawn(slot))
                 Respawned++;

@@ -50,11 +50,14 @@ public sealed class BattleLaunch(StageType type, int stage, int level)
     /// <summary>Set once the launch has been tried; a later visit of the start-up scene goes on as usual.</summary>
     public bool IsDone { get; private set; }
 
-    /// <summary>Starts the level, or records why it cannot.</summary>
+    private GameRuntime? _runtime;
+
+    /// <summary>Starts the level, or records why it cannot and ends the run (a window closes).</summary>
     public void Start(App app)
     {
         ArgumentNullException.ThrowIfNull(app);
         IsDone = true;
+        _runtime = app.Runtime;
         var stage = StageProvider.Instance.GetItemWithNull(Type, Stage);
         if (stage is null)
         {
@@ -88,9 +91,14 @@ public sealed class BattleLaunch(StageType type, int stage, int level)
         }
     }
 
+    /// <summary>The reason goes to the log once (the command line prints it from there), and the run ends.</summary>
     private void Fail(string reason)
     {
-        Failure ??= "--battle: " + reason;
+        if (Failure is not null)
+            return;
+        Failure = "--battle: " + reason;
         Log.Error(Failure);
+        // Nothing else was asked of this run: a window showing only the title would wait for ever.
+        _runtime?.App.Quit();
     }
 }

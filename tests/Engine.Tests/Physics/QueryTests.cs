@@ -436,4 +436,27 @@ public sealed class QueryTests
             Assert.Equal(4.5f, hit.Distance, 2);
         }
     }
+
+    [Fact]
+    public void Overlaps_TellsWhetherTwoCollidersStandInEachOther_WhateverTheirLayersAndTriggers()
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.IgnoreLayerCollision(3, 4);
+        var door = scene.Trigger(new Vector3(0, 1, 0), new Vector3(2, 2, 2), layer: 3, name: "Door");
+        var body = scene.DynamicBox(new Vector3(0.5f, 1, 0), layer: 4);
+        body.UseGravity = false;
+        var box = body.GetComponent<BoxCollider>()!;
+        scene.Steps(1);
+        Assert.True(scene.Physics.Overlaps(door, box));
+        Assert.True(scene.Physics.Overlaps(box, door));
+        Assert.False(scene.Physics.Overlaps(door, door));
+
+        body.Position = new Vector3(3f, 1, 0);
+        Assert.False(scene.Physics.Overlaps(door, box));
+
+        door.Enabled = false;
+        body.Position = new Vector3(0.5f, 1, 0);
+        Assert.False(scene.Physics.Overlaps(door, box));
+    }
 }
+

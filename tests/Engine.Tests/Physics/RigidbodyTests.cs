@@ -446,4 +446,24 @@ public sealed class RigidbodyTests
         Assert.True(float.IsFinite(pose.X) && float.IsFinite(pose.Y) && float.IsFinite(pose.Z), $"the body took a non-finite value: {pose}");
         Assert.Single(scene.Test.Log.Errors, e => e.Contains("'Gib'", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void ASolverStepThatOverflows_IsRefused_TheBodyKeepingItsLastFinitePose()
+    {
+        using var scene = new PhysicsScene();
+        scene.Test.Log.ExpectError("non-finite pose from the solver");
+        var body = scene.DynamicBox(new Vector3(0, 3, 0), Vector3.One, name: "Flung");
+        body.UseGravity = false;
+        scene.Steps(1);
+
+        // Finite writes, but a few steps at this speed carry the position past float's range.
+        body.Position = new Vector3(3.3e38f, 3, 0);
+        body.Velocity = new Vector3(3.3e38f, 0, 0);
+        scene.Steps(5);
+
+        var p = body.Transform.Position;
+        Assert.True(float.IsFinite(p.X + p.Y + p.Z), $"the body took a non-finite pose: {p}");
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.Single(scene.Test.Log.Errors, e => e.Contains("'Flung'", StringComparison.Ordinal));
+    }
 }

@@ -19,6 +19,30 @@ internal static class GameProcess
     public static (int Exit, string Output) RunWithoutFilePermissions(params string[] args) => Run(null, true, args);
 
     /// <summary>
+    /// Runs the game with <paramref name="args"/> in <paramref name="folder"/> with no display to open a
+    /// window on, keeping standard output and standard error apart.
+    /// </summary>
+    public static (int Exit, string Output, string Errors) RunWithoutDisplay(string folder, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Marrowick.dll") }, WorkingDirectory = folder };
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        info.Environment.Remove("DISPLAY");
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(true);
+            throw new Xunit.Sdk.XunitException("The game did not end within two minutes.");
+        }
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>
     /// Runs the game with <paramref name="args"/> in <paramref name="folder"/> (the test's own when null),
     /// with file permissions holding for it when <paramref name="withoutFilePermissions"/> is set.
     /// </summary>

@@ -31,6 +31,30 @@ public class EnemyBodyTests
         Assert.Equal(sliced, unit.PartsList.All(p => !p.GameObject.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData("unit_zombie_walker_1")]
+    [InlineData("unit_zombie_tank_1")]
+    public void ALiveWalker_InsideADeathWall_IsRemoved(string id)
+    {
+        using var rig = new MovementRig();
+        var unit = Enemy(rig, id);
+        rig.Seconds(2f);
+        Assert.False(unit.GetState(UnitStateType.IsDead));
+        var removed = 0;
+        unit.OnDestroyEvent = _ => removed++;
+
+        var pit = new Duskwater.Engine.GameObject(rig.Runtime, "pit") { Layer = Layers.Trigger };
+        pit.Transform.Position = unit.Position;
+        var box = pit.AddComponent<Duskwater.Engine.BoxCollider>();
+        box.Size = new System.Numerics.Vector3(4f, 4f, 2f);
+        box.IsTrigger = true;
+        pit.AddComponent<BattleFieldSceneWallDeath>();
+        rig.Step(3);
+
+        Assert.Equal(1, removed);
+        Assert.True(unit.GetState(UnitStateType.IsDead));
+    }
+
     [Fact]
     public void SlicedZombie_FlingsThreeToAllButOneOfItsGibs_AndParksThemAgainWhenRemoved()
     {

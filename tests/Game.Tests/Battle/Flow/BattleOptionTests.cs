@@ -52,6 +52,29 @@ public sealed class BattleOptionTests
         }
     }
 
+    [Fact]
+    public void AHeadlessRunThatIsLost_ReportsTheHealthAtItsEnd()
+    {
+        var data = StartupRig.NewDataFolder();
+        File.WriteAllText(TimeServerSettings.PathIn(data), "[]");
+        var output = Console.Out;
+        var captured = new StringWriter();
+        try
+        {
+            Console.SetOut(captured);
+            // This seeded run ends with the player dead while its health last read 20.
+            var exit = Program.RunHeadless(LaunchOptions.Parse(["--headless", "--debug", "--battle", "Usual", "0", "3", "--seed", "5", "--frames", "3600"], out _)!, data);
+
+            Assert.Equal(0, exit);
+            Assert.Matches(@"(?m)^Battle stage_0 level 3: wave \d+/3, kills \d+, health 0/200, gold \d+, result lost, exit closed\r?$", captured.ToString());
+        }
+        finally
+        {
+            Console.SetOut(output);
+            Directory.Delete(data, true);
+        }
+    }
+
     [Theory]
     [InlineData("Tutorial", "7", "0", "there is no Tutorial stage 7.")]
     [InlineData("Usual", "0", "40", "the stage \"stage_0\" has no level 40.")]
@@ -67,7 +90,7 @@ public sealed class BattleOptionTests
             var exit = Program.RunHeadless(LaunchOptions.Parse(["--headless", "--debug", "--battle", type, stage, level, "--frames", "5"], out _)!, data);
 
             Assert.Equal(Program.StartFailedExitCode, exit);
-            Assert.Contains("--battle: " + reason, captured.ToString(), StringComparison.Ordinal);
+            Assert.Single(captured.ToString().Split('\n'), line => line.Contains("--battle: " + reason, StringComparison.Ordinal));
         }
         finally
         {

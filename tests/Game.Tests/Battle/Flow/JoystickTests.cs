@@ -132,5 +132,15 @@ public sealed class JoystickTests : IDisposable
         Assert.Equal(expected, snapX ? _joystick.Horizontal : _joystick.Vertical);
     }
 
+    [Fact]
+    public void AStickOutsideAnyCanvas_SaysSo()
+    {
+        _rig.T.Log.ExpectError("The Joystick is not placed inside a canvas");
+        new Duskwater.Engine.GameObject(_rig.Runtime, "loose stick").AddComponent<Joystick>();
+        _rig.T.Step();
+
+        Assert.Contains("The Joystick is not placed inside a canvas", _rig.T.Log.Errors);
+    }
+
     public void Dispose() => _rig.Dispose();
 }

@@ -103,6 +103,27 @@ public sealed class LevelToolModeTests : IDisposable
     }
 
     [Fact]
+    public void Canvases_WithoutADisplay_FailOnStandardError_WithTheBakesOwnAdviceAlone()
+    {
+        var (exit, output, errors) = GameProcess.RunWithoutDisplay(_root, "--bake-grids", "--canvases", "devbake");
+
+        Assert.Equal(1, exit);
+        Assert.Contains("devbake: failed: --canvases renders in a window: run it on a desktop or under xvfb-run", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("--headless", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("failed", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ABakeOfANameThatIsNoLevel_SaysSoOnStandardError()
+    {
+        var (exit, output, errors) = GameProcess.RunWithoutDisplay(_root, "--bake-grids", "no_such_level");
+
+        Assert.Equal(2, exit);
+        Assert.Contains("\"no_such_level\" is no level scene", errors, StringComparison.Ordinal);
+        Assert.Equal("", output.Trim());
+    }
+
+    [Fact]
     public void EveryLevelScene_LeavesTheToolsScenesOut_ButTheyBakeByName()
     {
         Assert.DoesNotContain("devbake", GridBake.SceneNames(Path.Combine(_root, "content")));

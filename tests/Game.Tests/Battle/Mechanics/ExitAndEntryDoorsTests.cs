@@ -52,6 +52,28 @@ public sealed class ExitAndEntryDoorsTests
     }
 
     [Fact]
+    public void Exit_IgnoresAnEnterReported_ForAPlayerWhoseColliderIsNotInIt()
+    {
+        using var rig = new MechanicsRig();
+        var exits = CountExits(rig);
+        var exit = Exit(rig);
+        var player = rig.Player(new Vector3(6f, 0f, 0f));
+        End(rig);
+        rig.Seconds(1.1f);
+        Assert.True(exit.IsTouchable);
+        Assert.Equal(0, exits.Count);
+
+        // A stale or bogus pair: the hook hears of a player that stands well outside the doorway.
+        var enter = typeof(BattleSceneExitDoorFrame).GetMethod("OnTriggerEnter", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        enter.Invoke(exit, [player.ColliderSolid!]);
+        Assert.Equal(0, exits.Count);
+
+        player.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        rig.Frames(2);
+        Assert.True(exits.Count > 0);
+    }
+
+    [Fact]
     public void Exit_WithASecondDelay_StartsMovingThreeSecondsAfterTheEnd_AndIgnoresEnemies()
     {
         using var rig = new MechanicsRig();

@@ -44,7 +44,8 @@ public sealed class BattleRunRecord
     {
         var player = c.Player;
         var alive = player is not null && EngineObject.IsAlive(player);
-        var health = alive ? player!.CurHealth : 0;
+        // A unit removed on death (a death wall, a fall) keeps the health it last had; dead is 0.
+        var health = alive && !player!.GetState(UnitStateType.IsDead) ? player.CurHealth : 0;
         var max = alive ? player!.MaxHealth : 0;
         var waves = c.Waves.Count;
         return string.Format(CultureInfo.InvariantCulture,

@@ -98,7 +98,7 @@ public class Joystick : Component, IPointerDownHandler, IDragHandler, IPointerUp
         _baseRect = GetComponent<RectTransform>();
         _canvas = GetComponentInParent<Canvas>();
         if (_canvas is null)
-            Log.Error("The Joystick is not placed inside a _canvas");
+            Log.Error("The Joystick is not placed inside a canvas");
         var center = new Vector2(0.5f, 0.5f);
         if (_background is not null)
             _background.Pivot = center;

@@ -59,7 +59,9 @@ public abstract class BattleSceneExitDoorFrame : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GetComponent<BattleSceneUnitPlayer>() is not null)
+        // Only a player that really stands in the doorway leaves the level: a pair the physics
+        // reports for a body thrown out of the world (a NaN pose overlaps everything) does not count.
+        if (other.GetComponent<BattleSceneUnitPlayer>() is not null && _collider is not null && Runtime.Physics.Overlaps(_collider, other))
             EventManager.Instance?.Publish(new BattleSceneUnitEnterExitEvent());
     }
 

@@ -121,6 +121,18 @@ public class BattleSceneUnitWalkZombie : BattleSceneUnitWalk
         StartRoutine(DeathChecker());
     }
 
+    /// <summary>
+    /// Parked like any unit, but the body is seen by the level again: death walls, action walls, buttons
+    /// and border wraps find a live walker through its contacts. Unit bodies ignore one another, so a
+    /// parked walker no longer shoves a player it overlaps.
+    /// </summary>
+    protected override void OnClear()
+    {
+        base.OnClear();
+        if (Rigidbody is { } body)
+            body.DetectCollisions = true;
+    }
+
     protected override void OnDestroyItem()
     {
         base.OnDestroyItem();
