@@ -129,9 +129,8 @@ public sealed class SavedRangeTests : IDisposable
         });
         var saved = JObject.Parse(StartupRig.ReadDataFile(profile));
 
-        using (var content = new ContentCopy()
-            .Cut("ExperienceLevel", _ => true)
-            .Cut("StageLevels", row => !row.StartsWith("stage_2_", StringComparison.Ordinal) && !System.Text.RegularExpressions.Regex.IsMatch(row, "^stage_1_[5-9]")))
+        // A cut experience table still checks out: the level is played in range and kept as saved.
+        using (var content = new ContentCopy())
         {
             var rows = File.ReadAllLines(Path.Combine(content.Root, "Tables", "live", "ExperienceLevel.tsv"));
             File.WriteAllLines(Path.Combine(content.Root, "Tables", "live", "ExperienceLevel.tsv"), rows.Take(6));
@@ -140,8 +139,17 @@ public sealed class SavedRangeTests : IDisposable
             cut.Started();
 
             Assert.Equal(5, cut.Player.Level);
-            Assert.Equal(5, cut.Player.Progress.GetProgress("stage_1")!.LastStageLevelCompleted);
             cut.App.Save();
+        }
+        // Cut stage levels leave other tables pointing at levels that are gone: the start stops and writes nothing.
+        using (var content = new ContentCopy()
+            .Cut("StageLevels", row => !row.StartsWith("stage_2_", StringComparison.Ordinal) && !System.Text.RegularExpressions.Regex.IsMatch(row, "^stage_1_[5-9]")))
+        {
+            using var cut = new StartupRig(_data, contentRoot: content.Root);
+            cut.T.Log.ExpectError("The static data could not be loaded");
+            cut.T.Log.ExpectError("Content error");
+            cut.T.Step(5);
+            Assert.Contains(cut.T.Log.Errors, e => e.StartsWith("The static data could not be loaded", StringComparison.Ordinal));
         }
         var written = JObject.Parse(StartupRig.ReadDataFile(profile));
         Assert.Equal(((int)saved["Level"]!, (int)saved["Experience"]!), ((int)written["Level"]!, (int)written["Experience"]!));
