@@ -8,7 +8,7 @@ namespace Duskwater.Ironvale.Tests.Battle.Levels;
 /// <summary>Every level scene the stage table names, loaded from the shipped content.</summary>
 public sealed class ShippedLevelTests
 {
-    private static List<string> SceneNames()
+    internal static List<string> SceneNames()
     {
         var lines = File.ReadAllLines(Path.Combine(TestRuntime.ContentRoot, "Tables", "live", "StageLevels.tsv"));
         var column = Array.IndexOf(lines[0].Split('\t'), "Scene");
