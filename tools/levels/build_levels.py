@@ -459,7 +459,10 @@ def scene_document(scene, layout, palette):
         cx = rnd.randrange(int((x0 + 1.0) * 2), int((x1 - 1.0) * 2)) / 2 + 0.25
         if any(abs(cx - px) < 2 and abs(top - py) < 1 for px, py in placed + [layout.player, layout.exit, layout.goal]):
             continue
-        if any(bx0 - 0.75 < cx < bx1 + 0.75 and by0 - 1 < top < by1 + 0.5 for bx0, bx1, by0, by1 in keep_out):
+        # Clear of stairs' feet and tops, and with room above to jump onto or over it.
+        if any(bx0 - 2.0 < cx < bx1 + 2.0 and by0 - 1 < top < by1 + 0.5 for bx0, bx1, by0, by1 in keep_out):
+            continue
+        if any(a0 < cx + 1.0 and cx - 1.0 < a1 and top < b0 < top + 4.0 for a0, a1, b0, b1 in layout.solids + [(-INNER, INNER, h, h + 1)]):
             continue
         placed.append((cx, top))
         crates.append(solid(f"Crate{i}", cx - 0.5, cx + 0.5, top, top + 1.0, "Accent", 0.85))

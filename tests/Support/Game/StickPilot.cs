@@ -44,6 +44,11 @@ internal sealed partial class StickPilot
         _hops = [.. Climbs(_stairs), .. Leaps()];
     }
 
+    private Func<bool> _reached = () => false;
+
+    /// <summary>Frames are left and the goal is not reached yet (a goal's window may pause the game mid-move).</summary>
+    private bool Going(int maxFrames) => Frames < maxFrames && !_reached();
+
     /// <summary>The last route and move tried, for a failure's message.</summary>
     public string Trace { get; private set; } = "";
 
@@ -62,6 +67,7 @@ internal sealed partial class StickPilot
     public bool Reach(Vector2 spot, Func<bool> reached, int maxFrames)
     {
         Frames = 0;
+        _reached = reached;
         var goal = _floors.Where(f => spot.X > f.X0 && spot.X < f.X1 && f.Top <= spot.Y + 0.3f && f.Top > spot.Y - 3f).MaxBy(f => f.Top);
         if (goal is null)
         {
@@ -132,7 +138,7 @@ internal sealed partial class StickPilot
     private bool Settle(int maxFrames)
     {
         var still = 0;
-        while (Frames < maxFrames)
+        while (Going(maxFrames))
         {
             var resting = !Climbing && MathF.Abs(_player.Velocity.Y) < 0.5f && _grid.Standing(Feet.X, Feet.Y);
             still = resting ? still + 1 : 0;
@@ -164,7 +170,7 @@ internal sealed partial class StickPilot
     {
         var frames = 0;
         var settled = 0;
-        while (Frames < maxFrames && frames++ < MoveFrames)
+        while (Going(maxFrames) && frames++ < MoveFrames)
         {
             if (reached?.Invoke() == true)
                 return true;
@@ -205,7 +211,7 @@ internal sealed partial class StickPilot
                 // Up from the foot, and near the top a push that leans toward the upper floor: the climb
                 // ends there and the unit steps off with that push.
                 var climbed = false;
-                while (Frames < maxFrames && frames++ < MoveFrames)
+                while (Going(maxFrames) && frames++ < MoveFrames)
                 {
                     climbed |= Climbing;
                     if (!climbed && frames > 40)
@@ -219,7 +225,7 @@ internal sealed partial class StickPilot
             case HopKind.Jump:
             case HopKind.Drop:
                 var airborne = false;
-                while (Frames < maxFrames && frames++ < MoveFrames)
+                while (Going(maxFrames) && frames++ < MoveFrames)
                 {
                     var feet = Feet;
                     var grounded = _grid.Standing(feet.X, feet.Y) && MathF.Abs(_player.Velocity.Y) < 0.3f;
@@ -350,7 +356,7 @@ internal sealed partial class StickPilot
     }
 
     private bool InStair(float x, float feetY) =>
-        _stairs.Any(st => st.Lower is { } lo && st.Higher is { } hi && MathF.Abs(st.Transform.Position.X - x) < 1.1f && feetY > lo.Position.Y - 1.5f && feetY < hi.Position.Y + 0.5f);
+        _stairs.Any(st => st.Lower is { } lo && st.Higher is { } hi && MathF.Abs(st.Transform.Position.X - x) < 1.0f && feetY > lo.Position.Y - 1.5f && feetY < hi.Position.Y + 0.5f);
 
     /// <summary>The flight of the body's feet from (x, y) under the pilot's air pushes; where it lands, or null.</summary>
     private (float X, float Y, float Seconds)? Fly(float x, float y, float vy, float vx, float targetX, int outDir, float floorTop)

@@ -101,7 +101,6 @@ public sealed class LevelPlaythroughTests
         if (target != "exit" || (controller.State != BattleSceneStateType.Finished && !goalWindow()))
         {
             var toGoal = pilot.Reach(goalSpot, goalWindow, FramesPerTarget);
-            Console.Error.WriteLine($"PILOT {scene} {target} goal: {toGoal} in {pilot.Frames} frames, at {player.Transform.Position}; {pilot.Trace}");
             Assert.True(toGoal, $"{scene} {target}: the goal at {goalSpot}: {pilot.Trace}");
             if (target != "exit")
             {
@@ -129,7 +128,6 @@ public sealed class LevelPlaythroughTests
             || windows.IsOpen<WindowBattleSceneGameEndExtraLoot>() || windows.IsOpen<WindowBattleSceneCheckpointPurchase>();
         var ok = pilot.Reach(spot, reached, FramesPerTarget);
 
-        Console.Error.WriteLine($"PILOT {scene} {target}: {ok} in {pilot.Frames} frames, at {player.Transform.Position}; {pilot.Trace}");
         Assert.True(ok, $"{scene} {target} at {spot}: {pilot.Trace}");
         Assert.True(outside.Length == 0, $"{scene} {target}: {outside}");
         rig.T.RunUntil(() =>
