@@ -32,6 +32,7 @@ STAGE_LEVELS = os.path.join(ROOT, "content", "Tables", "live", "StageLevels.tsv"
 WALL_SOLID, WALL, LINK = 10, 11, 12
 INNER = 6.75          # inner faces of the side walls
 DEPTH = 2.0           # level geometry is this deep around z = 0
+HEADROOM = 2.5       # free height above a ladder's top
 CAMERA_LIFT = 6.0     # the camera looks this far above the player: more level ahead than ground below
 
 # Colours as they should look on screen; front faces are lit to about 70 %, so the documents carry
@@ -236,6 +237,15 @@ class Layout:
         columns = [x0 + 0.5 * k for k in range(-1, int(round((x1 - x0) / 0.5)) + 2)]
         if not any(self.stands(x, ty) for x in columns):
             raise ValueError(f"{self.name}: {name} ends at {(tx, ty)} with no floor beside its top")
+        # The player climbs a ladder straight up its x and steps off its top sideways: room above the top
+        # for the body and the step off, and the floor it reaches right beside it, not over it.
+        if abs(fx - tx) > 0.01:
+            raise ValueError(f"{self.name}: {name} is no ladder: its foot {(fx, fy)} is not below its top {(tx, ty)}")
+        for a0, a1, b0, b1 in self.solids + [(-INNER, INNER, self.height, self.height + 1)]:
+            if a0 < tx + 0.625 and tx - 0.625 < a1 and b1 > ty and b0 < ty + HEADROOM:
+                raise ValueError(f"{self.name}: {name} has a solid {(a0, a1, b0, b1)} less than {HEADROOM} above its top")
+        if not any(self.stands(tx + side * 1.0, ty) and not self.stands(tx, ty) for side in (-1, 1)):
+            raise ValueError(f"{self.name}: {name} has no floor's edge right beside its top {(tx, ty)}")
         self.stairs.append(o)
         self.stair_boxes += boxes
 
