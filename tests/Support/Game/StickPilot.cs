@@ -23,8 +23,8 @@ internal sealed partial class StickPilot
     private const int MoveFrames = 420;
 
     private readonly BattleSceneUnitPlayer _player;
-    private readonly Action<Vector2> _stick;
-    private readonly Action _step;
+    private bool _ok;
+    private Floor? _landed;
     private readonly Grid _grid;
     private readonly List<Floor> _floors;
     private readonly List<Hop> _hops;
@@ -32,12 +32,10 @@ internal sealed partial class StickPilot
     private readonly Dictionary<Hop, int> _failures = [];
     private readonly Dictionary<Hop, string> _endings = [];
 
-    /// <summary>The player's unit is only read; <c>stick</c> sets the stick for the next frame, <c>step</c> runs one.</summary>
-    public StickPilot(BattleSceneUnitPlayer player, BattleSceneGraphBuilder builder, IEnumerable<BattleFieldSceneWallStair> stairs, Action<Vector2> stick, Action step)
+    /// <summary>The player's unit, the grid and the stairs are only read.</summary>
+    public StickPilot(BattleSceneUnitPlayer player, BattleSceneGraphBuilder builder, IEnumerable<BattleFieldSceneWallStair> stairs)
     {
         _player = player;
-        _stick = stick;
-        _step = step;
         _grid = new Grid(builder);
         _floors = _grid.Floors();
         _stairs = [.. stairs];
@@ -60,39 +58,50 @@ internal sealed partial class StickPilot
 
     private bool Climbing => Movement?.GetState(UnitMovementStatesType.IsClimbing) ?? false;
 
+    /// <summary>True when the last <see cref="Drive"/> reached its goal.</summary>
+    public bool Reached { get; private set; }
+
     /// <summary>
-    /// Steers to (x, floor top y) and holds there until <paramref name="reached"/> holds; false with
-    /// <see cref="Trace"/> saying where it stuck when the frames run out or no route is left.
+    /// Plays the player's unit to (x, floor top y) and holds there until <paramref name="reached"/> holds:
+    /// yields the stick for each frame, to be set before the frame runs. At its end <see cref="Reached"/>
+    /// says whether it got there, and <see cref="Trace"/> where it stuck when the frames ran out or no
+    /// route was left.
     /// </summary>
-    public bool Reach(Vector2 spot, Func<bool> reached, int maxFrames)
+    public IEnumerable<Vector2> Drive(Vector2 spot, Func<bool> reached, int maxFrames)
     {
         Frames = 0;
+        Reached = false;
         _reached = reached;
         var goal = _floors.Where(f => spot.X > f.X0 && spot.X < f.X1 && f.Top <= spot.Y + 0.3f && f.Top > spot.Y - 3f).MaxBy(f => f.Top);
         if (goal is null)
         {
             Trace = $"no floor under the goal {spot}";
-            return false;
+            yield break;
         }
         while (Frames < maxFrames)
         {
             if (reached())
             {
-                Stick(Vector2.Zero);
-                return true;
+                Reached = true;
+                yield break;
             }
-            if (!Settle(maxFrames))
+            foreach (var d in Settle(maxFrames))
+                yield return Count(d);
+            if (!_ok)
                 break;
             var here = _grid.FloorAt(Feet.X, Feet.Y, _floors);
             if (here is null)
             {
                 Trace = $"standing on no known floor at {Where()}; floors: {string.Join("; ", _floors)}";
-                Nudge();
+                foreach (var d in Nudge())
+                    yield return Count(d);
                 continue;
             }
             if (here == goal)
             {
-                if (!WalkTo(here, spot.X, reached, maxFrames))
+                foreach (var d in WalkTo(here, spot.X, reached, maxFrames))
+                    yield return Count(d);
+                if (!_ok)
                     Trace = $"walking to the goal {spot} on {here}, stopped at {Where()}";
                 continue;
             }
@@ -100,21 +109,40 @@ internal sealed partial class StickPilot
             if (route is null)
             {
                 Trace = $"no route from {here} at {Where()} to {goal}{Failed()}; floors: {string.Join("; ", _floors)}";
-                return false;
+                yield break;
             }
             var hop = route[0];
             Trace = $"route {string.Join(" > ", route)}; trying {hop} from {Where()}";
-            var landed = Perform(hop, maxFrames);
-            if (landed != hop.To)
+            foreach (var d in Perform(hop, maxFrames))
+                yield return Count(d);
+            if (_landed != hop.To)
             {
                 _failures[hop] = _failures.GetValueOrDefault(hop) + 1;
-                _endings[hop] = $"ended at {Where()} on {landed?.ToString() ?? "no floor"}";
+                _endings[hop] = $"ended at {Where()} on {_landed?.ToString() ?? "no floor"}";
                 Trace += "; it " + _endings[hop];
             }
         }
-        Stick(Vector2.Zero);
-        Trace = $"out of frames ({maxFrames}); {Trace}";
-        return false;
+        Reached = reached();
+        if (!Reached)
+            Trace = $"out of frames ({maxFrames}); {Trace}";
+    }
+
+    /// <summary>Drives to the spot in a headless run: <paramref name="stick"/> sets the stick, <paramref name="step"/> runs a frame.</summary>
+    public bool Reach(Vector2 spot, Func<bool> reached, int maxFrames, Action<Vector2> stick, Action step)
+    {
+        foreach (var d in Drive(spot, reached, maxFrames))
+        {
+            stick(d);
+            step();
+        }
+        stick(Vector2.Zero);
+        return Reached;
+    }
+
+    private Vector2 Count(Vector2 direction)
+    {
+        Frames++;
+        return direction;
     }
 
     private string Failed() => _failures.Count == 0 ? "" : "; failed: " + string.Join(", ", _failures.Select(f => $"{f.Key} x{f.Value}, last {_endings[f.Key]}"));
@@ -125,132 +153,126 @@ internal sealed partial class StickPilot
         return $"cell [{cell.X}:{cell.Y}] position ({Feet.X:0.00}, {Feet.Y:0.00})";
     }
 
-    private void Stick(Vector2 direction) => _stick(direction);
-
-    private void Frame1(Vector2 direction)
-    {
-        Stick(direction);
-        _step();
-        Frames++;
-    }
-
-    /// <summary>Lets the unit come to rest on something, the stick released.</summary>
-    private bool Settle(int maxFrames)
+    /// <summary>Lets the unit come to rest on something, the stick released; <c>_ok</c> when it did.</summary>
+    private IEnumerable<Vector2> Settle(int maxFrames)
     {
         var still = 0;
+        _ok = false;
         while (Going(maxFrames))
         {
             var resting = !Climbing && MathF.Abs(_player.Velocity.Y) < 0.5f && _grid.Standing(Feet.X, Feet.Y);
             still = resting ? still + 1 : 0;
             if (still >= 3)
-                return true;
-            if (Climbing)
             {
-                // Hanging on a stair: go down it to its foot.
-                Frame1(new Vector2(0f, -1f));
-                continue;
+                _ok = true;
+                yield break;
             }
-            Frame1(Vector2.Zero);
+            // Hanging on a stair: down it to its foot.
+            yield return Climbing ? new Vector2(0f, -1f) : Vector2.Zero;
         }
         Trace += $"; never came to rest: velocity {_player.Velocity}, climbing {Climbing}, standing {_grid.Standing(Feet.X, Feet.Y)}";
-        return false;
     }
 
     /// <summary>A small walk to get off something the plan does not know (a stair's middle, a corner).</summary>
-    private void Nudge()
+    private IEnumerable<Vector2> Nudge()
     {
         var dir = Feet.X < 0f ? 1f : -1f;
         for (var i = 0; i < 12; i++)
-            Frame1(new Vector2(dir, 0f));
-        Frame1(Vector2.Zero);
+            yield return new Vector2(dir, 0f);
+        yield return Vector2.Zero;
     }
 
-    /// <summary>Walks along the floor to x; false when it leaves the floor or stops short.</summary>
-    private bool WalkTo(Floor floor, float x, Func<bool>? reached, int maxFrames)
+    /// <summary>Walks along the floor to x; <c>_ok</c> unless it leaves the floor or stops short.</summary>
+    private IEnumerable<Vector2> WalkTo(Floor floor, float x, Func<bool>? reached, int maxFrames)
     {
         var frames = 0;
         var settled = 0;
+        _ok = false;
         while (Going(maxFrames) && frames++ < MoveFrames)
         {
             if (reached?.Invoke() == true)
-                return true;
+            {
+                _ok = true;
+                yield break;
+            }
             var dx = x - Feet.X;
             if (MathF.Abs(dx) < 0.2f)
             {
-                Frame1(Vector2.Zero);
                 if (++settled > 6 && MathF.Abs(x - Feet.X) < 0.3f)
-                    return reached is null || reached();
+                {
+                    _ok = reached is null || reached();
+                    yield break;
+                }
+                yield return Vector2.Zero;
                 continue;
             }
             settled = 0;
-            Frame1(new Vector2(MathF.Sign(dx), 0f));
+            yield return new Vector2(MathF.Sign(dx), 0f);
             if (_grid.FloorAt(Feet.X, Feet.Y, _floors) is { } on && on != floor && !Climbing)
-                return false;
+                yield break;
         }
-        return false;
     }
 
-    /// <summary>Carries out one move; returns the floor the unit came to rest on.</summary>
-    private Floor? Perform(Hop hop, int maxFrames)
+    /// <summary>Carries out one move; <c>_landed</c> is the floor the unit came to rest on.</summary>
+    private IEnumerable<Vector2> Perform(Hop hop, int maxFrames)
     {
+        _landed = null;
         // A stair is entered by walking into its trigger; one left in mid-climb is not entered again from inside.
-        if (hop.Kind == HopKind.Climb)
+        _ok = true;
+        if (hop.Kind == HopKind.Climb && MathF.Abs(Feet.X - hop.StartX) < 1.1f)
         {
             var aside = hop.From.X1 - hop.StartX > 1.4f ? hop.StartX + 1.2f : hop.StartX - 1.2f;
-            if (MathF.Abs(Feet.X - hop.StartX) < 1.1f && !WalkTo(hop.From, aside, null, maxFrames))
-                return Rest(maxFrames);
+            foreach (var d in WalkTo(hop.From, aside, null, maxFrames))
+                yield return d;
         }
-        if (!WalkTo(hop.From, hop.StartX, null, maxFrames))
-            return Rest(maxFrames);
-        var frames = 0;
-        switch (hop.Kind)
+        if (_ok)
         {
-            case HopKind.Climb:
-                var stair = hop.Stair!;
-                var top = stair.Higher!.Position.Y;
-                // Up from the foot, and near the top a push that leans toward the upper floor: the climb
-                // ends there and the unit steps off with that push.
-                var climbed = false;
-                while (Going(maxFrames) && frames++ < MoveFrames)
-                {
-                    climbed |= Climbing;
-                    if (!climbed && frames > 40)
-                        break;
-                    if (climbed && !Climbing && _grid.Standing(Feet.X, Feet.Y) && MathF.Abs(_player.Velocity.Y) < 0.5f)
-                        break;
-                    var nearTop = _player.PositionStay.Y > top - 0.7f;
-                    Frame1(!climbed ? new Vector2(0f, 1f) : Climbing && !nearTop ? new Vector2(0f, 1f) : Climbing ? new Vector2(0.55f * hop.Dir, 0.45f) : new Vector2(hop.Dir, 0f));
-                }
-                break;
-            case HopKind.Jump:
-            case HopKind.Drop:
-                var airborne = false;
-                while (Going(maxFrames) && frames++ < MoveFrames)
-                {
-                    var feet = Feet;
-                    var grounded = _grid.Standing(feet.X, feet.Y) && MathF.Abs(_player.Velocity.Y) < 0.3f;
-                    if (!airborne)
-                    {
-                        if (!grounded)
-                        {
-                            airborne = true;
-                            continue;
-                        }
-                        if (frames > 60)
-                            break;
-                        Frame1(hop.Kind == HopKind.Jump ? new Vector2(hop.Dir, 1f) : new Vector2(hop.Dir, 0f));
-                        continue;
-                    }
-                    if (grounded)
-                        break;
-                    Frame1(new Vector2(AirPush(feet.X, feet.Y, hop.Out != 0 && feet.Y < hop.To.Top + 0.2f ? feet.X + hop.Out : hop.TargetX), 0f));
-                }
-                break;
+            foreach (var d in WalkTo(hop.From, hop.StartX, null, maxFrames))
+                yield return d;
         }
-        return Rest(maxFrames);
+        var frames = 0;
+        if (_ok && hop.Kind == HopKind.Climb)
+        {
+            var top = hop.Stair!.Higher!.Position.Y;
+            // Up from the foot, and near the top a push that leans toward the upper floor: the climb
+            // ends there and the unit steps off with that push.
+            var climbed = false;
+            while (Going(maxFrames) && frames++ < MoveFrames)
+            {
+                climbed |= Climbing;
+                if (!climbed && frames > 40)
+                    break;
+                if (climbed && !Climbing && _grid.Standing(Feet.X, Feet.Y) && MathF.Abs(_player.Velocity.Y) < 0.5f)
+                    break;
+                var nearTop = _player.PositionStay.Y > top - 0.7f;
+                yield return !climbed ? new Vector2(0f, 1f) : Climbing && !nearTop ? new Vector2(0f, 1f) : Climbing ? new Vector2(0.55f * hop.Dir, 0.45f) : new Vector2(hop.Dir, 0f);
+            }
+        }
+        else if (_ok)
+        {
+            var airborne = false;
+            while (Going(maxFrames) && frames++ < MoveFrames)
+            {
+                var feet = Feet;
+                var grounded = _grid.Standing(feet.X, feet.Y) && MathF.Abs(_player.Velocity.Y) < 0.3f;
+                if (!airborne && !grounded)
+                    airborne = true;
+                if (!airborne)
+                {
+                    if (frames > 60)
+                        break;
+                    yield return hop.Kind == HopKind.Jump ? new Vector2(hop.Dir, 1f) : new Vector2(hop.Dir, 0f);
+                    continue;
+                }
+                if (grounded)
+                    break;
+                yield return new Vector2(AirPush(feet.X, feet.Y, hop.Out != 0 && feet.Y < hop.To.Top + 0.2f ? feet.X + hop.Out : hop.TargetX), 0f);
+            }
+        }
+        foreach (var d in Settle(maxFrames))
+            yield return d;
+        _landed = _ok ? _grid.FloorAt(Feet.X, Feet.Y, _floors) : null;
     }
-
-    private Floor? Rest(int maxFrames) => Settle(maxFrames) ? _grid.FloorAt(Feet.X, Feet.Y, _floors) : null;
 
     /// <summary>The sideways push in the air toward x, held back while a wall is right beside the body.</summary>
     private float AirPush(float x, float feetY, float targetX)

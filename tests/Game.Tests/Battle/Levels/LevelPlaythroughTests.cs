@@ -76,11 +76,12 @@ public sealed class LevelPlaythroughTests
         var stick = new PointerStick(rig.T, controller.Ui!.InputHandler!.Joystick!, _touch);
         var builder = BattleSceneGraphBuilder.Instance!;
         var stairs = rig.Runtime.FindObjectsOfType<BattleFieldSceneWallStair>();
-        var pilot = new StickPilot(player, builder, stairs, stick.Steer, () =>
+        var pilot = new StickPilot(player, builder, stairs);
+        var frame = () =>
         {
             AnswerOffers(windows);
             step();
-        });
+        };
 
         var goal = rig.Runtime.AllObjects(includeInactive: false).First(o => o.Name == "GoalSpot");
         var goalSpot = new Vector2(goal.Transform.Position.X, goal.Transform.Position.Y);
@@ -100,7 +101,7 @@ public sealed class LevelPlaythroughTests
         }
         if (target != "exit" || (controller.State != BattleSceneStateType.Finished && !goalWindow()))
         {
-            var toGoal = pilot.Reach(goalSpot, goalWindow, FramesPerTarget);
+            var toGoal = pilot.Reach(goalSpot, goalWindow, FramesPerTarget, stick.Steer, frame);
             Assert.True(toGoal, $"{scene} {target}: the goal at {goalSpot}: {pilot.Trace}");
             if (target != "exit")
             {
@@ -126,7 +127,7 @@ public sealed class LevelPlaythroughTests
         // Walking in either loads what follows or first offers the level's end windows.
         Func<bool> reached = () => SceneManager.Instance!.CurrentScene != scene || SceneManager.Instance.IsLoading
             || windows.IsOpen<WindowBattleSceneGameEndExtraLoot>() || windows.IsOpen<WindowBattleSceneCheckpointPurchase>();
-        var ok = pilot.Reach(spot, reached, FramesPerTarget);
+        var ok = pilot.Reach(spot, reached, FramesPerTarget, stick.Steer, frame);
 
         Assert.True(ok, $"{scene} {target} at {spot}: {pilot.Trace}");
         Assert.True(outside.Length == 0, $"{scene} {target}: {outside}");
