@@ -4,22 +4,37 @@ using Duskwater.Engine.UI;
 namespace Duskwater.Ironvale.Tests.Support;
 
 /// <summary>
-/// Holds the battle HUD's joystick with the scripted pointer: a press on the touch area, a drag to the
-/// offset that gives the wanted direction, a release. The stick reads the drag as it reads a finger.
+/// Holds the battle HUD's joystick with a finger: a press on the touch area, a drag to the offset that
+/// gives the wanted direction, a release. The stick reads the drag as it reads any finger; the finger
+/// is the headless runtime's scripted pointer or a window script's.
 /// </summary>
 internal sealed class PointerStick
 {
-    private readonly Duskwater.Testing.TestRuntime _t;
     private readonly Joystick _joystick;
     private readonly Vector2 _touch;
+    private readonly Action<Vector2, bool> _finger;
     private bool _down;
 
-    public PointerStick(Duskwater.Testing.TestRuntime t, Joystick joystick, Vector2 touch)
+    /// <summary><paramref name="finger"/> puts the pointer at a screen point for the next frame, held or lifted.</summary>
+    public PointerStick(Joystick joystick, Vector2 touch, Action<Vector2, bool> finger)
     {
-        _t = t;
         _joystick = joystick;
         _touch = touch;
+        _finger = finger;
     }
+
+    /// <summary>The headless runtime's pointer.</summary>
+    public static PointerStick Headless(Duskwater.Testing.TestRuntime t, Joystick joystick, Vector2 touch) =>
+        new(joystick, touch, (at, held) =>
+        {
+            if (!held)
+            {
+                t.Input.PointerUp(at);
+                return;
+            }
+            t.Runtime.Ui.UpdateCanvases();
+            t.Input.PointerDown(at);
+        });
 
     /// <summary>Screen pixels of one stick radius, as the HUD's canvas scales it now.</summary>
     private float Radius
@@ -37,18 +52,17 @@ internal sealed class PointerStick
         if (direction == Vector2.Zero)
         {
             if (_down)
-                _t.Input.PointerUp(_touch);
+                _finger(_touch, false);
             _down = false;
             return;
         }
         if (!_down)
         {
-            _t.Runtime.Ui.UpdateCanvases();
-            _t.Input.PointerDown(_touch);
-            _down = true;
             // The stick appears under the press; the drag starts on the next frame.
+            _finger(_touch, true);
+            _down = true;
             return;
         }
-        _t.Input.MovePointer(_touch + direction * Radius);
+        _finger(_touch + direction * Radius, true);
     }
 }

@@ -73,7 +73,7 @@ public sealed class LevelPlaythroughTests
             if (MathF.Min(a.X, b.X) < low.X - 0.01f || MathF.Max(a.X, b.X) > high.X + 0.01f || MathF.Min(a.Y, b.Y) < low.Y - 0.01f || MathF.Max(a.Y, b.Y) > high.Y + 0.01f)
                 outside = $"the view ({a.X:0.0}, {a.Y:0.0})..({b.X:0.0}, {b.Y:0.0}) leaves the level's shell ({low.X}, {low.Y})..({high.X}, {high.Y}) with the player at {player.Transform.Position}";
         };
-        var stick = new PointerStick(rig.T, controller.Ui!.InputHandler!.Joystick!, _touch);
+        var stick = PointerStick.Headless(rig.T, controller.Ui!.InputHandler!.Joystick!, _touch);
         var builder = BattleSceneGraphBuilder.Instance!;
         var stairs = rig.Runtime.FindObjectsOfType<BattleFieldSceneWallStair>();
         var pilot = new StickPilot(player, builder, stairs);
