@@ -32,6 +32,7 @@ STAGE_LEVELS = os.path.join(ROOT, "content", "Tables", "live", "StageLevels.tsv"
 WALL_SOLID, WALL, LINK = 10, 11, 12
 INNER = 6.75          # inner faces of the side walls
 DEPTH = 2.0           # level geometry is this deep around z = 0
+ATTIC = 30.0          # how far the building goes on above a level's ceiling, past any view
 HEADROOM = 2.5       # free height above a ladder's top
 CAMERA_LIFT = 6.0     # the camera looks this far above the player: more level ahead than ground below
 
@@ -270,14 +271,16 @@ class Layout:
         shell = [
             solid("Ground", -9.5, 9.5, -14, 0, "Wall", 0.85),
             obj("GroundTop", (0, -0.4, -1.05), (19, 0.8, 0.1), components=[shape("Floor")]),
-            # The camera looks well above the player (and a jump goes high): the shell reaches past any view.
-            solid("Ceiling", -9.5, 9.5, h, h + 30, "Wall", 0.8),
-            wall("WallLeft", -9.5, -INNER, 0, h, "wall_left"),
-            wall("WallRight", INNER, 9.5, 0, h, "wall_right"),
+            # The camera looks well above the player (and a jump goes high): above a thin ceiling the
+            # building goes on (its side walls and a back wall with windows) past any view.
+            solid("Ceiling", -9.5, 9.5, h, h + 1, "Wall", 0.8),
+            wall("WallLeft", -9.5, -INNER, 0, h + ATTIC, "wall_left"),
+            wall("WallRight", INNER, 9.5, 0, h + ATTIC, "wall_right"),
             trim("Ground_Lip", -INNER, INNER, 0),
         ]
-        inner = obj("Inner", children=self.backs) if self.backs else None
-        children = [area] + shell + self.pieces + self.stairs + ([inner] if inner else [])
+        attic = back_panel("Attic", -INNER, INNER, h + 1, h + ATTIC, 0.86)
+        inner = obj("Inner", children=self.backs + [attic])
+        children = [area] + shell + self.pieces + self.stairs + [inner]
         return {"objects": [obj("Level", children=children)]}
 
 
