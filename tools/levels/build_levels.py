@@ -32,6 +32,8 @@ STAGE_LEVELS = os.path.join(ROOT, "content", "Tables", "live", "StageLevels.tsv"
 WALL_SOLID, WALL, LINK = 10, 11, 12
 INNER = 6.75          # inner faces of the side walls
 DEPTH = 2.0           # level geometry is this deep around z = 0
+ATTIC = 30.0          # how far the building goes on above a level's ceiling, past any view
+HEADROOM = 2.5       # free height above a ladder's top
 CAMERA_LIFT = 6.0     # the camera looks this far above the player: more level ahead than ground below
 
 # Colours as they should look on screen; front faces are lit to about 70 %, so the documents carry
@@ -236,6 +238,15 @@ class Layout:
         columns = [x0 + 0.5 * k for k in range(-1, int(round((x1 - x0) / 0.5)) + 2)]
         if not any(self.stands(x, ty) for x in columns):
             raise ValueError(f"{self.name}: {name} ends at {(tx, ty)} with no floor beside its top")
+        # The player climbs a ladder straight up its x and steps off its top sideways: room above the top
+        # for the body and the step off, and the floor it reaches right beside it, not over it.
+        if abs(fx - tx) > 0.01:
+            raise ValueError(f"{self.name}: {name} is no ladder: its foot {(fx, fy)} is not below its top {(tx, ty)}")
+        for a0, a1, b0, b1 in self.solids + [(-INNER, INNER, self.height, self.height + 1)]:
+            if a0 < tx + 0.625 and tx - 0.625 < a1 and b1 > ty and b0 < ty + HEADROOM:
+                raise ValueError(f"{self.name}: {name} has a solid {(a0, a1, b0, b1)} less than {HEADROOM} above its top")
+        if not any(self.stands(tx + side * 1.0, ty) and not self.stands(tx, ty) for side in (-1, 1)):
+            raise ValueError(f"{self.name}: {name} has no floor's edge right beside its top {(tx, ty)}")
         self.stairs.append(o)
         self.stair_boxes += boxes
 
@@ -260,13 +271,16 @@ class Layout:
         shell = [
             solid("Ground", -9.5, 9.5, -14, 0, "Wall", 0.85),
             obj("GroundTop", (0, -0.4, -1.05), (19, 0.8, 0.1), components=[shape("Floor")]),
-            solid("Ceiling", -9.5, 9.5, h, h + 14, "Wall", 0.8),
-            wall("WallLeft", -9.5, -INNER, 0, h, "wall_left"),
-            wall("WallRight", INNER, 9.5, 0, h, "wall_right"),
+            # The camera looks well above the player (and a jump goes high): above a thin ceiling the
+            # building goes on (its side walls and a back wall with windows) past any view.
+            solid("Ceiling", -9.5, 9.5, h, h + 1, "Wall", 0.8),
+            wall("WallLeft", -9.5, -INNER, 0, h + ATTIC, "wall_left"),
+            wall("WallRight", INNER, 9.5, 0, h + ATTIC, "wall_right"),
             trim("Ground_Lip", -INNER, INNER, 0),
         ]
-        inner = obj("Inner", children=self.backs) if self.backs else None
-        children = [area] + shell + self.pieces + self.stairs + ([inner] if inner else [])
+        attic = back_panel("Attic", -INNER, INNER, h + 1, h + ATTIC, 0.86)
+        inner = obj("Inner", children=self.backs + [attic])
+        children = [area] + shell + self.pieces + self.stairs + [inner]
         return {"objects": [obj("Level", children=children)]}
 
 
@@ -310,8 +324,8 @@ def halls(name, sx):
     L.floor("Floor1", -INNER, 0.75, 6)
     L.floor("Floor2", -1.25, INNER, 12)
     L.block("Pillar1", -3.75, -3.25, 12.5, 18, "Wall")
-    L.stair("Stair1", (5.5, 0), (1.0, 6))
-    L.stair("Stair2", (-5.5, 6), (-1.5, 12))
+    L.stair("Stair1", (1.5, 0), (1.5, 6))
+    L.stair("Stair2", (-2.0, 6), (-2.0, 12))
     L.back("Hall0", -INNER, INNER, 0, 6)
     L.back("Hall1", -INNER, INNER, 6, 12, 0.92)
     L.back("Hall2", -INNER, INNER, 12, 18)
@@ -326,24 +340,33 @@ def ledges(name, sx):
             L.floor(f"Ledge{i}", -INNER, -0.25, y)
         else:
             L.floor(f"Ledge{i}", 0.25, INNER, y)
-    L.stair("Stair1", (4.0, 0), (0.0, 4))
+    # Ladders beside each ledge's inner end, on the ledge below: the unit climbs the gap between them.
+    L.stair("Stair1", (0.5, 0), (0.5, 4))
+    for i, y in enumerate(range(4, 24, 4)):
+        x = -0.5 if i % 2 == 0 else 0.5
+        L.stair(f"Stair{i + 2}", (x, y), (x, y + 4))
     for i, y in enumerate(range(0, 28, 7)):
         L.back(f"Rock{i}", -INNER, INNER, y, y + 7, 1.0 - 0.06 * (i % 2))
-    L.spots([(3, 6), (-3, 10), (3, 14), (-3, 18), (3, 22)], (-5.0, 0), (5.0, 20), (4.0, 8))
+    L.spots([(3, 6), (-3, 10), (3, 14), (-3, 18), (3, 22)], (-5.0, 0), (-5.0, 20), (4.0, 8))
     return L
 
 
 def shafts(name, sx):
     L = Layout(name, 36, sx)
     L.block("Core", -1.25, 1.25, 4.5, 30)
+    # The left ledges step in and out by turns, so a ladder on each stands beside the next one up.
     for i, y in enumerate(range(4, 34, 5)):
-        L.floor(f"LedgeL{i}", -INNER, -3.75, y + (0 if i % 2 else 2))
-        L.floor(f"LedgeR{i}", 3.75, INNER, y + (2 if i % 2 else 0))
+        L.floor(f"LedgeL{i}", -INNER, -3.75, y + 1) if i % 2 == 0 else L.floor(f"LedgeL{i}", -5.25, -2.75, y + 1)
+        L.floor(f"LedgeR{i}", 3.75, INNER, y - 1)
     L.floor("Cap", -4.25, INNER, 33.5)
-    L.stair("Ladder", (-5.0, 29), (-5.0, 33.5), 1.0)
+    L.stair("Rungs0", (-3.0, 0), (-3.0, 5), 1.0)
+    for i, y in enumerate(range(5, 30, 5)):
+        x = -6.0 if i % 2 == 0 else -3.0
+        L.stair(f"Rungs{i + 1}", (x, y), (x, y + 5), 1.0)
+    L.stair("Ladder", (-5.0, 30), (-5.0, 33.5), 1.0)
     for i, y in enumerate(range(0, 36, 6)):
         L.back(f"Shaft{i}", -INNER, INNER, y, y + 6, 1.0 - 0.06 * (i % 2))
-    L.spots([(-2.5, 8), (2.5, 14), (-2.5, 20), (2.5, 26), (0, 32)], (0, 0), (4.5, 33.5), (-5.0, 6))
+    L.spots([(-2.5, 8), (2.5, 14), (-2.5, 20), (2.5, 26), (0, 32)], (0, 0), (4.5, 33.5), (-5.0, 5))
     return L
 
 
@@ -358,8 +381,8 @@ def terraces(name, sx):
     L.ground_only((-INNER, 0.75))
     L.floor("Mezzanine", -INNER, -3.25, 7)
     L.floor("Upper", 1.75, INNER, 11)
-    L.stair("Stair1", (0.0, 0), (-3.0, 7))
-    L.stair("Stair2", (5.5, 3), (1.5, 11), rises_through_gap=True)
+    L.stair("Stair1", (-2.5, 0), (-2.5, 7))
+    L.stair("Stair2", (1.0, 1.0), (1.0, 11))
     L.back("Terrace0", -INNER, INNER, 0, 7)
     L.back("Terrace1", -INNER, INNER, 7, 16, 0.94)
     L.spots([(-3, 4), (3, 7), (-2, 12)], (-5.5, 0), (5.5, 11), (-5.0, 7))
@@ -374,9 +397,9 @@ def towers(name, sx):
     L.floor("Bridge1", -0.75, 3.25, 5)
     L.floor("Bridge2", -1.25, 1.75, 12.5)
     L.floor("Roof", -INNER, -1.75, 19)
-    L.stair("Stair1", (-2.5, 0), (-1.0, 5))
-    L.stair("Stair2", (5.0, 10), (2.0, 12.5))
-    L.stair("Stair3", (1.5, 12.5), (-1.5, 19))
+    L.stair("Stair1", (-1.5, 0), (-1.5, 5))
+    L.stair("Stair2", (2.5, 5), (2.5, 12.5))
+    L.stair("Stair3", (-1.0, 12.5), (-1.0, 19))
     L.back("Gap", -3.25, 3.25, 0, 5, 0.9)
     L.back("Yard", -INNER, INNER, 15, 22)
     L.spots([(0, 8), (-1, 16), (4, 15)], (1.0, 0), (-5.0, 19), (5.0, 10))
@@ -388,7 +411,7 @@ def arena(name, sx):
     L.floor("PlatformL", -6.25, -2.75, 4)
     L.floor("PlatformR", 2.75, 6.25, 4)
     L.floor("PlatformTop", -1.75, 1.75, 8)
-    L.stair("StairL", (-0.5, 0), (-2.5, 4))
+    L.stair("StairL", (-2.0, 0), (-2.0, 4))
     L.back("Arena", -INNER, INNER, 0, 14)
     L.spots([(-4, 9), (4, 9), (0, 5), (0, 11)], (-5.0, 0), (5.0, 0), (0, 8))
     return L
@@ -449,7 +472,10 @@ def scene_document(scene, layout, palette):
         cx = rnd.randrange(int((x0 + 1.0) * 2), int((x1 - 1.0) * 2)) / 2 + 0.25
         if any(abs(cx - px) < 2 and abs(top - py) < 1 for px, py in placed + [layout.player, layout.exit, layout.goal]):
             continue
-        if any(bx0 - 0.75 < cx < bx1 + 0.75 and by0 - 1 < top < by1 + 0.5 for bx0, bx1, by0, by1 in keep_out):
+        # Clear of stairs' feet and tops, and with room above to jump onto or over it.
+        if any(bx0 - 2.0 < cx < bx1 + 2.0 and by0 - 1 < top < by1 + 0.5 for bx0, bx1, by0, by1 in keep_out):
+            continue
+        if any(a0 < cx + 1.0 and cx - 1.0 < a1 and top < b0 < top + 4.0 for a0, a1, b0, b1 in layout.solids + [(-INNER, INNER, h, h + 1)]):
             continue
         placed.append((cx, top))
         crates.append(solid(f"Crate{i}", cx - 0.5, cx + 0.5, top, top + 1.0, "Accent", 0.85))

@@ -304,6 +304,9 @@ internal sealed class ScriptedPointer(IInputSource window) : IInputSource
         _frames.Enqueue((at, false));
     }
 
+    /// <summary>The pointer at a point for one frame, held or lifted (a stick held frame by frame).</summary>
+    public void Hold(Vector2 at, bool held) => _frames.Enqueue((at, held));
+
     public void Drag(Vector2 from, float[] steps) => Drag(from, Array.ConvertAll(steps, dx => new Vector2(dx, 0f)));
 
     public void Drag(Vector2 from, Vector2[] steps)

@@ -8,7 +8,7 @@ namespace Duskwater.Ironvale.Tests.Battle.Levels;
 /// <summary>Every level scene the stage table names, loaded from the shipped content.</summary>
 public sealed class ShippedLevelTests
 {
-    private static List<string> SceneNames()
+    internal static List<string> SceneNames()
     {
         var lines = File.ReadAllLines(Path.Combine(TestRuntime.ContentRoot, "Tables", "live", "StageLevels.tsv"));
         var column = Array.IndexOf(lines[0].Split('\t'), "Scene");
@@ -75,6 +75,10 @@ public sealed class ShippedLevelTests
             var grounded = a.Name is "SpawnPlayer" or "GoalSpot" || a.Name.StartsWith("SpawnWalk", StringComparison.Ordinal) || a.Name.StartsWith("SpawnCrawl", StringComparison.Ordinal);
             Assert.True(grounded ? cell is { IsFree: true, IsHorizontal: true } : cell.IsFree, $"{a.Name} at {a.Transform.Position} is on {(grounded ? "ground" : "a free cell")}: {cell}");
         }
+        // The exit's frame stands on its floor: the middle of its opening is 1.25 above the floor's top.
+        var exitFrame = anchors.Single(a => a.Name == "ExitFrame").Transform.Position;
+        var doorstep = builder.GetGraphPositionByVector(exitFrame - new Vector3(0f, 1.0f, 0f));
+        Assert.True(doorstep is { IsFree: true, IsHorizontal: true }, $"{scene}: the exit at {exitFrame} stands on a floor: {doorstep}");
         // Spawn points learn at their start whether they touch ground.
         test.Step();
         foreach (var a in anchors.Where(a => a.Name is "SpawnPlayer" || a.Name.StartsWith("SpawnWalk", StringComparison.Ordinal) || a.Name.StartsWith("SpawnCrawl", StringComparison.Ordinal)))
@@ -134,6 +138,22 @@ public sealed class ShippedLevelTests
             Assert.True(above is not null, $"{scene} {stair.Name}: no floor beside its top {top}");
             var path = PathFinder.FindPath(walk, below!, above!, new PathFinder.Settings(PathFinder.MoveType.Walk, 0f, true, 0, false));
             Assert.True(path.Count > 0 && path.Any(cells.Contains), $"{scene} {stair.Name}: walkers find no way up from {below} to {above}");
+
+            // The player climbs straight up the stair's x and steps off its top sideways onto the floor
+            // beside it: a ladder, with room above its top for the body and the step off, never under a ledge.
+            var x = stair.Transform.Position.X;
+            Assert.True(MathF.Abs(stair.Lower!.Position.X - x) < 0.01f && MathF.Abs(stair.Higher!.Position.X - x) < 0.01f, $"{scene} {stair.Name}: a ladder, its ends on its x {x}");
+            var topY = stair.Higher!.Position.Y;
+            for (var dx = -0.5f; dx <= 0.5f; dx += 0.5f)
+                for (var dy = 0.25f; dy < 2.5f; dy += 0.5f)
+                {
+                    var c = builder.GetGraphPositionByVector(new Vector3(x + dx, topY + dy, 0f));
+                    Assert.True(c.IsFree, $"{scene} {stair.Name}: headroom above its top at {c}");
+                }
+            var sides = new[] { -1f, 1f }.Where(side =>
+                builder.GetGraphPositionByVector(new Vector3(x + side * 1.0f, topY + 0.25f, 0f)) is { IsFree: true, IsHorizontal: true }
+                && !builder.GetGraphPositionByVector(new Vector3(x + side * 0.5f, topY + 0.25f, 0f)).IsHorizontal).ToList();
+            Assert.True(sides.Count > 0, $"{scene} {stair.Name}: a floor's edge right beside its top at ({x}, {topY}) to step off onto");
         }
     }
 

@@ -17,7 +17,7 @@ public sealed class ExitScenarioTests
         windows.Get<WindowBattleSceneBooster>()?.Close();
     }
 
-    /// <summary>Wins the running level by bringing its enemies down as they come, then walks the player into the opened exit.</summary>
+    /// <summary>Wins the running level by bringing its enemies down as they come, then the stick pilot walks the player into the opened exit.</summary>
     private static void WinAndLeave(Duskwater.Testing.TestRuntime t, string scene)
     {
         t.RunUntil(() =>
@@ -44,7 +44,16 @@ public sealed class ExitScenarioTests
             return exit.IsTouchable;
         }, "the exit open", 600);
 
-        controller.Player!.Transform.Position = exit.Transform.Position;
+        // Walked in by the stick, as a player does.
+        var player = controller.Player!;
+        var stick = PointerStick.Headless(t, controller.Ui!.InputHandler!.Joystick!, new System.Numerics.Vector2(300f, 600f));
+        var pilot = new StickPilot(player, BattleSceneGraphBuilder.Instance!, t.Runtime.FindObjectsOfType<BattleFieldSceneWallStair>());
+        var left = pilot.Reach(new System.Numerics.Vector2(exit.Transform.Position.X, exit.Transform.Position.Y), () => SceneManager.Instance!.CurrentScene != scene || SceneManager.Instance.IsLoading, 3600, stick.Steer, () =>
+        {
+            AnswerOffers();
+            t.Step();
+        });
+        Assert.True(left, $"{scene}: {pilot.Trace}");
         t.RunUntil(() => SceneManager.Instance!.CurrentScene != scene, $"{scene} left", 900);
     }
 
