@@ -12,6 +12,10 @@ internal sealed class AdRig : IDisposable
     public AdRig(bool started = true)
     {
         Test = new TestRuntime();
+        // The cool-downs count the clock's Unix seconds: moved with the rig's real time, they pass as the
+        // test advances it rather than on the machine's clock, which the test would have to wait for.
+        var start = new DateTime(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        GameContext.Of(Runtime).WallClock = new WallClock(() => start.AddSeconds(Test.Host.Time.Seconds));
         Test.Step();
         _ = TimeManager.Instance;
         Windows = WindowManager.Instance!;

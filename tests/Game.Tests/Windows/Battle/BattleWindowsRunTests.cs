@@ -19,6 +19,9 @@ namespace Duskwater.Ironvale.Tests.Windows.Battle;
 [Trait("Category", "Window")]
 public class BattleWindowsRunTests
 {
+    // Real and game time a frame; waits that stand for a time are that time in frames of it.
+    private const double Step = 1.0 / 20.0;
+
     // The run's order, but for one pair the first stage fixes: its doors offer extra loot after levels
     // 3 and 8 and a checkpoint after levels 4 and 7, and its roulette is level 5. After the roulette the
     // checkpoint (7) comes before the loot (8), so those two pictures swap; the pair met before the
@@ -37,12 +40,17 @@ public class BattleWindowsRunTests
         var stuck = "";
         var options = LaunchOptions.Parse(["--debug", "--battle", "Usual", "0", "0"], out var error)!;
         Assert.Null(error);
+        // Ten levels of waves are long: a frame moves real and game time by a 20th, so the run is the
+        // same number of frames on any machine, a third of those at a 60th, and the interstitial's and
+        // the resurrection's countdowns in real seconds take as many frames as the fight around them.
+        var time = new FramePacedTime(Step);
         int exit;
         try
         {
-            exit = DesktopHost.Run(new DesktopOptions { Frames = 120000, DataPath = data, ContentRoot = TestRuntime.ContentRoot, Debug = true, LogSink = log }, runtime =>
+            exit = DesktopHost.Run(new DesktopOptions { Frames = 60000, DataPath = data, ContentRoot = TestRuntime.ContentRoot, Debug = true, LogSink = log, TimeSource = time }, runtime =>
             {
-                runtime.Clock.MaximumDeltaTime = 1f / 60f;
+                time.Follow(runtime);
+                runtime.Clock.MaximumDeltaTime = (float)Step;
                 Program.Setup(runtime, options);
                 var pointer = new ScriptedPointer(runtime.Input.Source);
                 runtime.Input.Source = pointer;
@@ -85,6 +93,8 @@ public class BattleWindowsRunTests
         foreach (var shot in shots)
             Assert.True(File.Exists(Path.Combine(folder, shot + ".png")), shot);
     }
+
+    private static int Frames(double seconds) => (int)Math.Round(seconds / Step);
 
     private static IEnumerator Script(GameRuntime runtime, ScriptedPointer pointer, string folder, List<string> shots, Action<string> stuck)
     {
@@ -206,7 +216,7 @@ public class BattleWindowsRunTests
         IEnumerator AnswerAngel()
         {
             var angel = windows().Get<WindowBattleSceneAngel>()!;
-            yield return WindowScript.Frames(30);
+            yield return WindowScript.Frames(Frames(0.5));
             for (var tries = 0; windows().IsOpen<WindowBattleSceneAngel>(); tries++)
             {
                 if (tries > 5)
@@ -217,7 +227,7 @@ public class BattleWindowsRunTests
                 if (windows().Get<WindowBattleSceneLevelUp>() is { } choice && choice.Canvas.SortingOrder > angel.Canvas.SortingOrder)
                 {
                     yield return AnswerLevelUps();
-                    yield return WindowScript.Frames(30);
+                    yield return WindowScript.Frames(Frames(0.5));
                     continue;
                 }
                 yield return ShotIfExpected("angel");
@@ -265,7 +275,8 @@ public class BattleWindowsRunTests
                     yield return WalkInto(angel);
                 else if (runtime.FindObjectOfType<BattleSceneRouletteCollide>() is { IsEnable: true } machine)
                     yield return WalkInto(machine);
-                if (i % 20 == 0)
+                // A third of a second of game time between kills, so enemies reach the player no more than they ever did.
+                if (i % Frames(1.0 / 3.0) == 0)
                     KillEnemies();
                 yield return null;
             }
@@ -294,15 +305,14 @@ public class BattleWindowsRunTests
                 if (player.Death(true))
                     break;
                 // A second heart, or the invincibility of a level's first moments, saves the first blow.
-                yield return WindowScript.Frames(30);
+                yield return WindowScript.Frames(Frames(0.5));
             }
-            // The fall, pictured before the offer: at most a 60th of game time a frame, so half a second
-            // at most of the second the offer waits.
-            yield return WindowScript.Frames(30);
+            // The fall, pictured before the offer: half a second of the second the offer waits.
+            yield return WindowScript.Frames(Frames(0.5));
             yield return Shot("death");
             yield return Until(() => windows().IsOpen<WindowBattleSceneResurrect>(), "the resurrection offer", 1200);
             var resurrect = windows().Get<WindowBattleSceneResurrect>()!;
-            yield return WindowScript.Frames(30);
+            yield return WindowScript.Frames(Frames(0.5));
             yield return Shot("resurrect");
             yield return Tap(resurrect.BuyButton);
             yield return Until(() => windows().IsClosed<WindowBattleSceneResurrect>() && controller.Player is { } p && p != player, "the resurrection", 1200);
@@ -338,7 +348,7 @@ public class BattleWindowsRunTests
             }
             if (windows().Get<WindowBattleSceneCheckpointPurchase>() is { } checkpoint)
             {
-                yield return WindowScript.Frames(20);
+                yield return WindowScript.Frames(Frames(1.0 / 3.0));
                 yield return ShotIfExpected("checkpoint-purchase");
                 yield return Tap(checkpoint.CloseButton);
                 yield return Until(() => windows().IsClosed<WindowBattleSceneCheckpointPurchase>(), "the checkpoint declined", 600);
@@ -381,8 +391,10 @@ public class BattleWindowsRunTests
         yield return Tap(windows().Get<WindowConfirm>()!.GetComponentsInChildren<Button>().First(b => b.Name == "Ok"));
         yield return Until(() => windows().IsOpen<WindowBattleSceneResult>(), "the result", 1200);
         var result = windows().Get<WindowBattleSceneResult>()!;
+        // The bar fills once the window has come in, for a second of real time.
+        yield return Until(() => result.IsBusy, "the result's bar filling", 1200);
         yield return Until(() => !result.IsBusy, "the result's bar", 1200);
-        yield return WindowScript.Frames(30);
+        yield return WindowScript.Frames(Frames(0.5));
         yield return Shot("result");
         // The way home: the profile's level-up when the run raised it, the agreement, which a level
         // started from start-up skipped, and the offers the home screen brings up, each answered by its
@@ -393,7 +405,7 @@ public class BattleWindowsRunTests
             windows().Get<WindowLevelUp>(), windows().Get<WindowAgreement>(), windows().Get<WindowBattleSceneResult>(),
             windows().Get<WindowSubscription>(), windows().Get<WindowSpecialOffer>(), windows().Get<WindowTalentTimeReward>(),
         }.OfType<WindowBase>().Where(w => !w.IsClosing).MaxBy(w => w.Canvas.SortingOrder);
-        for (int i = 0, quiet = 0, taps = 0; quiet < 120; i++)
+        for (int i = 0, quiet = 0, taps = 0; quiet < Frames(2.0); i++)
         {
             if (i > 6000 || taps > 20)
             {
@@ -406,14 +418,14 @@ public class BattleWindowsRunTests
             if (popup is not null)
             {
                 taps++;
-                yield return WindowScript.Frames(20);
+                yield return WindowScript.Frames(Frames(1.0 / 3.0));
                 yield return Tap(popup.GetComponentsInChildren<Button>().First(b => b.Name == (popup is WindowAgreement ? "Accept" : "Close")));
                 // A tap the window did not take yet is made again on the next pass.
                 yield return Within(() => !popup.GameObject.ActiveInHierarchy || popup.IsClosing, 120);
             }
             yield return null;
         }
-        yield return WindowScript.Frames(30);
+        yield return WindowScript.Frames(Frames(0.5));
         yield return Shot("home");
     }
 }
