@@ -42,6 +42,9 @@ public static class HomeLook
         text.Color = color;
         text.Alignment = alignment;
         text.RaycastTarget = false;
+        // Russian words run long: a label shrinks to keep its words whole and inside its box rather than break them.
+        text.ResizeTextForBestFit = true;
+        text.ResizeTextMinSize = MathF.Round(fontSize * 0.6f);
         return text;
     }
 
