@@ -47,6 +47,23 @@ public class WindowSweepTests
         Assert.Equal(0, WindowManager.SortingOrder);
     }
 
+    /// <summary>Registers every window the game has: the profile's, the home screen's and the battle's.</summary>
+    internal static void RegisterAll(GameRuntime runtime)
+    {
+        ProfileWindowTemplates.RegisterAll(runtime);
+        HomeWindowTemplates.RegisterAll(runtime);
+        BattleWindowTemplates.Register(runtime);
+    }
+
+    /// <summary>Closes a window and, latest made first, every window that opened with it (the currency panel).</summary>
+    internal static void CloseWithCompany(WindowManager windows, WindowBase window, HashSet<WindowBase> wasOpen)
+    {
+        foreach (var opened in windows.Windows.Where(w => w == window || IsOpen(windows, w) && !wasOpen.Contains(w)).Reverse().ToList())
+            windows.Close(opened, false, false);
+    }
+
+    internal static HashSet<WindowBase> OpenWindows(WindowManager windows) => [.. windows.Windows.Where(w => IsOpen(windows, w))];
+
     /// <summary>Shows the window of a registered class as <c>Show    private static WindowBase? Show(WindowManager windows, Type type)lt;T    private static WindowBase? Show(WindowManager windows, Type type)gt;()</c> does.</summary>
     internal static WindowBase? Show(WindowManager windows, Type type)
     {

@@ -309,6 +309,15 @@ internal sealed class ScriptedPointer(IInputSource window) : IInputSource
 
     public void Drag(Vector2 from, float[] steps) => Drag(from, Array.ConvertAll(steps, dx => new Vector2(dx, 0f)));
 
+    /// <summary>Forgets what was queued; a finger still down is lifted on the next frame.</summary>
+    public void Clear()
+    {
+        var held = _frames.Count > 0;
+        _frames.Clear();
+        if (held)
+            _frames.Enqueue((_position, false));
+    }
+
     public void Drag(Vector2 from, Vector2[] steps)
     {
         _frames.Enqueue((from, true));

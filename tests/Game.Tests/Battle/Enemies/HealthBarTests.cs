@@ -99,11 +99,15 @@ public class HealthBarTests
         { "right", new Vector2(1.6f, 0.5f), true, -90f },
         { "left", new Vector2(-0.6f, 0.5f), true, 90f },
         { "upper right", new Vector2(1.6f, 1.6f), true, 0f },
+        // On the screen but by its side or under the HUD's top bar: the whole bar is moved into view.
+        { "at the right wall", new Vector2(0.99f, 0.4f), false, 0f },
+        { "at the left wall", new Vector2(0.01f, 0.4f), false, 0f },
+        { "under the top bar", new Vector2(0.5f, 0.97f), false, 0f },
     };
 
     [Theory]
     [MemberData(nameof(Edges))]
-    public void AUnitOffScreen_ShowsTheTriangleAHundredInFromTheEdgeItLeftBy_PointingThere(string where, Vector2 screen, bool triangle, float angle)
+    public void AUnitOffScreen_ShowsTheTriangleInFromTheEdgeItLeftBy_ClearOfTheTopBar_PointingThere(string where, Vector2 screen, bool triangle, float angle)
     {
         using var rig = Rig();
         var unit = rig.Walker(8, 1);
@@ -125,10 +129,15 @@ public class HealthBarTests
         var own = canvas.WorldToCanvasPosition(camera, unit.Position + offsets);
         var expected = where switch
         {
-            "above" or "upper right" => own with { Y = size.Y - 100f },
+            // Under the HUD's top bar; past a corner the triangle keeps to the screen's side too.
+            "above" => own with { Y = size.Y - BattleSceneUnitModuleHealth.TopInset },
+            "upper right" => new Vector2(size.X - 100f, size.Y - BattleSceneUnitModuleHealth.TopInset),
             "below" => own with { Y = 100f },
             "right" => own with { X = size.X - 100f },
             "left" => own with { X = 100f },
+            "at the right wall" => own with { X = size.X - bar.Bar!.SizeDelta.X / 2f - BattleSceneUnitModuleHealth.SideMargin },
+            "at the left wall" => own with { X = bar.Bar!.SizeDelta.X / 2f + BattleSceneUnitModuleHealth.SideMargin },
+            "under the top bar" => own with { Y = size.Y - BattleSceneUnitModuleHealth.TopInset },
             _ => own,
         };
         Assert.Equal(expected.X, placed.X, 1);

@@ -121,6 +121,37 @@ public sealed class HudAndTextTests
         Assert.Equal(0, BusyItems(texts));
     }
 
+    [Theory]
+    [InlineData(SystemLanguage.English)]
+    [InlineData(SystemLanguage.Russian)]
+    public void LongTexts_FitTheirBoxes_WithoutBreakingAWord(SystemLanguage language)
+    {
+        using var rig = new BattleFlowRig(BattleFlowRig.Tutorial(0));
+        var controller = rig.UntilFighting();
+        LocalizationHelper.Language = language;
+        var problems = new List<string>();
+
+        var texts = rig.Windows.Get<WindowBattleSceneBattleText>()!;
+        var kill = LocalizationHelper.GetLocale("kill");
+        texts.Initialize(controller.Player!.GameObject, kill, Color.White, WindowBattleSceneBattleText.DefaultTextSize, 0f, true);
+        rig.T.Step();
+        foreach (var item in texts.GetComponentsInChildren<WindowBattleSceneBattleTextItem>().Where(i => i.Text.Text == kill))
+            problems.AddRange(UiFit.FitFaults(item.Text.GetLayout(), item.Text.RectTransform.Rect).Select(f => $"\"{kill}\": {f}"));
+
+        // Every ability's announcement, as the banner shows it after a pick.
+        var message = rig.Windows.Show<WindowBattleSceneMessage>()!;
+        foreach (var row in AbilityProvider.Instance.ItemList)
+        {
+            var text = AbilityOffer.AnnouncementText(row);
+            if (text.Length == 0)
+                continue;
+            message.Title.Text = text;
+            problems.AddRange(UiFit.FitFaults(message.Title.GetLayout(), message.Title.RectTransform.Rect).Select(f => $"{row.Id} \"{text}\": {f}"));
+        }
+
+        Assert.True(problems.Count == 0, $"In {language}:\n" + string.Join("\n", problems.Distinct()));
+    }
+
     [Fact]
     public void Messages_ShowTwoSecondsEach_InTheirOrder_AndTheBannerClosesAfterTheLast()
     {

@@ -72,6 +72,11 @@ public class EquipmentPageTests
         Assert.DoesNotContain("item_weapon_minigun", Listed(rig));
         Assert.DoesNotContain("item_armor_riot_gear", Listed(rig));
         Assert.Same(page.Toggles[filter].Transform, page.Toggles[filter].Transform.Parent!.Children[^1]);
+        // Drawn last, but still in its place: the row reads all items, weapons, armor, implants, pets from the left.
+        rig.T.Step(10);
+        var lefts = page.Toggles.Select(t => t.GetComponent<Duskwater.Engine.UI.RectTransform>()!.GetScreenRect().X).ToList();
+        Assert.Equal(lefts.Order(), lefts);
+        Assert.Equal(lefts.Count, lefts.Distinct().Count());
     }
 
     [Fact]

@@ -119,6 +119,27 @@ public class HomeWindowTests
     }
 
     [Fact]
+    public void TabHighlight_SitsCentredOnTheTabShown_WhileTabsAreLocked()
+    {
+        var tutorial = new FakeTutorial();
+        tutorial.Complete.Clear();
+        using var rig = new HomeRig(tutorial);
+        var panel = rig.Home.BottomPanel;
+        Assert.Equal([0, 1, 3], panel.LockedToggles);
+
+        foreach (var tab in new[] { panel.SettingsToggle, panel.MapToggle })
+        {
+            rig.Tap(tab);
+            rig.Settle();
+            rig.T.Step(60);
+
+            Assert.True(tab.IsOn);
+            var centre = tab.GetComponent<Duskwater.Engine.UI.RectTransform>()!.GetScreenRect().Center.X;
+            Assert.Equal(centre, panel.Slider.GetScreenRect().Center.X, 1f);
+        }
+    }
+
+    [Fact]
     public void Popups_OpenOncePerProcess_NotAgainOnALanguageChangeOrReopening()
     {
         using var rig = new HomeRig();

@@ -240,7 +240,7 @@ public class HomeWindowsTests
         using var _ = EventManager.Instance!.Subscribe<SettingsLanguageChangeEvent>(_ => changes++);
         rig.Tap(settings.ButtonNamed("Language"));
 
-        Assert.Equal("Russian", settings.LanguageText);
+        Assert.Equal("Русский", settings.LanguageText);
         Assert.Equal(SystemLanguage.Russian, PlayerPrefsHelper.LoadDefault(PlayerPrefsType.Language, SystemLanguage.English));
         Assert.Equal(1, changes);
         Assert.Equal("Старый город", rig.Home.Stage.Title);

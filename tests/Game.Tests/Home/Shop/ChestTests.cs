@@ -177,7 +177,9 @@ public sealed class ChestTests : IDisposable
         var window = ShopWindows.ShowChest(kind)!;
         var chest = ChestHelper.GetChest(kind)!;
 
-        Assert.Equal(kind.ToString(), window.Title);
+        // The kind's localized name, never the enumeration name ("Usual" reads "Common").
+        Assert.Equal(LocalizationHelper.GetLocale(kind.ToString()), window.Title);
+        Assert.DoesNotContain(LocalizationHelper.MissingKeyPrefix, window.Title, StringComparison.Ordinal);
         Assert.Equal($"{chest.GoldMin}-{chest.GoldMax}", window.GoldRange);
         Assert.Equal(kind == ChestRarity.Rare, window.CardsShown);
         var expected = kind == ChestRarity.Rare ? chest.RarityAmountDescription.Where(a => a > 0).Select(a => a + "x") : [];

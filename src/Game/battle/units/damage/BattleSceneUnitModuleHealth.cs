@@ -15,6 +15,12 @@ public class BattleSceneUnitModuleHealth : BattleSceneUnitModule
     /// <summary>How far in from the edge an off-screen unit's triangle sits.</summary>
     public const float EdgeInset = 100f;
 
+    /// <summary>How far down from the top an off-screen unit's triangle sits: under the HUD's top bar and experience bar.</summary>
+    public const float TopInset = 340f;
+
+    /// <summary>Room kept between a bar and the screen's side.</summary>
+    public const float SideMargin = 8f;
+
     private Vector3 _offsets = new(0f, 2f, 0f);
     private float _maxSize = 250f;
     private BattleSceneUnitHealth? _healthBar;
@@ -113,21 +119,38 @@ public class BattleSceneUnitModuleHealth : BattleSceneUnitModule
         if (x >= 0f && x <= size.X && y >= 0f && y <= size.Y)
         {
             _healthBar!.ShowTriangle(false);
-            Move(point);
+            Move(KeepOnScreen(point, size));
             return;
         }
         _healthBar!.ShowTriangle(true);
         float angle;
         if (y > size.Y)
-            (y, angle) = (size.Y - EdgeInset, 0f);
+            (y, angle) = (size.Y - TopInset, 0f);
         else if (y < 0f)
             (y, angle) = (EdgeInset, 180f);
         else if (x > size.X)
             (x, angle) = (size.X - EdgeInset, -90f);
         else
             (x, angle) = (EdgeInset, 90f);
+        // A unit past a corner still has its triangle on the screen, and none lies over the HUD's top bar.
+        x = Math.Clamp(x, EdgeInset, MathF.Max(EdgeInset, size.X - EdgeInset));
+        y = Math.Clamp(y, EdgeInset, MathF.Max(EdgeInset, size.Y - TopInset));
         Move(new Vector2(x, y));
         _healthBar.RotateTriangle(angle);
+    }
+
+    /// <summary>
+    /// The point moved just enough for the whole bar to stay on the screen (a unit at a wall) and under
+    /// the HUD's top bar (a unit on a top floor).
+    /// </summary>
+    protected Vector2 KeepOnScreen(Vector2 point, Vector2 size)
+    {
+        var half = (_healthBar?.Bar?.SizeDelta.X ?? _maxSize) / 2f + SideMargin;
+        if (size.X > 2f * half)
+            point.X = Math.Clamp(point.X, half, size.X - half);
+        if (size.Y > TopInset)
+            point.Y = MathF.Min(point.Y, size.Y - TopInset);
+        return point;
     }
 
     /// <summary>The point above the owner on the battle canvas, from its lower-left corner, and the canvas size.</summary>

@@ -20,7 +20,11 @@ public class BattleSceneUnitModuleHealthNumbers : BattleSceneUnitModuleHealth
 
     protected override void Place()
     {
-        if (TryCanvasPoint(out var point, out _))
-            Move(point);
+        if (!TryCanvasPoint(out var point, out var size))
+            return;
+        Move(KeepOnScreen(point, size));
+        // Drawn over the plain bars of the enemies around, so its numbers stay readable.
+        if (HealthBar is { } bar && bar.Transform.Parent is { } parent && bar.Transform.GetSiblingIndex() != parent.ChildCount - 1)
+            bar.Transform.SetAsLastSibling();
     }
 }

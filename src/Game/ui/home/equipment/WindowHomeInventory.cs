@@ -113,6 +113,7 @@ public sealed class WindowHomeInventory : WindowHomeContent
         _toggleArmor.Transform.SetSiblingIndex(2);
         _toggleImplants.Transform.SetSiblingIndex(3);
         _togglePets.Transform.SetSiblingIndex(4);
+        PlaceToggles();
 
         var items = ProfileContext.CurrentPlayer.Inventory.Items.Values;
         List<Core.Item> picked;
@@ -256,6 +257,7 @@ public sealed class WindowHomeInventory : WindowHomeContent
     {
         _inventorySlotsTransform.Transform.ClearChildObjects();
         _inventorySlotsHorizontalGroup.ForceSetLayout();
+        PlaceToggles();
         _unEquipmentSlots.Clear();
         foreach (var slot in _equipmentSlots)
             slot.Initialize(OnClickSelectedItem);
@@ -396,6 +398,8 @@ public sealed class WindowHomeInventory : WindowHomeContent
         _toggleWeapons = FilterToggle(group, "Weapons", ItemType.Weapon);
         _toggleAllItems = FilterToggle(group, "AllItems", ItemType.None);
         _toggleAllItems.SetIsOnWithoutNotify(true);
+        // The places are fixed by PlaceToggles; the row never lays them out by its own pass.
+        _inventorySlotsHorizontalGroup.Disable = true;
 
         var well = HomeLook.Card(_content.Transform, "Items", new Vector2(1040f, 460f), top, new Vector2(0f, -1365f), HomeLook.Well);
         well.RaycastTarget = true;
@@ -418,6 +422,23 @@ public sealed class WindowHomeInventory : WindowHomeContent
 
         HomeWindowTemplates.RegisterAll(Runtime);
         _unEquipItemPrefab = Runtime.Resources.Load<Prefab>(EntryTemplate)!;
+    }
+
+    /// <summary>
+    /// The filters at fixed places from the left, all items first: the chosen one moves to the end of the
+    /// drawing order, and a layout pass by sibling order would move it along the row between two visits.
+    /// </summary>
+    private void PlaceToggles()
+    {
+        Toggle[] order = [_toggleAllItems, _toggleWeapons, _toggleArmor, _toggleImplants, _togglePets];
+        for (var i = 0; i < order.Length; i++)
+        {
+            var rt = order[i].GetComponent<RectTransform>()!;
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 0.5f);
+            rt.Pivot = new Vector2(0.5f, 0.5f);
+            rt.SizeDelta = new Vector2(ToggleWidth, 100f);
+            rt.AnchoredPosition = new Vector2(ToggleWidth / 2f + i * (ToggleWidth + _inventorySlotsHorizontalGroup.Spacing), 0f);
+        }
     }
 
     private Toggle FilterToggle(ToggleGroup group, string name, ItemType type)

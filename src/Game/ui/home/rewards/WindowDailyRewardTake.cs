@@ -172,13 +172,14 @@ public sealed class WindowDailyRewardTake : WindowBase
         AdsButton = HomeLook.Button(extra.Transform, "Ads", new Vector2(400f, 100f), new Vector2(0.5f, 0f), new Vector2(-215f, 70f), WindowLook.Accent, OnClickAds);
         Caption(AdsButton, AdsButtonKey);
         BuyButton = HomeLook.Button(extra.Transform, "Buy", new Vector2(400f, 100f), new Vector2(0.5f, 0f), new Vector2(215f, 70f), WindowLook.Accent, OnClickBuy);
-        Caption(BuyButton, BuyButtonKey);
+        // The crystal sits at the button's right end; the caption keeps to the space before it.
+        Caption(BuyButton, BuyButtonKey, new Vector2(290f, 80f), new Vector2(-40f, 0f));
         HomeLook.Picture(BuyButton.Transform, "Crystals", DataReferences.Of(Runtime).SpriteData.CrystalsIcon, new Vector2(56f, 56f), new Vector2(1f, 0.5f), new Vector2(-44f, 0f));
     }
 
-    private static void Caption(Button button, string key)
+    private static void Caption(Button button, string key, Vector2? size = null, Vector2 position = default)
     {
-        var text = HomeLook.Label(button.Transform, "Text", new Vector2(300f, 80f), new Vector2(0.5f, 0.5f), Vector2.Zero, WindowLook.BodySize, WindowLook.Ink);
+        var text = HomeLook.Label(button.Transform, "Text", size ?? new Vector2(300f, 80f), new Vector2(0.5f, 0.5f), position, WindowLook.BodySize, WindowLook.Ink);
         text.GameObject.AddComponent<TextUiLocalizer>().SetText(key, "", "");
     }
 }

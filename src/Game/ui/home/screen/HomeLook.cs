@@ -42,6 +42,9 @@ public static class HomeLook
         text.Color = color;
         text.Alignment = alignment;
         text.RaycastTarget = false;
+        // Russian words run long: a label shrinks to keep its words whole and inside its box rather than break them.
+        text.ResizeTextForBestFit = true;
+        text.ResizeTextMinSize = MathF.Round(fontSize * 0.6f);
         return text;
     }
 
@@ -78,7 +81,8 @@ public static class HomeLook
     public static RectTransform BarFill(Transform parent, string name, Vector2 size, Vector2 anchor, Vector2 position, Color color)
     {
         var well = Place(parent, name, size, anchor, position);
-        WindowLook.Sliced(well, Well).Border = new Vector4(size.Y / 2f, size.Y / 2f, size.Y / 2f, size.Y / 2f);
+        // The track is a dim shade of the fill, so an empty bar still reads as a bar rather than a dark oval.
+        WindowLook.Sliced(well, color with { A = 0.3f }).Border = new Vector4(size.Y / 2f, size.Y / 2f, size.Y / 2f, size.Y / 2f);
         var fill = WindowLook.Rect(well.Transform, "Fill", size);
         fill.AnchorMin = fill.AnchorMax = new Vector2(0f, 0.5f);
         fill.Pivot = new Vector2(0f, 0.5f);

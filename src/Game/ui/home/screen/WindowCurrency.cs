@@ -195,6 +195,10 @@ public sealed class WindowCurrency : WindowBase
         _energyIcon = HomeLook.Picture(energy.Transform, "EnergyIcon", DataReferences.Of(Runtime).SpriteData.EnergyIcon, new Vector2(92f, 92f), left, new Vector2(52f, 0f));
         _energyBar = HomeLook.BarFill(energy.Transform, "EnergyBar", new Vector2(EnergyBarWidth, 48f), left, new Vector2(108f + EnergyBarWidth / 2f, 18f), HomeLook.Energy);
         _energyValue = HomeLook.Label(energy.Transform, "EnergyValue", new Vector2(EnergyBarWidth, 48f), left, new Vector2(108f + EnergyBarWidth / 2f, 18f), 34f, WindowLook.Ink);
+        // The fill's end passes under the digits; a dark edge keeps them readable on the fill and on the track.
+        var edge = _energyValue.GameObject.AddComponent<Outline>();
+        edge.EffectColor = new Color(0f, 0f, 0f, 0.7f);
+        edge.EffectDistance = new Vector2(2f, 2f);
         _energyTimerValue = HomeLook.Label(energy.Transform, "EnergyTimer", new Vector2(EnergyBarWidth, 40f), left, new Vector2(108f + EnergyBarWidth / 2f, -34f), 30f, WindowLook.Muted, bold: false);
 
         var gold = Chip("Gold", DataReferences.Of(Runtime).SpriteData.GoldIcon, 832f, OnClickGold, out _goldValue);

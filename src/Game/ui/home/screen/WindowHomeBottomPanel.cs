@@ -197,8 +197,7 @@ public sealed class WindowHomeBottomPanel : Component
         if (_snapUI.PageCount == 0)
             return;
         var parent = _sliderScrollParentRectTransform.Rect;
-        var x = parent.X + (parent.Width - _sliderScroll.SizeDelta.X) * _snapUI.HorizontalNormalizePositionByScreens;
-        var target = new Vector2(x, 0f);
+        var target = new Vector2(SliderLeft(parent), 0f);
         // At rest nothing starts: the target is unchanged and the slider is on it or on its way.
         if (_sliderTarget is { } last && Vector2.DistanceSquared(last, target) < 0.0001f
             && (_sliderTween is { IsActive: true } || Vector2.DistanceSquared(_sliderScroll.AnchoredPosition, target) < 0.0001f))
@@ -213,6 +212,36 @@ public sealed class WindowHomeBottomPanel : Component
     {
         if (_snapUI is not null)
             _snapUI.OnItemChanged -= OnItemChange;
+    }
+
+    /// <summary>
+    /// The slider's left edge: between the tabs of the two pages the scroll lies between, so it stays centred
+    /// on the tab of the page shown while locked pages are left out of the scroll.
+    /// </summary>
+    private float SliderLeft(Rect parent)
+    {
+        var width = _sliderScroll.SizeDelta.X;
+        var position = _snapUI.HorizontalNormalizePositionByScreens;
+        var fallback = parent.X + (parent.Width - width) * position;
+        var pages = _snapUI.PageCount;
+        if (pages < 2)
+            return fallback;
+        var f = Math.Clamp(position, 0f, 1f) * (pages - 1);
+        var a = (int)MathF.Floor(f);
+        var b = Math.Min(a + 1, pages - 1);
+        var (from, to) = (ToggleOf(a), ToggleOf(b));
+        if (from < 0 || to < 0 || !TabCentre(from, out var start) || !TabCentre(to, out var end))
+            return fallback;
+        var centre = start + (end - start) * (f - a);
+        return Math.Clamp(centre - width / 2f, parent.X, MathF.Max(parent.X, parent.XMax - width));
+    }
+
+    private bool TabCentre(int tab, out float x)
+    {
+        var rt = _toggles[tab].GetComponent<RectTransform>()!;
+        var found = _sliderScrollParentRectTransform.ScreenPointToLocal(rt.LocalToScreenPoint(rt.Rect.Center), out var local);
+        x = local.X;
+        return found;
     }
 
     private int OnToggleIndex() => Array.FindIndex(_toggles, t => t.IsOn);

@@ -86,7 +86,7 @@ public sealed class WindowHomeSettings : WindowHomeContent
             _tempAudioOff = false;
         }
         var language = PlayerPrefsHelper.LoadOrDefault(PlayerPrefsType.Language, SystemLanguage.English);
-        _language.Text = language == SystemLanguage.Russian ? "Russian" : "English";
+        _language.Text = LocalizationHelper.GetLocale(language == SystemLanguage.Russian ? "window_home_settings_language_russian" : "window_home_settings_language_english");
     }
 
     private static void SetToggle(UiCustomToggle toggle, bool value)

@@ -63,8 +63,8 @@ internal static class ShopLook
         var panel = HomeLook.Card(window.Transform, "Window", size, Center, position ?? Vector2.Zero, WindowLook.Panel);
         panel.RaycastTarget = true;
         var rect = panel.RectTransform;
-        // A little under the page titles, so a long Russian name still fits one line.
-        title = HomeLook.Label(rect.Transform, "Title", new Vector2(size.X - 200f, 90f), Top, new Vector2(0f, -75f), 56f, WindowLook.Ink);
+        // A little under the page titles, so a long Russian name still fits one line, clear of the close button.
+        title = HomeLook.Label(rect.Transform, "Title", new Vector2(size.X - 260f, 90f), Top, new Vector2(0f, -75f), 56f, WindowLook.Ink);
         HomeLook.Card(rect.Transform, "TitleRule", new Vector2(150f, 10f), Top, new Vector2(0f, -135f), WindowLook.Accent);
         var close = HomeLook.Button(rect.Transform, "Close", new Vector2(96f, 96f), new Vector2(1f, 1f), new Vector2(-70f, -70f), WindowLook.Secondary, onClose);
         Caption(close, "", WindowLook.TitleSize).Text = "\u00d7";

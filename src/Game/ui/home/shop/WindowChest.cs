@@ -125,7 +125,7 @@ public sealed class WindowChest : WindowBase
 
         RewardTiles.Clear(_cardsTransform);
         _picture.Sprite = kind == ChestRarity.Rare ? _rareCloseChest : _simpleCloseChest;
-        _title.Text = kind.ToString();
+        _title.Text = LocalizationHelper.GetLocale(kind.ToString());
         _subtitle.Text = _pack is null ? "" : LocalizationHelper.GetLocale(_pack.Id);
         _cardsMax.Text = _chest is null ? "" : string.Format(CultureInfo.InvariantCulture, "{0}-{1}", _chest.CardMinDescription, _chest.CardMaxDescription);
         _goldMax.Text = _chest is null ? "" : string.Format(CultureInfo.InvariantCulture, "{0}-{1}", _chest.GoldMin, _chest.GoldMax);
@@ -271,5 +271,9 @@ public sealed class WindowChest : WindowBase
         BuyButton = HomeLook.Button(panel.Transform, "Buy", size, ShopLook.Bottom, place, WindowLook.Accent, OnClickBuy);
         _buyContainer = BuyButton.GameObject;
         _buyPrice = ShopLook.IconAmount(BuyButton.Transform, "Price", sprites.CrystalsIcon, Vector2.Zero, 56f, out _, WindowLook.AccentInk);
+        // The four openings share one place; Initialize shows the one that applies.
+        _adsContainer.SetActive(false);
+        _openContainer.SetActive(false);
+        _keyContainer.SetActive(false);
     }
 }

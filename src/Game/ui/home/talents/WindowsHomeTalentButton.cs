@@ -149,6 +149,8 @@ public sealed class WindowsHomeTalentButton : Component
         button._unKnow = HomeLook.Label(frame.Transform, "Unknown", new Vector2(130f, 130f), center, Vector2.Zero, 84f, WindowLook.Ink);
         button._unKnow.Text = "?";
         button._lock = HomeLook.Picture(frame.Transform, "Lock", HomeLook.Icon("lock"), new Vector2(84f, 84f), center, Vector2.Zero);
+        // The lock and the question mark share the frame; Refresh shows the one that applies.
+        button._lock.GameObject.SetActive(false);
         button._border = HomeLook.Picture(frame.Transform, "Border", null, new Vector2(150f, 150f), center, Vector2.Zero);
         button._levelTitle = HomeLook.Label(rt.Transform, "LevelTitle", new Vector2(130f, 34f), new Vector2(0.5f, 0f), new Vector2(-22f, 86f), 26f, WindowLook.Ink, TextAnchor.MiddleRight, bold: false);
         button._levelTitle.GameObject.AddComponent<TextUiLocalizer>().SetText(WindowItemInfo.LevelKey, "", "");

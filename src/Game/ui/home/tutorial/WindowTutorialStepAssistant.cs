@@ -131,6 +131,14 @@ public abstract class WindowTutorialStepAssistant : WindowBase
         PlaceCaption(Home!.Scroll.CurrentScreen);
     }
 
+    /// <summary>The caption lies in the assistant's own layer above everything: it shows only while nothing covers the home window.</summary>
+    protected override void LateUpdate()
+    {
+        var shown = IsActive && WindowHelper.IsWindowHomeIsUpper();
+        if (_caption.GameObject.ActiveSelf != shown)
+            _caption.GameObject.SetActive(shown);
+    }
+
     private void PlaceCaption(int page)
     {
         if (Home is { } home && IsAlive(home))

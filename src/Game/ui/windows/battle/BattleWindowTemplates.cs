@@ -155,7 +155,9 @@ public static class BattleWindowTemplates
     /// <summary>A 669-wide bar under the top bar whose fill, anchored at its left end, is as wide as its value.</summary>
     private static (GameObject Bar, RectTransform Fill) Bar(Transform parent, string name, Color color)
     {
-        var back = HomeLook.Card(parent, name, new Vector2(BattleSceneUi.BarWidth, 34f), new Vector2(0.5f, 1f), new Vector2(40f, -280f), _barBack);
+        // The track is a dark shade of the fill, so an empty bar still reads as a bar rather than a black oval.
+        var track = new Color(color.R * 0.35f, color.G * 0.35f, color.B * 0.35f, _barBack.A);
+        var back = HomeLook.Card(parent, name, new Vector2(BattleSceneUi.BarWidth, 34f), new Vector2(0.5f, 1f), new Vector2(40f, -280f), track);
         var fill = WindowLook.Rect(back.Transform, "Fill", new Vector2(0f, 34f));
         fill.AnchorMin = new Vector2(0f, 0f);
         fill.AnchorMax = new Vector2(0f, 1f);

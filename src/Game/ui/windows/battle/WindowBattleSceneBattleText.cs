@@ -135,6 +135,9 @@ public sealed class WindowBattleSceneBattleText : WindowBase, IBattleTextView
         Runtime.Tweens.Kill(item.Text);
         Runtime.Tweens.Kill(item.Text.Transform);
         label.FontSize = size;
+        // A long word (Russian "Мгновенное") shrinks the text rather than breaking inside itself.
+        label.ResizeTextForBestFit = true;
+        label.ResizeTextMinSize = MathF.Round(size * 0.5f);
         label.Text = text;
         return item;
     }

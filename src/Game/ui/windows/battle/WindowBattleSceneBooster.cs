@@ -18,7 +18,8 @@ public sealed class WindowBattleSceneBooster : WindowBase, IBattleOffer
     public const float SlideSeconds = 0.75f;
     public const float FadeSeconds = 0.25f;
     public const float StartY = -200f;
-    public const float EndY = 300f;
+    /// <summary>Where the panel comes to rest: its top edge clear of the currency panel above it.</summary>
+    public const float EndY = 200f;
     public const string UpgradeSound = "upgrade";
     public const string TitleKey = "window_battle_booster_title";
     public const string VideoKey = "window_battlescene_booster_video";

@@ -67,15 +67,23 @@ public sealed class WindowBattleSceneMessage : WindowBase
 
     internal void BuildLayout()
     {
-        var banner = WindowLook.Rect(Transform, "Banner", new System.Numerics.Vector2(1000f, 140f));
-        banner.AnchorMin = banner.AnchorMax = new System.Numerics.Vector2(0.5f, 1f);
-        banner.AnchoredPosition = new System.Numerics.Vector2(0f, -420f);
-        WindowLook.Sliced(banner, WindowLook.Banner);
-        _title = WindowLook.Stretched(banner.Transform, "Title").GameObject.AddComponent<UiText>();
+        // Low on the screen, clear of the titles of the choice windows and of the wave banner that follow a pick,
+        // and tall enough for a three-line ability description.
+        var banner = WindowLook.Rect(Transform, "Banner", new System.Numerics.Vector2(1000f, 230f));
+        banner.AnchorMin = banner.AnchorMax = new System.Numerics.Vector2(0.5f, 0f);
+        banner.AnchoredPosition = new System.Numerics.Vector2(0f, 300f);
+        // It lies over the stick's area: touches go through it.
+        WindowLook.Sliced(banner, WindowLook.Banner).RaycastTarget = false;
+        var title = WindowLook.Stretched(banner.Transform, "Title");
+        title.OffsetMin = new System.Numerics.Vector2(30f, 20f);
+        title.OffsetMax = new System.Numerics.Vector2(-30f, -20f);
+        _title = title.GameObject.AddComponent<UiText>();
         _title.FontSize = WindowLook.BodySize;
         _title.FontStyle = FontStyle.Bold;
         _title.Color = WindowLook.Ink;
         _title.Alignment = TextAnchor.MiddleCenter;
         _title.RaycastTarget = false;
+        _title.ResizeTextForBestFit = true;
+        _title.ResizeTextMinSize = MathF.Round(WindowLook.BodySize * 0.6f);
     }
 }

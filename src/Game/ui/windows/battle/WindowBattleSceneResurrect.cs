@@ -245,6 +245,8 @@ public sealed class WindowBattleSceneResurrect : WindowBase
         _openByAds = AdsButton.GameObject;
         BuyButton = Offer(_window.Transform, "OpenByBuy", new Vector2(400f, 170f), top, offers + new Vector2(210f, 0f), SpriteHelper.GetCurrencyIcon(ProfilerWalletCurrencyType.Crystals), WindowLook.Accent, WindowLook.AccentInk, OnClickBuy, out _openByBuyPrice);
         _openByBuy = BuyButton.GameObject;
+        // The free opening and the paid pair share their place; Initialize shows the one that applies.
+        _openByFree.SetActive(false);
 
         CancelButton = HomeLook.Button(_window.Transform, "Cancel", new Vector2(520f, 130f), new Vector2(0.5f, 0f), new Vector2(0f, 130f), WindowLook.Secondary, OnClickCancel);
         var cancel = HomeLook.Label(CancelButton.Transform, "Label", new Vector2(520f, 130f), new Vector2(0.5f, 0.5f), Vector2.Zero, WindowLook.BodySize, WindowLook.Ink);

@@ -468,5 +468,8 @@ public sealed class WindowBattleSceneRoulette : WindowBase, IBattleOffer
         _adsSpin = BattleReelLook.IconButton(panel.Transform, "AdsSpin", HomeLook.Icon("time_reward"), new Vector2(560f, 140f), bottom, new Vector2(0f, 250f), true, OnClickAdsSpin, out var spin);
         spin.GameObject.AddComponent<TextUiLocalizer>().SetText(SpinKey, "", "");
         _close = BattleReelLook.TextButton(panel.Transform, "Close", CloseKey, new Vector2(440f, 110f), bottom, new Vector2(0f, 90f), false, Close, out _);
+        // The ad spin and its close come with the ad wheel only; Initialize sets the buttons of its mode.
+        _adsSpin.GameObject.SetActive(false);
+        _close.GameObject.SetActive(false);
     }
 }

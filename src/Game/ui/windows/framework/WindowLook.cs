@@ -189,6 +189,8 @@ public static class WindowLook
         label.Alignment = TextAnchor.MiddleCenter;
         label.Color = style == ButtonStyle.Primary ? AccentInk : Ink;
         label.RaycastTarget = false;
+        label.ResizeTextForBestFit = true;
+        label.ResizeTextMinSize = MathF.Round(ButtonTextSize * 0.6f);
         label.GameObject.AddComponent<TextUiLocalizer>().SetText(captionKey, "", "");
         return button;
     }
