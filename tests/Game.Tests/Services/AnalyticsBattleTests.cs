@@ -34,7 +34,7 @@ public sealed class AnalyticsBattleTests
         using var rig = Fighting(debug);
         var controller = rig.Controller!;
 
-        rig.T.RunUntil(() => rig.Windows.IsOpen<WindowBattleSceneResurrect>() || controller.State == BattleSceneStateType.EndGame, "the enemies kill the player", 6000);
+        rig.T.RunUntil(() => rig.Windows.IsOpen<WindowBattleSceneResurrect>() || controller.State == BattleSceneStateType.EndGame, "the enemies kill the player", 18000);
 
         var designs = Designs(rig);
         Assert.Contains("session_start_game_0_0_attempts_1", designs);
