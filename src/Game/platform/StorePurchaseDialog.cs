@@ -42,6 +42,8 @@ public sealed class StorePurchaseDialog : Component
         dialog._onChoice = onChoice;
         dialog.BuildLayout(product);
         root.SetActive(true);
+        // The store's own sheet stands in front of a paused app, as an ad does.
+        root.Runtime.PauseApplication(root);
         return dialog;
     }
 
@@ -53,6 +55,7 @@ public sealed class StorePurchaseDialog : Component
             return;
         _onChoice = null;
         Runtime.Destroy(GameObject);
+        Runtime.ResumeApplication(GameObject);
         onChoice(choice);
     }
 

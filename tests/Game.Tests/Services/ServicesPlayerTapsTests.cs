@@ -28,8 +28,11 @@ public class ServicesPlayerTapsTests
         var answers = new List<bool>();
         ads.RequestRewardedVideo(AdSource.GetBooster, "", answers.Add);
         rig.T.RunUntil(() => mediation.Overlay is { CanClose: true }, "the overlay's close control", 1200);
-        Assert.Equal([true], answers);
+        // The game is paused behind the ad: its answer comes once the overlay is closed.
+        Assert.Empty(answers);
         rig.Tap(mediation.Overlay!.CloseButton);
         Assert.Null(mediation.Overlay);
+        rig.T.RunUntil(() => answers.Count > 0, "the ad's answer", 600);
+        Assert.Equal([true], answers);
     }
 }
