@@ -66,7 +66,9 @@ public sealed partial class GameRuntime
         RunSystems(FramePhase.AfterInput, paused: true);
         RunPendingStarts(stagesOnly: true);
         RunPass<UpdatePass>(_update, stagesOnly: true);
+        RunSystems(FramePhase.AfterUpdate, paused: true);
         RunPass<LateUpdatePass>(_lateUpdate, stagesOnly: true);
+        RunSystems(FramePhase.AfterLateUpdate, paused: true);
         RunDestroys();
         // A stage destroyed without being let go must not hold the game forever.
         if (_pauseStages.Exists(s => s.IsDestroyed))

@@ -67,7 +67,7 @@ public class BattleWindowsRunTests
                     }
                     over = true;
                     runtime.App.Quit();
-                });
+                }, runsWhilePaused: true);
             });
         }
         finally
