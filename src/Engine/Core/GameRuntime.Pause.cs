@@ -7,7 +7,7 @@ public sealed partial class GameRuntime
 
     /// <summary>
     /// True while the application is paused: by the host (the window went to the background) or by a
-    /// stage held with <see cref="PauseApplication"/>. A paused frame runs nothing of the game: no game or
+    /// stage held with <see cref="PauseApplication"/>. A frame paused by a stage runs nothing of the game: no game or
     /// real time passes for it (<see cref="GameClock.UnscaledDeltaTime"/> is 0 and
     /// <see cref="GameClock.RealtimeSinceStartup"/> stands still), no physics step, no per-frame hook,
     /// routine, delayed call, tween or animation. Only the stages' own objects run, on
@@ -15,6 +15,13 @@ public sealed partial class GameRuntime
     /// everything goes on where it stood.
     /// </summary>
     public bool IsPaused => _hostPaused || _pauseStages.Count > 0;
+
+    /// <summary>
+    /// True while a stage holds the pause: the frames then run only the stages. The host's pause alone (a
+    /// desktop window in the background) is told to the components but keeps the frames running, as a
+    /// desktop game left visible behind another window goes on.
+    /// </summary>
+    public bool IsStagePaused => _pauseStages.Count > 0;
 
     /// <summary>The host's pause: the window lost or regained the focus, as a phone app leaves for the background.</summary>
     public void SetApplicationPaused(bool paused) => ChangePause(() => _hostPaused = paused);

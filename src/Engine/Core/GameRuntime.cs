@@ -123,9 +123,9 @@ public sealed partial class GameRuntime : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         MakeCurrent();
-        Clock.BeginFrame(IsPaused);
+        Clock.BeginFrame(IsStagePaused);
         Input.BeginFrame(Screen);
-        if (IsPaused)
+        if (IsStagePaused)
         {
             PausedFrame();
             return;

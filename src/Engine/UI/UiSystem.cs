@@ -428,7 +428,7 @@ public sealed class UiSystem
     public List<RaycastResult> RaycastAll(Vector2 screen)
     {
         var hits = new List<RaycastResult>();
-        var paused = _runtime.IsPaused;
+        var paused = _runtime.IsStagePaused;
         foreach (var canvas in DrawOrder().ToArray())
         {
             // Behind an application pause's stage the game takes no pointer.
