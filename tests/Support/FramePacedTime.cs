@@ -14,5 +14,5 @@ public sealed class FramePacedTime(double step = 1.0 / 60.0) : IRealTimeSource
     public double Seconds => _frames * step;
 
     /// <summary>Moves on by one step in every frame of <paramref name="runtime"/>.</summary>
-    public void Follow(GameRuntime runtime) => runtime.AddSystem(FramePhase.BeforeRender, () => _frames++);
+    public void Follow(GameRuntime runtime) => runtime.AddSystem(FramePhase.BeforeRender, () => _frames++, runsWhilePaused: true);
 }

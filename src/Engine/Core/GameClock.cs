@@ -15,6 +15,9 @@ public sealed class GameClock
     private float _frameDeltaTime;
     private float _fixedDeltaTime = 0.02f;
     private bool _inFixedStep;
+    // Real seconds spent in application pauses, cut out of the real time the game sees.
+    private double _pausedSeconds;
+    private bool _paused;
 
     internal GameClock(IRealTimeSource source)
     {
@@ -31,8 +34,14 @@ public sealed class GameClock
     /// <summary>Real seconds since start, at the start of this frame.</summary>
     public double UnscaledTime { get; private set; }
 
-    /// <summary>Real seconds since start, read now (moves within a frame).</summary>
-    public double RealtimeSinceStartup => _source.Seconds - StartReal;
+    /// <summary>Real seconds since start, read now (moves within a frame); the application's pauses are not counted.</summary>
+    public double RealtimeSinceStartup => _paused ? UnscaledTime : _source.Seconds - StartReal - _pausedSeconds;
+
+    /// <summary>
+    /// Real seconds of this frame, paused or not: the clock of what runs during an application pause
+    /// (an ad's own screen). Everything else reads <see cref="UnscaledDeltaTime"/>, which is 0 then.
+    /// </summary>
+    public float WallDeltaTime { get; private set; }
 
     public float DeltaTime => _deltaTime;
 
@@ -89,13 +98,22 @@ public sealed class GameClock
 
     private void RefreshDeltaTime() => _deltaTime = _inFixedStep ? _fixedDeltaTime : _frameDeltaTime;
 
-    internal void BeginFrame()
+    internal void BeginFrame(bool paused = false)
     {
         var now = _source.Seconds;
         var real = (float)Math.Max(0, now - _lastReal);
         _lastReal = now;
+        WallDeltaTime = real;
+        _paused = paused;
+        if (paused)
+        {
+            _pausedSeconds += real;
+            UnscaledDeltaTime = 0f;
+            FrameDeltaTime = 0f;
+            return;
+        }
         UnscaledDeltaTime = real;
-        UnscaledTime = now - StartReal;
+        UnscaledTime = now - StartReal - _pausedSeconds;
         FrameDeltaTime = Math.Min(real, MaximumDeltaTime) * _timeScale;
         Time += FrameDeltaTime;
         FrameCount++;

@@ -33,6 +33,8 @@ public sealed partial class GameRuntime : IDisposable
     // Per phase, the systems as an array replaced (never changed) when one is added, so a pass keeps
     // the set it began with without copying it every frame.
     private readonly Action[][] _systems = new Action[Enum.GetValues<FramePhase>().Length][];
+    // The systems of each phase that also run while the application is paused (input to the UI, layout, drawing).
+    private readonly Action[][] _pausedSystems = new Action[Enum.GetValues<FramePhase>().Length][];
     private readonly Dictionary<Type, object> _services = [];
     private readonly ILogSink _logSink;
     private double _accumulator;
@@ -81,7 +83,6 @@ public sealed partial class GameRuntime : IDisposable
 
     public IRenderBackend Renderer { get; set; }
 
-    public bool IsPaused { get; private set; }
 
     /// <summary>True from the start of <see cref="Dispose"/>: destroy hooks running then must not build anything new.</summary>
     public bool IsShuttingDown { get; private set; }
@@ -100,11 +101,17 @@ public sealed partial class GameRuntime : IDisposable
         Log.ThreadSink = _logSink;
     }
 
-    /// <summary>Registers an engine system at a point of the frame; systems run in the order added.</summary>
-    public void AddSystem(FramePhase phase, Action tick)
+    /// <summary>
+    /// Registers an engine system at a point of the frame; systems run in the order added. One that
+    /// <paramref name="runsWhilePaused"/> also runs in the frames of an application pause, for what the
+    /// pause's stages need (their input and layout); it must then touch nothing of the paused game.
+    /// </summary>
+    public void AddSystem(FramePhase phase, Action tick, bool runsWhilePaused = false)
     {
         var list = _systems[(int)phase] ?? [];
         _systems[(int)phase] = [.. list, tick];
+        if (runsWhilePaused)
+            _pausedSystems[(int)phase] = [.. _pausedSystems[(int)phase] ?? [], tick];
     }
 
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
@@ -116,8 +123,13 @@ public sealed partial class GameRuntime : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         MakeCurrent();
-        Clock.BeginFrame();
+        Clock.BeginFrame(IsStagePaused);
         Input.BeginFrame(Screen);
+        if (IsStagePaused)
+        {
+            PausedFrame();
+            return;
+        }
         Scenes.Tick();
         RunSystems(FramePhase.AfterInput);
         RunPhysics();
@@ -180,7 +192,7 @@ public sealed partial class GameRuntime : IDisposable
     /// Calls one per-frame hook on every started member, in order. One guard covers the whole loop and
     /// is entered again after the member that threw, so a hook that throws is logged and the pass goes on.
     /// </summary>
-    private static void RunPass<TPass>(ComponentList list) where TPass : struct, IPass
+    private void RunPass<TPass>(ComponentList list, bool stagesOnly = false) where TPass : struct, IPass
     {
         var slots = list.BeginPass();
         var i = 0;
@@ -192,7 +204,7 @@ public sealed partial class GameRuntime : IDisposable
                 for (; i < slots.Length; i++)
                 {
                     current = slots[i];
-                    if (current is { Started: true })
+                    if (current is { Started: true } && (!stagesOnly || RunsWhilePaused(current.GameObject)))
                         TPass.Call(current);
                 }
             }
@@ -233,9 +245,9 @@ public sealed partial class GameRuntime : IDisposable
         public static void Call(Component c) => c.CallLateUpdate();
     }
 
-    private void RunSystems(FramePhase phase)
+    private void RunSystems(FramePhase phase, bool paused = false)
     {
-        if (_systems[(int)phase] is not { } list)
+        if ((paused ? _pausedSystems : _systems)[(int)phase] is not { } list)
             return;
         foreach (var tick in list)
         {
@@ -250,13 +262,24 @@ public sealed partial class GameRuntime : IDisposable
         }
     }
 
-    private void RunPendingStarts()
+    private void RunPendingStarts(bool stagesOnly = false)
     {
         while (_pendingStart.Count > 0)
         {
             // Starts may add components; those start in the next round of this loop.
-            _startBatch.AddRange(_pendingStart);
-            _pendingStart.Clear();
+            if (stagesOnly)
+            {
+                // The paused game's own components wait for the resume to start.
+                _startBatch.AddRange(_pendingStart.Where(c => RunsWhilePaused(c.GameObject)));
+                if (_startBatch.Count == 0)
+                    return;
+                _pendingStart.RemoveAll(c => RunsWhilePaused(c.GameObject));
+            }
+            else
+            {
+                _startBatch.AddRange(_pendingStart);
+                _pendingStart.Clear();
+            }
             try
             {
                 foreach (var c in _startBatch)
@@ -492,19 +515,6 @@ public sealed partial class GameRuntime : IDisposable
                 if (includeInactive || c is not Component comp || comp.Enabled)
                     list.Add(c);
         return list;
-    }
-
-    /// <summary>Tells every active component that the application was paused or resumed.</summary>
-    public void SetApplicationPaused(bool paused)
-    {
-        if (IsPaused == paused)
-            return;
-        IsPaused = paused;
-        MakeCurrent();
-        foreach (var go in AllObjects().ToList())
-            foreach (var c in go.Components.ToArray())
-                if (c.IsActiveAndEnabled)
-                    c.InvokeApplicationPause(paused);
     }
 
     /// <summary>Tells every active component that the application is quitting, then saves preferences.</summary>

@@ -87,12 +87,13 @@ public static class DesktopHost
             return NoDisplayExitCode;
         }
         var backend = new RaylibRenderBackend(content);
+        using var input = new RaylibInputSource();
         var runtime = new GameRuntime(new RuntimeOptions
         {
             ContentRoot = content,
             DataPath = options.DataPath,
             TimeSource = options.TimeSource ?? new StopwatchTimeSource(),
-            Input = new RaylibInputSource(),
+            Input = input,
             Renderer = backend,
             Debug = options.Debug,
             ProductName = options.ProductName ?? options.Title,

@@ -11,7 +11,7 @@ public sealed partial class GameRuntime
             if (_rendering is null)
             {
                 _rendering = new RenderRegistry();
-                AddSystem(FramePhase.BeforeRender, () => _rendering.BeforeRender(this));
+                AddSystem(FramePhase.BeforeRender, () => _rendering.BeforeRender(this), runsWhilePaused: true);
             }
             return _rendering;
         }

@@ -45,8 +45,8 @@ public sealed class UiSystem
             if (_dirty || _marked.Count > 0 || _unplaced.Count > 0)
                 UpdateCanvases();
             Events.Process();
-        });
-        runtime.AddSystem(FramePhase.BeforeRender, UpdateCanvases);
+        }, runsWhilePaused: true);
+        runtime.AddSystem(FramePhase.BeforeRender, UpdateCanvases, runsWhilePaused: true);
         runtime.Rendering.AddOverlay(OverlayOrder, Draw);
     }
 
@@ -428,8 +428,14 @@ public sealed class UiSystem
     public List<RaycastResult> RaycastAll(Vector2 screen)
     {
         var hits = new List<RaycastResult>();
+        var paused = _runtime.IsStagePaused;
         foreach (var canvas in DrawOrder().ToArray())
+        {
+            // Behind an application pause's stage the game takes no pointer.
+            if (paused && !_runtime.RunsWhilePaused(canvas.GameObject))
+                continue;
             RaycastNode(canvas.GameObject, canvas, screen, true, hits);
+        }
         hits.Reverse();
         return hits;
     }

@@ -7,7 +7,8 @@ namespace Duskwater.Ironvale;
 
 /// <summary>
 /// A simulated full-screen ad: a dark backdrop above every window, "Ad" with a countdown of real
-/// seconds, then a close control. Closing runs the close action once and destroys the overlay.
+/// seconds, then a close control. Closing runs the close action once and destroys the overlay. While it
+/// shows, the application is paused behind it.
 /// </summary>
 public sealed class AdOverlay : Component
 {
@@ -48,6 +49,8 @@ public sealed class AdOverlay : Component
         overlay._onClose = onClose;
         overlay.BuildLayout();
         root.SetActive(true);
+        // A phone's full-screen ad stops the app behind it: no battle, no countdown of a window, no input.
+        root.Runtime.PauseApplication(root);
         return overlay;
     }
 
@@ -60,6 +63,7 @@ public sealed class AdOverlay : Component
         _onClose = null;
         _onClick = null;
         Runtime.Destroy(GameObject);
+        Runtime.ResumeApplication(GameObject);
         onClose?.Invoke();
     }
 
@@ -67,7 +71,8 @@ public sealed class AdOverlay : Component
     {
         if (_left <= 0f)
             return;
-        _left -= Runtime.Clock.UnscaledDeltaTime;
+        // The game's real time stands still behind the ad; its own countdown runs on the wall clock.
+        _left -= Runtime.Clock.WallDeltaTime;
         _countdown.Text = SecondsLeft.ToString(CultureInfo.InvariantCulture);
         if (_left > 0f)
             return;

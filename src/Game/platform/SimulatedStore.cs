@@ -64,7 +64,7 @@ public sealed class SimulatedStore : Component, IStorePlatform, IStoreController
             listener.OnPurchaseFailed(product, StorePurchaseFailureReason.ProductUnavailable);
             return;
         }
-        _dialog = StorePurchaseDialog.Create(Transform, product, choice => OnChoice(product, choice));
+        _dialog = StorePurchaseDialog.Create(Transform, product, Title(product), choice => OnChoice(product, choice));
     }
 
     public void ConfirmPendingPurchase(StoreProduct product)
@@ -104,6 +104,16 @@ public sealed class SimulatedStore : Component, IStorePlatform, IStoreController
                 listener.OnPurchaseFailed(product, StorePurchaseFailureReason.PaymentDeclined);
                 break;
         }
+    }
+
+    /// <summary>The pack's title in the game's language, as a phone store lists the product; its id when no pack sells it.</summary>
+    private string Title(StoreProduct product)
+    {
+        var context = ProfileContext.Of(Runtime);
+        var stage = context.Player?.Progress.GetLastOpenedStageNumber(StageType.Usual) ?? 0;
+        if (ShopPackProvider.Instance.GetItemByProductId(product, stage, context.Platform) is not { } pack)
+            return product.StoreId;
+        return LocalizationHelper.GetLocale(LocalizationHelper.IsLocaleExist(pack.Id) ? pack.Id : pack.OriginalId);
     }
 
     private void Deliver(StoreProduct product)

@@ -5,9 +5,9 @@ using Duskwater.Engine.UI;
 namespace Duskwater.Ironvale;
 
 /// <summary>
-/// The simulated store's confirmation, in the game's look above every window: the product and its
-/// price, and Buy, Cancel and Fail (the error path, for testing). Each button answers once and
-/// closes the dialog.
+/// The simulated store's confirmation, in the game's look above every window: the pack's title and its
+/// price, and Buy, Cancel and Fail (the error path, for testing), in the game's language. Each button
+/// answers once and closes the dialog.
 /// </summary>
 public sealed class StorePurchaseDialog : Component
 {
@@ -28,9 +28,18 @@ public sealed class StorePurchaseDialog : Component
 
     public Button FailButton { get; private set; } = null!;
 
+    public const string TitleKey = "store_dialog_title";
+    public const string NoteKey = "store_dialog_note";
+    public const string BuyKey = "store_dialog_buy";
+    public const string CancelKey = "store_dialog_cancel";
+    public const string FailKey = "store_dialog_fail";
+
     public UiText Price { get; private set; } = null!;
 
-    public static StorePurchaseDialog Create(Transform parent, StoreProduct product, Action<Choice> onChoice)
+    public UiText Product { get; private set; } = null!;
+
+    /// <summary>Shows the confirmation of a product; the title is what the player is buying, as the store lists it.</summary>
+    public static StorePurchaseDialog Create(Transform parent, StoreProduct product, string title, Action<Choice> onChoice)
     {
         var root = new GameObject(parent.GameObject.Runtime, "StorePurchaseDialog", parent);
         root.SetActive(false);
@@ -40,8 +49,10 @@ public sealed class StorePurchaseDialog : Component
         root.AddComponent<CanvasScaler>().ReferenceResolution = WindowLook.DesignSize;
         var dialog = root.AddComponent<StorePurchaseDialog>();
         dialog._onChoice = onChoice;
-        dialog.BuildLayout(product);
+        dialog.BuildLayout(product, title);
         root.SetActive(true);
+        // The store's own sheet stands in front of a paused app, as an ad does.
+        root.Runtime.PauseApplication(root);
         return dialog;
     }
 
@@ -53,39 +64,39 @@ public sealed class StorePurchaseDialog : Component
             return;
         _onChoice = null;
         Runtime.Destroy(GameObject);
+        Runtime.ResumeApplication(GameObject);
         onChoice(choice);
     }
 
-    private void BuildLayout(StoreProduct product)
+    private void BuildLayout(StoreProduct product, string productTitle)
     {
         var backdrop = WindowLook.Stretched(Transform, "Backdrop").GameObject.AddComponent<Image>();
         backdrop.Color = WindowLook.Backdrop;
         backdrop.RaycastTarget = true;
         var panel = WindowLook.AddPanel(Transform);
         var title = WindowLook.AddTitle(panel);
-        title.Text = "Confirm purchase";
-        var body = WindowLook.AddBody(panel, "Product");
-        body.Text = product.StoreId;
+        title.Text = LocalizationHelper.GetLocale(TitleKey);
+        Product = WindowLook.AddBody(panel, "Product");
+        Product.Text = productTitle;
         Price = WindowLook.Text(panel, "Price", WindowLook.TitleSize, WindowLook.Accent, bold: true);
         Price.Text = product.LocalizedPriceString + " " + product.IsoCurrencyCode;
         var note = WindowLook.Text(panel, "Note", WindowLook.SmallSize, WindowLook.Muted);
-        note.Text = "Test store: nothing is charged.";
+        note.Text = LocalizationHelper.GetLocale(NoteKey);
         var row = WindowLook.AddButtonRow(panel);
         CancelButton = WindowLook.AddButton(row.Transform, "Cancel", "", WindowLook.ButtonStyle.Secondary, () => Answer(Choice.Cancel));
         FailButton = WindowLook.AddButton(row.Transform, "Fail", "", WindowLook.ButtonStyle.Secondary, () => Answer(Choice.Fail));
         BuyButton = WindowLook.AddButton(row.Transform, "Buy", "", WindowLook.ButtonStyle.Primary, () => Answer(Choice.Buy));
-        Caption(CancelButton, "Cancel");
-        Caption(FailButton, "Fail");
-        Caption(BuyButton, "Buy");
+        Caption(CancelButton, CancelKey);
+        Caption(FailButton, FailKey);
+        Caption(BuyButton, BuyKey);
         panel.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
     }
 
-    /// <summary>The store's own captions are in its language, not the game's.</summary>
-    private static void Caption(Button button, string text)
+    private static void Caption(Button button, string key)
     {
         var label = button.GetComponentInChildren<UiText>(includeInactive: true)!;
         if (label.GetComponent<TextUiLocalizer>() is { } localizer)
             localizer.Enabled = false;
-        label.Text = text;
+        label.Text = LocalizationHelper.GetLocale(key);
     }
 }

@@ -20,6 +20,9 @@ public sealed class InAppPurchaseManager : Singleton<InAppPurchaseManager>, IInA
     /// <summary>The alert of a purchase asked for before the store has started.</summary>
     public const string StoreUnavailableKey = "window_alert_store_unavailable";
 
+    /// <summary>The alert of a purchase the store did not complete (other than one the player cancelled).</summary>
+    public const string PurchaseFailedKey = "window_alert_purchase_failed";
+
     private object? _storeExtensionProvider;
     private IStorePlatform? _platform;
 
@@ -100,6 +103,7 @@ public sealed class InAppPurchaseManager : Singleton<InAppPurchaseManager>, IInA
             }
         }
         OnPurchaseError(product.StoreId);
+        TellPurchaseFailed();
     }
 
     /// <summary>Buys the product of a store id; a missing or unavailable product is a failed purchase.</summary>
@@ -127,6 +131,7 @@ public sealed class InAppPurchaseManager : Singleton<InAppPurchaseManager>, IInA
             }
         }
         OnPurchaseError(productId);
+        TellPurchaseFailed();
     }
 
     public void OnInitialized(IStoreController controller, object extensions)
@@ -184,6 +189,9 @@ public sealed class InAppPurchaseManager : Singleton<InAppPurchaseManager>, IInA
         ArgumentNullException.ThrowIfNull(product);
         Log.Info("Inapp purchase failed: " + product.StoreId + " " + reason);
         OnPurchaseError(product.StoreId);
+        // A player who cancelled knows; any other failure is told, so a purchase never ends without a word.
+        if (reason != StorePurchaseFailureReason.UserCancelled)
+            TellPurchaseFailed();
     }
 
     /// <summary>Closes the loading window and publishes <see cref="IapPurchaseErrorEvent"/>.</summary>
@@ -230,6 +238,14 @@ public sealed class InAppPurchaseManager : Singleton<InAppPurchaseManager>, IInA
     private IAnalyticsService? ReportTo() => Analytics ?? CurrentServices()?.AnalyticsService;
 
     private static Services? CurrentServices() => App.IsExist ? App.Instance?.Services : null;
+
+    private void TellPurchaseFailed()
+    {
+        if (WindowManager.Instance is not { } windows)
+            return;
+        WindowTemplates.RegisterAll(Runtime);
+        windows.Show<WindowAlert>()?.Initialize(PurchaseFailedKey);
+    }
 
     /// <summary>A purchase before the store has started: the player is told, and it fails as an unavailable product does.</summary>
     private void NotReady(string productId)

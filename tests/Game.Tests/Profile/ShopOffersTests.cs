@@ -281,6 +281,46 @@ public class ShopOffersTests : IDisposable
     }
 
     [Fact]
+    public void PendingAdOffers_NeverReachTheOfferPopup_FromTheWaitingListOrATrigger()
+    {
+        AdFamilies();
+        Special("shop_pack_special_offer_1");
+        _rig.StartShop();
+        Shop.LateInitialize();
+        _rig.Windows.IsWindowHomeIsUpper = true;
+
+        // Only ad offers waiting: no popup at all.
+        Shop.CheckOfferShow();
+        Assert.Empty(_rig.Windows.Offers);
+
+        Shop.AddGetOffer("shop_pack_special_offer_1");
+        PlayerPrefsHelper.Save(PlayerPrefsType.ShopOffers, new List<string> { "shop_pack_special_tiny_ads_offer_1", "shop_pack_special_offer_1" });
+        Shop.CheckOfferShow();
+        Assert.Equal(("WindowSpecialOffer", "shop_pack_special_offer_1"), (_rig.Windows.Offers[0].Window, Assert.Single(_rig.Windows.Offers[0].Ids)));
+    }
+
+    [Fact]
+    public void BuyShopPack_OfAnAdOffer_GrantsNothingUntilItsVideosAreSeen()
+    {
+        AdFamilies();
+        _rig.StartShop();
+        var offer = (Core.ShopOfferAds)Shop.GetOffer("shop_pack_special_small_ads_offer_1")!;
+        var granted = new List<ShopPackBuyType>();
+        EventManager.Instance!.Subscribe<IapPurchaseCompleteEvent>(e => granted.Add(e.BuyType));
+
+        Shop.BuyShopPack(offer.ShopPack, false, 1f);
+        offer.AddAdsSeen();
+        Shop.BuyShopPack(offer.ShopPack, false, 1f);
+        Assert.Empty(granted);
+
+        while (!offer.IsReady)
+            offer.AddAdsSeen();
+        Shop.BuyShopPack(offer.ShopPack, false, 1f);
+        Assert.Equal([ShopPackBuyType.Free], granted);
+        Assert.Equal(2, _rig.Profile.T.Log.Infos.Count(m => m == "Ads offer not ready shop_pack_special_small_ads_offer_1"));
+    }
+
+    [Fact]
     public void ClosestOffer_IsTheActiveOneOfTheCategoryThatEndsFirst()
     {
         Special("shop_pack_special_offer_1", timer: 5 * Day);

@@ -59,11 +59,15 @@ public class OutsideServicesWindowTests
             runtime.RequestScreenshot(Path.Combine(Folder, "daily-reward-choice.png")));
         script.Add("the choice drawn", () => true, runtime => WindowManager.Instance!.Get<WindowDailyRewardTake>()!.AdsButton.Press());
         script.Add("the ad's overlay", () => mediation.Overlay is not null, runtime => runtime.RequestScreenshot(Path.Combine(Folder, "ad-overlay.png")));
-        script.Add("the extra side paid", () => player.DailyReward.LastRewardTaken == 0, runtime =>
-            script.Check(WindowManager.Instance!.Get<WindowDailyRewardTake>() is null, "the choice window closed"));
-        script.Add("the overlay's close control", () => mediation.Overlay is { CanClose: true }, runtime => mediation.Overlay!.CloseButton.Press());
-        script.Add("the overlay gone", () => mediation.Overlay is null, runtime =>
+        // The game is paused behind the ad: the reward comes once the overlay is closed.
+        script.Add("the overlay's close control", () => mediation.Overlay is { CanClose: true }, runtime =>
         {
+            script.Check(player.DailyReward.LastRewardTaken != 0, "nothing paid behind the ad");
+            mediation.Overlay!.CloseButton.Press();
+        });
+        script.Add("the extra side paid", () => mediation.Overlay is null && player.DailyReward.LastRewardTaken == 0, runtime =>
+        {
+            script.Check(WindowManager.Instance!.Get<WindowDailyRewardTake>() is null, "the choice window closed");
             WindowManager.Instance!.Close<WindowShopReward>(false, false);
             runtime.SetService<ITutorialProgress>(new DoneTutorial());
             ads.ShowBanner(true);
@@ -88,7 +92,7 @@ public class OutsideServicesWindowTests
                 // The script plays the home screen: a first start goes home, not into the tutorial battle.
                 GameContext.Of(runtime).TutorialBattleOnStart = false;
                 Program.Setup(runtime);
-                runtime.AddSystem(FramePhase.AfterLateUpdate, () => script.Tick(runtime));
+                runtime.AddSystem(FramePhase.AfterLateUpdate, () => script.Tick(runtime), runsWhilePaused: true);
             });
             Assert.Equal(0, exit);
             Assert.True(script.Done, "the script stopped at: " + script.Waiting);

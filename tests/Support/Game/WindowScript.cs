@@ -100,7 +100,7 @@ internal sealed class WindowScript
                     }
                     over = true;
                     runtime.App.Quit();
-                });
+                }, runsWhilePaused: true);
             });
         }
         finally

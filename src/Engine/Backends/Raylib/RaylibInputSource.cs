@@ -3,11 +3,19 @@ using Rl = Raylib_cs.Raylib;
 
 namespace Duskwater.Engine.Backends.Raylib;
 
-/// <summary>Reads the window's mouse and keyboard; the left button is the touch.</summary>
-internal sealed class RaylibInputSource : IInputSource
+/// <summary>
+/// Reads the window's mouse and keyboard; the left button is the touch. A click or a key stroke that
+/// went down and up between two frames is kept: the key from the library's queue of presses, the click
+/// from the X server's raw button events, each reported held for one frame.
+/// </summary>
+internal sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private static readonly (Key Key, KeyboardKey Rl)[] _map = BuildMap();
+    private static readonly Dictionary<KeyboardKey, Key> _byLibraryKey = _map.ToDictionary(m => m.Rl, m => m.Key);
     private readonly System.Text.StringBuilder _typed = new();
+    private readonly X11ButtonWatch? _buttons = X11ButtonWatch.TryOpen();
+    private readonly MissedClicks _clicks = new();
+    private readonly List<bool> _heard = [];
 
     public void Poll(InputFrame frame)
     {
@@ -17,11 +25,21 @@ internal sealed class RaylibInputSource : IInputSource
         frame.ScreenHeight = h;
         var mouse = Rl.GetMousePosition();
         frame.PointerPosition = new System.Numerics.Vector2(mouse.X, h - mouse.Y);
-        frame.PointerHeld = Rl.IsMouseButtonDown(MouseButton.Left);
+        _heard.Clear();
+        _buttons?.Drain(_heard);
+        // Clicks elsewhere on the display are not ours. A pointer already inside when the window opened
+        // never entered it, so a focused window with the pointer in its bounds counts too.
+        if (!Rl.IsCursorOnScreen() && !(Rl.IsWindowFocused() && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < w && mouse.Y < h))
+            _heard.Clear();
+        frame.PointerHeld = _clicks.Report(Rl.IsMouseButtonDown(MouseButton.Left), _heard);
         frame.ScrollDelta = Rl.GetMouseWheelMove();
         frame.KeysHeld.Clear();
         foreach (var (key, rl) in _map)
             if (Rl.IsKeyDown(rl))
+                frame.KeysHeld.Add(key);
+        // A key already up again still went down this frame.
+        for (var pressed = Rl.GetKeyPressed(); pressed != 0; pressed = Rl.GetKeyPressed())
+            if (_byLibraryKey.TryGetValue((KeyboardKey)pressed, out var key))
                 frame.KeysHeld.Add(key);
         // Most frames type nothing: no builder and no string then.
         var c = Rl.GetCharPressed();
@@ -38,6 +56,8 @@ internal sealed class RaylibInputSource : IInputSource
         }
         frame.CloseRequested = Rl.WindowShouldClose();
     }
+
+    public void Dispose() => _buttons?.Dispose();
 
     private static (Key, KeyboardKey)[] BuildMap()
     {

@@ -105,7 +105,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         {
             return;
         }
-        _fadeTime += instant ? 0f : Runtime.Clock.UnscaledDeltaTime;
+        // Wall time: a pause's own buttons fade too.
+        _fadeTime += instant ? 0f : Runtime.Clock.WallDeltaTime;
         var t = _fadeDuration <= 0f ? 1f : Mathf.Clamp01(_fadeTime / _fadeDuration);
         if (_fadeDuration <= 0f)
             _fadeTime = 0f;

@@ -16,6 +16,12 @@ public static class DeveloperTemplates
     public const float FontSize = 34f;
     public const float ControlHeight = 84f;
 
+    /// <summary>
+    /// The switch and the frame counter sit under the battle's top bar and its experience and boss bars
+    /// (the lowest ends 297 units down), so they hide none of the counters a tester watches.
+    /// </summary>
+    public const float TopInset = 320f;
+
     private const float Gap = 10f;
     private const float Inset = 14f;
 
@@ -66,11 +72,11 @@ public static class DeveloperTemplates
 
         var console = BuildToggleView(root.Transform, "Console");
         var consoleRect = console.GetComponent<RectTransform>()!;
-        TopLeft(consoleRect, new Vector2(20f, -20f), new Vector2(300f, ControlHeight));
+        TopLeft(consoleRect, new Vector2(20f, -TopInset), new Vector2(300f, ControlHeight));
         console.GetComponent<DeveloperControlPanelToggleItem>()!.Initialize(null, "Console", false);
 
         var statsBack = WindowLook.Rect(root.Transform, "Stats", new Vector2(150f, ControlHeight));
-        TopLeft(statsBack, new Vector2(340f, -20f), statsBack.SizeDelta);
+        TopLeft(statsBack, new Vector2(340f, -TopInset), statsBack.SizeDelta);
         WindowLook.Sliced(statsBack, _box);
         var stats = Label(statsBack, "Text", WindowLook.Accent, TextAnchor.MiddleCenter, bold: true);
         stats.RectTransform.StretchToParent();
@@ -80,7 +86,7 @@ public static class DeveloperTemplates
         leftPanel.AnchorMax = new Vector2(1f, 1f);
         leftPanel.Pivot = new Vector2(0f, 1f);
         leftPanel.OffsetMin = new Vector2(20f, 200f);
-        leftPanel.OffsetMax = new Vector2(-20f, -20f - ControlHeight - 20f);
+        leftPanel.OffsetMax = new Vector2(-20f, -TopInset - ControlHeight - 20f);
         leftPanel.GameObject.AddComponent<RectMask>();
         var content = WindowLook.Rect(leftPanel.Transform, "Content", Vector2.Zero);
         content.AnchorMin = new Vector2(0f, 0f);

@@ -186,6 +186,10 @@ public sealed partial class Shop
             if (GetOffer(id) is { } offer && offer.IsActive())
                 kept.Add(offer);
         PlayerPrefsHelper.Save(PlayerPrefsType.ShopOffers, kept.Select(o => o.Id).ToList());
+        // Ad offers wait in their own window, reached from the stage tab.
+        kept.RemoveAll(IsAdsOffer);
+        if (kept.Count == 0)
+            return;
         var bonus = kept.Find(o => o.ShopPack?.Category == ShopPackCategory.Bonus);
         if (bonus is null)
             windows.ShowSpecialOffer(kept, false);
@@ -206,11 +210,14 @@ public sealed partial class Shop
                 ids.Add(offer.Id);
             PlayerPrefsHelper.Save(PlayerPrefsType.ShopOffers, ids);
             var windows = ProfileContext.Current.Windows;
-            if (windows.IsWindowHomeIsUpper && !offer.IsSeen)
+            if (windows.IsWindowHomeIsUpper && !offer.IsSeen && !IsAdsOffer(offer))
                 windows.ShowSpecialOffer(offer);
         }
         SaveTriggers();
     }
+
+    /// <summary>An offer of the ads category: got only through its videos, in its own window.</summary>
+    public static bool IsAdsOffer(Core.ShopOffer offer) => offer.ShopPack?.Category == ShopPackCategory.Ads;
 
     /// <summary>Ends the active subscriptions whose date has passed and forgets them, as a load would.</summary>
     private void EndLapsedSubscriptions()

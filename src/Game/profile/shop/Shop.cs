@@ -200,6 +200,12 @@ public sealed partial class Shop
             return;
         }
         Log.Info("Buy shop pack " + pack.Id);
+        // A free pack of the ad offers is earned by its videos: nothing is granted before they are seen.
+        if (pack.Category == ShopPackCategory.Ads && GetOffer(pack.OriginalId) is not Core.ShopOfferAds { IsReady: true })
+        {
+            Log.Info("Ads offer not ready " + pack.Id);
+            return;
+        }
         if (pack.RealPrice > 0f)
         {
             Log.Info("Real buy");

@@ -95,7 +95,7 @@ public class ShopWindowTests
                     }
                     over = true;
                     runtime.App.Quit();
-                });
+                }, runsWhilePaused: true);
             });
         }
         finally

@@ -9,8 +9,8 @@ namespace Duskwater.Ironvale.Tests.Windows.Battle;
 
 /// <summary>
 /// One run of the first stage from <c>--battle</c> in a real window, played through its windows by the
-/// pointer: the booster, the run-level choices, the angel and the roulette of their levels, a death and
-/// the crystal resurrection, the exit doors with their checkpoint and extra-loot offers (the declined
+/// pointer: the booster's video, the run-level choices, the angel and the roulette of their levels, a
+/// death and the resurrection by video (the field and the player's health kept through each video), the exit doors with their checkpoint and extra-loot offers (the declined
 /// loot's interstitial closed by its own button), then giving up to the result and home. The script
 /// only kills waves or the player and walks into objects and doors; a picture of each window is kept
 /// as "screenshots/run/NN-window.png".
@@ -75,7 +75,7 @@ public class BattleWindowsRunTests
                     }
                     over = true;
                     runtime.App.Quit();
-                });
+                }, runsWhilePaused: true);
             });
         }
         finally
@@ -121,6 +121,18 @@ public class BattleWindowsRunTests
                 unit.Death(true);
             }
         }
+
+        void Check(bool condition, string what)
+        {
+            if (condition)
+                return;
+            stuck(what + " failed");
+            throw new TimeoutException(what);
+        }
+
+        // The live enemies and where they stand, in the field's order.
+        List<(BattleSceneUnit, System.Numerics.Vector3)> Enemies() =>
+            [.. Controller()!.Spawner!.Units.OfType<BattleSceneUnit>().Where(u => !u.GetState(UnitStateType.IsDead)).Select(u => (u, u.Transform.Position))];
 
         IEnumerator Until(Func<bool> condition, string what, int frames)
         {
@@ -292,7 +304,6 @@ public class BattleWindowsRunTests
         IEnumerator DieAndResurrect()
         {
             var controller = Controller()!;
-            App.Instance!.Player!.Wallet.Add(ProfilerWalletCurrencyType.Crystals, SettingsProvider.Instance.Settings.ResurrectCoast);
             var player = controller.Player!;
             for (var i = 0; ; i++)
             {
@@ -314,8 +325,16 @@ public class BattleWindowsRunTests
             var resurrect = windows().Get<WindowBattleSceneResurrect>()!;
             yield return WindowScript.Frames(Frames(0.5));
             yield return Shot("resurrect");
-            yield return Tap(resurrect.BuyButton);
+            // Paid by a video: the field stands still behind the ad, and the player comes back whole.
+            yield return Tap(resurrect.AdsButton);
+            yield return Until(() => Ad() is { CanClose: true }, "the resurrection's video", 3600);
+            var enemies = Enemies();
+            yield return WindowScript.Frames(60);
+            Check(Enemies().SequenceEqual(enemies) && controller.Player == player, "the field stood still behind the resurrection's video");
+            yield return Tap(Ad()!.CloseButton);
             yield return Until(() => windows().IsClosed<WindowBattleSceneResurrect>() && controller.Player is { } p && p != player, "the resurrection", 1200);
+            var back = controller.Player!;
+            Check(back.GetStat(StatType.Health) == back.GetStat(StatType.HealthMax) && Enemies().SequenceEqual(enemies), "the player came back whole to the field the video found");
         }
 
         // Declining the loot may bring an interstitial, above every window; the run goes on under it
@@ -364,7 +383,14 @@ public class BattleWindowsRunTests
         var booster = windows().Get<WindowBattleSceneBooster>()!;
         yield return Until(() => !runtime.Tweens.IsTweening(booster.Panel.Transform), "the booster slid in", 1200);
         yield return Shot("booster");
-        yield return Tap(booster.NoThanks);
+        // The booster's video: nothing of the run moves behind it.
+        yield return Tap(booster.Ads1);
+        yield return Until(() => Ad() is { CanClose: true }, "the booster's video", 3600);
+        var health = Controller()!.Player?.GetStat(StatType.Health);
+        yield return WindowScript.Frames(60);
+        Check(Controller()!.State == BattleSceneStateType.UnStarted && !windows().IsOpen<WindowBattleSceneLevelUp>() && Controller()!.Player?.GetStat(StatType.Health) == health, "the run held behind the booster's video");
+        yield return Tap(Ad()!.CloseButton);
+        yield return Until(() => Ad() is null && windows().IsClosed<WindowBattleSceneBooster>(), "the booster taken", 1200);
         yield return NextLevel(0);
         for (var level = 0; !Expected("result"); level++)
         {

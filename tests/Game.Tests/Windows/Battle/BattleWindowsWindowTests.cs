@@ -104,7 +104,7 @@ public class BattleWindowsWindowTests
                     }
                     over = true;
                     runtime.App.Quit();
-                });
+                }, runsWhilePaused: true);
             });
         }
         finally

@@ -70,7 +70,8 @@ public sealed class WindowSpecialOffer : WindowBase
         _lookAllMode = lookAllMode;
         if (lookAllMode)
             _offers.Clear();
-        offers.RemoveAll(o => !o.IsActive());
+        // Its buy button pays at once: ad offers, earned by videos, never come here.
+        offers.RemoveAll(o => !o.IsActive() || Shop.IsAdsOffer(o));
         if (offers.Count == 0)
         {
             CloseWindow();
@@ -93,7 +94,7 @@ public sealed class WindowSpecialOffer : WindowBase
             Appear();
         if (!_offers.Contains(offer))
             _offers.Add(offer);
-        _offers.RemoveAll(o => !o.IsActive());
+        _offers.RemoveAll(o => !o.IsActive() || Shop.IsAdsOffer(o));
         if (_offers.Count == 0)
         {
             CloseWindow();
