@@ -141,7 +141,16 @@ public class BattleOfferWindowsWindowTests
         yield return WindowScript.Frames(20);
         yield return Picture("extra-loot", loot);
         yield return s.Tap(loot.CloseButton);
-        yield return s.Until(() => windows().IsClosed<WindowBattleSceneGameEndExtraLoot>(), "the loot declined", 600);
+        // Declining may bring an interstitial over everything; the window closes once the ad is closed.
+        AdOverlay? Ad() => runtime.FindObjectOfType<SimulatedAdMediation>()?.Overlay;
+        yield return s.Until(() => Ad() is not null || windows().IsClosed<WindowBattleSceneGameEndExtraLoot>(), "the loot declined", 600);
+        if (Ad() is { } ad)
+        {
+            yield return s.Until(() => ad.CanClose, "the interstitial's close", 3600);
+            yield return s.Tap(ad.CloseButton);
+            yield return s.Until(() => Ad() is null, "the interstitial closed", 600);
+        }
+        yield return s.Until(() => windows().IsClosed<WindowBattleSceneGameEndExtraLoot>(), "the loot closed", 600);
         yield return WindowScript.Frames(5);
     }
 }
