@@ -6,6 +6,8 @@ public sealed partial class Animator
 {
     // The bound bones and their rest poses side by side in arrays, walked in order each update.
     private Transform[] _boneTransforms = [];
+    // Scratch list of the bones found while binding.
+    private readonly List<Transform> _bindingBones = [];
     private Vector3[] _restPos = [], _restScale = [];
     private Quaternion[] _restRot = [];
     private readonly Dictionary<string, int> _boneIndex = new(StringComparer.Ordinal);
@@ -32,13 +34,16 @@ public sealed partial class Animator
         _posed = false;
         _boneIndex.Clear();
         _curveBones.Clear();
-        var bones = new List<Transform>();
+        var bones = _bindingBones;
+        bones.Clear();
         if (_controller is not null)
         {
             foreach (var clip in _controller.Clips())
             {
-                foreach (var curve in clip.Curves)
+                var curves = clip.Curves;
+                for (var c = 0; c < curves.Count; c++)
                 {
+                    var curve = curves[c];
                     if (_boneIndex.ContainsKey(curve.Bone))
                         continue;
                     var t = FindBone(curve.Bone);
@@ -70,25 +75,37 @@ public sealed partial class Animator
             }
         }
         var n = bones.Count;
-        _boneTransforms = [.. bones];
-        _restPos = new Vector3[n];
-        _restRot = new Quaternion[n];
-        _restScale = new Vector3[n];
+        Fit(ref _boneTransforms, n);
+        bones.CopyTo(_boneTransforms);
+        Fit(ref _restPos, n);
+        Fit(ref _restRot, n);
+        Fit(ref _restScale, n);
         for (var i = 0; i < n; i++)
         {
             _restPos[i] = bones[i].LocalPosition;
             _restRot[i] = bones[i].LocalRotation;
             _restScale[i] = bones[i].LocalScale;
         }
-        _pos = new Vector3[n];
-        _scale = new Vector3[n];
-        _rot = new Quaternion[n];
-        _aPos = new Vector3[n];
-        _aScale = new Vector3[n];
-        _aRot = new Quaternion[n];
-        _bPos = new Vector3[n];
-        _bScale = new Vector3[n];
-        _bRot = new Quaternion[n];
+        Fit(ref _pos, n);
+        Fit(ref _scale, n);
+        Fit(ref _rot, n);
+        Fit(ref _aPos, n);
+        Fit(ref _aScale, n);
+        Fit(ref _aRot, n);
+        Fit(ref _bPos, n);
+        Fit(ref _bScale, n);
+        Fit(ref _bRot, n);
+        bones.Clear();
+    }
+
+    // A pooled unit binds again each time it comes back, to the same bones: its arrays are reused, cleared
+    // as new ones would be.
+    private static void Fit<T>(ref T[] array, int length)
+    {
+        if (array.Length == length)
+            Array.Clear(array);
+        else
+            array = new T[length];
     }
 
     private void RestoreRestPose()

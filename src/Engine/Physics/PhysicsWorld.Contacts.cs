@@ -166,10 +166,13 @@ public sealed partial class PhysicsWorld
     /// one side; sleeping bodies count as where they rest.
     /// </summary>
     /// <remarks>
-    /// One sweep along x over every shape, each kept in a bucket of its layer and trigger group: a shape
-    /// is compared only with the open shapes of buckets its layer meets and its group may pair with.
+    /// One sweep over every shape, each kept in a bucket of its layer and trigger group: a shape is
+    /// compared only with the open shapes of buckets its layer meets and its group may pair with.
     /// A crowd closing on one point overlaps itself on every axis, so a query per trigger over one tree
     /// would see the whole crowd for each member; grouped, the crowd never meets its own bucket.
+    /// The sweep runs along the axis the shapes spread widest on this step: along a narrow one (the
+    /// depth of a side-on field, or a crowd stacked on one spot) nearly every shape stays open and is
+    /// compared with nearly every other.
     /// </remarks>
     private void CollectTriggers()
     {
@@ -177,9 +180,17 @@ public sealed partial class PhysicsWorld
             return;
         GatherSweepShapes();
         var count = _sweepCount;
+        var axis = WidestAxis(count);
         for (var i = 0; i < count; i++)
         {
-            _sweepKeys[i] = _sweepShapes[i].MinX;
+            ref var e = ref _sweepShapes[i];
+            (e.Lo, e.Hi) = axis switch
+            {
+                0 => (e.Min.X, e.Max.X),
+                1 => (e.Min.Y, e.Max.Y),
+                _ => (e.Min.Z, e.Max.Z),
+            };
+            _sweepKeys[i] = e.Lo;
             _sweepOrder[i] = i;
         }
         Array.Sort(_sweepKeys, _sweepOrder, 0, count);
@@ -215,21 +226,41 @@ public sealed partial class PhysicsWorld
             _sweepShapes[i] = default;
     }
 
+    /// <summary>The axis (0 x, 1 y, 2 z) along which the shapes' centres vary most.</summary>
+    private int WidestAxis(int count)
+    {
+        if (count < 2)
+            return 0;
+        var sum = Vector3.Zero;
+        var squares = Vector3.Zero;
+        for (var i = 0; i < count; i++)
+        {
+            ref var e = ref _sweepShapes[i];
+            var centre = ((Vector3)e.Min + (Vector3)e.Max) * 0.5f;
+            sum += centre;
+            squares += centre * centre;
+        }
+        var mean = sum / count;
+        var spread = squares / count - mean * mean;
+        return spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
+    }
+
     /// <summary>Tests the shape against a bucket's open shapes, closing those that end before it starts.</summary>
     private void Sweep(ref SweepShape e, List<int> open)
     {
         for (var i = open.Count - 1; i >= 0; i--)
         {
             ref var o = ref _sweepShapes[open[i]];
-            if (o.MaxX < e.MinX)
+            if (o.Hi < e.Lo)
             {
-                // Shapes come in order of their left edge: one ending before this one starts meets no later one.
+                // Shapes come in order of their low edge: one ending before this one starts meets no later one.
                 open[i] = open[^1];
                 open.RemoveAt(open.Count - 1);
                 continue;
             }
             if (o.Collider == e.Collider || o.Body == e.Body || !(o.HasBody || e.HasBody)
-                || o.Min.Y > e.Max.Y || e.Min.Y > o.Max.Y || o.Min.Z > e.Max.Z || e.Min.Z > o.Max.Z)
+                || o.Min.X > e.Max.X || e.Min.X > o.Max.X || o.Min.Y > e.Max.Y || e.Min.Y > o.Max.Y
+                || o.Min.Z > e.Max.Z || e.Min.Z > o.Max.Z)
                 continue;
             if (_triggerPairs.TryGetValue(PairKey(e.Collider, o.Collider), out var known) && known.Mark == _stepMark)
                 continue;
@@ -248,7 +279,10 @@ public sealed partial class PhysicsWorld
         var nodes = tree.Nodes;
         var proxies = tree.Proxies;
         if (_buckets.Count > MaxBuckets)
+        {
             _buckets.Clear();
+            _bucketGeneration++;
+        }
         var count = 0;
         foreach (var proxy in proxies.Elements)
         {
@@ -290,8 +324,15 @@ public sealed partial class PhysicsWorld
         }
         var layer = c.GameObject.Layer;
         var group = c.TriggerGroup;
-        if (!_buckets.TryGetValue((layer, group), out var bucket))
-            _buckets.Add((layer, group), bucket = new SweepBucket(layer, group));
+        // The collider keeps its last bucket: looking it up in the table for every shape of every step
+        // costs more than the rest of the gathering.
+        var bucket = c.SweepBucket;
+        if (bucket is null || bucket.Layer != layer || bucket.Group != group || bucket.Generation != _bucketGeneration)
+        {
+            if (!_buckets.TryGetValue((layer, group), out bucket))
+                _buckets.Add((layer, group), bucket = new SweepBucket(layer, group, _bucketGeneration));
+            c.SweepBucket = bucket;
+        }
         _sweepShapes[count++] = new SweepShape
         {
             Shape = shape,
@@ -302,8 +343,6 @@ public sealed partial class PhysicsWorld
             Group = group,
             IsTrigger = c.IsTrigger,
             HasBody = c.BoundBody is not null,
-            MinX = box.Min.X,
-            MaxX = box.Max.X,
             Min = box.Min,
             Max = box.Max,
             Position = position,
@@ -315,6 +354,8 @@ public sealed partial class PhysicsWorld
     private const int MaxBuckets = 256;
 
     private readonly Dictionary<(int Layer, int Group), SweepBucket> _buckets = [];
+    // Bumped when the table is refilled, so colliders drop the buckets they kept from before.
+    private int _bucketGeneration;
     private readonly List<SweepBucket> _openBuckets = [];
     private SweepShape[] _sweepShapes = new SweepShape[64];
     private float[] _sweepKeys = new float[64];
@@ -332,8 +373,9 @@ public sealed partial class PhysicsWorld
         public int Group;
         public bool IsTrigger;
         public bool HasBody;
-        public float MinX;
-        public float MaxX;
+        // The box's extent along the axis of this step's sweep.
+        public float Lo;
+        public float Hi;
         public JVector Min;
         public JVector Max;
         public JVector Position;
@@ -341,10 +383,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The shapes of one layer and trigger group still open in the sweep, triggers and solids apart.</summary>
-    private sealed class SweepBucket(int layer, int group)
+    internal sealed class SweepBucket(int layer, int group, int generation)
     {
         public int Layer { get; } = layer;
         public int Group { get; } = group;
+        public int Generation { get; } = generation;
         public List<int> Triggers { get; } = [];
         public List<int> Solids { get; } = [];
 

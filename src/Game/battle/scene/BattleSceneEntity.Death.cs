@@ -43,7 +43,7 @@ public partial class BattleSceneEntity
         _pendingRemoval = null;
         SetState(UnitStateType.IsDead, true, true);
         OnDestroyItem();
-        OnDestroyEvent?.Invoke(this);
+        RaiseDestroyed();
         Unregister();
         var bus = EventManager.Instance;
         bus?.Publish(new BattleSceneUnitPreDeathEvent(this));

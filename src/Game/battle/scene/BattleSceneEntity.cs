@@ -35,7 +35,25 @@ public partial class BattleSceneEntity : Component
     public Action? OnInitializeEvent;
     public Action? OnDeadEvent;
     public Action? OnPreDeathEvent;
-    public Action<BattleSceneEntity>? OnDestroyEvent;
+
+    /// <summary>
+    /// Raised when the unit is removed, before the collide modules watching it hear of it. Setting it
+    /// also lets those modules go, as it always has: they used to be part of this list.
+    /// </summary>
+    public Action<BattleSceneEntity>? OnDestroyEvent
+    {
+        get;
+        set
+        {
+            field = value;
+            _destroyWatchers.Clear();
+        }
+    }
+
+    // Collide modules to tell when the unit is removed, in the order they last began to watch it. A
+    // list rather than a part of OnDestroyEvent: units walk in and out of touch zones all fight long,
+    // and each entry and exit would build a new delegate list.
+    private readonly List<BattleSceneEffectModuleCollideTick> _destroyWatchers = [];
 
     /// <summary>Raised when an effect is registered (<see cref="AddEffect"/>); the removal list is declared, not raised.</summary>
     public Action<BattleSceneEffect>? OnAddEffect;
@@ -141,6 +159,42 @@ public partial class BattleSceneEntity : Component
     {
         _pendingRemoval?.Cancel();
         Unregister();
+    }
+
+    /// <summary>Tells the module when the unit is removed, after any module already told (a module watching already moves last).</summary>
+    internal void AddDestroyWatcher(BattleSceneEffectModuleCollideTick module)
+    {
+        _destroyWatchers.Remove(module);
+        _destroyWatchers.Add(module);
+    }
+
+    internal void RemoveDestroyWatcher(BattleSceneEffectModuleCollideTick module) => _destroyWatchers.Remove(module);
+
+    /// <summary>
+    /// Raises <see cref="OnDestroyEvent"/>, then tells the watchers as they stood before it was raised,
+    /// as one delegate list would: one that lets go or joins meanwhile changes only later removals.
+    /// </summary>
+    private void RaiseDestroyed()
+    {
+        var count = _destroyWatchers.Count;
+        if (count == 0)
+        {
+            OnDestroyEvent?.Invoke(this);
+            return;
+        }
+        var pool = System.Buffers.ArrayPool<BattleSceneEffectModuleCollideTick>.Shared;
+        var watchers = pool.Rent(count);
+        _destroyWatchers.CopyTo(watchers);
+        try
+        {
+            OnDestroyEvent?.Invoke(this);
+            for (var i = 0; i < count; i++)
+                watchers[i].OnWatchedDestroyed(this);
+        }
+        finally
+        {
+            pool.Return(watchers, clearArray: true);
+        }
     }
 
     /// <summary>Makes the unit ready for a new life; the factories call it each time they hand a unit out.</summary>

@@ -13,7 +13,6 @@ public class BattleSceneEffectModuleCollideTick : BattleSceneEffectModuleCollide
     private Action<BattleSceneEntity>? _onAdd;
     private Action<BattleSceneEntity>? _onRemove;
     private readonly List<BattleSceneEntity> _watched = [];
-    private Action<BattleSceneEntity>? _onWatchedDestroyed;
 
     /// <summary>
     /// Registers the effect's callbacks; a second call (a reused effect) replaces those of the first,
@@ -79,7 +78,7 @@ public class BattleSceneEffectModuleCollideTick : BattleSceneEffectModuleCollide
         base.OnDestroy();
         foreach (var unit in _watched)
             if (IsAlive(unit))
-                unit.OnDestroyEvent -= _onWatchedDestroyed;
+                unit.RemoveDestroyWatcher(this);
         _watched.Clear();
     }
 
@@ -87,20 +86,18 @@ public class BattleSceneEffectModuleCollideTick : BattleSceneEffectModuleCollide
 
     private void Watch(BattleSceneEntity unit)
     {
-        _onWatchedDestroyed ??= OnWatchedDestroyed;
-        unit.OnDestroyEvent -= _onWatchedDestroyed;
-        unit.OnDestroyEvent += _onWatchedDestroyed;
+        unit.AddDestroyWatcher(this);
         if (!_watched.Contains(unit))
             _watched.Add(unit);
     }
 
     private void Unwatch(BattleSceneEntity unit)
     {
-        unit.OnDestroyEvent -= _onWatchedDestroyed;
+        unit.RemoveDestroyWatcher(this);
         _watched.Remove(unit);
     }
 
-    private void OnWatchedDestroyed(BattleSceneEntity unit)
+    internal void OnWatchedDestroyed(BattleSceneEntity unit)
     {
         Unwatch(unit);
         _onRemove?.Invoke(unit);
