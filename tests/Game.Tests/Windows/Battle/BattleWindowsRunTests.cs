@@ -409,16 +409,10 @@ public class BattleWindowsRunTests
         }
 
         var hud = runtime.FindObjectOfType<BattleSceneUi>()!;
-        // Known fault, still open: here the first tap on the pause button is lost (the raycast finds the
-        // button, nothing is paused, no error is logged) and a second one opens the pause. Tapped again
-        // until it opens, so the rest of the run is checked; the lost tap is to be found and mended.
-        yield return Tap(hud.PauseButton!);
-        for (var tries = 0; tries < 3 && !windows().IsOpen<WindowPause>(); tries++)
-        {
-            yield return WindowScript.Frames(Frames(0.5));
-            if (!windows().IsOpen<WindowPause>())
-                yield return Tap(hud.PauseButton!);
-        }
+        // The next level comes in under a fade that takes the pointer; a player taps once it is gone.
+        var pause = hud.PauseButton!;
+        yield return Until(() => runtime.Ui.RaycastAll(pause.GetComponent<RectTransform>()!.GetScreenRect().Center).Select(h => h.GameObject).FirstOrDefault() == pause.GameObject, "the pause button in reach", 600);
+        yield return Tap(pause);
         yield return Until(() => windows().IsOpen<WindowPause>(), "the pause", 600);
         yield return WindowScript.Frames(10);
         yield return Tap(windows().Get<WindowPause>()!.GiveUpButton);
