@@ -29,17 +29,7 @@ internal static class GameProcess
             info.ArgumentList.Add(a);
         info.Environment.Remove("DISPLAY");
         info.Environment.Remove("WAYLAND_DISPLAY");
-        info.RedirectStandardOutput = true;
-        info.RedirectStandardError = true;
-        using var process = Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(true);
-            throw new Xunit.Sdk.XunitException("The game did not end within two minutes.");
-        }
-        return (process.ExitCode, output.Result, errors.Result);
+        return Finish(info);
     }
 
     /// <summary>
@@ -62,6 +52,13 @@ internal static class GameProcess
             info.ArgumentList.Add(a);
         if (folder is not null)
             info.WorkingDirectory = folder;
+        var (exit, output, errors) = Finish(info);
+        return (exit, output + errors);
+    }
+
+    // Starts the game, reads both streams as it runs, and gives it two minutes to end.
+    private static (int Exit, string Output, string Errors) Finish(ProcessStartInfo info)
+    {
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
         using var process = Process.Start(info)!;
@@ -72,6 +69,6 @@ internal static class GameProcess
             process.Kill(true);
             throw new Xunit.Sdk.XunitException("The game did not end within two minutes.");
         }
-        return (process.ExitCode, output.Result + errors.Result);
+        return (process.ExitCode, output.Result, errors.Result);
     }
 }
