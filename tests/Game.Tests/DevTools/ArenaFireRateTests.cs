@@ -23,6 +23,8 @@ public class ArenaFireRateTests
         test.Log.ExpectError("not exist");
         test.Log.ExpectError("Self destroy, unit is far away from field");
         GameContext.Of(test.Runtime).FixedBattleSeed = 2727;
+        // Path answers on the frame after the ask, so a loaded machine fights the same fight.
+        GameContext.Of(test.Runtime).WorkerFrameOffset = 2;
         var shooters = enemies ? EnemyBattleArena.Build(test.Runtime, units).Enemies : UnitBattleArena.Build(test.Runtime, units).Units;
         test.Step(240);
 

@@ -18,7 +18,12 @@ public sealed class AnalyticsBattleTests
 
     private static BattleFlowRig Fighting(bool debug)
     {
-        var rig = new BattleFlowRig(new BattleLaunch(StageType.Usual, 0, 0), runtime => runtime.App.IsDebugBuild = debug);
+        var rig = new BattleFlowRig(new BattleLaunch(StageType.Usual, 0, 0), runtime =>
+        {
+            runtime.App.IsDebugBuild = debug;
+            // Path answers a set number of frames after the ask: a loaded machine must not keep the enemies away.
+            GameContext.Of(runtime).WorkerFrameOffset = 2;
+        });
         rig.T.RunUntil(() => rig.Windows.IsOpen<WindowBattleSceneBooster>(), "the booster offer", 300);
         rig.UntilSettled();
         rig.T.Tap(rig.Windows.Get<WindowBattleSceneBooster>()!.NoThanks);
