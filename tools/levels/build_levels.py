@@ -28,6 +28,8 @@ ROOT = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)),
 SCENES = os.path.join(ROOT, "content", "Scenes")
 LAYOUTS = os.path.join(SCENES, "Layouts")
 STAGE_LEVELS = os.path.join(ROOT, "content", "Tables", "live", "StageLevels.tsv")
+UNITS = os.path.join(ROOT, "content", "Tables", "live", "Units.tsv")
+AI = os.path.join(ROOT, "content", "Tables", "live", "Ai.tsv")
 
 WALL_SOLID, WALL, LINK = 10, 11, 12
 INNER = 6.75          # inner faces of the side walls
@@ -442,6 +444,51 @@ def scene_names():
     return names, bosses
 
 
+def rows(path):
+    with open(path, encoding="utf-8") as f:
+        header = f.readline().rstrip("\n").split("\t")
+        for line in f:
+            cells = line.rstrip("\n").split("\t")
+            yield dict(zip(header, cells + [""] * (len(header) - len(cells))))
+
+
+def creeper_scenes():
+    """Scenes whose rows spawn a creeping plant. A creeper moves only up and down a wall, and it appears
+    on the crawlers' points, so those scenes put their crawl points on the side walls."""
+    creeping = {r["Id"] for r in rows(AI) if "Plant2" in r["States"].split("#")}
+    units = {r["Id"] for r in rows(UNITS) if r["Ai"] in creeping}
+    scenes = set()
+    for r in rows(STAGE_LEVELS):
+        ids = {part.split(":")[0] for column in ("SpawnUsual", "SpawnBosses", "Goal") for part in r[column].split("#") if part}
+        if ids & units:
+            scenes.add(r["Scene"])
+    return scenes
+
+
+def wall_spots(layout):
+    """Cells on the side walls' faces, 1.75 above a floor or slab that meets the wall (and every 4 above
+    that while the wall stays free), with room above to creep up, clear of stairs and of the player's,
+    the exit's and the goal's places."""
+    spots = []
+    ceiling = (-INNER, INNER, layout.height, layout.height + 1)
+    for side in (-1, 1):
+        x = side * (INNER - 0.25)
+        # What blocks the wall's column of cells, bottom up; the ground is below 0.
+        column = sorted((b0, b1) for a0, a1, b0, b1 in layout.solids + [ceiling] if a0 < x + 0.25 and x - 0.25 < a1)
+        bottom = 0.0
+        for b0, b1 in column + [(math.inf, math.inf)]:
+            y = bottom + 1.75
+            while y + 2.25 <= b0 and b0 != math.inf:
+                clear = not any(bx0 - 1.0 < x < bx1 + 1.0 and by0 - 1.0 < y < by1 + 1.0 for bx0, bx1, by0, by1 in layout.stair_boxes)
+                clear = clear and not any(abs(x - px) < reach and -0.5 < y - py < 4.0
+                                          for (px, py), reach in ((layout.player, 2.5), (layout.exit, 1.5), (layout.goal, 1.5)))
+                if clear:
+                    spots.append((x, y))
+                y += 4.0
+            bottom = max(bottom, b1)
+    return spots
+
+
 def pick_layout(scene, index, bosses):
     if scene in bosses:
         return BOSS_LAYOUTS[index % len(BOSS_LAYOUTS)]
@@ -454,7 +501,7 @@ def stage_of(scene):
     return scene.rsplit("_", 1)[0]
 
 
-def scene_document(scene, layout, palette):
+def scene_document(scene, layout, palette, on_walls=False):
     rnd = random.Random(zlib.crc32(scene.encode("utf-8")))
     h = layout.height
     objects = []
@@ -516,13 +563,18 @@ def scene_document(scene, layout, palette):
               and not any(bx0 - 0.25 < x < bx1 + 0.25 and by0 - 0.5 < top + 0.25 < by1 + 0.5 for bx0, bx1, by0, by1 in keep_out)]
         return rnd.choice(xs) if xs else None
 
+    walls = wall_spots(layout) if on_walls else []
+    # Their own random source, so the floors' points and everything after them stay as they were.
+    for i, (x, y) in enumerate(random.Random(zlib.crc32((scene + "/walls").encode("utf-8"))).sample(walls, min(3, len(walls)))):
+        anchors.append(obj(f"SpawnCrawl_{i}", (x, y, 0)))
     for kind in ("Walk", "Crawl"):
         i = 0
         for x0, x1, top in rnd.sample(floors, len(floors)):
             x = spot(x0, x1, top)
             if x is None or i == 3:
                 continue
-            anchors.append(obj(f"Spawn{kind}_{i}", (x, top + 0.25, 0)))
+            if not (kind == "Crawl" and walls):
+                anchors.append(obj(f"Spawn{kind}_{i}", (x, top + 0.25, 0)))
             i += 1
     for kind in ("Fly", "Free"):
         for i, (x, y) in enumerate(rnd.sample(layout.air, min(3 if kind == "Fly" else 2, len(layout.air)))):
@@ -555,13 +607,14 @@ def main():
     for name, layout in sorted(by.items()):
         write(os.path.join(LAYOUTS, name + ".json"), layout.document())
     names, bosses = scene_names()
+    creepers = creeper_scenes()
     counters = {}
     for scene in names:
         stage = stage_of(scene)
         index = counters.get(stage + ("#boss" if scene in bosses else ""), 0)
         counters[stage + ("#boss" if scene in bosses else "")] = index + 1
         layout = by[pick_layout(scene, index + (hash_stage(stage)), bosses)]
-        write(os.path.join(SCENES, scene + ".json"), scene_document(scene, layout, PALETTES[stage]))
+        write(os.path.join(SCENES, scene + ".json"), scene_document(scene, layout, PALETTES[stage], scene in creepers))
     level_objects.write_templates(ROOT)
     write(os.path.join(SCENES, "devbake.json"), devbake.document(sys.modules[__name__]))
     print(f"Wrote {len(by)} layouts, {len(names)} scenes and the level tools' scene devbake")

@@ -17,6 +17,22 @@ public sealed class ShippedLevelTests
 
     public static TheoryData<string> Scenes() => new(SceneNames());
 
+    /// <summary>The scenes whose rows spawn a unit that creeps along walls (its AI's states hold Plant2).</summary>
+    internal static HashSet<string> CreeperScenes()
+    {
+        static List<Dictionary<string, string>> Rows(string sheet)
+        {
+            var lines = File.ReadAllLines(Path.Combine(TestRuntime.ContentRoot, "Tables", "live", sheet + ".tsv"));
+            var header = lines[0].Split('\t');
+            return [.. lines.Skip(1).Select(l => l.Split('\t')).Select(c => header.Select((h, i) => (h, v: i < c.Length ? c[i] : "")).ToDictionary(p => p.h, p => p.v))];
+        }
+        var ais = Rows("Ai").Where(r => r["States"].Split('#').Contains("Plant2")).Select(r => r["Id"]).ToHashSet();
+        var units = Rows("Units").Where(r => ais.Contains(r["Ai"])).Select(r => r["Id"]).ToHashSet();
+        return [.. Rows("StageLevels")
+            .Where(r => new[] { "SpawnUsual", "SpawnBosses", "Goal" }.SelectMany(c => r[c].Split('#')).Any(s => units.Contains(s.Split(':')[0])))
+            .Select(r => r["Scene"])];
+    }
+
     [Fact]
     public void StageTable_NamesExactlyTheShippedLevelScenes()
     {
@@ -64,16 +80,23 @@ public sealed class ShippedLevelTests
         Assert.Equal(2, test.Runtime.FindObjectsOfType<BattleSceneParallax>().Count);
 
         // Anchors for what the battle places later: walkers, crawlers and the player stand on ground, fliers in the air.
+        Assert.Contains("stage_2_0", CreeperScenes());
         var anchors = loaded.RootObjects.Single(r => r.Name == "Anchors").Transform.Children.Select(c => c.GameObject).ToList();
         foreach (var name in new[] { "SpawnPlayer", "ExitFrame", "GoalSpot" })
             Assert.Contains(anchors, a => a.Name == name);
         foreach (var kind in new[] { "Walk", "Crawl", "Fly", "Free" })
             Assert.Contains(anchors, a => a.Name.StartsWith("Spawn" + kind + "_", StringComparison.Ordinal));
+        // Where creepers appear, crawlers' points lie on wall faces, for a creeper moves only along a wall.
+        var onWalls = CreeperScenes().Contains(scene);
         foreach (var a in anchors)
         {
             var cell = builder.GetGraphPositionByVector(a.Transform.Position);
-            var grounded = a.Name is "SpawnPlayer" or "GoalSpot" || a.Name.StartsWith("SpawnWalk", StringComparison.Ordinal) || a.Name.StartsWith("SpawnCrawl", StringComparison.Ordinal);
-            Assert.True(grounded ? cell is { IsFree: true, IsHorizontal: true } : cell.IsFree, $"{a.Name} at {a.Transform.Position} is on {(grounded ? "ground" : "a free cell")}: {cell}");
+            var crawl = a.Name.StartsWith("SpawnCrawl", StringComparison.Ordinal);
+            var grounded = a.Name is "SpawnPlayer" or "GoalSpot" || a.Name.StartsWith("SpawnWalk", StringComparison.Ordinal) || (crawl && !onWalls);
+            if (crawl && onWalls)
+                Assert.True(cell is { IsFree: true, IsVertical: true }, $"{a.Name} at {a.Transform.Position} is on a wall face: {cell}");
+            else
+                Assert.True(grounded ? cell is { IsFree: true, IsHorizontal: true } : cell.IsFree, $"{a.Name} at {a.Transform.Position} is on {(grounded ? "ground" : "a free cell")}: {cell}");
         }
         // The exit's frame stands on its floor: the middle of its opening is 1.25 above the floor's top.
         var exitFrame = anchors.Single(a => a.Name == "ExitFrame").Transform.Position;

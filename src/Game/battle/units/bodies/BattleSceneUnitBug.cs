@@ -9,7 +9,11 @@ public class BattleSceneUnitBug : BattleSceneUnitWalk
 
     public string? SliceEffect { get => _sliceEffect; set => _sliceEffect = value; }
 
-    public override void GetWorldPosition() => CrawlerPlacement.Place(this);
+    public override void GetWorldPosition()
+    {
+        KeepFootPointUp();
+        CrawlerPlacement.Place(this);
+    }
 
     public override void Push(Vector3 pushPower, bool overide)
     {
@@ -24,6 +28,19 @@ public class BattleSceneUnitBug : BattleSceneUnitWalk
     }
 
     protected override void OnDead() => Slice(LastHitDirection(this));
+
+    protected override void Update() => KeepFootPointUp();
+
+    /// <summary>
+    /// The foot point would turn with the body, and on a wall or a ceiling swing onto the edge between two
+    /// cells, so the cell a crawler stands on flickered to the open one beside its wall. Held a quarter cell
+    /// above the body's place, it stays on the centre of the cell the body stands in, whichever way it faces.
+    /// </summary>
+    private void KeepFootPointUp()
+    {
+        if (LowerMass != Transform)
+            LowerMass.Position = Transform.Position + new Vector3(0f, UnitTemplates.FootPointHeight, 0f);
+    }
 
     internal static Vector3 LastHitDirection(BattleSceneUnit unit) =>
         unit.GetModule<BattleSceneUnitDamageModuleHandler>(false, false)?.LastHit?.Direction ?? Vector3.UnitY;
