@@ -68,7 +68,8 @@ public partial class BattleSceneEntity : Component
 
     private Collider? _collider;
     private Collider? _colliderTriggered;
-    private readonly List<BattleSceneUnitModule> _modules = [];
+    // Not read-only: a level document lists a placed unit's modules here.
+    private List<BattleSceneUnitModule> _modules = [];
     private Transform? _centerOfMass;
     private Transform? _lowerCenter;
     private SortingGroup? _sortingGroup;

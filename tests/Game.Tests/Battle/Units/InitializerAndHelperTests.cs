@@ -49,11 +49,14 @@ public class InitializerAndHelperTests
         const string document = """
             {
               "objects": [
-                { "name": "Owner", "transform": { "position": [2, 1, 0] }, "components": [ { "type": "BattleSceneUnit" } ] },
-                { "name": "Guard", "transform": { "position": [4, 1, 0] }, "components": [ { "type": "BattleSceneUnit" } ] },
+                { "name": "Owner", "transform": { "position": [2, 1, 0] }, "components": [ { "type": "BattleSceneUnit", "_modules": [ "Owner/Damage" ] } ],
+                  "children": [ { "name": "Damage", "components": [ { "type": "BattleSceneUnitDamageModuleHandler" } ] } ] },
+                { "name": "Guard", "transform": { "position": [4, 1, 0] }, "components": [ { "type": "BattleSceneUnit", "_modules": [ "Guard/Damage" ] } ],
+                  "children": [ { "name": "Damage", "components": [ { "type": "BattleSceneUnitDamageModuleHandler" } ] } ] },
                 { "name": "Lone", "transform": { "position": [6, 1, 0] }, "components": [
-                  { "type": "BattleSceneUnit" },
-                  { "type": "BattleSceneUnitInitializer", "Id": "placed_unit", "Unit": "Lone", "Owner": "Owner" } ] },
+                  { "type": "BattleSceneUnit", "_modules": [ "Lone/Damage" ] },
+                  { "type": "BattleSceneUnitInitializer", "Id": "placed_unit", "Unit": "Lone", "Owner": "Owner" } ],
+                  "children": [ { "name": "Damage", "components": [ { "type": "BattleSceneUnitDamageModuleHandler" } ] } ] },
                 { "name": "Placer", "components": [
                   { "type": "BattleSceneUnitsWithOwnerInitialier", "OwnerId": "placed_owner", "Owner": "Owner",
                     "_units": [ { "Id": "placed_unit", "Unit": "Guard" } ] },
@@ -63,8 +66,8 @@ public class InitializerAndHelperTests
             }
             """;
 
+        // Each body brings its damage module, so none wakes or starts without it (an error line fails the test).
         Assert.True(new SceneDocumentLoader(rig.Runtime).Load(rig.Runtime.Scenes.ActiveScene, document));
-        rig.Test.Log.ExpectError("Not existed module"); // bare bodies: the document gives them no damage module
         var units = new[] { "Owner", "Guard", "Lone" }.Select(n => Find(rig, n) ?? throw new InvalidOperationException("no " + n)).ToArray();
         rig.Test.Step();
         Assert.All(units, u => Assert.False(u.GameObject.ActiveSelf));

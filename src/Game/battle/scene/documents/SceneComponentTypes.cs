@@ -74,6 +74,7 @@ public static class SceneComponentTypes
 
         // Units placed by hand, hidden until the battle starts them in place.
         Add<BattleSceneUnit>();
+        Add<BattleSceneUnitDamageModuleHandler>();
         Add<BattleSceneUnitInitializer>();
         Add<BattleSceneUnitsWithOwnerInitialier>();
         Add<UnitPreAbilitiesGiver>();

@@ -29,7 +29,8 @@ public partial class BattleSceneUnitDamageModuleHandler : BattleSceneUnitModule
     private Action<int, bool>? _onPlain;
     private Action<BattleSceneAmmo, int, bool>? _onAmmo;
     private Action<BattleSceneEffect, int, bool>? _onEffect;
-    private BattleSceneEntity? _subscribedOwner;
+    // Play state, kept off the module's document members.
+    private BattleSceneEntity? SubscribedOwner { get; set; }
 
     /// <summary>Hurt sounds, one picked per hit (template data; may be empty).</summary>
     public string[] TakeDamageAudio { get => _takeDamageAudio; set => _takeDamageAudio = value ?? []; }
@@ -133,7 +134,7 @@ public partial class BattleSceneUnitDamageModuleHandler : BattleSceneUnitModule
         if (Owner is { } owner)
         {
             owner.OnDeadEvent += _onDead ??= OnDeath;
-            _subscribedOwner = owner;
+            SubscribedOwner = owner;
         }
         _onPlain ??= TakeDamage;
         _onAmmo ??= TakeDamage;
@@ -158,9 +159,9 @@ public partial class BattleSceneUnitDamageModuleHandler : BattleSceneUnitModule
             trigger.OnTakeDamageAmmo -= _onAmmo;
             trigger.OnTakeDamageEffect -= _onEffect;
         }
-        if (_subscribedOwner is { } owner && IsAlive(owner))
+        if (SubscribedOwner is { } owner && IsAlive(owner))
             owner.OnDeadEvent -= _onDead;
-        _subscribedOwner = null;
+        SubscribedOwner = null;
     }
 
     protected override void OnInitialize()

@@ -9,13 +9,12 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public abstract class BattleSceneUnitModule : Component
 {
-    private BattleSceneEntity? _owner;
-
-    public BattleSceneEntity? Owner => _owner;
+    // A property, so a level document that places a unit never names (or writes) its owner: the unit sets it.
+    public BattleSceneEntity? Owner { get; private set; }
 
     public void SetOwner(BattleSceneEntity owner)
     {
-        _owner = owner;
+        Owner = owner;
         OnSetOwner();
     }
 
