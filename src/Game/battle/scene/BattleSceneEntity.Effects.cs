@@ -71,5 +71,30 @@ public partial class BattleSceneEntity
         return null;
     }
 
+    /// <summary>
+    /// Ends every listed effect and parks it in its pool, for a unit whose life is over without a death
+    /// (sent to the pool alive, or reset for its next life). Dropped from the list alone, an unending
+    /// effect such as contact damage would go on running beside a unit it no longer belongs to.
+    /// </summary>
+    public void ParkEffects()
+    {
+        DropDestroyedEffects();
+        if (_effects.Count == 0)
+            return;
+        var walk = _effectWalk is { Count: 0 } kept ? kept : [];
+        walk.AddRange(_effects);
+        _effects.Clear();
+        try
+        {
+            foreach (var effect in walk)
+                if (IsAlive(effect) && effect.GameObject.ActiveSelf)
+                    effect.Remove(true);
+        }
+        finally
+        {
+            walk.Clear();
+        }
+    }
+
     private void DropDestroyedEffects() => _effects.RemoveAll(e => !IsAlive(e));
 }

@@ -224,6 +224,8 @@ public partial class BattleSceneEntity : Component
     {
         IsClear = true;
         IsInitialized = false;
+        // First, so what the effects undo as they end lands on this life's stats, not on the next.
+        ParkEffects();
         _statController.Clear();
         Array.Clear(_states);
         Array.Clear(_availableStates);
@@ -248,7 +250,6 @@ public partial class BattleSceneEntity : Component
         OnCollisionExitEvent = null;
         OnStateChangeEvent = null;
         OnChangePositionEvent = null;
-        _effects.Clear();
         _currentNormalizeGraph = null;
         OnClear();
     }

@@ -92,6 +92,29 @@ public class ContactEffectTests
         Assert.Empty(touch.Units);
     }
 
+    [Theory]
+    [InlineData(true)]    // sent to the pool alive (a brood sent back, a unit removed without a death)
+    [InlineData(false)]   // reset for its next life
+    public void Contact_OfAUnitLeavingPlayAlive_IsParked_AndHurtsNoMore(bool pooled)
+    {
+        using var rig = new EffectRig();
+        var (touch, enemy, victim) = Touching(rig);
+        rig.Seconds(2.2f);
+        var health = victim.CurHealth;
+        Assert.True(health < 100);
+
+        if (pooled)
+            rig.Controller.UnitsFactory!.ToPool(enemy);
+        else
+            enemy.Clear();
+        rig.Seconds(3f);
+
+        Assert.True(touch.IsDestroyed);
+        Assert.False(touch.GameObject.ActiveSelf);
+        Assert.DoesNotContain(touch, enemy.Effects);
+        Assert.Equal(health, victim.CurHealth);
+    }
+
     [Fact]
     public void Contact_SecondOfTheSameId_IsDropped()
     {

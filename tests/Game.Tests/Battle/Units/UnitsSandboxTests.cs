@@ -41,4 +41,32 @@ public class UnitsSandboxTests
         Assert.True(strays.Count == 0, "units outside the lineup: " + string.Join(", ", strays));
         Assert.True(sandbox.Respawned > 50, sandbox.Summary(test.Host));
     }
+
+    [Fact]
+    public void UnitsSandbox_ManyRespawns_LeaveNoEffectOrSegmentBehind_AndTheObjectCountStaysBounded()
+    {
+        using var test = new TestRuntime();
+        test.Log.ExpectError("no template \"Prefabs/BattleScene/effects/");
+        var sandbox = (UnitsSandbox)Sandboxes.Create("units");
+        Sandboxes.Open(test.Runtime, sandbox);
+        // Past the first lives, when every pool has its first copies.
+        test.Step(4000);
+        var warm = test.Runtime.AllObjects(true).Count();
+        var respawned = sandbox.Respawned;
+
+        test.Step(8000);
+
+        Assert.True(sandbox.Respawned - respawned > 200, sandbox.Summary(test.Host));
+        // Every running effect is one its unit still carries: a unit pooled alive (the cocoon's brood)
+        // took its contact damage out of play, and a reused one did not leave the last life's running.
+        var orphans = test.Runtime.FindObjectsOfType<BattleSceneEffect>()
+            .Where(e => !e.IsDestroyed && e.Owner is { } owner && (!owner.GameObject.ActiveInHierarchy || !owner.Effects.Contains(e)))
+            .Select(e => $"{e.GameObject.Name} of {e.Owner!.GameObject.Name}").ToList();
+        Assert.True(orphans.Count == 0, "effects left behind: " + string.Join(", ", orphans));
+        var segments = test.Runtime.FindObjectsOfType<BattleSceneUnitBossWormPart>()
+            .Where(p => p.Owner is not BattleSceneUnitBossWorm { GameObject.ActiveInHierarchy: true } worm || !worm.Parts.Contains(p)).ToList();
+        Assert.Empty(segments);
+        var now = test.Runtime.AllObjects(true).Count();
+        Assert.True(now < warm * 1.05, $"{now} objects after 8000 more frames, {warm} before");
+    }
 }

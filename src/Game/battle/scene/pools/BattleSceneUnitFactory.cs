@@ -35,6 +35,8 @@ public sealed class BattleSceneUnitFactory : IBattleSceneUnitFactory
             unit.GameObject.Destroy();
             return true;
         }
+        // A unit pooled alive takes its effects out of play with it; a dead one has ended them already.
+        unit.ParkEffects();
         _pool.Get(unit.Data.Model).ToPool(unit);
         return true;
     }
