@@ -18,9 +18,10 @@ internal sealed class WindowScript
     private readonly string _folder;
     private readonly string _shotName;
 
-    private WindowScript(GameRuntime runtime, ScriptedPointer pointer, string folder, string shotName)
+    private WindowScript(GameRuntime runtime, ScriptedPointer pointer, string folder, string shotName, FramePacedTime? time)
     {
         Runtime = runtime;
+        Time = time;
         Pointer = pointer;
         _folder = folder;
         _shotName = shotName;
@@ -29,6 +30,9 @@ internal sealed class WindowScript
     public GameRuntime Runtime { get; }
 
     public ScriptedPointer Pointer { get; }
+
+    /// <summary>The real time the frames move, when the script plays on paced time.</summary>
+    public FramePacedTime? Time { get; }
 
     public int Exit { get; private set; }
 
@@ -39,6 +43,9 @@ internal sealed class WindowScript
     public string Stuck { get; private set; } = "";
 
     public List<string> Shots { get; } = [];
+
+    /// <summary>The frames the script took.</summary>
+    public int Played { get; private set; }
 
     public static WindowManager Windows => WindowManager.Instance!;
 
@@ -77,7 +84,7 @@ internal sealed class WindowScript
                 Program.Setup(runtime);
                 var pointer = new ScriptedPointer(runtime.Input.Source);
                 runtime.Input.Source = pointer;
-                run = new WindowScript(runtime, pointer, folder, prefix + "-{0}-" + tag);
+                run = new WindowScript(runtime, pointer, folder, prefix + "-{0}-" + tag, time);
                 var steps = Flatten(script(run));
                 var over = false;
                 runtime.AddSystem(FramePhase.AfterUpdate, () =>
@@ -86,6 +93,7 @@ internal sealed class WindowScript
                         return;
                     try
                     {
+                        run.Played++;
                         if (steps.MoveNext())
                             return;
                         run.Done = true;
@@ -221,13 +229,13 @@ internal sealed class WindowScript
 
     /// <summary>
     /// Closes, topmost first, the offers, the subscription offer, level-ups and the time reward's popup that new progress brings
-    /// up one after another, until none has come for a while.
+    /// up one after another, until none has come for six looks, <paramref name="every"/> frames apart.
     /// </summary>
-    public IEnumerator CloseWaitingWindows()
+    public IEnumerator CloseWaitingWindows(int every = 20)
     {
         for (int closed = 0, quiet = 0; closed < 40 && quiet < 6;)
         {
-            yield return Frames(20);
+            yield return Frames(every);
             WindowBase?[] open = [Windows.Get<WindowTalentTimeReward>(), Windows.Get<WindowSpecialOffer>(), Windows.Get<WindowSubscription>(), Windows.Get<WindowLevelUp>()];
             var waiting = open.OfType<WindowBase>().MaxBy(w => w.Canvas.SortingOrder);
             if (waiting is null)
