@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Duskwater.Engine;
 using Duskwater.Engine.UI;
 using Duskwater.Ironvale.Tests.Frame;
@@ -201,9 +202,9 @@ public class TutorialWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     private static IEnumerator WalkIn(WindowScript s, BattleSceneController controller, BattleSceneUnitPlayer player, BattleSceneExitDoor door, string scene)
     {
         var screen = s.Runtime.Screen;
-        var stick = new PointerStick(controller.Ui!.InputHandler!.Joystick!, new System.Numerics.Vector2(0.3f * screen.Width, 0.25f * screen.Height), s.Pointer.Hold);
+        var stick = new PointerStick(controller.Ui!.InputHandler!.Joystick!, new Vector2(0.3f * screen.Width, 0.25f * screen.Height), s.Pointer.Hold);
         var pilot = new StickPilot(player, BattleSceneGraphBuilder.Instance!, s.Runtime.FindObjectsOfType<BattleFieldSceneWallStair>());
-        var spot = new System.Numerics.Vector2(door.Transform.Position.X, door.Transform.Position.Y);
+        var spot = new Vector2(door.Transform.Position.X, door.Transform.Position.Y);
         bool Left() => SceneManager.Instance!.CurrentScene != scene || SceneManager.Instance.IsLoading;
         foreach (var direction in pilot.Drive(spot, Left, 3600))
         {
@@ -211,7 +212,7 @@ public class TutorialWindowTests(Xunit.Abstractions.ITestOutputHelper output)
             stick.Steer(direction);
             yield return null;
         }
-        stick.Steer(System.Numerics.Vector2.Zero);
+        stick.Steer(Vector2.Zero);
         if (!pilot.Reached)
             throw new TimeoutException($"{scene}'s exit at {spot} after {pilot.Frames} frames: {pilot.Trace}");
     }
