@@ -9,9 +9,23 @@ namespace Duskwater.Testing;
 /// <remarks>Give it to the host as its time source, then call <see cref="Follow"/> on the runtime in the host's setup.</remarks>
 public sealed class FramePacedTime(double step = 1.0 / 60.0) : IRealTimeSource
 {
+    private double _before;
     private long _frames;
+    private double _step = step;
 
-    public double Seconds => _frames * step;
+    public double Seconds => _before + _frames * _step;
+
+    /// <summary>Real seconds a frame moves; a script may change it between frames (a long wait in bigger steps).</summary>
+    public double Step
+    {
+        get => _step;
+        set
+        {
+            _before = Seconds;
+            _frames = 0;
+            _step = value;
+        }
+    }
 
     /// <summary>Moves on by one step in every frame of <paramref name="runtime"/>.</summary>
     public void Follow(GameRuntime runtime) => runtime.AddSystem(FramePhase.BeforeRender, () => _frames++, runsWhilePaused: true);

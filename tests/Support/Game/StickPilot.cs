@@ -11,11 +11,7 @@ namespace Duskwater.Ironvale.Tests.Support;
 /// </summary>
 internal sealed partial class StickPilot
 {
-    // The player's moves in numbers (the settings and the player's unit row), and its body.
-    private const float MoveSpeed = 5.5f;
-    private const float AirSpeed = 0.5f * MoveSpeed;
-    private const float JumpPower = 13f;
-    private const float Gravity = 9.81f + 2.5f;
+    // The player's body.
     private const float HalfWidth = 0.3f;
     private const float BodyHeight = 1.8f;
     private const float Foot = 0.25f;
@@ -23,6 +19,13 @@ internal sealed partial class StickPilot
     private const int MoveFrames = 420;
 
     private readonly BattleSceneUnitPlayer _player;
+
+    // The player's moves in numbers, read where the player's unit reads them: its unit row, and the
+    // world's gravity with the settings' extra pull on the player. In the air it steers at half speed.
+    private readonly float _moveSpeed;
+    private readonly float _airSpeed;
+    private readonly float _jumpPower;
+    private readonly float _gravity;
     private bool _ok;
     private Floor? _landed;
     private readonly Grid _grid;
@@ -36,6 +39,12 @@ internal sealed partial class StickPilot
     public StickPilot(BattleSceneUnitPlayer player, BattleSceneGraphBuilder builder, IEnumerable<BattleFieldSceneWallStair> stairs)
     {
         _player = player;
+        var data = player.Data ?? throw new InvalidOperationException("the player's unit has no row");
+        var movement = player.GetModule<BattleSceneUnitModuleMovementInputPlayer>(false, false) ?? throw new InvalidOperationException("the player's unit has no stick movement");
+        _moveSpeed = data.MoveSpeed;
+        _airSpeed = 0.5f * _moveSpeed;
+        _jumpPower = data.JumpPower;
+        _gravity = -player.Runtime.Physics.Gravity.Y + movement.PlayerSettings.PlayerGravityScale;
         _grid = new Grid(builder);
         _floors = _grid.Floors();
         _stairs = [.. stairs];
@@ -358,7 +367,7 @@ internal sealed partial class StickPilot
                                     .Concat(starts.Where(s => !InStair(s, from.Top)).OrderBy(s => dir > 0 ? -s : s).Take(2).Select(s => (s, dir))).ToList();
                             foreach (var (s, o) in tries)
                             {
-                                var flight = Fly(s, from.Top, kind == HopKind.Jump ? JumpPower : 0f, kind == HopKind.Jump ? 0f : dir * MoveSpeed, target, o, to.Top);
+                                var flight = Fly(s, from.Top, kind == HopKind.Jump ? _jumpPower : 0f, kind == HopKind.Jump ? 0f : dir * _moveSpeed, target, o, to.Top);
                                 if (flight is { } f && _grid.FloorAt(f.X, f.Y, _floors) == to)
                                 {
                                     found[(from, to, kind)] = new Hop(kind, from, to, kind == HopKind.Drop ? (dir > 0 ? from.X1 - 0.3f : from.X0 + 0.3f) : s, target, dir, o, null, f.Seconds);
@@ -385,13 +394,13 @@ internal sealed partial class StickPilot
     {
         float Aim(float at, float feet) => outDir != 0 && feet < floorTop + 0.2f ? at + outDir : targetX;
         if (vy > 0f)
-            vx = MathF.Abs(Aim(x, y) - x) < 0.15f ? 0f : MathF.Sign(Aim(x, y) - x) * AirSpeed;
+            vx = MathF.Abs(Aim(x, y) - x) < 0.15f ? 0f : MathF.Sign(Aim(x, y) - x) * _airSpeed;
         for (var t = 0; t < 240; t++)
         {
             var push = AirPush(x, y, Aim(x, y));
             if (push != 0f)
-                vx = push * AirSpeed;
-            vy -= Gravity * Frame;
+                vx = push * _airSpeed;
+            vy -= _gravity * Frame;
             var nx = x + vx * Frame;
             if (_grid.Blocked(nx + MathF.Sign(vx) * HalfWidth, y + 0.05f, y + BodyHeight))
                 nx = x;

@@ -18,9 +18,10 @@ internal sealed class WindowScript
     private readonly string _folder;
     private readonly string _shotName;
 
-    private WindowScript(GameRuntime runtime, ScriptedPointer pointer, string folder, string shotName)
+    private WindowScript(GameRuntime runtime, ScriptedPointer pointer, string folder, string shotName, FramePacedTime? time)
     {
         Runtime = runtime;
+        Time = time;
         Pointer = pointer;
         _folder = folder;
         _shotName = shotName;
@@ -29,6 +30,9 @@ internal sealed class WindowScript
     public GameRuntime Runtime { get; }
 
     public ScriptedPointer Pointer { get; }
+
+    /// <summary>The real time the frames move, when the script plays on paced time.</summary>
+    public FramePacedTime? Time { get; }
 
     public int Exit { get; private set; }
 
@@ -40,6 +44,9 @@ internal sealed class WindowScript
 
     public List<string> Shots { get; } = [];
 
+    /// <summary>The frames the script took.</summary>
+    public int Played { get; private set; }
+
     public static WindowManager Windows => WindowManager.Instance!;
 
     /// <summary>Plays <paramref name="script"/> in a window of that size and language; pictures are named "<paramref name="prefix"/>-step-en-540x960.png".</summary>
@@ -47,7 +54,7 @@ internal sealed class WindowScript
         Play(width, height, language, prefix, script, null, debug: debug);
 
     /// <summary>As <see cref="Play(int, int, SystemLanguage, string, Func{WindowScript, IEnumerator}, bool)"/>, in a debug build whose log goes to <paramref name="log"/> when given, for at most <paramref name="frames"/> frames.</summary>
-    /// <remarks><paramref name="setup"/> runs on the runtime before the game is set up, and <paramref name="prepareData"/> fills the fresh data folder before the game starts. With <paramref name="pacedTime"/>, real time moves by a 60th each frame (<see cref="FramePacedTime"/>): what the game times in real seconds, a double tap's gap included, then takes the same frames on a loaded machine.</remarks>
+    /// <remarks><paramref name="setup"/> runs on the runtime before the game is set up, and <paramref name="prepareData"/> fills the fresh data folder before the game starts. With <paramref name="pacedTime"/>, real time moves by a 60th each frame (<see cref="FramePacedTime"/>, whose step the script may change through <see cref="Time"/>): what the game times in real seconds, a double tap's gap included, then takes the same frames on a loaded machine.</remarks>
     public static WindowScript Play(int width, int height, SystemLanguage language, string prefix, Func<WindowScript, IEnumerator> script, TestLogSink? log, int frames = 6000, bool debug = false, Action<GameRuntime>? setup = null, Action<string>? prepareData = null, bool pacedTime = false)
     {
         var time = pacedTime ? new FramePacedTime() : null;
@@ -77,7 +84,7 @@ internal sealed class WindowScript
                 Program.Setup(runtime);
                 var pointer = new ScriptedPointer(runtime.Input.Source);
                 runtime.Input.Source = pointer;
-                run = new WindowScript(runtime, pointer, folder, prefix + "-{0}-" + tag);
+                run = new WindowScript(runtime, pointer, folder, prefix + "-{0}-" + tag, time);
                 var steps = Flatten(script(run));
                 var over = false;
                 runtime.AddSystem(FramePhase.AfterUpdate, () =>
@@ -86,6 +93,7 @@ internal sealed class WindowScript
                         return;
                     try
                     {
+                        run.Played++;
                         if (steps.MoveNext())
                             return;
                         run.Done = true;
@@ -221,13 +229,13 @@ internal sealed class WindowScript
 
     /// <summary>
     /// Closes, topmost first, the offers, the subscription offer, level-ups and the time reward's popup that new progress brings
-    /// up one after another, until none has come for a while.
+    /// up one after another, until none has come for six looks, <paramref name="every"/> frames apart.
     /// </summary>
-    public IEnumerator CloseWaitingWindows()
+    public IEnumerator CloseWaitingWindows(int every = 20)
     {
         for (int closed = 0, quiet = 0; closed < 40 && quiet < 6;)
         {
-            yield return Frames(20);
+            yield return Frames(every);
             WindowBase?[] open = [Windows.Get<WindowTalentTimeReward>(), Windows.Get<WindowSpecialOffer>(), Windows.Get<WindowSubscription>(), Windows.Get<WindowLevelUp>()];
             var waiting = open.OfType<WindowBase>().MaxBy(w => w.Canvas.SortingOrder);
             if (waiting is null)

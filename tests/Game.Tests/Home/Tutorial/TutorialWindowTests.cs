@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Duskwater.Engine;
 using Duskwater.Engine.UI;
 using Duskwater.Ironvale.Tests.Frame;
@@ -9,13 +10,14 @@ namespace Duskwater.Ironvale.Tests.Home.Tutorial;
 
 /// <summary>
 /// The whole tutorial from a fresh data folder in a real window: the agreement, the tutorial battle
-/// played through the battle's own calls (its enemies struck down as the developer key does, its
-/// exit doors entered), then the five home steps by the pointer, each assistant pictured as it shows,
-/// and the tabs unlocking one after another.
+/// (its enemies struck down as the developer key does, the player walked into each exit door by the
+/// stick pilot through a finger on the HUD's stick, each entry pictured), then the five home steps by
+/// the pointer, each assistant pictured as it shows, and the tabs unlocking one after another. The
+/// frames are paced, so the script takes the same frames on a loaded machine.
 /// </summary>
 [Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
-public class TutorialWindowTests
+public class TutorialWindowTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [WindowTheory]
     [InlineData(540, 960)]
@@ -25,19 +27,15 @@ public class TutorialWindowTests
         var result = new Result();
         // The chest's video asks the network time first.
         using var time = new SntpTestServer(SntpTestServer.ReplyWith(3_913_056_000, 0));
-        WindowScript.PlayInBothLanguages(width, height, "tutorial", s => Script(s, result = new Result()), _ =>
+        WindowScript.PlayInBothLanguages(width, height, "tutorial", s => Script(s, result = new Result()), run =>
         {
+            output.WriteLine($"{run.Runtime.App.SystemLanguage} {width}x{height}: {run.Played} frames, {result.BattleFrames} of them to the home screen");
             Assert.Equal(Enum.GetValues<TutorialStepType>(), result.Recorded.Order());
             Assert.True(result.Completed);
             Assert.Equal(4, result.BadgeEntries);
             // Shop, equipment and talents unlock in the tutorial's order, one step at a time.
             Assert.Equal([[0, 1, 3], [0, 1], [1], []], result.Locks);
-        }, runtime =>
-        {
-            GameContext.Of(runtime).TutorialBattleOnStart = true;
-            // A slow frame must not skip a timed effect.
-            runtime.Clock.MaximumDeltaTime = 1f / 60f;
-        }, data => File.WriteAllText(TimeServerSettings.PathIn(data), System.Text.Json.JsonSerializer.Serialize(new[] { time.Entry })), frames: 30000);
+        }, runtime => GameContext.Of(runtime).TutorialBattleOnStart = true, data => File.WriteAllText(TimeServerSettings.PathIn(data), System.Text.Json.JsonSerializer.Serialize(new[] { time.Entry })), frames: 6000, pacedTime: true);
     }
 
     private sealed class Result
@@ -46,19 +44,40 @@ public class TutorialWindowTests
         public bool Completed;
         public int BadgeEntries;
         public List<int[]> Locks = [];
+        public int BattleFrames;
     }
+
+    // Real and game time a frame: the fight's spawns and the home screen's tweens and countdowns in
+    // big steps; the walk to a door at the step the pilot is proved at headless, as its moves are
+    // timed in frames.
+    private const double Coarse = 1.0 / 20.0;
+    private const double Fine = 1.0 / 60.0;
+    private const double Fight = 1.0 / 10.0;
 
     private static WindowManager Windows => WindowManager.Instance!;
 
+    /// <summary>The frames that many real seconds take at the step the frames move now.</summary>
+    private static int FramesFor(WindowScript s, double seconds) => (int)Math.Ceiling(seconds / s.Time!.Step - 1e-6);
+
+    private static IEnumerator Wait(WindowScript s, double seconds) => WindowScript.Frames(FramesFor(s, seconds));
+
+    private static void Pace(WindowScript s, double step)
+    {
+        s.Time!.Step = step;
+        s.Runtime.Clock.MaximumDeltaTime = (float)step;
+    }
+
     private static IEnumerator Script(WindowScript s, Result run)
     {
+        Pace(s, Coarse);
         yield return s.Until(() => WindowManager.IsExist && Windows.IsOpen<WindowAgreement>(), "the agreement");
-        yield return WindowScript.Frames(10);
+        yield return Wait(s, 1 / 6.0);
         yield return s.Tap(Windows.Get<WindowAgreement>()!.GetComponentsInChildren<Button>().Single(b => b.Name == "Accept"));
 
         yield return PlayTheBattle(s);
+        run.BattleFrames = s.Played;
         yield return s.Until(() => Windows.IsOpen<WindowHome>() && Windows.IsOpen<WindowTutorialStepRewardStageKeyAssistant>(), "home with the reward assistant", 1800);
-        yield return s.CloseWaitingWindows();
+        yield return s.CloseWaitingWindows(FramesFor(s, 1 / 3.0));
         var home = Windows.Get<WindowHome>()!;
         var player = App.Instance!.Player!;
         void Locks() => run.Locks.Add([.. home.BottomPanel.LockedToggles.Order()]);
@@ -82,7 +101,7 @@ public class TutorialWindowTests
         yield return s.Tap(talents.LearnButton);
         yield return s.Until(() => Windows.IsOpen<WindowLearnTalent>(), "the learned talent's popup", 1200);
         // The popup grows in before its button can be hit.
-        yield return WindowScript.Frames(40);
+        yield return Wait(s, 2 / 3.0);
         yield return s.Tap(Windows.Get<WindowLearnTalent>()!.GetComponentsInChildren<Button>().Single(b => b.Name == "Ok"));
         yield return s.Until(() => Windows.IsClosed<WindowLearnTalent>(), "the popup closed");
         yield return s.Until(() => Windows.IsOpen<WindowTutorialStepOpenChestAssistant>(), "the chest assistant");
@@ -91,7 +110,7 @@ public class TutorialWindowTests
 
         yield return ToTab(s, home, 0);
         home.Shop.ScrollTo(ShopPackType.Chest, true);
-        yield return WindowScript.Frames(10);
+        yield return Wait(s, 1 / 6.0);
         yield return s.Shot("chest-tile");
         var tile = home.Shop.Chests[0];
         var open = new[] { tile.OpenButton, tile.KeyButton, tile.AdsButton }.First(b => b.GameObject.ActiveInHierarchy);
@@ -137,30 +156,65 @@ public class TutorialWindowTests
 
     /// <summary>
     /// Fights the tutorial battle to its end: every unit but the player's struck for 9999 as the
-    /// developer key does, each offer answered with its first choice, the player walked into the exit
-    /// door once it opens.
+    /// developer key does, each offer answered with its first choice; once a level's exit opens, the
+    /// stick pilot walks the player into it by a finger on the HUD's stick, and the moment it enters
+    /// is pictured.
     /// </summary>
     private static IEnumerator PlayTheBattle(WindowScript s)
     {
         yield return s.Until(() => s.Runtime.FindObjectOfType<BattleSceneController>() is { Player: not null }, "the tutorial battle", 1800);
+        Pace(s, Fight);
+        var exits = 0;
         for (var frame = 0; !(Windows.IsOpen<WindowHome>() && SceneManager.Instance is { IsLoading: false, CurrentScene: App.HomeSceneName }); frame++)
         {
-            if (frame > 12000)
+            if (frame > 4000)
                 throw new TimeoutException("the tutorial battle never ended");
-            if (s.Runtime.FindObjectOfType<BattleSceneController>() is { Player: { } player } controller && controller.State == BattleSceneStateType.InProgress)
+            AnswerOffers();
+            if (SceneManager.Instance is { IsLoading: false, CurrentScene: { } scene } && scene.StartsWith("tutorial_", StringComparison.Ordinal)
+                && s.Runtime.FindObjectOfType<BattleSceneController>() is { Player: { } player } controller)
             {
-                foreach (var unit in s.Runtime.FindObjectsOfType<BattleSceneUnit>())
+                if (controller.State == BattleSceneStateType.InProgress)
                 {
-                    if (unit != player && !unit.GetState(UnitStateType.IsDead) && unit.IsReady)
-                        unit.TakeDamage(9999, true);
+                    foreach (var unit in s.Runtime.FindObjectsOfType<BattleSceneUnit>())
+                    {
+                        if (unit != player && !unit.GetState(UnitStateType.IsDead) && unit.IsReady)
+                            unit.TakeDamage(9999, true);
+                    }
+                }
+                if (s.Runtime.FindObjectOfType<BattleSceneExitDoor>() is { IsTouchable: true } door && EngineObject.IsAlive(player))
+                {
+                    Pace(s, Fine);
+                    yield return WalkIn(s, controller, player, door, scene);
+                    yield return s.Shot("exit-" + exits++, settle: false);
+                    Pace(s, Fight);
                 }
             }
-            AnswerOffers();
-            if (s.Runtime.FindObjectOfType<BattleSceneExitDoor>() is { IsTouchable: true } door
-                && s.Runtime.FindObjectOfType<BattleSceneController>()?.Player is { } walker && EngineObject.IsAlive(walker))
-                walker.Transform.Position = door.Transform.Position;
             yield return null;
         }
+        Pace(s, Coarse);
+        Assert.Equal(2, exits);
+    }
+
+    /// <summary>
+    /// The pilot takes the player to the open door and through it, steering only by a finger held on
+    /// the HUD's stick; ends on the frame the level is left.
+    /// </summary>
+    private static IEnumerator WalkIn(WindowScript s, BattleSceneController controller, BattleSceneUnitPlayer player, BattleSceneExitDoor door, string scene)
+    {
+        var screen = s.Runtime.Screen;
+        var stick = new PointerStick(controller.Ui!.InputHandler!.Joystick!, new Vector2(0.3f * screen.Width, 0.25f * screen.Height), s.Pointer.Hold);
+        var pilot = new StickPilot(player, BattleSceneGraphBuilder.Instance!, s.Runtime.FindObjectsOfType<BattleFieldSceneWallStair>());
+        var spot = new Vector2(door.Transform.Position.X, door.Transform.Position.Y);
+        bool Left() => SceneManager.Instance!.CurrentScene != scene || SceneManager.Instance.IsLoading;
+        foreach (var direction in pilot.Drive(spot, Left, 3600))
+        {
+            AnswerOffers();
+            stick.Steer(direction);
+            yield return null;
+        }
+        stick.Steer(Vector2.Zero);
+        if (!pilot.Reached)
+            throw new TimeoutException($"{scene}'s exit at {spot} after {pilot.Frames} frames: {pilot.Trace}");
     }
 
     private static void AnswerOffers()
@@ -180,7 +234,7 @@ public class TutorialWindowTests
     {
         for (var i = 0; i < 6; i++)
         {
-            yield return WindowScript.Frames(20);
+            yield return Wait(s, 1 / 3.0);
             WindowBase?[] open = [Windows.Get<WindowShopReward>(), Windows.Get<WindowWarning>(), Windows.Get<WindowLevelUp>(), Windows.Get<WindowSpecialOffer>()];
             var top = open.OfType<WindowBase>().MaxBy(w => w.Canvas.SortingOrder);
             if (top is null)
