@@ -36,7 +36,7 @@ fresh() {
   local data
   data=$(mktemp -d "$work/fresh.XXXXXX")
   # The network time stays offline, as in the tests.
-  echo '[]' >"$data/time-servers.json"
+  echo '[]' >"$data/time_servers.json"
   ms dotnet "$1" --headless --frames 1 --data-dir "$data"
   rm -rf "$data"
 }

@@ -30,6 +30,8 @@ public static class Program
             if (options.Headless)
                 return StartFailedExitCode;
         }
+        if (dataProblem is null && options.Sandbox is null)
+            StartupJitProfile.Start(dataPath, options.Headless);
         if (options.Sandbox is { } sandbox)
             return options.Headless
                 ? Sandboxes.RunHeadless(sandbox, options.Frames, dataPath, options.Debug)
