@@ -36,7 +36,10 @@ public static class Program
             return options.Headless
                 ? Sandboxes.RunHeadless(sandbox, options.Frames, dataPath, options.Debug)
                 : Sandboxes.RunDesktop(sandbox, new DesktopOptions { Title = Product.Name, ProductName = Product.Name, Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, DataPath = dataPath, Debug = options.Debug });
-        return options.Headless ? RunHeadless(options, dataPath) : RunDesktop(options, dataPath, dataProblem);
+        var exit = options.Headless ? RunHeadless(options, dataPath) : RunDesktop(options, dataPath, dataProblem);
+        if (exit == StartFailedExitCode)
+            StartupJitProfile.Abandon();
+        return exit;
     }
 
     /// <summary>The game could not start: no display, an unusable data folder, or tables that did not load.</summary>
