@@ -165,23 +165,4 @@ public sealed class ShopFileKeepingTests : IDisposable
         new[] { "sdo.mwk", "sdt.mwk", "sds.mwk" }.ToDictionary(n => n, n => Plain(File.ReadAllText(Path.Combine(folder, n))));
 
     private static string Plain(string text) => text.TrimStart().StartsWith('[') ? text : Extensions.Base64Decode(text);
-
-    /// <summary>The disk, remembering every stored file written through it, with its text.</summary>
-    private sealed class WriteRecorder : StoredFileSystem
-    {
-        public List<(string Path, string Text)> Writes { get; } = [];
-
-        public static WriteRecorder On(Duskwater.Engine.GameRuntime runtime)
-        {
-            var files = new WriteRecorder();
-            GameContext.Of(runtime).Files = files;
-            return files;
-        }
-
-        public override void WriteAllText(string path, string text)
-        {
-            Writes.Add((path, text));
-            base.WriteAllText(path, text);
-        }
-    }
 }
