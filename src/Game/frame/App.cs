@@ -102,7 +102,9 @@ public sealed partial class App : Singleton<App>
         _saveHeld = false;
         try
         {
-            StartProfile();
+            // The preferences too: the start sets, removes and sets again several of them.
+            using (Runtime.Preferences.HoldSaves())
+                StartProfile();
         }
         finally
         {
