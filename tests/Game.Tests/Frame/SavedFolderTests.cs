@@ -37,6 +37,27 @@ public sealed class SavedFolderTests : IDisposable
             Assert.Equal(File.ReadAllText(Path.Combine(saved, id, name)), File.ReadAllText(Path.Combine(_data, id, name)));
     }
 
+    [Fact]
+    public void FolderOfAProfilePastTheTutorialBattle_StartsAtHome_InTheBuiltGame_WhoseProfileFileReadsBack()
+    {
+        // The built game reads and writes its files through reflection, not through code it compiles.
+        var saved = Path.Combine(AppContext.BaseDirectory, "Frame", "SavedFolders", "home");
+        Copy(saved, _data);
+        var id = Path.GetFileName(Assert.Single(Directory.GetDirectories(_data)));
+
+        var (exit, output) = GameProcess.Run(null, false, "--headless", "--frames", "30", "--data-dir", _data);
+
+        Assert.Equal(0, exit);
+        Assert.Contains($"Profile {id}: level 1, experience 0/80, gold 500, crystals 15, common keys 0, rare keys 0, energy 20/20, scene home", output);
+        Assert.DoesNotContain("cannot be", output);
+        Assert.DoesNotContain("Create new Profile", output);
+        using var rig = new StartupRig(_data) { Now = SavedAt + 30 };
+        rig.Started();
+        Assert.Equal(id, rig.Player.Id);
+        Assert.True(rig.Player.IsTutorialStepComplete(TutorialStepType.TutorialScene));
+        Assert.Equal(3, rig.Player.Shop.ShopOffers.Count(o => Shop.AdsRequireByFamily.ContainsKey(o.Id)));
+    }
+
     private static void Copy(string from, string to)
     {
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
