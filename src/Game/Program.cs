@@ -30,11 +30,16 @@ public static class Program
             if (options.Headless)
                 return StartFailedExitCode;
         }
+        if (dataProblem is null && options.Sandbox is null)
+            StartupJitProfile.Start(dataPath, options.Headless);
         if (options.Sandbox is { } sandbox)
             return options.Headless
                 ? Sandboxes.RunHeadless(sandbox, options.Frames, dataPath, options.Debug)
                 : Sandboxes.RunDesktop(sandbox, new DesktopOptions { Title = Product.Name, ProductName = Product.Name, Frames = options.Frames, ScreenshotPath = options.ScreenshotPath, DataPath = dataPath, Debug = options.Debug });
-        return options.Headless ? RunHeadless(options, dataPath) : RunDesktop(options, dataPath, dataProblem);
+        var exit = options.Headless ? RunHeadless(options, dataPath) : RunDesktop(options, dataPath, dataProblem);
+        if (exit == StartFailedExitCode)
+            StartupJitProfile.Abandon();
+        return exit;
     }
 
     /// <summary>The game could not start: no display, an unusable data folder, or tables that did not load.</summary>

@@ -14,6 +14,7 @@ public sealed class Preferences
     private readonly Dictionary<string, JValue> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private bool _saveFailing;
+    private int _holds;
 
     /// <summary>In-memory preferences (tests).</summary>
     public Preferences() { }
@@ -68,9 +69,22 @@ public sealed class Preferences
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var v) && v.Type == JTokenType.String ? (string)v! : defaultValue;
 
+    /// <summary>
+    /// Keeps <see cref="Save"/> from writing until the returned scope is disposed, which then writes once
+    /// if anything changed: for a run of changes whose steps between are worth no write of their own.
+    /// Scopes may nest; the outermost one writes.
+    /// </summary>
+    public IDisposable HoldSaves()
+    {
+        _holds++;
+        return new Hold(this);
+    }
+
     /// <summary>Writes the file now if anything changed. Write failures are logged; the values stay in memory.</summary>
     public void Save()
     {
+        if (_holds > 0)
+            return;
         if (!IsDirty || _path is null || ReadFailure is not null)
         {
             IsDirty = false;
@@ -183,5 +197,19 @@ public sealed class Preferences
                 sb.Append(c);
         }
         return sb.ToString();
+    }
+
+    private sealed class Hold(Preferences owner) : IDisposable
+    {
+        private bool _disposed;
+
+        public void Dispose()
+        {
+            if (_disposed)
+                return;
+            _disposed = true;
+            if (--owner._holds == 0)
+                owner.Save();
+        }
     }
 }

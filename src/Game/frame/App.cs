@@ -37,6 +37,11 @@ public sealed partial class App : Singleton<App>
     private bool _saveFailedShown;
     private bool _saveFailedPending;
 
+    // While the start-up builds the profile, each of its many changes asks for a save: they are
+    // written once, when it is built. A start killed before then leaves the last whole save.
+    private bool _holdingSaves;
+    private bool _saveHeld;
+
     /// <summary>The loaded or new profile; null until start-up has loaded or created it.</summary>
     public Core.Player? Player { get; private set; }
 
@@ -71,7 +76,8 @@ public sealed partial class App : Singleton<App>
     /// the profile loaded, recovered or created, the services, the profile's initialisation, the
     /// controllers, the profile's late initialisation, and the start event of a new player. Tables that
     /// did not load or break a content rule, and a profile file that is there but cannot be read, stop
-    /// it (<see cref="StartupFailure"/>) before anything is written.
+    /// it (<see cref="StartupFailure"/>) before anything is written. The profile is written once, when
+    /// it is built, however many changes the start made to it.
     /// </summary>
     public void Initialize()
     {
@@ -92,6 +98,24 @@ public sealed partial class App : Singleton<App>
             return;
         }
         CheckLanguage();
+        _holdingSaves = true;
+        _saveHeld = false;
+        try
+        {
+            // The preferences too: the start sets, removes and sets again several of them.
+            using (Runtime.Preferences.HoldSaves())
+                StartProfile();
+        }
+        finally
+        {
+            _holdingSaves = false;
+        }
+        if (_saveHeld && StartupFailure is null)
+            Save();
+    }
+
+    private void StartProfile()
+    {
         var settings = SettingsProvider.Instance.Settings;
         var isNewPlayer = false;
         if (!LoadProfile(settings))
@@ -306,6 +330,11 @@ public sealed partial class App : Singleton<App>
         var player = Player;
         if (player is null)
             return;
+        if (_holdingSaves)
+        {
+            _saveHeld = true;
+            return;
+        }
         WriteProfile(player);
         if (Services is { } services && services.RuntimeStorage.IsDataExists(Dto.GameData.StorageKey))
             services.RuntimeStorage.Load<Dto.GameData>(Dto.GameData.StorageKey)?.MirrorToPreferences();

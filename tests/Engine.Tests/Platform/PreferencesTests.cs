@@ -72,6 +72,42 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void HeldSaves_WriteOnceWhenTheOutermostHoldEnds_AndNothingWhenNothingChanged()
+    {
+        var p = new Preferences(FilePath);
+        p.SetString("ShopOffers", "[1]");
+        p.Save();
+        var renames = 0;
+        AtomicFile.BeforeRenameHook = _ => renames++;
+
+        using (p.HoldSaves())
+        {
+            p.DeleteKey("ShopOffers");
+            p.Save();
+            using (p.HoldSaves())
+            {
+                p.SetString("Agreement", "true");
+                p.Save();
+            }
+            p.SetString("ShopOffers", "[1, 2]");
+            p.Save();
+            Assert.Equal(0, renames);
+            Assert.Null(new Preferences(FilePath).GetString("Agreement", null!));
+        }
+
+        Assert.Equal(1, renames);
+        var reread = new Preferences(FilePath);
+        Assert.Equal("true", reread.GetString("Agreement"));
+        Assert.Equal("[1, 2]", reread.GetString("ShopOffers"));
+        using (p.HoldSaves())
+        {
+            p.DeleteKey("ShopOffers");
+            p.SetString("ShopOffers", "[1, 2]");
+        }
+        Assert.Equal(1, renames);
+    }
+
+    [Fact]
     public void DamagedFile_StartsEmptyWithAnErrorLine_AndIsKeptBeside_NotWrittenOver()
     {
         Directory.CreateDirectory(_dir);

@@ -22,6 +22,28 @@ public class AppStartupTests
     }
 
     [Fact]
+    public void FirstAndSecondStart_WriteTheProfileFileOnce_HoweverManyChangesTheStartMakes()
+    {
+        var data = StartupRig.NewDataFolder();
+        try
+        {
+            foreach (var start in new[] { "first", "second" })
+            {
+                WriteRecorder files = null!;
+                using var rig = new StartupRig(data, beforeStart: r => files = WriteRecorder.On(r)).Started();
+
+                Assert.True(rig.App.IsInitialized, start);
+                Assert.Equal(1, files.Count("data.mwk"));
+                Assert.Contains($"\"Id\": \"{rig.Player.Id}\"", StartupRig.ReadDataFile(Path.Combine(data, rig.Player.Id, "data.mwk")));
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
     public void SecondStart_LoadsTheSameProfile_AndSendsNoStartEvent()
     {
         var data = StartupRig.NewDataFolder();

@@ -6,12 +6,14 @@ namespace Duskwater.Ironvale.Tests.Frame;
 public class HeadlessRunTests
 {
     [Fact]
-    public void HeadlessRun_OnAFreshFolderAndAgain_KeepsOneProfile_AndStartsItOnce()
+    public void HeadlessRun_OnAFreshFolderAndAgain_KeepsOneProfile_AndStartsItOnce_WithTheFirstStartsCompileProfile()
     {
         var data = StartupRig.NewDataFolder();
         try
         {
             var (firstExit, first) = Run(data);
+            // The second start plays what the first recorded of its compiling.
+            Assert.True(File.Exists(Path.Combine(data, StartupJitProfile.FileName(headless: true))), "the start's compile profile is kept");
             var (secondExit, second) = Run(data);
 
             Assert.Equal(0, firstExit);

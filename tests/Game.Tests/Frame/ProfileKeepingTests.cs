@@ -160,6 +160,8 @@ public sealed class ProfileKeepingTests : IDisposable
         File.WriteAllText(TimeServerSettings.PathIn(_data), "[]");
         var file = Path.Combine(_data, id, "data.mwk");
         File.SetUnixFileMode(file, UnixFileMode.None);
+        // An earlier start's compile record stays as it was too (the preferences case has none).
+        File.WriteAllText(Path.Combine(_data, StartupJitProfile.FileName(headless: true)), "an earlier start's record");
         var before = SaveFiles.Snapshot(_data);
         try
         {

@@ -135,4 +135,34 @@ public sealed class ShopFileKeepingTests : IDisposable
         Assert.True(rig.T.Log.Errors.Count(l => l.StartsWith("The notification schedule cannot be written", StringComparison.Ordinal)) <= 1);
         Assert.Empty(Directory.GetFiles(_data, "*.mwk", SearchOption.AllDirectories));
     }
+
+    [Fact]
+    public void SecondStart_WritesEachSideFileWhole_NeverAPartOfItsRecords()
+    {
+        string id;
+        using (var first = new StartupRig(_data).Started())
+        {
+            id = first.Player.Id;
+            first.Player.Shop.AddGetSubscription(SubscriptionPack, first.Now + 604_800);
+        }
+        var folder = Path.Combine(_data, id);
+        var before = SideFiles(folder);
+        Assert.True(before["sdo.mwk"].Split("\"Id\"").Length > 2, "the offers file holds several offers");
+        WriteRecorder files = null!;
+        using var rig = new StartupRig(_data, beforeStart: r => files = WriteRecorder.On(r));
+        rig.Now = StartupRig.Start + 60;
+
+        rig.Started();
+
+        Assert.Equal(3, rig.Player.Shop.ShopOffers.Count(o => Shop.AdsRequireByFamily.ContainsKey(o.Id)));
+        Assert.Single(rig.Player.Shop.ShopSubscriptions);
+        foreach (var (path, text) in files.Writes.Where(w => before.ContainsKey(Path.GetFileName(w.Path))))
+            Assert.Equal(before[Path.GetFileName(path)], Plain(text));
+        Assert.Equal(before, SideFiles(folder));
+    }
+
+    private static Dictionary<string, string> SideFiles(string folder) =>
+        new[] { "sdo.mwk", "sdt.mwk", "sds.mwk" }.ToDictionary(n => n, n => Plain(File.ReadAllText(Path.Combine(folder, n))));
+
+    private static string Plain(string text) => text.TrimStart().StartsWith('[') ? text : Extensions.Base64Decode(text);
 }

@@ -54,8 +54,12 @@ internal sealed partial class ContentRules
     private const float MaxMultiplier = 100f;
     private const float MaxSpawnDelay = 60f;
 
-    private static readonly Regex _plainName = new("^[A-Za-z0-9_-]+$", RegexOptions.CultureInvariant);
-    private static readonly Regex _placeholder = new(@"\{\d+\}", RegexOptions.CultureInvariant);
+    // Generated, so that a start holding the tables to these rules builds no pattern at run time.
+    [GeneratedRegex("^[A-Za-z0-9_-]+$", RegexOptions.CultureInvariant)]
+    private static partial Regex PlainName();
+
+    [GeneratedRegex(@"\{\d+\}", RegexOptions.CultureInvariant)]
+    private static partial Regex Placeholder();
 
     private IEnumerable<WorksheetRow> Rows(BalanceSheet sheet) => _sheets.TryGetValue(sheet, out var ws) ? ws.Rows : [];
 
@@ -217,7 +221,7 @@ internal sealed partial class ContentRules
         var loot = Ids(_c.GameEndExtraLootProvider.ItemList, l => l.StageId);
         Each(levels, (l, i) =>
         {
-            if (!_plainName.IsMatch(l.Scene))
+            if (!PlainName().IsMatch(l.Scene))
                 Error(BalanceSheet.StageLevels, i, l.Id, $"the scene name \"{l.Scene}\" is not a plain name");
             foreach (var (name, value) in new[] { ("DamageMultiplier", l.DamageMultiplier), ("HealthMultiplier", l.HealthMultiplier) })
                 if (!(value > 0f && value <= MaxMultiplier))
@@ -354,8 +358,8 @@ internal sealed partial class ContentRules
                 RowError(row, "an empty key");
             if (row.Count != 3)
                 continue;
-            var english = _placeholder.Matches(Cell(row, 1)).Select(m => m.Value).Distinct().Order().ToList();
-            var russian = _placeholder.Matches(Cell(row, 2)).Select(m => m.Value).Distinct().Order().ToList();
+            var english = Placeholder().Matches(Cell(row, 1)).Select(m => m.Value).Distinct().Order().ToList();
+            var russian = Placeholder().Matches(Cell(row, 2)).Select(m => m.Value).Distinct().Order().ToList();
             if (!english.SequenceEqual(russian))
                 RowError(row, $"the English text places {Places(english)} and the Russian one {Places(russian)}");
             if (Cell(row, 1).Trim().Length == 0 || Cell(row, 2).Trim().Length == 0)

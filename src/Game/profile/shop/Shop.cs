@@ -40,6 +40,10 @@ public sealed partial class Shop
     private readonly HashSet<string> _failingFiles = new(StringComparer.Ordinal);
     private readonly SubscriptionScope _subscriptions = new();
     private readonly IPlayerProfile _owner;
+    // While the side files are read, each record read announces a change: a write then would put a
+    // part of the list over the whole one, and a start killed there would lose the rest.
+    private bool _loading;
+    private bool _savedWhileLoading;
 
     /// <summary>
     /// The shop of <paramref name="owner"/>, kept in its folder; subscribes its handlers at once. The
@@ -120,8 +124,25 @@ public sealed partial class Shop
     /// Reads the three side files; a missing file gives no records. A file that cannot be read or is not
     /// a list of its records is kept aside as "&lt;name&gt;.mwk.bad-&lt;UTC time&gt;" with an error line,
     /// and its records start empty; one that cannot even be renamed is not written over in this run.
+    /// Nothing is written before all three are read; a change they announced is written once afterwards.
     /// </summary>
     public void Load()
+    {
+        _loading = true;
+        _savedWhileLoading = false;
+        try
+        {
+            LoadSideFiles();
+        }
+        finally
+        {
+            _loading = false;
+        }
+        if (_savedWhileLoading)
+            Save();
+    }
+
+    private void LoadSideFiles()
     {
         foreach (var record in ReadSideFile<Dto.ShopOffer>(_fileNameOffers, "offers"))
         {
@@ -287,6 +308,11 @@ public sealed partial class Shop
     {
         if (_heldFiles.Contains(name))
             return;
+        if (_loading)
+        {
+            _savedWhileLoading = true;
+            return;
+        }
         try
         {
             _storageService.Save(name, records);

@@ -1,0 +1,64 @@
+using System.Runtime;
+
+namespace Duskwater.Ironvale;
+
+/// <summary>
+/// The methods a start had to compile, kept in the data folder so that the next start compiles them
+/// on the other cores ahead of the main thread. The runtime writes the file when the process ends and
+/// ignores one it cannot read or that an older build wrote; a folder it cannot write only costs the gain.
+/// </summary>
+internal static class StartupJitProfile
+{
+    private static Started? _started;
+
+    /// <summary>The file's name for a kind of run: a window and a headless run compile different code.</summary>
+    public static string FileName(bool headless) => headless ? "start-headless.jitprofile" : "start-window.jitprofile";
+
+    /// <summary>Starts recording, and plays what the last start of the same kind recorded; call it first thing, once per process.</summary>
+    public static void Start(string dataFolder, bool headless)
+    {
+        var path = Path.Combine(dataFolder, FileName(headless));
+        byte[]? before = null;
+        var known = true;
+        try
+        {
+            if (File.Exists(path))
+                before = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            known = false;
+        }
+        _started = new Started(path, before, known);
+        ProfileOptimization.SetProfileRoot(dataFolder);
+        ProfileOptimization.StartProfile(FileName(headless));
+    }
+
+    /// <summary>
+    /// For a start that failed, which promises to leave the data folder as it was: ends the record now
+    /// and puts back the file it found (or none).
+    /// </summary>
+    public static void Abandon()
+    {
+        if (_started is not { } started)
+            return;
+        _started = null;
+        // Ending the record writes it at once, rather than when the process ends.
+        ProfileOptimization.StartProfile(null);
+        if (!started.Known)
+            return;
+        try
+        {
+            if (started.Before is null)
+                File.Delete(started.Path);
+            else
+                File.WriteAllBytes(started.Path, started.Before);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Only the runtime's own record: the player's files are not touched either way.
+        }
+    }
+
+    private sealed record Started(string Path, byte[]? Before, bool Known);
+}
