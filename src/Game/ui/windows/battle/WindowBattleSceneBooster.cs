@@ -101,7 +101,7 @@ public sealed class WindowBattleSceneBooster : WindowBase, IBattleOffer
         Show(_booster2, _card2, _boosterPicture2, _boosterTitle2);
         _videos.Hear();
         _window.TweenAnchorPosY(EndY, SlideSeconds).SetEase(Ease.OutElastic).SetTarget(_window.Transform);
-        _fade.TweenFade(0f, FadeSeconds).SetTarget(_fade);
+        _fade.TweenFade(WindowLook.Backdrop.A, FadeSeconds).SetTarget(_fade);
     }
 
     /// <summary>The booster's pool: every level of its ids, less what the run has and the unit cannot learn, one per family.</summary>
