@@ -1,16 +1,17 @@
 using Duskwater.Engine;
 using Duskwater.Engine.UI;
+using Duskwater.Ironvale.Tests.Windows;
 using Xunit;
 
 namespace Duskwater.Ironvale.Tests.DevTools;
 
-/// <summary>The developer overlay's switch and frame counter over a running battle.</summary>
+/// <summary>The developer overlay's switch and frame counter over a running battle and its windows.</summary>
 public class DeveloperOverlayHudTests
 {
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
-    public void ConsoleSwitchAndFrameCounter_HideNoElementOfTheBattleHud(int width, int height)
+    public void ConsoleSwitchAndFrameCounter_HideNoElementOfTheBattleHud_NorOfAnyWindowsPanel(int width, int height)
     {
         using var rig = new StartupRig(debug: true, beforeStart: runtime =>
         {
@@ -32,11 +33,46 @@ public class DeveloperOverlayHudTests
         foreach (var mine in debug)
         {
             var rect = mine.GetScreenRect();
-            Assert.True(rect.Width > 0 && rect.YMax <= height, mine.Name + " is on screen");
+            Assert.True(rect.Width > 0 && rect.Y >= 0 && rect.YMax <= height, mine.Name + " is on screen");
             foreach (var (path, part) in parts)
                 Assert.False(Overlap(rect, part), $"{mine.Name} {rect} covers the HUD's {path} {part} at {width}x{height}");
         }
+
+        // Every window a level shows, each in turn.
+        var windows = WindowManager.Instance!;
+        WindowSweepTests.RegisterAll(rig.Runtime);
+        var problems = new List<string>();
+        var screen = (float)width * height;
+        foreach (var type in WindowTemplates.Registered(rig.Runtime).Where(InALevel).OrderBy(t => t.Name, StringComparer.Ordinal))
+        {
+            var before = WindowSweepTests.OpenWindows(windows);
+            var window = WindowSweepTests.Show(windows, type);
+            if (window is null)
+                continue;
+            rig.T.Step(3);
+            rig.Runtime.Ui.UpdateCanvases();
+            foreach (var graphic in window.GetComponentsInChildren<Graphic>())
+            {
+                if (!graphic.IsActiveAndEnabled || graphic.DrawColor.A <= 0.05f)
+                    continue;
+                var box = graphic.RectTransform.GetScreenRect();
+                // A backdrop or a full-screen page is what every pop-up lies over, not a panel.
+                if (box.Width * box.Height >= 0.8f * screen)
+                    continue;
+                foreach (var mine in debug)
+                    if (Overlap(mine.GetScreenRect(), box))
+                        problems.Add($"{type.Name}: {mine.Name} covers {graphic.GameObject.Name}");
+            }
+            WindowSweepTests.CloseWithCompany(windows, window, before);
+            rig.T.Step();
+        }
+        Assert.True(problems.Count == 0, $"At {width}x{height}:\n" + string.Join("\n", problems.Distinct()));
     }
+
+    /// <summary>The windows a level shows: its offers, results and pause, and the developer's own.</summary>
+    private static bool InALevel(Type type) =>
+        type.Name.StartsWith("WindowBattleScene", StringComparison.Ordinal)
+        || type == typeof(WindowPause) || type == typeof(WindowResultComplete) || type == typeof(WindowCheckpointSelect) || type == typeof(WindowDeveloperAbilities);
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 }

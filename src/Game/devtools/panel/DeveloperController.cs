@@ -62,6 +62,8 @@ public sealed class DeveloperController : Component
     {
         if (from == to)
             return;
+        // Away from home the battle's pop-ups fill the upper screen, so the switch goes low.
+        DeveloperTemplates.Dock(_enableConsoleToggle.GetComponent<RectTransform>()!, _statsText.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, _leftPanelContainer.GetComponent<RectTransform>()!, low: to != App.HomeSceneName);
         ClearPanel();
         ReplaceMainPanel();
     }
