@@ -36,6 +36,8 @@ public class DeveloperOverlayHudTests
             Assert.True(rect.Width > 0 && rect.Y >= 0 && rect.YMax <= height, mine.Name + " is on screen");
             foreach (var (path, part) in parts)
                 Assert.False(Overlap(rect, part), $"{mine.Name} {rect} covers the HUD's {path} {part} at {width}x{height}");
+            // Its own label fits its smaller place there.
+            Assert.Empty(UiFit.Problems(mine.GameObject, mine.Name, rig.Runtime.Screen));
         }
 
         // Every window a level shows, each in turn.

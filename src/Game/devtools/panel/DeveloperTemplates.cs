@@ -217,6 +217,9 @@ public static class DeveloperTemplates
         stack.ChildForceExpandHeight = false;
         var label = Label(rt, "Label", WindowLook.Muted, TextAnchor.MiddleLeft, bold: false);
         label.FontSize = FontSize * 0.8f;
+        // The console switch is narrow in a level's bottom corner: its label shrinks rather than break.
+        label.ResizeTextForBestFit = true;
+        label.ResizeTextMinSize = 16f;
         var box = WindowLook.Rect(rt.Transform, "Dropdown", new Vector2(ColumnWidth, ControlHeight));
         Fixed(box, ControlHeight);
         var image = WindowLook.Sliced(box, _box);
@@ -261,6 +264,9 @@ public static class DeveloperTemplates
         var label = Label(rt, "Label", WindowLook.Ink, TextAnchor.MiddleLeft, bold: true);
         // Two lines of a long label still fit the switch's height.
         label.FontSize = FontSize * 0.8f;
+        // The console switch is narrow in a level's bottom corner: its label shrinks rather than break.
+        label.ResizeTextForBestFit = true;
+        label.ResizeTextMinSize = 16f;
         label.RectTransform.StretchToParent();
         label.RectTransform.OffsetMin = new Vector2(86f, 0f);
         label.RectTransform.OffsetMax = new Vector2(-12f, 0f);
