@@ -423,6 +423,8 @@ public sealed class WindowHomeInventory : WindowHomeContent
         _inventorySlotsTransform.GameObject.AddComponent<ContentSizeFitter>().HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
         _itemsScroll.Content = _inventorySlotsTransform;
         _tutorialArrowContainer = HomeLook.Place(well.Transform, "TutorialArrowContainer", Vector2.Zero, new Vector2(0f, 1f), new Vector2(120f, -120f)).GameObject;
+        // Its arrow follows a cell's pointer spot under the card, so it points up.
+        _tutorialArrowContainer.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
 
         HomeWindowTemplates.RegisterAll(Runtime);
         _unEquipItemPrefab = Runtime.Resources.Load<Prefab>(EntryTemplate)!;
