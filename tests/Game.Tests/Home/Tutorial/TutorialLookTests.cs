@@ -34,6 +34,8 @@ public sealed class TutorialLookTests
             problems.AddRange(Faults(rig, assistant, arrows).Select(p => $"{language} {width}x{height}, {where}: {p}"));
 
         // The tutorial battle is won and the game comes home from it: the first home step shows on the stage page.
+        // The new home hears each step's completion after the controller has recorded it, as after a start,
+        // so its tabs unlock as the steps go by.
         rig.Recorded(TutorialStepType.TutorialScene);
         SceneManager.Instance!.LoadScene(App.HomeSceneName);
         t.RunUntil(() => SceneManager.Instance!.IsLoading, "the way home", 60);
@@ -153,6 +155,9 @@ public sealed class TutorialLookTests
                 var tip = arrow.GetScreenRect().Center;
                 if (Distance(tip, goal) > reach || Distance(art.Center, goal) <= Distance(tip, goal))
                     found.Add($"{arrow.Name} does not point at {target.Name}");
+                for (var at = arrow.Transform.Parent; at is not null; at = at.Parent)
+                    if (at.GameObject.GetComponent<RectMask>() is { IsActiveAndEnabled: true } mask && !Inside(art, mask.ScreenClipRect()))
+                        found.Add($"{arrow.Name} is cut by the mask of {at.GameObject.Name}");
                 foreach (var text in UiFit.TextsUnder(home.GameObject, art, Fixed))
                     found.Add($"{arrow.Name} lies over {text}");
             }
@@ -211,6 +216,8 @@ public sealed class TutorialLookTests
         var dy = MathF.Max(0f, MathF.Max(box.Y - point.Y, point.Y - box.YMax));
         return MathF.Sqrt(dx * dx + dy * dy);
     }
+
+    private static bool Inside(Rect box, Rect within) => box.X >= within.X - 1f && box.Y >= within.Y - 1f && box.XMax <= within.XMax + 1f && box.YMax <= within.YMax + 1f;
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax - 1f && b.X < a.XMax - 1f && a.Y < b.YMax - 1f && b.Y < a.YMax - 1f;
 }
