@@ -17,8 +17,8 @@ public static class DeveloperTemplates
     public const float ControlHeight = 84f;
 
     /// <summary>
-    /// At home the switch and the frame counter sit under the currency panel and the battle's top bar
-    /// and bars (the lowest ends 297 units down), so they hide none of the counters a tester watches.
+    /// At home the switch and the frame counter sit under the currency panel (and, were they left there in
+    /// a level, under the battle's top bar and bars, the lowest ending 297 units down), hiding no counter.
     /// </summary>
     public const float TopInset = 320f;
 
@@ -217,9 +217,6 @@ public static class DeveloperTemplates
         stack.ChildForceExpandHeight = false;
         var label = Label(rt, "Label", WindowLook.Muted, TextAnchor.MiddleLeft, bold: false);
         label.FontSize = FontSize * 0.8f;
-        // The console switch is narrow in a level's bottom corner: its label shrinks rather than break.
-        label.ResizeTextForBestFit = true;
-        label.ResizeTextMinSize = 16f;
         var box = WindowLook.Rect(rt.Transform, "Dropdown", new Vector2(ColumnWidth, ControlHeight));
         Fixed(box, ControlHeight);
         var image = WindowLook.Sliced(box, _box);

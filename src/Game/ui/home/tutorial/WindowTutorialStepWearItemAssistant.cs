@@ -6,8 +6,9 @@ namespace Duskwater.Ironvale;
 
 /// <summary>
 /// Points at the equipment tab (until it is on), then at the step's item cell (from the cell's pointer
-/// spot under its card), and once the cell's action panel is open, at the control inside it. Without a cell for the item (not listed yet, or worn)
-/// it stays open with every arrow hidden until the next tutorial event or home opening finds one.
+/// spot under its card), and once the cell's action panel is open, at the control inside it. Without a
+/// cell for the item (not listed yet, or worn) it stays open with every arrow hidden until the next
+/// tutorial event or home opening finds one.
 /// </summary>
 public sealed class WindowTutorialStepWearItemAssistant : WindowTutorialStepAssistant
 {

@@ -8,7 +8,8 @@ namespace Duskwater.Ironvale;
 
 /// <summary>
 /// The head start of a run: a panel slides up with two abilities of the booster table, each for
-/// crystals or a rewarded video; a bought one is learned for the run and announced. Game time keeps
+/// crystals or a rewarded video; a bought one is learned for the run and announced. Its black backdrop
+/// fades to the usual dim, so the field shows behind it as behind other pop-ups. Game time keeps
 /// running, and so do the tweens. A pool of one row offers it alone; an absent booster's buttons are
 /// hidden.
 /// </summary>
