@@ -17,14 +17,15 @@ public static class DeveloperTemplates
     public const float ControlHeight = 84f;
 
     /// <summary>
-    /// At home the switch and the frame counter sit under the currency panel (and, were they left there in
-    /// a level, under the battle's top bar and bars, the lowest ending 297 units down), hiding no counter.
+    /// On the bare home screen the switch and the frame counter sit under the currency panel (and, were
+    /// they left there in a level, under the battle's top bar and bars, the lowest ending 297 units down),
+    /// hiding no counter.
     /// </summary>
     public const float TopInset = 320f;
 
     /// <summary>
-    /// In a level the battle's pop-ups fill the upper screen, so there they sit in the bottom corners
-    /// instead, under the lowest panel edge (80 up) and either side of the ad strip (640 wide, centred).
+    /// In a level, and under any pop-up, they sit in the bottom corners instead, under the lowest panel
+    /// edge (80 up) and either side of the ad strip (640 wide, centred).
     /// </summary>
     public const float LowInset = 4f;
 
