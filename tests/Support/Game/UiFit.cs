@@ -59,6 +59,22 @@ internal static class UiFit
         return problems;
     }
 
+    /// <summary>The visible texts under <paramref name="root"/> whose glyphs a screen box lies over, as "text" in object.</summary>
+    public static List<string> TextsUnder(GameObject root, Rect box, Func<UiText, bool>? include = null)
+    {
+        var drawn = new List<Drawn>();
+        Collect(root, 1f, null, drawn);
+        var covered = new List<string>();
+        foreach (var d in drawn)
+        {
+            if (d.Graphic is not UiText text || !Visible(d) || include?.Invoke(text) == false)
+                continue;
+            if (GlyphsOnScreen(text, text.GetLayout(), d.Clip).Any(g => Area(Intersect(g, box)) > CoverShare * Area(g)))
+                covered.Add($"\"{Shorten(text.Text)}\" in {text.GameObject.Name}");
+        }
+        return covered;
+    }
+
     /// <summary>How the laid-out lines of a text leave its rectangle or split a word or number.</summary>
     public static IEnumerable<string> FitFaults(TextLayout layout, Rect rect)
     {

@@ -205,6 +205,8 @@ public sealed partial class BattleSceneController : Component
         {
             var windows = WindowManager.Instance;
             windows?.Close<WindowBattleSceneTransforms>(false, false);
+            // The offer lies over the dimmed field as other pop-ups do, not over the black cover.
+            windows?.Close<WindowBattleSceneFade>(false, false);
             windows?.Show<WindowBattleSceneBooster>(new WindowManager.WindowSettings { CurrencyPanel = true })?.Initialize(_player);
             yield return new WaitUntil(() => WindowManager.Instance?.IsOpen<WindowBattleSceneBooster>() != true);
             WindowManager.Instance?.Show<WindowBattleSceneTransforms>();

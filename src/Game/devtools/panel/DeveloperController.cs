@@ -25,6 +25,8 @@ public sealed class DeveloperController : Component
     private UiText _statsText = null!;
     private DeveloperTemplates.Set _templates = null!;
     private GameObject? _developerPanel;
+    private string _scene = "";
+    private bool? _low;
 
     /// <summary>The console toggle's state: on shows and fills the left panel.</summary>
     public bool IsConsoleToggle => _enableConsoleToggle.IsOn;
@@ -62,6 +64,7 @@ public sealed class DeveloperController : Component
     {
         if (from == to)
             return;
+        _scene = to;
         ClearPanel();
         ReplaceMainPanel();
     }
@@ -206,10 +209,14 @@ public sealed class DeveloperController : Component
             return;
         scenes.OnSceneChange += OnSceneChange;
         OnSceneChange("", scenes.CurrentScene);
+        // At once, so the switch never moves between the press and the release of a tap.
+        this.Subscribe<WindowOpenEvent>(e => Redock(e.Window, null));
+        this.Subscribe<WindowCloseEvent>(e => Redock(null, e.Window));
     }
 
     protected override void Update()
     {
+        Redock(null, null);
         var show = SettingsProvider.Instance.Settings.ShowFPS && TimeManager.IsExist;
         var text = show ? TimeManager.Instance!.AverageFps.ToString(CultureInfo.InvariantCulture) : "";
         if (_statsText.Text != text)
@@ -222,6 +229,33 @@ public sealed class DeveloperController : Component
         if (SceneManager.IsExist && SceneManager.Instance is { } scenes)
             scenes.OnSceneChange -= OnSceneChange;
     }
+
+    /// <summary>
+    /// Pop-ups fill the upper screen and a level's bars its top, so the switch and counter go low for them;
+    /// on the bare home screen they stay high, off the tabs. <paramref name="opening"/> counts as up and
+    /// <paramref name="closing"/> as gone, whatever the window manager's list says yet.
+    /// </summary>
+    private void Redock(WindowBase? opening, WindowBase? closing)
+    {
+        var low = _scene != App.HomeSceneName || (opening is not null && IsPopUp(opening)) || AnyPopUp(closing);
+        if (_low == low)
+            return;
+        _low = low;
+        DeveloperTemplates.Dock(_enableConsoleToggle.GetComponent<RectTransform>()!, _statsText.Transform.Parent!.GameObject.GetComponent<RectTransform>()!, _leftPanelContainer.GetComponent<RectTransform>()!, low);
+    }
+
+    private static bool AnyPopUp(WindowBase? closing)
+    {
+        if (!WindowManager.IsExist || WindowManager.Instance is not { } windows)
+            return false;
+        foreach (var window in windows.Windows)
+            if (window != closing && IsAlive(window) && window.GameObject.ActiveSelf && !window.IsClosing && IsPopUp(window))
+                return true;
+        return false;
+    }
+
+    /// <summary>A window other than the home screen, its currency panel, the tutorial's pointers, the battle texts and the fades.</summary>
+    private static bool IsPopUp(WindowBase window) => WindowRoleAttribute.Of(window.GetType()) is null && window is not WindowFade;
 
     private T Create<T>(Prefab template, Transform parent) where T : Component
     {

@@ -17,10 +17,23 @@ public static class DeveloperTemplates
     public const float ControlHeight = 84f;
 
     /// <summary>
-    /// The switch and the frame counter sit under the battle's top bar and its experience and boss bars
-    /// (the lowest ends 297 units down), so they hide none of the counters a tester watches.
+    /// On the bare home screen the switch and the frame counter sit under the currency panel (and, were
+    /// they left there in a level, under the battle's top bar and bars, the lowest ending 297 units down),
+    /// hiding no counter.
     /// </summary>
     public const float TopInset = 320f;
+
+    /// <summary>
+    /// In a level, and under any pop-up, they sit in the bottom corners instead, under the lowest panel
+    /// edge (80 up) and either side of the ad strip (640 wide, centred).
+    /// </summary>
+    public const float LowInset = 4f;
+
+    /// <summary>The height of the switch and the counter in the bottom corners.</summary>
+    public const float LowHeight = 72f;
+
+    /// <summary>The switch's width in its corner, short of the ad strip.</summary>
+    public const float LowSwitchWidth = 210f;
 
     private const float Gap = 10f;
     private const float Inset = 14f;
@@ -72,11 +85,9 @@ public static class DeveloperTemplates
 
         var console = BuildToggleView(root.Transform, "Console");
         var consoleRect = console.GetComponent<RectTransform>()!;
-        TopLeft(consoleRect, new Vector2(20f, -TopInset), new Vector2(300f, ControlHeight));
         console.GetComponent<DeveloperControlPanelToggleItem>()!.Initialize(null, "Console", false);
 
         var statsBack = WindowLook.Rect(root.Transform, "Stats", new Vector2(150f, ControlHeight));
-        TopLeft(statsBack, new Vector2(340f, -TopInset), statsBack.SizeDelta);
         WindowLook.Sliced(statsBack, _box);
         var stats = Label(statsBack, "Text", WindowLook.Accent, TextAnchor.MiddleCenter, bold: true);
         stats.RectTransform.StretchToParent();
@@ -85,8 +96,7 @@ public static class DeveloperTemplates
         leftPanel.AnchorMin = new Vector2(0f, 0f);
         leftPanel.AnchorMax = new Vector2(1f, 1f);
         leftPanel.Pivot = new Vector2(0f, 1f);
-        leftPanel.OffsetMin = new Vector2(20f, 200f);
-        leftPanel.OffsetMax = new Vector2(-20f, -TopInset - ControlHeight - 20f);
+        Dock(consoleRect, statsBack, leftPanel, low: false);
         leftPanel.GameObject.AddComponent<RectMask>();
         var content = WindowLook.Rect(leftPanel.Transform, "Content", Vector2.Zero);
         content.AnchorMin = new Vector2(0f, 0f);
@@ -252,6 +262,9 @@ public static class DeveloperTemplates
         var label = Label(rt, "Label", WindowLook.Ink, TextAnchor.MiddleLeft, bold: true);
         // Two lines of a long label still fit the switch's height.
         label.FontSize = FontSize * 0.8f;
+        // The console switch is narrow in a level's bottom corner: its label shrinks rather than break.
+        label.ResizeTextForBestFit = true;
+        label.ResizeTextMinSize = 16f;
         label.RectTransform.StretchToParent();
         label.RectTransform.OffsetMin = new Vector2(86f, 0f);
         label.RectTransform.OffsetMax = new Vector2(-12f, 0f);
@@ -268,6 +281,34 @@ public static class DeveloperTemplates
         var rt = go.AddComponent<RectTransform>();
         rt.SizeDelta = size;
         return rt;
+    }
+
+    /// <summary>
+    /// Puts the switch, the frame counter and the left panel high (under the top bars) or
+    /// <paramref name="low"/> (the switch and the counter in the bottom corners, the panel above them).
+    /// </summary>
+    public static void Dock(RectTransform console, RectTransform stats, RectTransform leftPanel, bool low)
+    {
+        if (!low)
+        {
+            TopLeft(console, new Vector2(20f, -TopInset), new Vector2(300f, ControlHeight));
+            TopLeft(stats, new Vector2(340f, -TopInset), new Vector2(150f, ControlHeight));
+            leftPanel.OffsetMin = new Vector2(20f, 200f);
+            leftPanel.OffsetMax = new Vector2(-20f, -TopInset - ControlHeight - 20f);
+            return;
+        }
+        Corner(console, new Vector2(0f, 0f), new Vector2(6f, LowInset), new Vector2(LowSwitchWidth, LowHeight));
+        Corner(stats, new Vector2(1f, 0f), new Vector2(-6f, LowInset), new Vector2(150f, LowHeight));
+        leftPanel.OffsetMin = new Vector2(20f, 100f + Gap);
+        leftPanel.OffsetMax = new Vector2(-20f, -TopInset);
+    }
+
+    private static void Corner(RectTransform rt, Vector2 corner, Vector2 position, Vector2 size)
+    {
+        rt.AnchorMin = rt.AnchorMax = corner;
+        rt.Pivot = corner;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
     }
 
     private static void TopLeft(RectTransform rt, Vector2 position, Vector2 size)

@@ -260,6 +260,10 @@ public sealed class ControllerTests
         using var rig = new BattleFlowRig(new BattleLaunch(StageType.Usual, 0, 0));
         rig.T.RunUntil(() => rig.Windows.IsOpen<WindowBattleSceneBooster>(), "the booster offer", 300);
         Assert.Equal(BattleSceneStateType.UnStarted, rig.Controller!.State);
+        // It lies over the dimmed field, as other pop-ups do, not over the level's black cover.
+        rig.T.Advance(1.0);
+        Assert.True(rig.Windows.IsClosed<WindowBattleSceneFade>());
+        Assert.Equal(WindowLook.Backdrop.A, rig.Windows.Get<WindowBattleSceneBooster>()!.Fade.Color.A, 0.01f);
 
         rig.Windows.Get<WindowBattleSceneBooster>()!.NoThanks.OnClick.Invoke();
 

@@ -79,6 +79,27 @@ public class EquipmentPageTests
         Assert.Equal(lefts.Count, lefts.Distinct().Count());
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void TheFirstFiveCards_LieWholeInTheListAndOnTheScreen(int width, int height)
+    {
+        using var rig = AtEquipment();
+        rig.T.Input.ScreenWidth = width;
+        rig.T.Input.ScreenHeight = height;
+        Stock(rig);
+        rig.T.Step(3);
+        rig.Runtime.Ui.UpdateCanvases();
+
+        var list = Page(rig).ItemsScroll.Viewport!.GetScreenRect();
+        Assert.True(list.X >= 0f && list.XMax <= width, $"the list {list} is on the screen");
+        foreach (var card in Page(rig).UnEquipmentSlots.Take(5))
+        {
+            var box = card.GetComponent<Duskwater.Engine.UI.RectTransform>()!.GetScreenRect();
+            Assert.True(box.X >= list.X - 0.5f && box.XMax <= list.XMax + 0.5f, $"{card.Item!.StaticItem.Id} {box} lies whole in the list {list}");
+        }
+    }
+
     [Fact]
     public void ImplantWear_AsksForASlot_WhileOneIsTaken_AndGoesStraightIntoTheFirstWhenBothAreFree()
     {

@@ -111,7 +111,7 @@ public class AngelAndBoosterWindowTests : IDisposable
         window.Initialize(null);
         _rig.T.Advance(1.0);
         Assert.Equal(WindowBattleSceneBooster.EndY, window.Panel.AnchoredPosition.Y, 1f);
-        Assert.Equal(0f, window.Fade.Color.A, 0.01f);
+        Assert.Equal(WindowLook.Backdrop.A, window.Fade.Color.A, 0.01f);
 
         _rig.Tap(window.Ads2);
         Assert.Equal([AdSource.GetBooster], _rig.Ads.Requested);

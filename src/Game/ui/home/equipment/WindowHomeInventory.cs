@@ -26,6 +26,9 @@ public sealed class WindowHomeInventory : WindowHomeContent
     private const int FigureWidth = 380;
     private const int FigureHeight = 540;
     private const float ToggleWidth = 184f;
+    private const float CardSpacing = 9f;
+    private const float CardPadding = 12f;
+    private const float ListWidth = 5 * WindowHomeInventoryUnEquipItem.Width + 4 * CardSpacing + 2 * CardPadding;
 
     private RectTransform _content = null!;
 
@@ -401,7 +404,8 @@ public sealed class WindowHomeInventory : WindowHomeContent
         // The places are fixed by PlaceToggles; the row never lays them out by its own pass.
         _inventorySlotsHorizontalGroup.Disable = true;
 
-        var well = HomeLook.Card(_content.Transform, "Items", new Vector2(1040f, 460f), top, new Vector2(0f, -1365f), HomeLook.Well);
+        // Five cards and their gaps fill the list's width exactly, so the fifth is never cut.
+        var well = HomeLook.Card(_content.Transform, "Items", new Vector2(ListWidth, 460f), top, new Vector2(0f, -1365f), HomeLook.Well);
         well.RaycastTarget = true;
         well.GameObject.AddComponent<RectMask>();
         _itemsScroll = well.GameObject.AddComponent<UiCustomScrollRect>();
@@ -409,8 +413,8 @@ public sealed class WindowHomeInventory : WindowHomeContent
         _itemsScroll.Viewport = well.RectTransform;
         _inventorySlotsTransform = HomeLook.Place(well.Transform, "Content", new Vector2(0f, 440f), new Vector2(0f, 1f), new Vector2(0f, -10f), new Vector2(0f, 1f));
         var row = _inventorySlotsTransform.GameObject.AddComponent<HorizontalLayoutGroup>();
-        row.Spacing = 14f;
-        row.Padding = new RectOffset(16, 16, 0, 0);
+        row.Spacing = CardSpacing;
+        row.Padding = new RectOffset((int)CardPadding, (int)CardPadding, 0, 0);
         row.ChildControlWidth = true;
         row.ChildControlHeight = true;
         row.ChildForceExpandWidth = false;
@@ -419,6 +423,8 @@ public sealed class WindowHomeInventory : WindowHomeContent
         _inventorySlotsTransform.GameObject.AddComponent<ContentSizeFitter>().HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
         _itemsScroll.Content = _inventorySlotsTransform;
         _tutorialArrowContainer = HomeLook.Place(well.Transform, "TutorialArrowContainer", Vector2.Zero, new Vector2(0f, 1f), new Vector2(120f, -120f)).GameObject;
+        // Its arrow follows a cell's pointer spot under the card, so it points up.
+        _tutorialArrowContainer.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
 
         HomeWindowTemplates.RegisterAll(Runtime);
         _unEquipItemPrefab = Runtime.Resources.Load<Prefab>(EntryTemplate)!;

@@ -271,14 +271,19 @@ public sealed class WindowHomeInventoryUnEquipItem : Component
         entry._itemTypePicture = HomeLook.Picture(tile.Transform, "Type", null, new Vector2(50f, 50f), new Vector2(0f, 1f), new Vector2(34f, -34f));
         entry._bars = ItemCardBars.Build(rect.Transform, Width - 20f, top, new Vector2(0f, -Width - 20f), 34f);
         entry._bars.AddArrow(tile.Transform, new Vector2(1f, 1f), new Vector2(-32f, -36f), 50f);
-        entry._tutorialArrow1 = HomeLook.Place(tile.Transform, "TutorialArrow1", Vector2.Zero, top, Vector2.Zero).GameObject;
+        // The tutorial points at a closed cell from under its card bars: above it lie the item-kind filters.
+        entry._tutorialArrow1 = HomeLook.Place(rect.Transform, "TutorialArrow1", Vector2.Zero, top, new Vector2(0f, -Width - 41f)).GameObject;
+        entry._tutorialArrow1.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
 
         entry._infoButton = HomeLook.Button(rect.Transform, "Info", new Vector2(Width - 24f, 64f), top, new Vector2(0f, -entry._normalSizeY - 40f), WindowLook.Secondary, entry.OnClickInfo);
         entry._infoButtonTitle = HomeLook.Label(entry._infoButton.Transform, "Text", new Vector2(Width - 30f, 60f), center, Vector2.Zero, WindowLook.SmallSize * 0.85f, WindowLook.Ink);
         entry._selectButton = HomeLook.Button(rect.Transform, "Equip", new Vector2(Width - 24f, 64f), top, new Vector2(0f, -entry._normalSizeY - 118f), WindowLook.Accent, entry.OnClickEquip);
         var equip = HomeLook.Label(entry._selectButton.Transform, "Text", new Vector2(Width - 30f, 60f), center, Vector2.Zero, WindowLook.SmallSize * 0.85f, WindowLook.AccentInk);
         equip.GameObject.AddComponent<TextUiLocalizer>().SetText(EquipKey, "", "");
-        entry._tutorialArrow2 = HomeLook.Place(entry._selectButton.Transform, "TutorialArrow2", Vector2.Zero, top, Vector2.Zero).GameObject;
+        // And at the equip control from its right, pointing left: above it lies the upgrade control, and
+        // under it the list ends too soon for an arrow.
+        entry._tutorialArrow2 = HomeLook.Place(entry._selectButton.Transform, "TutorialArrow2", Vector2.Zero, new Vector2(1f, 0.5f), new Vector2(4f, 0f)).GameObject;
+        entry._tutorialArrow2.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
         entry._notificationDot = NotificationDot.Build<NotificationDot>(tile.Transform, 48f);
         // Past the corner to the side, clear of the upgrade arrow and inside the list's mask.
         entry._notificationDot.Dot!.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(10f, -20f);

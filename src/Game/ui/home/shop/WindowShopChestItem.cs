@@ -339,8 +339,10 @@ public sealed class WindowShopChestItem : ShopTile
 
         foreach (var group in new[] { tile._adsContainer, tile._openContainer, tile._keyContainer, tile._buyContainer, tile._timerContainer })
             group.SetActive(false);
-        // Above the tile's buttons, and drawn after them so a tutorial arrow shows over the tile.
-        tile._tutorialArrowContainer = HomeLook.Place(rect.Transform, "TutorialArrow", new Vector2(10f, 10f), ShopLook.Bottom, new Vector2(0f, 160f));
+        // Under the tile's open button, turned to point up at it: above it lies the chest's name. Drawn after
+        // the buttons so a tutorial arrow shows over the tile.
+        tile._tutorialArrowContainer = HomeLook.Place(rect.Transform, "TutorialArrow", new Vector2(10f, 10f), ShopLook.Bottom, new Vector2(0f, place.Y - buttonSize.Y / 2f - 4f));
+        tile._tutorialArrowContainer.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         return tile;
     }
 

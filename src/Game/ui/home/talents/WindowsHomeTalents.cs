@@ -261,13 +261,14 @@ public sealed class WindowsHomeTalents : WindowHomeContent
         for (var i = 0; i < 2; i++)
             ExtraTalents.Add(WindowsHomeTalentButton.Build(extraRow.Transform, "Extra" + i));
 
-        _learnCount = HomeLook.Label(_content.Transform, "Count", new Vector2(520f, 60f), new Vector2(1f, 1f), new Vector2(-270f, -1250f), WindowLook.SmallSize, WindowLook.BodyInk, bold: false);
-        _learButton = HomeLook.Button(_content.Transform, "Learn", new Vector2(440f, 170f), new Vector2(1f, 1f), new Vector2(-270f, -1385f), WindowLook.Accent, OnClickTeachTalent);
+        // The learn button keeps room above it, under the grid, for the tutorial's arrow; its counts go below it.
+        _learnCount = HomeLook.Label(_content.Transform, "Count", new Vector2(520f, 60f), new Vector2(1f, 1f), new Vector2(-270f, -1535f), WindowLook.SmallSize, WindowLook.BodyInk, bold: false);
+        _learButton = HomeLook.Button(_content.Transform, "Learn", new Vector2(440f, 170f), new Vector2(1f, 1f), new Vector2(-270f, -1410f), WindowLook.Accent, OnClickTeachTalent);
         var caption = HomeLook.Label(_learButton.Transform, "Text", new Vector2(420f, 64f), center, new Vector2(0f, 36f), WindowLook.BodySize, WindowLook.AccentInk);
         caption.GameObject.AddComponent<TextUiLocalizer>().SetText(LearnKey, "", "");
         _learnPrice = HomeLook.Label(_learButton.Transform, "Price", new Vector2(260f, 64f), center, new Vector2(-20f, -34f), WindowLook.BodySize, WindowLook.AccentInk, TextAnchor.MiddleRight);
         HomeLook.Picture(_learButton.Transform, "Gold", DataReferences.Of(Runtime).SpriteData.GoldIcon, new Vector2(56f, 56f), center, new Vector2(145f, -34f));
         _tutorialArrowContainer = HomeLook.Place(_learButton.Transform, "TutorialArrowContainer", Vector2.Zero, top, Vector2.Zero).GameObject;
-        _unableLearnTitle = HomeLook.Label(_content.Transform, "Unable", new Vector2(440f, 60f), new Vector2(1f, 1f), new Vector2(-270f, -1510f), WindowLook.SmallSize, HomeLook.Badge, bold: false);
+        _unableLearnTitle = HomeLook.Label(_content.Transform, "Unable", new Vector2(440f, 60f), new Vector2(1f, 1f), new Vector2(-270f, -1590f), WindowLook.SmallSize, HomeLook.Badge, bold: false);
     }
 }

@@ -22,8 +22,11 @@ public abstract class WindowTutorialStepAssistant : WindowBase
     public const string ArrowIcon = "arrow";
     public const float ArrowSize = 90f;
 
-    /// <summary>Where the caption's centre sits below the screen's top: in the strip between the currency panel and the pages' contents.</summary>
-    protected const float CaptionY = -246f;
+    /// <summary>Where the caption's centre sits below the screen's top: in the strip between the currency panel (200 down) and the pages' contents.</summary>
+    protected const float CaptionY = -233f;
+
+    /// <summary>On the talents page the strip holds the page's title; there the caption sits low, above the tabs.</summary>
+    public const float TalentsPageCaptionY = -1655f;
 
     /// <summary>On the stage page the strip holds the stage's name; there the caption sits between the stage picture and the tiles below it.</summary>
     public const float StagePageCaptionY = -1078f;
@@ -142,7 +145,10 @@ public abstract class WindowTutorialStepAssistant : WindowBase
     private void PlaceCaption(int page)
     {
         if (Home is { } home && IsAlive(home))
-            _caption.AnchoredPosition = new Vector2(0f, home.GetContentByNumber(page) == home.Stage ? StagePageCaptionY : CaptionY);
+        {
+            var content = home.GetContentByNumber(page);
+            _caption.AnchoredPosition = new Vector2(0f, content == home.Stage ? StagePageCaptionY : content == home.Talents ? TalentsPageCaptionY : CaptionY);
+        }
     }
 
     /// <summary>Drops every handler and registers them again, so each is registered once.</summary>
@@ -203,10 +209,10 @@ public abstract class WindowTutorialStepAssistant : WindowBase
     /// <summary>Lays out the caption: a small panel near the top of the screen with the step's goal.</summary>
     protected void BuildCaption(string captionKey, float captionY)
     {
-        _caption = HomeLook.Place(Transform, "Caption", new Vector2(660f, 66f), new Vector2(0.5f, 1f), new Vector2(0f, captionY));
+        _caption = HomeLook.Place(Transform, "Caption", new Vector2(660f, 60f), new Vector2(0.5f, 1f), new Vector2(0f, captionY));
         WindowLook.Sliced(_caption, WindowLook.Panel).RaycastTarget = false;
         HomeLook.Card(_caption.Transform, "Rule", new Vector2(10f, 40f), new Vector2(0f, 0.5f), new Vector2(30f, 0f), WindowLook.Accent).RaycastTarget = false;
-        var text = HomeLook.Label(_caption.Transform, "Text", new Vector2(590f, 60f), new Vector2(0.5f, 0.5f), new Vector2(16f, 0f), 34f, WindowLook.Ink);
+        var text = HomeLook.Label(_caption.Transform, "Text", new Vector2(590f, 56f), new Vector2(0.5f, 0.5f), new Vector2(16f, 0f), 34f, WindowLook.Ink);
         text.GameObject.AddComponent<TextUiLocalizer>().SetText(captionKey, "", "");
     }
 

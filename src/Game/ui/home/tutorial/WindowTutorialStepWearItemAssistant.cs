@@ -5,9 +5,10 @@ using Duskwater.Engine.UI;
 namespace Duskwater.Ironvale;
 
 /// <summary>
-/// Points at the equipment tab (until it is on), then at the step's item cell, and once the cell's
-/// action panel is open, at the control inside it. Without a cell for the item (not listed yet, or worn)
-/// it stays open with every arrow hidden until the next tutorial event or home opening finds one.
+/// Points at the equipment tab (until it is on), then at the step's item cell (from the cell's pointer
+/// spot under its card), and once the cell's action panel is open, at the control inside it. Without a
+/// cell for the item (not listed yet, or worn) it stays open with every arrow hidden until the next
+/// tutorial event or home opening finds one.
 /// </summary>
 public sealed class WindowTutorialStepWearItemAssistant : WindowTutorialStepAssistant
 {
@@ -96,7 +97,7 @@ public sealed class WindowTutorialStepWearItemAssistant : WindowTutorialStepAssi
         {
             _arrow3.GameObject.SetActive(false);
             _arrow2.GameObject.SetActive(true);
-            _arrow2.Transform.Position = _item.Transform.Position;
+            _arrow2.Transform.Position = _item.TutorialArrow1.Position;
         }
         _arrow2.Transform.LocalScale = Vector3.One;
     }

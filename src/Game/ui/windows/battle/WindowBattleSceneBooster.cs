@@ -8,7 +8,8 @@ namespace Duskwater.Ironvale;
 
 /// <summary>
 /// The head start of a run: a panel slides up with two abilities of the booster table, each for
-/// crystals or a rewarded video; a bought one is learned for the run and announced. Game time keeps
+/// crystals or a rewarded video; a bought one is learned for the run and announced. Its black backdrop
+/// fades to the usual dim, so the field shows behind it as behind other pop-ups. Game time keeps
 /// running, and so do the tweens. A pool of one row offers it alone; an absent booster's buttons are
 /// hidden.
 /// </summary>
@@ -101,7 +102,7 @@ public sealed class WindowBattleSceneBooster : WindowBase, IBattleOffer
         Show(_booster2, _card2, _boosterPicture2, _boosterTitle2);
         _videos.Hear();
         _window.TweenAnchorPosY(EndY, SlideSeconds).SetEase(Ease.OutElastic).SetTarget(_window.Transform);
-        _fade.TweenFade(0f, FadeSeconds).SetTarget(_fade);
+        _fade.TweenFade(WindowLook.Backdrop.A, FadeSeconds).SetTarget(_fade);
     }
 
     /// <summary>The booster's pool: every level of its ids, less what the run has and the unit cannot learn, one per family.</summary>
