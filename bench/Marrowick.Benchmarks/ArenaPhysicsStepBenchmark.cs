@@ -51,6 +51,9 @@ public class ArenaPhysicsStepBenchmark
         var treeFilter = engine.DynamicTree.Filter;
         _bare.DynamicTree.Filter = (a, b) => treeFilter(originals[a], originals[b]);
         _bare.BroadPhaseFilter = new MirrorFilter(engine.BroadPhaseFilter, originals);
+        // The contact normals are kept to the motion a body may have, as in the engine's world; the
+        // filter reads only the shapes' own bodies, so it serves the copies as it is.
+        _bare.NarrowPhaseFilter = engine.NarrowPhaseFilter;
         var copies = new Dictionary<RigidBody, RigidBody>();
         foreach (var body in engine.RigidBodies)
         {
@@ -75,6 +78,11 @@ public class ArenaPhysicsStepBenchmark
             copy.Restitution = body.Restitution;
             copy.Damping = body.Damping;
             copy.EnableCcd = body.EnableCcd;
+            // Locked axes (a side-on field's depth, a unit that may not turn) change how a body
+            // rests and when it sleeps.
+            copy.AllowedMotion = body.AllowedMotion;
+            copy.DeactivationThreshold = body.DeactivationThreshold;
+            copy.DeactivationTime = body.DeactivationTime;
             if (body.MotionType == MotionType.Static)
                 continue;
             copy.Velocity = body.Velocity;
