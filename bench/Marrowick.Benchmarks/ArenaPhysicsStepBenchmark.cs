@@ -30,7 +30,11 @@ public class ArenaPhysicsStepBenchmark
     public void Setup()
     {
         var host = _hosts.New();
-        GameContext.Of(host.Runtime).FixedBattleSeed = BenchProjectiles.Seed;
+        var context = GameContext.Of(host.Runtime);
+        context.FixedBattleSeed = BenchProjectiles.Seed;
+        // Path answers at a set frame, as in a seeded replay: every run freezes the same fight, so
+        // runs (and builds) compare step for step.
+        context.WorkerFrameOffset = 2;
         EnemyBattleArena.Build(host.Runtime, Enemies);
         MovementLevel.AddCamera(host.Runtime);
         host.Step(240);
