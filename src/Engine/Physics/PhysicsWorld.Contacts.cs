@@ -205,7 +205,7 @@ public sealed partial class PhysicsWorld
         for (var i = _triggerLinks.Count - 1; i >= 0; i--)
         {
             var link = _triggerLinks[i];
-            if (!Meet(link.A.WorldBoundingBox, link.B.WorldBoundingBox))
+            if (!link.A.Meets(link.B))
             {
                 Unlink(link);
                 continue;
@@ -359,10 +359,6 @@ public sealed partial class PhysicsWorld
         _movedProxies.Clear();
     }
 
-    private static bool Meet(in JBoundingBox a, in JBoundingBox b) =>
-        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y
-        && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
-
     /// <summary>A kept pair: the exact test, once per collider pair and step.</summary>
     private void TestPair(TriggerLink link)
     {
@@ -372,12 +368,12 @@ public sealed partial class PhysicsWorld
             || a.Min.Z > b.Max.Z || b.Min.Z > a.Max.Z)
             return;
         // A collider of several shapes may already have met the other through another of them.
-        if ((a.Collider.Shapes.Count > 1 || b.Collider.Shapes.Count > 1)
+        if ((a.Multi || b.Multi)
             && _triggerPairs.TryGetValue(PairKey(a.Collider, b.Collider), out var known) && known.Mark == _stepMark)
             return;
         // The trigger first; of two triggers, the one made first.
-        var (trigger, other) = a.IsTrigger && (!b.IsTrigger || a.Collider.PhysicsId < b.Collider.PhysicsId) ? (a, b) : (b, a);
-        if (!Overlaps(trigger, other))
+        var (trigger, other) = a.IsTrigger && (!b.IsTrigger || a.Id < b.Id) ? (a, b) : (b, a);
+        if (!Overlaps(trigger, other, _triggerStamp))
             return;
         // The pair this link touched last, while it still stands for these two, is renewed without a lookup.
         if (link.Pair is { Forgotten: false, IsSpare: false } pair && pair.IsTrigger && ((pair.A == a.Collider && pair.B == b.Collider) || (pair.A == b.Collider && pair.B == a.Collider)))
@@ -418,6 +414,30 @@ public sealed partial class PhysicsWorld
         public Collider Collider { get; } = collider;
         public List<TriggerLink> Links { get; } = [];
 
+        // Read once: shapes are made anew rather than changed, and ids never change.
+        public readonly int Id = collider.PhysicsId;
+        public readonly bool Multi = collider.Shapes.Count > 1;
+        public readonly RoundKind Round = shape switch
+        {
+            OwnedSphereShape => RoundKind.Sphere,
+            OwnedCapsuleShape => RoundKind.Capsule,
+            _ => RoundKind.None,
+        };
+        public readonly float Radius = shape switch
+        {
+            OwnedSphereShape sphere => sphere.Radius,
+            OwnedCapsuleShape capsule => capsule.Radius,
+            _ => 0f,
+        };
+        public readonly float HalfLength = shape is OwnedCapsuleShape c ? c.Length * 0.5f : 0f;
+
+        // The core segment as of the step in CoreStamp, worked out the first time a test needs it.
+        public Vector3 CoreFrom;
+        public Vector3 CoreTo;
+        public int CoreStamp;
+        private JVector _fatMin;
+        private JVector _fatMax;
+
         // The Jitter body the shape moves with (null for a loose trigger of no body): shapes of one body never pair.
         public RigidBody? Body;
         public int Layer;
@@ -437,21 +457,24 @@ public sealed partial class PhysicsWorld
 
         public JVector Velocity => JVector.Zero;
 
-        public JBoundingBox WorldBoundingBox { get; private set; }
+        public JBoundingBox WorldBoundingBox => new(_fatMin, _fatMax);
 
         /// <summary>Whether the shape's box is still inside the proxy's.</summary>
-        public bool Holds()
-        {
-            var box = WorldBoundingBox;
-            return box.Min.X <= Min.X && box.Min.Y <= Min.Y && box.Min.Z <= Min.Z
-                && box.Max.X >= Max.X && box.Max.Y >= Max.Y && box.Max.Z >= Max.Z;
-        }
+        public bool Holds() =>
+            _fatMin.X <= Min.X && _fatMin.Y <= Min.Y && _fatMin.Z <= Min.Z
+            && _fatMax.X >= Max.X && _fatMax.Y >= Max.Y && _fatMax.Z >= Max.Z;
 
         public void Fatten()
         {
             var margin = new JVector(TriggerMargin, TriggerMargin, TriggerMargin);
-            WorldBoundingBox = new JBoundingBox(Min - margin, Max + margin);
+            _fatMin = Min - margin;
+            _fatMax = Max + margin;
         }
+
+        /// <summary>Whether the two proxies' boxes meet.</summary>
+        public bool Meets(TriggerProxy other) =>
+            _fatMin.X <= other._fatMax.X && other._fatMin.X <= _fatMax.X && _fatMin.Y <= other._fatMax.Y
+            && other._fatMin.Y <= _fatMax.Y && _fatMin.Z <= other._fatMax.Z && other._fatMin.Z <= _fatMax.Z;
 
         public bool LinkedTo(TriggerProxy other)
         {
@@ -470,40 +493,44 @@ public sealed partial class PhysicsWorld
             && (Group == 0 || Group != other.Group);
     }
 
-    private static bool Overlaps(TriggerProxy trigger, TriggerProxy other)
+    private static bool Overlaps(TriggerProxy trigger, TriggerProxy other, int stamp)
     {
         // Crowds are made of capsule and sphere hit boxes, touch zones and vision spheres: for those
         // the distance between the core segments answers exactly, at a fraction of the general test.
-        if (RoundCore(trigger, out var a0, out var a1, out var ra) && RoundCore(other, out var b0, out var b1, out var rb))
+        if (RoundCore(trigger, stamp) && RoundCore(other, stamp))
         {
-            var reach = ra + rb;
-            return SegmentDistanceSquared(a0, a1, b0, b1) <= reach * reach;
+            var reach = trigger.Radius + other.Radius;
+            return SegmentDistanceSquared(trigger.CoreFrom, trigger.CoreTo, other.CoreFrom, other.CoreTo) <= reach * reach;
         }
         var (a, b) = (trigger.Shape, other.Shape);
         return NarrowPhase.Overlap(in a, in b, in trigger.Orientation, in other.Orientation, in trigger.Position, in other.Position);
     }
 
-    /// <summary>The segment a plain sphere or capsule sweeps its radius along, in world space; false for other shapes.</summary>
-    private static bool RoundCore(TriggerProxy entry, out Vector3 from, out Vector3 to, out float radius)
+    /// <summary>Whether the shape is a plain sphere or capsule; its core segment in world space is then set for this step.</summary>
+    private static bool RoundCore(TriggerProxy entry, int stamp)
     {
-        switch (entry.Shape)
+        if (entry.Round == RoundKind.None)
+            return false;
+        if (entry.CoreStamp == stamp)
+            return true;
+        entry.CoreStamp = stamp;
+        Vector3 centre = entry.Position;
+        if (entry.Round == RoundKind.Sphere)
         {
-            case OwnedSphereShape sphere:
-                from = to = entry.Position;
-                radius = sphere.Radius;
-                return true;
-            case OwnedCapsuleShape capsule:
-                Vector3 centre = entry.Position;
-                var half = Vector3.Transform(new Vector3(0f, capsule.Length * 0.5f, 0f), (Quaternion)entry.Orientation);
-                from = centre - half;
-                to = centre + half;
-                radius = capsule.Radius;
-                return true;
-            default:
-                from = to = Vector3.Zero;
-                radius = 0f;
-                return false;
+            entry.CoreFrom = entry.CoreTo = centre;
+            return true;
         }
+        var half = Vector3.Transform(new Vector3(0f, entry.HalfLength, 0f), (Quaternion)entry.Orientation);
+        entry.CoreFrom = centre - half;
+        entry.CoreTo = centre + half;
+        return true;
+    }
+
+    internal enum RoundKind
+    {
+        None,
+        Sphere,
+        Capsule,
     }
 
     /// <summary>The squared distance between the closest points of two segments (either may be a point).</summary>
