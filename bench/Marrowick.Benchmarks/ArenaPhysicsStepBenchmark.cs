@@ -30,7 +30,11 @@ public class ArenaPhysicsStepBenchmark
     public void Setup()
     {
         var host = _hosts.New();
-        GameContext.Of(host.Runtime).FixedBattleSeed = BenchProjectiles.Seed;
+        var context = GameContext.Of(host.Runtime);
+        context.FixedBattleSeed = BenchProjectiles.Seed;
+        // Path answers at a set frame, as in a seeded replay: every run freezes the same fight, so
+        // runs (and builds) compare step for step.
+        context.WorkerFrameOffset = 2;
         EnemyBattleArena.Build(host.Runtime, Enemies);
         MovementLevel.AddCamera(host.Runtime);
         host.Step(240);
@@ -51,6 +55,9 @@ public class ArenaPhysicsStepBenchmark
         var treeFilter = engine.DynamicTree.Filter;
         _bare.DynamicTree.Filter = (a, b) => treeFilter(originals[a], originals[b]);
         _bare.BroadPhaseFilter = new MirrorFilter(engine.BroadPhaseFilter, originals);
+        // The contact normals are kept to the motion a body may have, as in the engine's world; the
+        // filter reads only the shapes' own bodies, so it serves the copies as it is.
+        _bare.NarrowPhaseFilter = engine.NarrowPhaseFilter;
         var copies = new Dictionary<RigidBody, RigidBody>();
         foreach (var body in engine.RigidBodies)
         {
@@ -75,6 +82,11 @@ public class ArenaPhysicsStepBenchmark
             copy.Restitution = body.Restitution;
             copy.Damping = body.Damping;
             copy.EnableCcd = body.EnableCcd;
+            // Locked axes (a side-on field's depth, a unit that may not turn) change how a body
+            // rests and when it sleeps.
+            copy.AllowedMotion = body.AllowedMotion;
+            copy.DeactivationThreshold = body.DeactivationThreshold;
+            copy.DeactivationTime = body.DeactivationTime;
             if (body.MotionType == MotionType.Static)
                 continue;
             copy.Velocity = body.Velocity;

@@ -8,6 +8,8 @@ public sealed partial class Animator
     private Transform[] _boneTransforms = [];
     // Scratch list of the bones found while binding.
     private readonly List<Transform> _bindingBones = [];
+    private readonly HashSet<AnimationClip> _bindingClips = new(ReferenceEqualityComparer.Instance);
+    private static readonly HumanBodyBones[] _allHumanBones = Enum.GetValues<HumanBodyBones>();
     private Vector3[] _restPos = [], _restScale = [];
     private Quaternion[] _restRot = [];
     private readonly Dictionary<string, int> _boneIndex = new(StringComparer.Ordinal);
@@ -24,6 +26,33 @@ public sealed partial class Animator
 
     private int BoneCount => _boneTransforms.Length;
 
+    /// <summary>Binds the bones the clip's curves move that are not bound yet.</summary>
+    private void BindCurves(AnimationClip clip, List<Transform> bones)
+    {
+        var curves = clip.Curves;
+        for (var c = 0; c < curves.Count; c++)
+        {
+            var curve = curves[c];
+            if (_boneIndex.ContainsKey(curve.Bone))
+                continue;
+            var t = FindBone(curve.Bone);
+            if (t is null)
+            {
+                if (_reportedMissingBones.Add(curve.Bone))
+                    Log.Error($"Animator on '{GameObject.Name}': bone '{curve.Bone}' of clip '{clip.Name}' is not below the object; its curves are skipped.");
+                continue;
+            }
+            var existing = bones.IndexOf(t);
+            if (existing >= 0)
+            {
+                _boneIndex[curve.Bone] = existing;
+                continue;
+            }
+            _boneIndex[curve.Bone] = bones.Count;
+            bones.Add(t);
+        }
+    }
+
     /// <summary>Finds every bone the controller's clips move (and, with an IK pass, the humanoid bones) and remembers its rest pose.</summary>
     private void EnsureBound()
     {
@@ -38,36 +67,24 @@ public sealed partial class Animator
         bones.Clear();
         if (_controller is not null)
         {
-            foreach (var clip in _controller.Clips())
+            // Walked by index with a kept set: a pooled unit binds again each time it comes back.
+            var layers = _controller.Layers;
+            var ik = false;
+            _bindingClips.Clear();
+            for (var l = 0; l < layers.Count; l++)
             {
-                var curves = clip.Curves;
-                for (var c = 0; c < curves.Count; c++)
-                {
-                    var curve = curves[c];
-                    if (_boneIndex.ContainsKey(curve.Bone))
-                        continue;
-                    var t = FindBone(curve.Bone);
-                    if (t is null)
-                    {
-                        if (_reportedMissingBones.Add(curve.Bone))
-                            Log.Error($"Animator on '{GameObject.Name}': bone '{curve.Bone}' of clip '{clip.Name}' is not below the object; its curves are skipped.");
-                        continue;
-                    }
-                    var existing = bones.IndexOf(t);
-                    if (existing >= 0)
-                    {
-                        _boneIndex[curve.Bone] = existing;
-                        continue;
-                    }
-                    _boneIndex[curve.Bone] = bones.Count;
-                    bones.Add(t);
-                }
+                ik |= layers[l].IkPass;
+                var states = layers[l].States;
+                for (var s = 0; s < states.Count; s++)
+                    if (states[s].Clip is { } clip && _bindingClips.Add(clip))
+                        BindCurves(clip, bones);
             }
+            _bindingClips.Clear();
             // Inverse kinematics works from the animated pose each update, so the bones it turns are
             // posed every update too (from rest where no clip moves them); otherwise its turns would pile up.
-            if (_controller.Layers.Any(l => l.IkPass))
+            if (ik)
             {
-                foreach (var human in Enum.GetValues<HumanBodyBones>())
+                foreach (var human in _allHumanBones)
                 {
                     if (GetBoneTransform(human) is { } t && !bones.Contains(t))
                         bones.Add(t);

@@ -219,11 +219,13 @@ public sealed partial class Animator : Component
 
     private static Transform? FindDescendant(Transform parent, string name)
     {
-        foreach (var child in parent.Children)
-            if (child.GameObject.Name == name)
-                return child;
-        foreach (var child in parent.Children)
-            if (FindDescendant(child, name) is { } found)
+        // By index: a pooled unit's animator looks its bones up again each time it comes back.
+        var children = parent.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].GameObject.Name == name)
+                return children[i];
+        for (var i = 0; i < children.Count; i++)
+            if (FindDescendant(children[i], name) is { } found)
                 return found;
         return null;
     }

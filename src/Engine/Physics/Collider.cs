@@ -47,9 +47,6 @@ public abstract partial class Collider : Component
     /// <summary>Built as a trigger: the shapes are loose, on no Jitter body (see <see cref="IColliderShape.Loose"/>).</summary>
     internal bool LooseShapes;
 
-    /// <summary>The trigger sweep's bucket this collider went into last; checked against its layer and group before use.</summary>
-    internal PhysicsWorld.SweepBucket? SweepBucket;
-
     /// <summary>Where a loose trigger without a body was last put (its transform as of the last sync).</summary>
     internal Vector3 RestPosition;
     internal Quaternion RestRotation = Quaternion.Identity;

@@ -16,6 +16,9 @@ internal interface IColliderShape
     /// </summary>
     bool Loose { get; set; }
 
+    /// <summary>The shape's place among the trigger overlaps' proxies, while it has one.</summary>
+    PhysicsWorld.TriggerProxy? TriggerProxy { get; set; }
+
     /// <summary>Sets the world box of a loose shape for the given pose.</summary>
     void Place(in JQuaternion orientation, in JVector position);
 }
@@ -25,6 +28,8 @@ internal sealed class OwnedBoxShape(Collider owner, Vector3 size) : BoxShape(siz
     public Collider Owner { get; } = owner;
 
     public bool Loose { get; set; }
+
+    public PhysicsWorld.TriggerProxy? TriggerProxy { get; set; }
 
     public void Place(in JQuaternion orientation, in JVector position)
     {
@@ -39,6 +44,8 @@ internal sealed class OwnedSphereShape(Collider owner, float radius) : SphereSha
 
     public bool Loose { get; set; }
 
+    public PhysicsWorld.TriggerProxy? TriggerProxy { get; set; }
+
     public void Place(in JQuaternion orientation, in JVector position)
     {
         CalculateBoundingBox(orientation, position, out var box);
@@ -51,6 +58,8 @@ internal sealed class OwnedCapsuleShape(Collider owner, float radius, float leng
     public Collider Owner { get; } = owner;
 
     public bool Loose { get; set; }
+
+    public PhysicsWorld.TriggerProxy? TriggerProxy { get; set; }
 
     public void Place(in JQuaternion orientation, in JVector position)
     {
@@ -65,6 +74,8 @@ internal sealed class OwnedTriangleShape(Collider owner, TriangleMesh mesh, int 
 
     public bool Loose { get; set; }
 
+    public PhysicsWorld.TriggerProxy? TriggerProxy { get; set; }
+
     public void Place(in JQuaternion orientation, in JVector position)
     {
         CalculateBoundingBox(orientation, position, out var box);
@@ -78,6 +89,8 @@ internal sealed class OwnedTransformedShape(Collider owner, RigidBodyShape shape
     public Collider Owner { get; } = owner;
 
     public bool Loose { get; set; }
+
+    public PhysicsWorld.TriggerProxy? TriggerProxy { get; set; }
 
     public void Place(in JQuaternion orientation, in JVector position)
     {

@@ -88,14 +88,22 @@ public sealed partial class PhysicsWorld
             b.Pairs.Add(pair);
             (pair.IsTrigger ? _newTriggers : _newCollisions).Add(pair);
         }
-        else if (pair.Mark != _stepMark)
+        else
         {
-            pair.Mark = _stepMark;
-            pair.IsNew = false;
-            pair.Active = false;
-            pair.Points.Clear();
+            Renew(pair);
         }
         return pair;
+    }
+
+    /// <summary>A known pair seen again: once per step it becomes a pair that goes on.</summary>
+    private void Renew(ContactPair pair)
+    {
+        if (pair.Mark == _stepMark)
+            return;
+        pair.Mark = _stepMark;
+        pair.IsNew = false;
+        pair.Active = false;
+        pair.Points.Clear();
     }
 
     private static long PairKey(Collider a, Collider b) =>
@@ -166,131 +174,62 @@ public sealed partial class PhysicsWorld
     /// one side; sleeping bodies count as where they rest.
     /// </summary>
     /// <remarks>
-    /// One sweep over every shape, each kept in a bucket of its layer and trigger group: a shape is
-    /// compared only with the open shapes of buckets its layer meets and its group may pair with.
-    /// A crowd closing on one point overlaps itself on every axis, so a query per trigger over one tree
-    /// would see the whole crowd for each member; grouped, the crowd never meets its own bucket.
-    /// The sweep runs along the axis the shapes spread widest on this step: along a narrow one (the
-    /// depth of a side-on field, or a crowd stacked on one spot) nearly every shape stays open and is
-    /// compared with nearly every other.
+    /// Each shape that can raise trigger overlaps keeps a proxy, in a tree of its own, with a box a
+    /// margin wider than the shape's. The pairs whose boxes meet are kept across steps: only a proxy
+    /// whose shape left its box (or that is new) is looked up in the tree for new pairs, and a kept
+    /// pair whose boxes parted is dropped. So a step costs what moved and the pairs in range, not a
+    /// search over every shape. Pairs that can never overlap (no trigger, no body, one layer ignoring
+    /// the other, one trigger group) are never kept.
     /// </remarks>
     private void CollectTriggers()
     {
         if (_triggers.Count == 0)
+        {
+            // Nothing to pair with: the solids' proxies go too, and come back with the next trigger.
+            if (_triggerProxies.Count > 0)
+                DropTriggerProxies();
             return;
-        GatherSweepShapes();
-        var count = _sweepCount;
-        var axis = WidestAxis(count);
-        for (var i = 0; i < count; i++)
-        {
-            ref var e = ref _sweepShapes[i];
-            (e.Lo, e.Hi) = axis switch
-            {
-                0 => (e.Min.X, e.Max.X),
-                1 => (e.Min.Y, e.Max.Y),
-                _ => (e.Min.Z, e.Max.Z),
-            };
-            _sweepKeys[i] = e.Lo;
-            _sweepOrder[i] = i;
         }
-        Array.Sort(_sweepKeys, _sweepOrder, 0, count);
-        foreach (var bucket in _openBuckets)
+        // The tree answers box queries only; the pairs are kept here, so it keeps none of its own.
+        var tree = _triggerTree ??= new DynamicTree(static (_, _) => false);
+        if (_triggerMatrix != _layerMatrixVersion)
         {
-            bucket.Open = false;
-            bucket.Triggers.Clear();
-            bucket.Solids.Clear();
+            // The matrix decides which pairs are kept: every proxy joins again under the new one.
+            _triggerMatrix = _layerMatrixVersion;
+            DropTriggerProxies();
         }
-        _openBuckets.Clear();
-        for (var k = 0; k < count; k++)
+        GatherTriggerProxies(tree);
+        foreach (var proxy in _movedProxies)
+            LinkNeighbours(tree, proxy);
+        _movedProxies.Clear();
+        for (var i = _triggerLinks.Count - 1; i >= 0; i--)
         {
-            var index = _sweepOrder[k];
-            ref var e = ref _sweepShapes[index];
-            var mask = _layerMasks[e.Layer];
-            foreach (var bucket in _openBuckets)
+            var link = _triggerLinks[i];
+            if (!link.A.Meets(link.B))
             {
-                if ((mask & (1u << bucket.Layer)) == 0 || (e.Group != 0 && bucket.Group == e.Group))
-                    continue;
-                Sweep(ref e, bucket.Triggers);
-                if (e.IsTrigger)
-                    Sweep(ref e, bucket.Solids);
-            }
-            var own = e.Bucket;
-            if (!own.Open)
-            {
-                own.Open = true;
-                _openBuckets.Add(own);
-            }
-            (e.IsTrigger ? own.Triggers : own.Solids).Add(index);
-        }
-        for (var i = 0; i < count; i++)
-            _sweepShapes[i] = default;
-    }
-
-    /// <summary>The axis (0 x, 1 y, 2 z) along which the shapes' centres vary most.</summary>
-    private int WidestAxis(int count)
-    {
-        if (count < 2)
-            return 0;
-        var sum = Vector3.Zero;
-        var squares = Vector3.Zero;
-        for (var i = 0; i < count; i++)
-        {
-            ref var e = ref _sweepShapes[i];
-            var centre = ((Vector3)e.Min + (Vector3)e.Max) * 0.5f;
-            sum += centre;
-            squares += centre * centre;
-        }
-        var mean = sum / count;
-        var spread = squares / count - mean * mean;
-        return spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
-    }
-
-    /// <summary>Tests the shape against a bucket's open shapes, closing those that end before it starts.</summary>
-    private void Sweep(ref SweepShape e, List<int> open)
-    {
-        for (var i = open.Count - 1; i >= 0; i--)
-        {
-            ref var o = ref _sweepShapes[open[i]];
-            if (o.Hi < e.Lo)
-            {
-                // Shapes come in order of their low edge: one ending before this one starts meets no later one.
-                open[i] = open[^1];
-                open.RemoveAt(open.Count - 1);
+                Unlink(link);
                 continue;
             }
-            if (o.Collider == e.Collider || o.Body == e.Body || !(o.HasBody || e.HasBody)
-                || o.Min.X > e.Max.X || e.Min.X > o.Max.X || o.Min.Y > e.Max.Y || e.Min.Y > o.Max.Y
-                || o.Min.Z > e.Max.Z || e.Min.Z > o.Max.Z)
-                continue;
-            if (_triggerPairs.TryGetValue(PairKey(e.Collider, o.Collider), out var known) && known.Mark == _stepMark)
-                continue;
-            if (e.IsTrigger ? Overlaps(in e, in o) : Overlaps(in o, in e))
-                Touch(_triggerPairs, e.Collider, o.Collider);
+            TestPair(link);
         }
     }
 
     /// <summary>
-    /// Every shape whose collider can raise trigger overlaps: the solids with their tree boxes, then
-    /// the loose triggers placed where their bodies (or transforms) are now.
+    /// Brings each proxy to where its shape is now: the solids with their tree boxes, then the loose
+    /// triggers placed where their bodies (or transforms) are now. Proxies whose shapes left the
+    /// world, or stopped pairing, leave the tree with their pairs.
     /// </summary>
-    private void GatherSweepShapes()
+    private void GatherTriggerProxies(DynamicTree tree)
     {
-        var tree = Jitter.DynamicTree;
-        var nodes = tree.Nodes;
-        var proxies = tree.Proxies;
-        if (_buckets.Count > MaxBuckets)
-        {
-            _buckets.Clear();
-            _bucketGeneration++;
-        }
-        var count = 0;
-        foreach (var proxy in proxies.Elements)
+        var nodes = Jitter.DynamicTree.Nodes;
+        var stamp = ++_triggerStamp;
+        foreach (var proxy in Jitter.DynamicTree.Proxies.Elements)
         {
             if (ColliderShapes.OwnerOf(proxy) is not { } c || c.BoundBody is { DetectCollisions: false } || proxy is not RigidBodyShape shape)
                 continue;
             var box = proxy.NodePtr >= 0 ? nodes[proxy.NodePtr].ExpandedBox.AsJBoundingBox() : proxy.WorldBoundingBox;
             ref var body = ref shape.RigidBody.Data;
-            AddSweepShape(ref count, shape, c, shape.RigidBody, in box, in body.Position, in body.Orientation);
+            Track(tree, stamp, shape, c, shape.RigidBody, in box, in body.Position, in body.Orientation);
         }
         foreach (var c in _triggers.Items)
         {
@@ -306,128 +245,292 @@ public sealed partial class PhysicsWorld
                 if (!pairs)
                     continue;
                 var box = shape.WorldBoundingBox;
-                AddSweepShape(ref count, shape, c, owner, in box, in position, in orientation);
+                Track(tree, stamp, shape, c, owner, in box, in position, in orientation);
             }
         }
-        _sweepCount = count;
         _loosePlacedStamp = _rayIndexStamp;
+        for (var i = _triggerProxies.Count - 1; i >= 0; i--)
+        {
+            var proxy = _triggerProxies[i];
+            if (proxy.Stamp == stamp)
+                continue;
+            Forget(tree, proxy);
+            _triggerProxies[i] = _triggerProxies[^1];
+            _triggerProxies.RemoveAt(_triggerProxies.Count - 1);
+        }
     }
 
-    private void AddSweepShape(ref int count, RigidBodyShape shape, Collider c, RigidBody? body, in JBoundingBox box, in JVector position, in JQuaternion orientation)
+    private void Track(DynamicTree tree, int stamp, RigidBodyShape shape, Collider c, RigidBody? body, in JBoundingBox box, in JVector position, in JQuaternion orientation)
     {
-        if (count == _sweepShapes.Length)
-        {
-            var size = _sweepShapes.Length * 2;
-            Array.Resize(ref _sweepShapes, size);
-            Array.Resize(ref _sweepOrder, size);
-            Array.Resize(ref _sweepKeys, size);
-        }
+        var owned = (IColliderShape)shape;
+        var proxy = owned.TriggerProxy;
         var layer = c.GameObject.Layer;
         var group = c.TriggerGroup;
-        // The collider keeps its last bucket: looking it up in the table for every shape of every step
-        // costs more than the rest of the gathering.
-        var bucket = c.SweepBucket;
-        if (bucket is null || bucket.Layer != layer || bucket.Group != group || bucket.Generation != _bucketGeneration)
+        var isTrigger = c.IsTrigger;
+        var hasBody = c.BoundBody is not null;
+        var known = proxy is not null;
+        if (proxy is null)
         {
-            if (!_buckets.TryGetValue((layer, group), out bucket))
-                _buckets.Add((layer, group), bucket = new SweepBucket(layer, group, _bucketGeneration));
-            c.SweepBucket = bucket;
+            proxy = new TriggerProxy(this, shape, c);
+            owned.TriggerProxy = proxy;
+            _triggerProxies.Add(proxy);
         }
-        _sweepShapes[count++] = new SweepShape
+        proxy.Stamp = stamp;
+        proxy.Position = position;
+        proxy.Orientation = orientation;
+        proxy.Min = box.Min;
+        proxy.Max = box.Max;
+        // What decides its pairs changed: its pairs go, and it looks for them anew.
+        var rejoin = known && (proxy.Layer != layer || proxy.Group != group || proxy.IsTrigger != isTrigger || proxy.HasBody != hasBody || proxy.Body != body);
+        (proxy.Layer, proxy.Group, proxy.IsTrigger, proxy.HasBody, proxy.Body) = (layer, group, isTrigger, hasBody, body);
+        if (rejoin)
+            UnlinkAll(proxy);
+        if (!known)
         {
-            Shape = shape,
-            Collider = c,
-            Body = body,
-            Bucket = bucket,
-            Layer = layer,
-            Group = group,
-            IsTrigger = c.IsTrigger,
-            HasBody = c.BoundBody is not null,
-            Min = box.Min,
-            Max = box.Max,
-            Position = position,
-            Orientation = orientation,
-        };
+            proxy.Fatten();
+            tree.AddProxy(proxy);
+        }
+        else if (rejoin || !proxy.Holds())
+        {
+            proxy.Fatten();
+            tree.Update(proxy);
+        }
+        else
+        {
+            return;
+        }
+        _movedProxies.Add(proxy);
     }
 
-    // A game that hands out many groups over time would grow the table without end; it is cheap to refill.
-    private const int MaxBuckets = 256;
-
-    private readonly Dictionary<(int Layer, int Group), SweepBucket> _buckets = [];
-    // Bumped when the table is refilled, so colliders drop the buckets they kept from before.
-    private int _bucketGeneration;
-    private readonly List<SweepBucket> _openBuckets = [];
-    private SweepShape[] _sweepShapes = new SweepShape[64];
-    private float[] _sweepKeys = new float[64];
-    private int[] _sweepOrder = new int[64];
-    private int _sweepCount;
-
-    private struct SweepShape
+    /// <summary>Keeps a pair with every proxy whose box meets this one's and that it may overlap.</summary>
+    private void LinkNeighbours(DynamicTree tree, TriggerProxy proxy)
     {
-        public RigidBodyShape Shape;
-        public Collider Collider;
+        // Dropped again later in the same step.
+        if (proxy.Stamp != _triggerStamp)
+            return;
+        _treeHits.Clear();
+        var box = proxy.WorldBoundingBox;
+        tree.Query(_treeHits, in box);
+        foreach (var hit in _treeHits)
+        {
+            if (hit is not TriggerProxy other || other == proxy || !proxy.Pairs(other) || proxy.LinkedTo(other))
+                continue;
+            var link = _spareLinks.TryPop(out var spare) ? spare : new TriggerLink();
+            (link.A, link.B) = (proxy, other);
+            link.Index = _triggerLinks.Count;
+            _triggerLinks.Add(link);
+            proxy.Links.Add(link);
+            other.Links.Add(link);
+        }
+        _treeHits.Clear();
+    }
+
+    private void Forget(DynamicTree tree, TriggerProxy proxy)
+    {
+        UnlinkAll(proxy);
+        tree.RemoveProxy(proxy);
+        ((IColliderShape)proxy.Shape).TriggerProxy = null;
+    }
+
+    private void UnlinkAll(TriggerProxy proxy)
+    {
+        for (var i = proxy.Links.Count - 1; i >= 0; i--)
+            Unlink(proxy.Links[i]);
+    }
+
+    private void Unlink(TriggerLink link)
+    {
+        link.A.Links.Remove(link);
+        link.B.Links.Remove(link);
+        var last = _triggerLinks[^1];
+        _triggerLinks[link.Index] = last;
+        last.Index = link.Index;
+        _triggerLinks.RemoveAt(_triggerLinks.Count - 1);
+        link.A = link.B = null!;
+        link.Pair = null;
+        _spareLinks.Push(link);
+    }
+
+    private void DropTriggerProxies()
+    {
+        foreach (var proxy in _triggerProxies)
+            Forget(_triggerTree!, proxy);
+        _triggerProxies.Clear();
+        _movedProxies.Clear();
+    }
+
+    /// <summary>A kept pair: the exact test, once per collider pair and step.</summary>
+    private void TestPair(TriggerLink link)
+    {
+        var (a, b) = (link.A, link.B);
+        // The shapes' own boxes first: the proxies' are wider than they need.
+        if (a.Min.X > b.Max.X || b.Min.X > a.Max.X || a.Min.Y > b.Max.Y || b.Min.Y > a.Max.Y
+            || a.Min.Z > b.Max.Z || b.Min.Z > a.Max.Z)
+            return;
+        // A collider of several shapes may already have met the other through another of them.
+        if ((a.Multi || b.Multi)
+            && _triggerPairs.TryGetValue(PairKey(a.Collider, b.Collider), out var known) && known.Mark == _stepMark)
+            return;
+        // The trigger first; of two triggers, the one made first.
+        var (trigger, other) = a.IsTrigger && (!b.IsTrigger || a.Id < b.Id) ? (a, b) : (b, a);
+        if (!Overlaps(trigger, other, _triggerStamp))
+            return;
+        // The pair this link touched last, while it still stands for these two, is renewed without a lookup.
+        if (link.Pair is { Forgotten: false, IsSpare: false } pair && pair.IsTrigger && ((pair.A == a.Collider && pair.B == b.Collider) || (pair.A == b.Collider && pair.B == a.Collider)))
+            Renew(pair);
+        else
+            link.Pair = Touch(_triggerPairs, a.Collider, b.Collider);
+    }
+
+    // Margin of a proxy's box around its shape's: a unit walking a step's worth stays inside it for
+    // several steps, and the tree is touched only when it leaves.
+    private const float TriggerMargin = 0.2f;
+
+    private DynamicTree? _triggerTree;
+    private readonly List<TriggerProxy> _triggerProxies = [];
+    private readonly List<TriggerProxy> _movedProxies = [];
+    private readonly List<TriggerLink> _triggerLinks = [];
+    private readonly Stack<TriggerLink> _spareLinks = new();
+    private readonly List<IDynamicTreeProxy> _treeHits = [];
+    private int _triggerStamp;
+    private int _layerMatrixVersion;
+    private int _triggerMatrix;
+
+    /// <summary>Two proxies whose boxes met when one of them last moved out of its box.</summary>
+    internal sealed class TriggerLink
+    {
+        public TriggerProxy A = null!;
+        public TriggerProxy B = null!;
+        public int Index;
+
+        /// <summary>The pair its shapes last made, checked before each use: pairs are handed on once ended.</summary>
+        public ContactPair? Pair;
+    }
+
+    /// <summary>A shape that can raise trigger overlaps, in the trigger tree, with its pose as of this step.</summary>
+    internal sealed class TriggerProxy(PhysicsWorld physics, RigidBodyShape shape, Collider collider) : IDynamicTreeProxy
+    {
+        public RigidBodyShape Shape { get; } = shape;
+        public Collider Collider { get; } = collider;
+        public List<TriggerLink> Links { get; } = [];
+
+        // Read once: shapes are made anew rather than changed, and ids never change.
+        public readonly int Id = collider.PhysicsId;
+        public readonly bool Multi = collider.Shapes.Count > 1;
+        public readonly RoundKind Round = shape switch
+        {
+            OwnedSphereShape => RoundKind.Sphere,
+            OwnedCapsuleShape => RoundKind.Capsule,
+            _ => RoundKind.None,
+        };
+        public readonly float Radius = shape switch
+        {
+            OwnedSphereShape sphere => sphere.Radius,
+            OwnedCapsuleShape capsule => capsule.Radius,
+            _ => 0f,
+        };
+        public readonly float HalfLength = shape is OwnedCapsuleShape c ? c.Length * 0.5f : 0f;
+
+        // The core segment as of the step in CoreStamp, worked out the first time a test needs it.
+        public Vector3 CoreFrom;
+        public Vector3 CoreTo;
+        public int CoreStamp;
+        private JVector _fatMin;
+        private JVector _fatMax;
+
         // The Jitter body the shape moves with (null for a loose trigger of no body): shapes of one body never pair.
         public RigidBody? Body;
-        public SweepBucket Bucket;
         public int Layer;
         public int Group;
         public bool IsTrigger;
         public bool HasBody;
-        // The box's extent along the axis of this step's sweep.
-        public float Lo;
-        public float Hi;
+        // The step that last found the shape in the world.
+        public int Stamp;
         public JVector Min;
         public JVector Max;
         public JVector Position;
         public JQuaternion Orientation;
+
+        public int NodePtr { get; set; } = DynamicTree.NullNode;
+
+        public int SetIndex { get; set; } = -1;
+
+        public JVector Velocity => JVector.Zero;
+
+        public JBoundingBox WorldBoundingBox => new(_fatMin, _fatMax);
+
+        /// <summary>Whether the shape's box is still inside the proxy's.</summary>
+        public bool Holds() =>
+            _fatMin.X <= Min.X && _fatMin.Y <= Min.Y && _fatMin.Z <= Min.Z
+            && _fatMax.X >= Max.X && _fatMax.Y >= Max.Y && _fatMax.Z >= Max.Z;
+
+        public void Fatten()
+        {
+            var margin = new JVector(TriggerMargin, TriggerMargin, TriggerMargin);
+            _fatMin = Min - margin;
+            _fatMax = Max + margin;
+        }
+
+        /// <summary>Whether the two proxies' boxes meet.</summary>
+        public bool Meets(TriggerProxy other) =>
+            _fatMin.X <= other._fatMax.X && other._fatMin.X <= _fatMax.X && _fatMin.Y <= other._fatMax.Y
+            && other._fatMin.Y <= _fatMax.Y && _fatMin.Z <= other._fatMax.Z && other._fatMin.Z <= _fatMax.Z;
+
+        public bool LinkedTo(TriggerProxy other)
+        {
+            var (mine, theirs) = Links.Count <= other.Links.Count ? (this, other) : (other, this);
+            foreach (var link in mine.Links)
+                if (link.A == theirs || link.B == theirs)
+                    return true;
+            return false;
+        }
+
+        /// <summary>Whether the two may ever overlap as they stand: no other pair is kept.</summary>
+        public bool Pairs(TriggerProxy other) =>
+            (IsTrigger || other.IsTrigger) && (HasBody || other.HasBody)
+            && Collider != other.Collider && Body != other.Body
+            && physics.LayersCollide(Layer, other.Layer)
+            && (Group == 0 || Group != other.Group);
     }
 
-    /// <summary>The shapes of one layer and trigger group still open in the sweep, triggers and solids apart.</summary>
-    internal sealed class SweepBucket(int layer, int group, int generation)
-    {
-        public int Layer { get; } = layer;
-        public int Group { get; } = group;
-        public int Generation { get; } = generation;
-        public List<int> Triggers { get; } = [];
-        public List<int> Solids { get; } = [];
-
-        /// <summary>Listed among the open buckets of this sweep (it stays listed when it empties).</summary>
-        public bool Open { get; set; }
-    }
-
-    private static bool Overlaps(in SweepShape trigger, in SweepShape other)
+    private static bool Overlaps(TriggerProxy trigger, TriggerProxy other, int stamp)
     {
         // Crowds are made of capsule and sphere hit boxes, touch zones and vision spheres: for those
         // the distance between the core segments answers exactly, at a fraction of the general test.
-        if (RoundCore(in trigger, out var a0, out var a1, out var ra) && RoundCore(in other, out var b0, out var b1, out var rb))
+        if (RoundCore(trigger, stamp) && RoundCore(other, stamp))
         {
-            var reach = ra + rb;
-            return SegmentDistanceSquared(a0, a1, b0, b1) <= reach * reach;
+            var reach = trigger.Radius + other.Radius;
+            return SegmentDistanceSquared(trigger.CoreFrom, trigger.CoreTo, other.CoreFrom, other.CoreTo) <= reach * reach;
         }
-        return NarrowPhase.Overlap(in trigger.Shape, in other.Shape, in trigger.Orientation, in other.Orientation, in trigger.Position, in other.Position);
+        var (a, b) = (trigger.Shape, other.Shape);
+        return NarrowPhase.Overlap(in a, in b, in trigger.Orientation, in other.Orientation, in trigger.Position, in other.Position);
     }
 
-    /// <summary>The segment a plain sphere or capsule sweeps its radius along, in world space; false for other shapes.</summary>
-    private static bool RoundCore(in SweepShape entry, out Vector3 from, out Vector3 to, out float radius)
+    /// <summary>Whether the shape is a plain sphere or capsule; its core segment in world space is then set for this step.</summary>
+    private static bool RoundCore(TriggerProxy entry, int stamp)
     {
-        switch (entry.Shape)
+        if (entry.Round == RoundKind.None)
+            return false;
+        if (entry.CoreStamp == stamp)
+            return true;
+        entry.CoreStamp = stamp;
+        Vector3 centre = entry.Position;
+        if (entry.Round == RoundKind.Sphere)
         {
-            case OwnedSphereShape sphere:
-                from = to = entry.Position;
-                radius = sphere.Radius;
-                return true;
-            case OwnedCapsuleShape capsule:
-                Vector3 centre = entry.Position;
-                var half = Vector3.Transform(new Vector3(0f, capsule.Length * 0.5f, 0f), (Quaternion)entry.Orientation);
-                from = centre - half;
-                to = centre + half;
-                radius = capsule.Radius;
-                return true;
-            default:
-                from = to = Vector3.Zero;
-                radius = 0f;
-                return false;
+            entry.CoreFrom = entry.CoreTo = centre;
+            return true;
         }
+        var half = Vector3.Transform(new Vector3(0f, entry.HalfLength, 0f), (Quaternion)entry.Orientation);
+        entry.CoreFrom = centre - half;
+        entry.CoreTo = centre + half;
+        return true;
+    }
+
+    internal enum RoundKind
+    {
+        None,
+        Sphere,
+        Capsule,
     }
 
     /// <summary>The squared distance between the closest points of two segments (either may be a point).</summary>

@@ -141,6 +141,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         CheckLayer(layer1);
         CheckLayer(layer2);
+        _layerMatrixVersion++;
         if (ignore)
         {
             _layerMasks[layer1] &= ~(1u << layer2);

@@ -529,6 +529,74 @@ public sealed class ContactTests
         Assert.Equal(OverlappingPairs(boxes), ReportedPairs(boxes, staying: true));
     }
 
+    // Pairs are kept across steps and found again only for what moved out of its margin: a crowd
+    // drifting a little each step, some of it changing layer or group on the way, must report exactly
+    // the overlapping pairs at every step, with none kept past their parting and none missed.
+    [Theory]
+    [InlineData(5)]
+    [InlineData(19)]
+    public void CrowdOfTriggers_DriftingInSmallSteps_PairsExactlyTheOverlappingBoxesAtEveryStep(int seed)
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.IgnoreLayerCollision(1, 2);
+        var random = new Random(seed);
+        var boxes = new List<CrowdBox>();
+        var drift = new List<Vector3>();
+        for (var i = 0; i < 30; i++)
+        {
+            var go = new GameObject(scene.Runtime, "C" + i, null) { Layer = i % 3 };
+            go.Transform.Position = new Vector3(random.NextSingle() * 8f - 4f, random.NextSingle() * 2f, 0f);
+            var collider = go.AddComponent<BoxCollider>();
+            collider.Size = new Vector3(0.4f + random.NextSingle() * 0.6f, 0.4f + random.NextSingle() * 0.6f, 0.5f);
+            collider.IsTrigger = i % 4 != 3;
+            collider.TriggerGroup = i % 5 == 0 ? 1 : 0;
+            var body = i % 6 != 5;
+            if (body)
+                go.AddComponent<Rigidbody>().IsKinematic = true;
+            boxes.Add(new CrowdBox(collider, go.AddComponent<ContactLog>(), body));
+            drift.Add(new Vector3(random.NextSingle() * 0.06f - 0.03f, random.NextSingle() * 0.04f - 0.02f, 0f));
+        }
+
+        for (var step = 0; step < 120; step++)
+        {
+            if (step == 40)
+            {
+                // Layer and group changes take effect on pairs already kept.
+                for (var i = 0; i < boxes.Count; i += 4)
+                    boxes[i].Collider.GameObject.Layer = (boxes[i].Collider.GameObject.Layer + 1) % 3;
+                for (var i = 1; i < boxes.Count; i += 5)
+                    boxes[i].Collider.TriggerGroup = 1;
+            }
+            for (var i = 0; i < boxes.Count; i++)
+                boxes[i].Collider.Transform.Position += drift[i];
+            foreach (var b in boxes)
+                b.Log.Lines.Clear();
+            scene.Steps(1);
+            Assert.Equal(OverlappingPairs(boxes), ReportedPairs(boxes, staying: true));
+        }
+    }
+
+    [Fact]
+    public void IgnoringTheLayersOfAnOverlappingTriggerPair_EndsIt_AndHeedingThemAgainStartsItAgain()
+    {
+        using var scene = new PhysicsScene();
+        var trigger = scene.Trigger(Vector3.Zero, Vector3.One, layer: 1);
+        var log = trigger.GameObject.AddComponent<ContactLog>();
+        var visitor = scene.DynamicBox(new Vector3(0.3f, 0f, 0f), layer: 2, name: "Visitor");
+        visitor.IsKinematic = true;
+        scene.Steps(2);
+        Assert.Equal(1, log.Count("TriggerEnter:Visitor"));
+
+        scene.Physics.IgnoreLayerCollision(1, 2);
+        scene.Steps(2);
+        Assert.Equal(1, log.Count("TriggerExit:Visitor"));
+        Assert.Equal(1, log.Count("TriggerStay:Visitor"));
+
+        scene.Physics.IgnoreLayerCollision(1, 2, ignore: false);
+        scene.Steps(1);
+        Assert.Equal(2, log.Count("TriggerEnter:Visitor"));
+    }
+
     private sealed record CrowdBox(BoxCollider Collider, ContactLog Log, bool Body)
     {
         public string Name => Collider.GameObject.Name;

@@ -279,6 +279,26 @@ public class EffectModuleTests
         }
     }
 
+    // Each hit makes an effect for the shooter; listening to the shooter's death, which an effect
+    // ignores, rebuilt its delegate list on every hit and again at every end.
+    [Fact]
+    public void EffectsMadeAndEndedForOneOwner_LeaveTheOwnersDeathListAsItWas()
+    {
+        using var rig = new CombatRig();
+        var data = rig.Effect<ProbeEffect>("probe_owner", (_, _) => { });
+        var owner = rig.Ally();
+        var before = owner.OnDeadEvent?.GetInvocationList().Length ?? 0;
+        var effects = Enumerable.Range(0, 4).Select(_ => rig.Effects.InstantEffect(owner, data)!).ToList();
+        Assert.All(effects, e => Assert.Same(owner, e.Owner));
+        Assert.Equal(before, owner.OnDeadEvent?.GetInvocationList().Length ?? 0);
+
+        foreach (var effect in effects)
+            effect.Remove();
+        rig.Test.Step(2);
+        Assert.All(effects, e => Assert.True(e.IsDestroyed));
+        Assert.Equal(before, owner.OnDeadEvent?.GetInvocationList().Length ?? 0);
+    }
+
     [Fact]
     public void LifeTimerOnDestroy_ShowsTheEndForItsLifeTime_AndASecondEndParksAtOnce()
     {

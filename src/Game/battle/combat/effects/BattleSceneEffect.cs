@@ -29,7 +29,6 @@ public partial class BattleSceneEffect : Component
     private BattleSceneUnit? _owner;
     private Static.Effect? _data;
     private BattleSceneController? _controller;
-    private Action? _onOwnerDead;
     private readonly List<EventSubscription> _listens = [];
 
     public BattleSceneUnit? Owner => _owner;
@@ -51,9 +50,9 @@ public partial class BattleSceneEffect : Component
     public void SetOwner(BattleSceneUnit owner)
     {
         ArgumentNullException.ThrowIfNull(owner);
-        StopListeningToOwner();
+        // Effects end with their own timers, not with their owner, so the owner's death is not listened
+        // to: each hit's effect would otherwise build the owner's delegate list anew, and again at its end.
         _owner = owner;
-        owner.OnDeadEvent += _onOwnerDead ??= OnOwnerDead;
         OnSetOwner();
     }
 
@@ -186,7 +185,6 @@ public partial class BattleSceneEffect : Component
     {
         ReleaseListens();
         UnSubscribe();
-        StopListeningToOwner();
         OnDestroyEffect();
     }
 
@@ -217,7 +215,6 @@ public partial class BattleSceneEffect : Component
     private void End()
     {
         IsDestroyed = true;
-        StopListeningToOwner();
         OnDestroyEvent?.Invoke();
         OnRemove();
     }
@@ -228,16 +225,5 @@ public partial class BattleSceneEffect : Component
             factory.ToPool(this);
         else
             GameObject.Destroy();
-    }
-
-    // Effects end with their own timers, not with their owner; the owner's death is heard and let be.
-    private void OnOwnerDead()
-    {
-    }
-
-    private void StopListeningToOwner()
-    {
-        if (_owner is not null && IsAlive(_owner) && _onOwnerDead is not null)
-            _owner.OnDeadEvent -= _onOwnerDead;
     }
 }
