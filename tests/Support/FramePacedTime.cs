@@ -10,8 +10,23 @@ namespace Duskwater.Testing;
 public sealed class FramePacedTime(double step = 1.0 / 60.0) : IRealTimeSource
 {
     private long _frames;
+    // Where the current step took over, so a changed step moves on from the time reached.
+    private long _stepFrom;
+    private double _secondsFrom;
 
-    public double Seconds => _frames * step;
+    public double Seconds => _secondsFrom + (_frames - _stepFrom) * step;
+
+    /// <summary>The seconds each frame moves on by; a change holds from the next frame.</summary>
+    public double Step
+    {
+        get => step;
+        set
+        {
+            _secondsFrom = Seconds;
+            _stepFrom = _frames;
+            step = value;
+        }
+    }
 
     /// <summary>Moves on by one step in every frame of <paramref name="runtime"/>.</summary>
     public void Follow(GameRuntime runtime) => runtime.AddSystem(FramePhase.BeforeRender, () => _frames++, runsWhilePaused: true);
