@@ -225,9 +225,12 @@ internal sealed class WindowScript
     /// </summary>
     public IEnumerator CloseWaitingWindows()
     {
-        for (int closed = 0, quiet = 0; closed < 40 && quiet < 6;)
+        // A look every few frames, and a quiet spell of 80 frames before it counts as done. A window
+        // tapped is given up to 15 frames to go (or, for the level-up, to page to its next level)
+        // before the next look, so the next tap does not land on what was under it.
+        for (int closed = 0, quiet = 0; closed < 40 && quiet < 16;)
         {
-            yield return Frames(20);
+            yield return Frames(5);
             WindowBase?[] open = [Windows.Get<WindowTalentTimeReward>(), Windows.Get<WindowSpecialOffer>(), Windows.Get<WindowSubscription>(), Windows.Get<WindowLevelUp>()];
             var waiting = open.OfType<WindowBase>().MaxBy(w => w.Canvas.SortingOrder);
             if (waiting is null)
@@ -237,7 +240,10 @@ internal sealed class WindowScript
             }
             quiet = 0;
             closed++;
+            var page = (waiting as WindowLevelUp)?.Level.Text;
             yield return Tap(waiting.GetComponentsInChildren<Button>().First(b => b.Name == "Close"));
+            for (var i = 0; i < 15 && waiting.GameObject.ActiveInHierarchy && !waiting.IsClosing && (waiting as WindowLevelUp)?.Level.Text == page; i++)
+                yield return null;
         }
     }
 
