@@ -47,10 +47,10 @@ internal sealed class WindowScript
         Play(width, height, language, prefix, script, null, debug: debug);
 
     /// <summary>As <see cref="Play(int, int, SystemLanguage, string, Func{WindowScript, IEnumerator}, bool)"/>, in a debug build whose log goes to <paramref name="log"/> when given, for at most <paramref name="frames"/> frames.</summary>
-    /// <remarks><paramref name="setup"/> runs on the runtime before the game is set up, and <paramref name="prepareData"/> fills the fresh data folder before the game starts. With <paramref name="pacedTime"/>, real time moves by a 60th each frame (<see cref="FramePacedTime"/>): what the game times in real seconds, a double tap's gap included, then takes the same frames on a loaded machine.</remarks>
+    /// <remarks><paramref name="setup"/> runs on the runtime before the game is set up, and <paramref name="prepareData"/> fills the fresh data folder before the game starts. With <paramref name="pacedTime"/>, real time moves by a 30th each frame, as game time does at most (<see cref="FramePacedTime"/>): what the game times in real seconds, a double tap's gap included, then takes the same frames on a loaded machine.</remarks>
     public static WindowScript Play(int width, int height, SystemLanguage language, string prefix, Func<WindowScript, IEnumerator> script, TestLogSink? log, int frames = 6000, bool debug = false, Action<GameRuntime>? setup = null, Action<string>? prepareData = null, bool pacedTime = false)
     {
-        var time = pacedTime ? new FramePacedTime() : null;
+        var time = pacedTime ? new FramePacedTime(1.0 / 30.0) : null;
         var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(folder);
         var data = Path.Combine(Path.GetTempPath(), $"mw-{prefix}-" + Guid.NewGuid().ToString("N"));
