@@ -9,21 +9,22 @@ namespace Duskwater.Testing;
 /// <remarks>Give it to the host as its time source, then call <see cref="Follow"/> on the runtime in the host's setup.</remarks>
 public sealed class FramePacedTime(double step = 1.0 / 60.0) : IRealTimeSource
 {
-    private double _before;
     private long _frames;
-    private double _step = step;
+    // Where the current step took over, so a changed step moves on from the time reached.
+    private long _stepFrom;
+    private double _secondsFrom;
 
-    public double Seconds => _before + _frames * _step;
+    public double Seconds => _secondsFrom + (_frames - _stepFrom) * step;
 
-    /// <summary>Real seconds a frame moves; a script may change it between frames (a long wait in bigger steps).</summary>
+    /// <summary>The seconds each frame moves on by; a change holds from the next frame.</summary>
     public double Step
     {
-        get => _step;
+        get => step;
         set
         {
-            _before = Seconds;
-            _frames = 0;
-            _step = value;
+            _secondsFrom = Seconds;
+            _stepFrom = _frames;
+            step = value;
         }
     }
 

@@ -54,10 +54,10 @@ internal sealed class WindowScript
         Play(width, height, language, prefix, script, null, debug: debug);
 
     /// <summary>As <see cref="Play(int, int, SystemLanguage, string, Func{WindowScript, IEnumerator}, bool)"/>, in a debug build whose log goes to <paramref name="log"/> when given, for at most <paramref name="frames"/> frames.</summary>
-    /// <remarks><paramref name="setup"/> runs on the runtime before the game is set up, and <paramref name="prepareData"/> fills the fresh data folder before the game starts. With <paramref name="pacedTime"/>, real time moves by a 60th each frame (<see cref="FramePacedTime"/>, whose step the script may change through <see cref="Time"/>): what the game times in real seconds, a double tap's gap included, then takes the same frames on a loaded machine.</remarks>
+    /// <remarks><paramref name="setup"/> runs on the runtime before the game is set up, and <paramref name="prepareData"/> fills the fresh data folder before the game starts. With <paramref name="pacedTime"/>, real time moves by a 30th each frame, as game time does at most (<see cref="FramePacedTime"/>, whose step the script may change through <see cref="Time"/>): what the game times in real seconds, a double tap's gap included, then takes the same frames on a loaded machine.</remarks>
     public static WindowScript Play(int width, int height, SystemLanguage language, string prefix, Func<WindowScript, IEnumerator> script, TestLogSink? log, int frames = 6000, bool debug = false, Action<GameRuntime>? setup = null, Action<string>? prepareData = null, bool pacedTime = false)
     {
-        var time = pacedTime ? new FramePacedTime() : null;
+        var time = pacedTime ? new FramePacedTime(1.0 / 30.0) : null;
         var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(folder);
         var data = Path.Combine(Path.GetTempPath(), $"mw-{prefix}-" + Guid.NewGuid().ToString("N"));
@@ -229,11 +229,15 @@ internal sealed class WindowScript
 
     /// <summary>
     /// Closes, topmost first, the offers, the subscription offer, level-ups and the time reward's popup that new progress brings
-    /// up one after another, until none has come for six looks, <paramref name="every"/> frames apart.
+    /// up one after another, looking every <paramref name="every"/> frames, until none has come for about 80 frames.
     /// </summary>
-    public IEnumerator CloseWaitingWindows(int every = 20)
+    public IEnumerator CloseWaitingWindows(int every = 5)
     {
-        for (int closed = 0, quiet = 0; closed < 40 && quiet < 6;)
+        // A look every few frames, and a quiet spell of about 80 frames before it counts as done. A window
+        // tapped is given up to 15 frames to go (or, for the level-up, to page to its next level)
+        // before the next look, so the next tap does not land on what was under it.
+        var quietLooks = Math.Max(2, 80 / Math.Max(1, every));
+        for (int closed = 0, quiet = 0; closed < 40 && quiet < quietLooks;)
         {
             yield return Frames(every);
             WindowBase?[] open = [Windows.Get<WindowTalentTimeReward>(), Windows.Get<WindowSpecialOffer>(), Windows.Get<WindowSubscription>(), Windows.Get<WindowLevelUp>()];
@@ -245,7 +249,10 @@ internal sealed class WindowScript
             }
             quiet = 0;
             closed++;
+            var page = (waiting as WindowLevelUp)?.Level.Text;
             yield return Tap(waiting.GetComponentsInChildren<Button>().First(b => b.Name == "Close"));
+            for (var i = 0; i < 15 && waiting.GameObject.ActiveInHierarchy && !waiting.IsClosing && (waiting as WindowLevelUp)?.Level.Text == page; i++)
+                yield return null;
         }
     }
 

@@ -80,7 +80,7 @@ public class EquipmentWindowTests
 
         bool Worn(string id) => player.Inventory.GetWearItemBySlot(SlotType.Weapon)?.StaticItem.Id == id;
 
-        // Real time moves by a 60th a frame in this test, so the pointer's two taps, two frames apart,
+        // Real time moves by a 30th a frame in this test, so the pointer's two taps, two frames apart,
         // are a double tap however slow the machine; a tap that landed while the tile was still
         // opening or closing is simply tried again.
         IEnumerator WearByDoubleTap(string id)

@@ -65,12 +65,18 @@ public class ShopWindowTests
         File.WriteAllText(TimeServerSettings.PathIn(data), JsonSerializer.Serialize(new[] { time.Entry }));
         var tag = $"{(language == SystemLanguage.English ? "en" : "ru")}-{width}x{height}";
         var run = new Run();
+        // A frame moves real time by a tenth of a second and game time by a fifteenth, on any machine:
+        // the videos' countdowns and the chests' reveals take the same few frames on an idle machine as
+        // on a loaded one, and a settle of 10 frames before a picture is a second of the windows' own
+        // real-time tweens.
+        var paced = new FramePacedTime(1.0 / 10.0);
         try
         {
-            run.Exit = DesktopHost.Run(new DesktopOptions { Width = width, Height = height, Frames = 12000, DataPath = data, ContentRoot = TestRuntime.ContentRoot }, runtime =>
+            run.Exit = DesktopHost.Run(new DesktopOptions { Width = width, Height = height, Frames = 12000, DataPath = data, ContentRoot = TestRuntime.ContentRoot, TimeSource = paced }, runtime =>
             {
-                // A slow frame moves game time by at most a 30th, so short-lived states are still seen on a loaded machine.
-                runtime.Clock.MaximumDeltaTime = 1f / 30f;
+                paced.Follow(runtime);
+                // The shortest state the script waits for, a chest tile's burst, lasts 0.4 s of game time.
+                runtime.Clock.MaximumDeltaTime = 1f / 15f;
                 runtime.App.SystemLanguage = language;
                 // The script plays the home screen: a first start goes home, not into the tutorial battle.
                 GameContext.Of(runtime).TutorialBattleOnStart = false;
@@ -169,7 +175,7 @@ public class ShopWindowTests
                     offer.ClickClose();
                 else
                     yield break;
-                yield return Nested(Frames(20));
+                yield return Nested(Frames(10));
             }
         }
 
@@ -180,7 +186,7 @@ public class ShopWindowTests
         yield return Nested(Frames(10));
         yield return Nested(Tap(accept));
         yield return Nested(Until(() => windows().IsOpen<WindowHome>() && windows().IsOpen<WindowCurrency>(), "the home window"));
-        yield return Nested(Frames(20));
+        yield return Nested(Frames(10));
         yield return Nested(CloseOffers());
         var player = App.Instance!.Player!;
         player.Wallet.Add(ProfilerWalletCurrencyType.Crystals, 500);
@@ -194,7 +200,7 @@ public class ShopWindowTests
 
         yield return Nested(Tap(home.BottomPanel.Toggle(0)));
         yield return Nested(Until(() => home.Scroll.CurrentScreen == 0 && !home.Scroll.IsBusy, "the shop page"));
-        yield return Nested(Frames(30));
+        yield return Nested(Frames(10));
         yield return Nested(Shot("top"));
 
         runtime.Ui.UpdateCanvases();
@@ -203,7 +209,7 @@ public class ShopWindowTests
         // Screen points count upwards here: the finger goes up the screen, the list follows it.
         pointer.Drag(view.Center - new Vector2(0f, view.Height * 0.25f), [.. Enumerable.Repeat(new Vector2(0f, view.Height / 40f), 20)]);
         yield return Nested(Until(() => pointer.Idle, "the drag", 60));
-        yield return Nested(Frames(40));
+        yield return Nested(Frames(15));
         run.Dragged = shop.ScrollPosition > before + 10f;
         yield return Nested(Shot("dragged"));
 
@@ -213,7 +219,7 @@ public class ShopWindowTests
         var gold = player.Wallet.Get(ProfilerWalletCurrencyType.Gold);
         yield return Nested(Tap(shop.Gold[0].BuyButton));
         yield return Nested(Until(() => windows().IsOpen<WindowShopReward>(), "the gold pack's reward"));
-        yield return Nested(Frames(30));
+        yield return Nested(Frames(10));
         yield return Nested(Shot("reward"));
         run.GoldBought = player.Wallet.Get(ProfilerWalletCurrencyType.Gold) > gold;
         yield return Nested(CloseRewards());
@@ -250,7 +256,7 @@ public class ShopWindowTests
 
         yield return Nested(Tap(shop.Chests[1].ViewButton));
         yield return Nested(Until(() => windows().IsOpen<WindowChest>(), "the rare chest's window"));
-        yield return Nested(Frames(20));
+        yield return Nested(Frames(10));
         yield return Nested(Shot("chest-window"));
         windows().Get<WindowChest>()!.Close();
         yield return Nested(Frames(10));
@@ -265,7 +271,7 @@ public class ShopWindowTests
         yield return Nested(Shot("store"));
         yield return Nested(Tap(store.Dialog!.BuyButton));
         yield return Nested(Until(() => run.CrystalPacks == 1 && windows().IsOpen<WindowShopReward>(), "the crystals granted"));
-        yield return Nested(Frames(30));
+        yield return Nested(Frames(10));
         yield return Nested(CloseRewards());
         yield return Nested(CloseOffers());
         run.BandGone = shop.Crystals.All(c => !c.BandShown);
@@ -275,32 +281,32 @@ public class ShopWindowTests
         shop.Initialize(home.Scroll);
         ProfileContext.Current.Windows.ShowSpecialOffer(offers, true);
         var popup = windows().Get<WindowSpecialOffer>()!;
-        yield return Nested(Frames(30));
+        yield return Nested(Frames(10));
         yield return Nested(Shot("offer"));
         yield return Nested(Tap(popup.GetComponentsInChildren<Button>().Single(b => b.Name == "Next")));
-        yield return Nested(Frames(20));
+        yield return Nested(Frames(10));
         run.OfferPaged = ReferenceEquals(popup.Current, offers[1]);
         yield return Nested(Shot("offer-next"));
         yield return Nested(CloseOffers());
         shop.ScrollTo(ShopPackType.Special, true);
-        yield return Nested(Frames(20));
+        yield return Nested(Frames(10));
         yield return Nested(Shot("special"));
 
         shop.ScrollTo(0, true);
         yield return Nested(Frames(10));
         yield return Nested(Tap(shop.Subscriptions[0].BuyButton));
         yield return Nested(Until(() => windows().IsOpen<WindowSubscription>(), "the subscription offer"));
-        yield return Nested(Frames(30));
+        yield return Nested(Frames(10));
         yield return Nested(Shot("subscription"));
         windows().Get<WindowSubscription>()!.Close();
         yield return Nested(Frames(10));
 
         ShopWindows.ShowExchangeCrystals(300, null);
-        yield return Nested(Frames(20));
+        yield return Nested(Frames(10));
         yield return Nested(Shot("exchange-crystals"));
         windows().Get<WindowExchangeCrystals>()!.Close();
         ShopWindows.ShowExchangeGold(5000, null);
-        yield return Nested(Frames(20));
+        yield return Nested(Frames(10));
         yield return Nested(Shot("exchange-gold"));
         windows().Get<WindowExchangeGold>()!.Close();
         yield return Nested(Frames(10));

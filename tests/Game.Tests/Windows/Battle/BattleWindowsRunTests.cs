@@ -22,6 +22,11 @@ public class BattleWindowsRunTests
     // Real and game time a frame; waits that stand for a time are that time in frames of it.
     private const double Step = 1.0 / 20.0;
 
+    // While the fight only waits on its spawn timers, with no window up, a frame is as long as the game
+    // lets one be (a third of a second, with all of its physics steps): the waves come in a sixth of
+    // the frames, and the kills a third of a second apart come every frame.
+    private const double FightStep = 1.0 / 3.0;
+
     // The run's order, but for one pair the first stage fixes: its doors offer extra loot after levels
     // 3 and 8 and a checkpoint after levels 4 and 7, and its roulette is level 5. After the roulette the
     // checkpoint (7) comes before the loot (8), so those two pictures swap; the pair met before the
@@ -40,9 +45,10 @@ public class BattleWindowsRunTests
         var stuck = "";
         var options = LaunchOptions.Parse(["--debug", "--battle", "Usual", "0", "0"], out var error)!;
         Assert.Null(error);
-        // Ten levels of waves are long: a frame moves real and game time by a 20th, so the run is the
-        // same number of frames on any machine, a third of those at a 60th, and the interstitial's and
-        // the resurrection's countdowns in real seconds take as many frames as the fight around them.
+        // Ten levels of waves are long: a frame moves real and game time by a 20th, and in the fights
+        // between windows by a third of a second, so the run is the same number of frames on any
+        // machine, and the interstitial's and the resurrection's countdowns in real seconds take as
+        // many frames as the fight around them.
         var time = new FramePacedTime(Step);
         int exit;
         try
@@ -54,7 +60,7 @@ public class BattleWindowsRunTests
                 Program.Setup(runtime, options);
                 var pointer = new ScriptedPointer(runtime.Input.Source);
                 runtime.Input.Source = pointer;
-                var steps = WindowScript.Flatten(Script(runtime, pointer, folder, shots, what => stuck = what));
+                var steps = WindowScript.Flatten(Script(runtime, time, pointer, folder, shots, what => stuck = what));
                 var over = false;
                 runtime.AddSystem(FramePhase.AfterUpdate, () =>
                 {
@@ -96,7 +102,7 @@ public class BattleWindowsRunTests
 
     private static int Frames(double seconds) => (int)Math.Round(seconds / Step);
 
-    private static IEnumerator Script(GameRuntime runtime, ScriptedPointer pointer, string folder, List<string> shots, Action<string> stuck)
+    private static IEnumerator Script(GameRuntime runtime, FramePacedTime time, ScriptedPointer pointer, string folder, List<string> shots, Action<string> stuck)
     {
         var windows = () => WindowManager.Instance!;
         BattleSceneController? Controller() => runtime.FindObjectOfType<BattleSceneController>();
@@ -268,9 +274,18 @@ public class BattleWindowsRunTests
             yield return Until(() => windows().IsClosed<WindowBattleSceneRoulette>(), "the roulette closed", 600);
         }
 
+        var physicsSteps = runtime.MaxPhysicsStepsPerFrame;
+        void Pace(double step)
+        {
+            time.Step = step;
+            runtime.Clock.MaximumDeltaTime = (float)step;
+            runtime.MaxPhysicsStepsPerFrame = Math.Max(physicsSteps, (int)Math.Ceiling(step / runtime.Clock.FixedDeltaTime));
+        }
+
         // Kills the waves and answers what the level brings up, until one of its doors opens.
         IEnumerator Fight(int level)
         {
+            var kill = 0.0;
             for (var i = 0; Controller() is not null && OpenDoors().Count == 0; i++)
             {
                 if (i > 9000)
@@ -278,6 +293,7 @@ public class BattleWindowsRunTests
                     stuck("the door of level " + level.ToString(CultureInfo.InvariantCulture) + " never opened");
                     throw new TimeoutException("door");
                 }
+                Pace(Step);
                 if (windows().IsOpen<WindowBattleSceneLevelUp>())
                     yield return AnswerLevelUps();
                 else if (windows().IsOpen<WindowBattleSceneAngel>())
@@ -289,10 +305,16 @@ public class BattleWindowsRunTests
                 else if (runtime.FindObjectOfType<BattleSceneRouletteCollide>() is { IsEnable: true } machine)
                     yield return WalkInto(machine);
                 // A third of a second of game time between kills, so enemies reach the player no more than they ever did.
-                if (i % Frames(1.0 / 3.0) == 0)
+                if (runtime.Clock.Time >= kill)
+                {
                     KillEnemies();
+                    kill = runtime.Clock.Time + 1.0 / 3.0 - Step / 2.0;
+                }
+                if (windows().IsClosed<WindowBattleSceneLevelUp>() && windows().IsClosed<WindowBattleSceneAngel>() && windows().IsClosed<WindowBattleSceneRoulette>() && Ad() is null)
+                    Pace(FightStep);
                 yield return null;
             }
+            Pace(Step);
         }
 
         IEnumerator NextLevel(int level)
@@ -330,7 +352,7 @@ public class BattleWindowsRunTests
             yield return Tap(resurrect.AdsButton);
             yield return Until(() => Ad() is { CanClose: true }, "the resurrection's video", 3600);
             var enemies = Enemies();
-            yield return WindowScript.Frames(60);
+            yield return WindowScript.Frames(Frames(1.0));
             Check(Enemies().SequenceEqual(enemies) && controller.Player == player, "the field stood still behind the resurrection's video");
             yield return Tap(Ad()!.CloseButton);
             yield return Until(() => windows().IsClosed<WindowBattleSceneResurrect>() && controller.Player is { } p && p != player, "the resurrection", 1200);
@@ -388,7 +410,7 @@ public class BattleWindowsRunTests
         yield return Tap(booster.Ads1);
         yield return Until(() => Ad() is { CanClose: true }, "the booster's video", 3600);
         var health = Controller()!.Player?.GetStat(StatType.Health);
-        yield return WindowScript.Frames(60);
+        yield return WindowScript.Frames(Frames(1.0));
         Check(Controller()!.State == BattleSceneStateType.UnStarted && !windows().IsOpen<WindowBattleSceneLevelUp>() && Controller()!.Player?.GetStat(StatType.Health) == health, "the run held behind the booster's video");
         yield return Tap(Ad()!.CloseButton);
         yield return Until(() => Ad() is null && windows().IsClosed<WindowBattleSceneBooster>(), "the booster taken", 1200);
