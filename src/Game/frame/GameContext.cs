@@ -28,7 +28,7 @@ public sealed class GameContext
     private GameContext(GameRuntime runtime)
     {
         Runtime = runtime;
-        Profile = new ProfileContext(runtime);
+        Profile = new ProfileContext(runtime, new WindowManagerProfileWindows());
     }
 
     public GameRuntime Runtime { get; }
