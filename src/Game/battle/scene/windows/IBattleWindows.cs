@@ -1,3 +1,5 @@
+using Duskwater.Engine;
+
 namespace Duskwater.Ironvale;
 
 /// <summary>
@@ -10,7 +12,7 @@ namespace Duskwater.Ironvale;
 public interface IBattleWindows
 {
     /// <summary>Registers the battle's window, HUD and health-bar templates with the runtime.</summary>
-    void RegisterTemplates(Duskwater.Engine.GameRuntime runtime);
+    void RegisterTemplates(GameRuntime runtime);
 
     /// <summary>The layer of floating battle texts and the black cover fading in.</summary>
     void ShowBattleTextsAndFadeIn();
