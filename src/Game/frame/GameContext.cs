@@ -23,11 +23,12 @@ public sealed class GameContext
     private readonly Dictionary<Type, object> _parts = [];
     private WallClock? _wallClock;
     private StoredFileSystem _files = StoredFileSystem.Disk;
+    private IBattleWindows _battleWindows = new WindowManagerBattleWindows();
 
     private GameContext(GameRuntime runtime)
     {
         Runtime = runtime;
-        Profile = new ProfileContext(runtime);
+        Profile = new ProfileContext(runtime, new WindowManagerProfileWindows());
     }
 
     public GameRuntime Runtime { get; }
@@ -52,6 +53,13 @@ public sealed class GameContext
 
     /// <summary>The battle in progress, or null.</summary>
     public BattleScope? Battle { get; private set; }
+
+    /// <summary>The windows a battle opens; each battle controller takes it when it is created, so a test sets its own before the level loads.</summary>
+    public IBattleWindows BattleWindows
+    {
+        get => _battleWindows;
+        set => _battleWindows = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The event bus; null once the game is quitting.</summary>
     public EventManager? Bus => Manager<EventManager>();

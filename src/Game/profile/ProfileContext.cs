@@ -13,9 +13,14 @@ namespace Duskwater.Ironvale;
 public sealed class ProfileContext
 {
     private readonly GameRuntime _runtime;
+    private IProfileWindows _windows;
     private RandomSource? _random;
 
-    internal ProfileContext(GameRuntime runtime) => _runtime = runtime;
+    internal ProfileContext(GameRuntime runtime, IProfileWindows windows)
+    {
+        _runtime = runtime;
+        _windows = windows;
+    }
 
     /// <summary>The profile the game plays; null until one is loaded or created.</summary>
     public IPlayerProfile? Player { get; set; }
@@ -41,7 +46,11 @@ public sealed class ProfileContext
     /// <summary>Which product ids of the pack table the store sells.</summary>
     public PlatformType Platform { get; set; } = PlatformType.All;
 
-    public IProfileWindows Windows { get; set; } = new WindowManagerProfileWindows();
+    public IProfileWindows Windows
+    {
+        get => _windows;
+        set => _windows = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The context of the runtime current on this thread (a façade over <see cref="GameContext.Current"/>).</summary>
     public static ProfileContext Current => GameContext.Current.Profile;

@@ -68,4 +68,106 @@ public class ArchitectureTests
                 .Select(m => t.Name + "." + m.Name));
         Assert.Empty(takers);
     }
+
+    // The folders each top-level folder of the game may name types of. The battle reaches its windows
+    // only through IBattleWindows, which lives with the battle and which the windows implement.
+    private static readonly Dictionary<string, string[]> _allowedFolders = new()
+    {
+        ["(root)"] = ["battle", "devtools", "frame", "gamedata", "platform", "profile", "services", "ui"],
+        ["battle"] = ["frame", "gamedata", "profile"],
+        ["devtools"] = ["battle", "frame", "gamedata", "platform", "profile", "services", "ui"],
+        ["frame"] = ["battle", "devtools", "gamedata", "platform", "profile", "services", "ui"],
+        ["gamedata"] = ["frame"],
+        ["platform"] = ["frame", "gamedata", "profile", "services", "ui"],
+        ["profile"] = ["frame", "gamedata", "platform", "services"],
+        ["services"] = ["frame", "gamedata", "platform", "profile", "ui"],
+        ["ui"] = ["battle", "frame", "gamedata", "platform", "profile", "services"],
+    };
+
+    // Names that break the table and are not mended yet, each a file and the type it names. The list
+    // only shrinks: mend one and take it off (the test fails on an entry that no longer happens).
+    private static readonly HashSet<(string File, string Type)> _knownOffenders =
+    [
+        // The scene document reader lists the level editor's types itself.
+        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorFieldItem"),
+        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorDoor"),
+        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorFieldItemSaw"),
+        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorFieldItemSpring"),
+        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorFieldItemSectioned"),
+        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorFieldItemStair"),
+        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorFieldItemFilled"),
+        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorFieldItemBackgroundWall"),
+        ("battle/scene/documents/SceneComponentTypes.cs", "BattleSceneEditorFieldItemUnit"),
+        ("battle/scene/documents/SceneComponentTypes.cs", "BattleSceneEditorFieldItemSpawn"),
+        ("battle/scene/documents/SceneComponentTypes.cs", "BattleSceneEditorFieldItemSpawnArena"),
+        ("battle/scene/documents/SceneComponentTypes.cs", "BattleSceneEditorFieldItemSpawnNormal"),
+        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorFieldItemGirder"),
+        ("battle/scene/documents/SceneComponentTypes.cs", "BattleSceneEditorScenePreset"),
+        ("battle/scene/documents/SceneComponentTypes.cs", "BattleSceneEditorSceneStatic"),
+        ("battle/scene/documents/SceneComponentTypes.cs", "SpriteOutlineFx"),
+        // The battle asks the tutorial's state, the sprite and tag tables and the HUD and figure looks kept with the windows.
+        ("battle/scene/BattleSceneController.End.cs", "TutorialController"),
+        ("battle/scene/drops/BattleSceneUnitDropCard.cs", "SpriteHelper"),
+        ("battle/scene/hud/BattleSceneUi.cs", "Tags"),
+        ("battle/scene/hud/BattleSceneUi.cs", "TutorialController"),
+        ("battle/scene/hud/BattleSceneUi.cs", "BattleSceneUiParts"),
+        ("battle/units/templates/UnitTemplates.Bodies.cs", "PlayerModelTemplates"),
+        // The table check spawns the battle's looks and reads the shop, the level rules and the preferences.
+        ("gamedata/check/ContentRules.Abilities.cs", "CombatTemplates"),
+        ("gamedata/check/ContentRules.Abilities.cs", "EffectTemplates"),
+        ("gamedata/check/ContentRules.Abilities.cs", "WeaponKindTemplates"),
+        ("gamedata/check/ContentRules.Abilities.cs", "WeaponStages"),
+        ("gamedata/check/ContentRules.Abilities.cs", "BattleSceneEffect"),
+        ("gamedata/check/ContentRules.Abilities.cs", "BattleSceneWeapon"),
+        ("gamedata/check/ContentRules.cs", "InitializeBattleSceneController"),
+        ("gamedata/check/ContentRules.Abilities.cs", "AbilityHelper"),
+        ("gamedata/check/ContentRules.Levels.cs", "Shop"),
+        ("gamedata/check/ContentRules.Levels.cs", "Core.ShopTriggerStageLevelComplete"),
+        ("gamedata/import/DataBasePreference.cs", "PlayerPrefsHelper"),
+        ("gamedata/import/DataBasePreference.cs", "PlayerPrefsType"),
+        ("gamedata/localization/LocalizationHelper.cs", "PlayerPrefsHelper"),
+        ("gamedata/localization/LocalizationHelper.cs", "PlayerPrefsType"),
+        ("gamedata/registry/ProviderController.cs", "DataReferences"),
+        ("gamedata/stages/StageProvider.cs", "RewardList"),
+        // The profile's death trigger and the run's berserk count know the battle's types.
+        ("profile/core/ShopTriggerDeath.cs", "BattleSceneUnitPlayer"),
+        ("profile/run/GameData.cs", "BattleSceneEffectPlayerBerserk"),
+    ];
+
+    [Fact]
+    public void GameFolders_NameOnlyTheFoldersTheirRowAllows()
+    {
+        var references = FolderDependencies.Measure(GameSources());
+
+        Assert.Empty(Offenders(references, _knownOffenders));
+        var happening = references.Select(r => (r.File, r.Type)).ToHashSet();
+        Assert.Empty(_knownOffenders.Where(e => !happening.Contains(e)).Select(e => $"{e.File} no longer names {e.Type}: take it off the list"));
+    }
+
+    // A planted reference is caught with its file and type; comments, texts and member names are not references.
+    [Theory]
+    [InlineData("gamedata/stages/Planted.cs", "namespace Duskwater.Ironvale.Static;\npublic sealed class Planted { public BattleSceneController? Owner; }", "gamedata/stages/Planted.cs names BattleSceneController (gamedata -> battle)")]
+    [InlineData("battle/scene/Planted.cs", "namespace Duskwater.Ironvale;\ninternal static class Planted { public static void Go() => WindowManager.Instance?.Show<WindowPause>(); }", "battle/scene/Planted.cs names WindowManager (battle -> ui)|battle/scene/Planted.cs names WindowPause (battle -> ui)")]
+    [InlineData("gamedata/types/Planted.cs", "namespace Duskwater.Ironvale.Static;\npublic sealed class Planted { public Item? Row; public Core.Item? Live; }", "gamedata/types/Planted.cs names Core.Item (gamedata -> profile)")]
+    [InlineData("profile/Planted.cs", "namespace Duskwater.Ironvale;\n// WindowHome is where this goes\npublic sealed class Planted { string Name = \"WindowHome\"; object? x; int Y => x.WindowHome; }", "")]
+    public void APlantedReference_IsCaught_NamingItsFileAndType(string file, string source, string expected)
+    {
+        var sources = new Dictionary<string, string>(GameSources()) { [file] = source };
+
+        var found = Offenders(FolderDependencies.Measure(sources), _knownOffenders);
+
+        Assert.Equal(expected.Split('|', StringSplitOptions.RemoveEmptyEntries), found);
+    }
+
+    private static List<string> Offenders(List<FolderDependencies.Reference> references, HashSet<(string File, string Type)> known) =>
+        [.. references
+            .Where(r => !(_allowedFolders.TryGetValue(r.From, out var allowed) && allowed.Contains(r.To)) && !known.Contains((r.File, r.Type)))
+            .Select(r => $"{r.File} names {r.Type} ({r.From} -> {r.To})")
+            .Order(StringComparer.Ordinal)];
+
+    private static Dictionary<string, string> GameSources()
+    {
+        var root = Path.Combine(RepositoryRoot(), "src", "Game");
+        return SourceFiles(root).ToDictionary(f => Path.GetRelativePath(root, f).Replace('\\', '/'), File.ReadAllText);
+    }
 }

@@ -42,17 +42,13 @@ public sealed partial class BattleSceneController
         data.SetResurrected(true);
         data.Save();
         var gold = Stage is null ? 0 : StageProvider.Instance.GetReward(Stage.Id, StageLevelNumber);
-        var window = WindowManager.Instance?.Show<WindowBattleSceneResurrect>(new WindowManager.WindowSettings { Pause = true, CurrencyPanel = true });
-        if (window is null)
-        {
-            Resurrected();
-            return;
-        }
-        window.Initialize(Resurrected, Drop, gold, () =>
+        var shown = Windows.ShowResurrect(Resurrected, Drop, gold, () =>
         {
             _isLoose = true;
             EndGame(GoHome);
         });
+        if (!shown)
+            Resurrected();
     }
 
     /// <summary>A new player where the dead one fell, with full health and a moment of invulnerability.</summary>
@@ -107,7 +103,7 @@ public sealed partial class BattleSceneController
         data.Save();
         if (Stage is { Type: StageType.Usual } stage && Waves.Count > 0 && Waves[0].Markers.Contains(StageLevelMarkersType.ExtraLoot))
         {
-            WindowManager.Instance?.Show<WindowBattleSceneGameEndExtraLoot>(new WindowManager.WindowSettings { CurrencyPanel = true })?.Initialize(stage.Id, OfferCheckpoint);
+            Windows.ShowExtraLoot(stage.Id, OfferCheckpoint);
             return;
         }
         OfferCheckpoint();
@@ -124,13 +120,8 @@ public sealed partial class BattleSceneController
             return;
         }
         var shown = Waves.Count > 0 ? Waves[0].FilterNumber + 1 : StageLevelNumber;
-        var window = WindowManager.Instance?.Show<WindowBattleSceneCheckpointPurchase>();
-        if (window is null)
-        {
+        if (!Windows.ShowCheckpointPurchase(row, stageId, StageLevelNumber, shown, LoadNextLevel))
             LoadNextLevel();
-            return;
-        }
-        window.Initialize(row, stageId, StageLevelNumber, shown, LoadNextLevel);
     }
 
     private void LoadNextLevel()
@@ -222,13 +213,8 @@ public sealed partial class BattleSceneController
         }
         var wave = CurrentWaveIndex - 1 >= 0 && CurrentWaveIndex - 1 < Waves.Count ? Waves[CurrentWaveIndex - 1] : null;
         var best = profile?.Progress.GetProgress(stage.Id) is { } entry && bestBefore < entry.LastStageLevelCompleted;
-        var window = WindowManager.Instance?.Show<WindowBattleSceneResult>(new WindowManager.WindowSettings { Pause = true });
-        if (window is null)
-        {
+        if (!Windows.ShowResult(stage, wave, isLast, cards, gold, exp, levelBefore + 1, best, onEnd))
             onEnd?.Invoke();
-            return;
-        }
-        window.Initialize(stage, wave, isLast, cards, gold, exp, levelBefore + 1, best, onEnd);
     }
 
     private void RecordProgress(Core.Player profile, Static.Stage stage, Dto.GameData? data)

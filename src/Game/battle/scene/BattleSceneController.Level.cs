@@ -226,7 +226,7 @@ public sealed partial class BattleSceneController
                 have -= needed;
                 data.SetExp(have);
                 var level = data.Level;
-                WindowManager.Instance?.Show<WindowBattleSceneLevelUp>(new WindowManager.WindowSettings { Pause = true })?.Initialize(() =>
+                Windows.ShowLevelUp(() =>
                 {
                     if (Dto.GameData.Get() is { } run)
                     {

@@ -36,6 +36,7 @@ public sealed partial class BattleSceneController : Component
     private AudioManager.AudioTrack? _ambientAudio;
     private Static.Settings? _settings;
     private bool _isLoadNextLevel;
+    private IBattleWindows? _windows;
     private readonly List<Dto.GameData.Goal> _scratchGoals = [];
 
     public IBattleSceneEffectFactory? EffectsFactory { get; private set; }
@@ -88,6 +89,9 @@ public sealed partial class BattleSceneController : Component
     /// <summary>The exit door has been taken.</summary>
     public bool IsLoadNextLevel => _isLoadNextLevel;
 
+    /// <summary>The windows this battle opens, taken from the game's context when the controller is created.</summary>
+    public IBattleWindows Windows => _windows ??= GameContext.Of(Runtime).BattleWindows;
+
     /// <summary>The battle this controller runs; null before its creation and after its destruction.</summary>
     public BattleScope? Battle { get; private set; }
 
@@ -100,23 +104,19 @@ public sealed partial class BattleSceneController : Component
 
     protected override void Awake()
     {
+        _windows = GameContext.Of(Runtime).BattleWindows;
         Battle = GameContext.Of(Runtime).BeginBattle(Runtime);
         // A tool that opens a level without the balance tables (the grid bake) gets the plain scene.
         if (GameContext.Of(Runtime).HasManager(typeof(ProviderManager)) || Runtime.Resources.FileExists(DataBaseHelper.ConfigFile))
         {
             BattleTemplates.Register(Runtime);
             DropTemplates.Register(Runtime);
-            HealthBarTemplates.Register(Runtime);
-            BattleWindowTemplates.Register(Runtime);
+            Windows.RegisterTemplates(Runtime);
             _settings = SettingsProvider.Instance.Settings;
         }
         // A level opened by a tool or a sandbox has no game around it: no texts and no black cover.
         if (App.Existing?.Player is not null)
-        {
-            var windows = WindowManager.Instance;
-            windows?.Show<WindowBattleSceneBattleText>();
-            windows?.Show<WindowBattleSceneFade>()?.FadeIn();
-        }
+            Windows.ShowBattleTextsAndFadeIn();
         Drop = [];
         _itemContainer = new GameObject(Runtime, FieldItemsName).Transform;
         // The documented order: effects, particles, units, ammo.
@@ -154,10 +154,15 @@ public sealed partial class BattleSceneController : Component
     {
         if (App.Existing?.Player is null)
             yield break;
-        WindowManager.Instance?.Close<WindowHome>(false, true);
+        Windows.CloseHome();
         yield return new WaitForSecondsRealtime(0.1f);
         if (Runtime.Resources.Exists<Prefab>(UiTemplate) || Runtime.Resources.HasTemplate(UiTemplate))
+        {
             Ui = Runtime.Instantiate(Runtime.Resources.Load<Prefab>(UiTemplate)!).GetComponent<BattleSceneUi>();
+            // The HUD comes with the health-bar canvas under it.
+            if (Ui is not null)
+                Windows.ShowHealthCanvas();
+        }
         var data = Dto.GameData.Get();
         if (data is null)
         {
@@ -195,7 +200,7 @@ public sealed partial class BattleSceneController : Component
         audio?.PlayTrack(_ambientAudio, true, true);
         if (won)
         {
-            WindowManager.Instance?.Close<WindowBattleSceneFade>(false, false);
+            Windows.CloseFade();
             Services?.AdvertisementService.ShowBanner(false);
             ReopenWonLevel(data);
             yield break;
@@ -203,15 +208,14 @@ public sealed partial class BattleSceneController : Component
         yield return null;
         if (Waves.Count > 0 && (data.HasGoal(Dto.GameData.Goal.CheckPoint) || (StageLevelNumber == 0 && Stage.Type == StageType.Usual)))
         {
-            var windows = WindowManager.Instance;
-            windows?.Close<WindowBattleSceneTransforms>(false, false);
+            Windows.CloseHealthCanvas();
             // The offer lies over the dimmed field as other pop-ups do, not over the black cover.
-            windows?.Close<WindowBattleSceneFade>(false, false);
-            windows?.Show<WindowBattleSceneBooster>(new WindowManager.WindowSettings { CurrencyPanel = true })?.Initialize(_player);
-            yield return new WaitUntil(() => WindowManager.Instance?.IsOpen<WindowBattleSceneBooster>() != true);
-            WindowManager.Instance?.Show<WindowBattleSceneTransforms>();
+            Windows.CloseFade();
+            Windows.ShowBooster(_player);
+            yield return new WaitUntil(() => !Windows.IsBoosterOpen);
+            Windows.ShowHealthCanvas();
         }
-        WindowManager.Instance?.Close<WindowBattleSceneFade>(false, false);
+        Windows.CloseFade();
         StartLevel(data);
         Services?.AdvertisementService.ShowBanner(true);
     }
@@ -268,21 +272,20 @@ public sealed partial class BattleSceneController : Component
             data.SetInitializeLevel();
             data.Save();
         }
-        var windows = WindowManager.Instance;
         if (data.HasGoal(Dto.GameData.Goal.CheckPoint))
         {
-            windows?.Show<WindowBattleSceneCheckpointStart>(new WindowManager.WindowSettings { Pause = true })?.Initialize(_player, Stage!.Id, StageLevelNumber, GameFinished);
+            Windows.ShowCheckpointStart(_player, Stage!.Id, StageLevelNumber, GameFinished);
             foreach (var goal in new[] { Dto.GameData.Goal.KillAll, Dto.GameData.Goal.GetReward, Dto.GameData.Goal.Angel, Dto.GameData.Goal.RouletteFree, Dto.GameData.Goal.RouletteAds, Dto.GameData.Goal.LevelUp })
                 data.RemoveGoal(goal);
             data.Save();
         }
         else if (StageLevelNumber == 0 && App.Existing?.Player?.Talents.GetTalent(TalentsType.Glory) is not null)
         {
-            windows?.Show<WindowBattleSceneLevelUp>(new WindowManager.WindowSettings { Pause = true })?.Initialize(null, _player, data.Level, true);
+            Windows.ShowLevelUp(null, _player, data.Level, true);
         }
         if (data.HasGoal(Dto.GameData.Goal.LevelUp))
         {
-            windows?.Show<WindowBattleSceneLevelUp>(new WindowManager.WindowSettings { Pause = true })?.Initialize(() =>
+            Windows.ShowLevelUp(() =>
             {
                 if (Dto.GameData.Get() is { } run)
                 {

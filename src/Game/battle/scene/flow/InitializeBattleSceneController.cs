@@ -142,7 +142,7 @@ public sealed class InitializeBattleSceneController
         if (GameContext.Current.Runtime.GetService<SceneDocumentLoader>()?.Problem(scene) is null)
             return true;
         Log.Error("The level \"" + scene + "\" could not be loaded.");
-        WindowManager.Instance?.Show<WindowAlert>()?.Initialize(LevelFailedKey);
+        GameContext.Current.BattleWindows.ShowAlert(LevelFailedKey);
         return false;
     }
 

@@ -105,7 +105,7 @@ public sealed class BattleSceneUi : Component
     }
 
     /// <summary>The pause button: the pause window, with game time stopped.</summary>
-    public void OnClickPause() => WindowManager.Instance?.Show<WindowPause>(new WindowManager.WindowSettings { Pause = true });
+    public void OnClickPause() => _controller?.Windows.ShowPause();
 
     protected override void Awake()
     {
@@ -128,7 +128,6 @@ public sealed class BattleSceneUi : Component
         _bossHealthBar?.SetActive(false);
         _waveLocalizer = LocalizationHelper.GetLocale(WaveCounterKey);
         _waveEnemyLocalizer = LocalizationHelper.GetLocale(EnemyCounterKey);
-        WindowManager.Instance?.Show<WindowBattleSceneTransforms>();
     }
 
     protected override void OnDestroy()

@@ -38,8 +38,8 @@ public class BattleSceneAngel : Component
             return;
         // The window stays up while the fight goes on; the player's other colliders must not open it again.
         _isEnable = false;
-        var controller = _controller;
-        WindowManager.Instance?.Show<WindowBattleSceneAngel>()?.Initialize(controller, () =>
-            LevelGoals.Finish(controller, Dto.GameData.Goal.Angel));
+        if (_controller is not { } controller || !IsAlive(controller))
+            return;
+        controller.Windows.ShowAngel(controller, () => LevelGoals.Finish(controller, Dto.GameData.Goal.Angel));
     }
 }

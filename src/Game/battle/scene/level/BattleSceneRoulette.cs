@@ -36,7 +36,7 @@ public class BattleSceneRoulette : Component
             LevelGoals.Finish(_controller);
             return;
         }
-        var mode = free ? WindowBattleSceneRoulette.RouletteMode.Random : WindowBattleSceneRoulette.RouletteMode.Ads;
+        var mode = free ? BattleRouletteMode.Random : BattleRouletteMode.Ads;
         LevelGoals.ShowRoulette(_controller, mode);
     }
 }

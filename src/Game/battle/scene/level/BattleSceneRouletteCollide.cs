@@ -38,6 +38,6 @@ public class BattleSceneRouletteCollide : Component
             return;
         // One spin per level: the window's close ends the level.
         _isEnable = false;
-        LevelGoals.ShowRoulette(_controller, WindowBattleSceneRoulette.RouletteMode.Lucky);
+        LevelGoals.ShowRoulette(_controller, BattleRouletteMode.Lucky);
     }
 }

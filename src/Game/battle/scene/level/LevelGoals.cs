@@ -29,10 +29,11 @@ internal static class LevelGoals
     }
 
     /// <summary>The roulette window, paused, for the controller's stage; its end clears both spins and finishes the level.</summary>
-    public static void ShowRoulette(BattleSceneController? controller, WindowBattleSceneRoulette.RouletteMode mode)
+    public static void ShowRoulette(BattleSceneController? controller, BattleRouletteMode mode)
     {
-        var window = WindowManager.Instance?.Show<WindowBattleSceneRoulette>(new WindowManager.WindowSettings { Pause = true });
-        window?.Initialize(controller, controller?.Stage?.Number ?? 0, mode, 0f, () =>
+        if (controller is null || !Component.IsAlive(controller))
+            return;
+        controller.Windows.ShowRoulette(controller, controller.Stage?.Number ?? 0, mode, () =>
             Finish(controller, Dto.GameData.Goal.RouletteFree, Dto.GameData.Goal.RouletteAds));
     }
 }

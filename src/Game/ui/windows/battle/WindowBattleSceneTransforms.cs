@@ -7,7 +7,7 @@ namespace Duskwater.Ironvale;
 /// The battle canvas that holds the parent of the units' health bars, and gives units the canvas's
 /// rectangle and the camera that draws the field for placing them.
 /// </summary>
-public sealed class WindowBattleSceneTransforms : WindowBase
+public sealed class WindowBattleSceneTransforms : WindowBase, IBattleHealthCanvas
 {
     private RectTransform _healthTransform = null!;
 

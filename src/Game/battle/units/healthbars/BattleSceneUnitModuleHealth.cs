@@ -24,7 +24,7 @@ public class BattleSceneUnitModuleHealth : BattleSceneUnitModule
     private Vector3 _offsets = new(0f, 2f, 0f);
     private float _maxSize = 250f;
     private BattleSceneUnitHealth? _healthBar;
-    private WindowBattleSceneTransforms? _transforms;
+    private IBattleHealthCanvas? _transforms;
     private Camera? _camera;
     private Action? _onInitialize;
     private Action? _onHealthChange;
@@ -37,7 +37,7 @@ public class BattleSceneUnitModuleHealth : BattleSceneUnitModule
 
     public BattleSceneUnitHealth? HealthBar => _healthBar;
 
-    protected WindowBattleSceneTransforms? Transforms => _transforms;
+    protected IBattleHealthCanvas? Transforms => _transforms;
 
     /// <summary>The widget template this module makes its bar from.</summary>
     protected virtual Prefab? BarTemplate => GameContext.Of(Runtime).References.BattleSceneData.Health;
@@ -190,7 +190,7 @@ public class BattleSceneUnitModuleHealth : BattleSceneUnitModule
             return true;
         }
         _healthBar = null;
-        if (!IsAlive(_transforms))
+        if (_transforms is null || _transforms.IsDestroyed)
             _transforms = FindWindow();
         if (_transforms is null || BarTemplate is not { } template)
             return false;
@@ -205,11 +205,6 @@ public class BattleSceneUnitModuleHealth : BattleSceneUnitModule
         return true;
     }
 
-    // A unit made where no battle windows are registered (a tool, a bare test scene) has no bar.
-    private WindowBattleSceneTransforms? FindWindow()
-    {
-        if (!Runtime.Resources.HasTemplate(WindowTemplates.PathOf(typeof(WindowBattleSceneTransforms))) || WindowManager.Instance is not { } windows)
-            return null;
-        return windows.Get<WindowBattleSceneTransforms>() ?? windows.Show<WindowBattleSceneTransforms>();
-    }
+    // A unit made outside a battle (a tool, a bare test scene) has no bar.
+    private IBattleHealthCanvas? FindWindow() => Owner?.Controller is { } controller && IsAlive(controller) ? controller.Windows.HealthCanvas() : null;
 }
