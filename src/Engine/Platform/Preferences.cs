@@ -138,7 +138,7 @@ public sealed class Preferences
         {
             // Not known to be damaged: the file stays as it is, and nothing is written over it.
             ReadFailure = Printable(ex.Message);
-            Log.Error($"Preferences file \"{_path}\" cannot be read: {ReadFailure}; nothing is written to it.");
+            Log.Error($"Preferences file \"{_path}\" cannot be read: {ReadFailure.TrimEnd('.')}; nothing is written to it.");
             return;
         }
         try

@@ -45,6 +45,8 @@ public abstract class AnalyticsAdapterBase<TData, TLevel> : IAnalyticsService, I
             OnRemoveConfigUpdateEvent();
     }
 
+    private string? _refusedInterstitial;
+
     /// <summary>The longest interstitial cool-down a remote setting may ask for, in seconds: a day.</summary>
     public const int MaxInterstitialSeconds = 86_400;
 
@@ -60,9 +62,18 @@ public abstract class AnalyticsAdapterBase<TData, TLevel> : IAnalyticsService, I
         var seconds = 0;
         if (text is not null && (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out seconds) || seconds > MaxInterstitialSeconds))
         {
-            Log.Error(string.Create(CultureInfo.InvariantCulture,
-                $"The remote setting ads_inter_t \"{Extensions.ToPrintable(text)}\" is not a whole number of seconds from 0 to {MaxInterstitialSeconds}; it is refused and 0 is kept."));
+            // The start reads the settings twice (the platform's announcement and our own look): one line per value.
+            if (text != _refusedInterstitial)
+            {
+                Log.Error(string.Create(CultureInfo.InvariantCulture,
+                    $"The remote setting ads_inter_t \"{Extensions.ToPrintable(text)}\" is not a whole number of seconds from 0 to {MaxInterstitialSeconds}; it is refused and 0 is kept."));
+            }
+            _refusedInterstitial = text;
             seconds = 0;
+        }
+        else
+        {
+            _refusedInterstitial = null;
         }
         (Advertisement ?? CurrentAdvertisement())?.SetInterstitialTimer(seconds);
     }

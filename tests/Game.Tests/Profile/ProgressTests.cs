@@ -119,6 +119,29 @@ public class ProgressTests : IDisposable
     }
 
     [Fact]
+    public void SaveRecord_OfProgressPastTheTable_KeepsWhatWasSaved_UntilANewRecord()
+    {
+        // Played at the table's end, as a shorter or replaced table makes it; the save must not shrink with it.
+        var progress = new Core.Progress(new Dto.Progress
+        {
+            StageProgressList =
+            [
+                new() { StageId = "stage_0", LastStageLevelCompleted = 9 },
+                new() { StageId = "stage_gone", LastStageLevelCompleted = 6 },
+                new() { StageId = "stage_1", LastStageLevelCompleted = 2 },
+            ],
+        });
+        static string[] Saved(Core.Progress p) => [.. new Dto.Progress(p).StageProgressList!.Select(e => $"{e.StageId}={e.LastStageLevelCompleted}")];
+
+        Assert.Equal(5, progress.GetProgress("stage_0")!.LastStageLevelCompleted);
+        Assert.Equal(["stage_0=9", "stage_1=2", "stage_gone=6"], Saved(progress));
+
+        progress.AddProgress("stage_0", 4);
+
+        Assert.Equal(["stage_0=4", "stage_1=2", "stage_gone=6"], Saved(progress));
+    }
+
+    [Fact]
     public void SaveRecord_KeepsTheEntriesInOrder_WithoutThePreviousValue()
     {
         Progress.AddProgress("stage_2", 1);

@@ -21,6 +21,12 @@ public sealed class SavedRangeTests : IDisposable
         ["negative rare keys"] = new(j => j["Wallet"]!["Currency"]!["KeysRare"] = long.MinValue, "wallet KeysRare", p => p.Wallet.Get(ProfilerWalletCurrencyType.KeysRare), () => 0),
         ["energy started at the end of time"] = new(j => Counter(j, "energy")["StartTime"] = long.MaxValue, "counter \"energy\" StartTime", p => p.Energy.Counter!.StartTime, () => StartupRig.Start),
         ["energy started before time"] = new(j => Counter(j, "energy")["StartTime"] = long.MinValue, "counter \"energy\" StartTime", p => p.Energy.Counter!.StartTime, () => StartupRig.Start),
+        ["daily reward taken at the end of time"] = new(j =>
+        {
+            j["DailyReward"]!["LastRewardTaken"] = 0;
+            j["DailyReward"]!["LastTimeTaken"] = long.MaxValue;
+        }, "daily reward LastTimeTaken", p => p.DailyReward.LastTimeTaken, () => StartupRig.Start),
+        ["profile made before time"] = new(j => j["CreateDate"] = long.MinValue + 1, "player CreateDate", p => p.CreateDate, () => StartupRig.Start),
         ["negative cards"] = new(j => Item(j)["Cards"] = -4, Shotgun + " Cards", p => p.Inventory.GetItemById(Shotgun)!.Cards, () => 0),
     };
 

@@ -27,6 +27,6 @@ public sealed class RemoteConfigTests : IDisposable
 
         var ads = Assert.IsType<AdvertisementServiceAdapter>(rig.App.Services!.AdvertisementService);
         Assert.Equal(seconds, ads.InterstitialCooldown);
-        Assert.Equal(refused, rig.T.Log.Errors.Any(l => l.StartsWith("The remote setting ads_inter_t ", StringComparison.Ordinal) && l.EndsWith("it is refused and 0 is kept.", StringComparison.Ordinal)));
+        Assert.Equal(refused ? 1 : 0, rig.T.Log.Errors.Count(l => l.StartsWith("The remote setting ads_inter_t ", StringComparison.Ordinal) && l.EndsWith("it is refused and 0 is kept.", StringComparison.Ordinal)));
     }
 }

@@ -185,6 +185,8 @@ public sealed class JsonDiskStorageService : IStorageService
             StoredFileState.ForeignType => "it names a type that is not one of the game's stored types",
             _ => "it is damaged: " + file.Reason,
         };
+        // The reason is a sentence of its own; the line goes on after it.
+        why = why.TrimEnd('.');
         try
         {
             var kept = KeepAside(key, utcNow);

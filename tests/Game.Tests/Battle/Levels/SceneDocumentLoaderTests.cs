@@ -80,6 +80,7 @@ public sealed class SceneDocumentLoaderTests
         { "reference without the component", """{"objects": [ {"name": "Box", "components": [{"type": "BattleSceneParallax", "_fallowObject": "Box"}]} ]}""", "member 'BattleSceneParallax._fallowObject'", "has no BattleSceneCamera" },
         { "wrong kind of value", """{"objects": [ {"name": "Box", "components": [{"type": "LevelShape", "Brightness": "bright"}]} ]}""", "member 'LevelShape.Brightness'", "expected a number, found string" },
         { "unknown enum value", """{"objects": [ {"name": "Box", "components": [{"type": "LevelShape", "Role": "Roof"}]} ]}""", "member 'LevelShape.Role'", "expected one of Floor, Wall" },
+        { "position past any float", """{"objects": [ {"name": "Box", "transform": {"position": [1e308, 0, 0]}} ]}""", "member 'transform.position'", "1E+308 is not a finite number" },
         { "short vector", """{"objects": [ {"name": "Box", "transform": {"position": [1, 2]}} ]}""", "member 'transform.position'", "expected a list of 3 numbers" },
         { "unknown template", """{"objects": [ {"name": "Box", "components": [{"type": "BattleSceneGraphBuilder", "ProbeTemplate": "Prefabs/none"}]} ]}""", "member 'BattleSceneGraphBuilder.ProbeTemplate'", "no template \"Prefabs/none\"" },
         { "unknown layout", """{"layout": "missing", "objects": []}""", "object '(document)', member 'layout'", "no layout \"Scenes/Layouts/missing.json\"" },

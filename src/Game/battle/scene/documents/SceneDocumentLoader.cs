@@ -495,10 +495,15 @@ public sealed class SceneDocumentLoader
             throw Fault(scene, path, label, $"members of type {type.Name} cannot be set from a document");
         }
 
-        private float Number(JToken token, string path, string label) =>
-            token.Type is JTokenType.Integer or JTokenType.Float && float.IsFinite((float)token)
-                ? (float)token
-                : throw Fault(scene, path, label, $"expected a number, found {token.Type.ToString().ToLowerInvariant()}");
+        private float Number(JToken token, string path, string label)
+        {
+            if (token.Type is not (JTokenType.Integer or JTokenType.Float))
+                throw Fault(scene, path, label, $"expected a number, found {token.Type.ToString().ToLowerInvariant()}");
+            var value = (float)token;
+            return float.IsFinite(value)
+                ? value
+                : throw Fault(scene, path, label, string.Create(CultureInfo.InvariantCulture, $"{(double)token} is not a finite number"));
+        }
 
         private float[] Numbers(JToken token, int min, int max, string path, string label)
         {
