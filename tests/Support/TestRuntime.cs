@@ -53,12 +53,13 @@ public sealed class TestRuntime : IDisposable
     /// Steps, letting worker threads answer, until the condition holds. The frames are 1 ms of engine
     /// time with a pause of real time between them: the engine's 10 s limit on a worker counts the stepped
     /// clock, so a worker slowed by a loaded machine is still waited for, up to 20 s of real time. The
-    /// frame length is restored afterwards.
+    /// frame length is restored afterwards. A wait that also spans seconds of the game's own time (a
+    /// pause before a video) may take longer frames, so a busy machine does not spend its 20 s on them.
     /// </summary>
-    public void PumpWorkers(Func<bool> condition, string what)
+    public void PumpWorkers(Func<bool> condition, string what, float frameSeconds = 0.001f)
     {
         var frame = Host.FrameSeconds;
-        Host.FrameSeconds = 0.001f;
+        Host.FrameSeconds = frameSeconds;
         try
         {
             var deadline = DateTime.UtcNow.AddSeconds(20);

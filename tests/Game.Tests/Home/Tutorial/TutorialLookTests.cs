@@ -82,7 +82,9 @@ public sealed class TutorialLookTests
         {
             var mediation = ((AdvertisementServiceAdapter)App.Instance!.Services!.AdvertisementService).GetComponent<SimulatedAdMediation>()!;
             mediation.CountdownSeconds = 0.5f;
-            t.PumpWorkers(() => mediation.Overlay is not null, "the chest's video");
+            // The time query is over in milliseconds; the 2 s the video waits before it shows are the pump's
+            // length, and in 1 ms frames they would take a busy machine over 20 s.
+            t.PumpWorkers(() => mediation.Overlay is not null, "the chest's video", 0.01f);
             t.RunUntil(() => mediation.Overlay is { CanClose: true }, "the video's close control", 600);
             rig.Rig.Tap(mediation.Overlay!.CloseButton);
         }
