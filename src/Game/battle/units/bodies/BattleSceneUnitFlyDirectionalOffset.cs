@@ -19,7 +19,9 @@ public class BattleSceneUnitFlyDirectionalOffset : Component
 
     protected override void Start()
     {
-        var random = BattleScope.Current?.Random ?? Runtime.Random;
+        // The side decides where the flier is hit, so it comes from the battle of the unit it drifts.
+        var unit = Owner?.GetComponent<BattleSceneEntity>() ?? GetComponentInParent<BattleSceneEntity>();
+        var random = unit?.Battle?.Random ?? Runtime.Random;
         _dir = random.Range(0, 100) <= 50 ? -1 : 1;
         _currentPosition = Vector3.Zero;
         _progress = 0.5f;
