@@ -159,6 +159,8 @@ public sealed partial class BattleSceneController : Component
         if (Runtime.Resources.Exists<Prefab>(UiTemplate) || Runtime.Resources.HasTemplate(UiTemplate))
         {
             Ui = Runtime.Instantiate(Runtime.Resources.Load<Prefab>(UiTemplate)!).GetComponent<BattleSceneUi>();
+            if (Ui?.InputHandler is { } input)
+                input.Battle = Battle;
             // The HUD comes with the health-bar canvas under it.
             if (Ui is not null)
                 Windows.ShowHealthCanvas();
