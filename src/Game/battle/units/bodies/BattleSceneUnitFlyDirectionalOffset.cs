@@ -19,7 +19,7 @@ public class BattleSceneUnitFlyDirectionalOffset : Component
 
     protected override void Start()
     {
-        // The side decides where the flier is hit, so it comes from the battle of the unit it drifts.
+        // The side steers the flier, so it is a rule draw: from the battle of the unit it drifts.
         var unit = Owner?.GetComponent<BattleSceneEntity>() ?? GetComponentInParent<BattleSceneEntity>();
         var random = unit?.Battle?.Random ?? Runtime.Random;
         _dir = random.Range(0, 100) <= 50 ? -1 : 1;
