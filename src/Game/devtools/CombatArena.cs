@@ -78,7 +78,7 @@ public sealed class CombatArena
         ArgumentNullException.ThrowIfNull(unit);
         var data = WeaponProvider.Instance.GetItem(weaponId) ?? throw new ArgumentException($"No weapon \"{weaponId}\".", nameof(weaponId));
         if (!unit.Runtime.Resources.HasTemplate(WeaponProvider.BattleTemplateFolder + data.Id))
-            CombatWarnings.Current.InfoOnce("weapon:" + data.Id, $"Weapon \"{data.Id}\" has no template of its own; it takes the default of its type.");
+            CombatWarnings.Of(unit.Battle).InfoOnce("weapon:" + data.Id, $"Weapon \"{data.Id}\" has no template of its own; it takes the default of its type.");
         var template = WeaponProvider.Instance.GetWeaponTemplate(data) ?? throw new InvalidOperationException($"No template for weapon \"{weaponId}\".");
         var go = unit.Runtime.Instantiate(template, unit.CenterMass);
         // Held in front of the body, toward the camera, so the gun reads over the unit.

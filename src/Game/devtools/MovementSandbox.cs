@@ -87,7 +87,7 @@ public sealed class MovementSandbox : Sandbox
         _level = MovementLevel.Build(runtime);
         _camera = MovementLevel.AddCamera(runtime);
         UnitTemplates.Register(runtime);
-        JoystickInput.Current = _stick;
+        JoystickInput.Set(_level.Controller.Battle, _stick);
         var data = UnitProvider.Instance.GetItem("unit_player_1");
         if (data is not null && _level.Controller.UnitsFactory?.InstantUnit(data, _level.Cell(0, 1).Position, null) is BattleSceneUnitPlayer player)
         {

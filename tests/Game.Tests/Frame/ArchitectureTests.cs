@@ -159,6 +159,36 @@ public class ArchitectureTests
         Assert.Equal(expected.Split('|', StringSplitOptions.RemoveEmptyEntries), found);
     }
 
+    // What lives in a battle reaches its battle, grid, stick and tracker through what made it (its
+    // controller, unit or factory). These accessors find "the one of the current runtime" and are kept
+    // for callers outside the battle (tools, tests); inside it they would hide which battle is meant.
+    private static readonly Regex _ambientBattle = new(
+        @"\b(BattleScope\.Current|CombatWarnings\.Current|JoystickInput\.Current|BattleSceneGraphBuilder\.Instance|BattleSceneUnitPlayerTarget\.Instance)\b");
+
+    private static readonly Regex _commentOrText = new(@"//[^\n]*|/\*.*?\*/|@?""(?:\\.|[^""\\\n])*""", RegexOptions.Singleline);
+
+    [Fact]
+    public void BattleSources_ReadNoAmbientBattle() => Assert.Empty(AmbientBattleReads(GameSources()));
+
+    [Theory]
+    [InlineData("battle/units/ai/Planted.cs", "namespace Duskwater.Ironvale;\ninternal static class Planted { public static int Roll() => BattleScope.Current!.Random.Range(0, 9); }", "battle/units/ai/Planted.cs reads BattleScope.Current")]
+    [InlineData("battle/scene/level/Planted.cs", "namespace Duskwater.Ironvale;\ninternal static class Planted { public static object? A => BattleSceneGraphBuilder.Instance?.Area; public static object? S => JoystickInput.Current; }", "battle/scene/level/Planted.cs reads BattleSceneGraphBuilder.Instance|battle/scene/level/Planted.cs reads JoystickInput.Current")]
+    [InlineData("ui/windows/Planted.cs", "namespace Duskwater.Ironvale;\ninternal static class Planted { public static object? A => BattleScope.Current; }", "")]
+    [InlineData("battle/scene/Planted.cs", "namespace Duskwater.Ironvale;\n// not BattleScope.Current, which hides the battle\ninternal static class Planted { const string Said = \"CombatWarnings.Current\"; }", "")]
+    public void APlantedAmbientBattleRead_IsCaught_NamingItsFile(string file, string source, string expected)
+    {
+        var sources = new Dictionary<string, string>(GameSources()) { [file] = source };
+
+        Assert.Equal(expected.Split('|', StringSplitOptions.RemoveEmptyEntries), AmbientBattleReads(sources));
+    }
+
+    private static List<string> AmbientBattleReads(Dictionary<string, string> sources) =>
+        [.. sources
+            .Where(s => s.Key.StartsWith("battle/", StringComparison.Ordinal))
+            .SelectMany(s => _ambientBattle.Matches(_commentOrText.Replace(s.Value, " ")).Select(m => $"{s.Key} reads {m.Value}"))
+            .Distinct()
+            .Order(StringComparer.Ordinal)];
+
     private static List<string> Offenders(List<FolderDependencies.Reference> references, HashSet<(string File, string Type)> known) =>
         [.. references
             .Where(r => !(_allowedFolders.TryGetValue(r.From, out var allowed) && allowed.Contains(r.To)) && !known.Contains((r.File, r.Type)))

@@ -16,7 +16,12 @@ internal sealed class RecordingBattleWindows : IBattleWindows
 
     public void RegisterTemplates(GameRuntime runtime) => Record(nameof(RegisterTemplates), () => _inner.RegisterTemplates(runtime));
 
-    public void ShowBattleTextsAndFadeIn() => Record(nameof(ShowBattleTextsAndFadeIn), _inner.ShowBattleTextsAndFadeIn);
+    public IBattleTextView? ShowBattleTextsAndFadeIn()
+    {
+        IBattleTextView? texts = null;
+        Record(nameof(ShowBattleTextsAndFadeIn), () => texts = _inner.ShowBattleTextsAndFadeIn());
+        return texts;
+    }
 
     public void CloseFade() => Record(nameof(CloseFade), _inner.CloseFade);
 

@@ -11,8 +11,8 @@ public sealed class CombatWarnings
     private readonly HashSet<string> _said = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _checked = new(StringComparer.Ordinal);
 
-    /// <summary>The warnings of the current battle; a throwaway one outside a battle.</summary>
-    public static CombatWarnings Current => BattleScope.Current?.GetOrAdd(() => new CombatWarnings()) ?? new CombatWarnings();
+    /// <summary>The warnings of <paramref name="battle"/>; a throwaway one outside a battle.</summary>
+    public static CombatWarnings Of(BattleScope? battle) => battle?.GetOrAdd(() => new CombatWarnings()) ?? new CombatWarnings();
 
     /// <summary>Logs the error the first time its key comes up; true when it did.</summary>
     public bool ErrorOnce(string key, string message)

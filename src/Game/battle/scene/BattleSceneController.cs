@@ -114,9 +114,10 @@ public sealed partial class BattleSceneController : Component
             Windows.RegisterTemplates(Runtime);
             _settings = SettingsProvider.Instance.Settings;
         }
-        // A level opened by a tool or a sandbox has no game around it: no texts and no black cover.
-        if (App.Existing?.Player is not null)
-            Windows.ShowBattleTextsAndFadeIn();
+        // A level opened by a tool or a sandbox has no game around it: no texts and no black cover. The
+        // battle keeps the texts it opened, so a window kept from the last level serves this one too.
+        if (App.Existing?.Player is not null && Windows.ShowBattleTextsAndFadeIn() is { } texts)
+            Battle.Set(texts);
         Drop = [];
         _itemContainer = new GameObject(Runtime, FieldItemsName).Transform;
         // The documented order: effects, particles, units, ammo.
@@ -159,6 +160,8 @@ public sealed partial class BattleSceneController : Component
         if (Runtime.Resources.Exists<Prefab>(UiTemplate) || Runtime.Resources.HasTemplate(UiTemplate))
         {
             Ui = Runtime.Instantiate(Runtime.Resources.Load<Prefab>(UiTemplate)!).GetComponent<BattleSceneUi>();
+            if (Ui?.InputHandler is { } input)
+                input.Battle = Battle;
             // The HUD comes with the health-bar canvas under it.
             if (Ui is not null)
                 Windows.ShowHealthCanvas();

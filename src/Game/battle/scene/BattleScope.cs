@@ -23,7 +23,11 @@ public sealed class BattleScope : IDisposable
         Subscriptions = new SubscriptionScope(bus);
     }
 
-    /// <summary>The battle of the current runtime, or null outside a battle.</summary>
+    /// <summary>
+    /// The battle of the current runtime, or null outside a battle: for callers outside it (tools,
+    /// tests). What lives in a battle is handed its battle by what made it (the controller, its unit,
+    /// its factory).
+    /// </summary>
     public static BattleScope? Current => GameRuntime.Current is { } runtime ? GameContext.Of(runtime).Battle : null;
 
     public int Seed { get; }

@@ -35,7 +35,7 @@ internal sealed class MovementRig : IDisposable
         Runtime.Scenes.Register(SceneName, _ => Level = MovementLevel.Build(Runtime));
         Runtime.Scenes.LoadNow(SceneName);
         UnitTemplates.Register(Runtime);
-        JoystickInput.Current = Stick;
+        JoystickInput.Set(Controller.Battle, Stick);
     }
 
     public StartupRig? Startup { get; }

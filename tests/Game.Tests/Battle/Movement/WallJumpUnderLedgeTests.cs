@@ -47,7 +47,7 @@ public sealed class WallJumpUnderLedgeTests
         var exits = 0;
         controller.Subscribe<BattleSceneUnitEnterExitEvent>(_ => exits++);
         var stick = new ScriptedJoystick();
-        JoystickInput.Current = stick;
+        JoystickInput.Set(controller.Battle, stick);
 
         // The fixture's start: at rest at the foot of the staircase toward the door.
         player.Transform.Position = new Vector3(5.52f, 3.05f, 0f);

@@ -49,7 +49,7 @@ public class PetsWindowTests
                     var level = MovementLevel.Build(runtime);
                     camera = MovementLevel.AddCamera(runtime);
                     BattleTemplates.Register(runtime);
-                    JoystickInput.Current = stick;
+                    JoystickInput.Set(level.Controller.Battle, stick);
                     var factory = level.Controller.UnitsFactory!;
                     player = (BattleSceneUnitPlayer)factory.InstantUnit(UnitProvider.Instance.GetItem("unit_player_1")!, level.Cell(22, 6).Position, null)!;
                     player.SetTeam(0);
@@ -120,7 +120,6 @@ public class PetsWindowTests
         }
         finally
         {
-            JoystickInput.Current = null;
             if (Directory.Exists(data))
                 Directory.Delete(data, true);
         }

@@ -53,20 +53,22 @@ public class MoverTests
     }
 
     [Fact]
-    public void Direction_WithRandomDirection_HeadsTheSameWayForTheSameBattleSeed()
+    public void Direction_WithRandomDirection_HeadsByTheSeedOfTheBattleOfTheShotsOwner()
     {
-        Vector3 Heading()
+        Vector3 Heading(int seed)
         {
             using var rig = new BattleRig();
-            GameContext.Of(rig.Runtime).BeginBattle(rig.Runtime, 77);
             var move = Mover<BattleSceneMoveDirection>(rig, Vector3.Zero);
+            move.GameObject.AddComponent<BattleSceneAmmo>().SetOwner(rig.Unit());
+            rig.Battle.Random.Reseed(seed);
             move.SetAttributes(10f, 0f, ObjectMoveType.RandomDirection);
             move.SetDirection(Vector3.UnitX);
             return move.Direction;
         }
 
-        var first = Heading();
-        Assert.Equal(first, Heading());
+        var first = Heading(77);
+        Assert.Equal(first, Heading(77));
+        Assert.NotEqual(first, Heading(78));
         Assert.Equal(1f, first.Length(), 3);
     }
 

@@ -33,7 +33,7 @@ public class BattleSceneEffectSpawn : BattleSceneEffect
         if (effect.Owner is not { } owner)
             return made;
         effect.Transform.Position = owner.Position;
-        var factory = effect.Controller?.UnitsFactory ?? owner.Controller?.UnitsFactory ?? BattleScope.Current?.Get<IBattleSceneUnitFactory>();
+        var factory = effect.Controller?.UnitsFactory ?? owner.Controller?.UnitsFactory;
         if (factory is null)
             return made;
         var master = owner.Owner ?? owner;

@@ -77,7 +77,7 @@ public class BattleSceneEffectTankCharge : BattleSceneEffectTarget
             return;
         _moduleMove = owner.GetModule<BattleSceneUnitModuleMovementGraph>(false, false);
         var from = owner.CurrentGraph;
-        var grid = BattleSceneGraphBuilder.Instance?.GraphsOriginal;
+        var grid = owner.Grid?.GraphsOriginal;
         var targetColumn = _target.Owner?.CurrentGraph?.X ?? from?.X ?? 0;
         var run = from is null || grid is null ? [] : PathFinder.GetLinePath(grid, from, from.X < targetColumn ? 1 : -1, 0, true);
         if (run.Count == 0)
@@ -134,7 +134,7 @@ public class BattleSceneEffectTankCharge : BattleSceneEffectTarget
     private void DropToTheFloor(BattleSceneEntity owner)
     {
         _moduleMove?.RefreshPosition();
-        if (owner.CurrentGraph is not { IsHorizontal: false } cell || BattleSceneGraphBuilder.Instance?.GraphsOriginal is not { } grid)
+        if (owner.CurrentGraph is not { IsHorizontal: false } cell || owner.Grid?.GraphsOriginal is not { } grid)
             return;
         var below = PathFinder.GetLinePath(grid, cell, 0, -1, true);
         // No free cell below: nowhere to leap to, so the owner stays where the rush left it.

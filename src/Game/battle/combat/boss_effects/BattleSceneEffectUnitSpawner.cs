@@ -47,7 +47,7 @@ public class BattleSceneEffectUnitSpawner : BattleSceneEffect
     {
         yield return new WaitForSeconds(seconds);
         _lateSpawn = null;
-        var factory = Controller?.UnitsFactory ?? Owner?.Controller?.UnitsFactory ?? BattleScope.Current?.Get<IBattleSceneUnitFactory>();
+        var factory = Controller?.UnitsFactory ?? Owner?.Controller?.UnitsFactory;
         if (factory?.InstantUnit(_unit, Transform.Position, null) is { } unit)
             _spawned.Add(unit);
         _spawnCooldown = false;

@@ -144,8 +144,10 @@ public sealed class BattleSceneAbility
 
     private bool IsReady => _coolDown <= 0f;
 
-    private IBattleSceneEffectFactory? Factory =>
-        _controller?.EffectsFactory ?? _owner?.Controller?.EffectsFactory ?? BattleScope.Current?.Get<IBattleSceneEffectFactory>();
+    private IBattleSceneEffectFactory? Factory => _controller?.EffectsFactory ?? _owner?.Controller?.EffectsFactory;
+
+    // The battle the ability's unit fights in.
+    private BattleScope? Battle => _controller?.Battle ?? _owner?.Battle;
 
     /// <summary>Ready, of the apply type, with an owner, and the chance roll passed.</summary>
     private bool Passes(AbilityApplyType type) =>
@@ -159,7 +161,7 @@ public sealed class BattleSceneAbility
     {
         if (_activateChance <= 0f)
             return true;
-        var random = BattleScope.Current?.Random ?? _owner!.Runtime.Random;
+        var random = Battle?.Random ?? _owner!.Runtime.Random;
         return !(_activateChance < random.Range(0, 100));
     }
 
@@ -222,7 +224,7 @@ public sealed class BattleSceneAbility
         if (EventManager.Instance is not { } bus)
             return;
         _tick = bus.Subscribe(_onTick ??= OnSecondsTick);
-        if (!_releaseHeld && BattleScope.Current is { IsDisposed: false } battle)
+        if (!_releaseHeld && Battle is { IsDisposed: false } battle)
         {
             // The battle's end releases a cooldown still counting.
             battle.Subscriptions.Add(StopTicking);

@@ -6,12 +6,12 @@ namespace Duskwater.Ironvale;
 public partial class BattleSceneEffect
 {
     /// <summary>A floating battle text on <paramref name="on"/>; nothing outside a battle that shows texts.</summary>
-    protected static void ShowText(GameObject on, string text, Color color, float size, float shake, bool outline) =>
-        BattleScope.Current?.Get<IBattleTextView>()?.Initialize(on, text, color, size, shake, outline);
+    protected void ShowText(GameObject on, string text, Color color, float size, float shake, bool outline) =>
+        Battle?.Get<IBattleTextView>()?.Initialize(on, text, color, size, shake, outline);
 
     /// <summary>A battle text thrown from <paramref name="on"/> along <paramref name="direction"/>.</summary>
-    protected static void ShowText(GameObject on, Vector3 direction, string text, Color color, float size, float shake, bool outline) =>
-        BattleScope.Current?.Get<IBattleTextView>()?.Initialize(on, direction, text, color, size, shake, outline);
+    protected void ShowText(GameObject on, Vector3 direction, string text, Color color, float size, float shake, bool outline) =>
+        Battle?.Get<IBattleTextView>()?.Initialize(on, direction, text, color, size, shake, outline);
 
     protected static void PlaySound(string id) => AudioManager.Instance?.PlayOneShot(id);
 

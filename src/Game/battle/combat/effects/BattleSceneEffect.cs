@@ -198,12 +198,15 @@ public partial class BattleSceneEffect : Component
             _listens.Add(bus.Subscribe(handler));
     }
 
+    /// <summary>The battle the effect acts in: that of its factory's controller, else its owner's.</summary>
+    public BattleScope? Battle => _controller?.Battle ?? _owner?.Battle;
+
     /// <summary>The source of rule draws: the battle's, else the runtime's.</summary>
-    protected RandomSource RuleRandom => BattleScope.Current?.Random ?? Runtime.Random;
+    protected RandomSource RuleRandom => Battle?.Random ?? Runtime.Random;
 
     /// <summary>The effect factory of this effect's battle.</summary>
     protected IBattleSceneEffectFactory? EffectsFactory =>
-        _controller?.EffectsFactory ?? _owner?.Controller?.EffectsFactory ?? BattleScope.Current?.Get<IBattleSceneEffectFactory>();
+        _controller?.EffectsFactory ?? _owner?.Controller?.EffectsFactory;
 
     private void ReleaseListens()
     {

@@ -15,7 +15,7 @@ internal static class PlayerHotDamage
         var multiplier = kinds.For(unit) ?? 0f;
         var damage = (int)(multiplier * share * unit.GetStat(StatType.HealthMax));
         unit.TakeDamage(damage, false);
-        BattleScope.Current?.Get<IBattleTextView>()?.Initialize(textOn, damage.ToString(CultureInfo.InvariantCulture), color, 90f, 0f, true);
+        unit.Battle?.Get<IBattleTextView>()?.Initialize(textOn, damage.ToString(CultureInfo.InvariantCulture), color, 90f, 0f, true);
         return damage;
     }
 }

@@ -57,6 +57,8 @@ public class BattleSceneAmmo : Component
     private readonly List<BattleSceneEntity> _splashed = [];
     // The factory whose in-flight count holds this flight, so the flight leaves the count it joined.
     private BattleSceneAmmoFactory? _counted;
+    // The factory that handed the projectile out: its pool and battle when no unit fired it.
+    private BattleSceneAmmoFactory? _madeBy;
     private Action<Collider, Vector3, Vector3>? _onHitAction;
 
     /// <summary>The mover on the same object (template data).</summary>
@@ -256,7 +258,10 @@ public class BattleSceneAmmo : Component
             DestroyAmmo();
     }
 
-    protected RandomSource RuleRandom => BattleScope.Current?.Random ?? Runtime.Random;
+    /// <summary>The battle the projectile flies in: that of the unit that fired it, else its factory's.</summary>
+    public BattleScope? Battle => Owner?.Battle ?? _madeBy?.Controller.Battle;
+
+    protected RandomSource RuleRandom => Battle?.Random ?? Runtime.Random;
 
     private BattleSceneWeaponHitInfo NewHit(DamageModuleHandlerTrigger? target) =>
         (_hitRecord ??= new BattleSceneWeaponHitInfo(null, default, default, 0, null))
@@ -312,9 +317,8 @@ public class BattleSceneAmmo : Component
             return;
         var data = Data;
         if (data is not null && data.AmmoApplyEffect.Length > 0 && Owner is not null
-            && CombatWarnings.Current.CanMakeEffect(Runtime, data.AmmoApplyEffect, data))
-            (Owner.Controller?.EffectsFactory ?? BattleScope.Current?.Get<IBattleSceneEffectFactory>())
-                ?.InstantEffect(Owner, data.AmmoApplyEffect, Transform.Position, Vector3.Zero, hitBox);
+            && CombatWarnings.Of(Battle).CanMakeEffect(Runtime, data.AmmoApplyEffect, data))
+            Owner.Controller?.EffectsFactory?.InstantEffect(Owner, data.AmmoApplyEffect, Transform.Position, Vector3.Zero, hitBox);
 
         if (HasEffect(AmmoEffectedType.Penetration))
         {
@@ -358,7 +362,9 @@ public class BattleSceneAmmo : Component
         Finish();
     }
 
-    private IBattleSceneAmmoFactory? Factory => Owner?.Controller?.AmmoFactory ?? BattleScope.Current?.Get<IBattleSceneAmmoFactory>();
+    private IBattleSceneAmmoFactory? Factory => Owner?.Controller?.AmmoFactory ?? _madeBy;
+
+    internal void HandedOutBy(BattleSceneAmmoFactory factory) => _madeBy = factory;
 
     private void Launch()
     {

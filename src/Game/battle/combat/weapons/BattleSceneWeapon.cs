@@ -247,11 +247,11 @@ public partial class BattleSceneWeapon : Component
     }
 
     /// <summary>The source of rule draws (muzzles, spread): the battle's, else the runtime's.</summary>
-    protected RandomSource RuleRandom => BattleScope.Current?.Random ?? Runtime.Random;
+    protected RandomSource RuleRandom => Owner?.Battle?.Random ?? Runtime.Random;
 
     /// <summary>The projectile factory of the owner's battle.</summary>
     protected IBattleSceneAmmoFactory? AmmoFactory =>
-        Owner?.Controller?.AmmoFactory ?? BattleScope.Current?.Get<IBattleSceneAmmoFactory>();
+        Owner?.Controller?.AmmoFactory;
 
     private void EndUse()
     {

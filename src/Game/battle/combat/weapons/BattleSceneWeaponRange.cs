@@ -26,7 +26,7 @@ public class BattleSceneWeaponRange : BattleSceneWeapon
         if (Data is null || AmmoFactory is not { } factory)
             return;
         if (!Runtime.Resources.HasTemplate(BattleTemplates.AmmoFolder + Data.Id))
-            CombatWarnings.Current.InfoOnce("ammo:" + Data.Id, $"Weapon \"{Data.Id}\" has no projectile of its own; it fires \"{BattleSceneAmmoFactory.DefaultAmmo}\".");
+            CombatWarnings.Of(Owner?.Battle).InfoOnce("ammo:" + Data.Id, $"Weapon \"{Data.Id}\" has no projectile of its own; it fires \"{BattleSceneAmmoFactory.DefaultAmmo}\".");
         var ammo = factory.Instant(Data);
         if (ammo is null)
             return;

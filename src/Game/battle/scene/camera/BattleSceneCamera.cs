@@ -53,7 +53,8 @@ public sealed class BattleSceneCamera : Component
 
     protected override void Start()
     {
-        var area = BattleSceneGraphBuilder.Instance?.Area;
+        // The level's own grid: a scene holds one, with or without a battle in it.
+        var area = BattleSceneGraphBuilder.Of(Runtime)?.Area;
         _maxFieldY = area is null ? 0f : area.Size.Y * 0.5f;
         UpdateResolution();
         Runtime.Screen.Resized += OnResized;

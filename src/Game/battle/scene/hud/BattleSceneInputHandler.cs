@@ -21,6 +21,9 @@ public sealed class BattleSceneInputHandler : Component, IPointerDownHandler, IP
 
     public Joystick? Joystick { get => _joystic; set => _joystic = value; }
 
+    /// <summary>The battle whose player the stick steers; the controller gives it as it builds the HUD.</summary>
+    public BattleScope? Battle { get; set; }
+
     /// <summary>All but invisible when false, so the area still takes touches.</summary>
     public void Show(bool state)
     {
@@ -39,7 +42,7 @@ public sealed class BattleSceneInputHandler : Component, IPointerDownHandler, IP
         if (_canvas is not null)
             _joystic.Initialize(_canvas);
         // The player's movement reads the battle's stick.
-        JoystickInput.Current = _joystic;
+        JoystickInput.Set(Battle, _joystic);
     }
 
     public void OnPointerDown(PointerEventData eventData)

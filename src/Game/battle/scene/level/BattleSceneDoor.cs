@@ -18,6 +18,7 @@ public class BattleSceneDoor : BattleSceneInteractionObject
 #pragma warning restore CS0649
     private readonly List<Graph> _graphs = [];
     private float _timer;
+    private BattleSceneGraphBuilder? _grid;
 
     /// <summary>The door's cells, empty before the battle's start.</summary>
     public IReadOnlyList<Graph> Graphs => _graphs;
@@ -33,7 +34,6 @@ public class BattleSceneDoor : BattleSceneInteractionObject
 
     public void OnGameStart(BattleSceneStartEvent e)
     {
-        _ = e;
         _graphs.Clear();
         if (_collider is null)
             return;
@@ -41,7 +41,8 @@ public class BattleSceneDoor : BattleSceneInteractionObject
         var cy = _collider.Center.Y;
         var position = Transform.Position;
         var half = h * 0.5f + cy;
-        var builder = BattleSceneGraphBuilder.Instance;
+        // The battle that starts the door hands it its grid; a level opened without one uses its scene's.
+        var builder = _grid = BattleSceneGraphBuilder.Of(Runtime, e.Controller?.Battle);
         var start = LevelGrid.StartCell(builder, new Vector2(position.X, position.Y + half));
         if (start is null)
         {
@@ -91,7 +92,7 @@ public class BattleSceneDoor : BattleSceneInteractionObject
 
     private void ChangeCells(bool free)
     {
-        if (_graphs.Count > 0 && BattleSceneGraphBuilder.Instance is { } builder)
+        if (_graphs.Count > 0 && _grid is { } builder && IsAlive(builder))
             builder.ChangeGraphs(_graphs, free);
     }
 }

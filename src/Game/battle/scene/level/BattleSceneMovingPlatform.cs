@@ -27,6 +27,7 @@ public class BattleSceneMovingPlatform : Component
     private readonly List<Graph> _graphsFirstPos = [];
     private readonly List<Graph> _graphsSecondPos = [];
     private Rigidbody? _body;
+    private BattleSceneGraphBuilder? _grid;
 
     public Vector2 FirstPosition => _firstPos;
 
@@ -45,7 +46,6 @@ public class BattleSceneMovingPlatform : Component
 
     public void OnGameStart(BattleSceneStartEvent e)
     {
-        _ = e;
         var position = Transform.Position;
         _firstPos = new Vector2(position.X, position.Y);
         var far = Transform.TransformPoint(new Vector3(_secondPos, 0f));
@@ -53,7 +53,8 @@ public class BattleSceneMovingPlatform : Component
         if (_collider is null)
             return;
         var w = _collider.Size.X * 0.5f + _collider.Center.X;
-        var builder = BattleSceneGraphBuilder.Instance;
+        // The battle that starts the platform hands it its grid; a level opened without one uses its scene's.
+        var builder = _grid = BattleSceneGraphBuilder.Of(Runtime, e.Controller?.Battle);
         var first = LevelGrid.StartCell(builder, new Vector2(_firstPos.X - w, _firstPos.Y));
         var second = LevelGrid.StartCell(builder, new Vector2(_secondPos.X - w, _secondPos.Y));
         if (first is null || second is null)
@@ -118,5 +119,5 @@ public class BattleSceneMovingPlatform : Component
             settings.Add(new GraphSettings(cell, cell.IsFree, cell.IsHorizontal, cell.IsIsolate));
     }
 
-    private static BattleSceneGraphBuilder? Builder() => BattleSceneGraphBuilder.Instance;
+    private BattleSceneGraphBuilder? Builder() => _grid is { } grid && IsAlive(grid) ? grid : null;
 }

@@ -7,7 +7,7 @@ internal static class TrapHit
 {
     public static void Hit(BattleSceneUnit unit, float push, float player, float normal, float special, float boss)
     {
-        var random = BattleScope.Current?.Random;
+        var random = unit.Battle?.Random;
         float Draw() => random is null ? push : random.Range(0.5f * push, 2f * push);
         unit.Push(new Vector3(Draw(), Draw(), Draw()), false);
         var share = unit.Data?.Type switch

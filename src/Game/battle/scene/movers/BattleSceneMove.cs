@@ -109,8 +109,12 @@ public class BattleSceneMove : Component
 
     public virtual void Deactivate() => IsActive = false;
 
+    /// <summary>The battle of the projectile or effect that carries the mover; null for a mover on its own.</summary>
+    protected virtual BattleScope? Battle =>
+        GetComponentInParent<BattleSceneAmmo>()?.Battle ?? GetComponentInParent<BattleSceneEffect>()?.Battle;
+
     /// <summary>The source of a mover's random headings: the battle's, since they decide hits.</summary>
-    protected RandomSource RuleRandom => BattleScope.Current?.Random ?? Runtime.Random;
+    protected RandomSource RuleRandom => Battle?.Random ?? Runtime.Random;
 
     /// <summary>Turns the object so that its forward axis points along <paramref name="direction"/>.</summary>
     protected void Face(Vector3 direction)

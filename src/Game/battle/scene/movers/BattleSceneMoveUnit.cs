@@ -20,6 +20,8 @@ public class BattleSceneMoveUnit : BattleSceneMove
         _listened = owner;
     }
 
+    protected override BattleScope? Battle => _owner?.Battle ?? base.Battle;
+
     public override void SetTarget(DamageModuleHandlerTrigger? target) => _targetUnit = target?.Owner as BattleSceneUnit;
 
     /// <summary>Whatever target was set, the leap goes for the player; without any target, nothing happens.</summary>
@@ -39,7 +41,7 @@ public class BattleSceneMoveUnit : BattleSceneMove
 
     private BattleSceneUnitPlayer? FindPlayer()
     {
-        if (BattleScope.Current is { } battle)
+        if (Battle is { } battle)
             foreach (var entity in battle.Registry<BattleSceneEntity>().Items)
                 if (entity is BattleSceneUnitPlayer player && IsAlive(player))
                     return player;

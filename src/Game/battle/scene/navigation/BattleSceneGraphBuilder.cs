@@ -30,25 +30,26 @@ public sealed partial class BattleSceneGraphBuilder : Component
     public event Action<List<Graph>>? OnUpdateGraphs;
 
     /// <summary>
-    /// The builder of the current runtime's scene: the one registered with the battle in progress while
-    /// it exists, else the first one found (a scene without a battle, such as the level tools). Main
-    /// thread only.
+    /// The builder of the current runtime's scene, for callers outside a battle's objects (tools, tests);
+    /// what lives in a battle asks <see cref="Of"/> with its own runtime and battle. Main thread only.
     /// </summary>
-    public static BattleSceneGraphBuilder? Instance
+    public static BattleSceneGraphBuilder? Instance =>
+        GameRuntime.Current is { } runtime ? Of(runtime, GameContext.Of(runtime).Battle) : null;
+
+    /// <summary>
+    /// The builder of that runtime's scene: the one registered with <paramref name="battle"/> while it
+    /// exists, else the first one found (a scene without a battle, such as the level tools), which a
+    /// live battle then keeps. Main thread only.
+    /// </summary>
+    public static BattleSceneGraphBuilder? Of(GameRuntime runtime, BattleScope? battle = null)
     {
-        get
-        {
-            var runtime = GameRuntime.Current;
-            if (runtime is null)
-                return null;
-            var battle = GameContext.Of(runtime).Battle;
-            if (battle?.Get<BattleSceneGraphBuilder>() is { } registered && IsAlive(registered))
-                return registered;
-            var found = runtime.FindObjectOfType<BattleSceneGraphBuilder>();
-            if (found is not null && battle is { IsDisposed: false })
-                battle.Set(found);
-            return found;
-        }
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (battle?.Get<BattleSceneGraphBuilder>() is { } registered && IsAlive(registered))
+            return registered;
+        var found = runtime.FindObjectOfType<BattleSceneGraphBuilder>();
+        if (found is not null && battle is { IsDisposed: false })
+            battle.Set(found);
+        return found;
     }
 
     /// <summary>Parent of the probe objects of a probing build; its object is switched off at start.</summary>

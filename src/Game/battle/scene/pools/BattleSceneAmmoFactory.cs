@@ -49,7 +49,7 @@ public sealed class BattleSceneAmmoFactory : IBattleSceneAmmoFactory
         return true;
     }
 
-    public BattleSceneAmmo? FromPool(string id) => _pool.Take<BattleSceneAmmo>(id);
+    public BattleSceneAmmo? FromPool(string id) => HandOut(_pool.Take<BattleSceneAmmo>(id));
 
     public BattleSceneAmmo? FromPool(Static.Weapon weapon) => FromPool(weapon.Id);
 
@@ -69,7 +69,7 @@ public sealed class BattleSceneAmmoFactory : IBattleSceneAmmoFactory
             Log.Error($"Ammo of weapon \"{weapon.Id}\": no template \"{_path + weapon.Id}\" and no \"{_path + DefaultAmmo}\".");
             return null;
         }
-        return _pool.Make<BattleSceneAmmo>(template, null, "Ammo of weapon " + weapon.Id);
+        return HandOut(_pool.Make<BattleSceneAmmo>(template, null, "Ammo of weapon " + weapon.Id));
     }
 
     public BattleSceneAmmo? ReInstant(GameObject? obj, string id)
@@ -85,6 +85,12 @@ public sealed class BattleSceneAmmoFactory : IBattleSceneAmmoFactory
     {
         _ = obj;
         return Instant(weapon);
+    }
+
+    private BattleSceneAmmo? HandOut(BattleSceneAmmo? ammo)
+    {
+        ammo?.HandedOutBy(this);
+        return ammo;
     }
 
     private string PathOf(string id)

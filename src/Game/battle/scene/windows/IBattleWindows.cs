@@ -14,8 +14,8 @@ public interface IBattleWindows
     /// <summary>Registers the battle's window, HUD and health-bar templates with the runtime.</summary>
     void RegisterTemplates(GameRuntime runtime);
 
-    /// <summary>The layer of floating battle texts and the black cover fading in.</summary>
-    void ShowBattleTextsAndFadeIn();
+    /// <summary>The layer of floating battle texts and the black cover fading in; the texts' view, or null when none opened.</summary>
+    IBattleTextView? ShowBattleTextsAndFadeIn();
 
     void CloseFade();
 

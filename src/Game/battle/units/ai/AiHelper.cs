@@ -4,10 +4,11 @@ namespace Duskwater.Ironvale;
 public static class AiHelper
 {
     /// <summary>
-    /// A random free cell of the whole grid, or none when no cell is free. Runs at once on the caller's
-    /// thread; from and settings are kept for callers that pass them.
+    /// A random free cell of the whole grid, or none when no cell is free, drawn from
+    /// <paramref name="random"/> (a battle passes its own; else the runtime's). Runs at once on the
+    /// caller's thread; from and settings are kept for callers that pass them.
     /// </summary>
-    public static Graph? GetRandomPathAsync(Graph[,] graphs, Graph? from, PathFinder.Settings? settings)
+    public static Graph? GetRandomPathAsync(Graph[,] graphs, Graph? from, PathFinder.Settings? settings, Duskwater.Engine.RandomSource? random = null)
     {
         ArgumentNullException.ThrowIfNull(graphs);
         var free = new List<Graph>();
@@ -17,7 +18,6 @@ public static class AiHelper
                     free.Add(cell);
         if (free.Count == 0)
             return null;
-        var random = BattleScope.Current?.Random ?? Duskwater.Engine.GameRuntime.Current?.Random ?? new Duskwater.Engine.RandomSource();
-        return free.RandomElement(random);
+        return free.RandomElement(random ?? Duskwater.Engine.GameRuntime.Current?.Random ?? new Duskwater.Engine.RandomSource());
     }
 }

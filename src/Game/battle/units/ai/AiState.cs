@@ -35,7 +35,7 @@ public abstract class AiState
     protected AiStateType ReturnOrWalk => _returnState == AiStateType.None ? AiStateType.MoveNormal : _returnState;
 
     /// <summary>Rule rolls come from the battle's seeded source.</summary>
-    protected Duskwater.Engine.RandomSource Random => BattleScope.Current?.Random ?? _owner.Runtime.Random;
+    protected Duskwater.Engine.RandomSource Random => _owner.Battle?.Random ?? _owner.Runtime.Random;
 
     public void Enter(AiState? oldState)
     {

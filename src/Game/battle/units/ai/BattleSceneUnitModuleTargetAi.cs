@@ -27,7 +27,7 @@ public class BattleSceneUnitModuleTargetAi : BattleSceneUnitModuleTarget
     {
         if (Target is not null)
             return;
-        if (BattleSceneUnitPlayerTarget.Instance?.Player is not { } player || !IsAlive(player))
+        if (BattleSceneUnitPlayerTarget.For(Owner)?.Player is not { } player || !IsAlive(player))
             return;
         if (player.GetModule<BattleSceneUnitDamageModuleHandler>(false, false)?.GetFirst() is not { } hitBox)
             return;

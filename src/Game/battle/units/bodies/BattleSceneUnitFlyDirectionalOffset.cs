@@ -19,7 +19,9 @@ public class BattleSceneUnitFlyDirectionalOffset : Component
 
     protected override void Start()
     {
-        var random = BattleScope.Current?.Random ?? Runtime.Random;
+        // The side steers the flier, so it is a rule draw: from the battle of the unit it drifts.
+        var unit = Owner?.GetComponent<BattleSceneEntity>() ?? GetComponentInParent<BattleSceneEntity>();
+        var random = unit?.Battle?.Random ?? Runtime.Random;
         _dir = random.Range(0, 100) <= 50 ? -1 : 1;
         _currentPosition = Vector3.Zero;
         _progress = 0.5f;

@@ -164,9 +164,9 @@ public class BattleSceneUnitWalkZombie : BattleSceneUnitWalk
             CenterMass.Position = hips.Transform.Position;
     }
 
-    private static bool IsOnTheLevel(Vector3 position)
+    private bool IsOnTheLevel(Vector3 position)
     {
-        if (BattleSceneGraphBuilder.Instance is not { GraphsOriginal: { } grid } builder)
+        if (Grid is not { GraphsOriginal: { } grid } builder)
             return true;
         var (x, y) = builder.ToCoordinates(position);
         return x >= 0 && y >= 0 && x < grid.GetLength(0) && y < grid.GetLength(1);
@@ -211,5 +211,5 @@ public class BattleSceneUnitWalkZombie : BattleSceneUnitWalk
         return false;
     }
 
-    protected RandomSource Random => BattleScope.Current?.Random ?? Runtime.Random;
+    protected RandomSource Random => Battle?.Random ?? Runtime.Random;
 }

@@ -7,7 +7,7 @@ internal static class CrawlerPlacement
 
     public static void Place(BattleSceneEntity unit)
     {
-        if (BattleSceneGraphBuilder.Instance is not { GraphsOriginal: not null } builder)
+        if (unit.Grid is not { GraphsOriginal: not null } builder)
             return;
         var feet = unit.LowerMass.Position;
         var cell = builder.GetGraphByPositionVerticalHorizontal(feet, true);

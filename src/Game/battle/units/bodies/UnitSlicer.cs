@@ -23,7 +23,7 @@ internal static class UnitSlicer
         }
         foreach (var part in unit.PartsList)
             part.Deactivate();
-        var random = BattleScope.Current?.Random ?? unit.Runtime.Random;
+        var random = unit.Battle?.Random ?? unit.Runtime.Random;
         var list = unit.PartsFakeList;
         if (gibs == Gibs.InPlace)
         {

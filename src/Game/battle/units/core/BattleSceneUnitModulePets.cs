@@ -97,5 +97,5 @@ public class BattleSceneUnitModulePets : BattleSceneUnitModule
         }
     }
 
-    private Duskwater.Engine.RandomSource Random => BattleScope.Current?.Random ?? Runtime.Random;
+    private Duskwater.Engine.RandomSource Random => Owner?.Battle?.Random ?? Runtime.Random;
 }

@@ -91,7 +91,7 @@ public class BattleSceneUnitPlayer : BattleSceneUnitWalk
             Log.Error(PetMissingLog + id);
             return null;
         }
-        var factory = Controller?.UnitsFactory ?? BattleScope.Current?.Get<IBattleSceneUnitFactory>();
+        var factory = Controller?.UnitsFactory;
         if (factory?.InstantUnit(data, Position + new Vector3(0f, 2f, 0f), this) is not { } unit)
             return null;
         unit.SetStat(StatType.Damage, pet.GetValue() * (unit.Weapon?.Data?.ShotCooldown ?? 0f));
@@ -184,7 +184,7 @@ public class BattleSceneUnitPlayer : BattleSceneUnitWalk
 
     protected override void Update()
     {
-        if ((_movementPlayerModule?.Joystick ?? JoystickInput.Current) is not { } stick)
+        if ((_movementPlayerModule?.Joystick ?? JoystickInput.Of(Battle)) is not { } stick)
             return;
         var direction = stick.Direction;
         if (_targetPointer is not null)

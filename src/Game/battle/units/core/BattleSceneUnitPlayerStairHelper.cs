@@ -34,7 +34,7 @@ public sealed class BattleSceneUnitPlayerStairHelper : Component
     /// </summary>
     protected override void FixedUpdate()
     {
-        if (_collider is not BoxCollider box || !box.Enabled || BattleSceneGraphBuilder.Instance?.Links is not { } stairs)
+        if (_collider is not BoxCollider box || !box.Enabled || _inputPlayer?.Owner?.Grid?.Links is not { } stairs)
             return;
         var (min, max) = Bounds(box);
         BattleFieldSceneWallStair? kept = null;

@@ -31,30 +31,31 @@ public sealed class BattleSceneUnitPlayerTarget : Component
     /// <summary>Created empty; nothing reads it.</summary>
     public List<string> Positions { get; } = [];
 
+    /// <summary>The tracker of the current runtime's battle, for callers outside it (tools, tests); see <see cref="Of"/>.</summary>
+    public static BattleSceneUnitPlayerTarget? Instance =>
+        GameRuntime.Current is { } runtime ? Of(runtime, GameContext.Of(runtime).Battle) : null;
+
+    /// <summary>The tracker of the battle <paramref name="asker"/> fights in (or of its scene, without a battle); none without an asker.</summary>
+    public static BattleSceneUnitPlayerTarget? For(BattleSceneEntity? asker) => asker is null ? null : Of(asker.Runtime, asker.Battle);
+
     /// <summary>
     /// The battle's tracker, made on first read for the battle's player's unit; none while there is no
     /// player's unit. Every enemy asks twice a second, so a tracker is not made (and dropped again the
     /// next frame) for a battle without a player.
     /// </summary>
-    public static BattleSceneUnitPlayerTarget? Instance
+    public static BattleSceneUnitPlayerTarget? Of(GameRuntime runtime, BattleScope? battle)
     {
-        get
-        {
-            var runtime = GameRuntime.Current;
-            if (runtime is null)
-                return null;
-            var battle = BattleScope.Current;
-            if (battle?.Get<BattleSceneUnitPlayerTarget>() is { } known && IsAlive(known) && !known.GameObject.IsDestroyed)
-                return known;
-            var player = FindPlayer(runtime, battle);
-            if (player is null)
-                return null;
-            var tracker = new GameObject(runtime, ObjectName).AddComponent<BattleSceneUnitPlayerTarget>();
-            tracker._player = player;
-            if (battle is { IsDisposed: false })
-                battle.Set(tracker);
-            return tracker;
-        }
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (battle?.Get<BattleSceneUnitPlayerTarget>() is { } known && IsAlive(known) && !known.GameObject.IsDestroyed)
+            return known;
+        var player = FindPlayer(runtime, battle);
+        if (player is null)
+            return null;
+        var tracker = new GameObject(runtime, ObjectName).AddComponent<BattleSceneUnitPlayerTarget>();
+        tracker._player = player;
+        if (battle is { IsDisposed: false })
+            battle.Set(tracker);
+        return tracker;
     }
 
     public BattleSceneUnitPlayer? Player => IsAlive(_player) ? _player : null;
@@ -106,7 +107,7 @@ public sealed class BattleSceneUnitPlayerTarget : Component
         _freePosition = c;
         if (c.IsIsolate && !c.IsLinked)
         {
-            if (BattleSceneGraphBuilder.Instance?.GraphsOriginal is { } grid)
+            if (_player.Grid?.GraphsOriginal is { } grid)
             {
                 foreach (var below in PathFinder.GetLinePathByY(grid, c, false))
                 {

@@ -226,10 +226,10 @@ public partial class BattleSceneUnitDamageModuleHandler : BattleSceneUnitModule
     protected static Vector3 DirectionOf(BattleSceneAmmo ammo) => ammo.ModuleMove?.Direction ?? Vector3.Zero;
 
     /// <summary>Rule draws (push chances, dodges): the battle's source, else the runtime's.</summary>
-    protected RandomSource RuleRandom => BattleScope.Current?.Random ?? Runtime.Random;
+    protected RandomSource RuleRandom => Owner?.Battle?.Random ?? Runtime.Random;
 
     /// <summary>The battle's text window; numbers are formatted only when there is one.</summary>
-    protected static IBattleTextView? BattleTexts => BattleScope.Current?.Get<IBattleTextView>();
+    protected IBattleTextView? BattleTexts => Owner?.Battle?.Get<IBattleTextView>();
 
     private void Apply(int damage, bool show, bool pure)
     {

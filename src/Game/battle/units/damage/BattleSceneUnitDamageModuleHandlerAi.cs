@@ -107,7 +107,7 @@ public class BattleSceneUnitDamageModuleHandlerAi : BattleSceneUnitDamageModuleH
     }
 
     protected virtual IBattleSceneParticleFactory? ParticleFactory =>
-        _ownerUnit?.Controller?.ParticlesFactory ?? BattleScope.Current?.Get<IBattleSceneParticleFactory>();
+        _ownerUnit?.Controller?.ParticlesFactory;
 
     private void OnPush(Vector3 velocity) => LastHit.Direction = velocity;
 }

@@ -6,5 +6,5 @@ public class BattleSceneUnitDamageModuleHandlerAiWorm : BattleSceneUnitDamageMod
     protected override bool NeedsUnitOwner => false;
 
     protected override IBattleSceneParticleFactory? ParticleFactory =>
-        Owner?.Controller?.ParticlesFactory ?? BattleScope.Current?.Get<IBattleSceneParticleFactory>();
+        Owner?.Controller?.ParticlesFactory;
 }

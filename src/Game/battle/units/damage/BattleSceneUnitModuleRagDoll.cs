@@ -77,7 +77,7 @@ public class BattleSceneUnitModuleRagDoll : BattleSceneUnitModule
 
     public void Activate(Vector3 velocity, Vector3 angular)
     {
-        var random = BattleScope.Current?.Random ?? Runtime.Random;
+        var random = Owner?.Battle?.Random ?? Runtime.Random;
         foreach (var part in _parts)
         {
             part.Enabled = true;
@@ -338,7 +338,7 @@ public class BattleSceneUnitModuleRagDoll : BattleSceneUnitModule
             body.AngularVelocity = Vector3.Zero;
             body.IsKinematic = true;
         }
-        var cell = BattleSceneGraphBuilder.Instance?.GetPositionGround(unit.Position) ?? unit.CurrentGraph;
+        var cell = unit.Grid?.GetPositionGround(unit.Position) ?? unit.CurrentGraph;
         if (cell is not null)
             unit.CenterMass.Position = cell.Position;
         Centered();

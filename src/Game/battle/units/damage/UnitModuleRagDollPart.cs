@@ -137,9 +137,9 @@ public class UnitModuleRagDollPart : Component
             Doll?.SleepIfSettled();
     }
 
-    private static bool IsLost(float y)
+    private bool IsLost(float y)
     {
-        if (BattleSceneGraphBuilder.Instance is not { GraphsOriginal: not null } builder)
+        if (Owner?.Grid is not { GraphsOriginal: not null } builder)
             return false;
         var (_, row) = builder.ToCoordinates(new Vector3(0f, y, 0f));
         return row * builder.StepSize < -LostDepth;

@@ -130,6 +130,15 @@ public partial class BattleSceneEntity : Component
 
     public Static.StageLevel? StageLevel => _level;
 
+    /// <summary>
+    /// The battle the unit lives in: that of the controller its factory gave it at
+    /// <see cref="Initialize"/>; null for a unit with no controller (a sandbox or a tool).
+    /// </summary>
+    public BattleScope? Battle => Controller?.Battle;
+
+    /// <summary>The navigation grid the unit stands on: its battle's, else its scene's (a scene without a battle).</summary>
+    public BattleSceneGraphBuilder? Grid => BattleSceneGraphBuilder.Of(Runtime, Battle);
+
     public Graph? CurrentGraph => _currentGraph;
 
     /// <summary>The cell of the unit's derived grid, for unit kinds that track one; the base never reads it.</summary>
@@ -342,7 +351,7 @@ public partial class BattleSceneEntity : Component
     /// <summary>Snaps the unit onto the free grid cell nearest to it, standing on the cell's ground.</summary>
     public virtual void GetWorldPosition()
     {
-        var builder = BattleSceneGraphBuilder.Instance;
+        var builder = Grid;
         if (builder?.GraphsOriginal is null)
             return;
         SetPosition(builder.GetPositionFree(Transform.Position), false);
@@ -428,7 +437,7 @@ public partial class BattleSceneEntity : Component
 
     private void Register()
     {
-        var scope = BattleScope.Current;
+        var scope = Battle;
         if (scope is null || ReferenceEquals(scope, _registeredIn))
             return;
         Unregister();

@@ -100,7 +100,7 @@ public partial class BattleSceneUnitModuleMovementGraph
     /// <summary>The last ground cell of the run of free cells in the push's direction that lies within its reach.</summary>
     private static Graph? PushLanding(BattleSceneUnit unit, float horizontal)
     {
-        if (horizontal == 0f || unit.CurrentGraph is not { } current || BattleSceneGraphBuilder.Instance?.GraphsOriginal is not { } grid)
+        if (horizontal == 0f || unit.CurrentGraph is not { } current || unit.Grid?.GraphsOriginal is not { } grid)
             return null;
         Graph? landing = null;
         var from = new Vector2(unit.Position.X, unit.Position.Y);

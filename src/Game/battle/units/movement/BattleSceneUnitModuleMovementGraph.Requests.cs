@@ -47,7 +47,7 @@ public partial class BattleSceneUnitModuleMovementGraph
         // once its search has run out. One that may still run is left to it.
         var request = _spareRequest is { IsAnswered: true } or { HasSearched: true } or { IsUnrun: true } ? _spareRequest : new PathRequest(this);
         _spareRequest = request;
-        request.Renew(++_requestNumber, BattleSceneGraphBuilder.Instance, Owner.CurrentGraph, graph, _settings, _worthGraph);
+        request.Renew(++_requestNumber, Owner.Grid, Owner.CurrentGraph, graph, _settings, _worthGraph);
         if (_work is null || !IsAlive(_work) || _work.IsDestroyed)
         {
             request.CreatedWorker = true;
@@ -62,12 +62,12 @@ public partial class BattleSceneUnitModuleMovementGraph
     /// <summary>A path to a free cell of the base grid drawn from the battle's random source.</summary>
     public virtual void GetRandom()
     {
-        if (BattleSceneGraphBuilder.Instance is not { GraphsOriginal: not null } builder)
+        if (Owner?.Grid is not { GraphsOriginal: not null } builder)
             return;
         var free = builder.GraphsOriginalList.FindAll(c => c.IsFree);
         if (free.Count == 0)
             return;
-        var random = BattleScope.Current?.Random ?? Runtime.Random;
+        var random = Owner?.Battle?.Random ?? Runtime.Random;
         SetDestination(free[random.Range(0, free.Count)]);
     }
 

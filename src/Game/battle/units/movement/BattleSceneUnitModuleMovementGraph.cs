@@ -238,7 +238,7 @@ public partial class BattleSceneUnitModuleMovementGraph : BattleSceneUnitModuleM
     /// <summary>Sets the unit's cell from where its feet are: ground cells for walkers, any free cell otherwise.</summary>
     public override void RefreshPosition()
     {
-        if (Owner is null || BattleSceneGraphBuilder.Instance is not { GraphsOriginal: not null } builder)
+        if (Owner is null || Owner?.Grid is not { GraphsOriginal: not null } builder)
             return;
         var cell = _settings is { Type: PathFinder.MoveType.Walk }
             ? builder.GetGraphByPositionGround(Owner.PositionStay, true, true)
@@ -285,7 +285,7 @@ public partial class BattleSceneUnitModuleMovementGraph : BattleSceneUnitModuleM
     protected override void OnInitialize()
     {
         base.OnInitialize();
-        if (BattleSceneGraphBuilder.Instance is { GraphsOriginal: not null } builder)
+        if (Owner?.Grid is { GraphsOriginal: not null } builder)
             _worthGraph = WorthFor(builder);
         _pathFinderCooldownTimer = 0f;
         InitializeSettings();
@@ -394,7 +394,7 @@ public partial class BattleSceneUnitModuleMovementGraph : BattleSceneUnitModuleM
         _onUpdateGraphs ??= OnUpdateGraphs;
         if (_graphBuilder is not null && IsAlive(_graphBuilder))
             _graphBuilder.OnUpdateGraphs -= _onUpdateGraphs;
-        _graphBuilder = BattleSceneGraphBuilder.Instance;
+        _graphBuilder = Owner?.Grid;
         if (_graphBuilder is not null)
             _graphBuilder.OnUpdateGraphs += _onUpdateGraphs;
     }

@@ -56,7 +56,7 @@ public class BattleSceneUnitModuleMovementGraphPhysicMove : BattleSceneUnitModul
     {
         if (Owner?.CurrentGraph is { } cell)
             RotateToTarget(cell, false);
-        if (BattleSceneGraphBuilder.Instance is { GraphsOriginal: not null } builder)
+        if (Owner?.Grid is { GraphsOriginal: not null } builder)
             WorthGraph = WorthFor(builder);
         InitializeSettings();
         Move = false;

@@ -4,7 +4,7 @@ namespace Duskwater.Ironvale;
 
 /// <summary>
 /// The base of movement steered by a stick: it tracks the stair the unit stands in and switches the
-/// climbing and sliding states. The stick is the battle's <see cref="JoystickInput.Current"/> unless
+/// climbing and sliding states. The stick is the one of the unit's battle (<see cref="JoystickInput.Of"/>) unless
 /// one is given to the module.
 /// </summary>
 public class BattleSceneUnitModuleMovementInput : BattleSceneUnitModuleMovement
@@ -18,7 +18,7 @@ public class BattleSceneUnitModuleMovementInput : BattleSceneUnitModuleMovement
     public BattleFieldSceneWallStair? InteractionObject { get; set; }
 
     /// <summary>The stick this module reads: its own when one was given, else the battle's.</summary>
-    public IJoystickInput? Joystick { get => _joystick ?? JoystickInput.Current; set => _joystick = value; }
+    public IJoystickInput? Joystick { get => _joystick ?? JoystickInput.Of(Owner?.Battle); set => _joystick = value; }
 
     /// <summary>(horizontal, vertical, 0) of the stick; zero without one.</summary>
     public Vector3 Inputs => Joystick is { } stick ? new Vector3(stick.Horizontal, stick.Vertical, 0f) : Vector3.Zero;

@@ -171,7 +171,7 @@ public partial class BattleSceneUnitModuleMovementInputPlayer : BattleSceneUnitM
             _lastPosition = position;
         }
         // Read at the foot point: the soles lie on the boundary between the floor's row and the row above.
-        if (BattleSceneGraphBuilder.Instance is { GraphsOriginal: not null } builder)
+        if (unit.Grid is { GraphsOriginal: not null } builder)
             unit.SetPosition(builder.GetPositionFree(unit.PositionStay), false);
         if (unit.GetState(UnitStateType.IsDead) || unit.GetState(UnitStateType.IsBroken) || unit.GetState(UnitStateType.IsStunned)
             || GetState(UnitMovementStatesType.IsFalling) || Joystick is not { } stick)

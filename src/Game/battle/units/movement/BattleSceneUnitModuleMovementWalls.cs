@@ -77,7 +77,7 @@ public class BattleSceneUnitModuleMovementWalls : BattleSceneUnitModuleMovementG
         if (target.IsVertical)
         {
             var y = 180f;
-            var grid = BattleSceneGraphBuilder.Instance?.GraphsOriginal;
+            var grid = Owner?.Grid?.GraphsOriginal;
             if (grid is not null && target.X > 0 && target.X < grid.GetLength(0))
                 y = grid[target.X - 1, target.Y].IsFree ? 0f : 180f;
             _rotation = new Vector3(c.Y < target.Y ? 180f : 0f, y, 90f);

@@ -108,16 +108,12 @@ public sealed class WindowBattleSceneBattleText : WindowBase, IBattleTextView
             ItemCount = 1;
         }
         _defaultTextSize = DefaultTextSize;
-        BattleScope.Current?.Set<IBattleTextView>(this);
     }
 
     private WindowBattleSceneBattleTextItem? Take(GameObject obj, string text, Color color, float size, bool outline)
     {
         if (!SettingsProvider.Instance.Settings.ShowBattleText || obj is null || _item is null)
             return null;
-        // A battle begun after the window opened reaches it as well.
-        if (BattleScope.Current is { } battle && !ReferenceEquals(battle.Get<IBattleTextView>(), this))
-            battle.Set<IBattleTextView>(this);
         var item = _pool?.FromPool<WindowBattleSceneBattleTextItem>();
         if (item is null)
         {

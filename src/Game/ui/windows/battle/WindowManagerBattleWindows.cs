@@ -18,11 +18,12 @@ public sealed class WindowManagerBattleWindows : IBattleWindows
         BattleWindowTemplates.Register(runtime);
     }
 
-    public void ShowBattleTextsAndFadeIn()
+    public IBattleTextView? ShowBattleTextsAndFadeIn()
     {
         var windows = Manager;
-        windows?.Show<WindowBattleSceneBattleText>();
+        var texts = windows?.Show<WindowBattleSceneBattleText>();
         windows?.Show<WindowBattleSceneFade>()?.FadeIn();
+        return texts;
     }
 
     public void CloseFade() => Manager?.Close<WindowBattleSceneFade>(false, false);

@@ -81,7 +81,7 @@ public class AiStateBossHornet : AiStateBossShooting
             return;
         }
         _movePlace = null;
-        var grid = BattleSceneGraphBuilder.Instance?.GraphsOriginalList;
+        var grid = _owner.Grid?.GraphsOriginalList;
         var from = _owner.Position;
         for (var attempt = 0; attempt < PickAttempts && _movePlace is null && grid is not null; attempt++)
         {

@@ -89,7 +89,7 @@ public class AiStateBossSpider : AiState
     {
         if (_moduleMovement is not { } move || move.IsActive || _moduleAction is { IsBusy: true })
             return;
-        if (_owner.CurrentGraph is not { } current || BattleSceneGraphBuilder.Instance?.GraphsOriginal is not { } grid)
+        if (_owner.CurrentGraph is not { } current || _owner.Grid?.GraphsOriginal is not { } grid)
             return;
         if (_moveX == 0)
             _moveX = Random.Range(0, 2) == 0 ? 1 : -1;

@@ -122,7 +122,7 @@ public class AiStateBossSuperSoldier : AiState
     {
         if (_jumpCoolDownTimer > 0f)
             return false;
-        if (_moduleTarget?.TargetUnit?.CurrentGraph is not { } targetCell || BattleSceneGraphBuilder.Instance?.GraphsOriginal is not { } grid
+        if (_moduleTarget?.TargetUnit?.CurrentGraph is not { } targetCell || _owner.Grid?.GraphsOriginal is not { } grid
             || _moduleMovement is not { } move)
             return false;
         _owner.SetLayer(SortLayersType.Jump);
@@ -204,7 +204,7 @@ public class AiStateBossSuperSoldier : AiState
     {
         _movePlace = null;
         var target = _moduleTarget?.TargetUnit;
-        var grid = BattleSceneGraphBuilder.Instance?.GraphsOriginalList;
+        var grid = _owner.Grid?.GraphsOriginalList;
         if (target is not null && grid is not null)
         {
             var range = _owner.Weapon?.Data?.Range ?? 0f;

@@ -35,7 +35,7 @@ public abstract class AiStateBossToad : AiState
             body.UseGravity = false;
             body.IsKinematic = true;
         }
-        if (BattleSceneGraphBuilder.Instance?.GetPositionGround(unit.Position) is { } ground)
+        if (unit.Grid?.GetPositionGround(unit.Position) is { } ground)
             unit.SetPosition(ground, false);
         _moduleMovement?.Stop();
         _moduleMovement?.SetPathfinderSettings(_settings);
@@ -101,7 +101,7 @@ public abstract class AiStateBossToad : AiState
     }
 
     public void GetPlayerPosition() =>
-        _playerPosition = BattleSceneUnitPlayerTarget.Instance?.GetPosition(BattleSceneUnitPlayerTarget.PositionType.ClosedGround);
+        _playerPosition = BattleSceneUnitPlayerTarget.For(_owner)?.GetPosition(BattleSceneUnitPlayerTarget.PositionType.ClosedGround);
 
     public bool UseAbility()
     {

@@ -97,7 +97,7 @@ public class AiStateBossWorm : AiState
     {
         if (_moduleMovement is not { } move)
             return;
-        var tracker = BattleSceneUnitPlayerTarget.Instance;
+        var tracker = BattleSceneUnitPlayerTarget.For(_owner);
         if (fallowPlayerTimer >= FallowPlayerTime || force)
         {
             if (tracker?.GetPosition(BattleSceneUnitPlayerTarget.PositionType.ClosedLinkedGround) is { } ground)

@@ -74,7 +74,7 @@ public class AiStateGuard : AiState
     {
         if (_owner.Owner is not { } master || master.CurrentGraph is not { } ownerCell)
             return;
-        if (BattleSceneGraphBuilder.Instance?.GraphsOriginal is not { } grid)
+        if (_owner.Grid?.GraphsOriginal is not { } grid)
             return;
         var row = ownerCell.Y;
         if (_owner.Data?.MoveType == UnitMoveType.Fly)

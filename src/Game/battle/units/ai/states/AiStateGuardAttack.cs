@@ -59,14 +59,14 @@ public class AiStateGuardAttack : AiState
     /// </summary>
     public Graph? GetTargetPosition(Graph? pos)
     {
-        if (pos is not null && BattleSceneGraphBuilder.Instance?.GraphsOriginal is { } grid)
+        if (pos is not null && _owner.Grid?.GraphsOriginal is { } grid)
         {
             var range = _owner.Weapon?.Data?.Range ?? 0f;
             foreach (var cell in PathFinder.GetLinePath(grid, pos, 0, 1, true).OrderByDescending(c => c.NormalizeMin))
                 if (Vector3.Distance(cell.Position, pos.Position) <= range)
                     return cell;
         }
-        return BattleSceneUnitPlayerTarget.Instance?.GetPosition(BattleSceneUnitPlayerTarget.PositionType.Free);
+        return BattleSceneUnitPlayerTarget.For(_owner)?.GetPosition(BattleSceneUnitPlayerTarget.PositionType.Free);
     }
 
     public void OnGetPath(List<Graph> path, bool isError)

@@ -36,7 +36,7 @@ public class AiStateJump : AiState
                 if (target is null)
                 {
                     move.RefreshPosition();
-                    if (_owner.CurrentGraph is { } current && BattleSceneGraphBuilder.Instance?.GraphsOriginal is { } grid)
+                    if (_owner.CurrentGraph is { } current && _owner.Grid?.GraphsOriginal is { } grid)
                         target = UnitHelper.GetLowerGroundPos(grid, current);
                 }
                 if (target is not null)

@@ -74,7 +74,7 @@ public class AiStateMoveBug : AiState
     {
         _moduleTarget?.GetPlayerPosition();
         if (_moduleTarget?.TargetUnit is not null)
-            _playerPosition = BattleSceneUnitPlayerTarget.Instance?.GetPosition(BattleSceneUnitPlayerTarget.PositionType.LinkedGround);
+            _playerPosition = BattleSceneUnitPlayerTarget.For(_owner)?.GetPosition(BattleSceneUnitPlayerTarget.PositionType.LinkedGround);
     }
 
     public override void Update()

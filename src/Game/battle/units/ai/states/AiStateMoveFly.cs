@@ -54,7 +54,7 @@ public class AiStateMoveFly : AiState
             body.IsKinematic = true;
             body.UseGravity = false;
         }
-        if (BattleSceneGraphBuilder.Instance is { } builder)
+        if (_owner.Grid is { } builder)
             _owner.SetPosition(builder.GetGraphByPosition(_owner.Position, true), false);
         if (_settings is not null)
             _moduleMovement?.SetPathfinderSettings(_settings);
@@ -82,13 +82,13 @@ public class AiStateMoveFly : AiState
     /// <summary>The hover cell above the player on the first call after the player's cell changes, else the player's cell.</summary>
     public Graph? GetPlayerPosition()
     {
-        var p = BattleSceneUnitPlayerTarget.Instance?.GetPosition(BattleSceneUnitPlayerTarget.PositionType.Free);
+        var p = BattleSceneUnitPlayerTarget.For(_owner)?.GetPosition(BattleSceneUnitPlayerTarget.PositionType.Free);
         if (p is null)
             return null;
         if (p.Equals(_playerPosition))
             return _playerPosition;
         _playerPosition = p;
-        if (BattleSceneGraphBuilder.Instance?.GraphsOriginal is not { } grid)
+        if (_owner.Grid?.GraphsOriginal is not { } grid)
             return p;
         var range = _owner.Weapon?.Data?.Range ?? 0f;
         // Stable: among equal room the lower cell comes first.

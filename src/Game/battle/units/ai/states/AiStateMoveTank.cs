@@ -96,7 +96,7 @@ public class AiStateMoveTank : AiState
     }
 
     public void GetPlayerPosition() =>
-        _playerPosition = BattleSceneUnitPlayerTarget.Instance?.GetPosition(BattleSceneUnitPlayerTarget.PositionType.LinkedGround);
+        _playerPosition = BattleSceneUnitPlayerTarget.For(_owner)?.GetPosition(BattleSceneUnitPlayerTarget.PositionType.LinkedGround);
 
     public void OnPathEnd()
     {
@@ -154,7 +154,7 @@ public class AiStateMoveTank : AiState
 
     private void DropDown(BattleSceneUnitModuleMovementGraph move)
     {
-        if (_owner.CurrentGraph is { } current && BattleSceneGraphBuilder.Instance?.GraphsOriginal is { } grid && UnitHelper.GetLowerGroundPos(grid, current) is { } below)
+        if (_owner.CurrentGraph is { } current && _owner.Grid?.GraphsOriginal is { } grid && UnitHelper.GetLowerGroundPos(grid, current) is { } below)
             move.Jump(below, 0f, null);
         else
             move.RefreshPosition();

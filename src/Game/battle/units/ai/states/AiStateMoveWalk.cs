@@ -183,7 +183,7 @@ public class AiStateMoveWalk : AiState
     public void GetPlayerPosition()
     {
         _moduleTarget?.GetPlayerPosition();
-        _playerPosition = BattleSceneUnitPlayerTarget.Instance?.GetPosition(BattleSceneUnitPlayerTarget.PositionType.LinkedGround);
+        _playerPosition = BattleSceneUnitPlayerTarget.For(_owner)?.GetPosition(BattleSceneUnitPlayerTarget.PositionType.LinkedGround);
     }
 
     public bool UseAbility()
@@ -199,7 +199,7 @@ public class AiStateMoveWalk : AiState
     /// <summary>Snaps the unit's cell to the ground cell under its feet, without moving it.</summary>
     internal static void SnapToGround(BattleSceneUnit unit)
     {
-        if (BattleSceneGraphBuilder.Instance is not { } builder)
+        if (unit.Grid is not { } builder)
             return;
         var feet = unit.LowerMass.Position;
         if (builder.GetGraphByPositionGround(new Vector3(feet.X, feet.Y, 0f), true, true) is { } cell)
@@ -214,7 +214,7 @@ public class AiStateMoveWalk : AiState
 
     private void DropDown(BattleSceneUnitModuleMovementGraph move, Graph current)
     {
-        if (BattleSceneGraphBuilder.Instance?.GraphsOriginal is { } grid && UnitHelper.GetLowerGroundPos(grid, current) is { } below)
+        if (_owner.Grid?.GraphsOriginal is { } grid && UnitHelper.GetLowerGroundPos(grid, current) is { } below)
             move.Jump(below, 0f, null);
         else
             move.RefreshPosition();

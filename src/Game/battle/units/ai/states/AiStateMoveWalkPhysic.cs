@@ -28,7 +28,7 @@ public class AiStateMoveWalkPhysic : AiState
             _moduleMovement.OnGetPathEvent += OnGetPath;
         if (_moduleDamageHandler is not null)
             _moduleDamageHandler.OnTakeDamage += OnTakeDamage;
-        if (BattleSceneGraphBuilder.Instance?.GetGraphByPositionGround(unit.Position, true, true) is { } cell)
+        if (unit.Grid?.GetGraphByPositionGround(unit.Position, true, true) is { } cell)
             unit.SetPosition(cell, false);
         _moveDirection = Roll() <= 50 ? -1 : 1;
     }

@@ -92,7 +92,7 @@ public class AiStatePlant2 : AiState
             _saidNotVertical = true;
             return;
         }
-        if (BattleSceneGraphBuilder.Instance?.GraphsOriginal is not { } grid)
+        if (_owner.Grid?.GraphsOriginal is not { } grid)
             return;
         var run = PathFinder.GetLinePath(grid, current, 0, _moveY, true);
         // Two cells short of the end, so the plant never reaches the run's tip.

@@ -48,7 +48,7 @@ public class AiStateTest : AiState
     public override void Update()
     {
         var input = _owner.Runtime.Input;
-        if (!input.PointerUp || Camera.Main(_owner.Runtime) is not { } camera || BattleSceneGraphBuilder.Instance is not { } builder)
+        if (!input.PointerUp || Camera.Main(_owner.Runtime) is not { } camera || _owner.Grid is not { } builder)
             return;
         var world = camera.ScreenToWorldPoint(new Vector3(input.PointerPosition, 0f));
         _moduleMovement?.SetDestination(builder.GetGraphByPositionVerticalHorizontal(world, true));
