@@ -123,7 +123,7 @@ public partial class BattleSceneUnitModuleMovementGraph : BattleSceneUnitModuleM
         if (path is { Count: > 0 })
             OnReceivePath(path, false);
         else
-            OnReceivePath([], true);
+            OnReceivePath(NoPath(), true);
     }
 
     /// <summary>Kills the running step and walks <see cref="Path"/> from its start.</summary>
