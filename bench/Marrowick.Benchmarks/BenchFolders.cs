@@ -32,6 +32,8 @@ internal static class BenchFolders
 
     private sealed class NullSink : ILogSink
     {
+        public bool Accepts(LogLevel level) => false;
+
         public void Write(LogEntry entry)
         {
         }

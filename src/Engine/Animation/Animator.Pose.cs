@@ -14,8 +14,9 @@ public sealed partial class Animator
     private Quaternion[] _restRot = [];
     private readonly Dictionary<string, int> _boneIndex = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedMissingBones = new(StringComparer.Ordinal);
-    // Per clip, the bone each curve moves (-1: none), so a frame's sampling looks up no names.
-    private readonly Dictionary<AnimationClip, (int[] Bones, int Version)> _curveBones = new(ReferenceEqualityComparer.Instance);
+    // Per clip, the bone each curve moves (-1: none), so a frame's sampling looks up no names. An entry
+    // from an earlier binding is filled again in place: a pooled unit binds anew each time it comes back.
+    private readonly Dictionary<AnimationClip, (int[] Bones, int Version, int Binding)> _curveBones = new(ReferenceEqualityComparer.Instance);
     private bool _bound;
     // Counts bindings, so a state's remembered curve map from an earlier binding is not used.
     private int _bindings;
@@ -62,7 +63,6 @@ public sealed partial class Animator
         _bindings++;
         _posed = false;
         _boneIndex.Clear();
-        _curveBones.Clear();
         var bones = _bindingBones;
         bones.Clear();
         if (_controller is not null)
@@ -286,13 +286,13 @@ public sealed partial class Animator
         if (p.MappedBones is { } mapped && ReferenceEquals(p.MappedClip, clip) && p.MappedVersion == clip.CurveVersion && p.MappedBinding == _bindings)
             return mapped;
         // A clip given other curves after binding is mapped again.
-        if (!_curveBones.TryGetValue(clip, out var entry) || entry.Version != clip.CurveVersion)
+        if (!_curveBones.TryGetValue(clip, out var entry) || entry.Version != clip.CurveVersion || entry.Binding != _bindings)
         {
             var curves = clip.Curves;
-            var map = new int[curves.Count];
+            var map = entry.Bones is { } old && old.Length == curves.Count ? old : new int[curves.Count];
             for (var c = 0; c < curves.Count; c++)
                 map[c] = _boneIndex.TryGetValue(curves[c].Bone, out var i) ? i : -1;
-            entry = (map, clip.CurveVersion);
+            entry = (map, clip.CurveVersion, _bindings);
             _curveBones[clip] = entry;
         }
         var bones = entry.Bones;

@@ -42,6 +42,7 @@ public sealed partial class Animator : Component
             RestoreRestPose();
             _controller = value;
             _bound = false;
+            _curveBones.Clear();
             ResetState();
         }
     }

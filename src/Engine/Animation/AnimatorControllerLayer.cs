@@ -43,7 +43,14 @@ public sealed class AnimatorControllerLayer
         return state;
     }
 
-    public AnimatorState? FindState(string name) => _states.FirstOrDefault(s => s.Name == name);
+    // A loop, not a search with a lambda: every animation a unit plays looks its state up.
+    public AnimatorState? FindState(string name)
+    {
+        foreach (var state in _states)
+            if (state.Name == name)
+                return state;
+        return null;
+    }
 
     public AnimatorStateTransition AddAnyStateTransition(AnimatorState destination)
     {

@@ -11,6 +11,12 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 public interface ILogSink
 {
     void Write(LogEntry entry);
+
+    /// <summary>
+    /// False when the sink drops every line of <paramref name="level"/>: a hot path can then skip
+    /// building the text of a line nobody reads (<see cref="Log.IsListening"/>).
+    /// </summary>
+    bool Accepts(LogLevel level) => true;
 }
 
 /// <summary>Writes information lines to standard output and errors to standard error.</summary>
@@ -68,6 +74,12 @@ public static class Log
         return new ListenScope(previous);
     }
 
+    /// <summary>
+    /// Whether a line of <paramref name="level"/> written on this thread now would reach a sink that keeps
+    /// it. Lines whose text costs something to build on a per-frame path are built only when this is true.
+    /// </summary>
+    public static bool IsListening(LogLevel level) => (_threadSink ?? _processSink).Accepts(level);
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -90,6 +102,8 @@ public static class Log
 
     private sealed class TeeSink(ILogSink first, ILogSink second) : ILogSink
     {
+        public bool Accepts(LogLevel level) => first.Accepts(level) || second.Accepts(level);
+
         public void Write(LogEntry entry)
         {
             first.Write(entry);

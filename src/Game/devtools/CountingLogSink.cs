@@ -17,6 +17,8 @@ public sealed class CountingLogSink(ILogSink inner) : ILogSink
     /// <summary>Error lines reporting an exception caught by the frame loop.</summary>
     public int Exceptions { get; private set; }
 
+    public bool Accepts(LogLevel level) => level == LogLevel.Error || inner.Accepts(level);
+
     public void Write(LogEntry entry)
     {
         if (entry.Level == LogLevel.Error)

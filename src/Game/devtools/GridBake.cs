@@ -158,6 +158,8 @@ public static partial class GridBake
 
         public string? First { get; private set; }
 
+        public bool Accepts(LogLevel level) => level == LogLevel.Error;
+
         public void Write(LogEntry entry)
         {
             if (entry.Level != LogLevel.Error)

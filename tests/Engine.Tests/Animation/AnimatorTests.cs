@@ -73,18 +73,25 @@ public sealed class AnimatorTests : IDisposable
         Frames(10);
         Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("lower"));
 
-        // The first return may size what it keeps; later ones take nothing new.
+        // The first return may size what it keeps; later ones, each bound again and posed for a frame as
+        // a unit back on the field is, take nothing new.
         _root.SetActive(false);
         _root.SetActive(true);
+        animator.Rebind();
+        Frames(1);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 20; i++)
         {
             _root.SetActive(false);
             _root.SetActive(true);
+            animator.Rebind();
+            Frames(1);
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
+        _root.SetActive(false);
+        _root.SetActive(true);
         var info = animator.GetCurrentAnimatorStateInfo(0);
         Assert.True(info.IsName("raise"));
         Assert.Equal(0f, info.NormalizedTime, 3);

@@ -154,8 +154,21 @@ public class BattleSceneEffectUnitCollideDamage : BattleSceneEffect
         if (_attackModuleDepend && _attackModule is not null && IsAlive(_attackModule) && _attackModule.IsCanAttack())
             return;
         _units.RemoveAll(u => !IsAlive(u));
-        foreach (var unit in _units.ToArray())
-            Execute(unit);
+        // A damage may change the list; the walk goes over the units as the tick found them, in a
+        // pooled copy, as this ticks several times a second.
+        var count = _units.Count;
+        var pool = System.Buffers.ArrayPool<BattleSceneEntity>.Shared;
+        var units = pool.Rent(count);
+        _units.CopyTo(units);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                Execute(units[i]);
+        }
+        finally
+        {
+            pool.Return(units, clearArray: true);
+        }
     }
 
     public override void Execute(BattleSceneEntity? entity)

@@ -46,6 +46,9 @@ public partial class BattleSceneWeapon : Component
     private WaitForSeconds? _useCooldownYield;
     private Routine? _useCooldownCoroutine;
     private BattleSceneUnit? _listenedOwner;
+    // Kept, so a weapon that follows owner after owner makes no delegate for each.
+    private Action? _onOwnerDeath;
+    private Action<StatType, float>? _onStatChange;
 
     // Reused by every use and cooldown of this weapon, so firing allocates nothing once warm.
     private CooldownBody? _cooldownBody;
@@ -105,8 +108,8 @@ public partial class BattleSceneWeapon : Component
         StopListeningToOwner();
         if (Owner is not null)
         {
-            Owner.OnDeadEvent += OnOwnerDeath;
-            Owner.OnStatChangeEvent += OnStatChange;
+            Owner.OnDeadEvent += _onOwnerDeath ??= OnOwnerDeath;
+            Owner.OnStatChangeEvent += _onStatChange ??= OnStatChange;
             _listenedOwner = Owner;
         }
         OnInitialize();
@@ -310,8 +313,8 @@ public partial class BattleSceneWeapon : Component
     {
         if (_listenedOwner is not null)
         {
-            _listenedOwner.OnDeadEvent -= OnOwnerDeath;
-            _listenedOwner.OnStatChangeEvent -= OnStatChange;
+            _listenedOwner.OnDeadEvent -= _onOwnerDeath;
+            _listenedOwner.OnStatChangeEvent -= _onStatChange;
         }
         _listenedOwner = null;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskwater.Engine;
 using Duskwater.Engine.Tweens;
 
 namespace Duskwater.Ironvale;
@@ -16,6 +17,11 @@ public class BattleSceneWeaponDroneSaw : BattleSceneWeapon
     private Vector3 _sawNormalSpeed;
     private Tween? _attackTween;
     private Vector3? _rest;
+    private Transform? _lungeBody;
+    private Tweener<Vector3>? _lunge;
+    private Tweener<Vector3>? _return;
+    private Action? _onLungeEnd;
+    private Action? _onReturnEnd;
 
     /// <summary>Lunge length (template data).</summary>
     public float Distance { get => _distance; set => _distance = value; }
@@ -47,11 +53,30 @@ public class BattleSceneWeaponDroneSaw : BattleSceneWeapon
         body.LocalPosition = rest;
         _rotator?.Set(_sawAttackSpeed);
         var half = _duration * 0.5f;
-        _attackTween = body.TweenMove(owner.Position + direction * _distance, half).OnComplete(() =>
+        // A droid lunges every second or so: its two tweens are played again rather than made anew.
+        if (_lungeBody != body)
         {
-            if (!IsAlive(body.GameObject))
-                return;
-            _attackTween = body.TweenLocalMove(rest, half).OnComplete(() => _rotator?.Set(_sawNormalSpeed));
-        });
+            _lungeBody = body;
+            _lunge = null;
+            _return = null;
+        }
+        var target = owner.Position + direction * _distance;
+        _lunge = _lunge is { IsPlaying: false } idle
+            ? idle.Restart(target, half)
+            : body.TweenMove(target, half).OnComplete(_onLungeEnd ??= OnLungeEnd);
+        _attackTween = _lunge;
     }
+
+    private void OnLungeEnd()
+    {
+        if (_lungeBody is not { } body || !IsAlive(body.GameObject) || _rest is not { } rest)
+            return;
+        var half = _duration * 0.5f;
+        _return = _return is { IsPlaying: false } idle
+            ? idle.Restart(rest, half)
+            : body.TweenLocalMove(rest, half).OnComplete(_onReturnEnd ??= OnReturnEnd);
+        _attackTween = _return;
+    }
+
+    private void OnReturnEnd() => _rotator?.Set(_sawNormalSpeed);
 }

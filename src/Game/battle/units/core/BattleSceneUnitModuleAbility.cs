@@ -20,6 +20,7 @@ public class BattleSceneUnitModuleAbility : BattleSceneUnitModule
     public Action<BattleSceneAbility>? OnEndAbility;
 
     private List<BattleSceneAbility> _abilities = [];
+    private readonly List<AbilityCast> _casts = [];
     private BattleSceneUnitModuleAction? _moduleAction;
     private BattleSceneUnitModuleTarget? _moduleTarget;
     private BattleSceneUnitModuleMovement? _moduleMove;
@@ -63,6 +64,7 @@ public class BattleSceneUnitModuleAbility : BattleSceneUnitModule
     protected override void OnInitialize()
     {
         _abilities = [];
+        _casts.Clear();
         var unit = _unitOwner;
         if (unit is null)
             return;
@@ -124,6 +126,9 @@ public class BattleSceneUnitModuleAbility : BattleSceneUnitModule
                 return;
             held.Clear();
             _abilities.Remove(held);
+            for (var i = _casts.Count - 1; i >= 0; i--)
+                if (ReferenceEquals(_casts[i].Ability, held))
+                    _casts.RemoveAt(i);
         }
         var ability = new BattleSceneAbility(_unitOwner?.Controller, ab, _unitOwner, isCoolDown);
         _abilities.Add(ability);
@@ -146,13 +151,7 @@ public class BattleSceneUnitModuleAbility : BattleSceneUnitModule
         {
             OnStartAbility?.Invoke(ability);
             _moduleMove?.RotateToTarget(place, false);
-            actions.StartAction(new ModuleActionAnimation(new UnitModuleActionSettings
-            {
-                Time = ability.StaticAbility.CastTime,
-                Type = UnitModuleActionActionType.Freeze,
-                EndAction = () => BeginUsePhase(ability, actions),
-            })
-            { IsTargeting = true });
+            CastOf(ability).Begin(actions);
             return true;
         }
         if (!ability.Use(_moduleTarget?.Targets, unit.Position, place))
@@ -191,6 +190,7 @@ public class BattleSceneUnitModuleAbility : BattleSceneUnitModule
         foreach (var ability in _abilities)
             ability.Clear();
         _abilities.Clear();
+        _casts.Clear();
     }
 
     public void OnPreGetHit(BattleSceneAmmo? ammo)
@@ -243,23 +243,72 @@ public class BattleSceneUnitModuleAbility : BattleSceneUnitModule
                 _abilities[i].OnPreDeath();
     }
 
-    /// <summary>The cast phase ended: play the animation, turn again, and run the use phase.</summary>
-    private void BeginUsePhase(BattleSceneAbility ability, BattleSceneUnitModuleAction actions)
+    // An AI casts every few tenths of a second: each ability keeps its two phases and reuses them.
+    private AbilityCast CastOf(BattleSceneAbility ability)
     {
-        var unit = _unitOwner!;
-        unit.PlayAnimation(ability.StaticAbility.Animation, true);
-        _moduleMove?.RotateToTarget(TargetPlace(unit), false);
-        actions.StartAction(new ModuleActionAnimation(new UnitModuleActionSettings
+        foreach (var cast in _casts)
+            if (ReferenceEquals(cast.Ability, ability))
+                return cast;
+        var made = new AbilityCast(this, ability);
+        _casts.Add(made);
+        return made;
+    }
+
+    /// <summary>
+    /// The timed phases of one ability's cast. A cast started again while one runs drops the running
+    /// phase unended, as the action module drops any replaced action, so one pair of phases serves every cast.
+    /// </summary>
+    private sealed class AbilityCast
+    {
+        private readonly BattleSceneUnitModuleAbility _module;
+        private readonly ModuleActionAnimation _castPhase;
+        private readonly ModuleActionAnimation _usePhase;
+        private BattleSceneUnitModuleAction? _actions;
+        private BattleSceneUnit? _unit;
+
+        public AbilityCast(BattleSceneUnitModuleAbility module, BattleSceneAbility ability)
         {
-            Time = ability.StaticAbility.UseTime,
-            Type = UnitModuleActionActionType.Freeze,
-            EndAction = () =>
+            _module = module;
+            Ability = ability;
+            _castPhase = new ModuleActionAnimation(new UnitModuleActionSettings
             {
-                ability.Use(_moduleTarget?.Targets, unit.AbilityContainer.Position, TargetPlace(unit));
-                OnEndAbility?.Invoke(ability);
-            },
-        })
-        { IsTargeting = false });
+                Time = ability.StaticAbility.CastTime,
+                Type = UnitModuleActionActionType.Freeze,
+                EndAction = BeginUsePhase,
+            })
+            { IsTargeting = true };
+            _usePhase = new ModuleActionAnimation(new UnitModuleActionSettings
+            {
+                Time = ability.StaticAbility.UseTime,
+                Type = UnitModuleActionActionType.Freeze,
+                EndAction = EndUsePhase,
+            })
+            { IsTargeting = false };
+        }
+
+        public BattleSceneAbility Ability { get; }
+
+        public void Begin(BattleSceneUnitModuleAction actions)
+        {
+            _actions = actions;
+            actions.StartAction(_castPhase);
+        }
+
+        // The cast phase ended: play the animation, turn again, and run the use phase.
+        private void BeginUsePhase()
+        {
+            var unit = _unit = _module._unitOwner!;
+            unit.PlayAnimation(Ability.StaticAbility.Animation, true);
+            _module._moduleMove?.RotateToTarget(_module.TargetPlace(unit), false);
+            _actions!.StartAction(_usePhase);
+        }
+
+        private void EndUsePhase()
+        {
+            var unit = _unit!;
+            Ability.Use(_module._moduleTarget?.Targets, unit.AbilityContainer.Position, _module.TargetPlace(unit));
+            _module.OnEndAbility?.Invoke(Ability);
+        }
     }
 
     private Vector3 TargetPlace(BattleSceneUnit unit) =>

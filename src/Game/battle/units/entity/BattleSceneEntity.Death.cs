@@ -28,8 +28,7 @@ public partial class BattleSceneEntity
         _pendingRemoval?.Cancel();
         _pendingRemoval = Invoke(DestroyItem, RemoveDelaySeconds);
         OnDead();
-        foreach (var module in _modules.ToArray())
-            module.Death();
+        EachModule(static m => m.Death());
         return true;
     }
 

@@ -218,14 +218,31 @@ public partial class BattleSceneEntity : Component
         OnDestroyEvent = onItemDestroy;
         GetWorldPosition();
         SetLayer(_sortLayer);
-        foreach (var module in _modules.ToArray())
-            module.Initialize();
+        EachModule(static m => m.Initialize());
         OnInitialize();
-        foreach (var module in _modules.ToArray())
-            module.LateInitialize();
+        EachModule(static m => m.LateInitialize());
         Register();
         IsInitialized = true;
         OnInitializeEvent?.Invoke();
+    }
+
+    // Over a pooled copy, as over a copy of the list: a module may add or remove modules, and a pooled
+    // unit lives and dies many times a battle.
+    private void EachModule(Action<BattleSceneUnitModule> call)
+    {
+        var count = _modules.Count;
+        var pool = System.Buffers.ArrayPool<BattleSceneUnitModule>.Shared;
+        var modules = pool.Rent(count);
+        _modules.CopyTo(modules);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                call(modules[i]);
+        }
+        finally
+        {
+            pool.Return(modules, clearArray: true);
+        }
     }
 
     /// <summary>Resets the unit for reuse; <see cref="Initialize"/> calls it.</summary>

@@ -14,6 +14,9 @@ public partial class BattleSceneUnitModuleMovementGraph
     private List<Graph> _newPath = [];
     private PathRequest? _spareRequest;
 
+    // Every empty answer hands out this one list; nothing adds to a received path.
+    private readonly List<Graph> _noPath = [];
+
     // Answers alternate between two lists, so the path handed out last stays as it was while the next is written.
     private readonly List<Graph> _answerA = [];
     private readonly List<Graph> _answerB = [];
@@ -39,7 +42,7 @@ public partial class BattleSceneUnitModuleMovementGraph
             return;
         if (graph is null || !(graph.Original ?? graph).IsFree)
         {
-            OnReceivePath([], false);
+            OnReceivePath(NoPath(), false);
             return;
         }
         _pathFinderCooldownTimer = _pathFinderCooldownTime2;
@@ -71,6 +74,12 @@ public partial class BattleSceneUnitModuleMovementGraph
         SetDestination(free[random.Range(0, free.Count)]);
     }
 
+    private List<Graph> NoPath()
+    {
+        _noPath.Clear();
+        return _noPath;
+    }
+
     /// <summary>Abandons this unit's running search; it will never answer.</summary>
     protected void CancelSearch()
     {
@@ -87,7 +96,7 @@ public partial class BattleSceneUnitModuleMovementGraph
         if (isError)
         {
             Log.Info(PathErrorLog);
-            OnReceivePath([], true);
+            OnReceivePath(NoPath(), true);
             return;
         }
         var path = _answerA != _path && _answerA != _newPath ? _answerA : _answerB;

@@ -123,7 +123,7 @@ public partial class BattleSceneUnitModuleMovementGraph : BattleSceneUnitModuleM
         if (path is { Count: > 0 })
             OnReceivePath(path, false);
         else
-            OnReceivePath([], true);
+            OnReceivePath(NoPath(), true);
     }
 
     /// <summary>Kills the running step and walks <see cref="Path"/> from its start.</summary>
@@ -346,13 +346,9 @@ public partial class BattleSceneUnitModuleMovementGraph : BattleSceneUnitModuleM
 
     protected override void OnDeath() => Stop();
 
-    protected override void OnClear()
-    {
-        Stop();
-        if (_work is not null && IsAlive(_work))
-            _work.Destroy();
-        _work = null;
-    }
+    // A new life keeps the worker: stopping abandons its last search, never answered, as a destroyed
+    // worker's would be, and a pooled unit that comes back makes no worker object again.
+    protected override void OnClear() => Stop();
 
     protected override void OnDestroyUnit()
     {

@@ -76,7 +76,8 @@ public class BattleSceneUnitModuleMovementGraphPhysicMove : BattleSceneUnitModul
             return;
         if (OwnerUnit?.Rigidbody is { } body)
             body.IsKinematic = false;
-        Log.Info("START " + Path.Count);
+        if (Log.IsListening(LogLevel.Info))
+            Log.Info("START " + Path.Count);
         RefreshPosition();
         Index = -1;
         NextStep(false);

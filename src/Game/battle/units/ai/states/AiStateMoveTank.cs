@@ -108,7 +108,8 @@ public class AiStateMoveTank : AiState
     {
         if (isError || path is null || path.Count == 0)
         {
-            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, PathErrorLog, isError ? "True" : "False", path?.Count ?? 0));
+            if (Log.IsListening(LogLevel.Info))
+                Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, PathErrorLog, isError ? "True" : "False", path?.Count ?? 0));
             return;
         }
         _unseenPathFinderCooldown = AiStateMoveWalk.UnseenPathCooldown;

@@ -59,7 +59,8 @@ public class AiStateTest : AiState
         if (!isError && path is { Count: > 0 })
             _moduleMovement?.Play();
         else
-            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, AiStateMoveTank.PathErrorLog, isError ? "True" : "False", path?.Count ?? 0));
+            if (Log.IsListening(LogLevel.Info))
+                Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, AiStateMoveTank.PathErrorLog, isError ? "True" : "False", path?.Count ?? 0));
     }
 
     public void OnPathEnd() => Log.Info("move end");
