@@ -88,23 +88,6 @@ public class ArchitectureTests
     // only shrinks: mend one and take it off (the test fails on an entry that no longer happens).
     private static readonly HashSet<(string File, string Type)> _knownOffenders =
     [
-        // The scene document reader lists the level editor's types itself.
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorFieldItem"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorDoor"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorFieldItemSaw"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorFieldItemSpring"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorFieldItemSectioned"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorFieldItemStair"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorFieldItemFilled"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorFieldItemBackgroundWall"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleSceneEditorFieldItemUnit"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleSceneEditorFieldItemSpawn"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleSceneEditorFieldItemSpawnArena"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleSceneEditorFieldItemSpawnNormal"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorFieldItemGirder"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleSceneEditorScenePreset"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleSceneEditorSceneStatic"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "SpriteOutlineFx"),
         // The battle asks the tutorial's state, the sprite and tag tables and the HUD and figure looks kept with the windows.
         ("battle/scene/BattleSceneController.End.cs", "TutorialController"),
         ("battle/scene/drops/BattleSceneUnitDropCard.cs", "SpriteHelper"),
