@@ -90,7 +90,6 @@ public class ArchitectureTests
     [
         // The battle asks the tutorial's state, the sprite and tag tables and the HUD and figure looks kept with the windows.
         ("battle/scene/drops/BattleSceneUnitDropCard.cs", "SpriteHelper"),
-        ("battle/scene/hud/BattleSceneUi.cs", "Tags"),
         ("battle/scene/hud/BattleSceneUi.cs", "BattleSceneUiParts"),
         ("battle/units/templates/UnitTemplates.Bodies.cs", "PlayerModelTemplates"),
         // The table check spawns the battle's looks and reads the shop, the level rules and the preferences.
