@@ -89,7 +89,6 @@ public class ArchitectureTests
     private static readonly HashSet<(string File, string Type)> _knownOffenders =
     [
         // The battle asks the tutorial's state, the sprite and tag tables and the HUD and figure looks kept with the windows.
-        ("battle/scene/drops/BattleSceneUnitDropCard.cs", "SpriteHelper"),
         ("battle/scene/hud/BattleSceneUi.cs", "BattleSceneUiParts"),
         ("battle/units/templates/UnitTemplates.Bodies.cs", "PlayerModelTemplates"),
         // The table check spawns the battle's looks and reads the shop, the level rules and the preferences.
@@ -107,7 +106,6 @@ public class ArchitectureTests
         ("gamedata/import/DataBasePreference.cs", "PlayerPrefsType"),
         ("gamedata/localization/LocalizationHelper.cs", "PlayerPrefsHelper"),
         ("gamedata/localization/LocalizationHelper.cs", "PlayerPrefsType"),
-        ("gamedata/registry/ProviderController.cs", "DataReferences"),
         ("gamedata/stages/StageProvider.cs", "RewardList"),
         // The profile's death trigger and the run's berserk count know the battle's types.
         ("profile/core/ShopTriggerDeath.cs", "BattleSceneUnitPlayer"),
