@@ -89,7 +89,6 @@ public class ArchitectureTests
     private static readonly HashSet<(string File, string Type)> _knownOffenders =
     [
         // The battle asks the tutorial's state, the sprite and tag tables and the HUD and figure looks kept with the windows.
-        ("battle/scene/hud/BattleSceneUi.cs", "BattleSceneUiParts"),
         ("battle/units/templates/UnitTemplates.Bodies.cs", "PlayerModelTemplates"),
         // The table check spawns the battle's looks and reads the shop, the level rules and the preferences.
         ("gamedata/check/ContentRules.Abilities.cs", "CombatTemplates"),
