@@ -88,8 +88,6 @@ public class ArchitectureTests
     // only shrinks: mend one and take it off (the test fails on an entry that no longer happens).
     private static readonly HashSet<(string File, string Type)> _knownOffenders =
     [
-        // The battle asks the tutorial's state, the sprite and tag tables and the HUD and figure looks kept with the windows.
-        ("battle/units/templates/UnitTemplates.Bodies.cs", "PlayerModelTemplates"),
         // The table check spawns the battle's looks and reads the shop, the level rules and the preferences.
         ("gamedata/check/ContentRules.Abilities.cs", "CombatTemplates"),
         ("gamedata/check/ContentRules.Abilities.cs", "EffectTemplates"),
