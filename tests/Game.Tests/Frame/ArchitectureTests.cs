@@ -88,17 +88,7 @@ public class ArchitectureTests
     // only shrinks: mend one and take it off (the test fails on an entry that no longer happens).
     private static readonly HashSet<(string File, string Type)> _knownOffenders =
     [
-        // The table check spawns the battle's looks and reads the shop, the level rules and the preferences.
-        ("gamedata/check/ContentRules.Abilities.cs", "CombatTemplates"),
-        ("gamedata/check/ContentRules.Abilities.cs", "EffectTemplates"),
-        ("gamedata/check/ContentRules.Abilities.cs", "WeaponKindTemplates"),
-        ("gamedata/check/ContentRules.Abilities.cs", "WeaponStages"),
-        ("gamedata/check/ContentRules.Abilities.cs", "BattleSceneEffect"),
-        ("gamedata/check/ContentRules.Abilities.cs", "BattleSceneWeapon"),
-        ("gamedata/check/ContentRules.cs", "InitializeBattleSceneController"),
-        ("gamedata/check/ContentRules.Abilities.cs", "AbilityHelper"),
-        ("gamedata/check/ContentRules.Levels.cs", "Shop"),
-        ("gamedata/check/ContentRules.Levels.cs", "Core.ShopTriggerStageLevelComplete"),
+        // The table import and the localization read the preferences; a stage's rewards are read into the home screen's list.
         ("gamedata/import/DataBasePreference.cs", "PlayerPrefsHelper"),
         ("gamedata/import/DataBasePreference.cs", "PlayerPrefsType"),
         ("gamedata/localization/LocalizationHelper.cs", "PlayerPrefsHelper"),
