@@ -94,9 +94,6 @@ public class ArchitectureTests
         ("gamedata/localization/LocalizationHelper.cs", "PlayerPrefsHelper"),
         ("gamedata/localization/LocalizationHelper.cs", "PlayerPrefsType"),
         ("gamedata/stages/StageProvider.cs", "RewardList"),
-        // The profile's death trigger and the run's berserk count know the battle's types.
-        ("profile/core/ShopTriggerDeath.cs", "BattleSceneUnitPlayer"),
-        ("profile/run/GameData.cs", "BattleSceneEffectPlayerBerserk"),
     ];
 
     [Fact]
