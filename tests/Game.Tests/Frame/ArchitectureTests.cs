@@ -88,12 +88,11 @@ public class ArchitectureTests
     // only shrinks: mend one and take it off (the test fails on an entry that no longer happens).
     private static readonly HashSet<(string File, string Type)> _knownOffenders =
     [
-        // The table import and the localization read the preferences; a stage's rewards are read into the home screen's list.
+        // The table import and the localization read the preferences.
         ("gamedata/import/DataBasePreference.cs", "PlayerPrefsHelper"),
         ("gamedata/import/DataBasePreference.cs", "PlayerPrefsType"),
         ("gamedata/localization/LocalizationHelper.cs", "PlayerPrefsHelper"),
         ("gamedata/localization/LocalizationHelper.cs", "PlayerPrefsType"),
-        ("gamedata/stages/StageProvider.cs", "RewardList"),
     ];
 
     [Fact]
@@ -111,6 +110,7 @@ public class ArchitectureTests
     [InlineData("gamedata/stages/Planted.cs", "namespace Duskwater.Ironvale.Static;\npublic sealed class Planted { public BattleSceneController? Owner; }", "gamedata/stages/Planted.cs names BattleSceneController (gamedata -> battle)")]
     [InlineData("battle/scene/Planted.cs", "namespace Duskwater.Ironvale;\ninternal static class Planted { public static void Go() => WindowManager.Instance?.Show<WindowPause>(); }", "battle/scene/Planted.cs names WindowManager (battle -> ui)|battle/scene/Planted.cs names WindowPause (battle -> ui)")]
     [InlineData("gamedata/types/Planted.cs", "namespace Duskwater.Ironvale.Static;\npublic sealed class Planted { public Item? Row; public Core.Item? Live; }", "gamedata/types/Planted.cs names Core.Item (gamedata -> profile)")]
+    [InlineData("gamedata/stages/Planted.cs", "namespace Duskwater.Ironvale;\npublic enum Planted { WindowHomeShop = 1 }\npublic sealed class Planted2 { public int RewardList = 0; int Hash => RewardList.GetHashCode(); public WindowHome? Shown; bool Same(object o) => o is WindowPause == (o is WindowPause); }", "gamedata/stages/Planted.cs names WindowHome (gamedata -> ui)|gamedata/stages/Planted.cs names WindowPause (gamedata -> ui)")]
     [InlineData("profile/Planted.cs", "namespace Duskwater.Ironvale;\n// WindowHome is where this goes\npublic sealed class Planted { string Name = \"WindowHome\"; object? x; int Y => x.WindowHome; }", "")]
     public void APlantedReference_IsCaught_NamingItsFileAndType(string file, string source, string expected)
     {
