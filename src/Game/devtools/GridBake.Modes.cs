@@ -132,7 +132,7 @@ public static partial class GridBake
         {
             var path = Path.Combine(contentRoot, "Scenes", scene + ".json");
             var text = File.ReadAllText(path);
-            var loader = SceneDocumentLoader.Install(runtime);
+            var loader = LevelEditorComponents.Install(runtime);
             var nodes = new SceneDocumentNodes();
             loader.Nodes = nodes;
             BattleSceneGraphBuilder.RegisterProbeTemplate(runtime);

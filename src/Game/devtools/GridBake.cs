@@ -97,7 +97,7 @@ public static partial class GridBake
                 LogSink = new ErrorsOnly(scene, errors),
             });
             var runtime = host.Runtime;
-            var loader = SceneDocumentLoader.Install(runtime);
+            var loader = LevelEditorComponents.Install(runtime);
             BattleSceneGraphBuilder.RegisterProbeTemplate(runtime);
             runtime.Scenes.LoadNow(scene);
             if (loader.LastError is not null)

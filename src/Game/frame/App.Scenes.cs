@@ -14,8 +14,8 @@ public sealed partial class App
         runtime.Scenes.Register(InitializeSceneName, InitializeSceneController.Build);
         runtime.Scenes.Register(HomeSceneName, HomeScene.Build);
         runtime.Scenes.Register(ResetSceneName, ResetSceneController.Build);
-        // Level scenes are documents under content/Scenes/.
-        SceneDocumentLoader.Install(runtime);
+        // Level scenes are documents under content/Scenes/; the developer panel can open one under work.
+        LevelEditorComponents.Install(runtime);
         BattleSceneGraphBuilder.RegisterProbeTemplate(runtime);
         DevtestScene.Register(runtime);
     }

@@ -113,6 +113,13 @@ public sealed class GameContext
     /// <summary>What shows the waiting screen of slow network work; null while nothing can (no window manager yet).</summary>
     public IPreloaderView? Preloader { get; set; }
 
+    /// <summary>
+    /// The runtime's tutorial: one a test put in with <c>SetService&lt;ITutorialProgress&gt;</c>, else the
+    /// started controller, else one that answers from the current profile alone.
+    /// </summary>
+    public ITutorialProgress Tutorial =>
+        Runtime.GetService<ITutorialProgress>() ?? Controllers?.TutorialController ?? Part(static c => new TutorialController(() => c.Player));
+
     /// <summary>The reference tables of the interface and the battle, read from the content on first use.</summary>
     public DataReferences References => Part(static c => new DataReferences { SpriteData = DataReferencesSprites.Load(c.Runtime.Resources) });
 

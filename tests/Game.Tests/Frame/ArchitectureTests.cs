@@ -88,50 +88,11 @@ public class ArchitectureTests
     // only shrinks: mend one and take it off (the test fails on an entry that no longer happens).
     private static readonly HashSet<(string File, string Type)> _knownOffenders =
     [
-        // The scene document reader lists the level editor's types itself.
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorFieldItem"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorDoor"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorFieldItemSaw"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorFieldItemSpring"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorFieldItemSectioned"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorFieldItemStair"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorFieldItemFilled"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorFieldItemBackgroundWall"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleSceneEditorFieldItemUnit"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleSceneEditorFieldItemSpawn"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleSceneEditorFieldItemSpawnArena"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleSceneEditorFieldItemSpawnNormal"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleFieldEditorFieldItemGirder"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleSceneEditorScenePreset"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "BattleSceneEditorSceneStatic"),
-        ("battle/scene/documents/SceneComponentTypes.cs", "SpriteOutlineFx"),
-        // The battle asks the tutorial's state, the sprite and tag tables and the HUD and figure looks kept with the windows.
-        ("battle/scene/BattleSceneController.End.cs", "TutorialController"),
-        ("battle/scene/drops/BattleSceneUnitDropCard.cs", "SpriteHelper"),
-        ("battle/scene/hud/BattleSceneUi.cs", "Tags"),
-        ("battle/scene/hud/BattleSceneUi.cs", "TutorialController"),
-        ("battle/scene/hud/BattleSceneUi.cs", "BattleSceneUiParts"),
-        ("battle/units/templates/UnitTemplates.Bodies.cs", "PlayerModelTemplates"),
-        // The table check spawns the battle's looks and reads the shop, the level rules and the preferences.
-        ("gamedata/check/ContentRules.Abilities.cs", "CombatTemplates"),
-        ("gamedata/check/ContentRules.Abilities.cs", "EffectTemplates"),
-        ("gamedata/check/ContentRules.Abilities.cs", "WeaponKindTemplates"),
-        ("gamedata/check/ContentRules.Abilities.cs", "WeaponStages"),
-        ("gamedata/check/ContentRules.Abilities.cs", "BattleSceneEffect"),
-        ("gamedata/check/ContentRules.Abilities.cs", "BattleSceneWeapon"),
-        ("gamedata/check/ContentRules.cs", "InitializeBattleSceneController"),
-        ("gamedata/check/ContentRules.Abilities.cs", "AbilityHelper"),
-        ("gamedata/check/ContentRules.Levels.cs", "Shop"),
-        ("gamedata/check/ContentRules.Levels.cs", "Core.ShopTriggerStageLevelComplete"),
+        // The table import and the localization read the preferences.
         ("gamedata/import/DataBasePreference.cs", "PlayerPrefsHelper"),
         ("gamedata/import/DataBasePreference.cs", "PlayerPrefsType"),
         ("gamedata/localization/LocalizationHelper.cs", "PlayerPrefsHelper"),
         ("gamedata/localization/LocalizationHelper.cs", "PlayerPrefsType"),
-        ("gamedata/registry/ProviderController.cs", "DataReferences"),
-        ("gamedata/stages/StageProvider.cs", "RewardList"),
-        // The profile's death trigger and the run's berserk count know the battle's types.
-        ("profile/core/ShopTriggerDeath.cs", "BattleSceneUnitPlayer"),
-        ("profile/run/GameData.cs", "BattleSceneEffectPlayerBerserk"),
     ];
 
     [Fact]
@@ -149,6 +110,7 @@ public class ArchitectureTests
     [InlineData("gamedata/stages/Planted.cs", "namespace Duskwater.Ironvale.Static;\npublic sealed class Planted { public BattleSceneController? Owner; }", "gamedata/stages/Planted.cs names BattleSceneController (gamedata -> battle)")]
     [InlineData("battle/scene/Planted.cs", "namespace Duskwater.Ironvale;\ninternal static class Planted { public static void Go() => WindowManager.Instance?.Show<WindowPause>(); }", "battle/scene/Planted.cs names WindowManager (battle -> ui)|battle/scene/Planted.cs names WindowPause (battle -> ui)")]
     [InlineData("gamedata/types/Planted.cs", "namespace Duskwater.Ironvale.Static;\npublic sealed class Planted { public Item? Row; public Core.Item? Live; }", "gamedata/types/Planted.cs names Core.Item (gamedata -> profile)")]
+    [InlineData("gamedata/stages/Planted.cs", "namespace Duskwater.Ironvale;\npublic enum Planted { WindowHomeShop = 1 }\npublic sealed class Planted2 { public int RewardList = 0; int Hash => RewardList.GetHashCode(); public WindowHome? Shown; bool Same(object o) => o is WindowPause == (o is WindowPause); }", "gamedata/stages/Planted.cs names WindowHome (gamedata -> ui)|gamedata/stages/Planted.cs names WindowPause (gamedata -> ui)")]
     [InlineData("profile/Planted.cs", "namespace Duskwater.Ironvale;\n// WindowHome is where this goes\npublic sealed class Planted { string Name = \"WindowHome\"; object? x; int Y => x.WindowHome; }", "")]
     public void APlantedReference_IsCaught_NamingItsFileAndType(string file, string source, string expected)
     {

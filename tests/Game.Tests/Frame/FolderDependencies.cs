@@ -6,7 +6,8 @@ namespace Duskwater.Ironvale.Tests.Frame;
 /// Which top-level game folder each source file reaches, read from the type names the file uses: every
 /// type declared at a file's top level belongs to that file's folder, and a file depends on a folder
 /// when it names a type declared there. A member access (<c>x.Name</c>) is not a type name, except
-/// after the namespaces <c>Static</c>, <c>Core</c> and <c>Dto</c>; a name declared in two folders is
+/// after the namespaces <c>Static</c>, <c>Core</c> and <c>Dto</c>, nor is a name the file gives a value
+/// with <c>=</c> anywhere (its own field or enum member, used or assigned); a name declared in two folders is
 /// left out, since the text alone cannot say which one is meant.
 /// </summary>
 internal static partial class FolderDependencies
@@ -39,10 +40,13 @@ internal static partial class FolderDependencies
             var from = FolderOf(file);
             var prefix = NamespacePrefix(text);
             var seen = new HashSet<string>(StringComparer.Ordinal);
+            var own = Assigned().Matches(text).Select(m => m.Groups[1].Value).ToHashSet(StringComparer.Ordinal);
             foreach (Match m in Name().Matches(text))
             {
                 var qualifier = m.Groups["q"].Success ? m.Groups["q"].Value : null;
                 var name = m.Groups["n"].Value;
+                if (qualifier is null && own.Contains(name))
+                    continue;
                 var key = qualifier is not null ? qualifier + "." + name
                     : prefix.Length > 0 && owners.ContainsKey(prefix + name) ? prefix + name : name;
                 if (!seen.Add(key) || !owners.TryGetValue(key, out var folders) || folders.Count != 1)
@@ -91,6 +95,10 @@ internal static partial class FolderDependencies
     // A name not after a dot, or one after Static., Core. or Dto.
     [GeneratedRegex(@"\b(?<q>Static|Core|Dto)\s*\.\s*(?<n>[A-Z]\w*)\b|(?<!\.\s*)\b(?<n>[A-Z]\w*)\b")]
     private static partial Regex Name();
+
+    // A name given a value ("Rewards = ...": a field, an enum member, an assignment); "==" and "=>" give none.
+    [GeneratedRegex(@"(?<!\.\s*)\b([A-Z]\w*)\s*=(?![=>])")]
+    private static partial Regex Assigned();
 
     [GeneratedRegex(@"^\s*namespace\s+Duskwater\.Ironvale\.(\w+)\s*;", RegexOptions.Multiline)]
     private static partial Regex Namespace();

@@ -177,7 +177,7 @@ public sealed partial class BattleSceneController
             analytics?.EndGame(LevelInfo(), false);
         }
         _state = BattleSceneStateType.EndGame;
-        var tutorialDone = TutorialController.Of(Runtime).IsStepComplete(TutorialStepType.TutorialScene);
+        var tutorialDone = GameContext.Of(Runtime).Tutorial.IsStepComplete(TutorialStepType.TutorialScene);
         if (stage is not null)
             EventManager.Instance?.Publish(new BattleSceneCompleteStageLevelEvent(stage, StageLevelNumber));
         var data = Dto.GameData.Get();

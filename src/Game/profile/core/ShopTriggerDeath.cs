@@ -38,7 +38,7 @@ public sealed class ShopTriggerDeath : ShopTrigger
     }
 
     protected override void OnSubscribe(SubscriptionScope subscriptions) =>
-        subscriptions.Subscribe<BattleSceneUnitDeathEvent>(e => OnUnitDeath(e.Unit is BattleSceneUnitPlayer));
+        subscriptions.Subscribe<BattleSceneUnitDeathEvent>(e => OnUnitDeath(e.IsPlayer));
 
     protected override void OnCheck()
     {

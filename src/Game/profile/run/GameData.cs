@@ -21,7 +21,7 @@ public sealed class GameData
         StageLevel = stageLevel;
         TotalStages = totalStages;
         // A fury left over from the last run must not start this one.
-        BattleSceneEffectPlayerBerserk.ForgetCarryOver();
+        RunCarryOver.Forget();
     }
 
     [JsonConstructor]

@@ -87,7 +87,9 @@ public class InitializerAndHelperTests
         rig.Test.Log.ExpectError("Not existed module"); // bare bodies: the document gives them no damage module
         var nodes = new SceneDocumentNodes();
         var original = JObject.Parse("""{ "objects": [ { "name": "Owner", "components": [ { "type": "BattleSceneUnit" } ] } ] }""");
-        Assert.True(new SceneDocumentLoader(rig.Runtime) { Nodes = nodes }.Load(rig.Runtime.Scenes.ActiveScene, original.ToString()));
+        var loader = SceneDocumentLoader.Install(rig.Runtime);
+        loader.Nodes = nodes;
+        Assert.True(loader.Load(rig.Runtime.Scenes.ActiveScene, original.ToString()));
         var owner = Find(rig, "Owner")!;
         var placer = new GameObject(rig.Runtime, "Placer").AddComponent<BattleSceneUnitsWithOwnerInitialier>();
         placer.Owner = owner;

@@ -233,6 +233,7 @@ public sealed class FieldEditorItemTests : IDisposable
               {"name": "Girder", "components": [{"type": "BattleFieldEditorFieldItemGirder"}]}
             ]}
             """);
+        LevelEditorComponents.AddTo(level.Loader.Types);
         level.Load("pieces");
         level.Test.Step();
 

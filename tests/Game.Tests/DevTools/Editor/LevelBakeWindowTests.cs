@@ -102,7 +102,7 @@ public sealed class LevelBakeWindowTests : IDisposable
     private void LoadsWithItsCollider()
     {
         using var test = new TestRuntime(Content);
-        SceneDocumentLoader.Install(test.Runtime);
+        LevelEditorComponents.Install(test.Runtime);
         BattleSceneGraphBuilder.RegisterProbeTemplate(test.Runtime);
         test.Runtime.Scenes.LoadNow("devbake");
         var walls = test.Runtime.FindObjectOfType<BattleSceneEditorScenePreset>()!.Walls!;

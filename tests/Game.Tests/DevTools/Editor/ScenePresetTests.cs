@@ -15,7 +15,7 @@ public sealed class ScenePresetTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(_content, "Scenes"));
         _test = new TestRuntime(_content);
-        SceneDocumentLoader.Install(_test.Runtime);
+        LevelEditorComponents.Install(_test.Runtime);
         _test.Runtime.Scenes.Register("level_a", _ => { });
         _test.Runtime.Scenes.LoadNow("level_a");
     }

@@ -42,15 +42,6 @@ public class BattleSceneEffectPlayerBerserk : BattleSceneEffect
 
     public bool IsFurious => _furious;
 
-    /// <summary>Forgets what a last level left for the next one; a new run calls it.</summary>
-    public static void ForgetCarryOver()
-    {
-        if (GameRuntime.Current is null)
-            return;
-        PlayerPrefsHelper.Remove(PlayerPrefsType.AbilitieBersekTime);
-        PlayerPrefsHelper.Remove(PlayerPrefsType.AbilitieBersekTimeCount);
-    }
-
     protected override void OnSetAttribute()
     {
         _damage = FloatAttribute(AttributeType.Damage);

@@ -3,15 +3,18 @@ using Duskwater.Engine;
 namespace Duskwater.Ironvale;
 
 /// <summary>
-/// The one list of component types a scene document may name. A document's type names are looked up
-/// here and nowhere else, so a document can never make the game create a type it did not mean to.
+/// The component types a scene document may name, one list per document reader. A document's type
+/// names are looked up here and nowhere else, so a document can never make the game create a type it
+/// did not mean to. It starts with the battle's own types; the level tools add theirs where they are
+/// wired in, so a runtime without them cannot build an editor piece from a document.
 /// </summary>
-public static class SceneComponentTypes
+/// <remarks>Fill it before the first document is read: main thread, during start-up.</remarks>
+public sealed class SceneComponentTypes
 {
-    private static readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
-    private static readonly HashSet<Type> _records = [];
+    private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
+    private readonly HashSet<Type> _records = [];
 
-    static SceneComponentTypes()
+    public SceneComponentTypes()
     {
         // Engine pieces a level is made of.
         Add<Camera>();
@@ -80,39 +83,31 @@ public static class SceneComponentTypes
         Add<UnitPreAbilitiesGiver>();
         Add<UnitPreInitializer>();
         AddRecord<BattleSceneUnitsWithOwnerInitialier.UnitId>();
-
-        // The level tools' pieces: they shape the objects above while a level is authored.
-        Add<BattleFieldEditorFieldItem>();
-        Add<BattleFieldEditorDoor>();
-        Add<BattleFieldEditorFieldItemSaw>();
-        Add<BattleFieldEditorFieldItemSpring>();
-        Add<BattleFieldEditorFieldItemSectioned>();
-        Add<BattleFieldEditorFieldItemStair>();
-        Add<BattleFieldEditorFieldItemFilled>();
-        Add<BattleFieldEditorFieldItemBackgroundWall>();
-        Add<BattleSceneEditorFieldItemUnit>();
-        Add<BattleSceneEditorFieldItemSpawn>();
-        Add<BattleSceneEditorFieldItemSpawnArena>();
-        Add<BattleSceneEditorFieldItemSpawnNormal>();
-        Add<BattleFieldEditorFieldItemGirder>();
-        Add<BattleSceneEditorScenePreset>();
-        Add<BattleSceneEditorSceneStatic>();
-        Add<SpriteOutlineFx>();
     }
 
     /// <summary>The allowed names, in no particular order.</summary>
-    public static IReadOnlyCollection<string> Names => _types.Keys;
+    public IReadOnlyCollection<string> Names => _types.Keys;
 
     /// <summary>The component type a document name stands for; false for every name not on the list.</summary>
-    public static bool TryGet(string name, out Type type) => _types.TryGetValue(name, out type!);
+    public bool TryGet(string name, out Type type) => _types.TryGetValue(name, out type!);
 
     /// <summary>
     /// A plain record a component member may hold, written as a JSON object of its fields. Records
     /// are made only where a member of this type stands, never from a name in the document.
     /// </summary>
-    public static bool IsRecord(Type type) => _records.Contains(type);
+    public bool IsRecord(Type type) => _records.Contains(type);
 
-    private static void Add<T>() where T : Component, new() => _types.Add(typeof(T).Name, typeof(T));
+    /// <summary>
+    /// Lets documents name <typeparamref name="T"/> by its class name. Adding a type twice is harmless;
+    /// another type of the same name is refused, since a document could not say which one it means.
+    /// </summary>
+    public void Add<T>() where T : Component, new()
+    {
+        if (_types.TryGetValue(typeof(T).Name, out var known) && known != typeof(T))
+            throw new InvalidOperationException($"A scene document already names {known.FullName} \"{typeof(T).Name}\"; {typeof(T).FullName} cannot take the name too.");
+        _types[typeof(T).Name] = typeof(T);
+    }
 
-    private static void AddRecord<T>() where T : class, new() => _records.Add(typeof(T));
+    /// <summary>Lets a component member of type <typeparamref name="T"/> be written as a record (see <see cref="IsRecord"/>).</summary>
+    public void AddRecord<T>() where T : class, new() => _records.Add(typeof(T));
 }

@@ -15,7 +15,7 @@ namespace Duskwater.Ironvale;
 /// A document is a JSON object with an optional "layout" (a document of content/Scenes/Layouts/ whose
 /// objects come first) and "objects", a list of objects with "name", "tag", "layer", "active",
 /// "transform" ("position", "rotation" in degrees, "scale"), "components" and "children". A component
-/// is {"type": name, member: value, ...}: the type comes from <see cref="SceneComponentTypes"/>, members
+/// is {"type": name, member: value, ...}: the type comes from <see cref="Types"/>, members
 /// are the type's public settable properties and fields, or the editor fields the game's own types
 /// declare. A member of an object or component type takes a path from the scene root ("Level/Floor"),
 /// a template member takes a resource path.
@@ -41,6 +41,9 @@ public sealed class SceneDocumentLoader
     private readonly GameRuntime _runtime;
 
     public SceneDocumentLoader(GameRuntime runtime) => _runtime = runtime;
+
+    /// <summary>The component types this reader's documents may name.</summary>
+    public SceneComponentTypes Types { get; } = new();
 
     /// <summary>Why the last document failed, or null when it was read.</summary>
     public string? LastError { get; private set; }
@@ -279,8 +282,8 @@ public sealed class SceneDocumentLoader
         t.IsArray ? t.GetElementType() : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
 
     // Records may point at objects too, so they are read once every object exists.
-    private static bool HoldsReferences(Type t) =>
-        IsReference(t) || SceneComponentTypes.IsRecord(t) || (ElementType(t) is { } e && (IsReference(e) || SceneComponentTypes.IsRecord(e)));
+    private bool HoldsReferences(Type t) =>
+        IsReference(t) || Types.IsRecord(t) || (ElementType(t) is { } e && (IsReference(e) || Types.IsRecord(e)));
 
     private sealed class DocumentFault(string message) : Exception(message);
 
@@ -379,7 +382,7 @@ public sealed class SceneDocumentLoader
             if (token is not JObject o || o["type"] is not { Type: JTokenType.String } typeToken)
                 throw Fault(scene, path, "type", "a component is an object with a \"type\" name");
             var typeName = (string)typeToken!;
-            if (!SceneComponentTypes.TryGet(typeName, out var type))
+            if (!loader.Types.TryGet(typeName, out var type))
                 throw Fault(scene, path, "type", $"unknown component type \"{typeName}\"");
             var component = go.AddComponent(type);
             loader.Nodes?.Components.Add(component, o);
@@ -392,7 +395,7 @@ public sealed class SceneDocumentLoader
                 if (!members.TryGetValue(p.Name, out var member))
                     throw Fault(scene, path, label, $"{typeName} has no member \"{p.Name}\"");
                 var memberType = MemberType(member);
-                if (HoldsReferences(memberType))
+                if (loader.HoldsReferences(memberType))
                     _references.Add((component, member, p.Value, path));
                 else
                     Assign(component, member, Convert(p.Value, memberType, path, label), path, label);
@@ -483,7 +486,7 @@ public sealed class SceneDocumentLoader
                     return MeshResource(token, path, label);
                 if (IsReference(type))
                     return Reference(token, type, path, label);
-                if (SceneComponentTypes.IsRecord(type))
+                if (loader.Types.IsRecord(type))
                     return Record(token, type, path, label);
                 if (ElementType(type) is { } element)
                     return List(token, type, element, path, label);

@@ -14,7 +14,7 @@ namespace Duskwater.Ironvale;
 /// the level tools. Each object and component starts from the entry it was read from, and only what
 /// differs is rewritten, so an untouched scene comes back exactly as it was read. Objects made since
 /// the load are written only where the caller asks; components are written only when a document
-/// could name them.
+/// could name them: when the runtime's reader (<see cref="SceneDocumentLoader.Install"/>) knows their type.
 /// </summary>
 public static partial class SceneDocumentWriter
 {
@@ -24,6 +24,7 @@ public static partial class SceneDocumentWriter
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(nodes);
         ArgumentNullException.ThrowIfNull(original);
+        var types = TypesOf(runtime);
         var document = new JObject();
         if (original["layout"] is { } layout)
             document["layout"] = layout.DeepClone();
@@ -32,7 +33,7 @@ public static partial class SceneDocumentWriter
         {
             if (nodes.Layout.Contains(root))
                 continue;
-            if (Object(root, nodes, writeNew) is { } written)
+            if (Object(root, nodes, types, writeNew) is { } written)
                 objects.Add(written);
         }
         document["objects"] = objects;
@@ -43,7 +44,7 @@ public static partial class SceneDocumentWriter
     public static string WriteTemplate(GameObject root, SceneDocumentNodes nodes)
     {
         ArgumentNullException.ThrowIfNull(root);
-        var written = Object(root, nodes, _ => true, root) ?? throw new InvalidOperationException("the object could not be written");
+        var written = Object(root, nodes, TypesOf(root.Runtime), _ => true, root) ?? throw new InvalidOperationException("the object could not be written");
         return Format(new JObject { ["objects"] = new JArray(written) });
     }
 
@@ -61,10 +62,14 @@ public static partial class SceneDocumentWriter
     public static JValue Number(float value) =>
         new(double.Parse(value.ToString("R", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture));
 
+    // The scene was read by the runtime's document reader, so a component is written only where it could read it back.
+    private static SceneComponentTypes TypesOf(GameRuntime runtime) =>
+        runtime.GetService<SceneDocumentLoader>()?.Types ?? throw new InvalidOperationException("the runtime has no scene document reader");
+
     [GeneratedRegex(@"\[\s*(-?[0-9.eE+-]+),\s*(-?[0-9.eE+-]+)(?:,\s*(-?[0-9.eE+-]+))?\s*\]")]
     private static partial Regex VectorLine();
 
-    private static JObject? Object(GameObject go, SceneDocumentNodes nodes, Func<GameObject, bool> writeNew, GameObject? templateRoot = null)
+    private static JObject? Object(GameObject go, SceneDocumentNodes nodes, SceneComponentTypes types, Func<GameObject, bool> writeNew, GameObject? templateRoot = null)
     {
         var known = nodes.Objects.TryGetValue(go, out var node);
         if (!known && !writeNew(go))
@@ -85,9 +90,9 @@ public static partial class SceneDocumentWriter
         foreach (var component in go.Components)
         {
             if (nodes.Components.TryGetValue(component, out var entry))
-                components.Add(Component(component, (JObject)entry.DeepClone(), nodes, templateRoot));
-            else if (SceneComponentTypes.TryGet(component.GetType().Name, out var type) && type == component.GetType())
-                components.Add(Component(component, new JObject { ["type"] = type.Name }, null, templateRoot));
+                components.Add(Component(component, (JObject)entry.DeepClone(), nodes, types, templateRoot));
+            else if (types.TryGet(component.GetType().Name, out var type) && type == component.GetType())
+                components.Add(Component(component, new JObject { ["type"] = type.Name }, null, types, templateRoot));
         }
         if (o.Property("components") is { } list)
             list.Value = components;
@@ -96,7 +101,7 @@ public static partial class SceneDocumentWriter
 
         var children = new JArray();
         foreach (var child in go.Transform.Children)
-            if (Object(child.GameObject, nodes, writeNew, templateRoot) is { } written)
+            if (Object(child.GameObject, nodes, types, writeNew, templateRoot) is { } written)
                 children.Add(written);
         if (o.Property("children") is { } kids)
             kids.Value = children;
@@ -130,7 +135,7 @@ public static partial class SceneDocumentWriter
     /// A tracked component keeps its entry but for the members changed since the snapshot; one added
     /// since gets every member that differs from a new component's.
     /// </summary>
-    private static JObject Component(Component component, JObject entry, SceneDocumentNodes? nodes, GameObject? templateRoot)
+    private static JObject Component(Component component, JObject entry, SceneDocumentNodes? nodes, SceneComponentTypes types, GameObject? templateRoot)
     {
         var type = component.GetType();
         var now = SceneDocumentNodes.Values(component);
@@ -156,7 +161,7 @@ public static partial class SceneDocumentWriter
             }
             if (Equal(before, value))
                 continue;
-            if (ToToken(value, SceneDocumentLoader.MemberType(member), templateRoot) is { } token)
+            if (ToToken(value, SceneDocumentLoader.MemberType(member), types, templateRoot) is { } token)
                 entry[name] = token;
         }
         return entry;
@@ -178,7 +183,7 @@ public static partial class SceneDocumentWriter
         a is IList la && b is IList lb ? la.Count == lb.Count && Enumerable.Range(0, la.Count).All(i => Equal(la[i], lb[i])) : Equals(a, b);
 
     /// <summary>The value as a document writes it; null for kinds a document cannot hold.</summary>
-    private static JToken? ToToken(object? value, Type type, GameObject? templateRoot)
+    private static JToken? ToToken(object? value, Type type, SceneComponentTypes types, GameObject? templateRoot)
     {
         switch (value)
         {
@@ -206,12 +211,12 @@ public static partial class SceneDocumentWriter
                 return new JValue(PathOf(t.GameObject, templateRoot));
             case Component c:
                 return new JValue(PathOf(c.GameObject, templateRoot));
-            case not null when SceneComponentTypes.IsRecord(value.GetType()):
+            case not null when types.IsRecord(value.GetType()):
                 var record = new JObject();
                 foreach (var (name, member) in SceneDocumentLoader.DocumentMembers(value.GetType()))
                 {
                     var field = member is PropertyInfo p ? p.GetValue(value) : ((FieldInfo)member).GetValue(value);
-                    if (ToToken(field, SceneDocumentLoader.MemberType(member), templateRoot) is not { } written)
+                    if (ToToken(field, SceneDocumentLoader.MemberType(member), types, templateRoot) is not { } written)
                         return null;
                     record[name] = written;
                 }
@@ -221,7 +226,7 @@ public static partial class SceneDocumentWriter
                 var array = new JArray();
                 foreach (var item in list)
                 {
-                    if (ToToken(item, element, templateRoot) is not { } token)
+                    if (ToToken(item, element, types, templateRoot) is not { } token)
                         return null;
                     array.Add(token);
                 }

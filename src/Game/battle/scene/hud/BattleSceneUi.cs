@@ -182,7 +182,7 @@ public sealed class BattleSceneUi : Component
     /// <summary>The run level and the share of the way to the next one; hidden until the tutorial battle is behind the player.</summary>
     private void RefreshExperience(BattleSceneExpUpdateEvent? update)
     {
-        if (!TutorialController.Of(Runtime).IsStepComplete(TutorialStepType.TutorialScene))
+        if (!GameContext.Of(Runtime).Tutorial.IsStepComplete(TutorialStepType.TutorialScene))
             return;
         if (Dto.GameData.Get() is not { } data)
             return;

@@ -44,7 +44,7 @@ public static partial class UnitTemplates
         player.Armors.Add(none);
         foreach (var armor in ArmorProvider.Instance.ItemList)
         {
-            var color = PlayerModelTemplates.Rarity(armor.Rarity);
+            var color = RarityTint.Of(armor.Rarity);
             var look = new BattleScenePlayerModelArmorEquipment { Id = armor.Id };
             look.MeshRenders.Add(ArmorPiece(chest, armor.Id + "_vest", new(0f, 0.32f, 0f), new(0.52f, 0.4f, 0.36f), color));
             look.MeshRenders.Add(ArmorPiece(chest, armor.Id + "_pads", new(0f, 0.53f, 0f), new(0.56f, 0.12f, 0.62f), Color.Lerp(color, Color.Black, 0.3f)));

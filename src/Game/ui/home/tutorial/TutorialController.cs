@@ -28,19 +28,8 @@ public sealed class TutorialController : ITutorialProgress
     // A replaced profile (a new game) is answered for at once; the steps follow it at the next Initialize.
     private Core.Player? Player => _fallback() ?? _player;
 
-    /// <summary>
-    /// The runtime's tutorial: one a test put in with <c>SetService&lt;ITutorialProgress&gt;</c>, else the
-    /// started controller, else one that answers from the current profile alone.
-    /// </summary>
-    public static ITutorialProgress Of(GameRuntime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        if (runtime.GetService<ITutorialProgress>() is { } given)
-            return given;
-        var context = GameContext.Of(runtime);
-        return context.Controllers?.TutorialController
-            ?? context.Part(static c => new TutorialController(() => c.Player));
-    }
+    /// <summary>The runtime's tutorial (<see cref="GameContext.Tutorial"/>).</summary>
+    public static ITutorialProgress Of(GameRuntime runtime) => GameContext.Of(runtime).Tutorial;
 
     /// <summary>
     /// (Re)builds the steps for <paramref name="player"/> and lets each check itself once. A failure is

@@ -95,13 +95,7 @@ public static class PlayerModelTemplates
     }
 
     /// <summary>The rarity colours of the icons, and of the armor the figures wear.</summary>
-    internal static Color Rarity(ItemRarity rarity) => rarity switch
-    {
-        ItemRarity.Rare => Hex(0x2f7fe0),
-        ItemRarity.Epic => Hex(0x9a4fdb),
-        ItemRarity.Legendary => Hex(0xee9a1c),
-        _ => Hex(0x7f8fa3),
-    };
+    private static Color Rarity(ItemRarity rarity) => RarityTint.Of(rarity);
 
     private static Color Hex(int v) => new(((v >> 16) & 0xff) / 255f, ((v >> 8) & 0xff) / 255f, (v & 0xff) / 255f);
 
