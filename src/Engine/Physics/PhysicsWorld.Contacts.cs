@@ -276,6 +276,10 @@ public sealed partial class PhysicsWorld
             _triggerProxies.Add(proxy);
         }
         proxy.Stamp = stamp;
+        // Most of a crowd's shapes (the level, sleeping dolls, standing units) are where they were:
+        // their kept pairs answer as they did last step.
+        if (!known || proxy.Position != position || !proxy.Orientation.Equals(orientation) || proxy.Min != box.Min || proxy.Max != box.Max)
+            proxy.MovedStamp = stamp;
         proxy.Position = position;
         proxy.Orientation = orientation;
         proxy.Min = box.Min;
@@ -284,7 +288,10 @@ public sealed partial class PhysicsWorld
         var rejoin = known && (proxy.Layer != layer || proxy.Group != group || proxy.IsTrigger != isTrigger || proxy.HasBody != hasBody || proxy.Body != body);
         (proxy.Layer, proxy.Group, proxy.IsTrigger, proxy.HasBody, proxy.Body) = (layer, group, isTrigger, hasBody, body);
         if (rejoin)
+        {
+            proxy.MovedStamp = stamp;
             UnlinkAll(proxy);
+        }
         if (!known)
         {
             proxy.Fatten();
@@ -317,6 +324,7 @@ public sealed partial class PhysicsWorld
                 continue;
             var link = _spareLinks.TryPop(out var spare) ? spare : new TriggerLink();
             (link.A, link.B) = (proxy, other);
+            link.Tested = false;
             link.Index = _triggerLinks.Count;
             _triggerLinks.Add(link);
             proxy.Links.Add(link);
@@ -359,21 +367,20 @@ public sealed partial class PhysicsWorld
         _movedProxies.Clear();
     }
 
-    /// <summary>A kept pair: the exact test, once per collider pair and step.</summary>
+    /// <summary>A kept pair: the exact test, once per collider pair and step, and only when a side moved.</summary>
     private void TestPair(TriggerLink link)
     {
         var (a, b) = (link.A, link.B);
-        // The shapes' own boxes first: the proxies' are wider than they need.
-        if (a.Min.X > b.Max.X || b.Min.X > a.Max.X || a.Min.Y > b.Max.Y || b.Min.Y > a.Max.Y
-            || a.Min.Z > b.Max.Z || b.Min.Z > a.Max.Z)
+        if (!link.Tested || a.MovedStamp == _triggerStamp || b.MovedStamp == _triggerStamp)
+        {
+            link.Overlapping = ShapesOverlap(a, b, _triggerStamp);
+            link.Tested = true;
+        }
+        if (!link.Overlapping)
             return;
         // A collider of several shapes may already have met the other through another of them.
         if ((a.Multi || b.Multi)
             && _triggerPairs.TryGetValue(PairKey(a.Collider, b.Collider), out var known) && known.Mark == _stepMark)
-            return;
-        // The trigger first; of two triggers, the one made first.
-        var (trigger, other) = a.IsTrigger && (!b.IsTrigger || a.Id < b.Id) ? (a, b) : (b, a);
-        if (!Overlaps(trigger, other, _triggerStamp))
             return;
         // The pair this link touched last, while it still stands for these two, is renewed without a lookup.
         if (link.Pair is { Forgotten: false, IsSpare: false } pair && pair.IsTrigger && ((pair.A == a.Collider && pair.B == b.Collider) || (pair.A == b.Collider && pair.B == a.Collider)))
@@ -402,6 +409,10 @@ public sealed partial class PhysicsWorld
         public TriggerProxy A = null!;
         public TriggerProxy B = null!;
         public int Index;
+
+        /// <summary>The exact test's last answer, good until either side moves.</summary>
+        public bool Overlapping;
+        public bool Tested;
 
         /// <summary>The pair its shapes last made, checked before each use: pairs are handed on once ended.</summary>
         public ContactPair? Pair;
@@ -444,8 +455,9 @@ public sealed partial class PhysicsWorld
         public int Group;
         public bool IsTrigger;
         public bool HasBody;
-        // The step that last found the shape in the world.
+        // The step that last found the shape in the world, and the last that found it moved (or new).
         public int Stamp;
+        public int MovedStamp;
         public JVector Min;
         public JVector Max;
         public JVector Position;
@@ -491,6 +503,17 @@ public sealed partial class PhysicsWorld
             && Collider != other.Collider && Body != other.Body
             && physics.LayersCollide(Layer, other.Layer)
             && (Group == 0 || Group != other.Group);
+    }
+
+    private static bool ShapesOverlap(TriggerProxy a, TriggerProxy b, int stamp)
+    {
+        // The shapes' own boxes first: the proxies' are wider than they need.
+        if (a.Min.X > b.Max.X || b.Min.X > a.Max.X || a.Min.Y > b.Max.Y || b.Min.Y > a.Max.Y
+            || a.Min.Z > b.Max.Z || b.Min.Z > a.Max.Z)
+            return false;
+        // The trigger first; of two triggers, the one made first.
+        var (trigger, other) = a.IsTrigger && (!b.IsTrigger || a.Id < b.Id) ? (a, b) : (b, a);
+        return Overlaps(trigger, other, stamp);
     }
 
     private static bool Overlaps(TriggerProxy trigger, TriggerProxy other, int stamp)

@@ -576,6 +576,47 @@ public sealed class ContactTests
         }
     }
 
+    // A kept pair is tested again only when one of its sides moved: with most of the crowd standing
+    // each step and a few jumping (out of their margins or within them), every step must still report
+    // exactly the overlapping pairs, the standing ones included.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(23)]
+    public void CrowdOfTriggers_MostStandingEachStep_PairsExactlyTheOverlappingBoxesAtEveryStep(int seed)
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.IgnoreLayerCollision(1, 2);
+        var random = new Random(seed);
+        var boxes = new List<CrowdBox>();
+        for (var i = 0; i < 30; i++)
+        {
+            var go = new GameObject(scene.Runtime, "C" + i, null) { Layer = i % 3 };
+            go.Transform.Position = new Vector3(random.NextSingle() * 6f - 3f, random.NextSingle() * 2f, 0f);
+            var collider = go.AddComponent<BoxCollider>();
+            collider.Size = new Vector3(0.4f + random.NextSingle() * 0.6f, 0.4f + random.NextSingle() * 0.6f, 0.5f);
+            collider.IsTrigger = i % 4 != 3;
+            var body = i % 6 != 5;
+            if (body)
+                go.AddComponent<Rigidbody>().IsKinematic = true;
+            boxes.Add(new CrowdBox(collider, go.AddComponent<ContactLog>(), body));
+        }
+
+        for (var step = 0; step < 90; step++)
+        {
+            foreach (var b in boxes)
+            {
+                if (random.Next(8) != 0)
+                    continue;
+                var reach = random.Next(2) == 0 ? 0.05f : 1.5f;
+                b.Collider.Transform.Position += new Vector3((random.NextSingle() * 2f - 1f) * reach, (random.NextSingle() * 2f - 1f) * reach, 0f);
+            }
+            foreach (var b in boxes)
+                b.Log.Lines.Clear();
+            scene.Steps(1);
+            Assert.Equal(OverlappingPairs(boxes), ReportedPairs(boxes, staying: true));
+        }
+    }
+
     [Fact]
     public void IgnoringTheLayersOfAnOverlappingTriggerPair_EndsIt_AndHeedingThemAgainStartsItAgain()
     {
