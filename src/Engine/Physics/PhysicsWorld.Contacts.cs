@@ -229,6 +229,9 @@ public sealed partial class PhysicsWorld
                 continue;
             var box = proxy.NodePtr >= 0 ? nodes[proxy.NodePtr].ExpandedBox.AsJBoundingBox() : proxy.WorldBoundingBox;
             ref var body = ref shape.RigidBody.Data;
+            if (((IColliderShape)shape).TriggerProxy is { } known && known.Stands(stamp, in body.Position, in body.Orientation, c, shape.RigidBody)
+                && known.Min == box.Min && known.Max == box.Max)
+                continue;
             Track(tree, stamp, shape, c, shape.RigidBody, in box, in body.Position, in body.Orientation);
         }
         foreach (var c in _triggers.Items)
@@ -238,9 +241,17 @@ public sealed partial class PhysicsWorld
             // Placed even when it pairs with nothing: the casts that follow find it where this put it.
             var pairs = c.BoundBody is not { DetectCollisions: false };
             var owner = c.BoundBody?.Body;
+            JVector position;
+            JQuaternion orientation;
+            if (owner is not null)
+                (position, orientation) = (owner.Data.Position, owner.Data.Orientation);
+            else
+                (position, orientation) = (c.RestPosition, c.RestRotation);
             foreach (var shape in c.Shapes)
             {
-                ColliderShapes.PoseOf(shape, out var position, out var orientation);
+                // Where it stood last step, its box is still the one placed then.
+                if (pairs && ((IColliderShape)shape).TriggerProxy is { } known && known.Stands(stamp, in position, in orientation, c, owner))
+                    continue;
                 ((IColliderShape)shape).Place(in orientation, in position);
                 if (!pairs)
                     continue;
@@ -470,6 +481,19 @@ public sealed partial class PhysicsWorld
         public JVector Velocity => JVector.Zero;
 
         public JBoundingBox WorldBoundingBox => new(_fatMin, _fatMax);
+
+        /// <summary>
+        /// Whether the shape stands as the last step found it, in the pose given and pairing by the same
+        /// rules; if so it is found again for this step, as it was.
+        /// </summary>
+        public bool Stands(int stamp, in JVector position, in JQuaternion orientation, Collider c, RigidBody? body)
+        {
+            if (Stamp != stamp - 1 || Position != position || !Orientation.Equals(orientation) || Body != body
+                || Layer != c.GameObject.Layer || Group != c.TriggerGroup || IsTrigger != c.IsTrigger || HasBody != c.BoundBody is not null)
+                return false;
+            Stamp = stamp;
+            return true;
+        }
 
         /// <summary>Whether the shape's box is still inside the proxy's.</summary>
         public bool Holds() =>
