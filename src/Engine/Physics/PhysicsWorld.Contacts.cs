@@ -223,13 +223,17 @@ public sealed partial class PhysicsWorld
     {
         var nodes = Jitter.DynamicTree.Nodes;
         var stamp = ++_triggerStamp;
+        // With no layer changed since the last step, a standing shape's layer is not read again: in
+        // a crowd each read is a visit to another object.
+        var layersKept = _triggerLayerChanges == _runtime.LayerChanges;
+        _triggerLayerChanges = _runtime.LayerChanges;
         foreach (var proxy in Jitter.DynamicTree.Proxies.Elements)
         {
             if (ColliderShapes.OwnerOf(proxy) is not { } c || c.BoundBody is { DetectCollisions: false } || proxy is not RigidBodyShape shape)
                 continue;
             var box = proxy.NodePtr >= 0 ? nodes[proxy.NodePtr].ExpandedBox.AsJBoundingBox() : proxy.WorldBoundingBox;
             ref var body = ref shape.RigidBody.Data;
-            if (((IColliderShape)shape).TriggerProxy is { } known && known.Stands(stamp, in body.Position, in body.Orientation, c, shape.RigidBody)
+            if (((IColliderShape)shape).TriggerProxy is { } known && known.Stands(stamp, in body.Position, in body.Orientation, c, shape.RigidBody, layersKept)
                 && known.Min == box.Min && known.Max == box.Max)
                 continue;
             Track(tree, stamp, shape, c, shape.RigidBody, in box, in body.Position, in body.Orientation);
@@ -250,7 +254,7 @@ public sealed partial class PhysicsWorld
             foreach (var shape in c.Shapes)
             {
                 // Where it stood last step, its box is still the one placed then.
-                if (pairs && ((IColliderShape)shape).TriggerProxy is { } known && known.Stands(stamp, in position, in orientation, c, owner))
+                if (pairs && ((IColliderShape)shape).TriggerProxy is { } known && known.Stands(stamp, in position, in orientation, c, owner, layersKept))
                     continue;
                 ((IColliderShape)shape).Place(in orientation, in position);
                 if (!pairs)
@@ -411,6 +415,7 @@ public sealed partial class PhysicsWorld
     private readonly Stack<TriggerLink> _spareLinks = new();
     private readonly List<IDynamicTreeProxy> _treeHits = [];
     private int _triggerStamp;
+    private int _triggerLayerChanges = -1;
     private int _layerMatrixVersion;
     private int _triggerMatrix;
 
@@ -486,10 +491,11 @@ public sealed partial class PhysicsWorld
         /// Whether the shape stands as the last step found it, in the pose given and pairing by the same
         /// rules; if so it is found again for this step, as it was.
         /// </summary>
-        public bool Stands(int stamp, in JVector position, in JQuaternion orientation, Collider c, RigidBody? body)
+        public bool Stands(int stamp, in JVector position, in JQuaternion orientation, Collider c, RigidBody? body, bool layersKept)
         {
             if (Stamp != stamp - 1 || Position != position || !Orientation.Equals(orientation) || Body != body
-                || Layer != c.GameObject.Layer || Group != c.TriggerGroup || IsTrigger != c.IsTrigger || HasBody != c.BoundBody is not null)
+                || Group != c.TriggerGroup || IsTrigger != c.IsTrigger || HasBody != c.BoundBody is not null
+                || (!layersKept && Layer != c.GameObject.Layer))
                 return false;
             Stamp = stamp;
             return true;

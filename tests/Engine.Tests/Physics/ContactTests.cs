@@ -577,8 +577,8 @@ public sealed class ContactTests
     }
 
     // A kept pair is tested again only when one of its sides moved: with most of the crowd standing
-    // each step and a few jumping (out of their margins or within them), every step must still report
-    // exactly the overlapping pairs, the standing ones included.
+    // each step and a few jumping (out of their margins or within them), some changing layer or group
+    // where they stand, every step must still report exactly the overlapping pairs.
     [Theory]
     [InlineData(3)]
     [InlineData(23)]
@@ -603,6 +603,14 @@ public sealed class ContactTests
 
         for (var step = 0; step < 90; step++)
         {
+            // Layer and group changes reach standing pairs too.
+            if (step == 45)
+            {
+                for (var i = 0; i < boxes.Count; i += 4)
+                    boxes[i].Collider.GameObject.Layer = (boxes[i].Collider.GameObject.Layer + 1) % 3;
+                for (var i = 2; i < boxes.Count; i += 5)
+                    boxes[i].Collider.TriggerGroup = 1;
+            }
             foreach (var b in boxes)
             {
                 if (random.Next(8) != 0)
