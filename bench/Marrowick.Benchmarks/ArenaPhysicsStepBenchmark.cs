@@ -1,3 +1,4 @@
+using System.Reflection;
 using BenchmarkDotNet.Attributes;
 using Duskwater.Engine;
 using Duskwater.Ironvale;
@@ -5,6 +6,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
 
 namespace Duskwater.Benchmarks;
 
@@ -94,7 +96,9 @@ public class ArenaPhysicsStepBenchmark
             if (!body.IsActive)
                 copy.SetActivationState(false);
         }
-        // The rag dolls' joints, built again between the copies at the pose they hold now.
+        // The rag dolls' joints, made again between the copies and given the originals' frames: built
+        // afresh at the pose they hold now, a fallen doll's limits would be centred where it lies, and
+        // the copy would settle and sleep where the original, held to the pose it fell from, does not.
         foreach (var joint in host.Runtime.FindObjectsOfType<CharacterJoint>())
         {
             if (!joint.IsBuilt)
@@ -102,6 +106,8 @@ public class ArenaPhysicsStepBenchmark
             var first = joint.Parts[0];
             var kept = joint.Parts.Count;
             joint.Build(_bare, Mirror(copies, first.Body1, _bare), Mirror(copies, first.Body2, _bare));
+            for (var i = 0; i < kept; i++)
+                CopyFrames(joint.Parts[i], joint.Parts[kept + i]);
             joint.Parts.RemoveRange(kept, joint.Parts.Count - kept);
         }
         // Both settle where they stand before measuring.
@@ -128,6 +134,35 @@ public class ArenaPhysicsStepBenchmark
     /// <summary>The engine's own Jitter world stepped alone: what Jitter costs on the facade's world, the facade's passes left out.</summary>
     [Benchmark]
     public void EngineJitterOnly() => _physics.JitterWorld.Step(_step, multiThread: false);
+
+    private static void CopyFrames(Constraint from, Constraint to)
+    {
+        switch (from, to)
+        {
+            case (BallSocket a, BallSocket b):
+                CopyData(a, b);
+                break;
+            case (TwistAngle a, TwistAngle b):
+                CopyData(a, b);
+                break;
+            case (EllipticalConeLimit a, EllipticalConeLimit b):
+                CopyData(a, b);
+                break;
+            default:
+                throw new InvalidOperationException($"No copy for a {from.GetType().Name} joint part.");
+        }
+    }
+
+    /// <summary>Every public field of the constraint's data (frames, limits, softness, warm start) but the bodies it joins.</summary>
+    private static void CopyData<T>(Constraint<T> from, Constraint<T> to) where T : unmanaged
+    {
+        object copy = to.Data;
+        object source = from.Data;
+        foreach (var field in typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance))
+            if (field.Name is not ("Body1" or "Body2"))
+                field.SetValue(copy, field.GetValue(source));
+        to.Data = (T)copy;
+    }
 
     private static RigidBody Mirror(Dictionary<RigidBody, RigidBody> copies, RigidBody body, World bare) =>
         copies.TryGetValue(body, out var copy) ? copy : bare.NullBody;

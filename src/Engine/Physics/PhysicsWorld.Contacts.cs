@@ -223,12 +223,19 @@ public sealed partial class PhysicsWorld
     {
         var nodes = Jitter.DynamicTree.Nodes;
         var stamp = ++_triggerStamp;
+        // With no layer changed since the last step, a standing shape's layer is not read again: in
+        // a crowd each read is a visit to another object.
+        var layersKept = _triggerLayerChanges == _runtime.LayerChanges;
+        _triggerLayerChanges = _runtime.LayerChanges;
         foreach (var proxy in Jitter.DynamicTree.Proxies.Elements)
         {
             if (ColliderShapes.OwnerOf(proxy) is not { } c || c.BoundBody is { DetectCollisions: false } || proxy is not RigidBodyShape shape)
                 continue;
             var box = proxy.NodePtr >= 0 ? nodes[proxy.NodePtr].ExpandedBox.AsJBoundingBox() : proxy.WorldBoundingBox;
             ref var body = ref shape.RigidBody.Data;
+            if (((IColliderShape)shape).TriggerProxy is { } known && known.Stands(stamp, in body.Position, in body.Orientation, c, shape.RigidBody, layersKept)
+                && known.Min == box.Min && known.Max == box.Max)
+                continue;
             Track(tree, stamp, shape, c, shape.RigidBody, in box, in body.Position, in body.Orientation);
         }
         foreach (var c in _triggers.Items)
@@ -238,9 +245,17 @@ public sealed partial class PhysicsWorld
             // Placed even when it pairs with nothing: the casts that follow find it where this put it.
             var pairs = c.BoundBody is not { DetectCollisions: false };
             var owner = c.BoundBody?.Body;
+            JVector position;
+            JQuaternion orientation;
+            if (owner is not null)
+                (position, orientation) = (owner.Data.Position, owner.Data.Orientation);
+            else
+                (position, orientation) = (c.RestPosition, c.RestRotation);
             foreach (var shape in c.Shapes)
             {
-                ColliderShapes.PoseOf(shape, out var position, out var orientation);
+                // Where it stood last step, its box is still the one placed then.
+                if (pairs && ((IColliderShape)shape).TriggerProxy is { } known && known.Stands(stamp, in position, in orientation, c, owner, layersKept))
+                    continue;
                 ((IColliderShape)shape).Place(in orientation, in position);
                 if (!pairs)
                     continue;
@@ -276,6 +291,10 @@ public sealed partial class PhysicsWorld
             _triggerProxies.Add(proxy);
         }
         proxy.Stamp = stamp;
+        // Most of a crowd's shapes (the level, sleeping dolls, standing units) are where they were:
+        // their kept pairs answer as they did last step.
+        if (!known || proxy.Position != position || !proxy.Orientation.Equals(orientation) || proxy.Min != box.Min || proxy.Max != box.Max)
+            proxy.MovedStamp = stamp;
         proxy.Position = position;
         proxy.Orientation = orientation;
         proxy.Min = box.Min;
@@ -284,7 +303,10 @@ public sealed partial class PhysicsWorld
         var rejoin = known && (proxy.Layer != layer || proxy.Group != group || proxy.IsTrigger != isTrigger || proxy.HasBody != hasBody || proxy.Body != body);
         (proxy.Layer, proxy.Group, proxy.IsTrigger, proxy.HasBody, proxy.Body) = (layer, group, isTrigger, hasBody, body);
         if (rejoin)
+        {
+            proxy.MovedStamp = stamp;
             UnlinkAll(proxy);
+        }
         if (!known)
         {
             proxy.Fatten();
@@ -317,6 +339,7 @@ public sealed partial class PhysicsWorld
                 continue;
             var link = _spareLinks.TryPop(out var spare) ? spare : new TriggerLink();
             (link.A, link.B) = (proxy, other);
+            link.Tested = false;
             link.Index = _triggerLinks.Count;
             _triggerLinks.Add(link);
             proxy.Links.Add(link);
@@ -359,21 +382,20 @@ public sealed partial class PhysicsWorld
         _movedProxies.Clear();
     }
 
-    /// <summary>A kept pair: the exact test, once per collider pair and step.</summary>
+    /// <summary>A kept pair: the exact test, once per collider pair and step, and only when a side moved.</summary>
     private void TestPair(TriggerLink link)
     {
         var (a, b) = (link.A, link.B);
-        // The shapes' own boxes first: the proxies' are wider than they need.
-        if (a.Min.X > b.Max.X || b.Min.X > a.Max.X || a.Min.Y > b.Max.Y || b.Min.Y > a.Max.Y
-            || a.Min.Z > b.Max.Z || b.Min.Z > a.Max.Z)
+        if (!link.Tested || a.MovedStamp == _triggerStamp || b.MovedStamp == _triggerStamp)
+        {
+            link.Overlapping = ShapesOverlap(a, b, _triggerStamp);
+            link.Tested = true;
+        }
+        if (!link.Overlapping)
             return;
         // A collider of several shapes may already have met the other through another of them.
         if ((a.Multi || b.Multi)
             && _triggerPairs.TryGetValue(PairKey(a.Collider, b.Collider), out var known) && known.Mark == _stepMark)
-            return;
-        // The trigger first; of two triggers, the one made first.
-        var (trigger, other) = a.IsTrigger && (!b.IsTrigger || a.Id < b.Id) ? (a, b) : (b, a);
-        if (!Overlaps(trigger, other, _triggerStamp))
             return;
         // The pair this link touched last, while it still stands for these two, is renewed without a lookup.
         if (link.Pair is { Forgotten: false, IsSpare: false } pair && pair.IsTrigger && ((pair.A == a.Collider && pair.B == b.Collider) || (pair.A == b.Collider && pair.B == a.Collider)))
@@ -393,6 +415,7 @@ public sealed partial class PhysicsWorld
     private readonly Stack<TriggerLink> _spareLinks = new();
     private readonly List<IDynamicTreeProxy> _treeHits = [];
     private int _triggerStamp;
+    private int _triggerLayerChanges = -1;
     private int _layerMatrixVersion;
     private int _triggerMatrix;
 
@@ -402,6 +425,10 @@ public sealed partial class PhysicsWorld
         public TriggerProxy A = null!;
         public TriggerProxy B = null!;
         public int Index;
+
+        /// <summary>The exact test's last answer, good until either side moves.</summary>
+        public bool Overlapping;
+        public bool Tested;
 
         /// <summary>The pair its shapes last made, checked before each use: pairs are handed on once ended.</summary>
         public ContactPair? Pair;
@@ -444,8 +471,9 @@ public sealed partial class PhysicsWorld
         public int Group;
         public bool IsTrigger;
         public bool HasBody;
-        // The step that last found the shape in the world.
+        // The step that last found the shape in the world, and the last that found it moved (or new).
         public int Stamp;
+        public int MovedStamp;
         public JVector Min;
         public JVector Max;
         public JVector Position;
@@ -458,6 +486,20 @@ public sealed partial class PhysicsWorld
         public JVector Velocity => JVector.Zero;
 
         public JBoundingBox WorldBoundingBox => new(_fatMin, _fatMax);
+
+        /// <summary>
+        /// Whether the shape stands as the last step found it, in the pose given and pairing by the same
+        /// rules; if so it is found again for this step, as it was.
+        /// </summary>
+        public bool Stands(int stamp, in JVector position, in JQuaternion orientation, Collider c, RigidBody? body, bool layersKept)
+        {
+            if (Stamp != stamp - 1 || Position != position || !Orientation.Equals(orientation) || Body != body
+                || Group != c.TriggerGroup || IsTrigger != c.IsTrigger || HasBody != c.BoundBody is not null
+                || (!layersKept && Layer != c.GameObject.Layer))
+                return false;
+            Stamp = stamp;
+            return true;
+        }
 
         /// <summary>Whether the shape's box is still inside the proxy's.</summary>
         public bool Holds() =>
@@ -491,6 +533,17 @@ public sealed partial class PhysicsWorld
             && Collider != other.Collider && Body != other.Body
             && physics.LayersCollide(Layer, other.Layer)
             && (Group == 0 || Group != other.Group);
+    }
+
+    private static bool ShapesOverlap(TriggerProxy a, TriggerProxy b, int stamp)
+    {
+        // The shapes' own boxes first: the proxies' are wider than they need.
+        if (a.Min.X > b.Max.X || b.Min.X > a.Max.X || a.Min.Y > b.Max.Y || b.Min.Y > a.Max.Y
+            || a.Min.Z > b.Max.Z || b.Min.Z > a.Max.Z)
+            return false;
+        // The trigger first; of two triggers, the one made first.
+        var (trigger, other) = a.IsTrigger && (!b.IsTrigger || a.Id < b.Id) ? (a, b) : (b, a);
+        return Overlaps(trigger, other, stamp);
     }
 
     private static bool Overlaps(TriggerProxy trigger, TriggerProxy other, int stamp)

@@ -576,6 +576,55 @@ public sealed class ContactTests
         }
     }
 
+    // A kept pair is tested again only when one of its sides moved: with most of the crowd standing
+    // each step and a few jumping (out of their margins or within them), some changing layer or group
+    // where they stand, every step must still report exactly the overlapping pairs.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(23)]
+    public void CrowdOfTriggers_MostStandingEachStep_PairsExactlyTheOverlappingBoxesAtEveryStep(int seed)
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.IgnoreLayerCollision(1, 2);
+        var random = new Random(seed);
+        var boxes = new List<CrowdBox>();
+        for (var i = 0; i < 30; i++)
+        {
+            var go = new GameObject(scene.Runtime, "C" + i, null) { Layer = i % 3 };
+            go.Transform.Position = new Vector3(random.NextSingle() * 6f - 3f, random.NextSingle() * 2f, 0f);
+            var collider = go.AddComponent<BoxCollider>();
+            collider.Size = new Vector3(0.4f + random.NextSingle() * 0.6f, 0.4f + random.NextSingle() * 0.6f, 0.5f);
+            collider.IsTrigger = i % 4 != 3;
+            var body = i % 6 != 5;
+            if (body)
+                go.AddComponent<Rigidbody>().IsKinematic = true;
+            boxes.Add(new CrowdBox(collider, go.AddComponent<ContactLog>(), body));
+        }
+
+        for (var step = 0; step < 90; step++)
+        {
+            // Layer and group changes reach standing pairs too.
+            if (step == 45)
+            {
+                for (var i = 0; i < boxes.Count; i += 4)
+                    boxes[i].Collider.GameObject.Layer = (boxes[i].Collider.GameObject.Layer + 1) % 3;
+                for (var i = 2; i < boxes.Count; i += 5)
+                    boxes[i].Collider.TriggerGroup = 1;
+            }
+            foreach (var b in boxes)
+            {
+                if (random.Next(8) != 0)
+                    continue;
+                var reach = random.Next(2) == 0 ? 0.05f : 1.5f;
+                b.Collider.Transform.Position += new Vector3((random.NextSingle() * 2f - 1f) * reach, (random.NextSingle() * 2f - 1f) * reach, 0f);
+            }
+            foreach (var b in boxes)
+                b.Log.Lines.Clear();
+            scene.Steps(1);
+            Assert.Equal(OverlappingPairs(boxes), ReportedPairs(boxes, staying: true));
+        }
+    }
+
     [Fact]
     public void IgnoringTheLayersOfAnOverlappingTriggerPair_EndsIt_AndHeedingThemAgainStartsItAgain()
     {
