@@ -112,6 +112,8 @@ public sealed partial class App : Singleton<App>
         }
         if (_saveHeld && StartupFailure is null)
             Save();
+        if (StartupFailure is null)
+            providers.RecordChecked();
     }
 
     private void StartProfile()
