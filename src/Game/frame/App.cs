@@ -37,6 +37,9 @@ public sealed partial class App : Singleton<App>
     private bool _saveFailedShown;
     private bool _saveFailedPending;
 
+    // The profile file read ahead by the start-up, until its load takes it.
+    private JsonDiskStorageService.ReadAhead<Dto.Player>? _profileAhead;
+
     // While the start-up builds the profile, each of its many changes asks for a save: they are
     // written once, when it is built. A start killed before then leaves the last whole save.
     private bool _holdingSaves;
@@ -91,6 +94,8 @@ public sealed partial class App : Singleton<App>
             return;
         }
         CurrentPlatform = PlatformType.All;
+        // The profile is read and parsed on a worker while the tables load; it needs none of them.
+        _profileAhead = StartProfileReadAhead();
         // Tables that did not load, or that break the content rules, stop the start before anything is read or written.
         if (ProviderManager.Instance is not { } providers || !providers.CheckContent())
         {
@@ -164,7 +169,8 @@ public sealed partial class App : Singleton<App>
         if (id is null)
             return false;
         _jsonService.SetSubFolder(id);
-        var file = _jsonService.Read<Dto.Player>(ProfileFileName, ProfileFields);
+        var file = _jsonService.Read(ProfileFileName, ProfileFields, _profileAhead);
+        _profileAhead = null;
         switch (file.State)
         {
             case StoredFileState.Missing:
@@ -502,6 +508,20 @@ public sealed partial class App : Singleton<App>
             return;
         window.Initialize(SaveFailedKey);
         _saveFailedShown = true;
+    }
+
+    // The stored id without a word in the log: the load reads it again and says what is wrong with it.
+    private JsonDiskStorageService.ReadAhead<Dto.Player>? StartProfileReadAhead()
+    {
+        try
+        {
+            var id = PlayerPrefsHelper.LoadDefault(PlayerPrefsType.ProfileId, "");
+            return string.IsNullOrEmpty(id) ? null : _jsonService.StartReadAhead<Dto.Player>(id, ProfileFileName, ProfileFields);
+        }
+        catch (Newtonsoft.Json.JsonException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The stored profile id when it is a profile id (a 36-character GUID); anything else means no profile.</summary>
