@@ -102,14 +102,16 @@ public sealed partial class App : Singleton<App>
             StartupFailure = "The game data could not be loaded: " + (ProviderManager.Instance?.LoadError?.Message ?? "no load was made.");
             return;
         }
-        CheckLanguage();
         _holdingSaves = true;
         _saveHeld = false;
         try
         {
-            // The preferences too: the start sets, removes and sets again several of them.
+            // The preferences too: the start sets, removes and sets again several of them, the language first.
             using (Runtime.Preferences.HoldSaves())
+            {
+                CheckLanguage();
                 StartProfile();
+            }
         }
         finally
         {
@@ -140,16 +142,20 @@ public sealed partial class App : Singleton<App>
         }
         var player = Player!;
         var services = Context.Services = new Services(Runtime, Transform, IsDebug);
-        ConnectProfile();
-        player.Initialize(settings, isNewPlayer);
-        services.Initialize(player);
-        Context.Controllers = new Controllers(services, () => Context.Profile.Player, Runtime);
-        Context.Controllers.Initialize(player);
-        InAppPurchaseManager.Instance?.Initialize();
-        var social = SimulatedSocialPlatform.Of(Runtime);
-        if (!social.IsInitialized)
-            social.Initialize();
-        player.LateInitialize();
+        // The shop's side files as the profile: the start's many changes are written once, at its end.
+        using (player.Shop.HoldSaves())
+        {
+            ConnectProfile();
+            player.Initialize(settings, isNewPlayer);
+            services.Initialize(player);
+            Context.Controllers = new Controllers(services, () => Context.Profile.Player, Runtime);
+            Context.Controllers.Initialize(player);
+            InAppPurchaseManager.Instance?.Initialize();
+            var social = SimulatedSocialPlatform.Of(Runtime);
+            if (!social.IsInitialized)
+                social.Initialize();
+            player.LateInitialize();
+        }
         InitializeDone();
         PlayerPrefsHelper.Remove(PlayerPrefsType.AbilitieBersekTime);
         PlayerPrefsHelper.Remove(PlayerPrefsType.AbilitieBersekTimeCount);
