@@ -142,8 +142,9 @@ public sealed partial class App : Singleton<App>
         }
         var player = Player!;
         var services = Context.Services = new Services(Runtime, Transform, IsDebug);
-        // The shop's side files as the profile: the start's many changes are written once, at its end.
+        // The shop's side files and the reminders as the profile: the start's many changes are written once, at its end.
         using (player.Shop.HoldSaves())
+        using (services.LocalNotifications.HoldWrites())
         {
             ConnectProfile();
             player.Initialize(settings, isNewPlayer);
