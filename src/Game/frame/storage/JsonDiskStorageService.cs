@@ -13,7 +13,8 @@ namespace Duskwater.Ironvale;
 /// The folder name is a profile id: only a GUID in its 36-character form is accepted. Any other
 /// name is "no such profile": nothing is read from it and nothing is written to it, so a tampered
 /// preference cannot move reads or writes out of the data folder. Files are replaced atomically.
-/// Main thread only.
+/// Main thread only, but for the worker of a read ahead (<see cref="StartReadAhead{T}"/>), which only
+/// reads the file and parses it.
 /// </remarks>
 public sealed partial class JsonDiskStorageService : IStorageService
 {
