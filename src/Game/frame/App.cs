@@ -37,6 +37,9 @@ public sealed partial class App : Singleton<App>
     private bool _saveFailedShown;
     private bool _saveFailedPending;
 
+    // The profile file read ahead by the start-up, until its load takes it.
+    private JsonDiskStorageService.ReadAhead<Dto.Player>? _profileAhead;
+
     // While the start-up builds the profile, each of its many changes asks for a save: they are
     // written once, when it is built. A start killed before then leaves the last whole save.
     private bool _holdingSaves;
@@ -91,20 +94,24 @@ public sealed partial class App : Singleton<App>
             return;
         }
         CurrentPlatform = PlatformType.All;
+        // The profile is read and parsed on a worker while the tables load; it needs none of them.
+        _profileAhead = StartProfileReadAhead();
         // Tables that did not load, or that break the content rules, stop the start before anything is read or written.
         if (ProviderManager.Instance is not { } providers || !providers.CheckContent())
         {
             StartupFailure = "The game data could not be loaded: " + (ProviderManager.Instance?.LoadError?.Message ?? "no load was made.");
             return;
         }
-        CheckLanguage();
         _holdingSaves = true;
         _saveHeld = false;
         try
         {
-            // The preferences too: the start sets, removes and sets again several of them.
+            // The preferences too: the start sets, removes and sets again several of them, the language first.
             using (Runtime.Preferences.HoldSaves())
+            {
+                CheckLanguage();
                 StartProfile();
+            }
         }
         finally
         {
@@ -112,6 +119,8 @@ public sealed partial class App : Singleton<App>
         }
         if (_saveHeld && StartupFailure is null)
             Save();
+        if (StartupFailure is null)
+            providers.RecordChecked();
     }
 
     private void StartProfile()
@@ -133,16 +142,21 @@ public sealed partial class App : Singleton<App>
         }
         var player = Player!;
         var services = Context.Services = new Services(Runtime, Transform, IsDebug);
-        ConnectProfile();
-        player.Initialize(settings, isNewPlayer);
-        services.Initialize(player);
-        Context.Controllers = new Controllers(services, () => Context.Profile.Player, Runtime);
-        Context.Controllers.Initialize(player);
-        InAppPurchaseManager.Instance?.Initialize();
-        var social = SimulatedSocialPlatform.Of(Runtime);
-        if (!social.IsInitialized)
-            social.Initialize();
-        player.LateInitialize();
+        // The shop's side files and the reminders as the profile: the start's many changes are written once, at its end.
+        using (player.Shop.HoldSaves())
+        using (services.LocalNotifications.HoldWrites())
+        {
+            ConnectProfile();
+            player.Initialize(settings, isNewPlayer);
+            services.Initialize(player);
+            Context.Controllers = new Controllers(services, () => Context.Profile.Player, Runtime);
+            Context.Controllers.Initialize(player);
+            InAppPurchaseManager.Instance?.Initialize();
+            var social = SimulatedSocialPlatform.Of(Runtime);
+            if (!social.IsInitialized)
+                social.Initialize();
+            player.LateInitialize();
+        }
         InitializeDone();
         PlayerPrefsHelper.Remove(PlayerPrefsType.AbilitieBersekTime);
         PlayerPrefsHelper.Remove(PlayerPrefsType.AbilitieBersekTimeCount);
@@ -162,7 +176,8 @@ public sealed partial class App : Singleton<App>
         if (id is null)
             return false;
         _jsonService.SetSubFolder(id);
-        var file = _jsonService.Read<Dto.Player>(ProfileFileName, ProfileFields);
+        var file = _jsonService.Read(ProfileFileName, ProfileFields, _profileAhead);
+        _profileAhead = null;
         switch (file.State)
         {
             case StoredFileState.Missing:
@@ -500,6 +515,20 @@ public sealed partial class App : Singleton<App>
             return;
         window.Initialize(SaveFailedKey);
         _saveFailedShown = true;
+    }
+
+    // The stored id without a word in the log: the load reads it again and says what is wrong with it.
+    private JsonDiskStorageService.ReadAhead<Dto.Player>? StartProfileReadAhead()
+    {
+        try
+        {
+            var id = PlayerPrefsHelper.LoadDefault(PlayerPrefsType.ProfileId, "");
+            return string.IsNullOrEmpty(id) ? null : _jsonService.StartReadAhead<Dto.Player>(id, ProfileFileName, ProfileFields);
+        }
+        catch (Newtonsoft.Json.JsonException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The stored profile id when it is a profile id (a 36-character GUID); anything else means no profile.</summary>

@@ -38,8 +38,12 @@ public sealed class Services
         if (AnalyticsService is AnalyticsServiceAdapter release)
             release.Advertisement = AdvertisementService;
         var notifications = new GameObject(runtime, NotificationsObjectName, app).AddComponent<SimulatedLocalNotifications>();
+        LocalNotifications = notifications;
         LocalPushNotificationsService = new LocalPushNotificationServiceAdapter(notifications);
     }
+
+    /// <summary>The desktop's notification platform behind <see cref="LocalPushNotificationsService"/>.</summary>
+    internal SimulatedLocalNotifications LocalNotifications { get; }
 
     /// <summary>Objects kept for the life of the process: the run in progress under "game_data", and a few flags.</summary>
     public IStorageService RuntimeStorage { get; }

@@ -17,6 +17,8 @@ public sealed class SimulatedLocalNotifications : Component, ILocalNotificationP
 
     private ScheduleFile _file = new();
     private bool _loaded;
+    private int _holds;
+    private bool _writeHeld;
     private double _nextCheck;
     private NotificationToast? _toast;
 
@@ -130,8 +132,25 @@ public sealed class SimulatedLocalNotifications : Component, ILocalNotificationP
         }
     }
 
+    /// <summary>
+    /// Keeps the schedule from being written until the returned scope is disposed, which then writes it
+    /// once if it changed meanwhile: the start clears the absence reminders and schedules them again.
+    /// Scopes may nest; the outermost one writes.
+    /// </summary>
+    public IDisposable HoldWrites()
+    {
+        if (_holds++ == 0)
+            _writeHeld = false;
+        return new Hold(this);
+    }
+
     private void Write()
     {
+        if (_holds > 0)
+        {
+            _writeHeld = true;
+            return;
+        }
         try
         {
             GameContext.Of(Runtime).Files.WriteAllText(FilePath, JsonConvert.SerializeObject(_file, Formatting.Indented));
@@ -173,5 +192,19 @@ public sealed class SimulatedLocalNotifications : Component, ILocalNotificationP
         public int LastId { get; set; }
 
         public List<Scheduled> Notifications { get; set; } = [];
+    }
+
+    private sealed class Hold(SimulatedLocalNotifications owner) : IDisposable
+    {
+        private bool _disposed;
+
+        public void Dispose()
+        {
+            if (_disposed)
+                return;
+            _disposed = true;
+            if (--owner._holds == 0 && owner._writeHeld && !owner.IsDestroyed)
+                owner.Write();
+        }
     }
 }

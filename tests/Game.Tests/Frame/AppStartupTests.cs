@@ -22,7 +22,7 @@ public class AppStartupTests
     }
 
     [Fact]
-    public void FirstAndSecondStart_WriteTheProfileFileOnce_HoweverManyChangesTheStartMakes()
+    public void FirstAndSecondStart_WriteTheProfileTheReminderScheduleAndEachShopFileAtMostOnce_HoweverManyChangesTheStartMakes()
     {
         var data = StartupRig.NewDataFolder();
         try
@@ -34,6 +34,10 @@ public class AppStartupTests
 
                 Assert.True(rig.App.IsInitialized, start);
                 Assert.Equal(1, files.Count("data.mwk"));
+                foreach (var side in new[] { "sdo.mwk", "sdt.mwk", "sds.mwk" })
+                    Assert.InRange(files.Count(side), start == "first" ? 1 : 0, 1);
+                // The start clears the absence reminders and schedules them anew, for later times.
+                Assert.Equal(1, files.Count(SimulatedLocalNotifications.FileName));
                 Assert.Contains($"\"Id\": \"{rig.Player.Id}\"", StartupRig.ReadDataFile(Path.Combine(data, rig.Player.Id, "data.mwk")));
             }
         }

@@ -196,6 +196,46 @@ public class JsonDiskStorageServiceTests : IDisposable
             Assert.Equal("Input/output error", read.Reason);
     }
 
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("release")]
+    [InlineData("debug")]
+    [InlineData("damaged")]
+    [InlineData("bad field")]
+    [InlineData("unreadable")]
+    public void ReadAhead_GivesWhatAReadGives_WhileTheReadItselfSaysAndCleansAllThereIs(string file)
+    {
+        var files = new FaultyFiles();
+        if (file == "unreadable")
+            files.FailReads["data.mwk"] = FaultyFiles.DiskError;
+        var disk = new JsonDiskStorageService(_t.Runtime.App, Player, _binder, files);
+        Directory.CreateDirectory(Path.Combine(_t.DataPath, Player));
+        if (file is "release" or "debug" or "unreadable")
+            Store(release: file != "debug").Save("data", SampleShelf());
+        else if (file == "damaged")
+            File.WriteAllText(FileOf("data"), "{ \"Badges\": [");
+        else if (file == "bad field")
+            File.WriteAllText(FileOf("data"), Convert.ToBase64String(Encoding.UTF8.GetBytes("{ \"Kind\": \"Golden\", \"Pinned\": { \"Id\": \"p\" } }")));
+        // The reader is a release build, so a debug build's file is its other form.
+        Store(release: true);
+        var leftover = Path.Combine(_t.DataPath, Player, ".data.mwk.0f0e.tmp");
+        File.WriteAllText(leftover, "half a save");
+        _t.Log.ExpectError("field \"Kind\"");
+
+        var ahead = disk.StartReadAhead<Shelf>(Player, "data", "shelf");
+        Assert.True(SpinWait.SpinUntil(() => ahead!.IsDone, TimeSpan.FromSeconds(10)), "the read ahead finishes");
+        Assert.Empty(_t.Log.Entries);
+        Assert.True(File.Exists(leftover), "a read ahead removes nothing");
+        var taken = disk.Read("data", "shelf", ahead);
+        var takenLines = _t.Log.Entries.ToList();
+        var again = disk.Read<Shelf>("data", "shelf");
+
+        Assert.False(File.Exists(leftover));
+        Assert.Equal((again.State, again.Reason, JsonConvert.SerializeObject(again.Value)), (taken.State, taken.Reason, JsonConvert.SerializeObject(taken.Value)));
+        Assert.Equal(_t.Log.Entries.Skip(takenLines.Count), takenLines);
+        Assert.Equal(file is "missing" or "release", takenLines.Count == 0);
+    }
+
     [Fact]
     public void KeepAside_RenamesTheFileWithItsUtcTime_AndNumbersASecondCopyOfTheSameSecond()
     {

@@ -73,6 +73,27 @@ public class ContentStartAgreementTests : IDisposable
         Assert.Equal([TimeServerSettings.PathIn(_data)], Directory.GetFileSystemEntries(_data));
     }
 
+    // The rows that break the tables: the check's line left out, since the start says only the first.
+    public static IEnumerable<object?[]> Breaks => Damage.Where(row => row[4] is not null).Select(row => row[..4]);
+
+    [Theory]
+    [MemberData(nameof(Breaks))]
+    public void DamagedTables_StopTheStart_EvenWhereTheIntactTablesPassedBefore(string sheet, string? rowId, int column, string? text)
+    {
+        var options = LaunchOptions.Parse(["--headless", "--frames", "3"], out _)!;
+        Assert.Equal(0, Program.RunHeadless(options, _data, _content));
+        var before = Directory.GetFiles(_data, "*", SearchOption.AllDirectories).ToDictionary(f => f, File.ReadAllBytes);
+
+        Edit(sheet, rowId, column, text);
+        if (sheet == "StageLevels" && rowId == "stage_0_0")
+            Edit(sheet, "stage_0_0_w1", column, text);
+        var exit = Program.RunHeadless(options, _data, _content);
+
+        Assert.Equal(Program.StartFailedExitCode, exit);
+        Assert.Equal(before.Keys.Order(), Directory.GetFiles(_data, "*", SearchOption.AllDirectories).Order());
+        Assert.All(before, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
+    }
+
     private void Edit(string sheet, string? rowId, int column, string? text)
     {
         var path = Path.Combine(_content, "Tables", "live", sheet + ".tsv");

@@ -13,9 +13,10 @@ namespace Duskwater.Ironvale;
 /// The folder name is a profile id: only a GUID in its 36-character form is accepted. Any other
 /// name is "no such profile": nothing is read from it and nothing is written to it, so a tampered
 /// preference cannot move reads or writes out of the data folder. Files are replaced atomically.
-/// Main thread only.
+/// Main thread only, but for the worker of a read ahead (<see cref="StartReadAhead{T}"/>), which only
+/// reads the file and parses it.
 /// </remarks>
-public sealed class JsonDiskStorageService : IStorageService
+public sealed partial class JsonDiskStorageService : IStorageService
 {
     public const string EncodeFilePrefix = ".mwk";
 
@@ -94,7 +95,13 @@ public sealed class JsonDiskStorageService : IStorageService
     /// error line names it. A file that is not JSON, not an object, or names a foreign type is still
     /// damaged as a whole.
     /// </remarks>
-    public StoredFile<T> Read<T>(string key, string? fieldsOf = null)
+    public StoredFile<T> Read<T>(string key, string? fieldsOf = null) => Read<T>(key, fieldsOf, null);
+
+    /// <summary>
+    /// <see cref="Read{T}(string, string?)"/> that takes the text and its parse from <paramref name="ahead"/>
+    /// when that read the same file and is done; otherwise the file is read here.
+    /// </summary>
+    public StoredFile<T> Read<T>(string key, string? fieldsOf, ReadAhead<T>? ahead)
     {
         CheckKey(key);
         if (!IsFolderValid)
@@ -103,13 +110,13 @@ public sealed class JsonDiskStorageService : IStorageService
             return new StoredFile<T>(StoredFileState.Missing, default, "", null);
         }
         var path = GetFilePath(key);
-        string text;
+        Attempt<T>? attempt;
         try
         {
             AtomicFile.CleanLeftovers(path);
-            if (!File.Exists(path))
-                return new StoredFile<T>(StoredFileState.Missing, default, path, null);
-            text = _files.ReadAllText(path);
+            // Leftovers are other files than the one read, so a read made before their removal holds.
+            if (ahead is null || !ahead.TryTake(path, fieldsOf, UseEncode, out attempt))
+                attempt = Attempt<T>.Run(this, path, fieldsOf, UseEncode);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -117,24 +124,14 @@ public sealed class JsonDiskStorageService : IStorageService
             Log.Info("Cant read file " + path + ": " + reason);
             return new StoredFile<T>(StoredFileState.Unreadable, default, path, reason);
         }
+        if (attempt is null)
+            return new StoredFile<T>(StoredFileState.Missing, default, path, null);
 
-        var attempt = new Attempt<T>(this, text, fieldsOf);
-        if (UseEncode)
-        {
-            if (attempt.Decoded())
-                return Loaded(attempt);
-            Log.Info("Cant read file " + path + " try disable decode");
-            if (attempt.Plain())
-                return Loaded(attempt);
-        }
-        else
-        {
-            if (attempt.Plain())
-                return Loaded(attempt);
-            Log.Info("Cant read file " + path + " try enable decode");
-            if (attempt.Decoded())
-                return Loaded(attempt);
-        }
+        if (attempt.FirstRead)
+            return Loaded(attempt);
+        Log.Info("Cant read file " + path + (UseEncode ? " try disable decode" : " try enable decode"));
+        if (attempt.SecondRead)
+            return Loaded(attempt);
         var failure = Extensions.ToPrintable(attempt.LastFailure!.Message);
         Log.Info("Cant read file " + path + ": " + failure);
         if (attempt.RefusedType is { } refused)
@@ -302,8 +299,31 @@ public sealed class JsonDiskStorageService : IStorageService
     private static string TrimDeepPath(string path) => path.Length <= 120 ? path : path[..120] + "…";
 
     /// <summary>The two ways of reading one file's text, remembering the last failure.</summary>
-    private sealed class Attempt<T>(JsonDiskStorageService owner, string text, string? fieldsOf)
+    internal sealed class Attempt<T>(JsonDiskStorageService owner, string text, string? fieldsOf)
     {
+        /// <summary>
+        /// Reads the file and parses it in the form this build writes, then, when that fails, in the
+        /// other; null when there is no file.
+        /// </summary>
+        /// <exception cref="IOException">The file cannot be read.</exception>
+        /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
+        public static Attempt<T>? Run(JsonDiskStorageService owner, string path, string? fieldsOf, bool encodedFirst)
+        {
+            if (!File.Exists(path))
+                return null;
+            var attempt = new Attempt<T>(owner, owner._files.ReadAllText(path), fieldsOf);
+            attempt.FirstRead = encodedFirst ? attempt.Decoded() : attempt.Plain();
+            if (!attempt.FirstRead)
+                attempt.SecondRead = encodedFirst ? attempt.Plain() : attempt.Decoded();
+            return attempt;
+        }
+
+        /// <summary>The form this build writes was read.</summary>
+        public bool FirstRead { get; private set; }
+
+        /// <summary>The first form failed and the other was read.</summary>
+        public bool SecondRead { get; private set; }
+
         public T? Result { get; private set; }
 
         public Exception? LastFailure { get; private set; }

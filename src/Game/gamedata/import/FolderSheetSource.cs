@@ -6,10 +6,18 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public sealed class FolderSheetSource : IBalanceSheetSource
 {
+    private readonly CheckedTables? _hash;
+
     public FolderSheetSource(string folder, ContentFindings? findings = null)
+        : this(folder, findings, null)
+    {
+    }
+
+    internal FolderSheetSource(string folder, ContentFindings? findings, CheckedTables? hash)
     {
         Folder = Path.GetFullPath(folder);
         Findings = findings;
+        _hash = hash;
     }
 
     public string Folder { get; }
@@ -40,6 +48,7 @@ public sealed class FolderSheetSource : IBalanceSheetSource
         {
             throw new BalanceSheetException($"The table file \"{path}\" could not be read: {ex.Message}", ex);
         }
+        _hash?.Add(sheet, text);
         return Worksheet.Parse(sheet, path, text, Findings);
     }
 }

@@ -12,6 +12,8 @@ public sealed class ProviderManager : Singleton<ProviderManager>
 {
     private List<Worksheet>? _loadedSheets;
     private ContentFindings? _loadFindings;
+    private CheckedTables? _loadHash;
+    private CheckedTables? _passedHash;
 
     /// <summary>The loaded root of the providers; null until loaded, and after a failed load.</summary>
     public ProviderController? ProviderController;
@@ -43,7 +45,8 @@ public sealed class ProviderManager : Singleton<ProviderManager>
         var instance = Runtime.Instantiate(Runtime.Resources.Load<Prefab>(ProviderController.TemplatePath)!, Transform);
         var controller = instance.GetComponent<ProviderController>()!;
         var findings = new ContentFindings();
-        var folder = new FolderSheetSource(StoredTablesFolder(Runtime.Resources.ContentRoot), findings);
+        var hash = new CheckedTables();
+        var folder = new FolderSheetSource(StoredTablesFolder(Runtime.Resources.ContentRoot), findings, hash);
         var source = new RecordingSheetSource(folder);
         try
         {
@@ -60,11 +63,13 @@ public sealed class ProviderManager : Singleton<ProviderManager>
         ProviderController = controller;
         _loadedSheets = source.Sheets;
         _loadFindings = findings;
+        _loadHash = hash;
         controller.SettingsProvider.ApplySettings();
     }
 
     /// <summary>
-    /// Holds the loaded tables to the rules of "--check-content", once per load: an error there stops
+    /// Holds the loaded tables to the rules of "--check-content", once per load (skipped when the data
+    /// folder records that these very tables passed them under this build): an error there stops
     /// the start as a table that cannot be read does (the error kept in <see cref="LoadError"/>, the
     /// providers dropped). False when the tables are not loaded or broke a rule.
     /// </summary>
@@ -72,20 +77,38 @@ public sealed class ProviderManager : Singleton<ProviderManager>
     {
         if (ProviderController is not { } controller)
             return false;
-        if (_loadedSheets is not { } sheets || _loadFindings is not { } findings)
+        if (_loadedSheets is not { } sheets || _loadFindings is not { } findings || _loadHash is not { } hash)
             return true;
         _loadedSheets = null;
         _loadFindings = null;
-        ContentCheck.CheckRules(controller, sheets, DataBaseHelper.Live, StoredTablesFolder(Runtime.Resources.ContentRoot), findings);
+        _loadHash = null;
+        // The same text under the same build breaks the same rules: tables that passed once pass again.
+        var passedBefore = hash.PassedBefore(Runtime.App.PersistentDataPath);
+        if (!passedBefore)
+            ContentCheck.CheckRules(controller, sheets, DataBaseHelper.Live, StoredTablesFolder(Runtime.Resources.ContentRoot), findings);
         var errors = findings.Items.Where(f => f.IsError).Select(f => StripDataBase(f.Message)).ToList();
         if (errors.Count == 0)
+        {
+            _passedHash = passedBefore ? null : hash;
             return true;
+        }
         var more = errors.Count > 1 ? $" ({errors.Count - 1} more {(errors.Count == 2 ? "error" : "errors")} in the log; --check-content lists them all)" : "";
         ProviderController = null;
         Fail(new BalanceSheetException(errors[0].TrimEnd('.') + more + "."), controller.GameObject);
         foreach (var error in errors.Skip(1))
             Log.Error("Content error: " + error);
         return false;
+    }
+
+    /// <summary>
+    /// Keeps in the data folder that the tables passed the rules, so that the next start on the same
+    /// tables and build skips them; call it once the start has gone through, since a start that stops
+    /// leaves the folder as it found it.
+    /// </summary>
+    public void RecordChecked()
+    {
+        _passedHash?.RecordPassed(Runtime.App.PersistentDataPath);
+        _passedHash = null;
     }
 
     private static string StripDataBase(string message)
@@ -114,6 +137,7 @@ public sealed class ProviderManager : Singleton<ProviderManager>
         // The tables now come from the chosen data base; "--check-content" checks that one.
         _loadedSheets = null;
         _loadFindings = null;
+        _loadHash = null;
         ProviderController.UpdateAllData(onCompleted, onError);
     }
 

@@ -41,9 +41,10 @@ public sealed partial class Shop
     private readonly SubscriptionScope _subscriptions = new();
     private readonly IPlayerProfile _owner;
     // While the side files are read, each record read announces a change: a write then would put a
-    // part of the list over the whole one, and a start killed there would lose the rest.
-    private bool _loading;
-    private bool _savedWhileLoading;
+    // part of the list over the whole one, and a start killed there would lose the rest. The start-up
+    // holds the writes too, for the run of changes it makes to a shop.
+    private int _holds;
+    private bool _savedWhileHeld;
 
     /// <summary>
     /// The shop of <paramref name="owner"/>, kept in its folder; subscribes its handlers at once. The
@@ -128,18 +129,19 @@ public sealed partial class Shop
     /// </summary>
     public void Load()
     {
-        _loading = true;
-        _savedWhileLoading = false;
-        try
-        {
+        using (HoldSaves())
             LoadSideFiles();
-        }
-        finally
-        {
-            _loading = false;
-        }
-        if (_savedWhileLoading)
-            Save();
+    }
+
+    /// <summary>
+    /// Keeps the side files from being written until the returned scope is disposed, which then writes
+    /// them once if anything asked for a write meanwhile. Scopes may nest; the outermost one writes.
+    /// </summary>
+    public IDisposable HoldSaves()
+    {
+        if (_holds++ == 0)
+            _savedWhileHeld = false;
+        return new Hold(this);
     }
 
     private void LoadSideFiles()
@@ -308,9 +310,9 @@ public sealed partial class Shop
     {
         if (_heldFiles.Contains(name))
             return;
-        if (_loading)
+        if (_holds > 0)
         {
-            _savedWhileLoading = true;
+            _savedWhileHeld = true;
             return;
         }
         try
@@ -354,5 +356,19 @@ public sealed partial class Shop
         if (pack.Type == ShopPackType.Subscription)
             AddGetSubscription(pack.Id, ProfileClock.NowUnixSeconds + pack.Timer);
         ProfileContext.Current.Analytics.BuyShopPack(pack.Id);
+    }
+
+    private sealed class Hold(Shop owner) : IDisposable
+    {
+        private bool _disposed;
+
+        public void Dispose()
+        {
+            if (_disposed)
+                return;
+            _disposed = true;
+            if (--owner._holds == 0 && owner._savedWhileHeld)
+                owner.Save();
+        }
     }
 }
