@@ -30,7 +30,7 @@ public sealed class WindowBattleSceneRoulette : WindowBase, IBattleOffer
         public string Id = "";
         public int Count;
         public FortuneRewardType Type;
-        public WindowBattleSceneRouletteItem Item = null!;
+        public required WindowBattleSceneRouletteItem Item;
     }
 
     public const float CellSize = 400f;
