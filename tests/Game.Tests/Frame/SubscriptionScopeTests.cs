@@ -56,6 +56,23 @@ public class SubscriptionScopeTests : IDisposable
     }
 
     [Fact]
+    public void Scope_ClearReleasesWhatItHolds_AndKeepsListeningToWhatComesAfter()
+    {
+        var scope = new SubscriptionScope(_bus);
+        scope.Subscribe<EnergyChangeEvent>(e => _calls.Add("first:" + e.Val));
+        scope.Add(() => _calls.Add("released"));
+
+        scope.Clear();
+        scope.Subscribe<EnergyChangeEvent>(e => _calls.Add("second:" + e.Val));
+        _bus.Publish(new EnergyChangeEvent(1));
+        scope.Dispose();
+        _bus.Publish(new EnergyChangeEvent(2));
+
+        Assert.Equal(["released", "second:1"], _calls);
+        Assert.Equal(0, _bus.EventCounts);
+    }
+
+    [Fact]
     public void ComponentSubscription_EndsWithItsComponent()
     {
         var listener = new GameObject(_runtime.Runtime, "listener").AddComponent<Listener>();

@@ -49,6 +49,20 @@ public sealed class SubscriptionScope : IDisposable
         Add(new Release(release));
     }
 
+    /// <summary>
+    /// Releases what is held now, latest first, and stays open: for an owner that starts listening
+    /// over (a re-initialised tile, a restarted offer).
+    /// </summary>
+    public void Clear()
+    {
+        if (_owned.Count == 0)
+            return;
+        var owned = _owned.ToArray();
+        _owned.Clear();
+        for (var i = owned.Length - 1; i >= 0; i--)
+            owned[i].Dispose();
+    }
+
     public void Dispose()
     {
         if (IsDisposed)

@@ -16,8 +16,7 @@ public sealed class Energy
     private int _lastValue;
     private Static.Settings _settings;
     private Buffs? _buffs;
-    private EventSubscription _tick;
-    private EventSubscription _networkTime;
+    private readonly SubscriptionScope _subscriptions = new();
 
     public Energy(Static.Settings settings)
     {
@@ -63,20 +62,13 @@ public sealed class Energy
     /// <summary>Registers the per-second refresh once, however often it is called.</summary>
     public void Subscribe()
     {
-        _tick.Dispose();
-        _tick = EventManager.Instance?.Subscribe<SecondsTickEvent>(OnTimeTick) ?? default;
-        _networkTime.Dispose();
-        _networkTime = EventManager.Instance?.Subscribe<NetworkTimeUpdatedEvent>(_ => CheckAds()) ?? default;
+        _subscriptions.Clear();
+        _subscriptions.Subscribe<SecondsTickEvent>(OnTimeTick);
+        _subscriptions.Subscribe<NetworkTimeUpdatedEvent>(_ => CheckAds());
     }
 
     /// <summary>Stops the per-second refresh; the profile does it when it is replaced.</summary>
-    public void Release()
-    {
-        _tick.Dispose();
-        _tick = default;
-        _networkTime.Dispose();
-        _networkTime = default;
-    }
+    public void Release() => _subscriptions.Clear();
 
     public void AddEnergy(int amount, bool fromTimer)
     {

@@ -86,6 +86,24 @@ public sealed class BadgeDotTests : IDisposable
     }
 
     [Fact]
+    public void ADotBoundAgain_ListensOnce_AndMovesOffTheEntryItLeft()
+    {
+        var shopDot = Dot<NotificationDotHomeShop>(NotificationType.WindowHomeShop);
+        var busHandlers = EventManager.Instance!.AllHandlers().Count();
+        shopDot.Initialize();
+        Assert.Equal(busHandlers, EventManager.Instance.AllHandlers().Count());
+
+        var stage = _store.GetNotification(NotificationType.WindowHomeStage)!;
+        var talents = _store.GetNotification(NotificationType.WindowHomeTalents)!;
+        var (onStage, onTalents) = (stage.ChangeHandlerCount, talents.ChangeHandlerCount);
+        var dot = Dot<NotificationDotExtended>(NotificationType.WindowHomeStage);
+        dot.Key = NotificationType.WindowHomeTalents;
+        dot.Initialize();
+
+        Assert.Equal((onStage, onTalents + 1), (stage.ChangeHandlerCount, talents.ChangeHandlerCount));
+    }
+
+    [Fact]
     public void ADotWithoutAnEntry_LogsAndDeactivates()
     {
         _rig.Log.ExpectError("Notification None not exist");

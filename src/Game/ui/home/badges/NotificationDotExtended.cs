@@ -11,7 +11,7 @@ public class NotificationDotExtended : NotificationDot
 {
     private NotificationType _key;
     private NotificationController.Notification? _notification;
-    private Action? _onChange;
+    private SubscriptionScope? _bound;
 
     /// <summary>Which store entry this dot follows.</summary>
     public NotificationType Key
@@ -41,23 +41,27 @@ public class NotificationDotExtended : NotificationDot
         OnInitialize();
     }
 
+    /// <summary>Connects to the bound entry, and lets <see cref="OnSubscribe"/> add to <see cref="Bound"/>; a second call starts over.</summary>
     public void Subscribe()
     {
-        if (_notification is null)
+        if (_notification is not { } notification)
             return;
-        _onChange ??= OnChange;
-        _notification.OnChange -= _onChange;
-        _notification.OnChange += _onChange;
+        var bound = Bound;
+        bound.Clear();
+        notification.OnChange += OnChange;
+        bound.Add(() => notification.OnChange -= OnChange);
         OnSubscribe();
     }
 
     /// <summary>Disconnects from the entry; the entry outlives every home window, so this always runs.</summary>
     public void UnSubscribe()
     {
-        if (_notification is not null && _onChange is not null)
-            _notification.OnChange -= _onChange;
+        _bound?.Clear();
         OnUnSubscribe();
     }
+
+    /// <summary>What the dot listens to while it is bound; released by <see cref="UnSubscribe"/> and with the dot.</summary>
+    protected SubscriptionScope Bound => _bound ??= Own(new SubscriptionScope());
 
     protected virtual void OnInitialize()
     {

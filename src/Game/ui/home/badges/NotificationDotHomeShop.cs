@@ -16,7 +16,7 @@ public sealed class NotificationDotHomeShop : NotificationDotExtendedNumber
         ShopCheck();
     }
 
-    protected override void OnSubscribe() => this.Subscribe<CurrencyChangeEvent>(_ => ShopCheck());
+    protected override void OnSubscribe() => Bound.Subscribe<CurrencyChangeEvent>(_ => ShopCheck());
 
     protected override void OnChange()
     {

@@ -16,7 +16,7 @@ public sealed class NotificationDotHomeStage : NotificationDotExtended
         StageCheck();
     }
 
-    protected override void OnSubscribe() => this.Subscribe<LastRewardTakenEvent>(_ => StageCheck());
+    protected override void OnSubscribe() => Bound.Subscribe<LastRewardTakenEvent>(_ => StageCheck());
 
     protected override void OnChange()
     {

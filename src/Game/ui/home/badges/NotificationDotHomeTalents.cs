@@ -18,8 +18,8 @@ public sealed class NotificationDotHomeTalents : NotificationDotExtended
 
     protected override void OnSubscribe()
     {
-        this.Subscribe<CurrencyChangeEvent>(_ => TalentsCheck());
-        this.Subscribe<ExperienceChangeEvent>(_ => TalentsCheck());
+        Bound.Subscribe<CurrencyChangeEvent>(_ => TalentsCheck());
+        Bound.Subscribe<ExperienceChangeEvent>(_ => TalentsCheck());
     }
 
     protected override void OnChange()

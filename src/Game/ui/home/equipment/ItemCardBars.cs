@@ -17,18 +17,26 @@ internal sealed class ItemCardBars
 
     private const float ArrowBounce = 14f;
 
-    public UiText ExpBarCard = null!;
-    public UiText LevelUpBarCard = null!;
-    public UiText ExpBarLevel = null!;
-    public UiText LevelBarLevel = null!;
-    public RectTransform LevelBarFill = null!;
-    public RectTransform ExpBarFill = null!;
-    public GameObject LevelBar = null!;
-    public GameObject ExpBar = null!;
+    public UiText ExpBarCard;
+    public UiText LevelUpBarCard;
+    public UiText ExpBarLevel;
+    public UiText LevelBarLevel;
+    public RectTransform LevelBarFill;
+    public RectTransform ExpBarFill;
+    public GameObject LevelBar;
+    public GameObject ExpBar;
     public RectTransform? UpdateArrow;
     private float _arrowRest;
 
     public static readonly Color ReadyColor = new(0.3f, 0.78f, 0.32f);
+
+    // Built whole here, so no part of the bars is ever missing.
+    private ItemCardBars(Transform parent, float width, Vector2 anchor, Vector2 position, float height)
+    {
+        ExpBar = Bar(parent, "ExpBar", width, height, anchor, position, HomeLook.Experience, out ExpBarFill, out ExpBarCard, out ExpBarLevel).GameObject;
+        LevelBar = Bar(parent, "LevelBar", width, height, anchor, position, ReadyColor, out LevelBarFill, out LevelUpBarCard, out LevelBarLevel).GameObject;
+        LevelBar.SetActive(false);
+    }
 
     public void Fill(Core.Item item)
     {
@@ -58,14 +66,8 @@ internal sealed class ItemCardBars
     }
 
     /// <summary>The two bars on top of each other at one place, the level in a round badge at their left.</summary>
-    public static ItemCardBars Build(Transform parent, float width, Vector2 anchor, Vector2 position, float height = 40f)
-    {
-        var bars = new ItemCardBars();
-        bars.ExpBar = Bar(parent, "ExpBar", width, height, anchor, position, HomeLook.Experience, out bars.ExpBarFill, out bars.ExpBarCard, out bars.ExpBarLevel).GameObject;
-        bars.LevelBar = Bar(parent, "LevelBar", width, height, anchor, position, ReadyColor, out bars.LevelBarFill, out bars.LevelUpBarCard, out bars.LevelBarLevel).GameObject;
-        bars.LevelBar.SetActive(false);
-        return bars;
-    }
+    public static ItemCardBars Build(Transform parent, float width, Vector2 anchor, Vector2 position, float height = 40f) =>
+        new(parent, width, anchor, position, height);
 
     /// <summary>The arrow that marks an item ready for its upgrade, pointing up at a corner of its tile.</summary>
     public void AddArrow(Transform parent, Vector2 anchor, Vector2 position, float size)

@@ -105,7 +105,7 @@ public sealed class WindowItemInfo : WindowBase
         _bars.Fill(item);
 
         _currencyChange.Dispose();
-        _currencyChange = this.Subscribe<CurrencyChangeEvent>(_ => OnCurrencyChange());
+        _currencyChange = Subscriptions.Subscribe<CurrencyChangeEvent>(_ => OnCurrencyChange());
     }
 
     public void Refresh() => Initialize(_item, _slot);
@@ -230,8 +230,6 @@ public sealed class WindowItemInfo : WindowBase
 
     private WindowHomeInventoryItemInfoStatItem NewLine() =>
         Runtime.Instantiate(_statPrefab, _statTransform.Transform).GetComponent<WindowHomeInventoryItemInfoStatItem>()!;
-
-    protected override void OnCreate() => this.OwnRelease(() => _currencyChange.Dispose());
 
     internal void BuildLayout()
     {

@@ -74,16 +74,18 @@ public sealed class PlayerModel : Component
     /// <summary>Shows or hides the first look for an armor id; an id without a look does nothing.</summary>
     public void ShowHide(string id, bool state) => _armors.Find(a => a.Id == id)?.ShowHide(state);
 
-    private EventSubscription _inventoryChange;
+    // The figure follows the inventory while it is enabled.
+    private SubscriptionScope? _whileEnabled;
 
     protected override void OnEnable()
     {
-        _inventoryChange.Dispose();
-        _inventoryChange = this.Subscribe<InventoryChangeEvent>(_ => Refresh());
+        var listening = _whileEnabled ??= Own(new SubscriptionScope());
+        listening.Clear();
+        listening.Subscribe<InventoryChangeEvent>(_ => Refresh());
         Refresh();
     }
 
-    protected override void OnDisable() => _inventoryChange.Dispose();
+    protected override void OnDisable() => _whileEnabled?.Clear();
 
     private void Pet(Core.Item? pet, Transform container)
     {

@@ -31,8 +31,8 @@ public sealed class WindowShopSpecialOffer : ShopTile
     private UiText? _upperTitle;
     private Core.ShopOffer? _currentOffer;
     private IStoreProduct? _product;
-    private EventSubscription _purchases;
-    private EventSubscription _tick;
+    // The clock and the purchases, followed while the carousel has an offer to show.
+    private SubscriptionScope? _listening;
     private EventSubscription _store;
 
     public Core.ShopOffer? CurrentOffer => _currentOffer;
@@ -54,7 +54,7 @@ public sealed class WindowShopSpecialOffer : ShopTile
     public Color BackgroundColor => _background.Color;
 
     /// <summary>True while the carousel follows the clock and the purchases.</summary>
-    public bool IsListening => _tick.IsActive;
+    public bool IsListening => _listening is { Count: > 0 };
 
     /// <summary>The content tiles, without the plus signs between them.</summary>
     public List<WindowShopSpecialOfferItem> Items =>
@@ -136,20 +136,13 @@ public sealed class WindowShopSpecialOffer : ShopTile
     protected override void Start()
     {
         if (InAppPurchaseManager.Instance is not { IsInitialized: true })
-            _store = EventManager.Instance?.Subscribe<IapInitializedEvent>(_ =>
+            _store = this.Subscribe<IapInitializedEvent>(_ =>
             {
                 _store.Dispose();
                 Reload();
-            }) ?? default;
+            });
         Listen();
         Initialize(ShopHelper.GetOffersByCategoryWithProduct(ShopPackCategory.ShopHeader), null);
-    }
-
-    protected override void OnDestroy()
-    {
-        _store.Dispose();
-        _purchases.Dispose();
-        _tick.Dispose();
     }
 
     /// <summary>Follows the clock and the purchases again; the page's refresh calls it, so a stopped carousel comes back.</summary>
@@ -157,9 +150,10 @@ public sealed class WindowShopSpecialOffer : ShopTile
     {
         if (IsListening)
             return;
-        _purchases.Dispose();
-        _purchases = EventManager.Instance?.Subscribe<ShopBuyShopPackEvent>(OnBought) ?? default;
-        _tick = EventManager.Instance?.Subscribe<SecondsTickEvent>(_ => Countdown()) ?? default;
+        var listening = _listening ??= Own(new SubscriptionScope());
+        listening.Clear();
+        listening.Subscribe<ShopBuyShopPackEvent>(OnBought);
+        listening.Subscribe<SecondsTickEvent>(_ => Countdown());
     }
 
     private void Reload() => Initialize(ShopHelper.GetOffersByCategoryWithProduct(ShopPackCategory.ShopHeader), null);
@@ -202,10 +196,7 @@ public sealed class WindowShopSpecialOffer : ShopTile
             return;
         }
         _currentOffer = null;
-        _purchases.Dispose();
-        _purchases = default;
-        _tick.Dispose();
-        _tick = default;
+        _listening?.Clear();
     }
 
     private void OnBought(ShopBuyShopPackEvent e)

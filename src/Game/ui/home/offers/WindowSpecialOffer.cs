@@ -116,9 +116,9 @@ public sealed class WindowSpecialOffer : WindowBase
             _priceOld.Text = ShopPrices.Format(pack, product, 4f, colouredCode: false);
         }
         _tick.Dispose();
-        _tick = EventManager.Instance?.Subscribe<SecondsTickEvent>(_ => Countdown()) ?? default;
+        _tick = Subscriptions.Subscribe<SecondsTickEvent>(_ => Countdown());
         _purchases.Dispose();
-        _purchases = EventManager.Instance?.Subscribe<ShopBuyShopPackEvent>(_ => CloseWindow()) ?? default;
+        _purchases = Subscriptions.Subscribe<ShopBuyShopPackEvent>(_ => CloseWindow());
         var index = _offers.IndexOf(offer);
         _arrowLeft.SetActive(index - 1 >= 0);
         _arrowRight.SetActive(index + 1 < _offers.Count);
@@ -177,19 +177,9 @@ public sealed class WindowSpecialOffer : WindowBase
 
     protected override void OnClose()
     {
-        _tick.Dispose();
-        _tick = default;
-        _purchases.Dispose();
-        _purchases = default;
         _selectedOffer = null;
         _lastAdded = null;
         _offers.Clear();
-    }
-
-    protected override void OnDestroy()
-    {
-        _tick.Dispose();
-        _purchases.Dispose();
     }
 
     private void CloseWindow()

@@ -33,11 +33,9 @@ public sealed class WindowSpecialOfferAds : WindowBase
         foreach (var offer in offers)
             WindowSpecialOfferAdsItem.Build(_container.Transform).Initialize(offer, Refresh);
         _tick.Dispose();
-        _tick = EventManager.Instance?.Subscribe<SecondsTickEvent>(_ => Countdown()) ?? default;
+        _tick = Subscriptions.Subscribe<SecondsTickEvent>(_ => Countdown());
         Countdown();
     }
-
-    protected override void OnDestroy() => _tick.Dispose();
 
     private void Refresh()
     {

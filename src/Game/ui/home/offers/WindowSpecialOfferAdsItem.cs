@@ -22,8 +22,8 @@ public sealed class WindowSpecialOfferAdsItem : Component
     private Action? _onUpdate;
     private Core.ShopOfferAds? _offer;
     private AdRequest? _adRequest;
-    private EventSubscription _purchases;
-    private EventSubscription _changes;
+    // The row listens for the offer it shows; a new Initialize starts over.
+    private SubscriptionScope? _listening;
 
     public Core.ShopOfferAds? Offer => _offer;
 
@@ -66,10 +66,10 @@ public sealed class WindowSpecialOfferAdsItem : Component
             RewardTiles.RandomCards(_itemsTransform, TileSize, pack.ItemsRandomByRarity);
             RewardTiles.Currencies(_itemsTransform, TileSize, pack.Currency);
         }
-        _purchases.Dispose();
-        _purchases = EventManager.Instance?.Subscribe<ShopBuyShopPackEvent>(OnBought) ?? default;
-        _changes.Dispose();
-        _changes = EventManager.Instance?.Subscribe<ShopOfferChangeEvent>(OnOfferChange) ?? default;
+        var listening = _listening ??= Own(new SubscriptionScope());
+        listening.Clear();
+        listening.Subscribe<ShopBuyShopPackEvent>(OnBought);
+        listening.Subscribe<ShopOfferChangeEvent>(OnOfferChange);
     }
 
     /// <summary>Asks for a video; only the answer to this row's latest request counts.</summary>
@@ -91,12 +91,7 @@ public sealed class WindowSpecialOfferAdsItem : Component
             ProfileContext.Current.Player?.Shop.BuyShopPack(_offer.ShopPack, false, 1f);
     }
 
-    protected override void OnDestroy()
-    {
-        _purchases.Dispose();
-        _changes.Dispose();
-        _adRequest = null;
-    }
+    protected override void OnDestroy() => _adRequest = null;
 
     private void OnVideoCompleted(AdRequest? request, bool shown)
     {
@@ -124,8 +119,7 @@ public sealed class WindowSpecialOfferAdsItem : Component
     {
         if (_offer?.ShopPack is not { } pack || e.ShopPack.OriginalId != pack.OriginalId)
             return;
-        _purchases.Dispose();
-        _changes.Dispose();
+        _listening?.Clear();
         Runtime.DestroyImmediate(GameObject);
         _onUpdate?.Invoke();
     }

@@ -54,7 +54,7 @@ public sealed class WindowSpecialOfferBonus : WindowBase
             _priceOld.Text = ShopPrices.Format(pack, product, 4f, colouredCode: false);
         }
         _purchases.Dispose();
-        _purchases = EventManager.Instance?.Subscribe<ShopBuyShopPackEvent>(_ => CloseWindow()) ?? default;
+        _purchases = Subscriptions.Subscribe<ShopBuyShopPackEvent>(_ => CloseWindow());
     }
 
     /// <summary>The player's close: the offer is seen and leaves the waiting list.</summary>
@@ -80,14 +80,7 @@ public sealed class WindowSpecialOfferBonus : WindowBase
         return false;
     }
 
-    protected override void OnClose()
-    {
-        _purchases.Dispose();
-        _purchases = default;
-        _offer = null;
-    }
-
-    protected override void OnDestroy() => _purchases.Dispose();
+    protected override void OnClose() => _offer = null;
 
     private void CloseWindow()
     {

@@ -29,8 +29,8 @@ public sealed class WindowTalentTimeReward : WindowBase
     private Button _takeAds = null!;
     private Button _takeFree = null!;
     private Core.TalentTimeReward? _talent;
-    private EventSubscription _tick;
-    private IHomeAds? _ads;
+    // The clock and the video handler of the reward shown; a new Initialize in the same show replaces them.
+    private SubscriptionScope? _listening;
 
     public Button TakeAds => _takeAds;
 
@@ -55,11 +55,12 @@ public sealed class WindowTalentTimeReward : WindowBase
         RewardTiles.Clear(_itemsContainer);
         talent.Calculate();
 
-        _tick.Dispose();
-        _tick = this.Subscribe<SecondsTickEvent>(_ => OnTick());
-        Unhook();
-        _ads = HomeServices.Of(Runtime).Ads;
-        _ads.OnVideoCompleted += OnRewardedShown;
+        _listening?.Dispose();
+        _listening = Subscriptions.Add(new SubscriptionScope());
+        _listening.Subscribe<SecondsTickEvent>(_ => OnTick());
+        var ads = HomeServices.Of(Runtime).Ads;
+        ads.OnVideoCompleted += OnRewardedShown;
+        _listening.Add(() => ads.OnVideoCompleted -= OnRewardedShown);
 
         foreach (var (id, cards) in talent.CardsReward)
         {
@@ -107,23 +108,6 @@ public sealed class WindowTalentTimeReward : WindowBase
             return;
         ProfileContext.Of(Runtime).Analytics.CustomEvent(AdsEvent);
         Initialize(_talent);
-    }
-
-    protected override void OnClose()
-    {
-        _tick.Dispose();
-        _tick = default;
-        Unhook();
-    }
-
-    // The tick goes with the window by itself; the video handler lives on the ads service and is taken off here.
-    protected override void OnCreate() => this.OwnRelease(Unhook);
-
-    private void Unhook()
-    {
-        if (_ads is not null)
-            _ads.OnVideoCompleted -= OnRewardedShown;
-        _ads = null;
     }
 
     internal void BuildLayout()

@@ -22,7 +22,8 @@ public sealed class WindowBuyEnergy : WindowBase
     private UiText _leftToday = null!;
     private Core.TimeCounter? _counter;
     private Action? _onBuy;
-    private IHomeAds? _ads;
+    // The video handler of this show; a show while open replaces it.
+    private SubscriptionScope? _listening;
     private bool _closing;
 
     public string LeftTodayText => _leftToday.Text;
@@ -85,11 +86,10 @@ public sealed class WindowBuyEnergy : WindowBase
         _counter?.Check();
         _leftToday.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", LocalizationHelper.GetLocale("left"), _counter?.Current ?? 0);
         var ads = HomeServices.Of(Runtime).Ads;
-        if (_ads is not null)
-            _ads.OnVideoCompleted -= OnRewardedShown;
-        ads.OnVideoCompleted -= OnRewardedShown;
+        _listening?.Dispose();
+        _listening = Subscriptions.Add(new SubscriptionScope());
         ads.OnVideoCompleted += OnRewardedShown;
-        _ads = ads;
+        _listening.Add(() => ads.OnVideoCompleted -= OnRewardedShown);
     }
 
     /// <summary>The continuation runs before the window goes, once per close however many times close is asked for.</summary>
@@ -116,12 +116,6 @@ public sealed class WindowBuyEnergy : WindowBase
     protected override void OnClose()
     {
         _onBuy = null;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_ads is not null)
-            _ads.OnVideoCompleted -= OnRewardedShown;
     }
 
     internal void BuildLayout()

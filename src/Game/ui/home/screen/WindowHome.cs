@@ -34,8 +34,8 @@ public sealed class WindowHome : WindowBase
     private RectTransform _contentCover = null!;
     private RectTransform _windowCover = null!;
     private float _lastSize;
-    private bool _subscribed;
-    private EventSubscription _tutorialComplete;
+    // What the home follows while it is enabled.
+    private SubscriptionScope? _listening;
 
     public WindowsHomeTalents Talents => _talents;
 
@@ -154,8 +154,6 @@ public sealed class WindowHome : WindowBase
 
     protected override void OnDisable() => UnSubscribe();
 
-    protected override void OnDestroy() => UnSubscribe();
-
     protected override void Update()
     {
         ApplySafeArea();
@@ -216,24 +214,21 @@ public sealed class WindowHome : WindowBase
 
     private void Subscribe()
     {
-        if (_subscribed || _scroll is null)
+        if (_listening is { Count: > 0 } || _scroll is null)
             return;
-        _subscribed = true;
-        _scroll.OnItemChanged += OnItemChanged;
-        _scroll.OnDragStart += OnDragStart;
-        _tutorialComplete = EventManager.Instance?.Subscribe<TutorialStepCompleteEvent>(OnTutorialComplete) ?? default;
+        var listening = _listening ??= Own(new SubscriptionScope());
+        var scroll = _scroll;
+        scroll.OnItemChanged += OnItemChanged;
+        scroll.OnDragStart += OnDragStart;
+        listening.Add(() =>
+        {
+            scroll.OnItemChanged -= OnItemChanged;
+            scroll.OnDragStart -= OnDragStart;
+        });
+        listening.Subscribe<TutorialStepCompleteEvent>(OnTutorialComplete);
     }
 
-    private void UnSubscribe()
-    {
-        if (!_subscribed)
-            return;
-        _subscribed = false;
-        _scroll.OnItemChanged -= OnItemChanged;
-        _scroll.OnDragStart -= OnDragStart;
-        _tutorialComplete.Dispose();
-        _tutorialComplete = default;
-    }
+    private void UnSubscribe() => _listening?.Clear();
 
     private void OnTutorialComplete(TutorialStepCompleteEvent e) => CheckTutorial();
 

@@ -187,8 +187,8 @@ public sealed class WindowHomeBottomPanel : Component
         CheckTutorial();
         _toggles[2].IsOn = true;
         ScrollInstant();
-        _snapUI.OnItemChanged -= OnItemChange;
         _snapUI.OnItemChanged += OnItemChange;
+        this.OwnRelease(() => _snapUI.OnItemChanged -= OnItemChange);
         Invoke(CheckFinalButtonSize, 0.1f);
     }
 
@@ -206,12 +206,6 @@ public sealed class WindowHomeBottomPanel : Component
         _sliderTween?.Kill();
         var distance = Vector2.Distance(_sliderScroll.AnchoredPosition, target);
         _sliderTween = _sliderScroll.TweenAnchorPos(target, distance / 4000f).SetEase(Ease.Linear);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_snapUI is not null)
-            _snapUI.OnItemChanged -= OnItemChange;
     }
 
     /// <summary>

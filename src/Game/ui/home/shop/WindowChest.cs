@@ -90,7 +90,7 @@ public sealed class WindowChest : WindowBase
         _openContainer.SetActive(false);
         _purchases.Dispose();
         _adRequest = null;
-        _purchases = EventManager.Instance?.Subscribe<ShopBuyShopPackEvent>(OnBought) ?? default;
+        _purchases = Subscriptions.Subscribe<ShopBuyShopPackEvent>(OnBought);
 
         _counter = ChestRules.Counter(kind);
         var keys = ChestRules.Keys(kind);
@@ -189,18 +189,9 @@ public sealed class WindowChest : WindowBase
         ShopOf?.BuyShopPack(_pack, ChestRules.KeyCost(Kind), false, 1f);
     }
 
-    protected override void OnClose()
-    {
-        _purchases.Dispose();
-        _purchases = default;
-        _adRequest = null;
-    }
+    protected override void OnClose() => _adRequest = null;
 
-    protected override void OnDestroy()
-    {
-        _purchases.Dispose();
-        _adRequest = null;
-    }
+    protected override void OnDestroy() => _adRequest = null;
 
     private static Shop? ShopOf => ProfileContext.Current.Player?.Shop;
 

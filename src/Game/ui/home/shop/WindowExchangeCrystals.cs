@@ -79,17 +79,13 @@ public sealed class WindowExchangeCrystals : WindowBase
     protected override void OnShow(WindowManager.WindowSettings settings)
     {
         _purchases.Dispose();
-        _purchases = EventManager.Instance?.Subscribe<ShopBuyShopPackEvent>(OnBought) ?? default;
+        _purchases = Subscriptions.Subscribe<ShopBuyShopPackEvent>(OnBought);
     }
 
     protected override void OnClose()
     {
         _action = null;
-        _purchases.Dispose();
-        _purchases = default;
     }
-
-    protected override void OnDestroy() => _purchases.Dispose();
 
     private void OnBought(ShopBuyShopPackEvent e)
     {

@@ -39,7 +39,8 @@ public sealed class WindowShopChestItem : ShopTile
     private NotificationDot _notificationDot = null!;
     private Static.ShopPack? _pack;
     private Core.TimeCounter? _timerCounter;
-    private EventSubscription _tick;
+    // The countdown of a running chest timer, started over by each Initialize.
+    private SubscriptionScope? _ticking;
     private AdRequest? _adRequest;
 
     public ChestRarity Type { get; private set; }
@@ -121,8 +122,9 @@ public sealed class WindowShopChestItem : ShopTile
         if (counter is not null && counter.IsWork && counter.TimeLeft().TotalSeconds > 0 && keys <= 0)
         {
             _timerContainer.SetActive(true);
-            _tick.Dispose();
-            _tick = EventManager.Instance?.Subscribe<SecondsTickEvent>(_ => RefreshTimer()) ?? default;
+            var ticking = _ticking ??= Own(new SubscriptionScope());
+            ticking.Clear();
+            ticking.Subscribe<SecondsTickEvent>(_ => RefreshTimer());
             RefreshTimer();
         }
 
@@ -221,11 +223,7 @@ public sealed class WindowShopChestItem : ShopTile
         this.Subscribe<CurrencyChangeEvent>(_ => ReInitialize());
     }
 
-    protected override void OnDestroy()
-    {
-        _tick.Dispose();
-        _adRequest = null;
-    }
+    protected override void OnDestroy() => _adRequest = null;
 
     private static Shop? Shop => ProfileContext.Current.Player?.Shop;
 
@@ -273,8 +271,7 @@ public sealed class WindowShopChestItem : ShopTile
         counter.Check();
         if (counter.IsWork && counter.TimeLeft().TotalSeconds <= 0)
         {
-            _tick.Dispose();
-            _tick = default;
+            _ticking?.Clear();
             return;
         }
         if (counter.IsWork)
@@ -283,8 +280,7 @@ public sealed class WindowShopChestItem : ShopTile
                 TimeHelper.GetChestTypeData((long)counter.TimeLeft().TotalSeconds));
             return;
         }
-        _tick.Dispose();
-        _tick = default;
+        _ticking?.Clear();
         ReInitialize();
     }
 

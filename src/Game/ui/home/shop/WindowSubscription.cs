@@ -72,7 +72,7 @@ public sealed class WindowSubscription : WindowBase
         _description.FontStyle = FontStyle.Normal;
         _price.Text = LocalizationHelper.GetLocale(PriceKey).Replace("{0}", price, StringComparison.Ordinal);
         _purchases.Dispose();
-        _purchases = EventManager.Instance?.Subscribe<ShopBuyShopPackEvent>(OnBought) ?? default;
+        _purchases = Subscriptions.Subscribe<ShopBuyShopPackEvent>(OnBought);
     }
 
     public void OnClickBuy()
@@ -112,17 +112,7 @@ public sealed class WindowSubscription : WindowBase
         _picture.Transform.LocalPosition = _startPos;
     }
 
-    protected override void OnClose()
-    {
-        _purchases.Dispose();
-        _purchases = default;
-    }
-
-    protected override void OnDestroy()
-    {
-        _purchases.Dispose();
-        _tween?.Kill();
-    }
+    protected override void OnDestroy() => _tween?.Kill();
 
     private void OnBought(ShopBuyShopPackEvent e)
     {

@@ -18,7 +18,7 @@ public abstract class WindowHomeStagesTile : Component
     private Image _picture = null!;
     private UiText _value = null!;
     private NotificationDot _dot = null!;
-    private EventSubscription? _tick;
+    private SubscriptionScope? _ticking;
 
     public bool RootShown => _root.ActiveSelf;
 
@@ -57,15 +57,12 @@ public abstract class WindowHomeStagesTile : Component
     /// <summary>Ticks once a second; the handler is removed first, so a tile never ticks twice.</summary>
     protected void SubscribeTick()
     {
-        UnsubscribeTick();
-        _tick = this.Subscribe<SecondsTickEvent>(_ => OnTick());
+        var ticking = _ticking ??= Own(new SubscriptionScope());
+        ticking.Clear();
+        ticking.Subscribe<SecondsTickEvent>(_ => OnTick());
     }
 
-    protected void UnsubscribeTick()
-    {
-        _tick?.Dispose();
-        _tick = null;
-    }
+    protected void UnsubscribeTick() => _ticking?.Clear();
 
     public abstract void OnTick();
 

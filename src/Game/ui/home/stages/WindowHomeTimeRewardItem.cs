@@ -6,13 +6,13 @@ namespace Duskwater.Ironvale;
 public sealed class WindowHomeTimeRewardItem : WindowHomeStagesTile
 {
     private Core.TalentTimeReward? _talent;
-    private EventSubscription? _talentChange;
+    // Until the talent is learned the tile waits for it.
+    private SubscriptionScope? _waiting;
 
     public void Initialize()
     {
         UnsubscribeTick();
-        _talentChange?.Dispose();
-        _talentChange = null;
+        _waiting?.Clear();
         if (Player?.Talents.GetTalent(TalentsType.TimeReward) is Core.TalentTimeReward talent)
         {
             _talent = talent;
@@ -23,7 +23,7 @@ public sealed class WindowHomeTimeRewardItem : WindowHomeStagesTile
             return;
         }
         _talent = null;
-        _talentChange = this.Subscribe<TalentChangeEvent>(_ => Initialize());
+        (_waiting ??= Own(new SubscriptionScope())).Subscribe<TalentChangeEvent>(_ => Initialize());
         ShowRoot(false);
     }
 

@@ -94,8 +94,6 @@ public sealed class WindowStageSelection : WindowBase
         _onClose = onClose;
         _scroll.Initialize(selected, false);
         _scroll.ScrollTo(selected, true);
-        _scroll.OnItemChanged -= OnItemChange;
-        _scroll.OnItemChanged += OnItemChange;
         OnItemChange(selected);
         ChangeColor();
         var lastOpened = App.Instance?.Player?.Progress.GetLastOpenedStageNumber(StageType.Usual) ?? 0;
@@ -228,6 +226,8 @@ public sealed class WindowStageSelection : WindowBase
         view.GameObject.AddComponent<RectMask>();
         _scroll = view.GameObject.AddComponent<ScrollSnapUi>();
         _scroll.Vertical = false;
+        // The scroll is the window's own, so it is followed for the window's whole life.
+        _scroll.OnItemChanged += OnItemChange;
         _stagesTransform = WindowLook.Rect(view.Transform, "Content", Vector2.Zero);
         _stagesTransform.AnchorMin = Vector2.Zero;
         _stagesTransform.AnchorMax = new Vector2(0f, 1f);

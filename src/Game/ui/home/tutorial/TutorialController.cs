@@ -12,7 +12,7 @@ public sealed class TutorialController : ITutorialProgress
 {
     private readonly Func<Core.Player?> _fallback;
     private Core.Player? _player;
-    private EventSubscription _completeHandler;
+    private readonly SubscriptionScope _subscriptions = new();
 
     /// <param name="player">The current profile; without one the controller answers for the profile <see cref="Initialize"/> was given.</param>
     public TutorialController(Func<Core.Player?>? player = null)
@@ -109,11 +109,7 @@ public sealed class TutorialController : ITutorialProgress
         return true;
     }
 
-    private void Subscribe() => _completeHandler = EventManager.Instance?.Subscribe<TutorialStepCompleteEvent>(OnTutorialComplete) ?? default;
+    private void Subscribe() => _subscriptions.Subscribe<TutorialStepCompleteEvent>(OnTutorialComplete);
 
-    private void UnSubscribe()
-    {
-        _completeHandler.Dispose();
-        _completeHandler = default;
-    }
+    private void UnSubscribe() => _subscriptions.Clear();
 }

@@ -19,6 +19,8 @@ public sealed class WindowTutorialStepWearItemAssistant : WindowTutorialStepAssi
     private RectTransform _arrow3 = null!;
     private WindowHomeInventoryUnEquipItem? _item;
     private Core.Item? _itemCore;
+    // The cell's destruction, followed for the cell the arrows point at.
+    private SubscriptionScope? _cellWatch;
 
     public RectTransform Arrow1 => _arrow1;
 
@@ -45,8 +47,11 @@ public sealed class WindowTutorialStepWearItemAssistant : WindowTutorialStepAssi
         var home = Home!;
         _item = _itemCore is null ? null : home.Equipment.UnEquipmentSlots.Find(c => IsAlive(c) && !c.IsDestroyed && ReferenceEquals(c.Item, _itemCore));
         RenewHandlers();
-        if (_item is not null)
-            _item.OnDestroyEvent += OnCellDestroyed;
+        if (_item is { } found)
+        {
+            found.OnDestroyEvent += OnCellDestroyed;
+            (_cellWatch ??= Own(new SubscriptionScope())).Add(() => found.OnDestroyEvent -= OnCellDestroyed);
+        }
         if (GivesWay() || _item is null)
         {
             HideArrows();
@@ -121,8 +126,7 @@ public sealed class WindowTutorialStepWearItemAssistant : WindowTutorialStepAssi
         if (IsDestroyed)
             return;
         var cell = _item;
-        if (cell is not null)
-            cell.OnDestroyEvent -= OnCellDestroyed;
+        _cellWatch?.Clear();
         _item = null;
         if (cell is null)
             return;
@@ -141,9 +145,5 @@ public sealed class WindowTutorialStepWearItemAssistant : WindowTutorialStepAssi
             Initialize(wear.Item);
     }
 
-    private void DetachCell()
-    {
-        if (_item is not null)
-            _item.OnDestroyEvent -= OnCellDestroyed;
-    }
+    private void DetachCell() => _cellWatch?.Clear();
 }

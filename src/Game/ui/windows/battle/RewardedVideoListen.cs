@@ -2,9 +2,10 @@ namespace Duskwater.Ironvale;
 
 /// <summary>
 /// A battle window's one subscription to the rewarded-video completions: heard again it moves to the
-/// current ad service, never doubling; the window releases it with <see cref="Stop"/>.
+/// current ad service, never doubling; the window stops it with <see cref="Stop"/> and owns it, so
+/// it is stopped with the window at the latest.
 /// </summary>
-public sealed class RewardedVideoListen
+public sealed class RewardedVideoListen : IDisposable
 {
     private readonly Action<AdSource, bool> _handler;
     private IAdvertisementService? _ads;
@@ -32,4 +33,6 @@ public sealed class RewardedVideoListen
             ads.OnVideoCompleted -= _handler;
         _ads = null;
     }
+
+    public void Dispose() => Stop();
 }

@@ -41,7 +41,7 @@ public sealed class WindowBattleSceneBooster : WindowBase, IBattleOffer
     private readonly RewardedVideoListen _videos;
 
 
-    public WindowBattleSceneBooster() => _videos = new(OnRewardedShown);
+    public WindowBattleSceneBooster() => _videos = Own(new RewardedVideoListen(OnRewardedShown));
     public Static.Ability? Booster1 => _booster1;
 
     public Static.Ability? Booster2 => _booster2;
@@ -149,8 +149,6 @@ public sealed class WindowBattleSceneBooster : WindowBase, IBattleOffer
         _videos.Stop();
         _adsShowBooster = null;
     }
-
-    protected override void OnDestroy() => _videos.Stop();
 
     private void Buy(Static.Ability? booster, Action retry)
     {

@@ -50,7 +50,7 @@ public sealed class WindowBattleSceneGameEndExtraLoot : WindowBase, IBattleOffer
     private readonly RewardedVideoListen _videos;
 
 
-    public WindowBattleSceneGameEndExtraLoot() => _videos = new(OnRewardedShown);
+    public WindowBattleSceneGameEndExtraLoot() => _videos = Own(new RewardedVideoListen(OnRewardedShown));
     public IReadOnlyDictionary<SlotType, object> Prizes => _slotWinnerContainer;
 
     public IReadOnlyDictionary<SlotType, float> Chances => _slotPercents;
@@ -363,7 +363,6 @@ public sealed class WindowBattleSceneGameEndExtraLoot : WindowBase, IBattleOffer
         if (AudioManager.IsExist)
             AudioManager.Instance?.RemoveTrack(_track);
         _track = null;
-        _videos.Stop();
     }
 
     private void ShowPopup(WindowManager? windows, List<Static.ItemContainer> items, List<Static.CurrencyContainer> currencies)

@@ -22,8 +22,8 @@ public sealed class WindowBattleSceneLevelUpAbility : AbilityReel<WindowBattleSc
     /// <summary>One cell of the strip.</summary>
     public sealed class AbilityContainer
     {
-        public Static.Ability Ability = null!;
-        public GameObject Object = null!;
+        public required Static.Ability Ability;
+        public required GameObject Object;
     }
 
     public RectTransform Strip => Container;

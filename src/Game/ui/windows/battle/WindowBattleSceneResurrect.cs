@@ -43,7 +43,7 @@ public sealed class WindowBattleSceneResurrect : WindowBase
     private UiText _rewardTitle = null!;
     private readonly RewardedVideoListen _videos;
 
-    public WindowBattleSceneResurrect() => _videos = new(OnRewardedShown);
+    public WindowBattleSceneResurrect() => _videos = Own(new RewardedVideoListen(OnRewardedShown));
 
     public UiText Timer => _timer;
 
@@ -186,12 +186,6 @@ public sealed class WindowBattleSceneResurrect : WindowBase
         _onOk = null;
         _onCancel = null;
         _isActive = false;
-    }
-
-    protected override void OnDestroy()
-    {
-        // Kept across shows, so it is let go only with the window itself.
-        _videos.Stop();
     }
 
     private static long Price => SettingsProvider.Instance.Settings.ResurrectCoast;

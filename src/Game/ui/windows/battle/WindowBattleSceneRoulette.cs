@@ -30,7 +30,7 @@ public sealed class WindowBattleSceneRoulette : WindowBase, IBattleOffer
         public string Id = "";
         public int Count;
         public FortuneRewardType Type;
-        public WindowBattleSceneRouletteItem Item = null!;
+        public required WindowBattleSceneRouletteItem Item;
     }
 
     public const float CellSize = 400f;
@@ -65,7 +65,7 @@ public sealed class WindowBattleSceneRoulette : WindowBase, IBattleOffer
     private readonly RewardedVideoListen _videos;
 
 
-    public WindowBattleSceneRoulette() => _videos = new(OnRewardedShown);
+    public WindowBattleSceneRoulette() => _videos = Own(new RewardedVideoListen(OnRewardedShown));
     public RouletteMode Mode => _currentMode;
 
     public IReadOnlyList<RewardContainer> Sectors => _containerList;
@@ -372,8 +372,6 @@ public sealed class WindowBattleSceneRoulette : WindowBase, IBattleOffer
         _reward = null;
         _videos.Stop();
     }
-
-    protected override void OnDestroy() => _videos.Stop();
 
     private BattleSceneUnitPlayer? Player => _controller is { } c && IsAlive(c) ? c.Player : null;
 

@@ -10,7 +10,7 @@ namespace Duskwater.Ironvale;
 public sealed class WindowBattleSceneFade : WindowBase
 {
     private Image _fadeImage = null!;
-    private WindowFadeSettings _defaultSettings = null!;
+    private readonly WindowFadeSettings _defaultSettings = new(SceneManager.FadeSeconds, Color.Black);
 
     public Image FadeImage => _fadeImage;
 
@@ -29,6 +29,4 @@ public sealed class WindowBattleSceneFade : WindowBase
     public void FadeOut(WindowFadeSettings settings, Action? onEnd) => ScreenFader.FadeOut(_fadeImage, settings, onEnd);
 
     internal void BuildLayout() => _fadeImage = ScreenFader.Build(this);
-
-    protected override void OnCreate() => _defaultSettings = new WindowFadeSettings(SceneManager.FadeSeconds, Color.Black);
 }

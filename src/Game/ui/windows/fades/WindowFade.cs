@@ -11,7 +11,7 @@ namespace Duskwater.Ironvale;
 public sealed class WindowFade : WindowBase
 {
     private Image _fadeImage = null!;
-    private WindowFadeSettings _defaultSettings = null!;
+    private readonly WindowFadeSettings _defaultSettings = new(SceneManager.FadeSeconds, Color.Black);
 
     /// <summary>The full-screen image.</summary>
     public Image FadeImage => _fadeImage;
@@ -28,6 +28,4 @@ public sealed class WindowFade : WindowBase
     public void FadeOut(WindowFadeSettings settings, Action? onEnd) => ScreenFader.FadeOut(_fadeImage, settings, onEnd);
 
     internal void BuildLayout() => _fadeImage = ScreenFader.Build(this);
-
-    protected override void OnCreate() => _defaultSettings = new WindowFadeSettings(SceneManager.FadeSeconds, Color.Black);
 }
