@@ -14,8 +14,8 @@ namespace Duskwater.Ironvale.Tests.Battle.Levels;
 public sealed class LevelPlaythroughTests
 {
     private const int FramesPerTarget = 3600;
-    // The walks go at a low frame rate, the coarsest the window scripts walk at: a route that holds
-    // there holds at finer steps too.
+    // The walks go at 20 frames a second, the step the window scripts walk at; the exit scenarios
+    // walk at 60.
     private const float WalkFrameSeconds = 1f / 20f;
     private static readonly Vector2 _touch = new(300f, 600f);
 
