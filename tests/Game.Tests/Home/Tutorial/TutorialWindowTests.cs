@@ -47,12 +47,12 @@ public class TutorialWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         public int BattleFrames;
     }
 
-    // Real and game time a frame: the fight's spawns in big steps (no more than the physics steps one
-    // frame runs), the home screen's tweens and countdowns and the walks to the doors in smaller ones,
-    // the walks at the step the pilot is proved at headless.
+    // Real and game time a frame: the fight's spawns in big steps, the home screen's tweens and
+    // countdowns and the walks to the doors in smaller ones, the walks at the step the pilot is proved
+    // at headless.
     private const double Coarse = 1.0 / 20.0;
     private const double Walk = 1.0 / 20.0;
-    private const double Fight = 0.15;
+    private const double Fight = 0.3;
     // Waits that nothing checks or pictures on the way (the talent's roll, the chest's reveal) go in
     // bigger steps, and the video's countdown, which stops everything behind it, in the biggest.
     private const double Unseen = 1.0 / 10.0;
@@ -69,6 +69,8 @@ public class TutorialWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         s.Time!.Step = step;
         s.Runtime.Clock.MaximumDeltaTime = (float)step;
+        // A big step still runs all of its physics, so the fight moves as it would at a finer one.
+        s.Runtime.MaxPhysicsStepsPerFrame = Math.Max(8, (int)Math.Ceiling(step / s.Runtime.Clock.FixedDeltaTime) + 1);
     }
 
     private static IEnumerator Script(WindowScript s, Result run)
