@@ -15,8 +15,12 @@ internal sealed partial class StickPilot
     private const float HalfWidth = 0.3f;
     private const float BodyHeight = 1.8f;
     private const float Foot = 0.25f;
-    private const float Frame = 1f / 60f;
-    private const int MoveFrames = 420;
+    // The flight model integrates at this step; a coarser frame holds each push over several of them.
+    private const float SimStep = 1f / 60f;
+
+    private readonly float _frame;
+    private readonly int _substeps;
+    private readonly int _moveFrames;
 
     private readonly BattleSceneUnitPlayer _player;
 
@@ -35,10 +39,13 @@ internal sealed partial class StickPilot
     private readonly Dictionary<Hop, int> _failures = [];
     private readonly Dictionary<Hop, string> _endings = [];
 
-    /// <summary>The player's unit, the grid and the stairs are only read.</summary>
-    public StickPilot(BattleSceneUnitPlayer player, BattleSceneGraphBuilder builder, IEnumerable<BattleFieldSceneWallStair> stairs)
+    /// <summary>The player's unit, the grid and the stairs are only read; <paramref name="frameSeconds"/> is the game time each frame moves by.</summary>
+    public StickPilot(BattleSceneUnitPlayer player, BattleSceneGraphBuilder builder, IEnumerable<BattleFieldSceneWallStair> stairs, float frameSeconds = 1f / 60f)
     {
         _player = player;
+        _substeps = Math.Max(1, (int)MathF.Round(frameSeconds / SimStep));
+        _frame = _substeps * SimStep;
+        _moveFrames = FramesOf(7f);
         var data = player.Data ?? throw new InvalidOperationException("the player's unit has no row");
         var movement = player.GetModule<BattleSceneUnitModuleMovementInputPlayer>(false, false) ?? throw new InvalidOperationException("the player's unit has no stick movement");
         _moveSpeed = data.MoveSpeed;
@@ -148,6 +155,9 @@ internal sealed partial class StickPilot
         return Reached;
     }
 
+    /// <summary>The frames that many seconds of game time take, at least one.</summary>
+    private int FramesOf(float seconds) => Math.Max(1, (int)MathF.Ceiling(seconds / _frame - 1e-4f));
+
     private Vector2 Count(Vector2 direction)
     {
         Frames++;
@@ -186,7 +196,7 @@ internal sealed partial class StickPilot
     private IEnumerable<Vector2> Nudge()
     {
         var dir = Feet.X < 0f ? 1f : -1f;
-        for (var i = 0; i < 12; i++)
+        for (var i = FramesOf(0.2f); i > 0; i--)
             yield return new Vector2(dir, 0f);
         yield return Vector2.Zero;
     }
@@ -197,7 +207,7 @@ internal sealed partial class StickPilot
         var frames = 0;
         var settled = 0;
         _ok = false;
-        while (Going(maxFrames) && frames++ < MoveFrames)
+        while (Going(maxFrames) && frames++ < _moveFrames)
         {
             if (reached?.Invoke() == true)
             {
@@ -207,7 +217,7 @@ internal sealed partial class StickPilot
             var dx = x - Feet.X;
             if (MathF.Abs(dx) < 0.2f)
             {
-                if (++settled > 6 && MathF.Abs(x - Feet.X) < 0.3f)
+                if (++settled > FramesOf(0.1f) && MathF.Abs(x - Feet.X) < 0.3f)
                 {
                     _ok = reached is null || reached();
                     yield break;
@@ -246,10 +256,10 @@ internal sealed partial class StickPilot
             // Up from the foot, and near the top a push that leans toward the upper floor: the climb
             // ends there and the unit steps off with that push.
             var climbed = false;
-            while (Going(maxFrames) && frames++ < MoveFrames)
+            while (Going(maxFrames) && frames++ < _moveFrames)
             {
                 climbed |= Climbing;
-                if (!climbed && frames > 40)
+                if (!climbed && frames > FramesOf(0.66f))
                     break;
                 if (climbed && !Climbing && _grid.Standing(Feet.X, Feet.Y) && MathF.Abs(_player.Velocity.Y) < 0.5f)
                     break;
@@ -260,7 +270,7 @@ internal sealed partial class StickPilot
         else if (_ok)
         {
             var airborne = false;
-            while (Going(maxFrames) && frames++ < MoveFrames)
+            while (Going(maxFrames) && frames++ < _moveFrames)
             {
                 var feet = Feet;
                 var grounded = _grid.Standing(feet.X, feet.Y) && MathF.Abs(_player.Velocity.Y) < 0.3f;
@@ -268,7 +278,7 @@ internal sealed partial class StickPilot
                     airborne = true;
                 if (!airborne)
                 {
-                    if (frames > 60)
+                    if (frames > FramesOf(1f))
                         break;
                     yield return hop.Kind == HopKind.Jump ? new Vector2(hop.Dir, 1f) : new Vector2(hop.Dir, 0f);
                     continue;
@@ -329,9 +339,16 @@ internal sealed partial class StickPilot
             var foot = _grid.FloorAt(x, lower.Position.Y, _floors);
             if (foot is null)
                 continue;
+            // Beside another stair whose column reaches this floor the foot is taken on the far side
+            // from it: standing in both, the unit holds the one entered last, which may be the other.
+            var start = x;
+            var neighbour = _stairs.Where(o => o != stair && o.Lower is { } ol && o.Higher is { } oh && MathF.Abs(o.Transform.Position.X - x) < 1.6f
+                && lower.Position.Y > ol.Position.Y - 0.5f && lower.Position.Y < oh.Position.Y + 0.5f).MinBy(o => MathF.Abs(o.Transform.Position.X - x));
+            if (neighbour is not null)
+                start = Math.Clamp(x + 0.35f * MathF.Sign(x - neighbour.Transform.Position.X), foot.X0 + 0.3f, foot.X1 - 0.3f);
             foreach (var dir in new[] { 1, -1 })
                 if (_grid.FloorAt(x + dir * 1.25f, higher.Position.Y, _floors) is { } upper)
-                    yield return new Hop(HopKind.Climb, foot, upper, x, x + dir * 1.5f, dir, 0, stair, 1f);
+                    yield return new Hop(HopKind.Climb, foot, upper, start, x + dir * 1.5f, dir, 0, stair, 1f);
         }
     }
 
@@ -397,15 +414,16 @@ internal sealed partial class StickPilot
             vx = MathF.Abs(Aim(x, y) - x) < 0.15f ? 0f : MathF.Sign(Aim(x, y) - x) * _airSpeed;
         for (var t = 0; t < 240; t++)
         {
-            var push = AirPush(x, y, Aim(x, y));
+            // The stick is set once a frame, from where the body is then.
+            var push = t % _substeps == 0 ? AirPush(x, y, Aim(x, y)) : 0f;
             if (push != 0f)
                 vx = push * _airSpeed;
-            vy -= _gravity * Frame;
-            var nx = x + vx * Frame;
+            vy -= _gravity * SimStep;
+            var nx = x + vx * SimStep;
             if (_grid.Blocked(nx + MathF.Sign(vx) * HalfWidth, y + 0.05f, y + BodyHeight))
                 nx = x;
             x = nx;
-            var ny = y + vy * Frame;
+            var ny = y + vy * SimStep;
             if (vy > 0f && _grid.BlockedRow(x - HalfWidth + 0.02f, x + HalfWidth - 0.02f, ny + BodyHeight))
             {
                 vy = 0f;
@@ -414,7 +432,7 @@ internal sealed partial class StickPilot
             if (vy <= 0f && _grid.BlockedRow(x - HalfWidth + 0.02f, x + HalfWidth - 0.02f, ny - 0.01f))
             {
                 var top = _grid.TopBelow(x, y);
-                return (x, top, (t + 1) * Frame);
+                return (x, top, (t + 1) * SimStep);
             }
             y = ny;
             if (y < -2f)

@@ -14,6 +14,9 @@ namespace Duskwater.Ironvale.Tests.Battle.Levels;
 public sealed class LevelPlaythroughTests
 {
     private const int FramesPerTarget = 3600;
+    // The walks go at 20 frames a second, the step the window scripts walk at; the exit scenarios
+    // walk at 60.
+    private const float WalkFrameSeconds = 1f / 20f;
     private static readonly Vector2 _touch = new(300f, 600f);
 
     public static TheoryData<string, string> Targets()
@@ -76,7 +79,8 @@ public sealed class LevelPlaythroughTests
         var stick = PointerStick.Headless(rig.T, controller.Ui!.InputHandler!.Joystick!, _touch);
         var builder = BattleSceneGraphBuilder.Instance!;
         var stairs = rig.Runtime.FindObjectsOfType<BattleFieldSceneWallStair>();
-        var pilot = new StickPilot(player, builder, stairs);
+        rig.T.Host.FrameSeconds = WalkFrameSeconds;
+        var pilot = new StickPilot(player, builder, stairs, WalkFrameSeconds);
         var frame = () =>
         {
             AnswerOffers(windows);

@@ -47,12 +47,16 @@ public class TutorialWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         public int BattleFrames;
     }
 
-    // Real and game time a frame: the fight's spawns and the home screen's tweens and countdowns in
-    // big steps; the walk to a door at the step the pilot is proved at headless, as its moves are
-    // timed in frames.
+    // Real and game time a frame: the fight's spawns in big steps, the home screen's tweens and
+    // countdowns and the walks to the doors in smaller ones, the walks at the step the pilot is proved
+    // at headless.
     private const double Coarse = 1.0 / 20.0;
-    private const double Fine = 1.0 / 60.0;
-    private const double Fight = 1.0 / 10.0;
+    private const double Walk = 1.0 / 20.0;
+    private const double Fight = 0.3;
+    // Waits that nothing checks or pictures on the way (the talent's roll, the chest's reveal) go in
+    // bigger steps, and the video's countdown, which stops everything behind it, in the biggest.
+    private const double Unseen = 1.0 / 10.0;
+    private const double Video = 1.0 / 4.0;
 
     private static WindowManager Windows => WindowManager.Instance!;
 
@@ -65,6 +69,8 @@ public class TutorialWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         s.Time!.Step = step;
         s.Runtime.Clock.MaximumDeltaTime = (float)step;
+        // A big step still runs all of its physics, so the fight moves as it would at a finer one.
+        s.Runtime.MaxPhysicsStepsPerFrame = Math.Max(8, (int)Math.Ceiling(step / s.Runtime.Clock.FixedDeltaTime) + 1);
     }
 
     private static IEnumerator Script(WindowScript s, Result run)
@@ -99,7 +105,9 @@ public class TutorialWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         var talents = home.Talents;
         yield return s.Until(() => talents.LearnButton.IsInteractable(), "the learn button");
         yield return s.Tap(talents.LearnButton);
+        Pace(s, Unseen);
         yield return s.Until(() => Windows.IsOpen<WindowLearnTalent>(), "the learned talent's popup", 1200);
+        Pace(s, Coarse);
         // The popup grows in before its button can be hit.
         yield return Wait(s, 2 / 3.0);
         yield return s.Tap(Windows.Get<WindowLearnTalent>()!.GetComponentsInChildren<Button>().Single(b => b.Name == "Ok"));
@@ -118,11 +126,15 @@ public class TutorialWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         if (open == tile.AdsButton)
         {
             var mediation = ((AdvertisementServiceAdapter)App.Instance!.Services!.AdvertisementService).GetComponent<SimulatedAdMediation>()!;
+            Pace(s, Video);
             yield return s.Until(() => mediation.Overlay is { CanClose: true }, "the video's close control", 2400);
+            Pace(s, Coarse);
             yield return s.Tap(mediation.Overlay!.CloseButton);
         }
         yield return s.Until(() => player.TutorialSteps.Contains(TutorialStepType.OpenChest), "the chest opened");
+        Pace(s, Unseen);
         yield return s.Until(() => Windows.Get<WindowChestItemsReward>() is { IsRevealing: false } r && r.BackButton.GameObject.ActiveInHierarchy, "the reveal's end", 1200);
+        Pace(s, Coarse);
         yield return s.Tap(Windows.Get<WindowChestItemsReward>()!.BackButton);
         yield return s.Until(() => Windows.IsOpen<WindowTutorialStepWearItemAssistant>() && Windows.Get<WindowTutorialStepWearItemAssistant>()!.IsActive, "the wear assistant");
         yield return ClosePopups(s);
@@ -183,7 +195,7 @@ public class TutorialWindowTests(Xunit.Abstractions.ITestOutputHelper output)
                 }
                 if (s.Runtime.FindObjectOfType<BattleSceneExitDoor>() is { IsTouchable: true } door && EngineObject.IsAlive(player))
                 {
-                    Pace(s, Fine);
+                    Pace(s, Walk);
                     yield return WalkIn(s, controller, player, door, scene);
                     yield return s.Shot("exit-" + exits++, settle: false);
                     Pace(s, Fight);
@@ -203,7 +215,7 @@ public class TutorialWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         var screen = s.Runtime.Screen;
         var stick = new PointerStick(controller.Ui!.InputHandler!.Joystick!, new Vector2(0.3f * screen.Width, 0.25f * screen.Height), s.Pointer.Hold);
-        var pilot = new StickPilot(player, BattleSceneGraphBuilder.Instance!, s.Runtime.FindObjectsOfType<BattleFieldSceneWallStair>());
+        var pilot = new StickPilot(player, BattleSceneGraphBuilder.Instance!, s.Runtime.FindObjectsOfType<BattleFieldSceneWallStair>(), (float)s.Time!.Step);
         var spot = new Vector2(door.Transform.Position.X, door.Transform.Position.Y);
         bool Left() => SceneManager.Instance!.CurrentScene != scene || SceneManager.Instance.IsLoading;
         foreach (var direction in pilot.Drive(spot, Left, 3600))
