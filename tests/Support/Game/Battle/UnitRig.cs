@@ -23,17 +23,8 @@ internal sealed class UnitRig : IDisposable
 
     public List<string> Calls { get; } = [];
 
-    public static Static.Unit Record(string id = "test_unit", int health = 100, bool canDie = true, bool canStun = true, params string[] abilities) => new()
-    {
-        Id = id,
-        Model = id,
-        Type = UnitType.Normal,
-        Health = health,
-        Stamina = 50,
-        MoveSpeed = 2f,
-        AvailableStates = [canDie, true, canStun, false],
-        Abilities = abilities,
-    };
+    public static Static.Unit Record(string id = "test_unit", int health = 100, bool canDie = true, bool canStun = true, params string[] abilities) =>
+        new UnitRecord(id).WithHealth(health).WithStates(canDie, true, canStun, false).WithAbilities(abilities).Build();
 
     public BattleSceneUnit Unit(Static.Unit data, params string[] recorders) => Unit<BattleSceneUnit, BattleSceneUnitDamageModuleHandler>(data, recorders);
 
