@@ -73,8 +73,8 @@ public sealed class DevtestSceneTests
         var laterRenderer = MeshRenderer.Create(later, PrimitiveType.Cube, Color.White);
         later.AddComponent<Animator>();
 
-        controller.OnClickRender();
-        controller.OnClickAnimator();
+        Press(rig, "Render");
+        Press(rig, "Animator");
 
         Assert.False(controller.IsRenderEnable);
         Assert.True(laterRenderer.Enabled);

@@ -64,7 +64,7 @@ public class AdvertisementServiceTests
         rig.Advance(1);
         rig.Test.Log.ExpectError("Clickl close");
         rig.Preloader!.SetButtonState(true);
-        rig.Preloader.OnClickClose();
+        rig.Test.Tap(rig.Preloader.CloseButton.GetComponentInChildren<Duskwater.Engine.UI.Button>()!);
         rig.Advance(3);
         Assert.Equal([(AdSource.GetBooster, false)], rig.Answers);
         Assert.Null(rig.Preloader);

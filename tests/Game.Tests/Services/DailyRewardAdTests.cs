@@ -25,6 +25,8 @@ public sealed class DailyRewardAdTests : IDisposable
         _ads.Initialize(_rig.Player.Id);
         t.Step(3);
         _calendar.CompleteReward(DailyRewardProvider.Instance.ItemList[0], true);
+        // The window's canvas takes its scale on the next frame; a finger can only tap what is drawn.
+        t.Step();
     }
 
     public void Dispose() => _rig.Dispose();
@@ -36,7 +38,7 @@ public sealed class DailyRewardAdTests : IDisposable
     [Fact]
     public void WatchedVideo_GrantsTheExtraSideOnce_AndClosesTheWindow()
     {
-        Window!.OnClickAds();
+        _rig.Profile.T.Tap(Window!.AdsButton);
         _rig.Profile.T.Advance(4, realTime: true);
 
         Assert.Equal(0, Taken);
@@ -51,7 +53,7 @@ public sealed class DailyRewardAdTests : IDisposable
         _mediation.InstantAds = false;
         _mediation.FillRate = 0f;
         _mediation.Expire(_ads.Units.RewardedUnitId);
-        Window!.OnClickAds();
+        _rig.Profile.T.Tap(Window!.AdsButton);
         _rig.Profile.T.Advance(20, realTime: true);
 
         Assert.Equal(-1, Taken);
@@ -62,7 +64,7 @@ public sealed class DailyRewardAdTests : IDisposable
     [Fact]
     public void WindowClosedBeforeTheAnswer_GrantsNothing()
     {
-        Window!.OnClickAds();
+        _rig.Profile.T.Tap(Window!.AdsButton);
         Window.Close();
         _rig.Profile.T.Advance(4, realTime: true);
         Assert.Equal(-1, Taken);
@@ -72,7 +74,7 @@ public sealed class DailyRewardAdTests : IDisposable
     public void RequestCancelledByANewerOne_OfTheSameSource_NeverPaysTheWindow()
     {
         var window = Window!;
-        window.OnClickAds();
+        _rig.Profile.T.Tap(window.AdsButton);
         var other = new List<bool>();
         _ads.RequestRewardedVideo(AdSource.GetDailyRewardExtra, "", other.Add);
         _rig.Profile.T.Advance(4, realTime: true);

@@ -39,7 +39,7 @@ public class DialogTests
         Assert.True(kit.Windows.IsClosed<WindowConfirm>());
 
         kit.Windows.Show<WindowConfirm>()!.Initialize(null, null, "a", "b");
-        confirm.OnClickOk();
+        kit.Tap(Button(confirm, "Ok"));
         Assert.Equal(0, oks);
     }
 
@@ -160,6 +160,7 @@ public class DialogTests
         var dialog = kit.Windows.Show<WindowContinueGame>()!;
         dialog.Initialize(() => runs.Add("continue"), () => runs.Add("no"));
         kit.Tap(Button(dialog, "Continue"));
+        // A closed dialog has no button left to tap; a late click must still not run its other action.
         dialog.OnClickNo();
 
         kit.Windows.Show<WindowContinueGame>()!.Initialize(() => runs.Add("continue"), () => runs.Add("no"));

@@ -20,8 +20,8 @@ public sealed class BattleWindowsPortTests
         rig.Runtime.Ui.UpdateCanvases();
         rig.T.Tap(rig.Controller!.Ui!.PauseButton!);
         var pause = rig.Windows.Get<WindowPause>()!;
-        pause.OnClickHome();
-        rig.Windows.Get<WindowConfirm>()!.OnClickOk();
+        rig.T.Tap(pause.GiveUpButton);
+        rig.T.Tap(rig.Windows.Get<WindowConfirm>()!.FindButton("Ok"));
 
         // The start's windows in their order, then the booster's wait, the pause and the lost run's result.
         var start = new[] { "RegisterTemplates", "ShowBattleTextsAndFadeIn", "CloseHome", "ShowHealthCanvas", "CloseHealthCanvas", "CloseFade", "ShowBooster", "ShowHealthCanvas", "CloseFade" };

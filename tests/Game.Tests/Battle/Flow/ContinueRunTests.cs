@@ -55,7 +55,7 @@ public sealed class ContinueRunTests : IDisposable
         Offer();
         Assert.NotNull(Confirm);
 
-        Confirm!.OnClickCancel();
+        _rig.Tap(Confirm!.FindButton("Cancel"));
 
         Assert.Equal((0, 1), (_done, _inter));
         Assert.False(PlayerPrefsHelper.IsExist(PlayerPrefsType.GameData));
@@ -68,7 +68,7 @@ public sealed class ContinueRunTests : IDisposable
         SaveRun(level: 2, health: 80);
         Offer();
 
-        Confirm!.OnClickOk();
+        _rig.Tap(Confirm!.FindButton("Ok"));
 
         Assert.Equal((1, 0), (_done, _inter));
         var run = Dto.GameData.Get()!;

@@ -151,7 +151,7 @@ public sealed class ControllerTests
         Assert.Equal(0, Run.Health);
 
         rig.Player.Wallet.Add(ProfilerWalletCurrencyType.Crystals, SettingsProvider.Instance.Settings.ResurrectCoast);
-        window!.OnClickBuy();
+        rig.T.Tap(window!.BuyButton);
         var second = controller.Player!;
         Assert.Equal(place, second.Transform.Position);
         rig.T.Step();

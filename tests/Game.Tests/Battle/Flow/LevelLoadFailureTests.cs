@@ -87,7 +87,7 @@ public sealed class LevelLoadFailureTests : IDisposable
         rig.T.Log.ExpectError("Error Continue");
 
         rig.App.InitializeSaveGame(() => done++, () => inter++);
-        WindowManager.Instance!.Get<WindowConfirm>()!.OnClickOk();
+        rig.T.Tap(WindowManager.Instance!.Get<WindowConfirm>()!.FindButton("Ok"));
 
         Assert.Equal((0, 1), (done, inter));
         Assert.False(PlayerPrefsHelper.IsExist(PlayerPrefsType.GameData));

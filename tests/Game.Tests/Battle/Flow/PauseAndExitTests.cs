@@ -30,7 +30,7 @@ public sealed class PauseAndExitTests
         Assert.NotNull(pause);
         Assert.Equal(0f, rig.Runtime.Clock.TimeScale);
         Assert.True(pause!.GiveUpButton.GameObject.ActiveSelf);
-        pause.OnClickPlay();
+        rig.T.Tap(pause.ResumeButton);
         rig.T.Step();
         Assert.Equal(1f, rig.Runtime.Clock.TimeScale);
     }
@@ -43,8 +43,7 @@ public sealed class PauseAndExitTests
         var heard = 0;
         rig.Controller!.Subscribe<SettingsAudioChangeEvent>(_ => heard++);
 
-        pause.SoundToggle.SetIsOnWithoutNotify(false);
-        pause.OnClickSound();
+        rig.T.Tap(pause.SoundToggle);
 
         Assert.False(PlayerPrefsHelper.LoadDefault(PlayerPrefsType.SoundOn, true));
         Assert.Equal(1, heard);
@@ -57,8 +56,8 @@ public sealed class PauseAndExitTests
         var controller = rig.Controller!;
         var pause = rig.Windows.Show<WindowPause>(new WindowManager.WindowSettings { Pause = true })!;
 
-        pause.OnClickHome();
-        rig.Windows.Get<WindowConfirm>()!.OnClickOk();
+        rig.T.Tap(pause.GiveUpButton);
+        rig.T.Tap(rig.Windows.Get<WindowConfirm>()!.FindButton("Ok"));
 
         Assert.Equal(BattleSceneStateType.EndGame, controller.State);
         Assert.True(controller.IsLoose);
@@ -80,6 +79,7 @@ public sealed class PauseAndExitTests
         var pause = rig.Windows.Show<WindowPause>(new WindowManager.WindowSettings { Pause = true })!;
 
         Assert.False(pause.GiveUpButton.GameObject.ActiveSelf);
+        // The hidden button cannot be tapped; its handler must refuse on its own too.
         pause.OnClickHome();
         Assert.Equal(BattleSceneStateType.InProgress, controller.State);
     }

@@ -9,17 +9,18 @@ public class MovementModuleTests
     // A unit whose centre is its foot point, so a jump's distance is the distance between ground points.
     private static (BattleSceneUnit Unit, BattleSceneUnitModuleMovement Move) Bare(MovementRig rig, int x, int y)
     {
-        var go = new GameObject(rig.Runtime, "bare");
-        go.SetActive(false);
-        var unit = go.AddComponent<BattleSceneUnit>();
-        var body = go.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        unit.Rigidbody = body;
-        var move = new GameObject(rig.Runtime, "movement", go.Transform).AddComponent<BattleSceneUnitModuleMovement>();
-        unit.Modules.Add(move);
-        go.SetActive(true);
+        BattleSceneUnitModuleMovement move = null!;
+        var unit = new UnitBody<BattleSceneUnit>(rig.Runtime, "bare")
+            .With(u =>
+            {
+                var body = u.GameObject.AddComponent<Rigidbody>();
+                body.IsKinematic = true;
+                u.Rigidbody = body;
+            })
+            .WithModule<BattleSceneUnitModuleMovement>("movement", m => move = m)
+            .Build();
         // Placed at the cell's centre: initialisation snaps it down onto the ground point.
-        go.Transform.Position = rig.Cell(x, y).Position;
+        unit.Transform.Position = rig.Cell(x, y).Position;
         unit.Data = new Static.Unit { Id = "bare", AvailableStates = [true, false, true, true] };
         rig.Test.Log.ExpectError("Not existed module !! BattleSceneUnitDamageModuleHandler");
         unit.Initialize(rig.Controller, null);

@@ -188,18 +188,12 @@ public class EntityTests
     public void Initialize_DrivesTheModulesInListOrder_AndAgainForTheNextLife()
     {
         using var rig = new BattleRig();
-        var go = new GameObject(rig.Runtime, "unit");
-        go.SetActive(false);
-        var unit = go.AddComponent<BattleSceneUnit>();
         var calls = new List<string>();
-        foreach (var name in new[] { "a", "b" })
-        {
-            var module = new GameObject(rig.Runtime, name, go.Transform).AddComponent<RecordingModule>();
-            module.Calls = calls;
-            unit.Modules.Add(module);
-        }
         rig.Test.Log.ExpectError("Not existed module !! BattleSceneUnitDamageModuleHandlerunit");
-        go.SetActive(true);
+        var unit = new UnitBody<BattleSceneUnit>(rig.Runtime, "unit")
+            .WithModule<RecordingModule>("a", module => module.Calls = calls)
+            .WithModule<RecordingModule>("b", module => module.Calls = calls)
+            .Build();
 
         unit.Initialize(rig.Controller, null);
         unit.SetAvailableState(UnitStateType.IsDead, true);

@@ -234,6 +234,7 @@ public class EquipmentPageTests
         var before = rig.T.Log.Errors.Count();
         var bare = rig.Runtime.Instantiate(rig.Runtime.Resources.Load<Duskwater.Engine.Prefab>(WindowHomeInventory.EntryTemplate)!).GetComponent<WindowHomeInventoryUnEquipItem>()!;
         rig.T.Log.ExpectError("null");
+        // A bare entry is in no window a finger could reach; the call shows its click without an item only logs.
         bare.OnClick();
         Assert.Equal("null", rig.T.Log.Errors.Skip(before).Single());
     }

@@ -109,7 +109,7 @@ public class ItemInfoTests
         var gold = rig.Player.Wallet.Get(ProfilerWalletCurrencyType.Gold);
         Assert.False(window.UpgradeButton.Interactable);
 
-        window.OnClickUp();
+        rig.Tap(window.UpgradeButton);
         Assert.Equal(gold, rig.Player.Wallet.Get(ProfilerWalletCurrencyType.Gold));
         Assert.Equal(0, item.Level);
 
@@ -137,7 +137,7 @@ public class ItemInfoTests
         wallet.Remove(ProfilerWalletCurrencyType.Gold, wallet.Get(ProfilerWalletCurrencyType.Gold) - (window.Price - shortBy));
         wallet.Remove(ProfilerWalletCurrencyType.Crystals, wallet.Get(ProfilerWalletCurrencyType.Crystals) - crystals);
 
-        window.OnClickUp();
+        rig.Tap(window.UpgradeButton);
         if (crystalExchanges.Length > 0)
             rig.Connections.LastExchangeContinuation!();
 
@@ -159,7 +159,7 @@ public class ItemInfoTests
         var weapon = rig.Player.Inventory.GetWearItemBySlot(SlotType.Weapon)!;
         var window = Open(rig, weapon);
         Assert.False(window.WearUnWearButton.Interactable);
-        window.OnClickApply();
+        rig.Tap(window.WearUnWearButton);
         Assert.Same(weapon, rig.Player.Inventory.GetWearItemBySlot(SlotType.Weapon));
 
         var implant = AtLevel(rig, "item_implant_target_lens", 0, ready: false);
@@ -167,10 +167,10 @@ public class ItemInfoTests
         Assert.Equal(LocalizationHelper.GetLocale(WindowItemInfo.WearKey), window.WearUnWearText);
         Assert.StartsWith("3% + ", window.StatLines.Single().ValueText, StringComparison.Ordinal);
 
-        window.OnClickApply();
+        rig.Tap(window.WearUnWearButton);
         Assert.Equal(SlotType.Implant1, window.Slot);
         Assert.Equal(LocalizationHelper.GetLocale(WindowItemInfo.UnWearKey), window.WearUnWearText);
-        window.OnClickApply();
+        rig.Tap(window.WearUnWearButton);
         Assert.Equal(SlotType.Usual, window.Slot);
         Assert.True(rig.Player.Inventory.Items.ContainsKey(implant.StaticItem.Id));
     }

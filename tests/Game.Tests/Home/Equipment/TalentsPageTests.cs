@@ -79,8 +79,9 @@ public class TalentsPageTests
 
         rig.Tap(page.LearnButton);
         Assert.True(page.IsWork);
-        page.OnClickTeachTalent();
-        var frames = rig.T.RunUntil(() =>
+        rig.Tap(page.LearnButton);
+        // The roll began on the release frame of the first tap, and the second tap's two frames were rolling too.
+        var frames = 3 + rig.T.RunUntil(() =>
         {
             glowed.UnionWith(withTalent.Where(b => b.GlowAlpha > 0f).Select(b => b.Talent!.Id));
             return !page.IsWork;
@@ -108,8 +109,9 @@ public class TalentsPageTests
             button.Initialize(null);
         Assert.Equal(TalentsType.Glory, page.Talents[0].Talent!.TalentType);
 
-        page.OnClickTeachTalent();
-        var frames = rig.T.RunUntil(() => !page.IsWork, "the roll", 600);
+        rig.Tap(page.LearnButton);
+        // The roll began on the tap's release frame.
+        var frames = 1 + rig.T.RunUntil(() => !page.IsWork, "the roll", 600);
 
         Assert.InRange(frames / 60f, 0.74f, 0.8f);
         Assert.NotNull(rig.Player.Talents.GetTalent(TalentsType.Glory));
@@ -123,7 +125,7 @@ public class TalentsPageTests
         using var rig = AtTalents();
         var page = Page(rig);
         var gold = rig.Player.Wallet.Get(ProfilerWalletCurrencyType.Gold);
-        page.OnClickTeachTalent();
+        rig.Tap(page.LearnButton);
         rig.T.Step(10);
         if (what == "learned meanwhile")
             rig.Player.Talents.AddTalent(Row(TalentsType.Glory));
@@ -147,7 +149,7 @@ public class TalentsPageTests
         wallet.Remove(ProfilerWalletCurrencyType.Gold, wallet.Get(ProfilerWalletCurrencyType.Gold));
         wallet.Remove(ProfilerWalletCurrencyType.Crystals, wallet.Get(ProfilerWalletCurrencyType.Crystals));
 
-        page.OnClickTeachTalent();
+        rig.Tap(page.LearnButton);
 
         Assert.False(page.IsWork);
         Assert.Equal([(int)GoldShortfall.CrystalsFor(TalentsHelper.GetLevelTalentPrice())], rig.Connections.Exchanges);
@@ -156,7 +158,7 @@ public class TalentsPageTests
         Assert.Equal([TalentsHelper.GetLevelTalentPrice()], rig.Connections.GoldExchanges);
         rig.Connections.LastExchangeContinuation!();
         Assert.True(page.IsWork);
-        page.OnClickTeachTalent();
+        rig.Tap(page.LearnButton);
         rig.T.RunUntil(() => !page.IsWork, "the roll", 600);
         Assert.Equal(1, TalentsHelper.GetTotalAvaliableTalents());
     }
@@ -167,7 +169,7 @@ public class TalentsPageTests
         using var rig = AtTalents();
         var page = Page(rig);
         var gold = rig.Player.Wallet.Get(ProfilerWalletCurrencyType.Gold);
-        page.OnClickTeachTalent();
+        rig.Tap(page.LearnButton);
         rig.T.Step(10);
 
         rig.Tap(rig.Home.BottomPanel.Toggle(0));

@@ -105,7 +105,7 @@ public class HomeWindowsTests
         Assert.True(ladder.IsBusy);
 
         var gold = rig.Player.Wallet.Get(ProfilerWalletCurrencyType.Gold);
-        ladder.OnClickTake();
+        rig.Tap(ladder.TakeButton);
         Assert.Equal(-1, rig.Player.LastRewardTaken);
 
         rig.T.RunUntil(() => !ladder.IsBusy, "the ladder at its first row", 120);
@@ -116,7 +116,7 @@ public class HomeWindowsTests
         rig.Tap(ladder.TakeButton);
         Assert.Equal(0, rig.Player.LastRewardTaken);
         Assert.Equal(gold + rows[0].Currency.Where(c => c.Type == ProfilerWalletCurrencyType.Gold).Sum(c => c.Amount), rig.Player.Wallet.Get(ProfilerWalletCurrencyType.Gold));
-        ladder.OnClickTake();
+        rig.Tap(ladder.TakeButton);
         Assert.Equal(0, rig.Player.LastRewardTaken);
 
         rig.T.RunUntil(() => !ladder.IsBusy && ladder.Selected == 1, "the ladder at its next row", 200);

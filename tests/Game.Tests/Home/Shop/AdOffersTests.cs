@@ -32,7 +32,7 @@ public sealed class AdOffersTests : IDisposable
         for (var i = 0; i < 3; i++)
         {
             Assert.True(row.AdsShown && !row.GetShown);
-            row.OnClickShow();
+            _rig.T.Tap(row.AdsButton);
             Assert.Equal(AdSource.GetSpecialPack, _rig.Ads.Waiting!.Source);
             _rig.Ads.Answer(true);
             counts.Add(row.CounterText);
@@ -50,8 +50,8 @@ public sealed class AdOffersTests : IDisposable
         var first = Row(window, "shop_pack_special_small_ads_offer_1");
         var second = Row(window, "shop_pack_special_big_ads_offer_1");
 
-        first.OnClickShow();
-        second.OnClickShow();
+        _rig.T.Tap(first.AdsButton);
+        _rig.T.Tap(second.AdsButton);
         _rig.Ads.Answer(true);
 
         Assert.Equal((0, 1), (first.Offer!.AdsSeen, second.Offer!.AdsSeen));
@@ -72,7 +72,7 @@ public sealed class AdOffersTests : IDisposable
                 offer.AddAdsSeen();
         }
         var tiny = Row(window, "shop_pack_special_tiny_ads_offer_1");
-        tiny.OnClickGet();
+        _rig.T.Tap(tiny.GetButton);
         _rig.T.Step();
         Assert.True(_rig.Gold > gold);
         Assert.Equal(count - 1, window.Rows.Count);
@@ -81,7 +81,7 @@ public sealed class AdOffersTests : IDisposable
         while (_rig.Windows.Get<WindowSpecialOfferAds>() is { } open && open.Rows.Count > 0)
         {
             _rig.CloseRewards();
-            open.Rows[0].OnClickGet();
+            _rig.T.Tap(open.Rows[0].GetButton);
             _rig.T.Step();
         }
         Assert.True(_rig.Windows.IsClosed<WindowSpecialOfferAds>());

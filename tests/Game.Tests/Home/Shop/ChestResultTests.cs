@@ -29,6 +29,13 @@ public sealed class ChestResultTests : IDisposable
         return window;
     }
 
+    // The window's canvas takes its scale on the next frame; a finger can only tap what is drawn.
+    private void Tap(Duskwater.Engine.UI.Button button)
+    {
+        _rig.Profile.T.Step();
+        _rig.Profile.T.Tap(button);
+    }
+
     [Fact]
     public void Reveal_ShowsTheTilesOneByOneOnGameTime_ThenTheButtons()
     {
@@ -75,7 +82,7 @@ public sealed class ChestResultTests : IDisposable
 
         Assert.False(window.BuyButton.GameObject.ActiveSelf);
         Assert.False(window.KeysButton.GameObject.ActiveSelf);
-        window.OnClickBuy();
+        Tap(window.BuyButton);
         Assert.Empty(_bought);
     }
 
@@ -94,7 +101,7 @@ public sealed class ChestResultTests : IDisposable
         Assert.True(window.BuyButton.GameObject.ActiveSelf);
         Assert.Equal((price.ToString(System.Globalization.CultureInfo.InvariantCulture), shown), (window.FullPrice, window.SalePrice));
 
-        window.OnClickBuy();
+        Tap(window.BuyButton);
         Assert.Equal(500 - int.Parse(shown, System.Globalization.CultureInfo.InvariantCulture), _rig.Crystals);
         Assert.Equal([_pack], _bought);
     }
@@ -108,7 +115,7 @@ public sealed class ChestResultTests : IDisposable
 
         Assert.True(window.KeysButton.GameObject.ActiveSelf);
         Assert.False(window.BuyButton.GameObject.ActiveSelf);
-        window.OnClickKeys();
+        Tap(window.KeysButton);
         Assert.Equal(1, _rig.Player.Wallet.Get(ProfilerWalletCurrencyType.KeysUsual));
         Assert.Equal([_pack], _bought);
     }
@@ -125,7 +132,7 @@ public sealed class ChestResultTests : IDisposable
         var window = Show();
         Assert.Equal("80", window.SalePrice);
 
-        window.OnClickBuy();
+        Tap(window.BuyButton);
 
         Assert.Equal(70, _rig.Crystals);
         Assert.Empty(_bought);

@@ -86,17 +86,20 @@ public sealed class ChestTests : IDisposable
     public void Tile_KeysAndCrystals_OpenThroughTheShop_AndShortOfCrystalsNothingIsSpent()
     {
         Give(ChestRarity.Rare, Hold.Key);
-        Tile(ChestRarity.Rare).OnClickKeys();
+        _rig.T.Tap(Tile(ChestRarity.Rare).KeyButton);
         Assert.Equal(1, _rig.Player.Wallet.Get(ProfilerWalletCurrencyType.KeysRare));
+        // The opened chest's cards cover the shop until they are put away.
+        _rig.Windows.Close(_rig.Windows.Get<WindowChestItemsReward>()!, false, false);
+        _rig.T.Step();
 
         Give(ChestRarity.Usual, Hold.Nothing);
         _rig.SetCrystals(39);
-        Tile(ChestRarity.Usual).OnClickBuy();
+        _rig.T.Tap(Tile(ChestRarity.Usual).BuyButton);
         Assert.Equal(39, _rig.Crystals);
         Assert.NotNull(_rig.Windows.Get<WindowBlackLineWarning>());
 
         _rig.SetCrystals(40);
-        Tile(ChestRarity.Usual).OnClickBuy();
+        _rig.T.Tap(Tile(ChestRarity.Usual).BuyButton);
         Assert.Equal(0, _rig.Crystals);
         Assert.Equal([ChestRarity.Rare, ChestRarity.Usual], _opened.Select(c => c.Rarity));
         Assert.NotNull(_rig.Windows.Get<WindowChestItemsReward>());
@@ -109,7 +112,7 @@ public sealed class ChestTests : IDisposable
         Give(ChestRarity.Usual, Hold.Charge);
         var tile = Tile(ChestRarity.Usual);
 
-        tile.OnClickAds();
+        _rig.T.Tap(tile.AdsButton);
         _rig.Pump(() => _rig.Ads.Requests.Count == 1, "the tile's video");
         Assert.Equal(AdSource.GetChestUsual, _rig.Ads.Requests[0].Source);
         _rig.Ads.Answer(false);
@@ -124,7 +127,7 @@ public sealed class ChestTests : IDisposable
     {
         Give(ChestRarity.Usual, Hold.Charge);
 
-        Tile(ChestRarity.Usual).OnClickAds();
+        _rig.T.Tap(Tile(ChestRarity.Usual).AdsButton);
         _rig.Pump(() => _rig.Windows.IsOpen<WindowAlarm>(), "the network alarm");
 
         Assert.Empty(_rig.Ads.Requests);
@@ -137,13 +140,13 @@ public sealed class ChestTests : IDisposable
         _rig.Online();
         Give(ChestRarity.Usual, Hold.Charge);
         var tile = Tile(ChestRarity.Usual);
-        tile.OnClickAds();
+        _rig.T.Tap(tile.AdsButton);
         _rig.Pump(() => _rig.Ads.Requests.Count == 1, "the tile's video");
 
-        tile.OnClickView();
+        _rig.T.Tap(tile.ViewButton);
         var window = _rig.Windows.Get<WindowChest>()!;
         Assert.True(window.AdsShown);
-        window.OnClickAds();
+        _rig.T.Tap(window.AdsButton);
         _rig.Pump(() => _rig.Ads.Requests.Count == 2, "the window's video");
         // The window's request cancelled the tile's: that wait is over, with nothing granted.
         Assert.False(tile.WaitsForVideo);
@@ -162,8 +165,8 @@ public sealed class ChestTests : IDisposable
     {
         Give(ChestRarity.Rare, Hold.Charge);
 
-        Tile(ChestRarity.Rare).OnClickOpen();
-        Tile(ChestRarity.Rare).OnClickOpen();
+        _rig.T.Tap(Tile(ChestRarity.Rare).OpenButton);
+        _rig.T.Tap(Tile(ChestRarity.Rare).OpenButton);
 
         Assert.Equal([ChestRarity.Rare], _opened.Select(c => c.Rarity));
         Assert.Equal(0, Counter(ChestRarity.Rare).Current);
@@ -194,13 +197,13 @@ public sealed class ChestTests : IDisposable
         var window = ShopWindows.ShowChest(ChestRarity.Rare)!;
         Assert.Equal("150", window.BuyPrice);
 
-        window.OnClickBuy();
+        _rig.T.Tap(window.BuyButton);
         Assert.Equal(50, _rig.Windows.Get<WindowExchangeCrystals>()!.Amount);
         Assert.Equal(100, _rig.Crystals);
 
         _rig.Windows.Close<WindowExchangeCrystals>(false, false);
         _rig.SetCrystals(150);
-        window.OnClickBuy();
+        _rig.T.Tap(window.BuyButton);
         Assert.Equal(0, _rig.Crystals);
         Assert.True(_rig.Windows.IsClosed<WindowChest>());
         Assert.Single(_opened);

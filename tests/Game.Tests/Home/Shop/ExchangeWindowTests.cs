@@ -103,7 +103,7 @@ public sealed class ExchangeWindowTests : IDisposable
         var resumed = 0;
         var window = ShopWindows.ShowExchangeCrystals(50, () => resumed++)!;
 
-        window.OnClickBuy();
+        _rig.T.Tap(window.BuyButton);
         _rig.Store.Dialog!.Answer(StorePurchaseDialog.Choice.Cancel);
         _rig.T.Step();
         Assert.True(_rig.Windows.IsOpen<WindowExchangeCrystals>());
@@ -114,7 +114,7 @@ public sealed class ExchangeWindowTests : IDisposable
         Assert.True(_rig.Windows.IsClosed<WindowShopReward>());
         Assert.Equal(0, resumed);
 
-        window.OnClickBuy();
+        _rig.T.Tap(window.BuyButton);
         _rig.Store.Dialog!.Answer(StorePurchaseDialog.Choice.Buy);
         _rig.T.Step();
         Assert.Equal(1, resumed);
@@ -154,12 +154,12 @@ public sealed class ExchangeWindowTests : IDisposable
         _rig.SetCrystals(4);
         var gold = _rig.Gold;
 
-        window.OnClickBuy();
+        _rig.T.Tap(window.BuyButton);
         Assert.Equal((4L, gold, 0), (_rig.Crystals, _rig.Gold, resumed));
         Assert.True(_rig.Windows.IsOpen<WindowExchangeGold>());
 
         _rig.SetCrystals(5);
-        window.OnClickBuy();
+        _rig.T.Tap(window.BuyButton);
         Assert.Equal((0L, gold + 250, 1), (_rig.Crystals, _rig.Gold, resumed));
         Assert.True(_rig.Windows.IsClosed<WindowExchangeGold>());
         Assert.True(_rig.T.Log.Contains(SimulatedAnalyticsPlatform.DesignLinePrefix + "buy_gold_by_crystals_10"));
@@ -179,11 +179,11 @@ public sealed class ExchangeWindowTests : IDisposable
         _rig.StoreReady();
         _rig.SetCrystals(70);
         _rig.Windows.Show<WindowBuyEnergy>()!.Initialize(null);
-        _rig.Windows.Get<WindowBuyEnergy>()!.OnClickBuy();
+        _rig.T.Tap(_rig.Windows.Get<WindowBuyEnergy>()!.ButtonNamed("Buy"));
 
         var exchange = _rig.Windows.Get<WindowExchangeCrystals>()!;
         Assert.Equal(30, exchange.Amount);
-        exchange.OnClickBuy();
+        _rig.T.Tap(exchange.BuyButton);
         _rig.Store.Dialog!.Answer(StorePurchaseDialog.Choice.Buy);
         _rig.T.Step();
 

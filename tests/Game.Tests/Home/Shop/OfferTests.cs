@@ -51,11 +51,11 @@ public sealed class OfferTests : IDisposable
         Assert.Equal(3, Carousel.PlusSigns);
         var first = Carousel.BackgroundColor;
 
-        Carousel.OnClickNext();
+        _rig.TapOnPage(Carousel.FindButton("Next"));
         Assert.Same(offers[1], Carousel.CurrentOffer);
         Assert.NotEqual(first, Carousel.BackgroundColor);
-        Carousel.OnClickPrev();
-        Carousel.OnClickPrev();
+        _rig.TapOnPage(Carousel.FindButton("Prev"));
+        _rig.TapOnPage(Carousel.FindButton("Prev"));
         Assert.Same(offers[0], Carousel.CurrentOffer);
     }
 
@@ -172,6 +172,7 @@ public sealed class OfferTests : IDisposable
         ProfileContext.Of(_rig.Runtime).Windows.ShowSpecialOffer([.. offers], false);
 
         _rig.SetCrystals(50);
+        // A purchase made anywhere, not a tap: the popup covers the page.
         _rig.Page.Gold[0].OnClickBuy();
 
         Assert.True(_rig.Windows.IsClosed<WindowSpecialOffer>());

@@ -44,7 +44,7 @@ public sealed class ShopPageTests : IDisposable
         Assert.True(tile.BandShown && tile.RibbonShown);
         Assert.Equal("+<color=#92D30F>80</color> bonus", tile.SubtitleText);
 
-        tile.OnClickBuy();
+        _rig.TapOnPage(tile.FindButton("Card"));
         _rig.Store.Dialog!.Answer(StorePurchaseDialog.Choice.Buy);
         _rig.T.Step();
 
@@ -79,7 +79,7 @@ public sealed class ShopPageTests : IDisposable
         _rig.SetCrystals(49);
         var gold = _rig.Gold;
 
-        tile.OnClickBuy();
+        _rig.TapOnPage(tile.FindButton("Card"));
         Assert.Equal("Not enough crystals", _rig.Windows.Get<WindowBlackLineWarning>()!.Title.Text);
         _rig.T.Step(2);
         _rig.T.Advance(1.5, realTime: true);
@@ -90,7 +90,7 @@ public sealed class ShopPageTests : IDisposable
         Assert.Equal(Page.TargetOf(Page.CrystalsSection.Transform.GetSiblingIndex()), Page.ScrollPosition, 1f);
 
         _rig.SetCrystals(50);
-        tile.OnClickBuy();
+        _rig.TapOnPage(tile.FindButton("Card"));
         Assert.Equal((0L, gold + 1200), (_rig.Crystals, _rig.Gold));
         Assert.Equal(["1200"], _rig.Windows.Get<WindowShopReward>()!.Tiles.Select(t => t.Amount));
     }

@@ -56,6 +56,18 @@ internal sealed class ShopRig : IDisposable
         T.Step(2);
     }
 
+    /// <summary>Brings the shop's section holding <paramref name="target"/> to the top of the view, as a swipe would, and taps it.</summary>
+    public void TapOnPage(Duskwater.Engine.Component target)
+    {
+        var content = Page.ItemsScroll.Content!.Transform;
+        var section = target.Transform;
+        while (section.Parent != content)
+            section = section.Parent!;
+        Page.ScrollTo(section.GetSiblingIndex(), true);
+        T.Step();
+        T.Tap(target);
+    }
+
     /// <summary>One second on the calendar clock and the game's, so the one-second tick comes.</summary>
     public void Tick(long seconds = 1)
     {

@@ -30,7 +30,7 @@ public sealed class SubscriptionTests : IDisposable
     public void TheTilesTap_OpensTheOffer_WithTheStorePrice()
     {
         _rig.StoreReady();
-        _rig.Page.Subscriptions[0].OnClickBuy();
+        _rig.T.Tap(_rig.Page.Subscriptions[0].FindButton("Card"));
 
         var window = _rig.Windows.Get<WindowSubscription>()!;
         Assert.Equal("Subscribe for 4.99 USD", window.PriceText);
@@ -63,7 +63,7 @@ public sealed class SubscriptionTests : IDisposable
         _rig.T.Step();
 
         _rig.Home.Tap(window.BuyButton);
-        window.OnClickDescription();
+        _rig.T.Tap(window.Description);
 
         Assert.Empty(_rig.Opened);
     }
@@ -74,10 +74,12 @@ public sealed class SubscriptionTests : IDisposable
         _rig.StoreReady();
         var window = ShopWindows.ShowSubscription(_pack)!;
         _rig.SetCrystals(50);
+        // A purchase made anywhere, not a tap: the offer covers the page.
         _rig.Page.Gold[0].OnClickBuy();
         Assert.True(_rig.Windows.IsOpen<WindowSubscription>());
+        _rig.CloseRewards();
 
-        window.OnClickBuy();
+        _rig.T.Tap(window.BuyButton);
         _rig.Store.Dialog!.Answer(StorePurchaseDialog.Choice.Buy);
         _rig.T.Step();
 

@@ -142,7 +142,7 @@ public class AngelAndBoosterWindowTests : IDisposable
         window.OnClickBooster2Ads();
         Assert.Equal(before, Crystals);
         Assert.Empty(_rig.Ads.Requested);
-        window.OnClickNoThanks();
+        _rig.Tap(window.NoThanks);
 
         _rig.Run([.. families.Select(f => f.MaxBy(a => a.Level)!.Id)]);
         _rig.Show<WindowBattleSceneBooster>(pause: false).Initialize(null);

@@ -56,14 +56,11 @@ internal sealed class BattleWindowRig : IDisposable
     public BattleSceneUnitPlayer PlayerUnit()
     {
         T.Log.ExpectError("Not existed module !! ");
-        var go = new GameObject(Runtime, "player");
-        go.SetActive(false);
-        var unit = go.AddComponent<BattleSceneUnitPlayer>();
-        unit.Modules.Add(new GameObject(Runtime, "damage", go.Transform).AddComponent<BattleSceneUnitDamageModuleHandler>());
-        unit.Modules.Add(new GameObject(Runtime, "action", go.Transform).AddComponent<BattleSceneUnitModuleAction>());
-        unit.Modules.Add(new GameObject(Runtime, "ability", go.Transform).AddComponent<BattleSceneUnitModuleAbility>());
-        go.SetActive(true);
-        return unit;
+        return new UnitBody<BattleSceneUnitPlayer>(Runtime, "player")
+            .WithModule<BattleSceneUnitDamageModuleHandler>("damage")
+            .WithModule<BattleSceneUnitModuleAction>("action")
+            .WithModule<BattleSceneUnitModuleAbility>("ability")
+            .Build();
     }
 
     public T Show<T>(bool pause = true, bool currencyPanel = false) where T : WindowBase =>

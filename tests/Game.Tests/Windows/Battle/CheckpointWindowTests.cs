@@ -102,7 +102,7 @@ public class CheckpointWindowTests : IDisposable
         Hold(ProfilerWalletCurrencyType.Gold, row.Cost.Amount - 250);
         Hold(ProfilerWalletCurrencyType.Crystals, crystals);
         var window = Offer(4);
-        window.OnClickBuy();
+        _rig.Tap(window.BuyButton);
         if (crystals == 0)
         {
             Assert.Equal([1], _rig.Exchange.Asked);
@@ -122,7 +122,7 @@ public class CheckpointWindowTests : IDisposable
         var row = Row(7);
         Assert.Equal(ProfilerWalletCurrencyType.Crystals, row.Cost.Type);
         Hold(ProfilerWalletCurrencyType.Crystals, row.Cost.Amount - 5);
-        Offer(7).OnClickBuy();
+        _rig.Tap(Offer(7).BuyButton);
         Assert.Equal([5], _rig.Exchange.Asked);
         Assert.Null(CheckpointHelper.LoadAndSelect("stage_0"));
         _rig.Exchange.Complete(_rig.Player);
@@ -201,7 +201,7 @@ public class CheckpointWindowTests : IDisposable
         Assert.Equal(0, window.Level);
         Assert.DoesNotContain(window.Choices, c => c.GameObject.ActiveSelf);
         Assert.True(window.NextButton.Interactable);
-        window.OnClickNext();
+        _rig.Tap(window.NextButton);
         Assert.Equal(1, _next);
         Assert.Equal(0, Dto.GameData.Get()!.Level);
     }

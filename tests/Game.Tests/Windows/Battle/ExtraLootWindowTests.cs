@@ -87,8 +87,8 @@ public class ExtraLootWindowTests : IDisposable
         var window = Show();
         _rig.Tap(window.BuyButton);
         Assert.True(window.IsLocked);
-        window.OnClickBuy();
-        window.OnClickClose();
+        _rig.Tap(window.BuyButton);
+        _rig.Tap(window.CloseButton);
         _rig.Ads.Complete(AdSource.GetEndGameExtraLoot, true);
         Assert.Equal(crystals - 20, _rig.Player.Wallet.Get(ProfilerWalletCurrencyType.Crystals));
         Assert.True(Open);
@@ -113,7 +113,7 @@ public class ExtraLootWindowTests : IDisposable
         _rig.Player.Wallet.Remove(ProfilerWalletCurrencyType.Crystals, _rig.Player.Wallet.Get(ProfilerWalletCurrencyType.Crystals));
         _rig.Player.Wallet.Add(ProfilerWalletCurrencyType.Crystals, 12);
         var window = Show();
-        window.OnClickBuy();
+        _rig.Tap(window.BuyButton);
         Assert.Equal([8], _rig.Exchange.Asked);
         Assert.False(window.IsLocked);
         _rig.Exchange.Complete(_rig.Player);

@@ -69,7 +69,7 @@ public class LevelUpChoiceTests : IDisposable
         Assert.True(Open);
         _rig.T.Advance(0.5, realTime: true);
         var first = window.Reels[0].Selected!.Id;
-        window.Reels[1].OnClick();
+        _rig.Tap(window.Reels[1]);
         _rig.T.Advance(0.5, realTime: true);
 
         Assert.False(Open);
@@ -87,14 +87,14 @@ public class LevelUpChoiceTests : IDisposable
         Assert.Equal(1, window.Waiting);
 
         _rig.T.Advance(2.1, realTime: true);
-        window.Reels[0].OnClick();
+        _rig.Tap(window.Reels[0]);
         _rig.T.Advance(0.5, realTime: true);
         Assert.True(Open);
         Assert.Equal([1], closes);
         Assert.All(window.Reels, r => Assert.Equal("", r.Title.Text));
 
         _rig.T.Advance(2.1, realTime: true);
-        window.Reels[0].OnClick();
+        _rig.Tap(window.Reels[0]);
         _rig.T.Advance(0.5, realTime: true);
 
         Assert.False(Open);

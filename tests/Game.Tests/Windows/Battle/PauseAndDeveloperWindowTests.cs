@@ -28,7 +28,7 @@ public class PauseAndDeveloperWindowTests : IDisposable
     {
         _rig.Run("ability_unit_player_reflection_2", "ability_gone", "ability_unit_player_double_shot");
 
-        _rig.Show<WindowPause>().OnClickPlay();
+        _rig.Tap(_rig.Show<WindowPause>().ResumeButton);
         _rig.T.Step();
         var window = _rig.Show<WindowPause>();
 
@@ -51,7 +51,7 @@ public class PauseAndDeveloperWindowTests : IDisposable
         Assert.True(_rig.Windows.IsOpen<WindowPause>());
         Assert.False(PlayerPrefsHelper.LoadDefault(PlayerPrefsType.SoundOn, true));
         Assert.Equal(1, changes);
-        _rig.Show<WindowPause>().OnClickPlay();
+        _rig.Tap(_rig.Show<WindowPause>().ResumeButton);
         Assert.False(_rig.Show<WindowPause>().SoundToggle.IsOn);
     }
 

@@ -78,12 +78,12 @@ public class ResurrectWindowTests : IDisposable
 
         _rig.Ads.Complete(AdSource.GetEnergy, true);
         Assert.True(window.IsCounting);
-        window.OnClickOkAds();
+        _rig.Tap(window.AdsButton);
         _rig.Ads.Complete(AdSource.GetResurrect, false);
         Assert.True(window.IsCounting);
         Assert.True(Open);
 
-        window.OnClickOkAds();
+        _rig.Tap(window.AdsButton);
         _rig.Ads.Complete(AdSource.GetResurrect, true);
         Assert.Equal((1, 0), (_ok, _cancel));
         Assert.False(Open);
@@ -156,7 +156,7 @@ public class ResurrectWindowTests : IDisposable
         Assert.Equal(["2", "75"], window.Cards.Select(c => c.Amount));
         Assert.Same(SpriteHelper.GetCurrencyIcon(ProfilerWalletCurrencyType.Gold), window.Cards[1].Picture);
 
-        window.OnClickCancel();
+        _rig.Tap(window.CancelButton);
         var empty = Show([Drop(DropType.Ability, "ability", 1)], gold: 0);
         Assert.False(empty.RewardTitleShown);
         Assert.Empty(empty.Cards);

@@ -40,7 +40,7 @@ public class RouletteWindowTests : IDisposable
         Assert.Equal(sectors.Count, sectors.Select(s => s.Id).Distinct().Count());
         var before = Money;
 
-        window.OnClickFreeSpin();
+        _rig.Tap(window.FreeSpinButton);
         Assert.False(window.FreeSpinButton.GameObject.ActiveSelf);
         _rig.T.RunUntil(() => window.Reward is not null && window.UnderArrow is not null, "the wheel stops", 20 * fps);
 
@@ -62,7 +62,7 @@ public class RouletteWindowTests : IDisposable
         run.AddGoal(Dto.GameData.Goal.RouletteFree);
         run.Save();
         var window = Show(WindowBattleSceneRoulette.RouletteMode.Random);
-        window.OnClickFreeSpin();
+        _rig.Tap(window.FreeSpinButton);
         _rig.T.RunUntil(() => window.Mode == WindowBattleSceneRoulette.RouletteMode.Ads, "the second offer", 1200);
 
         Assert.True(Open);
@@ -75,7 +75,7 @@ public class RouletteWindowTests : IDisposable
         _rig.Ads.Complete(AdSource.GetBooster, true);
         _rig.Ads.Complete(AdSource.GetFreeSpin, false);
         Assert.False(window.IsSpinning);
-        window.OnClickAdsSpin();
+        _rig.Tap(window.AdsSpinButton);
         Assert.Equal([AdSource.GetFreeSpin], _rig.Ads.Requested);
         _rig.Ads.Complete(AdSource.GetFreeSpin, true);
         Assert.False(window.CloseButton.GameObject.ActiveSelf);
@@ -108,7 +108,7 @@ public class RouletteWindowTests : IDisposable
         FortuneProvider.Instance.ItemList = [Row(("gold", FortuneRewardType.Gold, 150))];
         var before = _rig.Player.Wallet.Get(ProfilerWalletCurrencyType.Gold);
         var window = Show(WindowBattleSceneRoulette.RouletteMode.Lucky, stage: 3);
-        window.OnClickFreeSpin();
+        _rig.Tap(window.FreeSpinButton);
         _rig.T.RunUntil(() => !Open, "the single sector's spin", 1200);
 
         Assert.Equal(before + 150, _rig.Player.Wallet.Get(ProfilerWalletCurrencyType.Gold));
@@ -144,7 +144,7 @@ public class RouletteWindowTests : IDisposable
             var window = Show(WindowBattleSceneRoulette.RouletteMode.Lucky);
             var abilities = window.Sectors.Select(s => s.Id).ToList();
             Assert.Equal(abilities.Count, abilities.Distinct().Count());
-            window.OnClickFreeSpin();
+            _rig.Tap(window.FreeSpinButton);
             _rig.T.RunUntil(() => !Open, "the spin", 1200);
             Assert.DoesNotContain(AbilityOffer.HealId, Dto.GameData.Get()!.Abilities);
         }

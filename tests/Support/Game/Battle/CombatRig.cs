@@ -48,24 +48,7 @@ internal sealed class CombatRig : IDisposable
         CombatDummy.Create(Runtime, Controller, name, foot, health, 1, Color.White);
 
     /// <summary>A fresh weapon record (a pistol-like gun unless changed), added to the table under a unique id.</summary>
-    public static Static.Weapon Weapon(Action<Static.Weapon>? change = null)
-    {
-        var data = new Static.Weapon
-        {
-            Id = "test_gun_" + Guid.NewGuid().ToString("N")[..8],
-            WeaponType = WeaponType.Range,
-            ShotTime = 0.1f,
-            ShotCooldown = 0.5f,
-            Range = 10f,
-            AmmoDamage = 10,
-            AmmoCount = 1,
-            AmmoSpeed = 20f,
-            AmmoMoveType = ObjectMoveType.Direction,
-        };
-        change?.Invoke(data);
-        WeaponProvider.Instance.ItemList.Add(data);
-        return data;
-    }
+    public static Static.Weapon Weapon(Action<Static.Weapon>? change = null) => new WeaponRecord().With(change).Add();
 
     /// <summary>Arms a unit with a record, the way the arena does.</summary>
     public static BattleSceneWeapon Equip(BattleSceneUnit unit, Static.Weapon data) => CombatArena.Equip(unit, data.Id);

@@ -23,17 +23,8 @@ internal sealed class UnitRig : IDisposable
 
     public List<string> Calls { get; } = [];
 
-    public static Static.Unit Record(string id = "test_unit", int health = 100, bool canDie = true, bool canStun = true, params string[] abilities) => new()
-    {
-        Id = id,
-        Model = id,
-        Type = UnitType.Normal,
-        Health = health,
-        Stamina = 50,
-        MoveSpeed = 2f,
-        AvailableStates = [canDie, true, canStun, false],
-        Abilities = abilities,
-    };
+    public static Static.Unit Record(string id = "test_unit", int health = 100, bool canDie = true, bool canStun = true, params string[] abilities) =>
+        new UnitRecord(id).WithHealth(health).WithStates(canDie, true, canStun, false).WithAbilities(abilities).Build();
 
     public BattleSceneUnit Unit(Static.Unit data, params string[] recorders) => Unit<BattleSceneUnit, BattleSceneUnitDamageModuleHandler>(data, recorders);
 
@@ -53,40 +44,15 @@ internal sealed class UnitRig : IDisposable
         where TUnit : BattleSceneUnit, new()
         where THandler : BattleSceneUnitDamageModuleHandler, new()
     {
-        var go = new GameObject(runtime, name);
-        go.SetActive(false);
-        var unit = go.AddComponent<TUnit>();
-        var centre = new GameObject(runtime, "centre", go.Transform);
-        centre.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
-        unit.CenterMass = centre.Transform;
-        var body = go.AddComponent<Rigidbody>();
-        body.UseGravity = false;
-        unit.Rigidbody = body;
-        var part = new GameObject(runtime, "part", go.Transform);
-        MeshRenderer.Create(part, PrimitiveType.Cube, Color.White);
-        unit.PartsList.Add(part.AddComponent<BattleSceneUnitPart>());
-        var hitBox = new GameObject(runtime, "hitbox", centre.Transform);
-        hitBox.AddComponent<CapsuleCollider>().Height = 1.8f;
-        hitBox.AddComponent<DamageModuleHandlerTrigger>().EditorInitialize();
+        var body = new UnitBody<TUnit>(runtime, name).WithCentreAndHitBox();
         foreach (var label in recorders)
-        {
-            var recorder = Module<RecordingModule>(unit, "rec_" + label);
-            recorder.Label = label;
-            recorder.Calls = calls;
-        }
-        Module<THandler>(unit, "damage");
-        Module<BattleSceneUnitModuleAction>(unit, "action");
-        Module<BattleSceneUnitModuleTarget>(unit, "target");
-        Module<BattleSceneUnitModuleAbility>(unit, "ability");
-        go.SetActive(true);
-        return unit;
-    }
-
-    private static T Module<T>(BattleSceneUnit unit, string name) where T : BattleSceneUnitModule, new()
-    {
-        var module = new GameObject(unit.Runtime, name, unit.Transform).AddComponent<T>();
-        unit.Modules.Add(module);
-        return module;
+            body.WithModule<RecordingModule>("rec_" + label, recorder => (recorder.Label, recorder.Calls) = (label, calls));
+        return body
+            .WithModule<THandler>("damage")
+            .WithModule<BattleSceneUnitModuleAction>("action")
+            .WithModule<BattleSceneUnitModuleTarget>("target")
+            .WithModule<BattleSceneUnitModuleAbility>("ability")
+            .Build();
     }
 
     public void Seconds(float seconds) => Combat.Seconds(seconds);

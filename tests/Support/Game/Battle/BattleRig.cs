@@ -33,22 +33,11 @@ internal sealed class BattleRig : IDisposable
     public BattleScope Battle => Controller.Battle!;
 
     /// <summary>A unit with a damage module and one hit box, its ability container turned a quarter about y.</summary>
-    public static BattleSceneUnit BuildUnit(GameRuntime runtime, Transform? parent, string name = "unit", bool player = false)
-    {
-        var go = new GameObject(runtime, name, parent);
-        go.SetActive(false);
-        var unit = player ? go.AddComponent<BattleSceneUnitPlayer>() : go.AddComponent<BattleSceneUnit>();
-        var abilities = new GameObject(runtime, "abilities", go.Transform);
-        abilities.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
-        unit.AbilityContainer = abilities.Transform;
-        var hitBox = new GameObject(runtime, "hitbox", go.Transform);
-        hitBox.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        hitBox.AddComponent<DamageModuleHandlerTrigger>();
-        var module = new GameObject(runtime, "damage", go.Transform).AddComponent<BattleSceneUnitDamageModuleHandler>();
-        unit.Modules.Add(module);
-        go.SetActive(true);
-        return unit;
-    }
+    public static BattleSceneUnit BuildUnit(GameRuntime runtime, Transform? parent, string name = "unit", bool player = false) =>
+        player ? Body(new UnitBody<BattleSceneUnitPlayer>(runtime, name, parent)) : Body(new UnitBody<BattleSceneUnit>(runtime, name, parent));
+
+    private static TUnit Body<TUnit>(UnitBody<TUnit> body) where TUnit : BattleSceneUnit, new() =>
+        body.WithTurnedAbilityContainer().WithHitBoxAt(1f).WithModule<BattleSceneUnitDamageModuleHandler>("damage").Build();
 
     public BattleSceneUnit Unit(string name = "unit", Vector3 position = default, float health = 100f)
     {

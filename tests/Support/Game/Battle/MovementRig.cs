@@ -57,26 +57,13 @@ internal sealed class MovementRig : IDisposable
     public Graph Cell(int x, int y) => Level.Cell(x, y);
 
     /// <summary>A walker record of its own (no abilities, no appear effects), added to the unit table.</summary>
-    public static Static.Unit WalkerRecord(float moveSpeed = 2f, float jumpPower = 3f, UnitMoveType moveType = UnitMoveType.Walk, string model = "unit_zombie_walker_1", string? weapon = "weapon_zombie_hand")
-    {
-        var data = new Static.Unit
-        {
-            Id = "test_walker_" + Guid.NewGuid().ToString("N")[..8],
-            Model = model,
-            Type = UnitType.Normal,
-            Class = UnitClassType.Humanoid,
-            Category = UnitCategoryType.Zombie,
-            Health = 60,
-            Stamina = 100,
-            MoveSpeed = moveSpeed,
-            JumpPower = jumpPower,
-            MoveType = moveType,
-            AvailableStates = [true, false, true, true],
-            Weapon = weapon is null ? [] : [weapon],
-        };
-        UnitProvider.Instance.ItemList.Add(data);
-        return data;
-    }
+    public static Static.Unit WalkerRecord(float moveSpeed = 2f, float jumpPower = 3f, UnitMoveType moveType = UnitMoveType.Walk, string model = "unit_zombie_walker_1", string? weapon = "weapon_zombie_hand") =>
+        UnitRecord.Unique("test_walker_")
+            .WithModel(model).WithClass(UnitClassType.Humanoid).WithCategory(UnitCategoryType.Zombie)
+            .WithHealth(60).WithStamina(100).WithMovement(moveSpeed, moveType, jumpPower)
+            .WithStates(canDie: true, invincible: false, canStun: true, canBreak: true)
+            .WithWeapons(weapon is null ? [] : [weapon])
+            .Add();
 
     /// <summary>A unit of the record spawned by the battle's unit factory standing on cell (x, y), of the enemy team.</summary>
     public BattleSceneUnit Spawn(Static.Unit data, int x, int y)

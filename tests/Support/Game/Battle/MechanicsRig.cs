@@ -37,19 +37,11 @@ internal sealed class MechanicsRig : IDisposable
     /// <summary>The override flag of each push.</summary>
     public Dictionary<BattleSceneUnit, List<bool>> Overrides { get; } = [];
 
-    public static Static.Unit Record(UnitType type, int health = 250, UnitCategoryType category = UnitCategoryType.Etc, UnitClassType @class = UnitClassType.Mutant) => new()
-    {
-        Id = "mech_" + type.ToString().ToLowerInvariant(),
-        Model = "mech_" + type.ToString().ToLowerInvariant(),
-        Type = type,
-        Category = category,
-        Class = @class,
-        Health = health,
-        Stamina = 10,
-        MoveSpeed = 2f,
-        // Can die, is not invincible, can be stunned and broken.
-        AvailableStates = [true, false, true, true],
-    };
+    public static Static.Unit Record(UnitType type, int health = 250, UnitCategoryType category = UnitCategoryType.Etc, UnitClassType @class = UnitClassType.Mutant) =>
+        new UnitRecord("mech_" + type.ToString().ToLowerInvariant())
+            .WithType(type).WithCategory(category).WithClass(@class).WithHealth(health).WithStamina(10)
+            .WithStates(canDie: true, invincible: false, canStun: true, canBreak: true)
+            .Build();
 
     public BattleSceneUnitPlayer Player(Vector3 foot, int health = 250)
     {

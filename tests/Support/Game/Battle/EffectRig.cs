@@ -70,11 +70,7 @@ internal sealed class EffectRig : IDisposable
     public T Make<T>(BattleSceneUnit owner, Static.Effect data, BattleSceneEntity target) where T : BattleSceneEffect =>
         (T)Effects.InstantEffect(owner, data, target.Position, Vector3.Zero, target)!;
 
-    public static Static.Weapon Gun(int damage = 10, Action<Static.Weapon>? change = null) => CombatRig.Weapon(w =>
-    {
-        w.AmmoDamage = damage;
-        change?.Invoke(w);
-    });
+    public static Static.Weapon Gun(int damage = 10, Action<Static.Weapon>? change = null) => new WeaponRecord().WithDamage(damage).With(change).Add();
 
     public void Seconds(float seconds) => Combat.Seconds(seconds);
 
