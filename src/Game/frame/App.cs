@@ -239,6 +239,9 @@ public sealed partial class App : Singleton<App>
     private bool RecoverProfile(Static.Settings settings)
     {
         var root = Runtime.App.PersistentDataPath;
+        // A data folder nothing has been written to yet holds no profile to recover.
+        if (!Directory.Exists(root))
+            return false;
         List<(string Id, DateTime Saved)> found;
         try
         {

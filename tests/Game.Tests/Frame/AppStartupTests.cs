@@ -48,6 +48,18 @@ public class AppStartupTests
     }
 
     [Fact]
+    public void FirstStart_InADataFolderNotMadeYet_FindsNothingToRecover_AndSaysNoError()
+    {
+        var data = StartupRig.NewDataFolder();
+        // A host started by hand (not through the command line) may not have made its folder yet.
+        using var rig = new StartupRig(data, beforeStart: _ => Directory.Delete(data, true)).Started();
+
+        Assert.Contains("Create new Profile", rig.T.Log.Infos);
+        Assert.Empty(rig.T.Log.Errors);
+        Assert.True(File.Exists(Path.Combine(data, rig.Player.Id, "data.mwk")));
+    }
+
+    [Fact]
     public void SecondStart_LoadsTheSameProfile_AndSendsNoStartEvent()
     {
         var data = StartupRig.NewDataFolder();
