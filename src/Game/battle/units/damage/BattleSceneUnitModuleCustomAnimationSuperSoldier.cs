@@ -46,6 +46,7 @@ public class BattleSceneUnitModuleCustomAnimationSuperSoldier : BattleSceneUnitM
     private Action? _onLooseTarget;
     private readonly SubscriptionScope _hooks = new();
     private Action<BattleSceneWeapon.BattleSceneWeaponUseInfo>? _onUse;
+    private readonly SubscriptionScope _weaponHook = new();
 
     public bool IsEnable { get; private set; }
 
@@ -157,11 +158,13 @@ public class BattleSceneUnitModuleCustomAnimationSuperSoldier : BattleSceneUnitM
     private void ListenTo(BattleSceneWeapon? weapon)
     {
         _onUse ??= _ => Push();
-        if (_listenedWeapon is not null && IsAlive(_listenedWeapon))
-            _listenedWeapon.OnUseEvent -= _onUse;
+        _weaponHook.Clear();
         _listenedWeapon = weapon is not null && IsAlive(weapon) ? weapon : null;
         if (_listenedWeapon is not null)
+        {
             _listenedWeapon.OnUseEvent += _onUse;
+            _weaponHook.Add(_listenedWeapon, this, static (w, m) => w.OnUseEvent -= m._onUse);
+        }
     }
 
     private void Push()
