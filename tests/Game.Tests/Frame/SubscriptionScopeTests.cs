@@ -72,6 +72,57 @@ public class SubscriptionScopeTests : IDisposable
         Assert.Equal(0, _bus.EventCounts);
     }
 
+    private sealed class Source
+    {
+        public event Action<int>? Changed;
+
+        public void Raise(int value) => Changed?.Invoke(value);
+    }
+
+    private sealed class Hooked
+    {
+        public readonly List<int> Heard = [];
+        public readonly Action<int> OnChanged;
+
+        public Hooked() => OnChanged = Heard.Add;
+    }
+
+    [Fact]
+    public void Scope_EventRemovalWithState_RunsInTurnWithTheOthers_AndListeningOverAllocatesNothing()
+    {
+        var scope = new SubscriptionScope(_bus);
+        var source = new Source();
+        var hooked = new Hooked();
+        void Listen()
+        {
+            source.Changed += hooked.OnChanged;
+            scope.Add(source, hooked, static (s, h) => s.Changed -= h.OnChanged);
+        }
+
+        Listen();
+        scope.Add(() => _calls.Add("released with " + hooked.Heard.Count));
+        source.Raise(1);
+        scope.Clear();
+        source.Raise(2);
+        Assert.Equal([1], hooked.Heard);
+        Assert.Equal(["released with 1"], _calls);
+
+        // Warm: the scope and the event's invocation list have had their room.
+        Listen();
+        scope.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            Listen();
+            scope.Clear();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        scope.Dispose();
+        scope.Add(source, hooked, static (s, h) => _ = h.Heard.Remove(1));
+        Assert.Empty(hooked.Heard);
+    }
+
     [Fact]
     public void ComponentSubscription_EndsWithItsComponent()
     {

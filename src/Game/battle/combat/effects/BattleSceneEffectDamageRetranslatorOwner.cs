@@ -8,10 +8,9 @@ public class BattleSceneEffectDamageRetranslatorOwner : BattleSceneEffect
 {
     private float _currentHealth;
     private float _prevHealth;
-    private BattleSceneUnitDamageModuleHandler? _moduleDamageHandler;
+    private readonly SubscriptionScope _hooks = new();
     private Action<int>? _onTakeDamage;
     private Action<StatType, float>? _onStatChange;
-    private BattleSceneUnit? _listened;
     private bool _inHit;
 
     protected override void OnInitialize()
@@ -25,15 +24,16 @@ public class BattleSceneEffectDamageRetranslatorOwner : BattleSceneEffect
         unit.AddEffect(this, true);
         if (IsDestroyed)
             return;
-        _moduleDamageHandler = unit.GetModule<BattleSceneUnitDamageModuleHandler>(false, false);
-        if (_moduleDamageHandler is null)
+        var damageHandler = unit.GetModule<BattleSceneUnitDamageModuleHandler>(false, false);
+        if (damageHandler is null)
         {
             Remove();
             return;
         }
-        _moduleDamageHandler.OnTakeDamage += _onTakeDamage ??= OnTakeDamage;
+        damageHandler.OnTakeDamage += _onTakeDamage ??= OnTakeDamage;
+        _hooks.Add(damageHandler, this, static (h, e) => h.OnTakeDamage -= e._onTakeDamage);
         unit.OnStatChangeEvent += _onStatChange ??= OnStatChange;
-        _listened = unit;
+        _hooks.Add(unit, this, static (u, e) => u.OnStatChangeEvent -= e._onStatChange);
         _inHit = false;
         _currentHealth = unit.GetStat(StatType.Health);
         // The first hit is capped at the health the unit has now, not at nothing.
@@ -74,13 +74,5 @@ public class BattleSceneEffectDamageRetranslatorOwner : BattleSceneEffect
         StopListening();
     }
 
-    private void StopListening()
-    {
-        if (_moduleDamageHandler is not null && IsAlive(_moduleDamageHandler))
-            _moduleDamageHandler.OnTakeDamage -= _onTakeDamage;
-        if (_listened is not null && IsAlive(_listened))
-            _listened.OnStatChangeEvent -= _onStatChange;
-        _moduleDamageHandler = null;
-        _listened = null;
-    }
+    private void StopListening() => _hooks.Clear();
 }

@@ -4,21 +4,19 @@ namespace Duskwater.Ironvale;
 public class BattleSceneEffectPlayerAutoResurrection : BattleSceneEffect
 {
     private Action? _onPreDeath;
-    private BattleSceneUnit? _listened;
+    private readonly SubscriptionScope _hooks = new();
 
     protected override void Subscribe()
     {
         if (Owner is not { } owner)
             return;
         owner.OnPreDeathEvent += _onPreDeath ??= OnPreDeath;
-        _listened = owner;
+        _hooks.Add(owner, this, static (o, e) => o.OnPreDeathEvent -= e._onPreDeath);
     }
 
     protected override void UnSubscribe()
     {
-        if (_listened is not null && IsAlive(_listened))
-            _listened.OnPreDeathEvent -= _onPreDeath;
-        _listened = null;
+        _hooks.Clear();
     }
 
     protected override void OnInitialize() => Owner?.AddEffect(this, true);

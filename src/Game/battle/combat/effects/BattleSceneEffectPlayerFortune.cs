@@ -13,7 +13,7 @@ public class BattleSceneEffectPlayerFortune : BattleSceneEffect
     private BattleSceneEffectPlayerCritical? _criticalEffect;
     private Action? _execute;
     private Action<BattleSceneEffect>? _onAddEffect;
-    private BattleSceneUnit? _waitingOn;
+    private readonly SubscriptionScope _hooks = new();
 
     public BattleSceneEffectPlayerCritical? CriticalEffect => _criticalEffect;
 
@@ -32,7 +32,7 @@ public class BattleSceneEffectPlayerFortune : BattleSceneEffect
             return;
         }
         owner.OnAddEffect += _onAddEffect ??= OnAddEffect;
-        _waitingOn = owner;
+        _hooks.Add(owner, this, static (o, e) => o.OnAddEffect -= e._onAddEffect);
     }
 
     private void OnAddEffect(BattleSceneEffect added)
@@ -69,12 +69,7 @@ public class BattleSceneEffectPlayerFortune : BattleSceneEffect
             owner.RemoveEffect(this);
     }
 
-    private void StopWaiting()
-    {
-        if (_waitingOn is not null && IsAlive(_waitingOn))
-            _waitingOn.OnAddEffect -= _onAddEffect;
-        _waitingOn = null;
-    }
+    private void StopWaiting() => _hooks.Clear();
 
     private void Unbind()
     {

@@ -7,7 +7,7 @@ public class BattleSceneEffectPlayerLastChance : BattleSceneEffect
     private float _health;
     private bool _isActive;
     private Action? _onHealthChange;
-    private BattleSceneUnit? _listened;
+    private readonly SubscriptionScope _hooks = new();
 
     public bool IsActive => _isActive;
 
@@ -22,14 +22,12 @@ public class BattleSceneEffectPlayerLastChance : BattleSceneEffect
         if (Owner is not { } owner)
             return;
         owner.OnHealthChangeEvent += _onHealthChange ??= OnHealthChange;
-        _listened = owner;
+        _hooks.Add(owner, this, static (o, e) => o.OnHealthChangeEvent -= e._onHealthChange);
     }
 
     protected override void UnSubscribe()
     {
-        if (_listened is not null && IsAlive(_listened))
-            _listened.OnHealthChangeEvent -= _onHealthChange;
-        _listened = null;
+        _hooks.Clear();
     }
 
     protected override void OnInitialize()

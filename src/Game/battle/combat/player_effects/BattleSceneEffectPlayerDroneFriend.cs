@@ -11,6 +11,7 @@ public class BattleSceneEffectPlayerDroneFriend : BattleSceneEffect
     private float _criticalDamage;
     private BattleSceneUnitModulePets? _module;
     private Action? _onAddPet;
+    private readonly SubscriptionScope _hooks = new();
     private bool _granted;
 
     /// <summary>Whether the bonus is on the owner now.</summary>
@@ -49,13 +50,15 @@ public class BattleSceneEffectPlayerDroneFriend : BattleSceneEffect
         if (_module.PetCount > 0)
             Execute();
         else
+        {
             _module.OnAddPet += _onAddPet ??= Execute;
+            _hooks.Add(_module, this, static (m, e) => m.OnAddPet -= e._onAddPet);
+        }
     }
 
     protected override void OnRemove()
     {
-        if (_module is not null && _onAddPet is not null)
-            _module.OnAddPet -= _onAddPet;
+        _hooks.Clear();
         if (_granted && Owner is { } owner && IsAlive(owner))
         {
             owner.AddStat(StatType.DodgeChance, -_dodge);

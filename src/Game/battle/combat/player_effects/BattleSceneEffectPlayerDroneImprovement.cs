@@ -12,6 +12,7 @@ public class BattleSceneEffectPlayerDroneImprovement : BattleSceneEffect
     private float _criticalDamage;
     private BattleSceneUnitModulePets? _module;
     private Action? _onAddPet;
+    private readonly SubscriptionScope _hooks = new();
     private readonly List<BattleSceneEntity> _granted = [];
 
     /// <summary>The pets holding the bonus now.</summary>
@@ -55,12 +56,12 @@ public class BattleSceneEffectPlayerDroneImprovement : BattleSceneEffect
         Execute();
         // Later pets get theirs as they join.
         _module.OnAddPet += _onAddPet ??= Execute;
+        _hooks.Add(_module, this, static (m, e) => m.OnAddPet -= e._onAddPet);
     }
 
     protected override void OnRemove()
     {
-        if (_module is not null && _onAddPet is not null)
-            _module.OnAddPet -= _onAddPet;
+        _hooks.Clear();
         foreach (var pet in _granted)
         {
             if (!IsAlive(pet))

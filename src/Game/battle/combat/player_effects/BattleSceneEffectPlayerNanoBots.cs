@@ -28,7 +28,7 @@ public class BattleSceneEffectPlayerNanoBots : BattleSceneEffect
     private string _startLoc = "";
     private string _endLoc = "";
     private string _healLoc = "";
-    private BattleSceneUnit? _listened;
+    private readonly SubscriptionScope _hooks = new();
     private Action? _onHealthChange;
 
     /// <summary>The countdown (template data).</summary>
@@ -78,14 +78,12 @@ public class BattleSceneEffectPlayerNanoBots : BattleSceneEffect
         if (IsDestroyed || Owner is not { } owner)
             return;
         owner.OnHealthChangeEvent += _onHealthChange ??= OnHealthChange;
-        _listened = owner;
+        _hooks.Add(owner, this, static (o, e) => o.OnHealthChangeEvent -= e._onHealthChange);
     }
 
     protected override void UnSubscribe()
     {
-        if (_listened is not null && IsAlive(_listened))
-            _listened.OnHealthChangeEvent -= _onHealthChange;
-        _listened = null;
+        _hooks.Clear();
     }
 
     public void OnHealthChange()

@@ -15,7 +15,7 @@ public abstract class BattleSceneEffectPlayerHitChance : BattleSceneEffect
     private BattleSceneWeaponHook? _hook;
     private Action<BattleSceneWeaponHitInfo>? _onPreHit;
     private Action<StatType, float>? _onStatChange;
-    private BattleSceneUnit? _listened;
+    private readonly SubscriptionScope _hooks = new();
 
     /// <summary>The chance of the next hit.</summary>
     public float Chance => _chance;
@@ -33,15 +33,13 @@ public abstract class BattleSceneEffectPlayerHitChance : BattleSceneEffect
             return;
         Hook.Subscribe(owner);
         owner.OnStatChangeEvent += _onStatChange ??= OnStatChange;
-        _listened = owner;
+        _hooks.Add(owner, this, static (o, e) => o.OnStatChangeEvent -= e._onStatChange);
     }
 
     protected override void UnSubscribe()
     {
         _hook?.UnSubscribe();
-        if (_listened is not null && IsAlive(_listened))
-            _listened.OnStatChangeEvent -= _onStatChange;
-        _listened = null;
+        _hooks.Clear();
     }
 
     public void OnChangeWeapon(BattleSceneWeapon weapon)

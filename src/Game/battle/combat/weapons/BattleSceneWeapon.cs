@@ -45,7 +45,7 @@ public partial class BattleSceneWeapon : Component
 
     private WaitForSeconds? _useCooldownYield;
     private Routine? _useCooldownCoroutine;
-    private BattleSceneUnit? _listenedOwner;
+    private readonly SubscriptionScope _ownerHooks = new();
     // Kept, so a weapon that follows owner after owner makes no delegate for each.
     private Action? _onOwnerDeath;
     private Action<StatType, float>? _onStatChange;
@@ -109,8 +109,9 @@ public partial class BattleSceneWeapon : Component
         if (Owner is not null)
         {
             Owner.OnDeadEvent += _onOwnerDeath ??= OnOwnerDeath;
+            _ownerHooks.Add(Owner, this, static (o, w) => o.OnDeadEvent -= w._onOwnerDeath);
             Owner.OnStatChangeEvent += _onStatChange ??= OnStatChange;
-            _listenedOwner = Owner;
+            _ownerHooks.Add(Owner, this, static (o, w) => o.OnStatChangeEvent -= w._onStatChange);
         }
         OnInitialize();
     }
@@ -309,13 +310,5 @@ public partial class BattleSceneWeapon : Component
             onPlace?.Invoke(hit);
     }
 
-    private void StopListeningToOwner()
-    {
-        if (_listenedOwner is not null)
-        {
-            _listenedOwner.OnDeadEvent -= _onOwnerDeath;
-            _listenedOwner.OnStatChangeEvent -= _onStatChange;
-        }
-        _listenedOwner = null;
-    }
+    private void StopListeningToOwner() => _ownerHooks.Clear();
 }

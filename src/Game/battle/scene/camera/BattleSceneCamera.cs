@@ -28,7 +28,7 @@ public sealed class BattleSceneCamera : Component
     private Camera? _camera;
     private Vector3 _targetPosition;
     private float _maxFieldY;
-    private bool _listening;
+    private readonly SubscriptionScope _hooks = new();
 
     public Camera? Camera => _camera;
 
@@ -58,14 +58,10 @@ public sealed class BattleSceneCamera : Component
         _maxFieldY = area is null ? 0f : area.Size.Y * 0.5f;
         UpdateResolution();
         Runtime.Screen.Resized += OnResized;
-        _listening = true;
+        _hooks.Add(Runtime.Screen, this, static (s, c) => s.Resized -= c.OnResized);
     }
 
-    protected override void OnDestroy()
-    {
-        if (_listening)
-            Runtime.Screen.Resized -= OnResized;
-    }
+    protected override void OnDestroy() => _hooks.Clear();
 
     /// <summary>Fits the size to the screen's aspect: (height / width) / 1.78 × <see cref="startSize"/>.</summary>
     public void UpdateResolution()

@@ -37,7 +37,6 @@ public sealed class BattleSceneUi : Component
     private UiText? _waveShowTitle;
     private Button? _pauseButton;
     private BattleSceneUnit? _bossAttachedUnit;
-    private BattleSceneUnitDamageModuleHandler? _playerDamage;
     private BattleSceneController? _controller;
     private string _waveLocalizer = "{0}";
     private string _waveEnemyLocalizer = "{0}";
@@ -45,6 +44,11 @@ public sealed class BattleSceneUi : Component
     private Action? _onWaveUpdate;
     private Action? _onBossHealth;
     private Action<int>? _onHit;
+
+    // The spawner, the boss and the player's damage each change within a battle: one hook each, dropped when it changes.
+    private readonly SubscriptionScope _waveHook = new();
+    private readonly SubscriptionScope _bossHook = new();
+    private readonly SubscriptionScope _hitHook = new();
 
     public BattleSceneInputHandler? InputHandler { get => _inputHandler; set => _inputHandler = value; }
 
@@ -134,20 +138,19 @@ public sealed class BattleSceneUi : Component
     {
         if (EventManager.Instance is null)
             return;
-        if (_controller?.Spawner is { } spawner)
-            spawner.WaveUpdateEvent -= _onWaveUpdate;
+        _waveHook.Clear();
         DetachBoss();
-        if (_playerDamage is not null)
-            _playerDamage.OnTakeDamage -= _onHit;
+        _hitHook.Clear();
     }
 
     private void OnInitialize(BattleSceneInitializeEvent e)
     {
         _controller = e.Controller;
+        _waveHook.Clear();
         if (e.Controller.Spawner is { } spawner)
         {
-            spawner.WaveUpdateEvent -= _onWaveUpdate;
             spawner.WaveUpdateEvent += _onWaveUpdate;
+            _waveHook.Add(spawner, this, static (s, u) => s.WaveUpdateEvent -= u._onWaveUpdate);
         }
         RefreshExperience(null);
         RefreshGold();
@@ -232,17 +235,16 @@ public sealed class BattleSceneUi : Component
                 _bossHealthBar?.SetActive(true);
                 _expBar?.SetActive(false);
                 unit.OnHealthChangeEvent += _onBossHealth;
+                _bossHook.Add(unit, this, static (b, u) => b.OnHealthChangeEvent -= u._onBossHealth);
                 OnBossHealth();
                 return;
             case UnitType.Player:
                 var damage = unit.GetModule<BattleSceneUnitDamageModuleHandler>(false, true);
                 if (damage is null)
                     return;
-                if (_playerDamage is not null)
-                    _playerDamage.OnTakeDamage -= _onHit;
-                _playerDamage = damage;
-                damage.OnTakeDamage -= _onHit;
+                _hitHook.Clear();
                 damage.OnTakeDamage += _onHit;
+                _hitHook.Add(damage, this, static (d, u) => d.OnTakeDamage -= u._onHit);
                 return;
         }
     }
@@ -271,8 +273,7 @@ public sealed class BattleSceneUi : Component
 
     private void DetachBoss()
     {
-        if (_bossAttachedUnit is { } boss)
-            boss.OnHealthChangeEvent -= _onBossHealth;
+        _bossHook.Clear();
         _bossAttachedUnit = null;
     }
 

@@ -14,6 +14,7 @@ public abstract class AiState
     protected BattleSceneUnit _owner;
     protected AiStateType _returnState;
 #pragma warning restore IDE1006
+    private SubscriptionScope? _hooks;
 
     protected AiState(BattleSceneUnitModuleAiStateMachine stateMachine, BattleSceneUnit unit, AiStateType returnState)
     {
@@ -34,6 +35,15 @@ public abstract class AiState
     /// <summary>The state an interrupting state hands back to: None stands for MoveNormal.</summary>
     protected AiStateType ReturnOrWalk => _returnState == AiStateType.None ? AiStateType.MoveNormal : _returnState;
 
+    /// <summary>
+    /// The events this stay listens to, all released by its exit at the latest. Borrowed from the
+    /// machine's spares, so a stay, built afresh for every change of state, makes no scope of its own.
+    /// </summary>
+    protected SubscriptionScope Hooks => _hooks ??= StateMachine.RentHooks();
+
+    /// <summary>Stops listening now, for a state that lets go of its events before its exit ends.</summary>
+    protected void ClearHooks() => _hooks?.Clear();
+
     /// <summary>Rule rolls come from the battle's seeded source.</summary>
     protected Duskwater.Engine.RandomSource Random => _owner.Battle?.Random ?? _owner.Runtime.Random;
 
@@ -47,6 +57,11 @@ public abstract class AiState
     {
         OnClear();
         OnExit();
+        if (_hooks is not { } hooks)
+            return;
+        _hooks = null;
+        hooks.Clear();
+        StateMachine.ReturnHooks(hooks);
     }
 
     public void Clear() => OnClear();

@@ -14,6 +14,8 @@ public class BattleSceneUnitModuleAiStateMachine : BattleSceneUnitModule
 
     private BattleSceneUnit? _ownerUnit;
     private AiState? _currentState;
+    private readonly Stack<SubscriptionScope> _spareHooks = new();
+    private readonly SubscriptionScope _hooks = new();
     // Passes keep to a fixed 0.1 s beat of game time rather than waiting 0.1 s afresh each time, so a
     // frame that lands a hair early does not push every later pass back by a frame.
     private const double BeatTolerance = 1e-4;
@@ -52,6 +54,11 @@ public class BattleSceneUnitModuleAiStateMachine : BattleSceneUnitModule
         && (unit.Weapon is not { } weapon || !IsAlive(weapon) || !weapon.IsUse);
 
     public void SetData(Static.Ai data) => Data = data;
+
+    /// <summary>An empty scope for a state's events; the next state may be built before the last one exits, so two can be out.</summary>
+    internal SubscriptionScope RentHooks() => _spareHooks.TryPop(out var scope) ? scope : new SubscriptionScope();
+
+    internal void ReturnHooks(SubscriptionScope scope) => _spareHooks.Push(scope);
 
     /// <summary>Builds a fresh state of the type (also for the type already running) and switches to it.</summary>
     /// <exception cref="ArgumentOutOfRangeException">No state class stands for the type; the current state stays.</exception>
@@ -110,14 +117,13 @@ public class BattleSceneUnitModuleAiStateMachine : BattleSceneUnitModule
     protected override void Subscribe()
     {
         if (Owner is not null)
+        {
             Owner.OnInitializeEvent += OnInitialize;
+            _hooks.Add(Owner, this, static (o, m) => o.OnInitializeEvent -= m.OnInitialize);
+        }
     }
 
-    protected override void UnSubscribe()
-    {
-        if (Owner is not null)
-            Owner.OnInitializeEvent -= OnInitialize;
-    }
+    protected override void UnSubscribe() => _hooks.Clear();
 
     protected override void OnInitialize()
     {

@@ -14,6 +14,7 @@ public abstract class BattleSceneUnitModuleTargetWeapon : BattleSceneUnitModuleT
 
     private float _sortCooldown;
     private Action<BattleSceneWeapon>? _onChangeWeapon;
+    private readonly SubscriptionScope _hooks = new();
 
     /// <summary>Seconds between two sorts.</summary>
     protected abstract float SortSeconds { get; }
@@ -44,13 +45,10 @@ public abstract class BattleSceneUnitModuleTargetWeapon : BattleSceneUnitModuleT
             return;
         _onChangeWeapon ??= UpdateWeapon;
         OwnerUnit.OnChangeWeapon += _onChangeWeapon;
+        _hooks.Add(OwnerUnit, this, static (u, m) => u.OnChangeWeapon -= m._onChangeWeapon);
     }
 
-    protected override void UnSubscribe()
-    {
-        if (OwnerUnit is not null)
-            OwnerUnit.OnChangeWeapon -= _onChangeWeapon;
-    }
+    protected override void UnSubscribe() => _hooks.Clear();
 
     protected override void OnInitialize() => UpdateWeapon(OwnerUnit?.Weapon);
 

@@ -20,6 +20,7 @@ public class BattleSceneUnitBossSuperSoldier : BattleSceneUnitWalk
     private Transform? _secondWeaponContainer;
     private Action<Graph>? _onJumpStart;
     private Action? _onJumpEnd;
+    private readonly SubscriptionScope _hooks = new();
 
     /// <summary>The particle of each death explosion (template data).</summary>
     public string? DeathEffectPrefab { get => _deathEffectPrefab; set => _deathEffectPrefab = value; }
@@ -80,16 +81,14 @@ public class BattleSceneUnitBossSuperSoldier : BattleSceneUnitWalk
         if (_moduleMoveGraph is null)
             return;
         _moduleMoveGraph.OnJumpStart += _onJumpStart ??= OnJumpStart;
+        _hooks.Add(_moduleMoveGraph, this, static (g, b) => g.OnJumpStart -= b._onJumpStart);
         _moduleMoveGraph.OnJumpEnd += _onJumpEnd ??= OnJumpEnd;
+        _hooks.Add(_moduleMoveGraph, this, static (g, b) => g.OnJumpEnd -= b._onJumpEnd);
     }
 
     protected override void OnDestroy()
     {
-        if (_moduleMoveGraph is not null && IsAlive(_moduleMoveGraph))
-        {
-            _moduleMoveGraph.OnJumpStart -= _onJumpStart;
-            _moduleMoveGraph.OnJumpEnd -= _onJumpEnd;
-        }
+        _hooks.Clear();
         base.OnDestroy();
     }
 

@@ -28,6 +28,7 @@ public class BattleSceneUnitBossWorm : BattleSceneUnit
     private int _partsCount = DefaultPartsCount;
     private DelayedCall? _lateSetParts;
     private Action<int, int>? _onStep;
+    private readonly SubscriptionScope _stepHook = new();
 
     /// <summary>Copied once per body segment (template data).</summary>
     public Prefab? PartPrefab { get => _partPrefab; set => _partPrefab = value; }
@@ -143,10 +144,11 @@ public class BattleSceneUnitBossWorm : BattleSceneUnit
     protected override void OnInitialize()
     {
         base.OnInitialize();
+        _stepHook.Clear();
         if (_moduleMove is not null)
         {
-            _moduleMove.OnStepEvent -= _onStep;
             _moduleMove.OnStepEvent += _onStep ??= OnStep;
+            _stepHook.Add(_moduleMove, this, static (m, w) => m.OnStepEvent -= w._onStep);
         }
         _lateSetParts?.Cancel();
         _lateSetParts = Invoke(LateInvokeSetPars, LateSetPartsDelay);
@@ -191,14 +193,12 @@ public class BattleSceneUnitBossWorm : BattleSceneUnit
             if (_trigger is not null)
                 handler.AddTrigger(_trigger);
         }
-        if (_moduleMove is not null)
-            _moduleMove.OnStepEvent -= _onStep;
+        _stepHook.Clear();
     }
 
     protected override void OnDestroy()
     {
-        if (_moduleMove is not null && IsAlive(_moduleMove))
-            _moduleMove.OnStepEvent -= _onStep;
+        _stepHook.Clear();
         foreach (var part in _parts)
             if (IsAlive(part) && !ReferenceEquals(part, _tail))
                 part.GameObject.Destroy();

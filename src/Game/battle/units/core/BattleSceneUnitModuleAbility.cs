@@ -32,7 +32,10 @@ public class BattleSceneUnitModuleAbility : BattleSceneUnitModule
     private Action<BattleSceneWeaponHitInfo>? _onPreHitTarget;
     private Action<BattleSceneWeaponHitInfo>? _onHitTarget;
     private Action<BattleSceneWeaponHitInfo>? _onHitPlace;
-    private BattleSceneWeapon? _hookedWeapon;
+    private readonly SubscriptionScope _hooks = new();
+
+    // The weapon in hand changes within a life: its hooks go when another is taken.
+    private readonly SubscriptionScope _weaponHooks = new();
 
     public IReadOnlyList<BattleSceneAbility> Abilities => _abilities;
 
@@ -49,16 +52,17 @@ public class BattleSceneUnitModuleAbility : BattleSceneUnitModule
         if (_unitOwner is null)
             return;
         _unitOwner.OnChangeWeapon += _onChangeWeapon ??= OnWeaponChange;
+        _hooks.Add(_unitOwner, this, static (u, m) => u.OnChangeWeapon -= m._onChangeWeapon);
         _unitOwner.OnPreDeathEvent += _onPreDeath ??= OnPreDeath;
+        _hooks.Add(_unitOwner, this, static (u, m) => u.OnPreDeathEvent -= m._onPreDeath);
     }
 
     protected override void UnSubscribe()
     {
         if (_unitOwner is null)
             return;
-        _unitOwner.OnChangeWeapon -= _onChangeWeapon;
-        _unitOwner.OnPreDeathEvent -= _onPreDeath;
-        UnhookWeapon();
+        _hooks.Clear();
+        _weaponHooks.Clear();
     }
 
     protected override void OnInitialize()
@@ -320,24 +324,15 @@ public class BattleSceneUnitModuleAbility : BattleSceneUnitModule
             foreach (var id in data.AbilityApply)
                 if (AbilityProvider.Instance.GetItem(id) is { } record)
                     Add(record, false, false);
-        UnhookWeapon();
+        _weaponHooks.Clear();
         weapon.OnPreHitPlaceEvent += _onPreHitPlace ??= OnPreHitPlace;
+        _weaponHooks.Add(weapon, this, static (w, m) => w.OnPreHitPlaceEvent -= m._onPreHitPlace);
         weapon.OnPreHitTargetEvent += _onPreHitTarget ??= OnPreHitTarget;
+        _weaponHooks.Add(weapon, this, static (w, m) => w.OnPreHitTargetEvent -= m._onPreHitTarget);
         weapon.OnHitTargetEvent += _onHitTarget ??= OnHitTarget;
+        _weaponHooks.Add(weapon, this, static (w, m) => w.OnHitTargetEvent -= m._onHitTarget);
         weapon.OnHitPlaceEvent += _onHitPlace ??= OnHitPlace;
-        _hookedWeapon = weapon;
-    }
-
-    private void UnhookWeapon()
-    {
-        if (_hookedWeapon is { } weapon && IsAlive(weapon))
-        {
-            weapon.OnPreHitPlaceEvent -= _onPreHitPlace;
-            weapon.OnPreHitTargetEvent -= _onPreHitTarget;
-            weapon.OnHitTargetEvent -= _onHitTarget;
-            weapon.OnHitPlaceEvent -= _onHitPlace;
-        }
-        _hookedWeapon = null;
+        _weaponHooks.Add(weapon, this, static (w, m) => w.OnHitPlaceEvent -= m._onHitPlace);
     }
 
     private void AddStats(Static.Ability ability)

@@ -27,6 +27,7 @@ public class BattleSceneUnitPlayer : BattleSceneUnitWalk
     private Transform? _handWeaponContainer;
     private Animator? _ikAnimator;
     private Action<int>? _onIkPass;
+    private readonly SubscriptionScope _ikHook = new();
 
     private Static.Settings? _settings;
 
@@ -226,18 +227,19 @@ public class BattleSceneUnitPlayer : BattleSceneUnitWalk
 
     protected override void OnDestroy()
     {
-        if (_ikAnimator is not null && _onIkPass is not null)
-            _ikAnimator.IkPass -= _onIkPass;
+        _ikHook.Clear();
         base.OnDestroy();
     }
 
     private void ListenToIk()
     {
         _onIkPass ??= OnIkPass;
-        if (_ikAnimator is not null)
-            _ikAnimator.IkPass -= _onIkPass;
+        _ikHook.Clear();
         _ikAnimator = Animator;
         if (_ikAnimator is not null)
+        {
             _ikAnimator.IkPass += _onIkPass;
+            _ikHook.Add(_ikAnimator, this, static (a, p) => a.IkPass -= p._onIkPass);
+        }
     }
 }

@@ -18,7 +18,7 @@ public sealed class BattleSceneUnitTargetLine : Component
     private BattleSceneUnit? _owner;
     private LineRenderer? _line;
     private bool _isActivate;
-    private bool _subscribed;
+    private readonly SubscriptionScope _hooks = new();
     private Action<UnitModuleAction>? _onStart;
     private Action? _onEnd;
     private Action? _onDead;
@@ -82,25 +82,15 @@ public sealed class BattleSceneUnitTargetLine : Component
         if (_moduleAction is not null)
         {
             _moduleAction.OnActionStartEvent += _onStart;
+            _hooks.Add(_moduleAction, this, static (a, l) => a.OnActionStartEvent -= l._onStart);
             _moduleAction.OnActionEndEvent += _onEnd;
+            _hooks.Add(_moduleAction, this, static (a, l) => a.OnActionEndEvent -= l._onEnd);
         }
         _owner.OnDeadEvent += _onDead;
-        _subscribed = true;
+        _hooks.Add(_owner, this, static (o, l) => o.OnDeadEvent -= l._onDead);
     }
 
-    private void UnSubscribe()
-    {
-        if (!_subscribed)
-            return;
-        _subscribed = false;
-        if (_owner is not null)
-            _owner.OnDeadEvent -= _onDead;
-        if (_moduleAction is not null)
-        {
-            _moduleAction.OnActionStartEvent -= _onStart;
-            _moduleAction.OnActionEndEvent -= _onEnd;
-        }
-    }
+    private void UnSubscribe() => _hooks.Clear();
 
     private void OnActionStart(UnitModuleAction action)
     {

@@ -29,6 +29,7 @@ public partial class BattleSceneUnitDamageModuleHandler : BattleSceneUnitModule
     private Action<int, bool>? _onPlain;
     private Action<BattleSceneAmmo, int, bool>? _onAmmo;
     private Action<BattleSceneEffect, int, bool>? _onEffect;
+    private readonly SubscriptionScope _hooks = new();
     // Play state, kept off the module's document members.
     private BattleSceneEntity? SubscribedOwner { get; set; }
 
@@ -134,6 +135,7 @@ public partial class BattleSceneUnitDamageModuleHandler : BattleSceneUnitModule
         if (Owner is { } owner)
         {
             owner.OnDeadEvent += _onDead ??= OnDeath;
+            _hooks.Add(owner, this, static (o, m) => o.OnDeadEvent -= m._onDead);
             SubscribedOwner = owner;
         }
         _onPlain ??= TakeDamage;
@@ -144,23 +146,17 @@ public partial class BattleSceneUnitDamageModuleHandler : BattleSceneUnitModule
             if (!IsAlive(trigger))
                 continue;
             trigger.OnTakeDamage += _onPlain;
+            _hooks.Add(trigger, this, static (t, m) => t.OnTakeDamage -= m._onPlain);
             trigger.OnTakeDamageAmmo += _onAmmo;
+            _hooks.Add(trigger, this, static (t, m) => t.OnTakeDamageAmmo -= m._onAmmo);
             trigger.OnTakeDamageEffect += _onEffect;
+            _hooks.Add(trigger, this, static (t, m) => t.OnTakeDamageEffect -= m._onEffect);
         }
     }
 
     protected override void UnSubscribe()
     {
-        foreach (var trigger in _triggers)
-        {
-            if (!IsAlive(trigger))
-                continue;
-            trigger.OnTakeDamage -= _onPlain;
-            trigger.OnTakeDamageAmmo -= _onAmmo;
-            trigger.OnTakeDamageEffect -= _onEffect;
-        }
-        if (SubscribedOwner is { } owner && IsAlive(owner))
-            owner.OnDeadEvent -= _onDead;
+        _hooks.Clear();
         SubscribedOwner = null;
     }
 

@@ -16,7 +16,7 @@ public class BattleSceneUnitDamageModuleHandlerAi : BattleSceneUnitDamageModuleH
     private BattleSceneUnit? _ownerUnit;
     private string _hitEffect = "";
     private Action<Vector3>? _onPush;
-    private BattleSceneUnit? _pushHeard;
+    private readonly SubscriptionScope _hooks = new();
 
     /// <summary>The hit particle's id for the particle factory (template data; empty shows none).</summary>
     public string HitEffect { get => _hitEffect; set => _hitEffect = value ?? ""; }
@@ -40,7 +40,7 @@ public class BattleSceneUnitDamageModuleHandlerAi : BattleSceneUnitDamageModuleH
         if (_ownerUnit is { } unit)
         {
             unit.OnGetPushEvent += _onPush ??= OnPush;
-            _pushHeard = unit;
+            _hooks.Add(unit, this, static (u, m) => u.OnGetPushEvent -= m._onPush);
         }
     }
 
@@ -49,9 +49,7 @@ public class BattleSceneUnitDamageModuleHandlerAi : BattleSceneUnitDamageModuleH
         if (NeedsUnitOwner && _ownerUnit is null)
             return;
         base.UnSubscribe();
-        if (_pushHeard is { } unit && IsAlive(unit))
-            unit.OnGetPushEvent -= _onPush;
-        _pushHeard = null;
+        _hooks.Clear();
     }
 
     protected override void OnInitialize()

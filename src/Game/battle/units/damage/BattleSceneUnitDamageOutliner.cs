@@ -14,6 +14,7 @@ public class BattleSceneUnitDamageOutliner : BattleSceneUnitModule
     private BattleSceneUnit? _ownerUnit;
     private bool _isEnable = true;
     private Action<int>? _onTakeDamage;
+    private readonly SubscriptionScope _hooks = new();
     private double _fadeAt = double.NaN;
 
     // Between flashes there is nothing to do: it rests out of the frame's passes until the next one.
@@ -54,13 +55,10 @@ public class BattleSceneUnitDamageOutliner : BattleSceneUnitModule
             return;
         _onTakeDamage ??= OnTakeDamage;
         _moduleDamageHandler.OnTakeDamage += _onTakeDamage;
+        _hooks.Add(_moduleDamageHandler, this, static (h, m) => h.OnTakeDamage -= m._onTakeDamage);
     }
 
-    protected override void UnSubscribe()
-    {
-        if (_moduleDamageHandler is not null)
-            _moduleDamageHandler.OnTakeDamage -= _onTakeDamage;
-    }
+    protected override void UnSubscribe() => _hooks.Clear();
 
     protected override void OnInitialize()
     {

@@ -14,6 +14,7 @@ public class BattleSceneUnitDamageRecolorer : BattleSceneUnitModule
     private readonly List<(Material Material, Color Resting)> _materials = [];
     private BattleSceneUnitDamageModuleHandler? _moduleDamageHandler;
     private Action<int>? _onTakeDamage;
+    private readonly SubscriptionScope _hooks = new();
     // Game time at which the tint fades; a deadline rather than a delayed call, so hits allocate nothing.
     private double _fadeAt = double.NaN;
 
@@ -72,13 +73,10 @@ public class BattleSceneUnitDamageRecolorer : BattleSceneUnitModule
             return;
         _onTakeDamage ??= OnTakeDamage;
         _moduleDamageHandler.OnTakeDamage += _onTakeDamage;
+        _hooks.Add(_moduleDamageHandler, this, static (h, m) => h.OnTakeDamage -= m._onTakeDamage);
     }
 
-    protected override void UnSubscribe()
-    {
-        if (_moduleDamageHandler is not null)
-            _moduleDamageHandler.OnTakeDamage -= _onTakeDamage;
-    }
+    protected override void UnSubscribe() => _hooks.Clear();
 
     protected override void OnClear()
     {

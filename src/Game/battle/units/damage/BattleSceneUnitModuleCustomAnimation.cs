@@ -51,6 +51,7 @@ public class BattleSceneUnitModuleCustomAnimation : BattleSceneUnitModule
     private Vector3 _weaponRotation = new(-78f, -84f, 80f);
     private BattleSceneUnitModuleMovement? _ownerMovementModule;
     private Action? _onDead;
+    private readonly SubscriptionScope _hooks = new();
     private Transform? _recoilOf;
     private Tweener<Vector3>? _tilt;
     private Tweener<Vector3>? _untilt;
@@ -284,13 +285,10 @@ public class BattleSceneUnitModuleCustomAnimation : BattleSceneUnitModule
             return;
         _onDead ??= OnDeath;
         Owner.OnDeadEvent += _onDead;
+        _hooks.Add(Owner, this, static (o, m) => o.OnDeadEvent -= m._onDead);
     }
 
-    protected override void UnSubscribe()
-    {
-        if (Owner is not null)
-            Owner.OnDeadEvent -= _onDead;
-    }
+    protected override void UnSubscribe() => _hooks.Clear();
 
     protected override void OnDeath() => ChangeMode(Mode.Disable);
 

@@ -44,7 +44,9 @@ public class BattleSceneUnitModuleCustomAnimationSuperSoldier : BattleSceneUnitM
     private Action<BattleSceneWeapon>? _onChangeWeapon;
     private Action<DamageModuleHandlerTrigger>? _onGetTarget;
     private Action? _onLooseTarget;
+    private readonly SubscriptionScope _hooks = new();
     private Action<BattleSceneWeapon.BattleSceneWeaponUseInfo>? _onUse;
+    private readonly SubscriptionScope _weaponHook = new();
 
     public bool IsEnable { get; private set; }
 
@@ -105,11 +107,15 @@ public class BattleSceneUnitModuleCustomAnimationSuperSoldier : BattleSceneUnitM
         _onGetTarget ??= t => Target = t.Owner?.Transform;
         _onLooseTarget ??= () => Target = null;
         _ownerUnit.OnDeadEvent += _onDead;
+        _hooks.Add(_ownerUnit, this, static (u, m) => u.OnDeadEvent -= m._onDead);
         _ownerUnit.OnChangeWeapon += _onChangeWeapon;
+        _hooks.Add(_ownerUnit, this, static (u, m) => u.OnChangeWeapon -= m._onChangeWeapon);
         if (_moduleTarget is not null)
         {
             _moduleTarget.OnGetTarget += _onGetTarget;
+            _hooks.Add(_moduleTarget, this, static (t, m) => t.OnGetTarget -= m._onGetTarget);
             _moduleTarget.OnLooseTarget += _onLooseTarget;
+            _hooks.Add(_moduleTarget, this, static (t, m) => t.OnLooseTarget -= m._onLooseTarget);
         }
         ListenTo(_ownerUnit.Weapon);
     }
@@ -118,13 +124,7 @@ public class BattleSceneUnitModuleCustomAnimationSuperSoldier : BattleSceneUnitM
     {
         if (_ownerUnit is null)
             return;
-        _ownerUnit.OnDeadEvent -= _onDead;
-        _ownerUnit.OnChangeWeapon -= _onChangeWeapon;
-        if (_moduleTarget is not null)
-        {
-            _moduleTarget.OnGetTarget -= _onGetTarget;
-            _moduleTarget.OnLooseTarget -= _onLooseTarget;
-        }
+        _hooks.Clear();
         ListenTo(null);
     }
 
@@ -158,11 +158,13 @@ public class BattleSceneUnitModuleCustomAnimationSuperSoldier : BattleSceneUnitM
     private void ListenTo(BattleSceneWeapon? weapon)
     {
         _onUse ??= _ => Push();
-        if (_listenedWeapon is not null && IsAlive(_listenedWeapon))
-            _listenedWeapon.OnUseEvent -= _onUse;
+        _weaponHook.Clear();
         _listenedWeapon = weapon is not null && IsAlive(weapon) ? weapon : null;
         if (_listenedWeapon is not null)
+        {
             _listenedWeapon.OnUseEvent += _onUse;
+            _weaponHook.Add(_listenedWeapon, this, static (w, m) => w.OnUseEvent -= m._onUse);
+        }
     }
 
     private void Push()

@@ -17,6 +17,7 @@ public class BattleSceneUnitModuleOutlinerRecolorer : BattleSceneUnitModule
     private MeshOutline? _weaponOutline;
     private bool _stored;
     private Action<BattleSceneWeapon>? _onChangeWeapon;
+    private readonly SubscriptionScope _hooks = new();
 
     protected override void OnSetOwner() => _ownerUnit = Owner as BattleSceneUnit;
 
@@ -26,13 +27,10 @@ public class BattleSceneUnitModuleOutlinerRecolorer : BattleSceneUnitModule
             return;
         _onChangeWeapon ??= CheckWeapon;
         _ownerUnit.OnChangeWeapon += _onChangeWeapon;
+        _hooks.Add(_ownerUnit, this, static (u, m) => u.OnChangeWeapon -= m._onChangeWeapon);
     }
 
-    protected override void UnSubscribe()
-    {
-        if (_ownerUnit is not null)
-            _ownerUnit.OnChangeWeapon -= _onChangeWeapon;
-    }
+    protected override void UnSubscribe() => _hooks.Clear();
 
     protected override void OnInitialize() => Store(true);
 

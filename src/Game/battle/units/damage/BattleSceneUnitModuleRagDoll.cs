@@ -39,6 +39,7 @@ public class BattleSceneUnitModuleRagDoll : BattleSceneUnitModule
     private Routine? _unBrokeRoutine;
     private readonly Action<UnitStateType, bool> _onChangeState;
     private readonly Action<Vector3> _onGetPush;
+    private readonly SubscriptionScope _hooks = new();
     private readonly List<Vector2> _recorded = [];
     private readonly List<BodyPart> _pose = [];
     private Vector3? _centreRest;
@@ -241,16 +242,12 @@ public class BattleSceneUnitModuleRagDoll : BattleSceneUnitModule
         if (_ownerUnit is null)
             return;
         _ownerUnit.OnStateChangeEvent += _onChangeState;
+        _hooks.Add(_ownerUnit, this, static (u, m) => u.OnStateChangeEvent -= m._onChangeState);
         _ownerUnit.OnGetPushEvent += _onGetPush;
+        _hooks.Add(_ownerUnit, this, static (u, m) => u.OnGetPushEvent -= m._onGetPush);
     }
 
-    protected override void UnSubscribe()
-    {
-        if (_ownerUnit is null)
-            return;
-        _ownerUnit.OnStateChangeEvent -= _onChangeState;
-        _ownerUnit.OnGetPushEvent -= _onGetPush;
-    }
+    protected override void UnSubscribe() => _hooks.Clear();
 
     protected override void OnClear() => _currentState = State.None;
 

@@ -28,6 +28,7 @@ public class BattleSceneUnitModuleHealth : BattleSceneUnitModule
     private Camera? _camera;
     private Action? _onInitialize;
     private Action? _onHealthChange;
+    private readonly SubscriptionScope _hooks = new();
 
     /// <summary>World offset from the owner's centre to the bar.</summary>
     public Vector3 Offsets { get => _offsets; set => _offsets = value; }
@@ -62,16 +63,12 @@ public class BattleSceneUnitModuleHealth : BattleSceneUnitModule
         _onInitialize ??= OnInitialize;
         _onHealthChange ??= () => Refresh(false);
         owner.OnInitializeEvent += _onInitialize;
+        _hooks.Add(owner, this, static (o, m) => o.OnInitializeEvent -= m._onInitialize);
         owner.OnHealthChangeEvent += _onHealthChange;
+        _hooks.Add(owner, this, static (o, m) => o.OnHealthChangeEvent -= m._onHealthChange);
     }
 
-    protected override void UnSubscribe()
-    {
-        if (Owner is not { } owner)
-            return;
-        owner.OnInitializeEvent -= _onInitialize;
-        owner.OnHealthChangeEvent -= _onHealthChange;
-    }
+    protected override void UnSubscribe() => _hooks.Clear();
 
     protected override void OnInitialize()
     {

@@ -20,6 +20,7 @@ public class BattleSceneUnitModuleInteraction : BattleSceneUnitModule
     private readonly Dictionary<BattleFieldSceneWallStair, int> _touching = [];
     private Action<Collider>? _onTriggerEnter;
     private Action<Collider>? _onTriggerExit;
+    private readonly SubscriptionScope _hooks = new();
 
     public bool IsInteract(BattleFieldSceneWall wall) => _interactionList.Contains(wall);
 
@@ -53,16 +54,12 @@ public class BattleSceneUnitModuleInteraction : BattleSceneUnitModule
         _onTriggerEnter ??= OnOwnerTriggerEnter;
         _onTriggerExit ??= OnOwnerTriggerExit;
         Owner.OnTriggerEnterEvent += _onTriggerEnter;
+        _hooks.Add(Owner, this, static (o, m) => o.OnTriggerEnterEvent -= m._onTriggerEnter);
         Owner.OnTriggerExitEvent += _onTriggerExit;
+        _hooks.Add(Owner, this, static (o, m) => o.OnTriggerExitEvent -= m._onTriggerExit);
     }
 
-    protected override void UnSubscribe()
-    {
-        if (Owner is null)
-            return;
-        Owner.OnTriggerEnterEvent -= _onTriggerEnter;
-        Owner.OnTriggerExitEvent -= _onTriggerExit;
-    }
+    protected override void UnSubscribe() => _hooks.Clear();
 
     protected override void OnClear() => _touching.Clear();
 

@@ -43,6 +43,10 @@ public partial class BattleSceneUnitModuleMovementGraph : BattleSceneUnitModuleM
     private Action<StatType, float>? _onChangeStat;
     private Action<UnitStateType, bool>? _onStateChange;
     private Action<UnitModuleAction>? _onActionStart;
+    private readonly SubscriptionScope _hooks = new();
+
+    // The grid outlives a life: its hook goes only when the unit does or moves to another grid.
+    private readonly SubscriptionScope _gridHook = new();
 
     /// <summary>The running push-back, or null.</summary>
     public Routine? PushCoroutine;
@@ -325,24 +329,22 @@ public partial class BattleSceneUnitModuleMovementGraph : BattleSceneUnitModuleM
         _onStateChange ??= OnStateChange;
         _onActionStart ??= OnActionStart;
         if (OwnerUnit is { } unit)
+        {
             unit.OnGetPushEvent += _onGetPush;
+            _hooks.Add(unit, this, static (u, m) => u.OnGetPushEvent -= m._onGetPush);
+        }
         Owner.OnStatChangeEvent += _onChangeStat;
+        _hooks.Add(Owner, this, static (o, m) => o.OnStatChangeEvent -= m._onChangeStat);
         Owner.OnStateChangeEvent += _onStateChange;
+        _hooks.Add(Owner, this, static (o, m) => o.OnStateChangeEvent -= m._onStateChange);
         if (_moduleAction is not null)
+        {
             _moduleAction.OnActionStartEvent += _onActionStart;
+            _hooks.Add(_moduleAction, this, static (a, m) => a.OnActionStartEvent -= m._onActionStart);
+        }
     }
 
-    protected override void UnSubscribe()
-    {
-        if (Owner is null)
-            return;
-        if (OwnerUnit is { } unit)
-            unit.OnGetPushEvent -= _onGetPush;
-        Owner.OnStatChangeEvent -= _onChangeStat;
-        Owner.OnStateChangeEvent -= _onStateChange;
-        if (_moduleAction is not null)
-            _moduleAction.OnActionStartEvent -= _onActionStart;
-    }
+    protected override void UnSubscribe() => _hooks.Clear();
 
     protected override void OnDeath() => Stop();
 
@@ -352,8 +354,7 @@ public partial class BattleSceneUnitModuleMovementGraph : BattleSceneUnitModuleM
 
     protected override void OnDestroyUnit()
     {
-        if (_graphBuilder is not null && IsAlive(_graphBuilder))
-            _graphBuilder.OnUpdateGraphs -= _onUpdateGraphs;
+        _gridHook.Clear();
         _graphBuilder = null;
         if (_work is not null && IsAlive(_work))
             _work.Destroy();
@@ -388,11 +389,13 @@ public partial class BattleSceneUnitModuleMovementGraph : BattleSceneUnitModuleM
     private void RegisterGridChanges()
     {
         _onUpdateGraphs ??= OnUpdateGraphs;
-        if (_graphBuilder is not null && IsAlive(_graphBuilder))
-            _graphBuilder.OnUpdateGraphs -= _onUpdateGraphs;
+        _gridHook.Clear();
         _graphBuilder = Owner?.Grid;
         if (_graphBuilder is not null)
+        {
             _graphBuilder.OnUpdateGraphs += _onUpdateGraphs;
+            _gridHook.Add(_graphBuilder, this, static (g, m) => g.OnUpdateGraphs -= m._onUpdateGraphs);
+        }
     }
 
     private void Climb(string animation)

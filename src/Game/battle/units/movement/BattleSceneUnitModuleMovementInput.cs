@@ -12,6 +12,7 @@ public class BattleSceneUnitModuleMovementInput : BattleSceneUnitModuleMovement
     private BattleSceneUnitModuleInteraction? _moduleInteraction;
     private Action<BattleFieldSceneWallStair>? _onEnter;
     private Action<BattleFieldSceneWallStair>? _onExit;
+    private readonly SubscriptionScope _hooks = new();
     private IJoystickInput? _joystick;
 
     /// <summary>The stair whose trigger the unit is inside, or null.</summary>
@@ -71,16 +72,12 @@ public class BattleSceneUnitModuleMovementInput : BattleSceneUnitModuleMovement
         _onEnter ??= OnEnterStair;
         _onExit ??= OnExitStair;
         _moduleInteraction.OnEnterInteraction += _onEnter;
+        _hooks.Add(_moduleInteraction, this, static (i, m) => i.OnEnterInteraction -= m._onEnter);
         _moduleInteraction.OnExitInteraction += _onExit;
+        _hooks.Add(_moduleInteraction, this, static (i, m) => i.OnExitInteraction -= m._onExit);
     }
 
-    protected override void UnSubscribe()
-    {
-        if (_moduleInteraction is null)
-            return;
-        _moduleInteraction.OnEnterInteraction -= _onEnter;
-        _moduleInteraction.OnExitInteraction -= _onExit;
-    }
+    protected override void UnSubscribe() => _hooks.Clear();
 
     private void OnEnterStair(BattleFieldSceneWallStair stair) => InteractionObject = stair;
 

@@ -38,6 +38,7 @@ public partial class BattleSceneUnitModuleMovementInputPlayer : BattleSceneUnitM
     private int _audioTrackPeriod;
     private Action<Collision>? _onCollisionEnter;
     private Action<Vector3>? _onGetPush;
+    private readonly SubscriptionScope _hooks = new();
 
     /// <summary>Ground damping per physics step (the developer panel may change it).</summary>
     public float Drag { get; set; } = DefaultDrag;
@@ -126,16 +127,15 @@ public partial class BattleSceneUnitModuleMovementInputPlayer : BattleSceneUnitM
         _onCollisionEnter ??= OnOwnerCollisionEnter;
         _onGetPush ??= OnGetPush;
         unit.OnCollisionEnterEvent += _onCollisionEnter;
+        _hooks.Add(unit, this, static (u, m) => u.OnCollisionEnterEvent -= m._onCollisionEnter);
         unit.OnGetPushEvent += _onGetPush;
+        _hooks.Add(unit, this, static (u, m) => u.OnGetPushEvent -= m._onGetPush);
     }
 
     protected override void UnSubscribe()
     {
         base.UnSubscribe();
-        if (OwnerUnit is not { } unit)
-            return;
-        unit.OnCollisionEnterEvent -= _onCollisionEnter;
-        unit.OnGetPushEvent -= _onGetPush;
+        _hooks.Clear();
     }
 
     protected override void OnClear()

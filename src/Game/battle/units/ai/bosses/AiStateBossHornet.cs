@@ -47,7 +47,9 @@ public class AiStateBossHornet : AiStateBossShooting
         if (_moduleMovement is { } move)
         {
             move.OnGetPathEvent += _onGetPath;
+            Hooks.Add(move, this, static (source, state) => source.OnGetPathEvent -= state._onGetPath);
             move.OnPathEndEvent += _onPathEnd;
+            Hooks.Add(move, this, static (source, state) => source.OnPathEndEvent -= state._onPathEnd);
         }
         _deathListen = EventManager.Instance?.Subscribe(_onUnitDead);
         MoveTarget();
@@ -62,8 +64,7 @@ public class AiStateBossHornet : AiStateBossShooting
         _delayReplaceCoroutine = null;
         if (_moduleMovement is { } move)
         {
-            move.OnGetPathEvent -= _onGetPath;
-            move.OnPathEndEvent -= _onPathEnd;
+            ClearHooks();
             move.Stop();
         }
         _deathListen?.Dispose();

@@ -49,7 +49,10 @@ public class AiStateBossSpider : AiState
     protected override void OnEnter()
     {
         if (_moduleMovement is not null)
+        {
             _moduleMovement.OnGetPathEvent += _onGetPath;
+            Hooks.Add(_moduleMovement, this, static (source, state) => source.OnGetPathEvent -= state._onGetPath);
+        }
     }
 
     protected override void OnExit() => _moduleMovement?.Stop();
@@ -60,7 +63,7 @@ public class AiStateBossSpider : AiState
         _delayCoroutine = null;
         if (_moduleMovement is not { } move)
             return;
-        move.OnGetPathEvent -= _onGetPath;
+        ClearHooks();
         move.Stop();
     }
 

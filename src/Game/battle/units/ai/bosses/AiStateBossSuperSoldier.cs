@@ -50,7 +50,10 @@ public class AiStateBossSuperSoldier : AiState
         _useAbilities = _moduleAbility?.GetAllAbilityByApplyType(AbilityApplyType.OnUse) ?? [];
         _onGetPath = OnGetPath;
         if (_moduleMovement is not null)
+        {
             _moduleMovement.OnGetPathEvent += _onGetPath;
+            Hooks.Add(_moduleMovement, this, static (source, state) => source.OnGetPathEvent -= state._onGetPath);
+        }
         var ids = unit.Data?.Weapon ?? [];
         if (ids.Length > 0 && WeaponProvider.Instance.GetItem(ids[0]) is { } first)
             weapons.Add(first);
@@ -73,7 +76,7 @@ public class AiStateBossSuperSoldier : AiState
             body.UseGravity = true;
         if (_moduleMovement is not { } move)
             return;
-        move.OnGetPathEvent -= _onGetPath;
+        ClearHooks();
         move.Stop();
     }
 

@@ -61,20 +61,16 @@ public abstract class AiStateBossToad : AiState
         if (_moduleMovement is { } move)
         {
             move.OnStepEvent += _onStep;
+            Hooks.Add(move, this, static (source, state) => source.OnStepEvent -= state._onStep);
             move.OnGetPathEvent += _onGetPath;
+            Hooks.Add(move, this, static (source, state) => source.OnGetPathEvent -= state._onGetPath);
             move.OnJumpEnd += _onJumpEnd;
+            Hooks.Add(move, this, static (source, state) => source.OnJumpEnd -= state._onJumpEnd);
         }
         _useAbilities = _moduleAbility?.GetAllAbilityByApplyType(AbilityApplyType.OnUse) ?? [];
     }
 
-    protected override void OnExit()
-    {
-        if (_moduleMovement is not { } move)
-            return;
-        move.OnStepEvent -= _onStep;
-        move.OnGetPathEvent -= _onGetPath;
-        move.OnJumpEnd -= _onJumpEnd;
-    }
+    protected override void OnExit() => ClearHooks();
 
     protected override void OnClear()
     {

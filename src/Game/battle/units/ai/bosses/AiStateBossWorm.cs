@@ -53,7 +53,9 @@ public class AiStateBossWorm : AiState
         if (_moduleMovement is { } move)
         {
             move.OnGetPathEvent += _onGetPath;
+            Hooks.Add(move, this, static (source, state) => source.OnGetPathEvent -= state._onGetPath);
             move.OnPathEndEvent += _onPathEnd;
+            Hooks.Add(move, this, static (source, state) => source.OnPathEndEvent -= state._onPathEnd);
             move.RefreshPosition();
         }
         MoveTarget(false);
@@ -68,8 +70,7 @@ public class AiStateBossWorm : AiState
         _delayReplaceCoroutine = null;
         if (_moduleMovement is not { } move)
             return;
-        move.OnGetPathEvent -= _onGetPath;
-        move.OnPathEndEvent -= _onPathEnd;
+        ClearHooks();
         move.Stop();
     }
 

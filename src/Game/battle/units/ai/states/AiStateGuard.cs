@@ -134,6 +134,7 @@ public class AiStateGuard : AiState
         if (_moduleMove is null)
             return;
         _moduleMove.OnGetPathEvent += _onGetPath ??= OnGetPath;
+        Hooks.Add(_moduleMove, this, static (source, state) => source.OnGetPathEvent -= state._onGetPath);
         if (_settings is not null)
             _moduleMove.SetPathfinderSettings(_settings);
     }
@@ -142,8 +143,7 @@ public class AiStateGuard : AiState
     {
         if (_moduleMove is null)
             return;
-        if (_onGetPath is not null)
-            _moduleMove.OnGetPathEvent -= _onGetPath;
+        ClearHooks();
         _moduleMove.Stop();
     }
 

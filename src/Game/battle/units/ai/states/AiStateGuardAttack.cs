@@ -87,15 +87,17 @@ public class AiStateGuardAttack : AiState
     protected override void OnEnter()
     {
         if (_moduleMove is not null)
+        {
             _moduleMove.OnGetPathEvent += _onGetPath ??= OnGetPath;
+            Hooks.Add(_moduleMove, this, static (source, state) => source.OnGetPathEvent -= state._onGetPath);
+        }
     }
 
     protected override void OnClear()
     {
         if (_moduleMove is null)
             return;
-        if (_onGetPath is not null)
-            _moduleMove.OnGetPathEvent -= _onGetPath;
+        ClearHooks();
         _moduleMove.Stop();
     }
 }

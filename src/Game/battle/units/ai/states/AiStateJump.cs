@@ -18,7 +18,9 @@ public class AiStateJump : AiState
         _moduleMove = Module<BattleSceneUnitModuleMovementGraph>();
         _jumpPlace = jumpPlace;
         unit.OnGetPushEvent += OnGetPush;
+        Hooks.Add(unit, this, static (source, state) => source.OnGetPushEvent -= state.OnGetPush);
         unit.OnStateChangeEvent += OnChangeState;
+        Hooks.Add(unit, this, static (source, state) => source.OnStateChangeEvent -= state.OnChangeState);
     }
 
     public Graph? JumpPlace => _jumpPlace;
@@ -77,11 +79,7 @@ public class AiStateJump : AiState
         ToBroken();
     }
 
-    protected override void OnExit()
-    {
-        _owner.OnGetPushEvent -= OnGetPush;
-        _owner.OnStateChangeEvent -= OnChangeState;
-    }
+    protected override void OnExit() => ClearHooks();
 
     public override void PostUpdate()
     {

@@ -16,7 +16,9 @@ public class AiStateJumpNormal : AiState
         StateType = AiStateType.JumpNormal;
         _moduleMove = Module<BattleSceneUnitModuleMovementGraph>();
         unit.OnGetPushEvent += OnGetPush;
+        Hooks.Add(unit, this, static (source, state) => source.OnGetPushEvent -= state.OnGetPush);
         unit.OnStateChangeEvent += OnChangeState;
+        Hooks.Add(unit, this, static (source, state) => source.OnStateChangeEvent -= state.OnChangeState);
     }
 
     protected override void OnEnter()
@@ -38,11 +40,7 @@ public class AiStateJumpNormal : AiState
             ToBroken();
     }
 
-    protected override void OnExit()
-    {
-        _owner.OnGetPushEvent -= OnGetPush;
-        _owner.OnStateChangeEvent -= OnChangeState;
-    }
+    protected override void OnExit() => ClearHooks();
 
     public override void PostUpdate()
     {

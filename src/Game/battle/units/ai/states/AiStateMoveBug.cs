@@ -37,7 +37,9 @@ public class AiStateMoveBug : AiState
             return;
         _moduleMovement.Stop();
         _moduleMovement.OnGetPathEvent += OnGetPath;
+        Hooks.Add(_moduleMovement, this, static (source, state) => source.OnGetPathEvent -= state.OnGetPath);
         _moduleMovement.OnPathEndEvent += OnPathEnd;
+        Hooks.Add(_moduleMovement, this, static (source, state) => source.OnPathEndEvent -= state.OnPathEnd);
     }
 
     public BattleSceneUnitDamageModuleHandler? DamageHandler => _moduleDamageHandler;
@@ -62,13 +64,7 @@ public class AiStateMoveBug : AiState
         _movePosition = null;
     }
 
-    protected override void OnExit()
-    {
-        if (_moduleMovement is null)
-            return;
-        _moduleMovement.OnGetPathEvent -= OnGetPath;
-        _moduleMovement.OnPathEndEvent -= OnPathEnd;
-    }
+    protected override void OnExit() => ClearHooks();
 
     public void GetPlayerPosition()
     {

@@ -40,10 +40,15 @@ public class AiStateMoveFly : AiState
         {
             _moduleMovement.Stop();
             _moduleMovement.OnGetPathEvent += OnGetPath;
+            Hooks.Add(_moduleMovement, this, static (source, state) => source.OnGetPathEvent -= state.OnGetPath);
             _moduleMovement.OnPathEndEvent += OnPathEnd;
+            Hooks.Add(_moduleMovement, this, static (source, state) => source.OnPathEndEvent -= state.OnPathEnd);
         }
         if (_moduleDamageHandler is not null)
+        {
             _moduleDamageHandler.OnTakeDamage += OnTakeDamage;
+            Hooks.Add(_moduleDamageHandler, this, static (source, state) => source.OnTakeDamage -= state.OnTakeDamage);
+        }
     }
 
     protected override void OnEnter()
@@ -69,14 +74,8 @@ public class AiStateMoveFly : AiState
 
     protected override void OnExit()
     {
-        if (_moduleMovement is not null)
-        {
-            _moduleMovement.OnGetPathEvent -= OnGetPath;
-            _moduleMovement.OnPathEndEvent -= OnPathEnd;
-            _moduleMovement.Stop();
-        }
-        if (_moduleDamageHandler is not null)
-            _moduleDamageHandler.OnTakeDamage -= OnTakeDamage;
+        ClearHooks();
+        _moduleMovement?.Stop();
     }
 
     /// <summary>The hover cell above the player on the first call after the player's cell changes, else the player's cell.</summary>

@@ -41,8 +41,11 @@ public class AiStateMoveTank : AiState
         if (_moduleMovement is not null)
         {
             _moduleMovement.OnGetPathEvent += OnGetPath;
+            Hooks.Add(_moduleMovement, this, static (source, state) => source.OnGetPathEvent -= state.OnGetPath);
             _moduleMovement.OnPathEndEvent += OnPathEnd;
+            Hooks.Add(_moduleMovement, this, static (source, state) => source.OnPathEndEvent -= state.OnPathEnd);
             _moduleMovement.OnJumpStart += OnJumpStart;
+            Hooks.Add(_moduleMovement, this, static (source, state) => source.OnJumpStart -= state.OnJumpStart);
         }
         if (_owner.Rigidbody is { } body)
         {
@@ -63,14 +66,7 @@ public class AiStateMoveTank : AiState
         _movePosition = null;
     }
 
-    protected override void OnExit()
-    {
-        if (_moduleMovement is null)
-            return;
-        _moduleMovement.OnGetPathEvent -= OnGetPath;
-        _moduleMovement.OnPathEndEvent -= OnPathEnd;
-        _moduleMovement.OnJumpStart -= OnJumpStart;
-    }
+    protected override void OnExit() => ClearHooks();
 
     public override void Update()
     {

@@ -36,6 +36,7 @@ public class AiStateMoveWalk : AiState
     protected override void OnEnter()
     {
         _owner.OnStateChangeEvent += OnChangeState;
+        Hooks.Add(_owner, this, static (source, state) => source.OnStateChangeEvent -= state.OnChangeState);
         _moduleMovement = Module<BattleSceneUnitModuleMovementGraph>();
         _moduleTarget = Module<BattleSceneUnitModuleTargetAi>();
         _moduleAttack = Module<BattleSceneUnitModuleAttackAi>();
@@ -51,8 +52,11 @@ public class AiStateMoveWalk : AiState
         if (_moduleMovement is not null)
         {
             _moduleMovement.OnGetPathEvent += OnGetPath;
+            Hooks.Add(_moduleMovement, this, static (source, state) => source.OnGetPathEvent -= state.OnGetPath);
             _moduleMovement.OnPathEndEvent += OnPathEnd;
+            Hooks.Add(_moduleMovement, this, static (source, state) => source.OnPathEndEvent -= state.OnPathEnd);
             _moduleMovement.OnJumpStart += OnJumpStart;
+            Hooks.Add(_moduleMovement, this, static (source, state) => source.OnJumpStart -= state.OnJumpStart);
         }
         if (_owner.Rigidbody is { } body)
         {
@@ -72,15 +76,7 @@ public class AiStateMoveWalk : AiState
         _movePosition = null;
     }
 
-    protected override void OnExit()
-    {
-        _owner.OnStateChangeEvent -= OnChangeState;
-        if (_moduleMovement is null)
-            return;
-        _moduleMovement.OnGetPathEvent -= OnGetPath;
-        _moduleMovement.OnPathEndEvent -= OnPathEnd;
-        _moduleMovement.OnJumpStart -= OnJumpStart;
-    }
+    protected override void OnExit() => ClearHooks();
 
     public override void Update()
     {

@@ -25,9 +25,15 @@ public class AiStateMoveWalkPhysic : AiState
         _moduleDamageHandler = Module<BattleSceneUnitDamageModuleHandler>();
         _moduleMovement?.Stop();
         if (_moduleMovement is not null)
+        {
             _moduleMovement.OnGetPathEvent += OnGetPath;
+            Hooks.Add(_moduleMovement, this, static (source, state) => source.OnGetPathEvent -= state.OnGetPath);
+        }
         if (_moduleDamageHandler is not null)
+        {
             _moduleDamageHandler.OnTakeDamage += OnTakeDamage;
+            Hooks.Add(_moduleDamageHandler, this, static (source, state) => source.OnTakeDamage -= state.OnTakeDamage);
+        }
         if (unit.Grid?.GetGraphByPositionGround(unit.Position, true, true) is { } cell)
             unit.SetPosition(cell, false);
         _moveDirection = Roll() <= 50 ? -1 : 1;
@@ -50,13 +56,7 @@ public class AiStateMoveWalkPhysic : AiState
         _backToMoveStateTimer = Random.Range(2, 5);
     }
 
-    protected override void OnExit()
-    {
-        if (_moduleMovement is not null)
-            _moduleMovement.OnGetPathEvent -= OnGetPath;
-        if (_moduleDamageHandler is not null)
-            _moduleDamageHandler.OnTakeDamage -= OnTakeDamage;
-    }
+    protected override void OnExit() => ClearHooks();
 
     public override void PostUpdate()
     {

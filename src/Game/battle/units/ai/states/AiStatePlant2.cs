@@ -46,7 +46,10 @@ public class AiStatePlant2 : AiState
     {
         _saidNotVertical = false;
         if (_moduleMovement is not null)
+        {
             _moduleMovement.OnGetPathEvent += OnGetPath;
+            Hooks.Add(_moduleMovement, this, static (source, state) => source.OnGetPathEvent -= state.OnGetPath);
+        }
     }
 
     protected override void OnExit() => _moduleMovement?.Stop();
@@ -57,7 +60,7 @@ public class AiStatePlant2 : AiState
         _delayCoroutine = null;
         if (_moduleMovement is null)
             return;
-        _moduleMovement.OnGetPathEvent -= OnGetPath;
+        ClearHooks();
         _moduleMovement.Stop();
     }
 

@@ -23,7 +23,9 @@ public class AiStateTest : AiState
         if (_moduleMovement is not null)
         {
             _moduleMovement.OnGetPathEvent += OnGetPath;
+            Hooks.Add(_moduleMovement, this, static (source, state) => source.OnGetPathEvent -= state.OnGetPath);
             _moduleMovement.OnPathEndEvent += OnPathEnd;
+            Hooks.Add(_moduleMovement, this, static (source, state) => source.OnPathEndEvent -= state.OnPathEnd);
         }
         if (_owner.Rigidbody is { } body)
         {
@@ -37,13 +39,7 @@ public class AiStateTest : AiState
         _owner.SetTeam(0);
     }
 
-    protected override void OnExit()
-    {
-        if (_moduleMovement is null)
-            return;
-        _moduleMovement.OnGetPathEvent -= OnGetPath;
-        _moduleMovement.OnPathEndEvent -= OnPathEnd;
-    }
+    protected override void OnExit() => ClearHooks();
 
     public override void Update()
     {
