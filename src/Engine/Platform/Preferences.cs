@@ -14,12 +14,13 @@ public sealed class Preferences
     private readonly Dictionary<string, JValue> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private bool _saveFailing;
-    private int _holds;
+    private readonly WriteHold _hold;
 
     /// <summary>In-memory preferences (tests).</summary>
-    public Preferences() { }
+    public Preferences() => _hold = new WriteHold(Save);
 
     public Preferences(string filePath)
+        : this()
     {
         _path = filePath;
         Load();
@@ -74,16 +75,12 @@ public sealed class Preferences
     /// if anything changed: for a run of changes whose steps between are worth no write of their own.
     /// Scopes may nest; the outermost one writes.
     /// </summary>
-    public IDisposable HoldSaves()
-    {
-        _holds++;
-        return new Hold(this);
-    }
+    public IDisposable HoldSaves() => _hold.Begin();
 
     /// <summary>Writes the file now if anything changed. Write failures are logged; the values stay in memory.</summary>
     public void Save()
     {
-        if (_holds > 0)
+        if (_hold.IsHeld)
             return;
         if (!IsDirty || _path is null || ReadFailure is not null)
         {
@@ -197,19 +194,5 @@ public sealed class Preferences
                 sb.Append(c);
         }
         return sb.ToString();
-    }
-
-    private sealed class Hold(Preferences owner) : IDisposable
-    {
-        private bool _disposed;
-
-        public void Dispose()
-        {
-            if (_disposed)
-                return;
-            _disposed = true;
-            if (--owner._holds == 0)
-                owner.Save();
-        }
     }
 }

@@ -17,10 +17,11 @@ public sealed class SimulatedLocalNotifications : Component, ILocalNotificationP
 
     private ScheduleFile _file = new();
     private bool _loaded;
-    private int _holds;
-    private bool _writeHeld;
+    private readonly WriteHold _hold;
     private double _nextCheck;
     private NotificationToast? _toast;
+
+    public SimulatedLocalNotifications() => _hold = new WriteHold(WriteIfAsked);
 
     /// <summary>The channels registered since the start, by id.</summary>
     public Dictionary<string, string> Channels { get; } = new(StringComparer.Ordinal);
@@ -137,20 +138,18 @@ public sealed class SimulatedLocalNotifications : Component, ILocalNotificationP
     /// once if it changed meanwhile: the start clears the absence reminders and schedules them again.
     /// Scopes may nest; the outermost one writes.
     /// </summary>
-    public IDisposable HoldWrites()
+    public IDisposable HoldWrites() => _hold.Begin();
+
+    private void WriteIfAsked()
     {
-        if (_holds++ == 0)
-            _writeHeld = false;
-        return new Hold(this);
+        if (_hold.WriteAsked && !IsDestroyed)
+            Write();
     }
 
     private void Write()
     {
-        if (_holds > 0)
-        {
-            _writeHeld = true;
+        if (_hold.Defer())
             return;
-        }
         try
         {
             GameContext.Of(Runtime).Files.WriteAllText(FilePath, JsonConvert.SerializeObject(_file, Formatting.Indented));
@@ -192,19 +191,5 @@ public sealed class SimulatedLocalNotifications : Component, ILocalNotificationP
         public int LastId { get; set; }
 
         public List<Scheduled> Notifications { get; set; } = [];
-    }
-
-    private sealed class Hold(SimulatedLocalNotifications owner) : IDisposable
-    {
-        private bool _disposed;
-
-        public void Dispose()
-        {
-            if (_disposed)
-                return;
-            _disposed = true;
-            if (--owner._holds == 0 && owner._writeHeld && !owner.IsDestroyed)
-                owner.Write();
-        }
     }
 }

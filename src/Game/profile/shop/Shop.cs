@@ -43,8 +43,7 @@ public sealed partial class Shop
     // While the side files are read, each record read announces a change: a write then would put a
     // part of the list over the whole one, and a start killed there would lose the rest. The start-up
     // holds the writes too, for the run of changes it makes to a shop.
-    private int _holds;
-    private bool _savedWhileHeld;
+    private readonly WriteHold _hold;
 
     /// <summary>
     /// The shop of <paramref name="owner"/>, kept in its folder; subscribes its handlers at once. The
@@ -54,6 +53,7 @@ public sealed partial class Shop
     {
         ArgumentNullException.ThrowIfNull(owner);
         _owner = owner;
+        _hold = new WriteHold(SaveIfAsked);
         _fileNameTriggers = "sdt";
         _fileNameSubscriptions = "sds";
         _fileNameOffers = "sdo";
@@ -137,11 +137,12 @@ public sealed partial class Shop
     /// Keeps the side files from being written until the returned scope is disposed, which then writes
     /// them once if anything asked for a write meanwhile. Scopes may nest; the outermost one writes.
     /// </summary>
-    public IDisposable HoldSaves()
+    public IDisposable HoldSaves() => _hold.Begin();
+
+    private void SaveIfAsked()
     {
-        if (_holds++ == 0)
-            _savedWhileHeld = false;
-        return new Hold(this);
+        if (_hold.WriteAsked)
+            Save();
     }
 
     private void LoadSideFiles()
@@ -310,11 +311,8 @@ public sealed partial class Shop
     {
         if (_heldFiles.Contains(name))
             return;
-        if (_holds > 0)
-        {
-            _savedWhileHeld = true;
+        if (_hold.Defer())
             return;
-        }
         try
         {
             _storageService.Save(name, records);
@@ -356,19 +354,5 @@ public sealed partial class Shop
         if (pack.Type == ShopPackType.Subscription)
             AddGetSubscription(pack.Id, ProfileClock.NowUnixSeconds + pack.Timer);
         ProfileContext.Current.Analytics.BuyShopPack(pack.Id);
-    }
-
-    private sealed class Hold(Shop owner) : IDisposable
-    {
-        private bool _disposed;
-
-        public void Dispose()
-        {
-            if (_disposed)
-                return;
-            _disposed = true;
-            if (--owner._holds == 0 && owner._savedWhileHeld)
-                owner.Save();
-        }
     }
 }
