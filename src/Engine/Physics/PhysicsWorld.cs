@@ -409,6 +409,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---- bodies ----
 
+    // Filled and emptied within one AddBody, so a unit back from the pool costs no list for it.
+    private readonly List<Collider> _bodyColliders = [];
+
     internal void AddBody(Rigidbody rb)
     {
         if (_disposed || rb.Body is not null)
@@ -430,9 +433,11 @@ public sealed partial class PhysicsWorld : IDisposable
         Repark(rb);
         MarkMassDirty(rb);
         // Colliders here or below may now belong to this body.
-        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
+        rb.GameObject.GetComponentsInChildren(_bodyColliders);
+        foreach (var c in _bodyColliders)
             if (c.Registered)
                 MarkDirty(c);
+        _bodyColliders.Clear();
         foreach (var j in _joints)
             if (!j.IsBuilt && (j.ConnectedBody == rb || j.GetComponent<Rigidbody>() == rb))
                 MarkJointDirty(j);
