@@ -81,6 +81,7 @@ public partial class BattleSceneEntity : Component
     private readonly StatsController _statController = new();
     // Made once: every new life hands the sheet the same handler.
     private Action<StatType, float>? _onStatChange;
+    private Action? _destroyItem;
     private readonly List<BattleSceneEffect> _effects = [];
     private readonly List<BattleSceneEffect> _effectWalk = [];
 
