@@ -245,7 +245,7 @@ public class AmmoTests
         owner.HitBox.TakeDamage(1000, false);
         rig.Test.RunUntil(() => !ammo.GameObject.ActiveSelf, "the projectile parked", 300);
 
-        Assert.False(weapon.GameObject.ActiveInHierarchy);
+        Assert.False(EngineObject.IsAlive(weapon));
         Assert.Equal(80f, rig.Exposed.GetStat(StatType.Health));
         Assert.Equal(90f, near.GetStat(StatType.Health));
         Assert.True(EngineObject.IsAlive(ammo));

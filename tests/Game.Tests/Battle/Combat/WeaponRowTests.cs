@@ -58,9 +58,8 @@ public class WeaponRowTests
         shooter.HitBox.TakeDamage(1_000_000, false);
         rig.Test.Step(2);
 
-        // Out of play with its owner: destroyed, or stowed inactive for the unit's next life.
-        Assert.False(EngineObject.IsAlive(weapon) && weapon.GameObject.ActiveInHierarchy);
-        Assert.All(rig.Runtime.FindObjectsOfType<BattleSceneWeapon>(true), w => Assert.Same(weapon, w));
+        Assert.False(EngineObject.IsAlive(weapon));
+        Assert.Empty(rig.Runtime.FindObjectsOfType<BattleSceneWeapon>(true));
         Assert.Equal(ammo.Count, rig.Runtime.FindObjectsOfType<BattleSceneAmmo>(true).Count);
         Assert.Equal(missingEffect ? 1 : 0, rig.Test.Log.Errors.Count());
         Assert.DoesNotContain(shooter.OnStatChangeEvent?.GetInvocationList() ?? [], d => d.Target is BattleSceneWeapon);

@@ -180,7 +180,7 @@ public class WeaponTests
     }
 
     [Fact]
-    public void OwnerDeath_StowsTheWeapon_AndItsHandlersGoWithIt()
+    public void OwnerDeath_DestroysTheWeapon_AndItsHandlersGoWithIt()
     {
         using var rig = new CombatRig();
         var owner = rig.Ally();
@@ -192,8 +192,7 @@ public class WeaponTests
         owner.HitBox.TakeDamage(1000, false);
         rig.Test.Step(2);
 
-        Assert.False(weapon.GameObject.ActiveInHierarchy);
-        Assert.Null(weapon.Use);
+        Assert.False(EngineObject.IsAlive(weapon));
         Assert.Null(weapon.OnHitTargetEvent);
         Assert.DoesNotContain(owner.OnStatChangeEvent?.GetInvocationList() ?? [], d => ReferenceEquals(d.Target, weapon));
     }

@@ -127,7 +127,7 @@ public class DamageTests
         var ammo = Ammo(rig, CombatRig.Weapon(w => w.ShotCooldown = 0.5f), shooter, unit, push: 1f);
         shooter.SetStat(StatType.Health, 0f);
         rig.Test.Step(1);
-        Assert.False(shooter.Weapon!.GameObject.ActiveInHierarchy);
+        Assert.False(EngineObject.IsAlive(shooter.Weapon));
         // Back from the pool with a gun whose push chance is nearly nothing: the old shot keeps its own.
         var shooterAgain = UnitRig.Record("shooter");
         shooterAgain.Weapon = [CombatRig.Weapon(w => w.AmmoCount = 1000).Id];

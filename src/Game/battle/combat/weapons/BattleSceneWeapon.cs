@@ -12,10 +12,8 @@ namespace Duskwater.Ironvale;
 /// </summary>
 /// <remarks>
 /// Set-up, in the order the unit drives it: <see cref="SetOwner"/>, <see cref="SetData"/>, the
-/// owner's stat writes and <see cref="SetStats"/>, then <see cref="Initialize"/>. Its owner's death
-/// takes it out of play: stowed, inactive, on the unit when it can be renewed (a pooled unit that
-/// comes back with the same weapon takes it up again through <see cref="Renew"/> instead of building
-/// a new one), else destroyed. Main thread only.
+/// owner's stat writes and <see cref="SetStats"/>, then <see cref="Initialize"/>. The weapon lives
+/// as long as its object: its owner's death destroys it. Main thread only.
 /// </remarks>
 public partial class BattleSceneWeapon : Component
 {
@@ -95,30 +93,8 @@ public partial class BattleSceneWeapon : Component
     {
         ArgumentNullException.ThrowIfNull(data);
         Data = data;
-        SetCooldownTime(data.ShotCooldown);
+        _useCooldownYield = new WaitForSeconds(data.ShotCooldown);
         OnSetData();
-    }
-
-    /// <summary>
-    /// Whether a stowed weapon of this kind can be taken up again as if new. Kinds that keep state of
-    /// their own between uses (a beam, a line, a saw's tweens) say no and are built anew.
-    /// </summary>
-    public virtual bool CanRenew => true;
-
-    /// <summary>
-    /// Back to the state it was made in, for a unit that comes back from the pool: no use, no
-    /// cooldown, no owner hooks, and on its hit and use events only the handlers of its own parts
-    /// (a handler left by an earlier life's effect is dropped). The unit then sets it up as a new one.
-    /// </summary>
-    public void Renew()
-    {
-        StopRoutine(_useCooldownCoroutine);
-        StopListeningToOwner();
-        Use = null;
-        Hit = null;
-        IsUseCooldown = false;
-        Damage = 0;
-        DropForeignHandlers();
     }
 
     /// <summary>Guarantees a muzzle and hooks the owner's death and stats, never twice.</summary>
@@ -194,23 +170,12 @@ public partial class BattleSceneWeapon : Component
             SetStats();
     }
 
-    /// <summary>
-    /// The owner died: the weapon stops and goes with it, its handlers too. One that can be renewed
-    /// is stowed, inactive, for the unit's next life; any other is destroyed.
-    /// </summary>
+    /// <summary>The owner died: the weapon stops and goes with it.</summary>
     public void OnOwnerDeath()
     {
         StopRoutine(_useCooldownCoroutine);
         StopListeningToOwner();
-        if (!CanRenew)
-        {
-            GameObject.Destroy();
-            return;
-        }
-        Use = null;
-        IsUseCooldown = false;
-        DropForeignHandlers();
-        GameObject.SetActive(false);
+        GameObject.Destroy();
     }
 
     protected override void Update()
@@ -333,44 +298,8 @@ public partial class BattleSceneWeapon : Component
         public void Reset() => Rewind();
     }
 
-    /// <summary>Sets the cooldown wait (kinds that change the cooldown in force); the same length keeps the wait there is.</summary>
-    protected void SetCooldownTime(float seconds)
-    {
-        if (_useCooldownYield is null || _useCooldownYield.Seconds != seconds)
-            _useCooldownYield = new WaitForSeconds(seconds);
-    }
-
-    private void DropForeignHandlers()
-    {
-        OnHitPlaceEvent = OwnHandlers(OnHitPlaceEvent);
-        OnHitTargetEvent = OwnHandlers(OnHitTargetEvent);
-        OnPreHitPlaceEvent = OwnHandlers(OnPreHitPlaceEvent);
-        OnPreHitTargetEvent = OwnHandlers(OnPreHitTargetEvent);
-        OnAfterHitPlaceEvent = OwnHandlers(OnAfterHitPlaceEvent);
-        OnAfterHitTargetEvent = OwnHandlers(OnAfterHitTargetEvent);
-        OnUseEvent = OwnHandlers(OnUseEvent);
-    }
-
-    // The handlers whose target is a part of this weapon (its flash, its shell ejector); the same
-    // delegate when that is all of them, so a clean renewal allocates nothing.
-    private T? OwnHandlers<T>(T? handlers) where T : Delegate
-    {
-        if (handlers is null)
-            return null;
-        var own = true;
-        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
-            own &= IsOwnPart(handler.Target);
-        if (own)
-            return handlers;
-        T? kept = null;
-        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
-            if (IsOwnPart(handler.Target))
-                kept = (T?)Delegate.Combine(kept, handler);
-        return kept;
-    }
-
-    private bool IsOwnPart(object? target) =>
-        target is Component part && IsAlive(part) && part.Transform.IsChildOf(Transform);
+    /// <summary>Rebuilds the cooldown wait (kinds that change the cooldown in force).</summary>
+    protected void SetCooldownTime(float seconds) => _useCooldownYield = new WaitForSeconds(seconds);
 
     private void Raise(BattleSceneWeaponHitInfo hit, Action<BattleSceneWeaponHitInfo>? onTarget, Action<BattleSceneWeaponHitInfo>? onPlace)
     {

@@ -9,9 +9,6 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public class BattleSceneWeaponBeam : BattleSceneWeapon
 {
-    // Its own state between uses (the shown beam, line or saw) is not reset: a unit back from the pool builds it anew.
-    public override bool CanRenew => false;
-
     private GameObject? _beam;
     private Vector3 _direction;
     private Vector3 _prevPosition;

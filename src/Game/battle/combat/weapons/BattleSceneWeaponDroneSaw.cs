@@ -10,9 +10,6 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public class BattleSceneWeaponDroneSaw : BattleSceneWeapon
 {
-    // Its own state between uses (the shown beam, line or saw) is not reset: a unit back from the pool builds it anew.
-    public override bool CanRenew => false;
-
     private Rotator? _rotator;
     private float _distance = 2f;
     private Vector3 _sawAttackSpeed = new(0f, 0f, -1440f);

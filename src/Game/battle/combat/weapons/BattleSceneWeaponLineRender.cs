@@ -9,9 +9,6 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public class BattleSceneWeaponLineRender : BattleSceneWeapon
 {
-    // Its own state between uses (the shown beam, line or saw) is not reset: a unit back from the pool builds it anew.
-    public override bool CanRenew => false;
-
     private LineRendererExtended? _lineRenderMain;
     private LineRendererExtended? _lineRenderCover;
     private int _frequency = 5;

@@ -9,9 +9,6 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public class BattleSceneWeaponLineRenderStraight : BattleSceneWeapon
 {
-    // Its own state between uses (the shown beam, line or saw) is not reset: a unit back from the pool builds it anew.
-    public override bool CanRenew => false;
-
     public const string NoHitLog = "no hit any ";
 
     private static readonly int _mask = Layers.Mask(Layers.WallSolid, Layers.DamageTrigger);

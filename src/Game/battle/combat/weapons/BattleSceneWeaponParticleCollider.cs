@@ -10,9 +10,6 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public class BattleSceneWeaponParticleCollider : BattleSceneWeapon, IParticleCollisionMessageReceiver
 {
-    // Its own state between uses (the shown beam, line or saw) is not reset: a unit back from the pool builds it anew.
-    public override bool CanRenew => false;
-
     private ParticleSystem? _particleSystem;
     private readonly List<ParticleCollisionEvent> _collisionEvents = [];
     private readonly List<DamageModuleHandlerTrigger> _burnt = [];

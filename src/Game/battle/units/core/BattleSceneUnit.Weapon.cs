@@ -29,25 +29,13 @@ public partial class BattleSceneUnit
             Weapon!.SetStats();
     }
 
-    /// <summary>
-    /// Puts a weapon of the id in the container, owned and given its record: the unit's own one when
-    /// it already holds that weapon (a pooled unit back for a new life), else a new one, the old destroyed.
-    /// </summary>
+    /// <summary>Destroys the current weapon and puts a new one of the id in the container, owned and given its record.</summary>
     protected BattleSceneWeapon? CreateWeapon(string weaponData)
     {
-        var data = WeaponProvider.Instance.GetItem(weaponData);
-        if (data is not null && Weapon is { CanRenew: true } held && IsAlive(held) && ReferenceEquals(held.Data, data) && held.Transform.Parent == WeaponContainer)
-        {
-            held.Renew();
-            held.GameObject.SetActive(true);
-            PlaceWeapon(held.GameObject);
-            held.SetOwner(this);
-            held.SetData(data);
-            return held;
-        }
         if (IsAlive(Weapon))
             Weapon!.GameObject.Destroy();
         Weapon = null;
+        var data = WeaponProvider.Instance.GetItem(weaponData);
         var template = data is null ? null : WeaponProvider.Instance.GetWeaponTemplate(data);
         if (data is null || template is null)
         {
@@ -55,7 +43,10 @@ public partial class BattleSceneUnit
             return null;
         }
         var go = Runtime.Instantiate(template, WeaponContainer);
-        PlaceWeapon(go);
+        go.Transform.Position = Vector3.Zero;
+        go.Transform.LocalScale = Vector3.One;
+        go.Transform.LocalPosition = Vector3.Zero;
+        go.Transform.LocalEulerAngles = Vector3.Zero;
         if (go.GetComponent<BattleSceneWeapon>() is not { } weapon)
         {
             Log.Error($"Unit \"{Name}\": the template of weapon \"{weaponData}\" has no weapon; it stays unarmed.");
@@ -66,13 +57,5 @@ public partial class BattleSceneUnit
         weapon.SetData(data);
         Weapon = weapon;
         return weapon;
-    }
-
-    private static void PlaceWeapon(GameObject weapon)
-    {
-        weapon.Transform.Position = Vector3.Zero;
-        weapon.Transform.LocalScale = Vector3.One;
-        weapon.Transform.LocalPosition = Vector3.Zero;
-        weapon.Transform.LocalEulerAngles = Vector3.Zero;
     }
 }
