@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskwater.Engine;
 using Xunit;
 
 namespace Duskwater.Ironvale.Tests.Battle.Units;
@@ -7,7 +8,7 @@ public class PooledUnitTests
 {
     public static TheoryData<string> UnitIds() => UnitRowTests.UnitIds();
 
-    // A unit back from the pool keeps its weapon, body and modules, reset: what the game reads of
+    // A unit back from the pool keeps its body and modules, reset: what the game reads of
     // it must be what it read of the same unit when it was new, with nothing left of its last life.
     [Theory]
     [MemberData(nameof(UnitIds))]
@@ -43,8 +44,9 @@ public class PooledUnitTests
 
         Assert.Same(unit, again);
         Assert.Equal(fresh, Read(again, cast));
-        if (weapon is { CanRenew: true })
-            Assert.Same(weapon, again.Weapon);
+        // The old weapon went with its owner's death; the new life has one of its own.
+        if (weapon is not null)
+            Assert.False(EngineObject.IsAlive(weapon));
     }
 
     // What the game reads of a unit a few frames into its life, as text so a difference shows by name.
