@@ -170,7 +170,7 @@ public abstract partial class Component : EngineObject
         if (!Awoken)
         {
             Awoken = true;
-            Safe(Awake, "Awake");
+            Safe(static c => c.Awake(), "Awake");
             if (IsDestroyed || !GameObject.ActiveInHierarchy)
                 return;
         }
@@ -261,7 +261,7 @@ public abstract partial class Component : EngineObject
         CancelOwnDelayed();
         IsDestroyed = true;
         if (Awoken)
-            Safe(OnDestroy, "OnDestroy");
+            Safe(static c => c.OnDestroy(), "OnDestroy");
         ReleaseOwned();
         _gameObject?.RemoveComponent(this);
     }
@@ -274,15 +274,21 @@ public abstract partial class Component : EngineObject
         _owned = null;
         for (var i = owned.Count - 1; i >= 0; i--)
         {
-            var resource = owned[i];
-            Safe(() => resource.Dispose(), "Dispose of an owned resource");
+            try
+            {
+                owned[i].Dispose();
+            }
+            catch (Exception ex)
+            {
+                LogHookError(ex, "Dispose of an owned resource");
+            }
         }
     }
 
     internal void InvokeStart()
     {
         Started = true;
-        Safe(Start, "Start");
+        Safe(static c => c.Start(), "Start");
     }
 
     // The pass calls these inside one guarded loop (see GameRuntime.RunPass), not one guard per call.
@@ -319,8 +325,8 @@ public abstract partial class Component : EngineObject
         }
     }
 
-    internal void InvokeApplicationPause(bool paused) => Safe(() => OnApplicationPause(paused), "OnApplicationPause");
-    internal void InvokeApplicationQuit() => Safe(OnApplicationQuit, "OnApplicationQuit");
+    internal void InvokeApplicationPause(bool paused) => Safe(paused ? static c => c.OnApplicationPause(true) : static c => c.OnApplicationPause(false), "OnApplicationPause");
+    internal void InvokeApplicationQuit() => Safe(static c => c.OnApplicationQuit(), "OnApplicationQuit");
 
     // Contact hooks run for many pairs every step: a guard of their own instead of a closure per call.
     internal void InvokeTriggerEnter(Collider other)
@@ -395,11 +401,12 @@ public abstract partial class Component : EngineObject
         }
     }
 
-    private void Safe(Action hook, string name)
+    // The hook comes as a static lambda over the component, so a call makes no delegate.
+    private void Safe(Action<Component> hook, string name)
     {
         try
         {
-            hook();
+            hook(this);
         }
         catch (Exception ex)
         {

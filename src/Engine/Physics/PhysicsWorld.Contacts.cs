@@ -286,7 +286,7 @@ public sealed partial class PhysicsWorld
         var known = proxy is not null;
         if (proxy is null)
         {
-            proxy = new TriggerProxy(this, shape, c);
+            proxy = (_spareProxies.TryPop(out var spare) ? spare : new TriggerProxy(this)).Bind(shape, c);
             owned.TriggerProxy = proxy;
             _triggerProxies.Add(proxy);
         }
@@ -353,6 +353,8 @@ public sealed partial class PhysicsWorld
         UnlinkAll(proxy);
         tree.RemoveProxy(proxy);
         ((IColliderShape)proxy.Shape).TriggerProxy = null;
+        proxy.Release();
+        _spareProxies.Push(proxy);
     }
 
     private void UnlinkAll(TriggerProxy proxy)
@@ -413,6 +415,8 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerProxy> _movedProxies = [];
     private readonly List<TriggerLink> _triggerLinks = [];
     private readonly Stack<TriggerLink> _spareLinks = new();
+    // Proxies whose shapes left the world, taken up by the next shapes that come in (units back from the pool).
+    private readonly Stack<TriggerProxy> _spareProxies = new();
     private readonly List<IDynamicTreeProxy> _treeHits = [];
     private int _triggerStamp;
     private int _triggerLayerChanges = -1;
@@ -435,28 +439,59 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A shape that can raise trigger overlaps, in the trigger tree, with its pose as of this step.</summary>
-    internal sealed class TriggerProxy(PhysicsWorld physics, RigidBodyShape shape, Collider collider) : IDynamicTreeProxy
+    internal sealed class TriggerProxy(PhysicsWorld physics) : IDynamicTreeProxy
     {
-        public RigidBodyShape Shape { get; } = shape;
-        public Collider Collider { get; } = collider;
+        public RigidBodyShape Shape { get; private set; } = null!;
+        public Collider Collider { get; private set; } = null!;
         public List<TriggerLink> Links { get; } = [];
 
-        // Read once: shapes are made anew rather than changed, and ids never change.
-        public readonly int Id = collider.PhysicsId;
-        public readonly bool Multi = collider.Shapes.Count > 1;
-        public readonly RoundKind Round = shape switch
+        // Read once per shape: shapes are made anew rather than changed, and ids never change.
+        public int Id;
+        public bool Multi;
+        public RoundKind Round;
+        public float Radius;
+        public float HalfLength;
+
+        /// <summary>Takes up a shape, as a new proxy would: a spare one is reused for the next shape that needs one.</summary>
+        public TriggerProxy Bind(RigidBodyShape shape, Collider collider)
         {
-            OwnedSphereShape => RoundKind.Sphere,
-            OwnedCapsuleShape => RoundKind.Capsule,
-            _ => RoundKind.None,
-        };
-        public readonly float Radius = shape switch
+            Shape = shape;
+            Collider = collider;
+            Id = collider.PhysicsId;
+            Multi = collider.Shapes.Count > 1;
+            Round = shape switch
+            {
+                OwnedSphereShape => RoundKind.Sphere,
+                OwnedCapsuleShape => RoundKind.Capsule,
+                _ => RoundKind.None,
+            };
+            Radius = shape switch
+            {
+                OwnedSphereShape sphere => sphere.Radius,
+                OwnedCapsuleShape capsule => capsule.Radius,
+                _ => 0f,
+            };
+            HalfLength = shape is OwnedCapsuleShape c ? c.Length * 0.5f : 0f;
+            CoreFrom = CoreTo = default;
+            CoreStamp = 0;
+            _fatMin = _fatMax = default;
+            Body = null;
+            (Layer, Group, IsTrigger, HasBody) = (0, 0, false, false);
+            Stamp = MovedStamp = 0;
+            Min = Max = Position = default;
+            Orientation = default;
+            NodePtr = DynamicTree.NullNode;
+            SetIndex = -1;
+            return this;
+        }
+
+        /// <summary>Lets go of its shape when it leaves the tree, so a spare proxy holds nothing alive.</summary>
+        public void Release()
         {
-            OwnedSphereShape sphere => sphere.Radius,
-            OwnedCapsuleShape capsule => capsule.Radius,
-            _ => 0f,
-        };
-        public readonly float HalfLength = shape is OwnedCapsuleShape c ? c.Length * 0.5f : 0f;
+            Shape = null!;
+            Collider = null!;
+            Body = null;
+        }
 
         // The core segment as of the step in CoreStamp, worked out the first time a test needs it.
         public Vector3 CoreFrom;

@@ -55,6 +55,10 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> _dirtyColliders = [];
     private readonly List<Rigidbody> _dirtyBodies = [];
     private readonly List<CharacterJoint> _dirtyJoints = [];
+    private readonly List<Collider> _colliderBatch = [];
+    private readonly List<Rigidbody> _bodyBatch = [];
+    private readonly List<CharacterJoint> _jointBatch = [];
+    private bool _flushing;
     private readonly Dictionary<ulong, Collider> _shapeOwners = [];
     private readonly Dictionary<(ulong, ulong), int> _unjoinedPairs = [];
     private readonly uint[] _layerMasks = new uint[32];
@@ -409,6 +413,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---- bodies ----
 
+    // Filled and emptied within one AddBody, so a unit back from the pool costs no list for it.
+    private readonly List<Collider> _bodyColliders = [];
+
     internal void AddBody(Rigidbody rb)
     {
         if (_disposed || rb.Body is not null)
@@ -430,9 +437,11 @@ public sealed partial class PhysicsWorld : IDisposable
         Repark(rb);
         MarkMassDirty(rb);
         // Colliders here or below may now belong to this body.
-        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
+        rb.GameObject.GetComponentsInChildren(_bodyColliders);
+        foreach (var c in _bodyColliders)
             if (c.Registered)
                 MarkDirty(c);
+        _bodyColliders.Clear();
         foreach (var j in _joints)
             if (!j.IsBuilt && (j.ConnectedBody == rb || j.GetComponent<Rigidbody>() == rb))
                 MarkJointDirty(j);
@@ -822,42 +831,66 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed)
             return;
-        if (_dirtyColliders.Count > 0)
+        // Each batch is taken out of its dirty list into a kept list; a flush inside a flush (nothing
+        // does that today) would copy instead, so it never empties a batch still being walked.
+        var nested = _flushing;
+        _flushing = true;
+        try
         {
-            var batch = _dirtyColliders.ToArray();
-            _dirtyColliders.Clear();
-            foreach (var c in batch)
+            if (_dirtyColliders.Count > 0)
             {
-                if (!c.Dirty || !c.Registered)
-                    continue;
-                c.Dirty = false;
-                var target = FindBody(c);
-                if (c.Built && target == c.BoundBody && !c.NeedsRebuild)
-                    continue;
-                Detach(c);
-                c.NeedsRebuild = false;
-                Attach(c, target);
+                var batch = Take(_dirtyColliders, _colliderBatch, nested);
+                foreach (var c in batch)
+                {
+                    if (!c.Dirty || !c.Registered)
+                        continue;
+                    c.Dirty = false;
+                    var target = FindBody(c);
+                    if (c.Built && target == c.BoundBody && !c.NeedsRebuild)
+                        continue;
+                    Detach(c);
+                    c.NeedsRebuild = false;
+                    Attach(c, target);
+                }
+            }
+            if (_dirtyBodies.Count > 0)
+            {
+                foreach (var rb in Take(_dirtyBodies, _bodyBatch, nested))
+                    RefreshMass(rb);
+            }
+            if (_dirtyJoints.Count > 0)
+            {
+                foreach (var j in Take(_dirtyJoints, _jointBatch, nested))
+                {
+                    if (!j.Dirty)
+                        continue;
+                    j.Dirty = false;
+                    BuildJoint(j);
+                }
             }
         }
-        if (_dirtyBodies.Count > 0)
+        finally
         {
-            var batch = _dirtyBodies.ToArray();
-            _dirtyBodies.Clear();
-            foreach (var rb in batch)
-                RefreshMass(rb);
-        }
-        if (_dirtyJoints.Count > 0)
-        {
-            var batch = _dirtyJoints.ToArray();
-            _dirtyJoints.Clear();
-            foreach (var j in batch)
+            _flushing = nested;
+            if (!nested)
             {
-                if (!j.Dirty)
-                    continue;
-                j.Dirty = false;
-                BuildJoint(j);
+                _colliderBatch.Clear();
+                _bodyBatch.Clear();
+                _jointBatch.Clear();
             }
         }
+    }
+
+    private static List<T> Take<T>(List<T> dirty, List<T> kept, bool nested)
+    {
+        var batch = nested ? new List<T>(dirty) : kept;
+        if (!nested)
+        {
+            batch.Clear();
+            batch.AddRange(dirty);
+        }
+        dirty.Clear();
+        return batch;
     }
 
     private static bool CanEverTouch(IDynamicTreeProxy proxy) => ColliderShapes.OwnerOf(proxy) is not { IsTrigger: true };

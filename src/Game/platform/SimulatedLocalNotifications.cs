@@ -98,8 +98,13 @@ public sealed class SimulatedLocalNotifications : Component, ILocalNotificationP
         var anyDue = false;
         foreach (var n in _file.Notifications)
             anyDue |= n.FireTimeUtc <= now;
-        if (!anyDue)
-            return;
+        if (anyDue)
+            ShowDue(now);
+    }
+
+    // Apart from the check, so the closure over the time is made only when a reminder is due.
+    private void ShowDue(DateTime now)
+    {
         var due = _file.Notifications.Where(n => n.FireTimeUtc <= now).OrderBy(n => n.FireTimeUtc).ToList();
         _file.Notifications.RemoveAll(due.Contains);
         Write();

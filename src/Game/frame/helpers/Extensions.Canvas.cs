@@ -76,7 +76,9 @@ public static partial class Extensions
     private static Vector3 LocalToWorld(RectTransform rect, Vector2 local)
     {
         var r = rect.Rect;
-        var corners = rect.GetWorldCorners();
+        // On the stack: battle texts place themselves through this every frame.
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
         var u = r.Width == 0f ? 0f : (local.X - r.X) / r.Width;
         var v = r.Height == 0f ? 0f : (local.Y - r.Y) / r.Height;
         return corners[0] + u * (corners[3] - corners[0]) + v * (corners[1] - corners[0]);

@@ -14,9 +14,16 @@ public static class AttributeHelper
 
     public static string GetAttributeStringValue(Static.Ability ability, AttributeType type) => Text(ability.Attributes, type);
 
-    private static float Float(List<Static.Attribute> attributes, AttributeType type) =>
-        attributes.Find(a => a.Type == type)?.ValueFloat ?? 0f;
+    private static float Float(List<Static.Attribute> attributes, AttributeType type) => First(attributes, type)?.ValueFloat ?? 0f;
 
-    private static string Text(List<Static.Attribute> attributes, AttributeType type) =>
-        attributes.Find(a => a.Type == type)?.ValueString ?? "";
+    private static string Text(List<Static.Attribute> attributes, AttributeType type) => First(attributes, type)?.ValueString ?? "";
+
+    // A plain walk: read at every unit's new life, where a predicate would be a closure each time.
+    private static Static.Attribute? First(List<Static.Attribute> attributes, AttributeType type)
+    {
+        foreach (var attribute in attributes)
+            if (attribute.Type == type)
+                return attribute;
+        return null;
+    }
 }

@@ -12,9 +12,10 @@ public class ArenaFrameAllocationTests
 
     // Per-frame garbage (a closure per cast, a log line's text per path answer, a list per empty
     // answer) shows in nearly every frame of a busy arena. Once warm, a frame allocates only when a
-    // unit spawns or dies or a pool reaches a new peak; every other frame takes nothing.
+    // unit comes back from the pool (its body and shapes, its bar's and AI's hooks) or a pool or list
+    // reaches a new peak; every other frame takes nothing.
     [Fact]
-    public void AWarmArenaOfFortyEnemies_AllocatesNothingInFourFramesOfFive()
+    public void AWarmArenaOfFortyEnemies_AllocatesNothingInNineFramesOfTen()
     {
         var folder = Path.Combine(Path.GetTempPath(), "marrowick-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -41,7 +42,7 @@ public class ArenaFrameAllocationTests
                 }
 
                 Assert.True(ProjectilesInFlight.Count(host.Runtime) > 0, "the arena is not firing");
-                Assert.True(allocating.Count <= MeasuredFrames / 5,
+                Assert.True(allocating.Count <= MeasuredFrames / 10,
                     $"{allocating.Count} of {MeasuredFrames} warm frames allocated: " + string.Join(", ", allocating.Take(12).Select(a => $"frame {a.Frame} {a.Bytes} B")));
             }
             log.AssertOnlyExpected();

@@ -21,6 +21,9 @@ public class BattleSceneEffectUnitSpawner : BattleSceneEffect
     private readonly List<BattleSceneEntity> _spawned = [];
     private bool _spawnCooldown;
     private Routine? _lateSpawn;
+    // The wind-up, rewound for every spawn, so a spawn takes no new routine or wait.
+    private WindUpBody? _windUp;
+    private Routine? _windUpRoutine;
 
     /// <summary>The spawn pace (template data).</summary>
     public BattleSceneEffectModuleTimer? Timer { get => _timer; set => _timer = value; }
@@ -40,17 +43,56 @@ public class BattleSceneEffectUnitSpawner : BattleSceneEffect
     {
         _spawnCooldown = true;
         Owner?.PlayAnimation(WindUpAnimation, false);
-        _lateSpawn = StartRoutine(LateSpawn(WindUpSeconds));
+        _lateSpawn = _windUpRoutine = RestartRoutine(_windUpRoutine, (_windUp ??= new WindUpBody(this)).Rewind());
     }
 
     public IEnumerator LateSpawn(float seconds)
     {
         yield return new WaitForSeconds(seconds);
+        SpawnNow();
+    }
+
+    private void SpawnNow()
+    {
         _lateSpawn = null;
         var factory = Controller?.UnitsFactory ?? Owner?.Controller?.UnitsFactory;
         if (factory?.InstantUnit(_unit, Transform.Position, null) is { } unit)
             _spawned.Add(unit);
         _spawnCooldown = false;
+    }
+
+    // LateSpawn over the wind-up's length, as a body that can be rewound.
+    private sealed class WindUpBody(BattleSceneEffectUnitSpawner spawner) : IEnumerator
+    {
+        private readonly WaitForSeconds _wait = new(WindUpSeconds);
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public WindUpBody Rewind()
+        {
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    Current = _wait;
+                    return true;
+                case 1:
+                    Current = null;
+                    spawner.SpawnNow();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Rewind();
     }
 
     protected override void OnSetAttribute()

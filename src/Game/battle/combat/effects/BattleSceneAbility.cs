@@ -48,6 +48,21 @@ public sealed class BattleSceneAbility
 
     public void ForceSetCoolDown() => SetCoolDown();
 
+    /// <summary>Whether it can stand for a new one of <paramref name="ability"/> on <paramref name="owner"/> in this battle (<see cref="Renew"/>).</summary>
+    public bool Fits(BattleSceneController? controller, Static.Ability ability, BattleSceneUnit? owner) =>
+        ReferenceEquals(StaticAbility, ability) && ReferenceEquals(_owner, owner) && ReferenceEquals(_controller, controller);
+
+    /// <summary>
+    /// Back to how it was made, for its unit's next life in the same battle: ready, not counting. The
+    /// battle's release of its count, taken once, stays taken.
+    /// </summary>
+    public BattleSceneAbility Renew()
+    {
+        StopTicking();
+        _coolDown = 0f;
+        return this;
+    }
+
     /// <summary>Stops counting, removes the owner's running use effect and takes the row's stats off the owner.</summary>
     public void Clear()
     {

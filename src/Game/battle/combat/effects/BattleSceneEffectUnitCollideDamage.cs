@@ -27,6 +27,9 @@ public class BattleSceneEffectUnitCollideDamage : BattleSceneEffect
     private int _currentDamage;
     private bool _startCooldown;
     private Routine? _startCooldownCoroutine;
+    // The grace wait, rewound at each start, so a unit back from the pool takes no new routine for it.
+    private GraceBody? _graceBody;
+    private Routine? _graceRoutine;
     private BattleSceneUnitModuleAttack? _attackModule;
     private Action<UnitStateType, bool>? _onStateChange;
     private Action? _renew;
@@ -80,7 +83,7 @@ public class BattleSceneEffectUnitCollideDamage : BattleSceneEffect
             _timer.Initialize();
         }
         StopRoutine(_startCooldownCoroutine);
-        _startCooldownCoroutine = StartRoutine(Grace());
+        _startCooldownCoroutine = _graceRoutine = RestartRoutine(_graceRoutine, (_graceBody ??= new GraceBody(this)).Rewind());
     }
 
     private void SetUpTrigger(BattleSceneUnit owner)
@@ -117,11 +120,40 @@ public class BattleSceneEffectUnitCollideDamage : BattleSceneEffect
         _collider.Activate();
     }
 
-    private IEnumerator Grace()
+    // Waits out the grace at the start of contact, then lets contacts do damage.
+    private sealed class GraceBody(BattleSceneEffectUnitCollideDamage effect) : IEnumerator
     {
-        yield return new WaitForSeconds(_startCooldownTime);
-        _startCooldown = false;
-        _startCooldownCoroutine = null;
+        private int _step;
+        private WaitForSeconds? _wait;
+
+        public object? Current { get; private set; }
+
+        public GraceBody Rewind()
+        {
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    var seconds = effect._startCooldownTime;
+                    Current = _wait is { } wait && wait.Seconds == seconds ? wait : _wait = new WaitForSeconds(seconds);
+                    return true;
+                case 1:
+                    Current = null;
+                    effect._startCooldown = false;
+                    effect._startCooldownCoroutine = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Rewind();
     }
 
     private void OnAddUnit(BattleSceneEntity unit)

@@ -87,7 +87,15 @@ public sealed class Pool : Component
             return;
         item.Transform.SetParent(Transform, true);
         if (_listed.Add(item))
+        {
+            // Freed slots go before the list grows: it grows only when more entries wait than ever before.
+            if (_head > 0 && _pool.Count == _pool.Capacity)
+            {
+                _pool.RemoveRange(0, _head);
+                _head = 0;
+            }
             _pool.Add(item);
+        }
         item.GameObject.SetActive(false);
     }
 

@@ -23,6 +23,9 @@ public class BattleSceneUnitModuleAiStateMachine : BattleSceneUnitModule
     private readonly WaitUntil updateYield;
 #pragma warning restore IDE1006
     private Routine? _update;
+    // The pass loop, rewound at every start, so a unit back from the pool takes no new routine for it.
+    private LoopBody? _loopBody;
+    private Routine? _loopRoutine;
     private double _nextPass;
 
     public BattleSceneUnitModuleAiStateMachine() => updateYield = new WaitUntil(() => Runtime.Clock.Time + BeatTolerance >= _nextPass);
@@ -103,7 +106,7 @@ public class BattleSceneUnitModuleAiStateMachine : BattleSceneUnitModule
     {
         StopMachine();
         _nextPass = Runtime.Clock.Time;
-        _update = StartRoutine(UpdateLoop());
+        _update = _loopRoutine = RestartRoutine(_loopRoutine, (_loopBody ??= new LoopBody(this)).Rewind());
     }
 
     public void StopMachine()
@@ -184,18 +187,40 @@ public class BattleSceneUnitModuleAiStateMachine : BattleSceneUnitModule
             state.Update();
     }
 
-    private IEnumerator UpdateLoop()
+    private void Pass()
     {
-        while (true)
+        // After a long frame one pass runs, not a burst catching up.
+        if (Runtime.Clock.Time - _nextPass > PostUpdatePeriod)
+            _nextPass = Runtime.Clock.Time;
+        if (_currentState is { } state && IsFree)
+            state.PostUpdate();
+    }
+
+    // Forever: wait for the next beat, then one pass.
+    private sealed class LoopBody(BattleSceneUnitModuleAiStateMachine machine) : IEnumerator
+    {
+        private bool _waited;
+
+        public object? Current { get; private set; }
+
+        public LoopBody Rewind()
         {
-            _nextPass += PostUpdatePeriod;
-            yield return updateYield;
-            // After a long frame one pass runs, not a burst catching up.
-            if (Runtime.Clock.Time - _nextPass > PostUpdatePeriod)
-                _nextPass = Runtime.Clock.Time;
-            if (_currentState is { } state && IsFree)
-                state.PostUpdate();
+            _waited = false;
+            Current = null;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            if (_waited)
+                machine.Pass();
+            _waited = true;
+            machine._nextPass += PostUpdatePeriod;
+            Current = machine.updateYield;
+            return true;
+        }
+
+        public void Reset() => Rewind();
     }
 
     private static IEnumerator Delay(Action? action, float time)

@@ -41,6 +41,7 @@ public partial class BattleSceneUnit : BattleSceneEntity, ICombatUnit, IAbilityL
     private StunBody? _stunBody;
     private int _currentStamina;
     private int _maxStamina;
+    private static readonly int _stateCount = Enum.GetValues<UnitStateType>().Length;
 
     /// <summary>The unit's record; the unit factory sets it right before it initialises the unit.</summary>
     public Static.Unit? Data { get => _data; set => _data = value; }
@@ -99,7 +100,7 @@ public partial class BattleSceneUnit : BattleSceneEntity, ICombatUnit, IAbilityL
             part.Initialize(Controller);
         if (data is not null)
         {
-            var count = Math.Min(data.AvailableStates.Length, Enum.GetValues<UnitStateType>().Length);
+            var count = Math.Min(data.AvailableStates.Length, _stateCount);
             for (var i = 0; i < count; i++)
                 SetAvailableState((UnitStateType)i, data.AvailableStates[i]);
             for (var i = 0; i < Math.Min(data.StartStates.Length, count); i++)

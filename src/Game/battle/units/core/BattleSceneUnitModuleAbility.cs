@@ -20,6 +20,8 @@ public class BattleSceneUnitModuleAbility : BattleSceneUnitModule
     public Action<BattleSceneAbility>? OnEndAbility;
 
     private List<BattleSceneAbility> _abilities = [];
+    // The last life's abilities, taken up again by the next life that has the same ones.
+    private List<BattleSceneAbility> _spare = [];
     private readonly List<AbilityCast> _casts = [];
     private BattleSceneUnitModuleAction? _moduleAction;
     private BattleSceneUnitModuleTarget? _moduleTarget;
@@ -67,7 +69,9 @@ public class BattleSceneUnitModuleAbility : BattleSceneUnitModule
 
     protected override void OnInitialize()
     {
-        _abilities = [];
+        // The last life's list becomes the spares, and the spare list, emptied, this life's.
+        _spare.Clear();
+        (_spare, _abilities) = (_abilities, _spare);
         _casts.Clear();
         var unit = _unitOwner;
         if (unit is null)
@@ -81,13 +85,13 @@ public class BattleSceneUnitModuleAbility : BattleSceneUnitModule
                 continue;
             }
             if (IsAbilitySuite(record))
-                _abilities.Add(new BattleSceneAbility(unit.Controller, record, unit, false));
+                _abilities.Add(Made(unit, record));
         }
         if (unit is BattleSceneUnitPlayer && GameContext.Of(Runtime).Player is { } player)
         {
             foreach (var learned in player.Abilities.AbilitiesList.Values)
                 if (IsAbilitySuite(learned.StaticAbility))
-                    _abilities.Add(new BattleSceneAbility(unit.Controller, learned.StaticAbility, unit, false));
+                    _abilities.Add(Made(unit, learned.StaticAbility));
         }
         for (var i = 0; i < _abilities.Count; i++)
         {
@@ -105,7 +109,7 @@ public class BattleSceneUnitModuleAbility : BattleSceneUnitModule
                 if (AbilityProvider.Instance.GetItem(id) is not { } record)
                     continue;
                 Log.Info("Weapon ability " + id);
-                _abilities.Add(new BattleSceneAbility(unit.Controller, record, unit, false));
+                _abilities.Add(Made(unit, record));
             }
         }
     }
@@ -162,6 +166,20 @@ public class BattleSceneUnitModuleAbility : BattleSceneUnitModule
             return false;
         unit.PlayAnimation(ability.StaticAbility.Animation, true);
         return true;
+    }
+
+    // A new ability of the record, or the last life's own one of it, renewed.
+    private BattleSceneAbility Made(BattleSceneUnit unit, Static.Ability record)
+    {
+        for (var i = 0; i < _spare.Count; i++)
+        {
+            if (!_spare[i].Fits(unit.Controller, record, unit))
+                continue;
+            var kept = _spare[i];
+            _spare.RemoveAt(i);
+            return kept.Renew();
+        }
+        return new BattleSceneAbility(unit.Controller, record, unit, false);
     }
 
     // A loop, not a search with a lambda: the AI asks for its abilities every frame.

@@ -21,7 +21,6 @@ public sealed class BattleSceneUnitTargetLine : Component
     private readonly SubscriptionScope _hooks = new();
     private Action<UnitModuleAction>? _onStart;
     private Action? _onEnd;
-    private Action? _onDead;
 
     /// <summary>The enemy the line belongs to (template data).</summary>
     public BattleSceneUnit? Owner { get => _owner; set => _owner = value; }
@@ -32,6 +31,7 @@ public sealed class BattleSceneUnitTargetLine : Component
 
     protected override void OnEnable()
     {
+        _isActivate = false;
         if (_line is not null)
             _line.Enabled = false;
         Resubscribe();
@@ -53,6 +53,13 @@ public sealed class BattleSceneUnitTargetLine : Component
 
     protected override void Update()
     {
+        // Read here rather than heard: a unit back from the pool drops its death listeners as it
+        // starts its new life, after this line has taken up its hooks again.
+        if (_isActivate && _owner is { } owner && owner.GetState(UnitStateType.IsDead))
+        {
+            OnActionEnd();
+            return;
+        }
         if (!_isActivate || _line is null || _owner is null || _moduleTarget?.Target is not { } target || target.Owner is null)
             return;
         if (_owner.Weapon is not { UsePoints.Length: > 0 } weapon || !IsAlive(weapon))
@@ -78,7 +85,6 @@ public sealed class BattleSceneUnitTargetLine : Component
             return;
         _onStart ??= OnActionStart;
         _onEnd ??= OnActionEnd;
-        _onDead ??= OnActionEnd;
         if (_moduleAction is not null)
         {
             _moduleAction.OnActionStartEvent += _onStart;
@@ -86,8 +92,6 @@ public sealed class BattleSceneUnitTargetLine : Component
             _moduleAction.OnActionEndEvent += _onEnd;
             _hooks.Add(_moduleAction, this, static (a, l) => a.OnActionEndEvent -= l._onEnd);
         }
-        _owner.OnDeadEvent += _onDead;
-        _hooks.Add(_owner, this, static (o, l) => o.OnDeadEvent -= l._onDead);
     }
 
     private void UnSubscribe() => _hooks.Clear();

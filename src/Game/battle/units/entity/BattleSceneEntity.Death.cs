@@ -26,7 +26,7 @@ public partial class BattleSceneEntity
                 RemoveEffect(effect);
         _effects.Clear();
         _pendingRemoval?.Cancel();
-        _pendingRemoval = Invoke(DestroyItem, RemoveDelaySeconds);
+        _pendingRemoval = Invoke(_destroyItem ??= DestroyItem, RemoveDelaySeconds);
         OnDead();
         EachModule(static m => m.Death());
         return true;

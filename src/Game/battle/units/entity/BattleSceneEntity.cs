@@ -79,6 +79,9 @@ public partial class BattleSceneEntity : Component
     public BattleSceneController? Controller;
 
     private readonly StatsController _statController = new();
+    // Made once: every new life hands the sheet the same handler.
+    private Action<StatType, float>? _onStatChange;
+    private Action? _destroyItem;
     private readonly List<BattleSceneEffect> _effects = [];
     private readonly List<BattleSceneEffect> _effectWalk = [];
 
@@ -159,7 +162,7 @@ public partial class BattleSceneEntity : Component
         _states = new bool[count];
         _availableStates = new bool[count];
         _damageHandlerModule = GetModule<BattleSceneUnitDamageModuleHandler>(false, true);
-        _statController.OnChangeStat = OnStatChange;
+        _statController.OnChangeStat = _onStatChange ??= OnStatChange;
         foreach (var module in _modules)
             module.SetOwner(this);
         OnAwake();
@@ -214,7 +217,7 @@ public partial class BattleSceneEntity : Component
             Clear();
         IsClear = false;
         Controller = controller;
-        _statController.OnChangeStat = OnStatChange;
+        _statController.OnChangeStat = _onStatChange ??= OnStatChange;
         OnDestroyEvent = onItemDestroy;
         GetWorldPosition();
         SetLayer(_sortLayer);

@@ -23,6 +23,8 @@ public class BattleSceneUnitHealth : Component
     private float _fillOffset = 10f;
     private float _maxSize;
     private DelayedCall? _show;
+    // Made once, so a bar shown again in a new life makes no delegate for its wait.
+    private Action? _lateShow;
     // The white fill's catch-up, run here rather than by a tween so a stream of hits allocates nothing.
     private double _catchUpStart = double.NaN;
     private float _catchUpFrom;
@@ -84,7 +86,7 @@ public class BattleSceneUnitHealth : Component
         }
         _bar?.GameObject.SetActive(false);
         _show?.Cancel();
-        _show = Invoke(LateShow, ShowDelaySeconds);
+        _show = Invoke(_lateShow ??= LateShow, ShowDelaySeconds);
     }
 
     /// <summary>The fill at the health's share; the white fill follows after a short wait, or at once when <paramref name="initialize"/>.</summary>

@@ -389,6 +389,10 @@ public partial class BattleSceneUnitModuleMovementGraph : BattleSceneUnitModuleM
     private void RegisterGridChanges()
     {
         _onUpdateGraphs ??= OnUpdateGraphs;
+        // Still listening to this grid from the last life: taking the hook off and on again would
+        // copy the grid's whole list of listeners twice.
+        if (_gridHook.Count > 0 && _graphBuilder is not null && ReferenceEquals(_graphBuilder, Owner?.Grid))
+            return;
         _gridHook.Clear();
         _graphBuilder = Owner?.Grid;
         if (_graphBuilder is not null)

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Duskwater.Engine;
+using Xunit;
+
+namespace Duskwater.Ironvale.Tests.Battle.Units;
+
+public class PooledUnitTests
+{
+    public static TheoryData<string> UnitIds() => UnitRowTests.UnitIds();
+
+    // A unit back from the pool keeps its body and modules, reset: what the game reads of
+    // it must be what it read of the same unit when it was new, with nothing left of its last life.
+    [Theory]
+    [MemberData(nameof(UnitIds))]
+    public void AUnitBackFromThePool_ReadsAsItDidWhenNew(string id)
+    {
+        using var rig = new UnitRig();
+        rig.Test.Log.ExpectError("no template \"Prefabs/BattleScene/effects/");
+        rig.Test.Log.ExpectError(AiStateBossSuperSoldier.NoTargetLog);
+        var factory = rig.Controller.UnitsFactory!;
+        rig.Controller.Subscribe<BattleSceneUnitDeathEvent>(e => factory.ToPool((BattleSceneUnit)e.Unit));
+        var place = new Vector3(-3f, CombatArena.LowerLane - 1f, 0f);
+
+        var unit = factory.InstantUnit(id, place, null)!;
+        rig.Test.Step(5);
+        var weapon = unit.Weapon;
+        // Bosses cast an ability of their own choosing in those frames, a different one each life.
+        var cast = UnitProvider.Instance.GetItem(id)!.Abilities.Select(a => AbilityProvider.Instance.GetItem(a))
+            .Where(a => a is { ApplyType: AbilityApplyType.OnUse }).SelectMany(a => new[] { a!.Id, a.UseEffect }).ToHashSet();
+        var fresh = Read(unit, cast);
+        // A life that leaves marks: a shot fired, a hit taken, a foreign handler on the weapon.
+        if (weapon is not null)
+        {
+            weapon.OnHitTargetEvent += _ => { };
+            weapon.StartUse(place + new Vector3(3f, 0f, 0f), null);
+        }
+        rig.Test.Step(3);
+        unit.TakeDamage(unit.MaxHealth * 2, true);
+        rig.Seconds(BattleSceneEntity.RemoveDelaySeconds + 0.2f);
+        Assert.False(unit.GameObject.ActiveSelf);
+
+        var again = factory.InstantUnit(id, place, null)!;
+        rig.Test.Step(5);
+
+        Assert.Same(unit, again);
+        Assert.Equal(fresh, Read(again, cast));
+        // The old weapon went with its owner's death; the new life has one of its own.
+        if (weapon is not null)
+            Assert.False(EngineObject.IsAlive(weapon));
+    }
+
+    // What the game reads of a unit a few frames into its life, as text so a difference shows by name.
+    private static string[] Read(BattleSceneUnit unit, HashSet<string> cast)
+    {
+        static int Handlers(Delegate? d) => d?.GetInvocationList().Length ?? 0;
+        var lines = new List<string>
+        {
+            $"health {unit.CurHealth}/{unit.MaxHealth}, stamina {unit.CurrentStamina}/{unit.MaxStamina}, ready {unit.IsReady}, team {unit.Team}",
+            $"unit handlers: stat {Handlers(unit.OnStatChangeEvent)}, health {Handlers(unit.OnHealthChangeEvent)}, dead {Handlers(unit.OnDeadEvent)}, pre-death {Handlers(unit.OnPreDeathEvent)}, "
+                + $"state {Handlers(unit.OnStateChangeEvent)}, weapon {Handlers(unit.OnChangeWeapon)}, push {Handlers(unit.OnGetPushEvent)}, effects {Handlers(unit.OnAddEffect)}/{Handlers(unit.OnRemoveEffect)}",
+            "effects " + string.Join(",", unit.Effects.Select(e => e.Data!.Id).Where(e => !cast.Contains(e)).Order()),
+            "modules " + string.Join(",", unit.Modules.Select(m => $"{m.GetType().Name}:{m.Enabled}")),
+        };
+        foreach (var stat in Enum.GetValues<StatType>())
+        {
+            // A cast may be running (a boss's dash): its speed is the cast's, not the life's.
+            if (stat != StatType.MoveSpeed || cast.Count == 0)
+                lines.Add($"stat {stat} {unit.GetStat(stat)}");
+        }
+        foreach (var state in Enum.GetValues<UnitStateType>())
+            lines.Add($"state {state} {unit.GetState(state)} {unit.CanSetState(state)}");
+        if (unit.GetModule<BattleSceneUnitModuleAbility>(false, false) is { } abilities)
+            lines.Add("abilities " + string.Join(",", abilities.Abilities.Select(a => cast.Contains(a.StaticAbility.Id) ? a.StaticAbility.Id : $"{a.StaticAbility.Id}:{a.CoolDown}")));
+        if (unit.GetModule<BattleSceneUnitModuleAiStateMachine>(false, false) is { } ai)
+            lines.Add($"ai {ai.CurrentState?.GetType().Name}");
+        if (unit.Weapon is { } w)
+        {
+            lines.Add($"weapon {w.Data?.Id} {w.GetType().Name}, active {w.GameObject.ActiveInHierarchy}, owner {ReferenceEquals(w.Owner, unit)}, "
+                + $"damage {w.Damage}, ready {w.IsReady}, use {w.IsUse}, cooling {w.IsUseCooldown}");
+            lines.Add($"weapon handlers: hit {Handlers(w.OnHitTargetEvent)}/{Handlers(w.OnHitPlaceEvent)}, pre-hit {Handlers(w.OnPreHitTargetEvent)}/{Handlers(w.OnPreHitPlaceEvent)}, "
+                + $"after-hit {Handlers(w.OnAfterHitTargetEvent)}/{Handlers(w.OnAfterHitPlaceEvent)}, use {Handlers(w.OnUseEvent)}");
+        }
+        return [.. lines];
+    }
+}
