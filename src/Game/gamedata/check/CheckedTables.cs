@@ -47,12 +47,18 @@ internal sealed class CheckedTables
     /// <summary>The hash of the builds and of every sheet added, in hexadecimal.</summary>
     public string Value => _value ??= Hex(_state);
 
-    /// <summary>True when the data folder's record says these very tables passed the rules.</summary>
-    public bool PassedBefore(string dataFolder)
+    /// <summary>
+    /// Where the build keeps the record of a start it made on its own tables, so that a first start
+    /// in a new data folder skips the rules too: beside the data bases, under the content root.
+    /// </summary>
+    public static string BuildRecordFolder(string contentRoot) => Path.Combine(contentRoot, "Tables");
+
+    /// <summary>True when the record in that folder (a data folder, or the build's) says these very tables passed the rules.</summary>
+    public bool PassedBefore(string folder)
     {
         try
         {
-            var path = Path.Combine(dataFolder, FileName);
+            var path = Path.Combine(folder, FileName);
             return File.Exists(path) && File.ReadAllText(path) == Value;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
