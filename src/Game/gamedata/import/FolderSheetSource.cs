@@ -6,18 +6,24 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public sealed class FolderSheetSource : IBalanceSheetSource
 {
-    private readonly CheckedTables? _hash;
+    private readonly Action<BalanceSheet, string>? _read;
 
     public FolderSheetSource(string folder, ContentFindings? findings = null)
-        : this(folder, findings, null)
+        : this(folder, findings, (Action<BalanceSheet, string>?)null)
     {
     }
 
     internal FolderSheetSource(string folder, ContentFindings? findings, CheckedTables? hash)
+        : this(folder, findings, hash is null ? null : hash.Add)
+    {
+    }
+
+    /// <summary>A source that hands each sheet's text, as read, to <paramref name="read"/>.</summary>
+    internal FolderSheetSource(string folder, ContentFindings? findings, Action<BalanceSheet, string>? read)
     {
         Folder = Path.GetFullPath(folder);
         Findings = findings;
-        _hash = hash;
+        _read = read;
     }
 
     public string Folder { get; }
@@ -48,7 +54,7 @@ public sealed class FolderSheetSource : IBalanceSheetSource
         {
             throw new BalanceSheetException($"The table file \"{path}\" could not be read: {ex.Message}", ex);
         }
-        _hash?.Add(sheet, text);
+        _read?.Invoke(sheet, text);
         return Worksheet.Parse(sheet, path, text, Findings);
     }
 }
