@@ -94,7 +94,9 @@ public sealed partial class App : Singleton<App>
             return;
         }
         CurrentPlatform = PlatformType.All;
-        // The profile is read and parsed on a worker while the tables load; it needs none of them.
+        // The profile is read and parsed on a worker while the tables load; it needs none of them. The
+        // language and the profile are stored through the JSON library next, which another worker prepares.
+        Extensions.PrepareJsonAhead();
         _profileAhead = StartProfileReadAhead();
         // Tables that did not load, or that break the content rules, stop the start before anything is read or written.
         if (ProviderManager.Instance is not { } providers || !providers.CheckContent())
