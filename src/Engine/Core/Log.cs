@@ -75,19 +75,6 @@ public static class Log
     }
 
     /// <summary>
-    /// Hands every line written on this thread to <paramref name="sink"/> only, until the returned scope
-    /// is disposed: for work on a worker whose lines are passed on later, in an order of the caller's
-    /// choosing. Dispose on the same thread.
-    /// </summary>
-    public static IDisposable Capture(ILogSink sink)
-    {
-        ArgumentNullException.ThrowIfNull(sink);
-        var previous = _threadSink;
-        _threadSink = sink;
-        return new ListenScope(previous);
-    }
-
-    /// <summary>
     /// Whether a line of <paramref name="level"/> written on this thread now would reach a sink that keeps
     /// it. Lines whose text costs something to build on a per-frame path are built only when this is true.
     /// </summary>

@@ -1,4 +1,3 @@
-using System.Runtime.ExceptionServices;
 using Duskwater.Engine;
 
 namespace Duskwater.Ironvale;
@@ -63,58 +62,6 @@ public static class ContentCheck
             foreach (var entry in lines.Entries)
                 Report(findings, dataBase, entry);
         }
-    }
-
-    /// <summary>
-    /// <see cref="Import"/> of a data base folder with each provider's import on a core of its own: a
-    /// start runs each import's code once, so the time goes to the runtime preparing that code rather
-    /// than to the rows, and the imports share nothing but the folder. What they leave behind is put
-    /// together afterwards in the fixed order, as one import after the other leaves it: the sheets read
-    /// (returned), the text given to <paramref name="hash"/>, the findings, the log lines, and the first
-    /// failure in that order, thrown once the others are done.
-    /// </summary>
-    internal static List<Worksheet> ImportInParallel(ProviderController controller, string folder, string dataBase, ContentFindings findings, CheckedTables hash)
-    {
-        var parts = new ImportPart[ProviderController.ImportCount];
-        Parallel.For(0, parts.Length, i =>
-        {
-            var part = parts[i] = new ImportPart();
-            var source = new RecordingSheetSource(new FolderSheetSource(folder, part.Findings, (sheet, text) => part.Texts.Add((sheet, text))));
-            try
-            {
-                using (Log.Capture(part.Lines))
-                    controller.ImportAt(i, source);
-            }
-            catch (Exception ex)
-            {
-                part.Failure = ExceptionDispatchInfo.Capture(ex);
-            }
-            part.Sheets = source.Sheets;
-        });
-        var sheets = new List<Worksheet>();
-        var lines = new LogCollector();
-        ExceptionDispatchInfo? failure = null;
-        using (Log.Listen(lines))
-        {
-            foreach (var part in parts)
-            {
-                sheets.AddRange(part.Sheets);
-                foreach (var (sheet, text) in part.Texts)
-                    hash.Add(sheet, text);
-                part.Findings.MoveTo(findings);
-                foreach (var entry in part.Lines.Entries)
-                    Log.Write(entry.Level, entry.Message);
-                if (part.Failure is not null)
-                {
-                    failure = part.Failure;
-                    break;
-                }
-            }
-        }
-        foreach (var entry in lines.Entries)
-            Report(findings, dataBase, entry);
-        failure?.Throw();
-        return sheets;
     }
 
     /// <summary>The content rules over a data base whose tables were all read; each broken one is an error in the findings.</summary>
@@ -185,19 +132,6 @@ public static class ContentCheck
             findings.Error(text);
         else
             findings.Warning(text);
-    }
-
-    private sealed class ImportPart
-    {
-        public ContentFindings Findings { get; } = new();
-
-        public List<(BalanceSheet Sheet, string Text)> Texts { get; } = [];
-
-        public LogCollector Lines { get; } = new();
-
-        public List<Worksheet> Sheets { get; set; } = [];
-
-        public ExceptionDispatchInfo? Failure { get; set; }
     }
 
     private sealed class LogCollector : ILogSink

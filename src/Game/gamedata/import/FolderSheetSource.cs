@@ -6,24 +6,18 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public sealed class FolderSheetSource : IBalanceSheetSource
 {
-    private readonly Action<BalanceSheet, string>? _read;
+    private readonly CheckedTables? _hash;
 
     public FolderSheetSource(string folder, ContentFindings? findings = null)
-        : this(folder, findings, (Action<BalanceSheet, string>?)null)
+        : this(folder, findings, null)
     {
     }
 
     internal FolderSheetSource(string folder, ContentFindings? findings, CheckedTables? hash)
-        : this(folder, findings, hash is null ? null : hash.Add)
-    {
-    }
-
-    /// <summary>A source that hands each sheet's text, as read, to <paramref name="read"/>.</summary>
-    internal FolderSheetSource(string folder, ContentFindings? findings, Action<BalanceSheet, string>? read)
     {
         Folder = Path.GetFullPath(folder);
         Findings = findings;
-        _read = read;
+        _hash = hash;
     }
 
     public string Folder { get; }
@@ -54,7 +48,7 @@ public sealed class FolderSheetSource : IBalanceSheetSource
         {
             throw new BalanceSheetException($"The table file \"{path}\" could not be read: {ex.Message}", ex);
         }
-        _read?.Invoke(sheet, text);
+        _hash?.Add(sheet, text);
         return Worksheet.Parse(sheet, path, text, Findings);
     }
 }

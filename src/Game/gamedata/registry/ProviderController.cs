@@ -146,12 +146,6 @@ public sealed class ProviderController : Component
             entry.Import(_providers[entry.Index], source);
     }
 
-    /// <summary>How many imports <see cref="Import"/> runs, one per provider.</summary>
-    internal static int ImportCount => _table.Length;
-
-    /// <summary>Runs the import at <paramref name="index"/> of the fixed order alone; it touches only its own provider.</summary>
-    internal void ImportAt(int index, IBalanceSheetSource source) => _table[index].Import(_providers[index], source);
-
     /// <summary>Builds the provider tree: the controller on the root, each provider on a child named after it.</summary>
     internal static GameObject BuildTemplate(GameRuntime runtime, Transform? parent)
     {

@@ -46,11 +46,11 @@ public sealed class ProviderManager : Singleton<ProviderManager>
         var controller = instance.GetComponent<ProviderController>()!;
         var findings = new ContentFindings();
         var hash = new CheckedTables();
-        var folder = new FolderSheetSource(StoredTablesFolder(Runtime.Resources.ContentRoot));
-        List<Worksheet> sheets;
+        var folder = new FolderSheetSource(StoredTablesFolder(Runtime.Resources.ContentRoot), findings, hash);
+        var source = new RecordingSheetSource(folder);
         try
         {
-            sheets = ContentCheck.ImportInParallel(controller, folder.Folder, DataBaseHelper.Live, findings, hash);
+            ContentCheck.Import(controller, source, DataBaseHelper.Live, findings);
             if (controller.SettingsProvider.ItemList.Count == 0)
                 throw new BalanceSheetException($"The table file \"{folder.PathOf(BalanceSheet.Settings)}\" has no settings row.");
         }
@@ -61,7 +61,7 @@ public sealed class ProviderManager : Singleton<ProviderManager>
         }
         LoadError = null;
         ProviderController = controller;
-        _loadedSheets = sheets;
+        _loadedSheets = source.Sheets;
         _loadFindings = findings;
         _loadHash = hash;
         controller.SettingsProvider.ApplySettings();
