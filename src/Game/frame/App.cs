@@ -94,7 +94,9 @@ public sealed partial class App : Singleton<App>
             return;
         }
         CurrentPlatform = PlatformType.All;
-        // The profile is read and parsed on a worker while the tables load; it needs none of them.
+        // The profile is read and parsed on a worker while the tables load; it needs none of them. The
+        // language and the profile are stored through the JSON library next, which another worker prepares.
+        Extensions.PrepareJsonAhead();
         _profileAhead = StartProfileReadAhead();
         // Tables that did not load, or that break the content rules, stop the start before anything is read or written.
         if (ProviderManager.Instance is not { } providers || !providers.CheckContent())
@@ -521,11 +523,15 @@ public sealed partial class App : Singleton<App>
     }
 
     // The stored id without a word in the log: the load reads it again and says what is wrong with it.
+    // A plain id is read without the JSON library: its first use costs several milliseconds, which the
+    // worker then pays beside the tables' import instead of the main thread before it.
     private JsonDiskStorageService.ReadAhead<Dto.Player>? StartProfileReadAhead()
     {
         try
         {
-            var id = PlayerPrefsHelper.LoadDefault(PlayerPrefsType.ProfileId, "");
+            var id = PlayerPrefsHelper.PlainString(PlayerPrefsType.ProfileId) is { } plain && JsonDiskStorageService.IsProfileId(plain)
+                ? plain
+                : PlayerPrefsHelper.LoadDefault(PlayerPrefsType.ProfileId, "");
             return string.IsNullOrEmpty(id) ? null : _jsonService.StartReadAhead<Dto.Player>(id, ProfileFileName, ProfileFields);
         }
         catch (Newtonsoft.Json.JsonException)

@@ -73,7 +73,9 @@ public sealed class SceneManager : Singleton<SceneManager>
         var clear = Runtime.Scenes.LoadAsync(ClearScene);
         yield return new WaitUntil(() => clear.IsDone);
 
-        GC.Collect();
+        // Asked for, not forced: the runtime collects when a collection frees enough to pay for its
+        // pause. Right after the start it would not, and a forced one held the first scene 8 ms.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
         windows?.Clear();
         var target = Runtime.Scenes.LoadAsync(sceneName);
         yield return new WaitUntil(() => target.IsDone);

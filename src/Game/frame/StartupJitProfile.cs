@@ -29,9 +29,30 @@ internal static class StartupJitProfile
         {
             known = false;
         }
+        // A first start in this folder plays the record the build made of its own first start, so it
+        // too compiles ahead; the file is this start's own from then on, as after any other start.
+        if (before is null && known)
+            CopyTheBuildsRecord(path, headless);
         _started = new Started(path, before, known);
         ProfileOptimization.SetProfileRoot(dataFolder);
         ProfileOptimization.StartProfile(FileName(headless));
+    }
+
+    /// <summary>Where the build keeps the record of the start it made (headless only): beside the game's assemblies.</summary>
+    public static string BuildRecordPath(bool headless) => Path.Combine(AppContext.BaseDirectory, FileName(headless));
+
+    private static void CopyTheBuildsRecord(string path, bool headless)
+    {
+        try
+        {
+            var record = BuildRecordPath(headless);
+            if (File.Exists(record))
+                File.Copy(record, path, overwrite: false);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Only the gain is lost: the start records its own as usual.
+        }
     }
 
     /// <summary>

@@ -8,6 +8,7 @@ public class ContentStartAgreementTests : IDisposable
 {
     private readonly string _content = Path.Combine(Path.GetTempPath(), "marrowick-content-" + Guid.NewGuid().ToString("N"));
     private readonly string _data = StartupRig.NewDataFolder();
+    private readonly List<string> _moreData = [];
 
     public ContentStartAgreementTests()
     {
@@ -30,6 +31,8 @@ public class ContentStartAgreementTests : IDisposable
     {
         Directory.Delete(_content, true);
         Directory.Delete(_data, true);
+        foreach (var folder in _moreData)
+            Directory.Delete(folder, true);
     }
 
     public static TheoryData<string, string?, int, string?, string?> Damage => new()
@@ -92,6 +95,37 @@ public class ContentStartAgreementTests : IDisposable
         Assert.Equal(Program.StartFailedExitCode, exit);
         Assert.Equal(before.Keys.Order(), Directory.GetFiles(_data, "*", SearchOption.AllDirectories).Order());
         Assert.All(before, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Breaks))]
+    public void DamagedTables_StopAFirstStart_WhereTheBuildRecordedTheIntactOnes(string sheet, string? rowId, int column, string? text)
+    {
+        var options = LaunchOptions.Parse(["--headless", "--frames", "3"], out _)!;
+        // What the build does: a start on a folder of its own, whose record is kept beside the tables.
+        Assert.Equal(0, Program.RunHeadless(options, _data, _content));
+        File.Copy(Path.Combine(_data, CheckedTables.FileName), Path.Combine(CheckedTables.BuildRecordFolder(_content), CheckedTables.FileName));
+        var first = NewDataFolder();
+        Assert.Equal(0, Program.RunHeadless(options, first, _content));
+        // The build's record stood for the rules, so the first start kept none of its own.
+        Assert.False(File.Exists(Path.Combine(first, CheckedTables.FileName)));
+
+        Edit(sheet, rowId, column, text);
+        if (sheet == "StageLevels" && rowId == "stage_0_0")
+            Edit(sheet, "stage_0_0_w1", column, text);
+        var damaged = NewDataFolder();
+        var exit = Program.RunHeadless(options, damaged, _content);
+
+        Assert.Equal(Program.StartFailedExitCode, exit);
+        Assert.Equal([TimeServerSettings.PathIn(damaged)], Directory.GetFileSystemEntries(damaged));
+    }
+
+    private string NewDataFolder()
+    {
+        var folder = StartupRig.NewDataFolder();
+        _moreData.Add(folder);
+        File.WriteAllText(TimeServerSettings.PathIn(folder), "[]");
+        return folder;
     }
 
     private void Edit(string sheet, string? rowId, int column, string? text)

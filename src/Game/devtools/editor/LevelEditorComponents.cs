@@ -34,7 +34,7 @@ public static class LevelEditorComponents
     public static SceneDocumentLoader Install(GameRuntime runtime)
     {
         var loader = SceneDocumentLoader.Install(runtime);
-        AddTo(loader.Types);
+        loader.AddTypes(AddTo);
         return loader;
     }
 }

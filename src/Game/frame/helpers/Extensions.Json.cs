@@ -15,6 +15,23 @@ public static partial class Extensions
     public static string ToJson<T>(T value, Formatting formatting) =>
         JsonConvert.SerializeObject(value, typeof(T), formatting == Formatting.Indented ? _indentedJson : _compactJson);
 
+    /// <summary>
+    /// Has a worker write and read back one small value as the game stores its values, so the JSON
+    /// library's first use (milliseconds of preparing its code) is paid beside other start-up work
+    /// rather than on the main thread. Nothing is kept.
+    /// </summary>
+    public static void PrepareJsonAhead() => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+    {
+        try
+        {
+            _ = FromJson<Duskwater.Engine.SystemLanguage>(ToJson(Duskwater.Engine.SystemLanguage.English, Formatting.Indented));
+        }
+        catch (JsonException)
+        {
+            // Only the head start is lost.
+        }
+    }, null);
+
     /// <summary>Reads JSON written by <see cref="ToJson{T}"/>. Malformed text and foreign type names throw.</summary>
     public static T? FromJson<T>(string text) => JsonConvert.DeserializeObject<T>(text, _compactJson);
 

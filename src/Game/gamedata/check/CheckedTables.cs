@@ -1,4 +1,5 @@
-using System.Security.Cryptography;
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Duskwater.Ironvale;
@@ -10,12 +11,22 @@ namespace Duskwater.Ironvale;
 /// a new build or a damaged record checks the rules again. The record is only a shortcut, so it is
 /// written plainly: a torn one merely fails to match.
 /// </summary>
+/// <remarks>
+/// The hash guards against an edited or damaged table, not against an attacker, so it is a plain
+/// 128-bit multiplicative hash: a cryptographic one loads the system's crypto library, which costs a
+/// start more than reading all the tables. Each step maps the state one to one for a given input, so
+/// two texts of the same parts that differ in one place never meet.
+/// </remarks>
 internal sealed class CheckedTables
 {
     /// <summary>The record's name in the data folder.</summary>
     public const string FileName = "tables-checked";
 
-    private readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+    // The 128-bit FNV prime and offset basis.
+    private static readonly UInt128 _prime = new(0x0000000001000000, 0x000000000000013B);
+    private static readonly UInt128 _basis = new(0x6C62272E07BB0142, 0x62B821756295C58D);
+
+    private UInt128 _state = _basis;
     private string? _value;
 
     public CheckedTables()
@@ -30,18 +41,24 @@ internal sealed class CheckedTables
         if (_value is not null)
             throw new InvalidOperationException("The hash is taken already.");
         Add(sheet.ToString());
-        Add(System.Runtime.InteropServices.MemoryMarshal.AsBytes(text.AsSpan()));
+        Add(MemoryMarshal.AsBytes(text.AsSpan()));
     }
 
     /// <summary>The hash of the builds and of every sheet added, in hexadecimal.</summary>
-    public string Value => _value ??= Convert.ToHexStringLower(_hash.GetHashAndReset());
+    public string Value => _value ??= Hex(_state);
 
-    /// <summary>True when the data folder's record says these very tables passed the rules.</summary>
-    public bool PassedBefore(string dataFolder)
+    /// <summary>
+    /// Where the build keeps the record of a start it made on its own tables, so that a first start
+    /// in a new data folder skips the rules too: beside the data bases, under the content root.
+    /// </summary>
+    public static string BuildRecordFolder(string contentRoot) => Path.Combine(contentRoot, "Tables");
+
+    /// <summary>True when the record in that folder (a data folder, or the build's) says these very tables passed the rules.</summary>
+    public bool PassedBefore(string folder)
     {
         try
         {
-            var path = Path.Combine(dataFolder, FileName);
+            var path = Path.Combine(folder, FileName);
             return File.Exists(path) && File.ReadAllText(path) == Value;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -68,9 +85,22 @@ internal sealed class CheckedTables
 
     private void Add(ReadOnlySpan<byte> bytes)
     {
-        Span<byte> length = stackalloc byte[sizeof(int)];
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(length, bytes.Length);
-        _hash.AppendData(length);
-        _hash.AppendData(bytes);
+        Mix((ulong)bytes.Length);
+        var words = bytes.Length / sizeof(ulong);
+        foreach (var word in MemoryMarshal.Cast<byte, ulong>(bytes[..(words * sizeof(ulong))]))
+            Mix(BitConverter.IsLittleEndian ? word : BinaryPrimitives.ReverseEndianness(word));
+        Span<byte> tail = stackalloc byte[sizeof(ulong)];
+        tail.Clear();
+        bytes[(words * sizeof(ulong))..].CopyTo(tail);
+        Mix(BinaryPrimitives.ReadUInt64LittleEndian(tail));
+    }
+
+    private void Mix(ulong word) => _state = (_state ^ word) * _prime;
+
+    private static string Hex(UInt128 value)
+    {
+        Span<byte> bytes = stackalloc byte[16];
+        BinaryPrimitives.WriteUInt128BigEndian(bytes, value);
+        return Convert.ToHexStringLower(bytes);
     }
 }

@@ -82,8 +82,10 @@ public sealed class ProviderManager : Singleton<ProviderManager>
         _loadedSheets = null;
         _loadFindings = null;
         _loadHash = null;
-        // The same text under the same build breaks the same rules: tables that passed once pass again.
-        var passedBefore = hash.PassedBefore(Runtime.App.PersistentDataPath);
+        // The same text under the same build breaks the same rules: tables that passed once pass again,
+        // in this data folder or in the start the build made of its own tables.
+        var passedBefore = hash.PassedBefore(Runtime.App.PersistentDataPath)
+            || hash.PassedBefore(CheckedTables.BuildRecordFolder(Runtime.Resources.ContentRoot));
         if (!passedBefore)
             ContentCheck.CheckRules(controller, sheets, DataBaseHelper.Live, StoredTablesFolder(Runtime.Resources.ContentRoot), findings);
         var errors = findings.Items.Where(f => f.IsError).Select(f => StripDataBase(f.Message)).ToList();

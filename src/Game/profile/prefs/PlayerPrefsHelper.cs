@@ -28,6 +28,17 @@ public static class PlayerPrefsHelper
     }
 
     /// <summary>
+    /// The stored text of a key that holds a JSON string with nothing to unescape, read without the JSON
+    /// library; null for anything else. A caller that takes it only in a shape that reads as itself (an
+    /// id, say) gets what <see cref="LoadDefault"/> gives; the library reads a date-like string as a date.
+    /// </summary>
+    public static string? PlainString(PlayerPrefsType key)
+    {
+        var text = Store.GetString(key.ToString(), "");
+        return text.Length >= 2 && text[0] == '"' && text[^1] == '"' && text.AsSpan(1, text.Length - 2).IndexOfAny('"', '\\') < 0 ? text[1..^1] : null;
+    }
+
+    /// <summary>
     /// The stored value, or <paramref name="def"/> when the key is absent or empty, or holds text that is
     /// not a <typeparamref name="T"/> (one error line names the key then): for the plain settings whose
     /// reader has nothing better to do with a damaged value than to use the default.

@@ -42,8 +42,36 @@ public sealed class SceneDocumentLoader
 
     public SceneDocumentLoader(GameRuntime runtime) => _runtime = runtime;
 
-    /// <summary>The component types this reader's documents may name.</summary>
-    public SceneComponentTypes Types { get; } = new();
+    private SceneComponentTypes? _types;
+    private Action<SceneComponentTypes>? _moreTypes;
+
+    /// <summary>
+    /// The component types this reader's documents may name. The list is made when first asked for
+    /// (the first level a run opens): naming its hundred types loads each of them, which a start that
+    /// only goes home never needs.
+    /// </summary>
+    public SceneComponentTypes Types
+    {
+        get
+        {
+            if (_types is not null)
+                return _types;
+            var types = new SceneComponentTypes();
+            _moreTypes?.Invoke(types);
+            _moreTypes = null;
+            return _types = types;
+        }
+    }
+
+    /// <summary>Adds types to <see cref="Types"/> when the list is made, or at once when it is made already.</summary>
+    public void AddTypes(Action<SceneComponentTypes> add)
+    {
+        ArgumentNullException.ThrowIfNull(add);
+        if (_types is null)
+            _moreTypes += add;
+        else
+            add(_types);
+    }
 
     /// <summary>Why the last document failed, or null when it was read.</summary>
     public string? LastError { get; private set; }
