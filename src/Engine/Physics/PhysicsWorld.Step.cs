@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld
             var version = rb.Transform.Version;
             if (version != rb.SyncedVersion)
                 Place(rb, version);
+            rb.StepVersion = version;
             if (version != rb.OwnCollidersVersion)
                 SyncOwnColliders(rb, version);
         }
@@ -218,6 +219,7 @@ public sealed partial class PhysicsWorld
     private void WriteBack()
     {
         _writeBack.Clear();
+        var carries = false;
         for (var i = 0; i < Bodies.Count; i++)
         {
             var rb = Bodies[i];
@@ -240,8 +242,17 @@ public sealed partial class PhysicsWorld
             {
                 RefuseSolverPose(rb);
             }
+            carries |= rb.Transform.ChildCount > 0;
             _writeBack.Add((Depth(rb.Transform), i, rb));
         }
+        WritePoses();
+        if (carries)
+            KeepCarriedBodies();
+    }
+
+    /// <summary>Writes the listed bodies' poses to their transforms, parents first.</summary>
+    private void WritePoses()
+    {
         SortWriteBackByDepth();
         foreach (var (_, _, rb) in _writeBack)
         {
@@ -261,6 +272,30 @@ public sealed partial class PhysicsWorld
             if (rb.KinematicMoved && rb.Colliders.Count == 0)
                 Repark(rb);
         }
+    }
+
+    /// <summary>
+    /// A sleeping dynamic body below one the step moved (a rag doll's bones under its unit's drifting
+    /// root) was carried along by its ancestor's transform. It goes back to where the solver holds it,
+    /// as an awake one is written there: left carried, the next step would teleport it there and wake
+    /// it, so a doll under a moving root never sleeps and is put down wherever the root takes it, even
+    /// inside or beside the floor it lay on. Kinematic bodies follow their ancestors as before.
+    /// </summary>
+    private void KeepCarriedBodies()
+    {
+        _writeBack.Clear();
+        for (var i = 0; i < Bodies.Count; i++)
+        {
+            var rb = Bodies[i];
+            // Synced at the step's start: one whose transform was refused (not finite) is left to its own report.
+            if (rb.IsKinematic || rb.WasActive || rb.Body!.IsActive || rb.SyncedVersion != rb.StepVersion)
+                continue;
+            var t = rb.Transform;
+            if (t.Parent is not null && t.Version != rb.SyncedVersion)
+                _writeBack.Add((Depth(t), i, rb));
+        }
+        if (_writeBack.Count > 0)
+            WritePoses();
     }
 
     private static bool SolvedFinite(Jitter2.Dynamics.RigidBody body)

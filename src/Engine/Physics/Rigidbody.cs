@@ -47,6 +47,9 @@ public sealed class Rigidbody : Component
     internal bool MassDirty;
     internal long SyncedVersion = -1;
 
+    /// <summary>The transform's version when the current step synced the body from it.</summary>
+    internal long StepVersion = -1;
+
     /// <summary>The transform's version when the colliders on the body's own object were last checked.</summary>
     internal long OwnCollidersVersion = -1;
 
