@@ -86,11 +86,15 @@ public sealed partial class PhysicsWorld
             }
             else if (c.StaticBody is { } stat)
             {
+                // No body of it is awake: only a pass over every shape finds it moved.
+                RescanTriggers();
                 stat.Position = c.Transform.Position;
                 stat.Orientation = c.Transform.Rotation;
             }
             else if (c.LooseShapes)
             {
+                // No body of it is awake: only a pass over every shape finds it moved.
+                RescanTriggers();
                 c.RestPosition = c.Transform.Position;
                 c.RestRotation = c.Transform.Rotation;
             }
@@ -132,6 +136,7 @@ public sealed partial class PhysicsWorld
 
     private void ApplyPending(float dt)
     {
+        _stepAwake.Clear();
         foreach (var rb in Bodies)
         {
             var body = rb.Body!;
@@ -169,6 +174,8 @@ public sealed partial class PhysicsWorld
                 rb.WasActive = true;
             }
             rb.ClearPending();
+            if (rb.WasActive)
+                _stepAwake.Add(rb);
             if (rb.NeedsScaledGravity && body.IsActive)
                 body.Velocity = (Vector3)body.Velocity + Gravity * (rb.GravityScale * dt);
             rb.PreStepVelocity = body.Velocity;

@@ -274,6 +274,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void Detach(Collider c)
     {
+        RescanTriggers();
         _triggers.Remove(c);
         _placedList.Remove(c);
         foreach (var s in c.Shapes)
@@ -319,6 +320,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void Attach(Collider c, Rigidbody? rb)
     {
+        RescanTriggers();
         c.Built = true;
         // Triggers stay off the Jitter bodies: the solver never pairs them, yet in its tree every
         // moved neighbour's re-insert would test them, which in a crowd grows with the square.
@@ -367,6 +369,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Builds the collider's shapes around the body's centre of mass and adds them.</summary>
     private void BuildOnBody(Collider c, Rigidbody rb)
     {
+        RescanTriggers();
         c.BuildShapes(c.Shapes, c.FramePosition - rb.CentreOfMass, c.FrameRotation, c.FrameScale);
         if (c.Shapes.Count == 0)
             return;
@@ -382,6 +385,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void RemoveFromBody(Collider c, Rigidbody rb)
     {
+        RescanTriggers();
         if (c.LooseShapes)
         {
             Unloose(c);
@@ -442,6 +446,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (rb.Body is not { } body)
             return;
+        RescanTriggers();
         foreach (var c in rb.Colliders.ToArray())
         {
             EndPairs(c);

@@ -154,7 +154,10 @@ public sealed class Rigidbody : Component
             if (_detectCollisions == value)
                 return;
             _detectCollisions = value;
-            if (!value && Body is not null)
+            if (Body is null)
+                return;
+            Runtime.Physics.RescanTriggers();
+            if (!value)
                 Runtime.Physics.DropContacts(this);
         }
     }
