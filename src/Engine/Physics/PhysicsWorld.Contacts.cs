@@ -461,7 +461,7 @@ public sealed partial class PhysicsWorld
     private int _triggerStamp;
     // Set by any change the pass over moved bodies alone would miss; the first pass looks at everything.
     private bool _triggerScanAll = true;
-    // The bodies awake when this step began.
+    // The bodies awake when this step began, or sent somewhere by it (a kinematic move).
     private readonly List<Rigidbody> _stepAwake = [];
     private int _triggerLayerChanges = -1;
     private int _layerMatrixVersion;

@@ -174,7 +174,7 @@ public sealed partial class PhysicsWorld
                 rb.WasActive = true;
             }
             rb.ClearPending();
-            if (rb.WasActive)
+            if (rb.WasActive || rb.KinematicMoved)
                 _stepAwake.Add(rb);
             if (rb.NeedsScaledGravity && body.IsActive)
                 body.Velocity = (Vector3)body.Velocity + Gravity * (rb.GravityScale * dt);
@@ -223,38 +223,45 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Writes moved bodies' poses to their transforms, parents before children.</summary>
+    /// <remarks>Only bodies awake when the step began or woken in it can have moved.</remarks>
     private void WriteBack()
     {
         _writeBack.Clear();
         var carries = false;
-        for (var i = 0; i < Bodies.Count; i++)
-        {
-            var rb = Bodies[i];
-            var body = rb.Body!;
-            if (rb.KinematicMoved)
-            {
-                if (Vector3.DistanceSquared(body.Position, rb.KinematicTarget) > 1e-8f || !Near(body.Orientation, rb.KinematicTargetRotation))
-                {
-                    body.Position = rb.KinematicTarget;
-                    body.Orientation = rb.KinematicTargetRotation;
-                }
-                body.Velocity = JVector.Zero;
-                body.AngularVelocity = JVector.Zero;
-            }
-            else if (rb.IsKinematic || !(rb.WasActive || body.IsActive))
-            {
-                continue;
-            }
-            else if (!SolvedFinite(body))
-            {
-                RefuseSolverPose(rb);
-            }
-            carries |= rb.Transform.ChildCount > 0;
-            _writeBack.Add((Depth(rb.Transform), i, rb));
-        }
+        foreach (var rb in _stepAwake)
+            carries |= ListMoved(rb);
+        foreach (var body in Jitter.RigidBodies.Active)
+            if (body.Tag is Rigidbody { WasActive: false, KinematicMoved: false } rb && rb.Body == body)
+                carries |= ListMoved(rb);
         WritePoses();
         if (carries)
             KeepCarriedBodies();
+    }
+
+    /// <summary>Lists the body for writing back if the step moved it; true when its transform has children.</summary>
+    private bool ListMoved(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        if (rb.KinematicMoved)
+        {
+            if (Vector3.DistanceSquared(body.Position, rb.KinematicTarget) > 1e-8f || !Near(body.Orientation, rb.KinematicTargetRotation))
+            {
+                body.Position = rb.KinematicTarget;
+                body.Orientation = rb.KinematicTargetRotation;
+            }
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        else if (rb.IsKinematic || !(rb.WasActive || body.IsActive))
+        {
+            return false;
+        }
+        else if (!SolvedFinite(body))
+        {
+            RefuseSolverPose(rb);
+        }
+        _writeBack.Add((Depth(rb.Transform), _writeBack.Count, rb));
+        return rb.Transform.ChildCount > 0;
     }
 
     /// <summary>Writes the listed bodies' poses to their transforms, parents first.</summary>
@@ -291,11 +298,12 @@ public sealed partial class PhysicsWorld
     private void KeepCarriedBodies()
     {
         _writeBack.Clear();
-        for (var i = 0; i < Bodies.Count; i++)
+        var bodies = _dynamicList.Items;
+        for (var i = 0; i < bodies.Count; i++)
         {
-            var rb = Bodies[i];
+            var rb = bodies[i];
             // Synced at the step's start: one whose transform was refused (not finite) is left to its own report.
-            if (rb.IsKinematic || rb.WasActive || rb.Body!.IsActive || rb.SyncedVersion != rb.StepVersion)
+            if (rb.WasActive || rb.Body!.IsActive || rb.SyncedVersion != rb.StepVersion)
                 continue;
             var t = rb.Transform;
             if (t.Parent is not null && t.Version != rb.SyncedVersion)

@@ -47,6 +47,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly StableList<Rigidbody> _bodyList = new();
     // The bodies the steps walk: all but the parked ones, which affect nothing while they stay parked.
     private readonly StableList<Rigidbody> _liveList = new();
+    // The dynamic ones among them (never parked), for the passes that concern only those.
+    private readonly StableList<Rigidbody> _dynamicList = new();
     private readonly StableList<Collider> _colliderList = new();
     // The built colliders the steps check for moves: all but those on their body's own object, which
     // move exactly when the body does and are checked with it.
@@ -431,6 +433,8 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Parked = false;
         _bodyList.Add(rb);
         _liveList.Add(rb);
+        if (!rb.IsKinematic)
+            _dynamicList.Add(rb);
         Repark(rb);
         MarkMassDirty(rb);
         // Colliders here or below may now belong to this body.
@@ -474,6 +478,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.HasMovePosition = rb.HasMoveRotation = rb.KinematicMoved = false;
         _bodyList.Remove(rb);
         _liveList.Remove(rb);
+        _dynamicList.Remove(rb);
         rb.Parked = false;
         if (!_disposed)
             Jitter.Remove(body);
@@ -576,6 +581,10 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The body turned kinematic or dynamic: it and its joint partners may enter or leave the parked set.</summary>
     internal void OnKinematicChanged(Rigidbody rb)
     {
+        if (rb.IsKinematic)
+            _dynamicList.Remove(rb);
+        else
+            _dynamicList.Add(rb);
         Repark(rb);
         foreach (var j in rb.Joints)
             if ((j.Body1 == rb.Body ? j.Body2 : j.Body1)?.Tag is Rigidbody other)
