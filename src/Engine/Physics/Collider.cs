@@ -17,6 +17,7 @@ namespace Duskwater.Engine;
 public abstract partial class Collider : Component
 {
     private bool _isTrigger;
+    private int _triggerGroup;
 
     internal readonly List<RigidBodyShape> Shapes = [];
 
@@ -79,7 +80,18 @@ public abstract partial class Collider : Component
     /// only where every listener on the collider's object (and its body's) ignores the others of the
     /// group. Solid contacts are unaffected. Takes effect at the next step; ended pairs raise exit.
     /// </summary>
-    public int TriggerGroup { get; set; }
+    public int TriggerGroup
+    {
+        get => _triggerGroup;
+        set
+        {
+            if (_triggerGroup == value)
+                return;
+            _triggerGroup = value;
+            if (Registered)
+                Runtime.Physics.RescanTriggers();
+        }
+    }
 
     /// <summary>
     /// The enabled rigid body on this object or above it that the collider moves with (from the

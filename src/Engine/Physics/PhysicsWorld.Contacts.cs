@@ -219,50 +219,38 @@ public sealed partial class PhysicsWorld
     /// triggers placed where their bodies (or transforms) are now. Proxies whose shapes left the
     /// world, or stopped pairing, leave the tree with their pairs.
     /// </summary>
+    /// <remarks>
+    /// Only a step after a change to what is in the world or how it pairs looks at every shape; the
+    /// others look only at the shapes of bodies that can have moved since the last one (awake when the
+    /// step began or when it ended), as every other shape stands where it stood.
+    /// </remarks>
     private void GatherTriggerProxies(DynamicTree tree)
     {
-        var nodes = Jitter.DynamicTree.Nodes;
         var stamp = ++_triggerStamp;
         // With no layer changed since the last step, a standing shape's layer is not read again: in
         // a crowd each read is a visit to another object.
         var layersKept = _triggerLayerChanges == _runtime.LayerChanges;
         _triggerLayerChanges = _runtime.LayerChanges;
+        if (layersKept && !_triggerScanAll)
+        {
+            foreach (var body in Jitter.RigidBodies.Active)
+                if (body.Tag is Rigidbody rb)
+                    GatherBody(tree, stamp, rb);
+            // Asleep now, they moved in the step before they fell asleep. A body put somewhere by hand
+            // is woken by the move, so it is among the awake.
+            foreach (var rb in _stepAwake)
+                if (rb.Body is { IsActive: false })
+                    GatherBody(tree, stamp, rb);
+            _loosePlacedStamp = _rayIndexStamp;
+            return;
+        }
+        _triggerScanAll = false;
         foreach (var proxy in Jitter.DynamicTree.Proxies.Elements)
-        {
-            if (ColliderShapes.OwnerOf(proxy) is not { } c || c.BoundBody is { DetectCollisions: false } || proxy is not RigidBodyShape shape)
-                continue;
-            var box = proxy.NodePtr >= 0 ? nodes[proxy.NodePtr].ExpandedBox.AsJBoundingBox() : proxy.WorldBoundingBox;
-            ref var body = ref shape.RigidBody.Data;
-            if (((IColliderShape)shape).TriggerProxy is { } known && known.Stands(stamp, in body.Position, in body.Orientation, c, shape.RigidBody, layersKept)
-                && known.Min == box.Min && known.Max == box.Max)
-                continue;
-            Track(tree, stamp, shape, c, shape.RigidBody, in box, in body.Position, in body.Orientation);
-        }
+            if (ColliderShapes.OwnerOf(proxy) is { } c && proxy is RigidBodyShape shape)
+                GatherSolid(tree, stamp, layersKept, c, shape);
         foreach (var c in _triggers.Items)
-        {
-            if (!c.LooseShapes)
-                continue;
-            // Placed even when it pairs with nothing: the casts that follow find it where this put it.
-            var pairs = c.BoundBody is not { DetectCollisions: false };
-            var owner = c.BoundBody?.Body;
-            JVector position;
-            JQuaternion orientation;
-            if (owner is not null)
-                (position, orientation) = (owner.Data.Position, owner.Data.Orientation);
-            else
-                (position, orientation) = (c.RestPosition, c.RestRotation);
-            foreach (var shape in c.Shapes)
-            {
-                // Where it stood last step, its box is still the one placed then.
-                if (pairs && ((IColliderShape)shape).TriggerProxy is { } known && known.Stands(stamp, in position, in orientation, c, owner, layersKept))
-                    continue;
-                ((IColliderShape)shape).Place(in orientation, in position);
-                if (!pairs)
-                    continue;
-                var box = shape.WorldBoundingBox;
-                Track(tree, stamp, shape, c, owner, in box, in position, in orientation);
-            }
-        }
+            if (c.LooseShapes)
+                GatherLoose(tree, stamp, layersKept, c);
         _loosePlacedStamp = _rayIndexStamp;
         for (var i = _triggerProxies.Count - 1; i >= 0; i--)
         {
@@ -274,6 +262,61 @@ public sealed partial class PhysicsWorld
             _triggerProxies.RemoveAt(_triggerProxies.Count - 1);
         }
     }
+
+    /// <summary>The shapes of one body that may have moved: its solids and its loose triggers.</summary>
+    private void GatherBody(DynamicTree tree, int stamp, Rigidbody rb)
+    {
+        foreach (var c in rb.Colliders)
+        {
+            if (c.LooseShapes)
+            {
+                GatherLoose(tree, stamp, layersKept: true, c);
+                continue;
+            }
+            foreach (var shape in c.Shapes)
+                GatherSolid(tree, stamp, layersKept: true, c, shape);
+        }
+    }
+
+    private void GatherSolid(DynamicTree tree, int stamp, bool layersKept, Collider c, RigidBodyShape shape)
+    {
+        if (c.BoundBody is { DetectCollisions: false })
+            return;
+        var node = ((IDynamicTreeProxy)shape).NodePtr;
+        var box = node >= 0 ? Jitter.DynamicTree.Nodes[node].ExpandedBox.AsJBoundingBox() : shape.WorldBoundingBox;
+        ref var body = ref shape.RigidBody.Data;
+        if (((IColliderShape)shape).TriggerProxy is { } known && known.Stands(stamp, in body.Position, in body.Orientation, c, shape.RigidBody, layersKept)
+            && known.Min == box.Min && known.Max == box.Max)
+            return;
+        Track(tree, stamp, shape, c, shape.RigidBody, in box, in body.Position, in body.Orientation);
+    }
+
+    private void GatherLoose(DynamicTree tree, int stamp, bool layersKept, Collider c)
+    {
+        // Placed even when it pairs with nothing: the casts that follow find it where this put it.
+        var pairs = c.BoundBody is not { DetectCollisions: false };
+        var owner = c.BoundBody?.Body;
+        JVector position;
+        JQuaternion orientation;
+        if (owner is not null)
+            (position, orientation) = (owner.Data.Position, owner.Data.Orientation);
+        else
+            (position, orientation) = (c.RestPosition, c.RestRotation);
+        foreach (var shape in c.Shapes)
+        {
+            // Where it stood last step, its box is still the one placed then.
+            if (pairs && ((IColliderShape)shape).TriggerProxy is { } known && known.Stands(stamp, in position, in orientation, c, owner, layersKept))
+                continue;
+            ((IColliderShape)shape).Place(in orientation, in position);
+            if (!pairs)
+                continue;
+            var box = shape.WorldBoundingBox;
+            Track(tree, stamp, shape, c, owner, in box, in position, in orientation);
+        }
+    }
+
+    /// <summary>The next trigger pass looks at every shape: something changed what is in the world or how it pairs.</summary>
+    internal void RescanTriggers() => _triggerScanAll = true;
 
     private void Track(DynamicTree tree, int stamp, RigidBodyShape shape, Collider c, RigidBody? body, in JBoundingBox box, in JVector position, in JQuaternion orientation)
     {
@@ -378,6 +421,7 @@ public sealed partial class PhysicsWorld
 
     private void DropTriggerProxies()
     {
+        _triggerScanAll = true;
         foreach (var proxy in _triggerProxies)
             Forget(_triggerTree!, proxy);
         _triggerProxies.Clear();
@@ -419,6 +463,10 @@ public sealed partial class PhysicsWorld
     private readonly Stack<TriggerProxy> _spareProxies = new();
     private readonly List<IDynamicTreeProxy> _treeHits = [];
     private int _triggerStamp;
+    // Set by any change the pass over moved bodies alone would miss; the first pass looks at everything.
+    private bool _triggerScanAll = true;
+    // The bodies awake when this step began, or sent somewhere by it (a kinematic move).
+    private readonly List<Rigidbody> _stepAwake = [];
     private int _triggerLayerChanges = -1;
     private int _layerMatrixVersion;
     private int _triggerMatrix;
@@ -523,12 +571,12 @@ public sealed partial class PhysicsWorld
         public JBoundingBox WorldBoundingBox => new(_fatMin, _fatMax);
 
         /// <summary>
-        /// Whether the shape stands as the last step found it, in the pose given and pairing by the same
-        /// rules; if so it is found again for this step, as it was.
+        /// Whether the shape stands as the last pass that looked at it found it, in the pose given and
+        /// pairing by the same rules; if so it is found again for this step, as it was.
         /// </summary>
         public bool Stands(int stamp, in JVector position, in JQuaternion orientation, Collider c, RigidBody? body, bool layersKept)
         {
-            if (Stamp != stamp - 1 || Position != position || !Orientation.Equals(orientation) || Body != body
+            if (Position != position || !Orientation.Equals(orientation) || Body != body
                 || Group != c.TriggerGroup || IsTrigger != c.IsTrigger || HasBody != c.BoundBody is not null
                 || (!layersKept && Layer != c.GameObject.Layer))
                 return false;

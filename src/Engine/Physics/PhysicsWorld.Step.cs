@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld
             var version = rb.Transform.Version;
             if (version != rb.SyncedVersion)
                 Place(rb, version);
+            rb.StepVersion = version;
             if (version != rb.OwnCollidersVersion)
                 SyncOwnColliders(rb, version);
         }
@@ -85,11 +86,15 @@ public sealed partial class PhysicsWorld
             }
             else if (c.StaticBody is { } stat)
             {
+                // No body of it is awake: only a pass over every shape finds it moved.
+                RescanTriggers();
                 stat.Position = c.Transform.Position;
                 stat.Orientation = c.Transform.Rotation;
             }
             else if (c.LooseShapes)
             {
+                // No body of it is awake: only a pass over every shape finds it moved.
+                RescanTriggers();
                 c.RestPosition = c.Transform.Position;
                 c.RestRotation = c.Transform.Rotation;
             }
@@ -131,6 +136,7 @@ public sealed partial class PhysicsWorld
 
     private void ApplyPending(float dt)
     {
+        _stepAwake.Clear();
         foreach (var rb in Bodies)
         {
             var body = rb.Body!;
@@ -168,6 +174,8 @@ public sealed partial class PhysicsWorld
                 rb.WasActive = true;
             }
             rb.ClearPending();
+            if (rb.WasActive || rb.KinematicMoved)
+                _stepAwake.Add(rb);
             if (rb.NeedsScaledGravity && body.IsActive)
                 body.Velocity = (Vector3)body.Velocity + Gravity * (rb.GravityScale * dt);
             rb.PreStepVelocity = body.Velocity;
@@ -215,33 +223,50 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Writes moved bodies' poses to their transforms, parents before children.</summary>
+    /// <remarks>Only bodies awake when the step began or woken in it can have moved.</remarks>
     private void WriteBack()
     {
         _writeBack.Clear();
-        for (var i = 0; i < Bodies.Count; i++)
+        var carries = false;
+        foreach (var rb in _stepAwake)
+            carries |= ListMoved(rb);
+        foreach (var body in Jitter.RigidBodies.Active)
+            if (body.Tag is Rigidbody { WasActive: false, KinematicMoved: false } rb && rb.Body == body)
+                carries |= ListMoved(rb);
+        WritePoses();
+        if (carries)
+            KeepCarriedBodies();
+    }
+
+    /// <summary>Lists the body for writing back if the step moved it; true when its transform has children.</summary>
+    private bool ListMoved(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        if (rb.KinematicMoved)
         {
-            var rb = Bodies[i];
-            var body = rb.Body!;
-            if (rb.KinematicMoved)
+            if (Vector3.DistanceSquared(body.Position, rb.KinematicTarget) > 1e-8f || !Near(body.Orientation, rb.KinematicTargetRotation))
             {
-                if (Vector3.DistanceSquared(body.Position, rb.KinematicTarget) > 1e-8f || !Near(body.Orientation, rb.KinematicTargetRotation))
-                {
-                    body.Position = rb.KinematicTarget;
-                    body.Orientation = rb.KinematicTargetRotation;
-                }
-                body.Velocity = JVector.Zero;
-                body.AngularVelocity = JVector.Zero;
+                body.Position = rb.KinematicTarget;
+                body.Orientation = rb.KinematicTargetRotation;
             }
-            else if (rb.IsKinematic || !(rb.WasActive || body.IsActive))
-            {
-                continue;
-            }
-            else if (!SolvedFinite(body))
-            {
-                RefuseSolverPose(rb);
-            }
-            _writeBack.Add((Depth(rb.Transform), i, rb));
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
         }
+        else if (rb.IsKinematic || !(rb.WasActive || body.IsActive))
+        {
+            return false;
+        }
+        else if (!SolvedFinite(body))
+        {
+            RefuseSolverPose(rb);
+        }
+        _writeBack.Add((Depth(rb.Transform), _writeBack.Count, rb));
+        return rb.Transform.ChildCount > 0;
+    }
+
+    /// <summary>Writes the listed bodies' poses to their transforms, parents first.</summary>
+    private void WritePoses()
+    {
         SortWriteBackByDepth();
         foreach (var (_, _, rb) in _writeBack)
         {
@@ -261,6 +286,31 @@ public sealed partial class PhysicsWorld
             if (rb.KinematicMoved && rb.Colliders.Count == 0)
                 Repark(rb);
         }
+    }
+
+    /// <summary>
+    /// A sleeping dynamic body below one the step moved (a rag doll's bones under its unit's drifting
+    /// root) was carried along by its ancestor's transform. It goes back to where the solver holds it,
+    /// as an awake one is written there: left carried, the next step would teleport it there and wake
+    /// it, so a doll under a moving root never sleeps and is put down wherever the root takes it, even
+    /// inside or beside the floor it lay on. Kinematic bodies follow their ancestors as before.
+    /// </summary>
+    private void KeepCarriedBodies()
+    {
+        _writeBack.Clear();
+        var bodies = _dynamicList.Items;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            // Synced at the step's start: one whose transform was refused (not finite) is left to its own report.
+            if (rb.WasActive || rb.Body!.IsActive || rb.SyncedVersion != rb.StepVersion)
+                continue;
+            var t = rb.Transform;
+            if (t.Parent is not null && t.Version != rb.SyncedVersion)
+                _writeBack.Add((Depth(t), i, rb));
+        }
+        if (_writeBack.Count > 0)
+            WritePoses();
     }
 
     private static bool SolvedFinite(Jitter2.Dynamics.RigidBody body)

@@ -47,6 +47,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly StableList<Rigidbody> _bodyList = new();
     // The bodies the steps walk: all but the parked ones, which affect nothing while they stay parked.
     private readonly StableList<Rigidbody> _liveList = new();
+    // The dynamic ones among them (never parked), for the passes that concern only those.
+    private readonly StableList<Rigidbody> _dynamicList = new();
     private readonly StableList<Collider> _colliderList = new();
     // The built colliders the steps check for moves: all but those on their body's own object, which
     // move exactly when the body does and are checked with it.
@@ -278,6 +280,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void Detach(Collider c)
     {
+        RescanTriggers();
         _triggers.Remove(c);
         _placedList.Remove(c);
         foreach (var s in c.Shapes)
@@ -323,6 +326,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void Attach(Collider c, Rigidbody? rb)
     {
+        RescanTriggers();
         c.Built = true;
         // Triggers stay off the Jitter bodies: the solver never pairs them, yet in its tree every
         // moved neighbour's re-insert would test them, which in a crowd grows with the square.
@@ -371,6 +375,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Builds the collider's shapes around the body's centre of mass and adds them.</summary>
     private void BuildOnBody(Collider c, Rigidbody rb)
     {
+        RescanTriggers();
         c.BuildShapes(c.Shapes, c.FramePosition - rb.CentreOfMass, c.FrameRotation, c.FrameScale);
         if (c.Shapes.Count == 0)
             return;
@@ -386,6 +391,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void RemoveFromBody(Collider c, Rigidbody rb)
     {
+        RescanTriggers();
         if (c.LooseShapes)
         {
             Unloose(c);
@@ -434,6 +440,8 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Parked = false;
         _bodyList.Add(rb);
         _liveList.Add(rb);
+        if (!rb.IsKinematic)
+            _dynamicList.Add(rb);
         Repark(rb);
         MarkMassDirty(rb);
         // Colliders here or below may now belong to this body.
@@ -451,6 +459,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (rb.Body is not { } body)
             return;
+        RescanTriggers();
         foreach (var c in rb.Colliders.ToArray())
         {
             EndPairs(c);
@@ -478,6 +487,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.HasMovePosition = rb.HasMoveRotation = rb.KinematicMoved = false;
         _bodyList.Remove(rb);
         _liveList.Remove(rb);
+        _dynamicList.Remove(rb);
         rb.Parked = false;
         if (!_disposed)
             Jitter.Remove(body);
@@ -580,6 +590,10 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The body turned kinematic or dynamic: it and its joint partners may enter or leave the parked set.</summary>
     internal void OnKinematicChanged(Rigidbody rb)
     {
+        if (rb.IsKinematic)
+            _dynamicList.Remove(rb);
+        else
+            _dynamicList.Add(rb);
         Repark(rb);
         foreach (var j in rb.Joints)
             if ((j.Body1 == rb.Body ? j.Body2 : j.Body1)?.Tag is Rigidbody other)

@@ -47,6 +47,9 @@ public sealed class Rigidbody : Component
     internal bool MassDirty;
     internal long SyncedVersion = -1;
 
+    /// <summary>The transform's version when the current step synced the body from it.</summary>
+    internal long StepVersion = -1;
+
     /// <summary>The transform's version when the colliders on the body's own object were last checked.</summary>
     internal long OwnCollidersVersion = -1;
 
@@ -151,7 +154,10 @@ public sealed class Rigidbody : Component
             if (_detectCollisions == value)
                 return;
             _detectCollisions = value;
-            if (!value && Body is not null)
+            if (Body is null)
+                return;
+            Runtime.Physics.RescanTriggers();
+            if (!value)
                 Runtime.Physics.DropContacts(this);
         }
     }

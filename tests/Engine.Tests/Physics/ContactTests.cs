@@ -154,6 +154,31 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void SleepingBodyPutIntoATriggerAndToSleepAgain_EntersIt_AndExitsWhenPutBack()
+    {
+        // Steps look only at bodies that can have moved; one moved by hand and kept asleep is one of them.
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        var trigger = scene.Trigger(new Vector3(6, 1, 0), new Vector3(2, 2, 2));
+        var log = trigger.GameObject.AddComponent<ContactLog>();
+        var body = scene.DynamicBox(new Vector3(0, 0.5f, 0), name: "Crate");
+        scene.Seconds(3f);
+        Assert.True(body.IsSleeping);
+        Assert.Empty(log.Lines);
+
+        body.Position = new Vector3(6, 0.5f, 0);
+        body.Sleep();
+        scene.Steps(2);
+        Assert.Equal(["TriggerEnter:Crate", "TriggerStay:Crate"], log.Lines);
+
+        log.Lines.Clear();
+        body.Position = new Vector3(0, 0.5f, 0);
+        body.Sleep();
+        scene.Steps(1);
+        Assert.Equal(["TriggerExit:Crate"], log.Lines);
+    }
+
+    [Fact]
     public void TwoStaticColliders_RaiseNoTriggerHooks()
     {
         using var scene = new PhysicsScene();

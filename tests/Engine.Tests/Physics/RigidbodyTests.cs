@@ -342,6 +342,39 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void SleepingChildBody_StaysWhereItRests_WhileItsParentsBodyDriftsAway_AndKinematicChildrenGoAlong()
+    {
+        // A knocked-down unit: its shapeless root drifts off after a push while its bones lie on the floor.
+        using var scene = new PhysicsScene();
+        scene.Floor();
+        var root = new GameObject(scene.Runtime, "Root", null);
+        root.Transform.Position = new Vector3(0, 3, 0);
+        var rootBody = root.AddComponent<Rigidbody>();
+        rootBody.UseGravity = false;
+        var bone = new GameObject(scene.Runtime, "Bone", root.Transform);
+        bone.Transform.Position = new Vector3(0, 0.5f, 0);
+        bone.AddComponent<BoxCollider>();
+        var boneBody = bone.AddComponent<Rigidbody>();
+        var sensor = new GameObject(scene.Runtime, "Sensor", root.Transform);
+        sensor.Transform.LocalPosition = new Vector3(0, 1, 0);
+        sensor.AddComponent<SphereCollider>().IsTrigger = true;
+        sensor.AddComponent<Rigidbody>().IsKinematic = true;
+        scene.Seconds(3f);
+        Assert.True(boneBody.IsSleeping);
+        var rested = bone.Transform.Position;
+
+        rootBody.Velocity = new Vector3(3, 2, 0);
+        scene.Seconds(2f);
+
+        Assert.True(root.Transform.Position.X > 5f, $"root at {root.Transform.Position}");
+        Assert.True(boneBody.IsSleeping);
+        // Its transform is held in the moving root's frame, so it rounds a little each step.
+        Assert.True(Vector3.Distance(rested, bone.Transform.Position) < 1e-4f, $"bone at {bone.Transform.Position}, rested at {rested}");
+        Assert.True(Vector3.Distance(rested, boneBody.Position) < 1e-4f, $"bone body at {boneBody.Position}");
+        Assert.True(Vector3.Distance(root.Transform.Position + new Vector3(0, 1, 0), sensor.Transform.Position) < 1e-4f, $"sensor at {sensor.Transform.Position}");
+    }
+
+    [Fact]
     public void CollidersOnChildren_MoveWithTheParentsBody_AsOneShape()
     {
         using var scene = new PhysicsScene();
