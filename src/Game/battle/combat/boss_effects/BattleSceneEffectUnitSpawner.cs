@@ -62,23 +62,13 @@ public class BattleSceneEffectUnitSpawner : BattleSceneEffect
     }
 
     // LateSpawn over the wind-up's length, as a body that can be rewound.
-    private sealed class WindUpBody(BattleSceneEffectUnitSpawner spawner) : IEnumerator
+    private sealed class WindUpBody(BattleSceneEffectUnitSpawner spawner) : SteppedRoutine
     {
         private readonly WaitForSeconds _wait = new(WindUpSeconds);
-        private int _step;
 
-        public object? Current { get; private set; }
-
-        public WindUpBody Rewind()
+        protected override bool Step(int step)
         {
-            _step = 0;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            switch (_step++)
+            switch (step)
             {
                 case 0:
                     Current = _wait;
@@ -91,8 +81,6 @@ public class BattleSceneEffectUnitSpawner : BattleSceneEffect
                     return false;
             }
         }
-
-        public void Reset() => Rewind();
     }
 
     protected override void OnSetAttribute()

@@ -1,4 +1,3 @@
-using System.Collections;
 using Duskwater.Engine;
 
 namespace Duskwater.Ironvale;
@@ -82,24 +81,13 @@ public class BattleSceneEffectModuleLifeTimer : Component
     private WaitForSeconds Wait() => _wait is { } wait && wait.Seconds == _lifeTime ? wait : _wait = new WaitForSeconds(_lifeTime);
 
     // Waits the life time (a frame when it is 0 or less), then parks the effect.
-    private sealed class DelayBody(BattleSceneEffectModuleLifeTimer timer) : IEnumerator
+    private sealed class DelayBody(BattleSceneEffectModuleLifeTimer timer) : SteppedRoutine
     {
-        private int _step;
-
-        public object? Current { get; private set; }
-
         public bool IsMoving { get; private set; }
 
-        public DelayBody Rewind()
+        protected override bool Step(int step)
         {
-            _step = 0;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            switch (_step++)
+            switch (step)
             {
                 case 0:
                     Current = timer._lifeTime <= 0f ? null : timer.Wait();
@@ -121,7 +109,5 @@ public class BattleSceneEffectModuleLifeTimer : Component
                     return false;
             }
         }
-
-        public void Reset() => Rewind();
     }
 }

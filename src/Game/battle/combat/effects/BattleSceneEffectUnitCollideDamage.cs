@@ -1,4 +1,3 @@
-using System.Collections;
 using Duskwater.Engine;
 
 namespace Duskwater.Ironvale;
@@ -121,23 +120,13 @@ public class BattleSceneEffectUnitCollideDamage : BattleSceneEffect
     }
 
     // Waits out the grace at the start of contact, then lets contacts do damage.
-    private sealed class GraceBody(BattleSceneEffectUnitCollideDamage effect) : IEnumerator
+    private sealed class GraceBody(BattleSceneEffectUnitCollideDamage effect) : SteppedRoutine
     {
-        private int _step;
         private WaitForSeconds? _wait;
 
-        public object? Current { get; private set; }
-
-        public GraceBody Rewind()
+        protected override bool Step(int step)
         {
-            _step = 0;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            switch (_step++)
+            switch (step)
             {
                 case 0:
                     var seconds = effect._startCooldownTime;
@@ -152,8 +141,6 @@ public class BattleSceneEffectUnitCollideDamage : BattleSceneEffect
                     return false;
             }
         }
-
-        public void Reset() => Rewind();
     }
 
     private void OnAddUnit(BattleSceneEntity unit)

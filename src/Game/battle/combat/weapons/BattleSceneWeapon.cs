@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Duskwater.Engine;
 
@@ -265,22 +264,11 @@ public partial class BattleSceneWeapon : Component
     }
 
     /// <summary>The cooldown as a routine body that can be rewound: cooling, one wait of the cooldown, ready.</summary>
-    private sealed class CooldownBody(BattleSceneWeapon weapon) : IEnumerator
+    private sealed class CooldownBody(BattleSceneWeapon weapon) : SteppedRoutine
     {
-        private int _step;
-
-        public object? Current { get; private set; }
-
-        public CooldownBody Rewind()
+        protected override bool Step(int step)
         {
-            _step = 0;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            switch (_step++)
+            switch (step)
             {
                 case 0:
                     weapon.IsUseCooldown = true;
@@ -294,8 +282,6 @@ public partial class BattleSceneWeapon : Component
                     return false;
             }
         }
-
-        public void Reset() => Rewind();
     }
 
     /// <summary>Rebuilds the cooldown wait (kinds that change the cooldown in force).</summary>
