@@ -14,12 +14,9 @@ public class PooledUnitTests
     [MemberData(nameof(UnitIds))]
     public void AUnitBackFromThePool_ReadsAsItDidWhenNew(string id)
     {
-        using var rig = new UnitRig();
-        rig.Test.Log.ExpectError("no template \"Prefabs/BattleScene/effects/");
-        rig.Test.Log.ExpectError(AiStateBossSuperSoldier.NoTargetLog);
+        using var rig = UnitRowTests.PoolingRig();
         var factory = rig.Controller.UnitsFactory!;
-        rig.Controller.Subscribe<BattleSceneUnitDeathEvent>(e => factory.ToPool((BattleSceneUnit)e.Unit));
-        var place = new Vector3(-3f, CombatArena.LowerLane - 1f, 0f);
+        var place = UnitRowTests.PoolPlace;
 
         var unit = factory.InstantUnit(id, place, null)!;
         rig.Test.Step(5);

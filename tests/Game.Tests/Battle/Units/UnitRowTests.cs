@@ -15,18 +15,29 @@ public class UnitRowTests
         return data;
     }
 
-    [Theory]
-    [MemberData(nameof(UnitIds))]
-    public void EveryUnitRow_SpawnsVisible_Dies_Pools_AndRespawnsFresh_LeavingNothingBehind(string id)
+    // Where a unit of any row stands in the rig's field.
+    internal static readonly Vector3 PoolPlace = new(-3f, CombatArena.LowerLane - 1f, 0f);
+
+    /// <summary>A unit rig whose dead units go back to their pool, as a battle's do.</summary>
+    internal static UnitRig PoolingRig()
     {
-        using var rig = new UnitRig();
+        var rig = new UnitRig();
         // Units whose record abilities act at initialisation use effects whose templates come with the enemies' own effects.
         rig.Test.Log.ExpectError("no template \"Prefabs/BattleScene/effects/");
         // With no player in the field a super soldier says it has no target.
         rig.Test.Log.ExpectError(AiStateBossSuperSoldier.NoTargetLog);
         var factory = rig.Controller.UnitsFactory!;
         rig.Controller.Subscribe<BattleSceneUnitDeathEvent>(e => factory.ToPool((BattleSceneUnit)e.Unit));
-        var place = new Vector3(-3f, CombatArena.LowerLane - 1f, 0f);
+        return rig;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnitIds))]
+    public void EveryUnitRow_SpawnsVisible_Dies_Pools_AndRespawnsFresh_LeavingNothingBehind(string id)
+    {
+        using var rig = PoolingRig();
+        var factory = rig.Controller.UnitsFactory!;
+        var place = PoolPlace;
 
         var unit = factory.InstantUnit(id, place, null)!;
         rig.Test.Step(5);
