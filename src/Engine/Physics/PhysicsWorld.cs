@@ -468,7 +468,8 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb.Body is not { } body)
             return;
         RescanTriggers();
-        foreach (var c in rb.Colliders.ToArray())
+        // Nothing below changes the list until it is emptied at the end.
+        foreach (var c in rb.Colliders)
         {
             EndPairs(c);
             if (c.LooseShapes)
