@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Duskwater.Engine;
 
 /// <summary>
@@ -292,11 +294,40 @@ public sealed class GameObject : EngineObject
     {
         if (IsDestroyed)
             return;
-        foreach (var child in Transform.Children.ToArray())
-            child.GameObject.DestroyNow();
+        // Over copies of the lists as they are now (the hooks may change them), in pooled arrays: a
+        // pooled unit's weapon is destroyed at every death, with all its parts.
+        var children = Transform.ChildList;
+        if (children.Count > 0)
+        {
+            var copy = ArrayPool<Transform>.Shared.Rent(children.Count);
+            var count = children.Count;
+            children.CopyTo(copy, 0);
+            try
+            {
+                for (var i = 0; i < count; i++)
+                    copy[i].GameObject.DestroyNow();
+            }
+            finally
+            {
+                ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
+            }
+        }
         var active = ActiveInHierarchy;
-        foreach (var c in _components.ToArray())
-            c.DestroyNow(active);
+        if (_components.Count > 0)
+        {
+            var copy = ArrayPool<Component>.Shared.Rent(_components.Count);
+            var count = _components.Count;
+            _components.CopyTo(copy, 0);
+            try
+            {
+                for (var i = 0; i < count; i++)
+                    copy[i].DestroyNow(active);
+            }
+            finally
+            {
+                ArrayPool<Component>.Shared.Return(copy, clearArray: true);
+            }
+        }
         IsDestroyed = true;
         RefreshActiveInHierarchy();
         if (Transform.Parent is null)

@@ -31,6 +31,12 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    private protected override void ResetShape()
+    {
+        _size = Vector3.One;
+        _center = Vector3.Zero;
+    }
+
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale) =>
         into.Add(ColliderShapeFactory.Box(this, _size * scale, position + Vector3.Transform(_center * scale, rotation), rotation));
 

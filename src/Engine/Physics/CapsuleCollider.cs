@@ -57,6 +57,14 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    private protected override void ResetShape()
+    {
+        _radius = 0.5f;
+        _height = 2f;
+        _direction = CapsuleDirection.Y;
+        _center = Vector3.Zero;
+    }
+
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale)
     {
         var (radius, height) = Scaled(scale);

@@ -118,6 +118,36 @@ public abstract partial class Collider : Component
     /// <summary>Volume (mass at unit density) and centre in the same frame as <see cref="BuildShapes"/>.</summary>
     internal virtual (float Volume, Vector3 Centre) MassProperties(Vector3 position, Quaternion rotation, Vector3 scale) => (0f, position);
 
+    /// <summary>
+    /// Makes this collider stand in for a new one of its kind added in its place: it leaves the
+    /// physics world (its pairs end), its shape, trigger flag and group return to a new collider's,
+    /// and it comes back enabled under a new id, so pairs and query results order it as they would
+    /// the new one. For pooled objects that would otherwise destroy a collider and add another at
+    /// once; call it where the add would be, from the main thread, outside a physics step.
+    /// </summary>
+    public void Renew()
+    {
+        if (IsDestroyed)
+            return;
+        Enabled = false;
+        if (Registered)
+            Runtime.Physics.RemoveCollider(this);
+        PhysicsId = 0;
+        _isTrigger = false;
+        _triggerGroup = 0;
+        SyncedVersion = -1;
+        RestPosition = default;
+        RestRotation = Quaternion.Identity;
+        FramePosition = default;
+        FrameRotation = Quaternion.Identity;
+        FrameScale = Vector3.One;
+        ResetShape();
+        Enabled = true;
+    }
+
+    /// <summary>The shape properties of a new collider of the kind.</summary>
+    private protected abstract void ResetShape();
+
     protected sealed override void OnEnable() => Runtime.Physics.AddCollider(this);
 
     protected sealed override void OnDisable() => Runtime.Physics.RemoveCollider(this);

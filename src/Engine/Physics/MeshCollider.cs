@@ -25,6 +25,8 @@ public sealed class MeshCollider : Collider
 
     internal override bool AddsMass => false;
 
+    private protected override void ResetShape() => _mesh = null;
+
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale)
     {
         if (_mesh is null || _mesh.Triangles.Length == 0)

@@ -290,7 +290,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.BoundBody is { } rb)
         {
             if (rb.Body is not null && c.Shapes.Count > 0 && !c.LooseShapes)
-                rb.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+                RemoveShapes(rb.Body, c);
             rb.Colliders.Remove(c);
             // Always: the trigger flag may have changed since the shape gave the body mass.
             MarkMassDirty(rb);
@@ -401,8 +401,16 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var s in c.Shapes)
             _shapeOwners.Remove(s.ShapeId);
         if (c.Shapes.Count > 0)
-            rb.Body!.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            RemoveShapes(rb.Body!, c);
         c.Shapes.Clear();
+    }
+
+    // One at a time, in the body's order: the list form builds a set of the shapes each call, which a
+    // unit back from the pool would pay for at every rebuild.
+    private static void RemoveShapes(RigidBody body, Collider c)
+    {
+        foreach (var s in c.Shapes)
+            body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
     }
 
     /// <summary>The collider's pose in the body's frame (from the transform's origin) and its world scale.</summary>
@@ -460,7 +468,8 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb.Body is not { } body)
             return;
         RescanTriggers();
-        foreach (var c in rb.Colliders.ToArray())
+        // Nothing below changes the list until it is emptied at the end.
+        foreach (var c in rb.Colliders)
         {
             EndPairs(c);
             if (c.LooseShapes)

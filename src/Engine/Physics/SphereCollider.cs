@@ -31,6 +31,12 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    private protected override void ResetShape()
+    {
+        _radius = 0.5f;
+        _center = Vector3.Zero;
+    }
+
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 position, Quaternion rotation, Vector3 scale) =>
         into.Add(ColliderShapeFactory.Sphere(this, _radius * MaxAbs(scale), position + Vector3.Transform(_center * scale, rotation)));
 

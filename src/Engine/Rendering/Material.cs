@@ -26,7 +26,10 @@ public enum RenderQueue
 /// </summary>
 public sealed class Material
 {
-    private readonly Dictionary<string, ShaderValue> _values = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, ShaderValue> _noValues = [];
+
+    // Made at the first value set: most materials never hold one.
+    private Dictionary<string, ShaderValue>? _values;
 
     public Material(Color color, ShadingMode shading = ShadingMode.Lit)
     {
@@ -60,19 +63,21 @@ public sealed class Material
     public bool IsTransparent => Queue == RenderQueue.Transparent || Color.A < 0.999f;
 
     /// <summary>Named values handed to <see cref="Shader"/> as uniforms of the same name (float or vec4).</summary>
-    public IReadOnlyDictionary<string, ShaderValue> ShaderValues => _values;
+    public IReadOnlyDictionary<string, ShaderValue> ShaderValues => _values ?? _noValues;
 
-    public void SetFloat(string name, float value) => _values[name] = new ShaderValue(new Vector4(value, 0f, 0f, 0f), false);
+    public void SetFloat(string name, float value) => Values[name] = new ShaderValue(new Vector4(value, 0f, 0f, 0f), false);
 
-    public float GetFloat(string name) => _values.TryGetValue(name, out var v) ? v.Value.X : 0f;
+    public float GetFloat(string name) => _values is not null && _values.TryGetValue(name, out var v) ? v.Value.X : 0f;
 
-    public void SetVector(string name, Vector4 value) => _values[name] = new ShaderValue(value, true);
+    public void SetVector(string name, Vector4 value) => Values[name] = new ShaderValue(value, true);
 
-    public Vector4 GetVector(string name) => _values.TryGetValue(name, out var v) ? v.Value : Vector4.Zero;
+    public Vector4 GetVector(string name) => _values is not null && _values.TryGetValue(name, out var v) ? v.Value : Vector4.Zero;
 
     public void SetColor(string name, Color value) => SetVector(name, new Vector4(value.R, value.G, value.B, value.A));
 
-    public bool HasValue(string name) => _values.ContainsKey(name);
+    public bool HasValue(string name) => _values is not null && _values.ContainsKey(name);
+
+    private Dictionary<string, ShaderValue> Values => _values ??= new(StringComparer.Ordinal);
 
     public Material Clone()
     {
@@ -85,8 +90,9 @@ public sealed class Material
             Queue = Queue,
             Shader = Shader,
         };
-        foreach (var (k, v) in _values)
-            copy._values[k] = v;
+        if (_values is not null)
+            foreach (var (k, v) in _values)
+                copy.Values[k] = v;
         return copy;
     }
 }

@@ -7,20 +7,28 @@ namespace Duskwater.Engine;
 /// </summary>
 public sealed class MeshRenderer : Renderer
 {
-    private readonly List<Material> _materials = [new(Color.White)];
+    // Empty until first read or set: the white default is made only for a renderer nobody gives a material.
+    private readonly List<Material> _materials = new(1);
 
     public Mesh? Mesh { get; set; }
 
     /// <summary>The first material. Shared by reference (see <see cref="Material"/>).</summary>
     public Material Material
     {
-        get => _materials[0];
-        set => _materials[0] = value ?? throw new ArgumentNullException(nameof(value));
+        get => Slots[0];
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (_materials.Count == 0)
+                _materials.Add(value);
+            else
+                _materials[0] = value;
+        }
     }
 
-    public IReadOnlyList<Material> Materials => _materials;
+    public IReadOnlyList<Material> Materials => Slots;
 
-    public override bool IsSorted => _materials[0].IsTransparent;
+    public override bool IsSorted => Slots[0].IsTransparent;
 
     /// <summary>Replaces all materials; at least one is needed.</summary>
     public void SetMaterials(IEnumerable<Material> materials)
@@ -36,13 +44,13 @@ public sealed class MeshRenderer : Renderer
     public void AddMaterial(Material material)
     {
         ArgumentNullException.ThrowIfNull(material);
-        _materials.Add(material);
+        Slots.Add(material);
     }
 
     /// <summary>Removes the first material with this name, other than the only one left; true when one went.</summary>
     public bool RemoveMaterial(string name)
     {
-        var i = _materials.FindIndex(m => m.Name == name);
+        var i = Slots.FindIndex(m => m.Name == name);
         if (i < 0 || _materials.Count == 1)
             return false;
         _materials.RemoveAt(i);
@@ -53,12 +61,22 @@ public sealed class MeshRenderer : Renderer
     public IEnumerable<Material> Overlays()
     {
         var subMeshes = Mesh?.SubMeshCount ?? 1;
-        for (var i = subMeshes; i < _materials.Count; i++)
+        for (var i = subMeshes; i < Slots.Count; i++)
             yield return _materials[i];
     }
 
     /// <summary>The material of a sub-mesh: its own slot, or the last material when there are fewer.</summary>
-    public Material MaterialFor(int subMesh) => _materials[Math.Min(subMesh, _materials.Count - 1)];
+    public Material MaterialFor(int subMesh) => Slots[Math.Min(subMesh, _materials.Count - 1)];
+
+    private List<Material> Slots
+    {
+        get
+        {
+            if (_materials.Count == 0)
+                _materials.Add(new Material(Color.White));
+            return _materials;
+        }
+    }
 
     /// <summary>Adds a renderer of a built-in mesh with a colour; the usual way to make level geometry.</summary>
     public static MeshRenderer Create(GameObject go, PrimitiveType primitive, Color color, ShadingMode shading = ShadingMode.Lit)

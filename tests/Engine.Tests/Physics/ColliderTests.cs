@@ -63,6 +63,32 @@ public sealed class ColliderTests
         Assert.Equal(3f, hit.Distance, 0.02f);
     }
 
+    // A pooled object renews its collider rather than destroying it and adding another: what it
+    // reads and where queries order it must be what they would be for the new one.
+    [Fact]
+    public void Renew_LeavesTheColliderAsANewOneAddedInItsPlace()
+    {
+        using var scene = new PhysicsScene();
+        var renewed = scene.StaticCollider<SphereCollider>(Vector3.Zero, name: "Renewed");
+        renewed.Radius = 2f;
+        renewed.Center = new Vector3(0, 1, 0);
+        renewed.IsTrigger = true;
+        renewed.TriggerGroup = 3;
+        scene.StaticCollider<SphereCollider>(new Vector3(1, 0, 0), name: "Later");
+        scene.Steps(2);
+        Assert.Equal(["Renewed", "Later"], scene.Physics.OverlapSphere(new Vector3(0.5f, 0, 0), 1f, ~0, QueryTriggerInteraction.Collide).Select(c => c.GameObject.Name));
+
+        renewed.Enabled = false;
+        renewed.Renew();
+        scene.Steps(2);
+
+        Assert.True(renewed.Enabled);
+        Assert.Equal((0.5f, Vector3.Zero, false, 0), (renewed.Radius, renewed.Center, renewed.IsTrigger, renewed.TriggerGroup));
+        Assert.Equal(["Later", "Renewed"], scene.Physics.OverlapSphere(new Vector3(0.5f, 0, 0), 1f).Select(c => c.GameObject.Name));
+        Assert.True(scene.Physics.Raycast(new Vector3(-5, 0, 0), Vector3.UnitX, out var hit));
+        Assert.Equal(("Renewed", 4.5f), (hit.Collider.GameObject.Name, MathF.Round(hit.Distance, 2)));
+    }
+
     public static TheoryData<string, float> RuntimeChanges => new()
     {
         { "sphere radius", 1f },

@@ -10,6 +10,8 @@ public sealed class WeaponProvider : Component
 
     public List<Static.Weapon> ItemList = [];
 
+    private readonly Dictionary<string, string> _battlePaths = new(StringComparer.Ordinal);
+
     public static WeaponProvider Instance => GameContext.Current.Providers.WeaponProvider;
 
     /// <summary>The first row with that id (exact, case-sensitive), or null.</summary>
@@ -27,7 +29,9 @@ public sealed class WeaponProvider : Component
     /// <summary>The weapon's own battle template, else the default one of its weapon type.</summary>
     public Prefab? GetWeaponTemplate(Static.Weapon weapon)
     {
-        var own = BattleTemplateFolder + weapon.Id;
+        // Every unit's life asks for its weapon's template: the path is made once per id.
+        if (!_battlePaths.TryGetValue(weapon.Id, out var own))
+            _battlePaths.Add(weapon.Id, own = BattleTemplateFolder + weapon.Id);
         if (Runtime.Resources.HasTemplate(own))
             return Runtime.Resources.Load<Prefab>(own);
         return Runtime.Resources.Load<Prefab>(BattleTemplateFolder + (weapon.WeaponType != WeaponType.Range ? "defaultWeaponMelee" : "defaultWeaponRange"));

@@ -12,10 +12,10 @@ public class ArenaFrameAllocationTests
 
     // Per-frame garbage (a closure per cast, a log line's text per path answer, a list per empty
     // answer) shows in nearly every frame of a busy arena. Once warm, a frame allocates only when a
-    // unit comes back from the pool (its body and shapes, its bar's and AI's hooks) or a pool or list
-    // reaches a new peak; every other frame takes nothing.
+    // unit comes back from the pool (its new weapon, its physics bodies and shapes, its modules'
+    // hooks) or a pool or list reaches a new peak; every other frame takes nothing.
     [Fact]
-    public void AWarmArenaOfFortyEnemies_AllocatesNothingInNineFramesOfTen()
+    public void AWarmArenaOfFortyEnemies_AllocatesNothingInElevenFramesOfTwelve()
     {
         var folder = Path.Combine(Path.GetTempPath(), "marrowick-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -42,7 +42,7 @@ public class ArenaFrameAllocationTests
                 }
 
                 Assert.True(ProjectilesInFlight.Count(host.Runtime) > 0, "the arena is not firing");
-                Assert.True(allocating.Count <= MeasuredFrames / 10,
+                Assert.True(allocating.Count <= MeasuredFrames / 12,
                     $"{allocating.Count} of {MeasuredFrames} warm frames allocated: " + string.Join(", ", allocating.Take(12).Select(a => $"frame {a.Frame} {a.Bytes} B")));
             }
             log.AssertOnlyExpected();

@@ -66,6 +66,19 @@ public class PooledUnitTests
         }
         foreach (var state in Enum.GetValues<UnitStateType>())
             lines.Add($"state {state} {unit.GetState(state)} {unit.CanSetState(state)}");
+        // The contact trigger is renewed, not made again, when the unit comes back.
+        foreach (var contact in unit.Effects.OfType<BattleSceneEffectUnitCollideDamage>())
+        {
+            var shape = contact.Collider?.Collider switch
+            {
+                SphereCollider sphere => $"sphere {sphere.Radius} at {sphere.Center}",
+                CapsuleCollider capsule => $"capsule {capsule.Radius} {capsule.Height} {capsule.Direction} at {capsule.Center}",
+                { } other => other.GetType().Name,
+                null => "none",
+            };
+            var trigger = contact.Collider?.Collider;
+            lines.Add($"contact {shape}, enabled {trigger?.Enabled}, trigger {trigger?.IsTrigger}, group {trigger?.TriggerGroup}, colliders {contact.GetComponents<Collider>().Count}");
+        }
         if (unit.GetModule<BattleSceneUnitModuleAbility>(false, false) is { } abilities)
             lines.Add("abilities " + string.Join(",", abilities.Abilities.Select(a => cast.Contains(a.StaticAbility.Id) ? a.StaticAbility.Id : $"{a.StaticAbility.Id}:{a.CoolDown}")));
         if (unit.GetModule<BattleSceneUnitModuleAiStateMachine>(false, false) is { } ai)

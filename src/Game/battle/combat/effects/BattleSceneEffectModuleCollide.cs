@@ -51,12 +51,15 @@ public partial class BattleSceneEffectModuleCollide : BattleSceneEffectModule
     public void SetDestroy() => _isDestroyed = false;
 
     /// <summary>Replaces the collider: a sphere for Sphere, a capsule for anything else (Box included).</summary>
-    public void SetColliderType(ColliderType type)
+    public void SetColliderType(ColliderType type) => SetColliderType(type, null);
+
+    /// <summary>As <see cref="SetColliderType(ColliderType)"/>, with <paramref name="renewed"/> (a renewed collider of the type) taken for the new one.</summary>
+    protected void SetColliderType(ColliderType type, Collider? renewed)
     {
         _colliderType = type;
-        if (_collider is not null && IsAlive(_collider))
+        if (renewed is null && _collider is not null && IsAlive(_collider))
             Runtime.DestroyImmediate(_collider);
-        Collider made = type == ColliderType.Sphere ? GameObject.AddComponent<SphereCollider>() : GameObject.AddComponent<CapsuleCollider>();
+        var made = renewed ?? (type == ColliderType.Sphere ? GameObject.AddComponent<SphereCollider>() : GameObject.AddComponent<CapsuleCollider>());
         made.IsTrigger = true;
         _collider = made;
         RefreshTriggerGroup();

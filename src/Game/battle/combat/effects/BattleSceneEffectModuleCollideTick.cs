@@ -37,6 +37,24 @@ public class BattleSceneEffectModuleCollideTick : BattleSceneEffectModuleCollide
         _collider = null;
     }
 
+    /// <summary>
+    /// <see cref="DestroyCollider"/> then <see cref="BattleSceneEffectModuleCollide.SetColliderType(BattleSceneEffectModuleCollide.ColliderType)"/>; a
+    /// collider of the shape asked for is renewed in place instead, which a pooled effect coming back
+    /// to life would otherwise pay for with a new one each time.
+    /// </summary>
+    public void ReplaceCollider(ColliderType type)
+    {
+        var kept = _collider is { } current && IsAlive(current) && (type == ColliderType.Sphere ? current is SphereCollider : current is CapsuleCollider);
+        if (!kept)
+        {
+            DestroyCollider();
+            SetColliderType(type);
+            return;
+        }
+        _collider!.Renew();
+        SetColliderType(type, _collider);
+    }
+
     public override void EditorInitialize()
     {
         _collider = GetComponent<Collider>();

@@ -89,26 +89,28 @@ public class BattleSceneEffectUnitCollideDamage : BattleSceneEffect
     {
         if (_collider is null)
             return;
-        _collider.DestroyCollider();
+        // Destroy the trigger and add one copied from the owner: a pooled effect keeps its trigger
+        // and renews it when the shape is the same.
         switch (owner.ColliderSolid)
         {
             case SphereCollider sphere:
-                _collider.SetColliderType(BattleSceneEffectModuleCollide.ColliderType.Sphere);
+                _collider.ReplaceCollider(BattleSceneEffectModuleCollide.ColliderType.Sphere);
                 _radius = sphere.Radius;
                 if (_collider.Collider is SphereCollider madeSphere)
                     madeSphere.Center = sphere.Center;
                 break;
             case CapsuleCollider capsule:
-                _collider.SetColliderType(BattleSceneEffectModuleCollide.ColliderType.Capsule);
+                _collider.ReplaceCollider(BattleSceneEffectModuleCollide.ColliderType.Capsule);
                 _radius = capsule.Radius;
                 if (_collider.Collider is CapsuleCollider madeCapsule)
                     madeCapsule.Center = capsule.Center;
                 break;
             case BoxCollider box:
-                _collider.SetColliderType(BattleSceneEffectModuleCollide.ColliderType.Box);
+                _collider.ReplaceCollider(BattleSceneEffectModuleCollide.ColliderType.Box);
                 _radius = box.Size.X;
                 break;
             default:
+                _collider.DestroyCollider();
                 Log.Error(UnableColliderLog + owner.Name + ":" + owner.ColliderSolid);
                 break;
         }

@@ -16,6 +16,8 @@ public class BattleSceneUnitModuleAiStateMachine : BattleSceneUnitModule
     private AiState? _currentState;
     private readonly Stack<SubscriptionScope> _spareHooks = new();
     private readonly SubscriptionScope _hooks = new();
+    // Kept, so a unit back from the pool makes no delegate for its hook.
+    private Action? _onInitialize;
     // Passes keep to a fixed 0.1 s beat of game time rather than waiting 0.1 s afresh each time, so a
     // frame that lands a hair early does not push every later pass back by a frame.
     private const double BeatTolerance = 1e-4;
@@ -121,8 +123,8 @@ public class BattleSceneUnitModuleAiStateMachine : BattleSceneUnitModule
     {
         if (Owner is not null)
         {
-            Owner.OnInitializeEvent += OnInitialize;
-            _hooks.Add(Owner, this, static (o, m) => o.OnInitializeEvent -= m.OnInitialize);
+            Owner.OnInitializeEvent += _onInitialize ??= OnInitialize;
+            _hooks.Add(Owner, this, static (o, m) => o.OnInitializeEvent -= m._onInitialize);
         }
     }
 
