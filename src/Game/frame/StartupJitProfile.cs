@@ -149,11 +149,14 @@ internal static class StartupJitProfile
         }
         finally
         {
+            // The file, then the empty folder: a recursive delete lists the folder, code this start
+            // would compile first.
             if (folder is not null)
             {
                 try
                 {
-                    Directory.Delete(folder, recursive: true);
+                    File.Delete(Path.Combine(folder, name));
+                    Directory.Delete(folder);
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                 {
