@@ -268,4 +268,25 @@ public class ExtensionsTests : IDisposable
 
         Assert.Equal(bytes, target.ToArray());
     }
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(1, 3)]
+    [InlineData(40, 4)]
+    [InlineData(40, 1000)]
+    public void SortStable_AndStableOrder_OrderAsLinqDoes_KeepingTiesInTheirOrder(int count, int distinctKeys)
+    {
+        var random = new Random(count * 31 + distinctKeys);
+        var items = Enumerable.Range(0, count).Select(i => new Tagged(random.Next(distinctKeys) - (distinctKeys / 2), i)).ToList();
+        var expected = items.OrderBy(t => t.Key).ToList();
+
+        var sorted = items.ToList();
+        Extensions.SortStable(sorted, (a, b) => a.Key.CompareTo(b.Key));
+        var order = Extensions.StableOrder(items.Select(t => t.Key).ToArray());
+
+        Assert.Equal(expected, sorted);
+        Assert.Equal(expected, order.Select(i => items[i]));
+    }
+
+    private sealed record Tagged(int Key, int Place);
 }

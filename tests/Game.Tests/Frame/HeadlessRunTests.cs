@@ -32,6 +32,34 @@ public class HeadlessRunTests
         }
     }
 
+    [Fact]
+    public void HeadlessRun_KeepsTheCompileRecordItsBuildMade_AndRecordsOverOneAnotherBuildMade()
+    {
+        var data = StartupRig.NewDataFolder();
+        try
+        {
+            var record = Path.Combine(data, StartupJitProfile.FileName(headless: true));
+            Assert.Equal(0, Run(data).Exit);
+            var own = File.ReadAllBytes(record);
+            var written = File.GetLastWriteTimeUtc(record);
+            Assert.True(StartupJitProfile.NamesThisBuild(own), "the record names the assemblies of the build that made it");
+
+            Assert.Equal(0, Run(data).Exit);
+            Assert.Equal(own, File.ReadAllBytes(record));
+            Assert.Equal(written, File.GetLastWriteTimeUtc(record));
+
+            // A record of another build names other module versions: the start records its own.
+            File.WriteAllBytes(record, own.Select(b => (byte)~b).ToArray());
+            Assert.Equal(0, Run(data).Exit);
+            Assert.True(StartupJitProfile.NamesThisBuild(File.ReadAllBytes(record)), "the other build's record is replaced by this build's");
+            Assert.Empty(Directory.GetFiles(data, "*.tmp"));
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
     private static string Summary(string output) =>
         output.Split('\n').Select(l => l.TrimEnd('\r')).Single(l => l.StartsWith(ProfileSummary.Prefix, StringComparison.Ordinal));
 

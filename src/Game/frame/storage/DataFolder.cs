@@ -21,8 +21,9 @@ public static class DataFolder
             Directory.CreateDirectory(path);
             RemoveStaleProbes(path);
             // Written in place, not through a temporary file: a start killed here leaves only the probe,
-            // which the next start removes.
-            var probe = Path.Combine(path, ProbePrefix + Guid.NewGuid().ToString("N"));
+            // which the next start removes. A random file name, not a formatted id: this runs before
+            // anything is compiled ahead, and the id's formatting would be compiled here.
+            var probe = Path.Combine(path, ProbePrefix + Path.GetRandomFileName());
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
             }
@@ -40,10 +41,13 @@ public static class DataFolder
     {
         var now = DateTime.UtcNow;
         // Earlier builds wrote the probe through a temporary file, which a killed start could leave too.
-        var leftovers = Directory.EnumerateFiles(path, ProbePrefix + "*")
-            .Concat(Directory.EnumerateFiles(path, "." + ProbePrefix + "*" + AtomicFile.TempSuffix));
-        foreach (var file in leftovers)
+        // One plain listing, matched here: two listings by pattern cost a start several milliseconds.
+        foreach (var file in Directory.GetFiles(path))
         {
+            var name = Path.GetFileName(file.AsSpan());
+            if (!name.StartsWith(ProbePrefix, StringComparison.Ordinal)
+                && !(name.StartsWith("." + ProbePrefix, StringComparison.Ordinal) && name.EndsWith(AtomicFile.TempSuffix, StringComparison.Ordinal)))
+                continue;
             try
             {
                 if (now - File.GetLastWriteTimeUtc(file) > StaleProbeAge)

@@ -22,11 +22,16 @@ internal sealed class CheckedTables
     /// <summary>The record's name in the data folder.</summary>
     public const string FileName = "tables-checked";
 
-    // The 128-bit FNV prime and offset basis.
-    private static readonly UInt128 _prime = new(0x0000000001000000, 0x000000000000013B);
-    private static readonly UInt128 _basis = new(0x6C62272E07BB0142, 0x62B821756295C58D);
+    // The 128-bit FNV offset basis; the prime is 2^88 + 0x13B.
+    private const ulong BasisHigh = 0x6C62272E07BB0142;
+    private const ulong BasisLow = 0x62B821756295C58D;
+    private const ulong PrimeLow = 0x13B;
+    private const int PrimeShift = 88 - 64;
 
-    private UInt128 _state = _basis;
+    // The state's two halves: the runtime's 128-bit type is compiled afresh at every start, and
+    // slowly, while plain 64-bit words are compiled ahead.
+    private ulong _high = BasisHigh;
+    private ulong _low = BasisLow;
     private string? _value;
 
     public CheckedTables()
@@ -45,7 +50,7 @@ internal sealed class CheckedTables
     }
 
     /// <summary>The hash of the builds and of every sheet added, in hexadecimal.</summary>
-    public string Value => _value ??= Hex(_state);
+    public string Value => _value ??= Hex(_high, _low);
 
     /// <summary>
     /// Where the build keeps the record of a start it made on its own tables, so that a first start
@@ -95,12 +100,20 @@ internal sealed class CheckedTables
         Mix(BinaryPrimitives.ReadUInt64LittleEndian(tail));
     }
 
-    private void Mix(ulong word) => _state = (_state ^ word) * _prime;
+    // (state ^ word) * prime modulo 2^128, the prime's high bit a shift of the low half.
+    private void Mix(ulong word)
+    {
+        var low = _low ^ word;
+        var carry = Math.BigMul(low, PrimeLow, out var product);
+        _high = (_high * PrimeLow) + carry + (low << PrimeShift);
+        _low = product;
+    }
 
-    private static string Hex(UInt128 value)
+    private static string Hex(ulong high, ulong low)
     {
         Span<byte> bytes = stackalloc byte[16];
-        BinaryPrimitives.WriteUInt128BigEndian(bytes, value);
+        BinaryPrimitives.WriteUInt64BigEndian(bytes, high);
+        BinaryPrimitives.WriteUInt64BigEndian(bytes[8..], low);
         return Convert.ToHexStringLower(bytes);
     }
 }

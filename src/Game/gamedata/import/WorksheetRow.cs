@@ -92,12 +92,15 @@ public sealed class WorksheetRow
     /// A single enumeration value: its name exactly as spelled, or its number; names joined by commas
     /// give their union. Anything else, an empty cell included, gives the value 0 without an error.
     /// </summary>
-    public T Enum<T>(int column) where T : struct, System.Enum =>
-        System.Enum.TryParse<T>(_cells[column], false, out var value) ? value : default;
+    public T Enum<T>(int column) where T : struct, System.Enum => ParseEnum<T>(_cells[column], false);
 
     /// <summary>As <see cref="Enum{T}"/>, but names match in any letter case.</summary>
-    public T EnumIgnoreCase<T>(int column) where T : struct, System.Enum =>
-        System.Enum.TryParse<T>(_cells[column], true, out var value) ? value : default;
+    public T EnumIgnoreCase<T>(int column) where T : struct, System.Enum => ParseEnum<T>(_cells[column], true);
+
+    // The parse by type, not the generic one: the runtime compiles the generic parse afresh for every
+    // enumeration a start reads, a large method each time, while this one is compiled ahead.
+    private static T ParseEnum<T>(string text, bool ignoreCase) where T : struct, System.Enum =>
+        System.Enum.TryParse(typeof(T), text, ignoreCase, out var value) ? (T)value! : default;
 
     /// <summary>The cell cut at every "#", empty pieces kept; an empty cell gives an empty list.</summary>
     public List<string> TextList(int column) => ListOf<string>(column);

@@ -38,8 +38,9 @@ public sealed class DropProvider : Component
             }
             list.Add(item);
         }
-        // OrderBy is a stable sort: drops of equal chance keep their sheet order.
-        DropList = [.. list.OrderBy(d => d.Chance)];
+        // Drops of equal chance keep their sheet order.
+        Extensions.SortStable(list, static (a, b) => a.Chance.CompareTo(b.Chance));
+        DropList = list;
     }
 
     /// <summary>One list per drop type, in <see cref="DropList"/> order.</summary>

@@ -88,8 +88,18 @@ public sealed class DataReferencesSprites
     }
 
     /// <summary>One picture per enumeration value, indexed by the value (the enumerations run from 0 without gaps).</summary>
-    private static Sprite?[] Array<T>(ResourceStore resources, string field) where T : struct, Enum =>
-        Enum.GetValues<T>().OrderBy(v => Convert.ToInt32(v, System.Globalization.CultureInfo.InvariantCulture))
-            .Select(v => resources.Load<Sprite>(Folder + field + "/" + v))
-            .ToArray();
+    private static Sprite?[] Array<T>(ResourceStore resources, string field) where T : struct, Enum
+    {
+        // By the signed value; not through LINQ, whose ordering is compiled afresh at every start for
+        // each enumeration.
+        var values = Enum.GetValues<T>();
+        var keys = new int[values.Length];
+        for (var i = 0; i < values.Length; i++)
+            keys[i] = Convert.ToInt32(values[i], System.Globalization.CultureInfo.InvariantCulture);
+        var order = Extensions.StableOrder(keys);
+        var sprites = new Sprite?[values.Length];
+        for (var i = 0; i < order.Length; i++)
+            sprites[i] = resources.Load<Sprite>(Folder + field + "/" + values[order[i]]);
+        return sprites;
+    }
 }

@@ -103,7 +103,9 @@ public sealed class Progress
     private (Static.Stage Stage, ProgressStageLevel Entry)? LastOpened(StageType type)
     {
         // Highest number first; stages of one number keep their table order.
-        foreach (var stage in StageProvider.Instance.ItemList.Where(s => s.Type == type).OrderByDescending(s => s.Number))
+        var stages = StageProvider.Instance.ItemList.FindAll(s => s.Type == type);
+        Extensions.SortStable(stages, static (a, b) => b.Number.CompareTo(a.Number));
+        foreach (var stage in stages)
         {
             var entry = GetProgress(stage.Id);
             if (entry is not null)

@@ -337,8 +337,12 @@ public sealed class WindowHomeInventory : WindowHomeContent
         _unEquipmentSlots = [];
     }
 
-    private static List<Core.Item> Group(IEnumerable<Core.Item> items, ItemType type) =>
-        [.. items.Where(i => i.StaticItem.Type == type).OrderBy(i => i.StaticItem.Rarity)];
+    private static List<Core.Item> Group(IEnumerable<Core.Item> items, ItemType type)
+    {
+        List<Core.Item> group = [.. items.Where(i => i.StaticItem.Type == type)];
+        Extensions.SortStable(group, static (a, b) => ((int)a.StaticItem.Rarity).CompareTo((int)b.StaticItem.Rarity));
+        return group;
+    }
 
     private static int LastOpenedStage() => ProfileContext.CurrentPlayer.Progress.GetLastOpenedStageNumber(StageType.Usual);
 

@@ -72,7 +72,9 @@ public sealed class WindowPreloaderHint : Component
     {
         if (hints.Count == 0)
             return null;
-        foreach (var hint in hints.OrderByDescending(h => h.Chance))
+        var byChance = new List<Hint>(hints);
+        Extensions.SortStable(byChance, static (a, b) => b.Chance.CompareTo(a.Chance));
+        foreach (var hint in byChance)
             if (hint.Chance <= r)
                 return hint;
         return hints[randomIndex(hints.Count)];
