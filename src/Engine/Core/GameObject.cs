@@ -60,7 +60,7 @@ public sealed class GameObject : EngineObject
             if (value == _layer)
                 return;
             _layer = value;
-            Runtime.LayerChanges++;
+            Runtime.OnLayerChanged(this);
         }
     }
 

@@ -37,6 +37,9 @@ public abstract partial class Collider : Component
     /// <summary>Attached (static or to a body) since the last change.</summary>
     internal bool Built;
 
+    // Waiting for its shapes to look for pairs in the solver's tree again, after a change of layer.
+    internal bool Relayered;
+
     /// <summary>The body the shapes are attached to now, or null while static or not built.</summary>
     internal Rigidbody? BoundBody;
 

@@ -7,6 +7,12 @@ public sealed partial class GameRuntime
     /// <summary>Counts layer changes of this runtime's objects, so the casts' layer index sees them.</summary>
     internal int LayerChanges;
 
+    internal void OnLayerChanged(GameObject go)
+    {
+        LayerChanges++;
+        _physics?.OnLayerChanged(go);
+    }
+
     /// <summary>
     /// The 3D physics of this runtime, made on first use; it steps in every physics step from then
     /// on and is disposed with the runtime.

@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
             return;
         Flush();
         SyncFromTransforms();
+        RepairTree();
         ApplyPending(dt);
         // Jitter stays stable at up to 1/60 s per substep.
         Jitter.SubstepCount = Math.Max(1, (int)MathF.Ceiling(dt * 60f - 1e-3f));

@@ -95,7 +95,10 @@ public sealed partial class PhysicsWorld : IDisposable
         // crowd of overlapping units and vision spheres that set otherwise grows with the square.
         // The motion types first: in a crowd of kinematic units most candidates fail there, before
         // their colliders are read.
-        world.DynamicTree.Filter = static (a, b) => HasDynamicSide(a, b) && World.DefaultDynamicTreeFilter(a, b) && CanEverTouch(a) && CanEverTouch(b);
+        // Layers that ignore each other are kept out too: a crowd's hit bodies and the bones of its
+        // rag dolls overlap one another all the time, and each such pair would be walked every step
+        // only for the contact filter to refuse it.
+        world.DynamicTree.Filter = (a, b) => HasDynamicSide(a, b) && World.DefaultDynamicTreeFilter(a, b) && MayPair(a, b);
         world.Gravity = _gravity;
         return world;
     }
@@ -147,6 +150,9 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         CheckLayer(layer1);
         CheckLayer(layer2);
+        // Sensing modules set their rows each time one is made: only a change costs anything.
+        if (GetIgnoreLayerCollision(layer1, layer2) == ignore)
+            return;
         _layerMatrixVersion++;
         if (ignore)
         {
@@ -157,6 +163,8 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             _layerMasks[layer1] |= 1u << layer2;
             _layerMasks[layer2] |= 1u << layer1;
+            // The tree kept no pairs of these layers: every shape looks for its pairs again.
+            _treePairsStale = true;
         }
     }
 
@@ -212,6 +220,66 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (layer is < 0 or > 31)
             throw new ArgumentOutOfRangeException(nameof(layer), "Layers are 0-31.");
+    }
+
+    // ---- pairs in the solver's tree ----
+
+    private readonly List<Collider> _relayered = [];
+    private bool _treePairsStale;
+
+    /// <summary>The object's layer changed: the tree may now pair its shapes where it kept none.</summary>
+    internal void OnLayerChanged(GameObject go)
+    {
+        var components = go.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Collider { Built: true, LooseShapes: false, Relayered: false } c)
+                continue;
+            c.Relayered = true;
+            _relayered.Add(c);
+        }
+    }
+
+    /// <summary>
+    /// Puts shapes whose pairs the tree's filter may now answer otherwise back into it, so it pairs them
+    /// as a new shape. Pairs it keeps that the filter would now refuse are refused by the contact filter.
+    /// </summary>
+    private void RepairTree()
+    {
+        if (_treePairsStale)
+        {
+            _treePairsStale = false;
+            foreach (var c in _relayered)
+                c.Relayered = false;
+            _relayered.Clear();
+            var tree = Jitter.DynamicTree;
+            var shapes = new List<RigidBodyShape>();
+            foreach (var proxy in tree.Proxies.Elements)
+                if (proxy is RigidBodyShape shape)
+                    shapes.Add(shape);
+            foreach (var shape in shapes)
+                Reinsert(tree, shape);
+            return;
+        }
+        if (_relayered.Count == 0)
+            return;
+        foreach (var c in _relayered)
+        {
+            c.Relayered = false;
+            if (!c.Built || c.LooseShapes)
+                continue;
+            foreach (var shape in c.Shapes)
+                if (((IDynamicTreeProxy)shape).NodePtr != DynamicTree.NullNode)
+                    Reinsert(Jitter.DynamicTree, shape);
+        }
+        _relayered.Clear();
+    }
+
+    private static void Reinsert(DynamicTree tree, RigidBodyShape shape)
+    {
+        var active = tree.IsActive(shape);
+        tree.RemoveProxy(shape);
+        tree.AddProxy(shape, active);
     }
 
     // ---- colliders ----
@@ -916,7 +984,15 @@ public sealed partial class PhysicsWorld : IDisposable
         return batch;
     }
 
-    private static bool CanEverTouch(IDynamicTreeProxy proxy) => ColliderShapes.OwnerOf(proxy) is not { IsTrigger: true };
+    /// <summary>Whether two shapes in the solver's tree may ever touch as their colliders stand: not triggers, layers that meet.</summary>
+    private bool MayPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        var ca = ColliderShapes.OwnerOf(a);
+        var cb = ColliderShapes.OwnerOf(b);
+        if (ca is { IsTrigger: true } || cb is { IsTrigger: true })
+            return false;
+        return ca is null || cb is null || LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer);
+    }
 
     private static bool HasDynamicSide(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
         a is not RigidBodyShape sa || b is not RigidBodyShape sb

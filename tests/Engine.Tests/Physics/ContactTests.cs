@@ -349,6 +349,41 @@ public sealed class ContactTests
         Assert.True(box.Transform.Position.Y < -1f);
     }
 
+    // The solver's tree keeps no pairs of layers that ignore each other: a body standing still in the
+    // floor when the layers come to meet (by the matrix, or by either side's new layer) must touch it
+    // at once, though neither moves far enough for the tree to look for its pairs again by itself.
+    [Theory]
+    [InlineData("matrix")]
+    [InlineData("body layer")]
+    [InlineData("floor layer")]
+    public void IgnoredLayerPair_StandingInEachOther_TouchesOnceTheLayersMeet(string change)
+    {
+        using var scene = new PhysicsScene();
+        scene.Physics.IgnoreLayerCollision(10, 20);
+        var floor = scene.Floor(layer: 10);
+        var log = floor.GameObject.AddComponent<ContactLog>();
+        var box = scene.DynamicBox(Vector3.Zero, layer: 20);
+        box.UseGravity = false;
+        scene.Steps(5);
+        Assert.Empty(log.Lines);
+
+        switch (change)
+        {
+            case "matrix":
+                scene.Physics.IgnoreLayerCollision(10, 20, ignore: false);
+                break;
+            case "body layer":
+                box.GameObject.Layer = 21;
+                break;
+            default:
+                floor.GameObject.Layer = 11;
+                break;
+        }
+        scene.Steps(2);
+
+        Assert.Equal(1, log.Count("CollisionEnter:Box"));
+    }
+
     [Fact]
     public void DetectCollisionsOff_FallsThroughAndLeavesTriggers()
     {
