@@ -165,7 +165,7 @@ public partial class BattleSceneUnitDamageModuleHandler : BattleSceneUnitModule
         Enable();
         // A look only: which way a fresh unit's first particle leans.
         var random = Runtime.Random;
-        _lastHit = new Hit { Direction = new Vector3(random.Range(-1, 1), random.Range(-1, 1), 0f) };
+        _lastHit.Renew(new Vector3(random.Range(-1, 1), random.Range(-1, 1), 0f));
         foreach (var trigger in _triggers)
             if (IsAlive(trigger))
                 trigger.SetOwner(Owner);

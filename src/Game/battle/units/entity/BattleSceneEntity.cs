@@ -30,6 +30,9 @@ public partial class BattleSceneEntity : Component
 
     public FieldObjectType Type;
 
+    // Callback lists a pooled unit keeps over its lives: a new life empties them (all but the stat
+    // list) instead of dropping them, so its modules subscribe again without garbage. Fields, not
+    // read-only: `+=` on a list needs a variable.
     public CallbackList<StatType, float> OnStatChangeEvent = new();
     public CallbackList OnHealthChangeEvent = new();
     public CallbackList OnInitializeEvent = new();
