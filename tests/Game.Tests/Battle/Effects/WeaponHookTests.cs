@@ -45,7 +45,7 @@ public class WeaponHookTests
         Assert.Single(owner.Weapon!.OnHitTargetEvent!.GetInvocationList());
         hook.UnSubscribe();
         Assert.Null(owner.Weapon.OnHitTargetEvent);
-        Assert.Null(owner.OnChangeWeapon);
+        Assert.Equal(0, owner.OnChangeWeapon.Count);
     }
 
     [Fact]

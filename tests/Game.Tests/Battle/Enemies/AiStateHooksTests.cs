@@ -6,8 +6,8 @@ namespace Duskwater.Ironvale.Tests.Battle.Enemies;
 /// <summary>States built afresh on every change share the machine's scopes; none may stay hooked after its exit.</summary>
 public class AiStateHooksTests
 {
-    private static IEnumerable<object?> StateTargets(Delegate? handlers) =>
-        handlers?.GetInvocationList().Select(h => h.Target).Where(t => t is AiState) ?? [];
+    private static IEnumerable<object?> StateTargets(Delegate[]? handlers) =>
+        handlers?.Select(h => h.Target).Where(t => t is AiState) ?? [];
 
     [Fact]
     public void StateChanges_LeaveOnlyTheCurrentStatesHandlers_OnTheUnitAndItsMover()
@@ -30,7 +30,7 @@ public class AiStateHooksTests
         machine.ChangeState(AiStateType.MoveNormal);
 
         var current = Assert.IsType<AiStateMoveWalk>(machine.CurrentState);
-        Assert.Same(current, Assert.Single(StateTargets(unit.OnStateChangeEvent)));
-        Assert.Same(current, Assert.Single(StateTargets(unit.OnGetPushEvent).Concat(StateTargets(move.OnGetPathEvent))));
+        Assert.Same(current, Assert.Single(StateTargets(unit.OnStateChangeEvent.GetInvocationList())));
+        Assert.Same(current, Assert.Single(StateTargets(unit.OnGetPushEvent.GetInvocationList()).Concat(StateTargets(move.OnGetPathEvent?.GetInvocationList()))));
     }
 }

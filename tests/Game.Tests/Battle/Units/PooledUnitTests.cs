@@ -25,7 +25,12 @@ public class PooledUnitTests
         var cast = UnitProvider.Instance.GetItem(id)!.Abilities.Select(a => AbilityProvider.Instance.GetItem(a))
             .Where(a => a is { ApplyType: AbilityApplyType.OnUse }).SelectMany(a => new[] { a!.Id, a.UseEffect }).ToHashSet();
         var fresh = Read(unit, cast);
-        // A life that leaves marks: a shot fired, a hit taken, a foreign handler on the weapon.
+        // A life that leaves marks: a shot fired, a hit taken, foreign handlers on the weapon and on the
+        // unit's lists that a new life empties (their storage is kept, their handlers must not be).
+        unit.OnHealthChangeEvent += () => { };
+        unit.OnDeadEvent += () => { };
+        unit.OnStateChangeEvent += (_, _) => { };
+        unit.OnAddEffect += _ => { };
         if (weapon is not null)
         {
             weapon.OnHitTargetEvent += _ => { };
@@ -50,11 +55,12 @@ public class PooledUnitTests
     private static string[] Read(BattleSceneUnit unit, HashSet<string> cast)
     {
         static int Handlers(Delegate? d) => d?.GetInvocationList().Length ?? 0;
+        static int Kept<T>(CallbackListBase<T> list) where T : Delegate => list.Count;
         var lines = new List<string>
         {
             $"health {unit.CurHealth}/{unit.MaxHealth}, stamina {unit.CurrentStamina}/{unit.MaxStamina}, ready {unit.IsReady}, team {unit.Team}",
-            $"unit handlers: stat {Handlers(unit.OnStatChangeEvent)}, health {Handlers(unit.OnHealthChangeEvent)}, dead {Handlers(unit.OnDeadEvent)}, pre-death {Handlers(unit.OnPreDeathEvent)}, "
-                + $"state {Handlers(unit.OnStateChangeEvent)}, weapon {Handlers(unit.OnChangeWeapon)}, push {Handlers(unit.OnGetPushEvent)}, effects {Handlers(unit.OnAddEffect)}/{Handlers(unit.OnRemoveEffect)}",
+            $"unit handlers: stat {Kept(unit.OnStatChangeEvent)}, health {Kept(unit.OnHealthChangeEvent)}, dead {Kept(unit.OnDeadEvent)}, pre-death {Kept(unit.OnPreDeathEvent)}, "
+                + $"state {Kept(unit.OnStateChangeEvent)}, weapon {Kept(unit.OnChangeWeapon)}, push {Kept(unit.OnGetPushEvent)}, effects {Kept(unit.OnAddEffect)}/{Kept(unit.OnRemoveEffect)}",
             "effects " + string.Join(",", unit.Effects.Select(e => e.Data!.Id).Where(e => !cast.Contains(e)).Order()),
             "modules " + string.Join(",", unit.Modules.Select(m => $"{m.GetType().Name}:{m.Enabled}")),
         };

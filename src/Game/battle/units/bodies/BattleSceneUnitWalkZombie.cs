@@ -104,7 +104,7 @@ public class BattleSceneUnitWalkZombie : BattleSceneUnitWalk
             if (body.IsKinematic)
                 HoldThrow(throwBefore + pushPower);
         }
-        OnGetPushEvent?.Invoke(pushPower);
+        OnGetPushEvent.Invoke(pushPower);
     }
 
     protected override void OnAwake()

@@ -19,7 +19,7 @@ public partial class BattleSceneUnit
         StoreStat(StatType.Damage, weapon.Data!.AmmoDamage);
         StoreStat(StatType.ShotSpeed, weapon.Data.ShotCooldown);
         RefreshWeapon();
-        OnChangeWeapon?.Invoke(weapon);
+        OnChangeWeapon.Invoke(weapon);
     }
 
     /// <summary>The weapon recomputes its damage from the unit's stats.</summary>

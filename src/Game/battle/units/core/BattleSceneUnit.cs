@@ -18,10 +18,10 @@ namespace Duskwater.Ironvale;
 public partial class BattleSceneUnit : BattleSceneEntity, ICombatUnit, IAbilityLearner
 {
     /// <summary>Raised at the end of <see cref="SetWeapon"/> with the new weapon.</summary>
-    public Action<BattleSceneWeapon>? OnChangeWeapon;
+    public CallbackList<BattleSceneWeapon> OnChangeWeapon = new();
 
     /// <summary>Raised with the new velocity after every push.</summary>
-    public Action<Vector3>? OnGetPushEvent;
+    public CallbackList<Vector3> OnGetPushEvent = new();
 
     private MeshOutline? _outline;
     private Animator? _animator;
@@ -125,7 +125,7 @@ public partial class BattleSceneUnit : BattleSceneEntity, ICombatUnit, IAbilityL
             case StatType.Stamina: SetStamina((int)value); break;
             case StatType.StaminaMax: SetMaxStamina((int)value); break;
         }
-        OnStatChangeEvent?.Invoke(type, value);
+        OnStatChangeEvent.Invoke(type, value);
     }
 
     /// <summary>Health is kept within [0, HealthMax] and stamina within [0, StaminaMax]; the rest is stored as given.</summary>
@@ -174,7 +174,7 @@ public partial class BattleSceneUnit : BattleSceneEntity, ICombatUnit, IAbilityL
         body.Velocity = overide ? pushPower : body.Velocity + new Vector3(pushPower.X, pushPower.Y, 0f);
         if (body.IsKinematic)
             HoldThrow(overide ? pushPower : ThrowVelocity + new Vector3(pushPower.X, pushPower.Y, 0f));
-        OnGetPushEvent?.Invoke(body.Velocity);
+        OnGetPushEvent.Invoke(body.Velocity);
     }
 
     public void SetVelocity(Vector3 velocity)

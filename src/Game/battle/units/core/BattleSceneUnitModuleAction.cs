@@ -6,8 +6,9 @@ namespace Duskwater.Ironvale;
 /// </summary>
 public class BattleSceneUnitModuleAction : BattleSceneUnitModule
 {
-    public Action<UnitModuleAction>? OnActionStartEvent;
-    public Action? OnActionEndEvent;
+    // Kept over the unit's lives: its modules let go and listen again at each one.
+    public CallbackList<UnitModuleAction> OnActionStartEvent = new();
+    public CallbackList OnActionEndEvent = new();
 
     private UnitModuleAction? _currentAction;
     private Action? _onEnd;
@@ -23,7 +24,7 @@ public class BattleSceneUnitModuleAction : BattleSceneUnitModule
             if (value is null)
                 return;
             value.Start(_onEnd ??= OnEnd);
-            OnActionStartEvent?.Invoke(value);
+            OnActionStartEvent.Invoke(value);
         }
     }
 
@@ -35,7 +36,7 @@ public class BattleSceneUnitModuleAction : BattleSceneUnitModule
     {
         ArgumentNullException.ThrowIfNull(action);
         _currentAction = null;
-        OnActionEndEvent?.Invoke();
+        OnActionEndEvent.Invoke();
         CurrentAction = action;
         return action;
     }
@@ -60,6 +61,6 @@ public class BattleSceneUnitModuleAction : BattleSceneUnitModule
     private void OnEnd()
     {
         _currentAction = null;
-        OnActionEndEvent?.Invoke();
+        OnActionEndEvent.Invoke();
     }
 }

@@ -76,7 +76,7 @@ public class BattleSceneUnitPlayer : BattleSceneUnitWalk
                     run.AddAbility(id);
         }
         RefreshWeapon();
-        OnChangeWeapon?.Invoke(weapon);
+        OnChangeWeapon.Invoke(weapon);
     }
 
     /// <summary>
@@ -161,7 +161,7 @@ public class BattleSceneUnitPlayer : BattleSceneUnitWalk
             run.SetReCreatePlayer(false);
             run.Save();
         }
-        OnHealthChangeEvent?.Invoke();
+        OnHealthChangeEvent.Invoke();
         var worn = App.IsExist ? App.Instance?.Player?.Inventory.Equipments.GetValueOrDefault(SlotType.Weapon) : null;
         if (worn is not null && WeaponProvider.Instance.GetItem(worn.StaticItem.Id) is { } record)
         {

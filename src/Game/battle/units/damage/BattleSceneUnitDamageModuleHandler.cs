@@ -16,8 +16,8 @@ public partial class BattleSceneUnitDamageModuleHandler : BattleSceneUnitModule
     public const float TextSize = 90f;
     public const float DirectionalTextSize = 45f;
 
-    /// <summary>Raised with the damage actually applied.</summary>
-    public event Action<int>? OnTakeDamage;
+    /// <summary>Raised with the damage actually applied; kept over the unit's lives, as its listeners are modules of the same unit.</summary>
+    public CallbackList<int> OnTakeDamage = new();
 
     /// <summary>Raised by the player's handler before reductions; the base never raises it.</summary>
     public event Action<int>? OnPreTakeDamage;
@@ -165,7 +165,7 @@ public partial class BattleSceneUnitDamageModuleHandler : BattleSceneUnitModule
         Enable();
         // A look only: which way a fresh unit's first particle leans.
         var random = Runtime.Random;
-        _lastHit = new Hit { Direction = new Vector3(random.Range(-1, 1), random.Range(-1, 1), 0f) };
+        _lastHit.Renew(new Vector3(random.Range(-1, 1), random.Range(-1, 1), 0f));
         foreach (var trigger in _triggers)
             if (IsAlive(trigger))
                 trigger.SetOwner(Owner);
@@ -180,7 +180,7 @@ public partial class BattleSceneUnitDamageModuleHandler : BattleSceneUnitModule
     {
         var d = Math.Max(damage, 0);
         Owner!.AddStat(StatType.Health, -d);
-        OnTakeDamage?.Invoke(d);
+        OnTakeDamage.Invoke(d);
         return d;
     }
 

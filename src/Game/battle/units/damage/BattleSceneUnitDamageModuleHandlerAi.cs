@@ -55,7 +55,7 @@ public class BattleSceneUnitDamageModuleHandlerAi : BattleSceneUnitDamageModuleH
     protected override void OnInitialize()
     {
         base.OnInitialize();
-        LastHit = new Hit();
+        LastHit.Renew(Hit.NoDirection);
     }
 
     public override void TakeDamage(BattleSceneAmmo ammo, int damage, bool show)

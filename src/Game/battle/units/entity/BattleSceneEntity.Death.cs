@@ -14,13 +14,13 @@ public partial class BattleSceneEntity
             return true;
         if (!CanSetState(UnitStateType.IsDead))
             return false;
-        OnPreDeathEvent?.Invoke();
+        OnPreDeathEvent.Invoke();
         if (_currentHealth > 0)
             return false;
         SetState(UnitStateType.IsDead, true, false);
         _currentHealth = 0;
-        OnHealthChangeEvent?.Invoke();
-        OnDeadEvent?.Invoke();
+        OnHealthChangeEvent.Invoke();
+        OnDeadEvent.Invoke();
         foreach (var effect in _effects.ToArray())
             if (IsAlive(effect))
                 RemoveEffect(effect);

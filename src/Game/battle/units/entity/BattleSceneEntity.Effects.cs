@@ -39,7 +39,7 @@ public partial class BattleSceneEntity
             }
         }
         _effects.Add(effect);
-        OnAddEffect?.Invoke(effect);
+        OnAddEffect.Invoke(effect);
     }
 
     /// <summary>Ends the effect and drops it from the register.</summary>

@@ -39,7 +39,7 @@ public partial class BattleSceneEntity
         {
             SetHealth((int)value, (int)GetStat(StatType.HealthMax));
         }
-        OnStatChangeEvent?.Invoke(type, value);
+        OnStatChangeEvent.Invoke(type, value);
     }
 
     /// <summary>Stores current and maximum health; at 0 or below the unit dies, inside this call.</summary>
@@ -52,7 +52,7 @@ public partial class BattleSceneEntity
             _currentHealth = 0;
             Death(false);
         }
-        OnHealthChangeEvent?.Invoke();
+        OnHealthChangeEvent.Invoke();
     }
 
     /// <summary>Applies the wave row's multipliers to health and records them; without a row, nothing.</summary>

@@ -30,11 +30,14 @@ public partial class BattleSceneEntity : Component
 
     public FieldObjectType Type;
 
-    public Action<StatType, float>? OnStatChangeEvent;
-    public Action? OnHealthChangeEvent;
-    public Action? OnInitializeEvent;
-    public Action? OnDeadEvent;
-    public Action? OnPreDeathEvent;
+    // Callback lists a pooled unit keeps over its lives: a new life empties them (all but the stat
+    // list) instead of dropping them, so its modules subscribe again without garbage. Fields, not
+    // read-only: `+=` on a list needs a variable.
+    public CallbackList<StatType, float> OnStatChangeEvent = new();
+    public CallbackList OnHealthChangeEvent = new();
+    public CallbackList OnInitializeEvent = new();
+    public CallbackList OnDeadEvent = new();
+    public CallbackList OnPreDeathEvent = new();
 
     /// <summary>
     /// Raised when the unit is removed, before the collide modules watching it hear of it. Setting it
@@ -56,14 +59,14 @@ public partial class BattleSceneEntity : Component
     private readonly List<BattleSceneEffectModuleCollideTick> _destroyWatchers = [];
 
     /// <summary>Raised when an effect is registered (<see cref="AddEffect"/>); the removal list is declared, not raised.</summary>
-    public Action<BattleSceneEffect>? OnAddEffect;
-    public Action<BattleSceneEffect>? OnRemoveEffect;
+    public CallbackList<BattleSceneEffect> OnAddEffect = new();
+    public CallbackList<BattleSceneEffect> OnRemoveEffect = new();
 
     public Action<Collider>? OnTriggerEnterEvent;
     public Action<Collider>? OnTriggerExitEvent;
     public Action<Collision>? OnCollisionEnterEvent;
     public Action<Collision>? OnCollisionExitEvent;
-    public Action<UnitStateType, bool>? OnStateChangeEvent;
+    public CallbackList<UnitStateType, bool> OnStateChangeEvent = new();
     public Action<BattleSceneEntity, Graph>? OnChangePositionEvent;
 
     private Collider? _collider;
@@ -226,7 +229,7 @@ public partial class BattleSceneEntity : Component
         EachModule(static m => m.LateInitialize());
         Register();
         IsInitialized = true;
-        OnInitializeEvent?.Invoke();
+        OnInitializeEvent.Invoke();
     }
 
     // Over a pooled copy, as over a copy of the list: a module may add or remove modules, and a pooled
@@ -266,18 +269,18 @@ public partial class BattleSceneEntity : Component
         // A removal left over from the last life must not end the next one.
         _pendingRemoval?.Cancel();
         _pendingRemoval = null;
-        OnHealthChangeEvent = null;
-        OnInitializeEvent = null;
-        OnDeadEvent = null;
-        OnPreDeathEvent = null;
+        OnHealthChangeEvent.Clear();
+        OnInitializeEvent.Clear();
+        OnDeadEvent.Clear();
+        OnPreDeathEvent.Clear();
         OnDestroyEvent = null;
-        OnAddEffect = null;
-        OnRemoveEffect = null;
+        OnAddEffect.Clear();
+        OnRemoveEffect.Clear();
         OnTriggerEnterEvent = null;
         OnTriggerExitEvent = null;
         OnCollisionEnterEvent = null;
         OnCollisionExitEvent = null;
-        OnStateChangeEvent = null;
+        OnStateChangeEvent.Clear();
         OnChangePositionEvent = null;
         _currentNormalizeGraph = null;
         OnClear();
@@ -420,7 +423,7 @@ public partial class BattleSceneEntity : Component
     public virtual bool SetState(UnitStateType type, bool value, bool force)
     {
         _states[(int)type] = value;
-        OnStateChangeEvent?.Invoke(type, value);
+        OnStateChangeEvent.Invoke(type, value);
         OnStateChange(type, value);
         return true;
     }

@@ -15,9 +15,10 @@ public sealed class DamageModuleHandlerTrigger : Component
     private Collider? _collider;
     private BattleSceneEntity? _owner;
 
-    public event Action<BattleSceneEffect, int, bool>? OnTakeDamageEffect;
-    public event Action<BattleSceneAmmo, int, bool>? OnTakeDamageAmmo;
-    public event Action<int, bool>? OnTakeDamage;
+    // Lists kept over the unit's lives: its damage handler lets go and listens again at each one.
+    public CallbackList<BattleSceneEffect, int, bool> OnTakeDamageEffect = new();
+    public CallbackList<BattleSceneAmmo, int, bool> OnTakeDamageAmmo = new();
+    public CallbackList<int, bool> OnTakeDamage = new();
 
     /// <summary>The unit the hit box belongs to: the one set by its damage module, else the nearest entity above it.</summary>
     public BattleSceneEntity? Owner => IsAlive(_owner) ? _owner : _owner = GetComponentInParent<BattleSceneEntity>();
@@ -49,18 +50,18 @@ public sealed class DamageModuleHandlerTrigger : Component
             _collider.TriggerGroup = Owner is { } owner ? UnitPhysicsLayers.TeamGroup(owner.Team) : 0;
     }
 
-    public void TakeDamage(int damage, bool show) => OnTakeDamage?.Invoke(damage, show);
+    public void TakeDamage(int damage, bool show) => OnTakeDamage.Invoke(damage, show);
 
-    public void TakeDamage(BattleSceneAmmo ammo, int damage, bool show) => OnTakeDamageAmmo?.Invoke(ammo, damage, show);
+    public void TakeDamage(BattleSceneAmmo ammo, int damage, bool show) => OnTakeDamageAmmo.Invoke(ammo, damage, show);
 
-    public void TakeDamage(BattleSceneEffect effect, int damage, bool show) => OnTakeDamageEffect?.Invoke(effect, damage, show);
+    public void TakeDamage(BattleSceneEffect effect, int damage, bool show) => OnTakeDamageEffect.Invoke(effect, damage, show);
 
     /// <summary>Drops every listener of the three relays.</summary>
     public void Clear()
     {
-        OnTakeDamage = null;
-        OnTakeDamageAmmo = null;
-        OnTakeDamageEffect = null;
+        OnTakeDamage.Clear();
+        OnTakeDamageAmmo.Clear();
+        OnTakeDamageEffect.Clear();
     }
 
     /// <summary>
