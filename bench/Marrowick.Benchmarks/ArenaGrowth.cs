@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Duskwater.Engine;
-using Duskwater.Ironvale;
 
 namespace Duskwater.Benchmarks;
 
@@ -23,21 +22,11 @@ internal static class ArenaGrowth
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(rounds);
         using var hosts = new BenchHosts();
-        var arenas = _sizes.Select(n => Arena(hosts, n)).ToArray();
+        var arenas = _sizes.Select(hosts.Arena).ToArray();
         Report("warm", Measure(arenas, rounds, null));
         Report($"cold ({FlushBytes >> 20} MB read before each frame)", Measure(arenas, rounds, new byte[FlushBytes]));
     }
 
-    private static HeadlessHost Arena(BenchHosts hosts, int enemies)
-    {
-        var host = hosts.New();
-        GameContext.Of(host.Runtime).FixedBattleSeed = BenchProjectiles.Seed;
-        EnemyBattleArena.Build(host.Runtime, enemies);
-        MovementLevel.AddCamera(host.Runtime);
-        host.Step(240);
-        BenchProjectiles.Report(host, $"ArenaFrameWith{enemies}Enemies", enemies * BenchProjectiles.PerUnit);
-        return host;
-    }
 
     // The median frame of each arena, in microseconds, over rounds of a few frames each in turn.
     private static double[] Measure(HeadlessHost[] arenas, int rounds, byte[]? flush)

@@ -58,11 +58,11 @@ public class BattleFrameBenchmark
             throw new InvalidOperationException($"Only {spawner.Units.Count} enemies live.");
         // Past the first frames of the new units, so what is measured is the steady state.
         _battle.Step(120);
-        _ten = Arena(10);
-        _forty = Arena(40);
-        _hundred = Arena(100);
-        _fourTens = [Arena(10), Arena(10), Arena(10), Arena(10)];
-        _fortyFortyTwenty = [Arena(40), Arena(40), Arena(20)];
+        _ten = _arenas.Arena(10);
+        _forty = _arenas.Arena(40);
+        _hundred = _arenas.Arena(100);
+        _fourTens = [_arenas.Arena(10), _arenas.Arena(10), _arenas.Arena(10), _arenas.Arena(10)];
+        _fortyFortyTwenty = [_arenas.Arena(40), _arenas.Arena(40), _arenas.Arena(20)];
     }
 
     [GlobalCleanup]
@@ -95,16 +95,4 @@ public class BattleFrameBenchmark
 
     [Benchmark]
     public void ArenaFramesWith100EnemiesInArenasOf40And40And20() => BenchHosts.StepEach(_fortyFortyTwenty);
-
-    private HeadlessHost Arena(int enemies)
-    {
-        var host = _arenas.New();
-        GameContext.Of(host.Runtime).FixedBattleSeed = BenchProjectiles.Seed;
-        EnemyBattleArena.Build(host.Runtime, enemies);
-        MovementLevel.AddCamera(host.Runtime);
-        // Past the spawns, first paths and first volleys.
-        host.Step(240);
-        BenchProjectiles.Report(host, $"ArenaFrameWith{enemies}Enemies", enemies * BenchProjectiles.PerUnit);
-        return host;
-    }
 }

@@ -1,4 +1,5 @@
 using Duskwater.Engine;
+using Duskwater.Ironvale;
 
 namespace Duskwater.Benchmarks;
 
@@ -13,6 +14,21 @@ internal sealed class BenchHosts : IDisposable
         var folder = BenchFolders.New();
         var host = home ? BenchFolders.HomeHost(folder) : BenchFolders.Host(folder);
         _made.Add((host, folder));
+        return host;
+    }
+
+    /// <summary>
+    /// A new host running the enemy arena of <paramref name="enemies"/> under the benchmarks' fixed
+    /// seed, stepped past its spawns, first paths and first volleys; prints its shots in flight.
+    /// </summary>
+    public HeadlessHost Arena(int enemies)
+    {
+        var host = New();
+        GameContext.Of(host.Runtime).FixedBattleSeed = BenchProjectiles.Seed;
+        EnemyBattleArena.Build(host.Runtime, enemies);
+        MovementLevel.AddCamera(host.Runtime);
+        host.Step(240);
+        BenchProjectiles.Report(host, $"ArenaFrameWith{enemies}Enemies", enemies * BenchProjectiles.PerUnit);
         return host;
     }
 
