@@ -127,6 +127,53 @@ public sealed partial class App : Singleton<App>
 
     private void StartProfile()
     {
+        StartSideReads();
+        try
+        {
+            BuildProfile();
+        }
+        finally
+        {
+            // What the start did not take may be out of date by the next read.
+            Context.ReadAheads.Clear();
+        }
+    }
+
+    // The profile's other files and the reminders' schedule are read and parsed on workers while the
+    // profile is built and its services made, each read first by the store that takes it. A profile
+    // that does not load leaves them to be dropped unread.
+    private void StartSideReads()
+    {
+        var reads = Context.ReadAheads;
+        SimulatedLocalNotifications.StartReadAhead(reads, Runtime.App.PersistentDataPath);
+        if (QuietProfileId() is not { } id)
+            return;
+        reads.Add(_jsonService.StartReadAhead<List<Dto.ShopOffer?>>(id, Shop.OffersFileName, null));
+        reads.Add(_jsonService.StartReadAhead<List<Dto.ShopTrigger?>>(id, Shop.TriggersFileName, null));
+        reads.Add(_jsonService.StartReadAhead<List<Dto.ShopSubscription?>>(id, Shop.SubscriptionsFileName, null));
+        if (IsDebug)
+            reads.Add(_jsonService.StartReadAhead<AnalyticsEmptyServiceAdapter.AnalyticsData>(id, AnalyticsEmptyServiceAdapter.CountersFileName, null));
+        else
+            reads.Add(_jsonService.StartReadAhead<AnalyticsServiceAdapter.AnalyticsData>(id, AnalyticsServiceAdapter.CountersFileName, null));
+        reads.Add(_jsonService.StartReadAhead<List<NotificationController.Notification>>(id, NotificationController.FileName, null));
+    }
+
+    // The stored profile id without a word in the log: the profile's load reads it again and says what is wrong with it.
+    private static string? QuietProfileId()
+    {
+        try
+        {
+            var id = PlayerPrefsHelper.LoadDefault(PlayerPrefsType.ProfileId, "");
+            return JsonDiskStorageService.IsProfileId(id) ? id : null;
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    private void BuildProfile()
+    {
         var settings = SettingsProvider.Instance.Settings;
         var isNewPlayer = false;
         if (!LoadProfile(settings))

@@ -237,6 +237,30 @@ public class JsonDiskStorageServiceTests : IDisposable
     }
 
     [Fact]
+    public void ReadAheadOfTheRuntime_IsTakenByItsStoreOnce_AndDroppedByAWriteOrARenameBeforeIt()
+    {
+        var writer = Store(release: true);
+        foreach (var key in new[] { "sdo", "sdt", "sds" })
+            writer.Save(key, new Badge { Id = "ahead " + key });
+        var reads = GameContext.Of(_t.Runtime).ReadAheads;
+        var started = new[] { "sdo", "sdt", "sds" }.Select(key => writer.StartReadAhead<Badge>(Player, key, null)).ToList();
+        foreach (var read in started)
+            reads.Add(read);
+        Assert.True(SpinWait.SpinUntil(() => started.TrueForAll(r => r!.IsDone), TimeSpan.FromSeconds(10)), "the reads ahead finish");
+        // Changed behind the store's back: only a read taken from ahead still gives the old text.
+        foreach (var key in new[] { "sdo", "sdt", "sds" })
+            File.WriteAllText(FileOf(key), Convert.ToBase64String(Encoding.UTF8.GetBytes("{ \"Id\": \"disk\" }")));
+        var store = new JsonDiskStorageService(Player);
+
+        Assert.Equal("ahead sdo", store.Load<Badge>("sdo")!.Id);
+        Assert.Equal("disk", store.Load<Badge>("sdo")!.Id);
+        store.Save("sdt", new Badge { Id = "written" });
+        Assert.Equal("written", store.Load<Badge>("sdt")!.Id);
+        store.KeepAside("sds", new DateTime(2026, 12, 18, 17, 30, 5, DateTimeKind.Utc));
+        Assert.Equal(StoredFileState.Missing, store.Read<Badge>("sds").State);
+    }
+
+    [Fact]
     public void KeepAside_RenamesTheFileWithItsUtcTime_AndNumbersASecondCopyOfTheSameSecond()
     {
         var store = Store(release: false);

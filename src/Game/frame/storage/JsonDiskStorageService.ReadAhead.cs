@@ -34,6 +34,9 @@ public sealed partial class JsonDiskStorageService
             _read = read;
         }
 
+        /// <summary>The file read.</summary>
+        public string Path => _path;
+
         /// <summary>True once the worker is done with the file.</summary>
         internal bool IsDone => _read.IsCompleted;
 
