@@ -127,6 +127,8 @@ public sealed partial class App : Singleton<App>
 
     private void StartProfile()
     {
+        // The first screen after the start lays out text: its font is read meanwhile.
+        Runtime.Ui.PrepareTextMetrics();
         StartSideReads();
         try
         {
