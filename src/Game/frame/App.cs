@@ -150,14 +150,14 @@ public sealed partial class App : Singleton<App>
         SimulatedLocalNotifications.StartReadAhead(reads, Runtime.App.PersistentDataPath);
         if (QuietProfileId() is not { } id)
             return;
-        reads.Add(_jsonService.StartReadAhead<List<Dto.ShopOffer?>>(id, Shop.OffersFileName, null));
-        reads.Add(_jsonService.StartReadAhead<List<Dto.ShopTrigger?>>(id, Shop.TriggersFileName, null));
-        reads.Add(_jsonService.StartReadAhead<List<Dto.ShopSubscription?>>(id, Shop.SubscriptionsFileName, null));
+        reads.Add(_jsonService.StartReadAhead<List<Dto.ShopOffer?>>(id, Shop.OffersFileName, null, prepareWrite: true));
+        reads.Add(_jsonService.StartReadAhead<List<Dto.ShopTrigger?>>(id, Shop.TriggersFileName, null, prepareWrite: true));
+        reads.Add(_jsonService.StartReadAhead<List<Dto.ShopSubscription?>>(id, Shop.SubscriptionsFileName, null, prepareWrite: true));
         if (IsDebug)
-            reads.Add(_jsonService.StartReadAhead<AnalyticsEmptyServiceAdapter.AnalyticsData>(id, AnalyticsEmptyServiceAdapter.CountersFileName, null));
+            reads.Add(_jsonService.StartReadAhead<AnalyticsEmptyServiceAdapter.AnalyticsData>(id, AnalyticsEmptyServiceAdapter.CountersFileName, null, prepareWrite: true));
         else
-            reads.Add(_jsonService.StartReadAhead<AnalyticsServiceAdapter.AnalyticsData>(id, AnalyticsServiceAdapter.CountersFileName, null));
-        reads.Add(_jsonService.StartReadAhead<List<NotificationController.Notification>>(id, NotificationController.FileName, null));
+            reads.Add(_jsonService.StartReadAhead<AnalyticsServiceAdapter.AnalyticsData>(id, AnalyticsServiceAdapter.CountersFileName, null, prepareWrite: true));
+        reads.Add(_jsonService.StartReadAhead<List<NotificationController.Notification>>(id, NotificationController.FileName, null, prepareWrite: true));
     }
 
     // The stored profile id without a word in the log: the profile's load reads it again and says what is wrong with it.

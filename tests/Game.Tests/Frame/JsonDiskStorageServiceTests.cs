@@ -197,13 +197,16 @@ public class JsonDiskStorageServiceTests : IDisposable
     }
 
     [Theory]
-    [InlineData("missing")]
-    [InlineData("release")]
-    [InlineData("debug")]
-    [InlineData("damaged")]
-    [InlineData("bad field")]
-    [InlineData("unreadable")]
-    public void ReadAhead_GivesWhatAReadGives_WhileTheReadItselfSaysAndCleansAllThereIs(string file)
+    [InlineData("missing", false)]
+    [InlineData("release", false)]
+    [InlineData("release", true)]
+    [InlineData("debug", false)]
+    [InlineData("debug", true)]
+    [InlineData("damaged", true)]
+    [InlineData("bad field", false)]
+    [InlineData("bad field", true)]
+    [InlineData("unreadable", true)]
+    public void ReadAhead_GivesWhatAReadGives_WhileTheReadItselfSaysAndCleansAllThereIs(string file, bool prepareWrite)
     {
         var files = new FaultyFiles();
         if (file == "unreadable")
@@ -222,7 +225,7 @@ public class JsonDiskStorageServiceTests : IDisposable
         File.WriteAllText(leftover, "half a save");
         _t.Log.ExpectError("field \"Kind\"");
 
-        var ahead = disk.StartReadAhead<Shelf>(Player, "data", "shelf");
+        var ahead = disk.StartReadAhead<Shelf>(Player, "data", "shelf", prepareWrite);
         Assert.True(SpinWait.SpinUntil(() => ahead!.IsDone, TimeSpan.FromSeconds(10)), "the read ahead finishes");
         Assert.Empty(_t.Log.Entries);
         Assert.True(File.Exists(leftover), "a read ahead removes nothing");
