@@ -160,8 +160,12 @@ public abstract partial class Component : EngineObject
     {
         _gameObject = gameObject;
         _runtime = gameObject.Runtime;
-        Hooks = ComponentHooks.For(GetType());
+        Hooks = ComponentHooks.For(this);
     }
+
+    internal ComponentHooks FindHooks() => ComponentHooks.Of(
+        ComponentHooks.Overridden(Update), ComponentHooks.Overridden(FixedUpdate),
+        ComponentHooks.Overridden(LateUpdate), ComponentHooks.Overridden(Start));
 
     internal void Activate()
     {

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Duskwater.Engine;
 
@@ -13,17 +12,25 @@ internal sealed class ComponentHooks
     public bool LateUpdate { get; private init; }
     public bool Start { get; private init; }
 
-    public static ComponentHooks For(Type type) => _cache.GetOrAdd(type, t => new ComponentHooks
+    /// <summary>The hooks of the component's type, found from the component itself the first time the type is met.</summary>
+    public static ComponentHooks For(Component component)
     {
-        Update = Overrides(t, "Update"),
-        FixedUpdate = Overrides(t, "FixedUpdate"),
-        LateUpdate = Overrides(t, "LateUpdate"),
-        Start = Overrides(t, "Start"),
-    });
-
-    private static bool Overrides(Type type, string name)
-    {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+        var type = component.GetType();
+        return _cache.TryGetValue(type, out var hooks) ? hooks : _cache.GetOrAdd(type, component.FindHooks());
     }
+
+    /// <summary>
+    /// Whether the method a hook's delegate was bound to is another type's than the base's. The delegate
+    /// is bound through the virtual slot, so it names the override the loop would call: one method is
+    /// looked at, where a search by name would have listed the type's methods and its bases'.
+    /// </summary>
+    public static bool Overridden(Delegate hook) => hook.Method.DeclaringType != typeof(Component);
+
+    internal static ComponentHooks Of(bool update, bool fixedUpdate, bool lateUpdate, bool start) => new()
+    {
+        Update = update,
+        FixedUpdate = fixedUpdate,
+        LateUpdate = lateUpdate,
+        Start = start,
+    };
 }

@@ -16,6 +16,7 @@ public sealed class UiSystem
     private readonly GameRuntime _runtime;
     private readonly List<Canvas> _canvases = [];
     private ITextMetrics? _metrics;
+    private Task<(ITextMetrics? Metrics, Exception? Failure)>? _metricsAhead;
     // Rects whose layout inputs changed since the last pass; each is laid out from its layout root.
     private readonly HashSet<RectTransform> _marked = [];
     private readonly List<RectTransform> _markedCopy = [];
@@ -55,8 +56,21 @@ public sealed class UiSystem
     /// <summary>Font measurements for text layout; loaded from the content's font files on first use.</summary>
     public ITextMetrics TextMetrics
     {
-        get => _metrics ??= LoadMetrics();
+        get => _metrics ??= TakeMetricsAhead() ?? LoadMetrics();
         set => _metrics = value;
+    }
+
+    /// <summary>
+    /// Starts reading the font files for <see cref="TextMetrics"/> on a worker thread, so the first text
+    /// laid out finds them read; main thread only. The first use takes the worker's measurements when
+    /// it is done, and otherwise reads the files itself: it never waits. Does nothing once they are there.
+    /// </summary>
+    public void PrepareTextMetrics()
+    {
+        if (_metrics is not null || _metricsAhead is not null)
+            return;
+        var folder = FontsFolder;
+        _metricsAhead = Task.Run(() => ReadMetrics(folder));
     }
 
     /// <summary>Enabled canvases, root and nested.</summary>
@@ -475,18 +489,40 @@ public sealed class UiSystem
                 RaycastNode(child.GameObject, canvas, screen, blocks, hits);
     }
 
-    private ITextMetrics LoadMetrics()
+    /// <summary>The worker's read of the font files while nothing has taken it.</summary>
+    internal Task? TextMetricsAhead => _metricsAhead;
+
+    private string FontsFolder => Path.Combine(_runtime.Resources.ContentRoot, "Fonts");
+
+    private ITextMetrics LoadMetrics() => Measured(ReadMetrics(FontsFolder));
+
+    // The worker's read, when it is done; the line a failure is worth is written here, on this thread.
+    private ITextMetrics? TakeMetricsAhead()
     {
-        var folder = Path.Combine(_runtime.Resources.ContentRoot, "Fonts");
+        var ahead = _metricsAhead;
+        _metricsAhead = null;
+        return ahead is { IsCompleted: true } ? Measured(ahead.GetAwaiter().GetResult()) : null;
+    }
+
+    // Reads the faces without a word in the log, so a worker can do it.
+    private static (ITextMetrics? Metrics, Exception? Failure) ReadMetrics(string folder)
+    {
         try
         {
-            return RaylibTextMetrics.Load(folder);
+            return (RaylibTextMetrics.Load(folder), null);
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or DllNotFoundException or UnauthorizedAccessException)
         {
-            Log.Error($"The UI font could not be measured ({ex.Message}); text is laid out with rough fixed widths.");
-            return new FixedTextMetrics();
+            return (null, ex);
         }
+    }
+
+    private static ITextMetrics Measured((ITextMetrics? Metrics, Exception? Failure) read)
+    {
+        if (read.Metrics is { } metrics)
+            return metrics;
+        Log.Error($"The UI font could not be measured ({read.Failure!.Message}); text is laid out with rough fixed widths.");
+        return new FixedTextMetrics();
     }
 
     /// <summary>Rough measurements used only when the font cannot be read, so text still lays out.</summary>

@@ -127,6 +127,64 @@ public sealed partial class App : Singleton<App>
 
     private void StartProfile()
     {
+        // The first screen after the start lays out text: its font is read meanwhile.
+        Runtime.Ui.PrepareTextMetrics();
+        PrepareClockAhead();
+        StartSideReads();
+        try
+        {
+            BuildProfile();
+        }
+        finally
+        {
+            // What the start did not take may be out of date by the next read.
+            Context.ReadAheads.Clear();
+        }
+    }
+
+    // The profile's other files and the reminders' schedule are read and parsed on workers while the
+    // profile is built and its services made, each read first by the store that takes it. A profile
+    // that does not load leaves them to be dropped unread.
+    private void StartSideReads()
+    {
+        var reads = Context.ReadAheads;
+        SimulatedLocalNotifications.StartReadAhead(reads, Runtime.App.PersistentDataPath);
+        if (QuietProfileId() is not { } id)
+            return;
+        reads.Add(_jsonService.StartReadAhead<List<Dto.ShopOffer?>>(id, Shop.OffersFileName, null, prepareWrite: true));
+        reads.Add(_jsonService.StartReadAhead<List<Dto.ShopTrigger?>>(id, Shop.TriggersFileName, null, prepareWrite: true));
+        reads.Add(_jsonService.StartReadAhead<List<Dto.ShopSubscription?>>(id, Shop.SubscriptionsFileName, null, prepareWrite: true));
+        if (IsDebug)
+            reads.Add(_jsonService.StartReadAhead<AnalyticsEmptyServiceAdapter.AnalyticsData>(id, AnalyticsEmptyServiceAdapter.CountersFileName, null, prepareWrite: true));
+        else
+            reads.Add(_jsonService.StartReadAhead<AnalyticsServiceAdapter.AnalyticsData>(id, AnalyticsServiceAdapter.CountersFileName, null, prepareWrite: true));
+        reads.Add(_jsonService.StartReadAhead<List<NotificationController.Notification>>(id, NotificationController.FileName, null, prepareWrite: true));
+    }
+
+    // The reminders' first local time reads the machine's time zone, and their first stored time parsed
+    // builds the calendar's tables: both are paid on a worker while the profile is built. Nothing is kept.
+    private static void PrepareClockAhead() => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+    {
+        _ = DateTime.UtcNow.ToLocalTime();
+        _ = DateTime.TryParse("12/20/2026 16:02:05", CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime _);
+    }, null);
+
+    // The stored profile id without a word in the log: the profile's load reads it again and says what is wrong with it.
+    private static string? QuietProfileId()
+    {
+        try
+        {
+            var id = PlayerPrefsHelper.LoadDefault(PlayerPrefsType.ProfileId, "");
+            return JsonDiskStorageService.IsProfileId(id) ? id : null;
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    private void BuildProfile()
+    {
         var settings = SettingsProvider.Instance.Settings;
         var isNewPlayer = false;
         if (!LoadProfile(settings))

@@ -110,6 +110,9 @@ public sealed class GameContext
         set => _files = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>The profile's files read ahead by the start-up, for the stores that read them next.</summary>
+    public StoredReadAheads ReadAheads { get; } = new();
+
     /// <summary>What shows the waiting screen of slow network work; null while nothing can (no window manager yet).</summary>
     public IPreloaderView? Preloader { get; set; }
 

@@ -124,11 +124,14 @@ public sealed class SimulatedLocalNotifications : Component, ILocalNotificationP
         _loaded = true;
         var path = FilePath;
         AtomicFile.CleanLeftovers(path);
-        if (!File.Exists(path))
-            return;
         try
         {
-            _file = JsonConvert.DeserializeObject<ScheduleFile>(File.ReadAllText(path)) ?? new ScheduleFile();
+            // Leftovers are other files than the schedule, so a read made before their removal holds.
+            if (!GameContext.Of(Runtime).ReadAheads.TryTake<ScheduleFile?>(path, out var read))
+                read = ReadSchedule(path);
+            if (read is null)
+                return;
+            _file = read;
             _file.Notifications ??= [];
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
@@ -137,6 +140,17 @@ public sealed class SimulatedLocalNotifications : Component, ILocalNotificationP
             _file = new ScheduleFile();
         }
     }
+
+    /// <summary>Starts reading the schedule of the data folder <paramref name="dataPath"/> on a worker, for the first look at it.</summary>
+    internal static Task StartReadAhead(StoredReadAheads reads, string dataPath)
+    {
+        var path = Path.Combine(dataPath, FileName);
+        return reads.Start(path, () => ReadSchedule(path));
+    }
+
+    // Null when there is no file; a file that holds JSON's null is an empty schedule.
+    private static ScheduleFile? ReadSchedule(string path) =>
+        File.Exists(path) ? JsonConvert.DeserializeObject<ScheduleFile>(File.ReadAllText(path)) ?? new ScheduleFile() : null;
 
     /// <summary>
     /// Keeps the schedule from being written until the returned scope is disposed, which then writes it
@@ -157,6 +171,7 @@ public sealed class SimulatedLocalNotifications : Component, ILocalNotificationP
             return;
         try
         {
+            GameContext.Of(Runtime).ReadAheads.Drop(FilePath);
             GameContext.Of(Runtime).Files.WriteAllText(FilePath, JsonConvert.SerializeObject(_file, Formatting.Indented));
             if (_writeFailing)
                 Log.Info("The notification schedule is written again.");

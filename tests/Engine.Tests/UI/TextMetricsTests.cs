@@ -1,3 +1,4 @@
+using Duskwater.Engine.UI;
 using Duskwater.Testing;
 using Xunit;
 
@@ -42,6 +43,40 @@ public class TextMetricsTests
         var h = m.GetGlyph('H', false);
         Assert.InRange(h.Bottom, -0.03f, 0.03f);
         Assert.InRange(h.Bottom + h.Height, 0.6f, m.Ascent);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FontReadAhead_IsTakenByTheFirstUse_AndMeasuresAsAReadThen(bool fontThere)
+    {
+        var empty = Directory.CreateTempSubdirectory("marrowick-nofont").FullName;
+        ITextMetrics direct;
+        List<string> directErrors;
+        using (var read = new TestRuntime(contentRoot: fontThere ? null : empty))
+        {
+            if (!fontThere)
+                read.Log.ExpectError("UI font could not be measured");
+            direct = read.Runtime.Ui.TextMetrics;
+            directErrors = [.. read.Log.Errors];
+        }
+        using var ahead = new TestRuntime(contentRoot: fontThere ? null : empty);
+        if (!fontThere)
+            ahead.Log.ExpectError("UI font could not be measured");
+
+        ahead.Runtime.Ui.PrepareTextMetrics();
+        var worker = ahead.Runtime.Ui.TextMetricsAhead!;
+        Assert.True(SpinWait.SpinUntil(() => worker.IsCompleted, TimeSpan.FromSeconds(10)), "the font is read");
+        Assert.Empty(ahead.Log.Entries);
+        var taken = ahead.Runtime.Ui.TextMetrics;
+
+        Assert.Null(ahead.Runtime.Ui.TextMetricsAhead);
+        Assert.Equal(direct.GetType(), taken.GetType());
+        Assert.Equal("Hжm?".Select(c => direct.GetGlyph(c, true)), "Hжm?".Select(c => taken.GetGlyph(c, true)));
+        Assert.Equal((direct.Ascent, direct.LineHeight), (taken.Ascent, taken.LineHeight));
+        // The line a missing font is worth is written once, on the runtime's own thread.
+        Assert.Equal(directErrors, ahead.Log.Errors);
+        Assert.Equal(fontThere ? 0 : 1, directErrors.Count);
     }
 
     [Fact]

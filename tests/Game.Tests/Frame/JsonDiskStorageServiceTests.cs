@@ -197,13 +197,16 @@ public class JsonDiskStorageServiceTests : IDisposable
     }
 
     [Theory]
-    [InlineData("missing")]
-    [InlineData("release")]
-    [InlineData("debug")]
-    [InlineData("damaged")]
-    [InlineData("bad field")]
-    [InlineData("unreadable")]
-    public void ReadAhead_GivesWhatAReadGives_WhileTheReadItselfSaysAndCleansAllThereIs(string file)
+    [InlineData("missing", false)]
+    [InlineData("release", false)]
+    [InlineData("release", true)]
+    [InlineData("debug", false)]
+    [InlineData("debug", true)]
+    [InlineData("damaged", true)]
+    [InlineData("bad field", false)]
+    [InlineData("bad field", true)]
+    [InlineData("unreadable", true)]
+    public void ReadAhead_GivesWhatAReadGives_WhileTheReadItselfSaysAndCleansAllThereIs(string file, bool prepareWrite)
     {
         var files = new FaultyFiles();
         if (file == "unreadable")
@@ -222,7 +225,7 @@ public class JsonDiskStorageServiceTests : IDisposable
         File.WriteAllText(leftover, "half a save");
         _t.Log.ExpectError("field \"Kind\"");
 
-        var ahead = disk.StartReadAhead<Shelf>(Player, "data", "shelf");
+        var ahead = disk.StartReadAhead<Shelf>(Player, "data", "shelf", prepareWrite);
         Assert.True(SpinWait.SpinUntil(() => ahead!.IsDone, TimeSpan.FromSeconds(10)), "the read ahead finishes");
         Assert.Empty(_t.Log.Entries);
         Assert.True(File.Exists(leftover), "a read ahead removes nothing");
@@ -234,6 +237,30 @@ public class JsonDiskStorageServiceTests : IDisposable
         Assert.Equal((again.State, again.Reason, JsonConvert.SerializeObject(again.Value)), (taken.State, taken.Reason, JsonConvert.SerializeObject(taken.Value)));
         Assert.Equal(_t.Log.Entries.Skip(takenLines.Count), takenLines);
         Assert.Equal(file is "missing" or "release", takenLines.Count == 0);
+    }
+
+    [Fact]
+    public void ReadAheadOfTheRuntime_IsTakenByItsStoreOnce_AndDroppedByAWriteOrARenameBeforeIt()
+    {
+        var writer = Store(release: true);
+        foreach (var key in new[] { "sdo", "sdt", "sds" })
+            writer.Save(key, new Badge { Id = "ahead " + key });
+        var reads = GameContext.Of(_t.Runtime).ReadAheads;
+        var started = new[] { "sdo", "sdt", "sds" }.Select(key => writer.StartReadAhead<Badge>(Player, key, null)).ToList();
+        foreach (var read in started)
+            reads.Add(read);
+        Assert.True(SpinWait.SpinUntil(() => started.TrueForAll(r => r!.IsDone), TimeSpan.FromSeconds(10)), "the reads ahead finish");
+        // Changed behind the store's back: only a read taken from ahead still gives the old text.
+        foreach (var key in new[] { "sdo", "sdt", "sds" })
+            File.WriteAllText(FileOf(key), Convert.ToBase64String(Encoding.UTF8.GetBytes("{ \"Id\": \"disk\" }")));
+        var store = new JsonDiskStorageService(Player);
+
+        Assert.Equal("ahead sdo", store.Load<Badge>("sdo")!.Id);
+        Assert.Equal("disk", store.Load<Badge>("sdo")!.Id);
+        store.Save("sdt", new Badge { Id = "written" });
+        Assert.Equal("written", store.Load<Badge>("sdt")!.Id);
+        store.KeepAside("sds", new DateTime(2026, 12, 18, 17, 30, 5, DateTimeKind.Utc));
+        Assert.Equal(StoredFileState.Missing, store.Read<Badge>("sds").State);
     }
 
     [Fact]

@@ -166,6 +166,21 @@ public class PlayerTests
         Assert.Equal([3, 3], told);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(200)]
+    public void LoadedTutorialRecord_KeepsEachStepOnce_InTheOrderFirstSaved(int length)
+    {
+        using var rig = new ProfileRig();
+        var record = Record(rig);
+        TutorialStepType[] cycle = [TutorialStepType.WearItem, TutorialStepType.OpenChest, TutorialStepType.WearItem, TutorialStepType.TutorialScene];
+        record.TutorialStep = [.. Enumerable.Range(0, length).Select(i => cycle[i % cycle.Length])];
+
+        var loaded = new Core.Player(record, Settings);
+
+        Assert.Equal(length < 4 ? [TutorialStepType.WearItem, TutorialStepType.OpenChest] : [TutorialStepType.WearItem, TutorialStepType.OpenChest, TutorialStepType.TutorialScene], loaded.TutorialSteps);
+    }
+
     [Fact]
     public void TutorialRecord_KeepsEachStepOnce_AndSavesEveryTime()
     {

@@ -58,11 +58,45 @@ public sealed class SimulatedLocalNotificationsTests : IDisposable
         Assert.Null(notifications.Toast);
     }
 
-    [Fact]
-    public void ScheduleFile_ThatCannotBeRead_IsReportedAndStartsEmpty()
+    // One reminder far ahead, as the file keeps it.
+    private const string OneReminder = "{ \"LastId\": 4, \"Notifications\": [ { \"Id\": 4, \"Channel\": \"1\", \"Title\": \"later\", \"FireTimeUtc\": \"2027-01-01T00:00:00Z\" } ] }";
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(null, true)]
+    [InlineData(OneReminder, false)]
+    [InlineData(OneReminder, true)]
+    [InlineData("null", false)]
+    [InlineData("null", true)]
+    [InlineData("{ broken", false)]
+    [InlineData("{ broken", true)]
+    public void ScheduleFile_ReadAheadOrHere_LoadsTheSame_AndOneThatCannotBeReadIsReportedAndStartsEmpty(string? text, bool ahead)
     {
-        File.WriteAllText(FilePath, "{ broken");
-        _t.Log.ExpectError("notification schedule");
-        Assert.Empty(Make().Schedule);
+        if (text is not null)
+            File.WriteAllText(FilePath, text);
+        if (text == "{ broken")
+            _t.Log.ExpectError("notification schedule");
+        if (ahead)
+        {
+            var read = SimulatedLocalNotifications.StartReadAhead(GameContext.Of(_t.Runtime).ReadAheads, _t.DataPath);
+            Assert.True(SpinWait.SpinUntil(() => read.IsCompleted, TimeSpan.FromSeconds(10)), "the read ahead finishes");
+        }
+
+        var notifications = Make();
+
+        Assert.Equal(text == OneReminder ? ["later"] : [], notifications.Schedule.Select(n => n.Title));
+        Assert.Equal(text == OneReminder ? 5 : 1, notifications.SendNotification(At(_utcNow.AddHours(1), "next"), "1"));
+    }
+
+    [Fact]
+    public void ScheduleReadAhead_IsDropped_WhenTheScheduleIsWrittenBeforeItsFirstLook()
+    {
+        var first = Make();
+        var read = SimulatedLocalNotifications.StartReadAhead(GameContext.Of(_t.Runtime).ReadAheads, _t.DataPath);
+        Assert.True(SpinWait.SpinUntil(() => read.IsCompleted, TimeSpan.FromSeconds(10)), "the read ahead finishes");
+
+        first.SendNotification(At(_utcNow.AddHours(1), "written"), "1");
+
+        Assert.Equal(["written"], Make().Schedule.Select(n => n.Title));
     }
 }

@@ -22,6 +22,8 @@ public sealed partial class JsonDiskStorageService : IStorageService
 
     private readonly AppInfo _app;
     private readonly StoredFileSystem _files;
+    // The reads the start-up began ahead of this store's, when it belongs to a runtime.
+    private readonly StoredReadAheads? _readAheads;
     private readonly JsonSerializerSettings _serializerSettings;
     private string _subFolder = "";
 
@@ -34,6 +36,7 @@ public sealed partial class JsonDiskStorageService : IStorageService
     private JsonDiskStorageService(GameContext context, string subFolder)
         : this(context.Runtime.App, subFolder, files: context.Files)
     {
+        _readAheads = context.ReadAheads;
     }
 
     public JsonDiskStorageService(AppInfo app, string subFolder, StoredTypeBinder? binder = null, StoredFileSystem? files = null)
@@ -78,7 +81,9 @@ public sealed partial class JsonDiskStorageService : IStorageService
         }
         if (UseEncode)
             text = Extensions.Base64Encode(text);
-        _files.WriteAllText(GetFilePath(key), text);
+        var path = GetFilePath(key);
+        _readAheads?.Drop(path);
+        _files.WriteAllText(path, text);
     }
 
     /// <summary>The stored value; the default of <typeparamref name="T"/> for a missing, unreadable or damaged file.</summary>
@@ -115,6 +120,7 @@ public sealed partial class JsonDiskStorageService : IStorageService
         {
             AtomicFile.CleanLeftovers(path);
             // Leftovers are other files than the one read, so a read made before their removal holds.
+            ahead ??= _readAheads?.Take<T>(path);
             if (ahead is null || !ahead.TryTake(path, fieldsOf, UseEncode, out attempt))
                 attempt = Attempt<T>.Run(this, path, fieldsOf, UseEncode);
         }
@@ -159,6 +165,7 @@ public sealed partial class JsonDiskStorageService : IStorageService
     public string KeepAside(string key, DateTime utcNow)
     {
         var path = GetFilePath(key);
+        _readAheads?.Drop(path);
         var kept = BadCopyName(path, utcNow);
         _files.Move(path, kept);
         return Path.GetFileName(kept);
@@ -238,6 +245,7 @@ public sealed partial class JsonDiskStorageService : IStorageService
         if (!IsFolderValid)
             return;
         var path = GetFilePath(key);
+        _readAheads?.Drop(path);
         if (File.Exists(path))
             File.Delete(path);
     }

@@ -47,7 +47,7 @@ public sealed partial class Player : IPlayerProfile
             Experience = SavedRange.Clamp("player Experience", data.Experience, 0, int.MaxValue);
             Stage = data.Stage;
             StageLevel = data.StageLevel;
-            TutorialSteps = data.TutorialStep is null ? [] : [.. data.TutorialStep.Distinct()];
+            TutorialSteps = data.TutorialStep is null ? [] : DistinctSteps(data.TutorialStep);
             IsTutorialCompleted = data.IsTutorialCompleted;
             LastRewardTaken = data.LastRewardTaken;
             LastOpenedStageOld = data.LastOpenedStage;
@@ -167,6 +167,21 @@ public sealed partial class Player : IPlayerProfile
 
     /// <summary>The tutorial steps completed, in completion order, without duplicates.</summary>
     public List<TutorialStepType> TutorialSteps { get; }
+
+    // The steps in their first order, each once: a few, looked up in the list itself rather than in a
+    // set the start would compile for this one enumeration. Only an edited file holds many.
+    private static List<TutorialStepType> DistinctSteps(List<TutorialStepType> saved)
+    {
+        if (saved.Count > 64)
+            return [.. saved.Distinct()];
+        var steps = new List<TutorialStepType>(saved.Count);
+        foreach (var step in saved)
+        {
+            if (!steps.Contains(step))
+                steps.Add(step);
+        }
+        return steps;
+    }
 
     public bool IsTutorialCompleted { get; private set; }
 

@@ -27,6 +27,11 @@ public sealed partial class Shop
     public const int ChestUsualPeriod = 86_400;
     public const int ChestRarePeriod = 604_800;
 
+    /// <summary>The storage keys of the side files: the triggers, the subscriptions and the offers.</summary>
+    public const string TriggersFileName = "sdt";
+    public const string SubscriptionsFileName = "sds";
+    public const string OffersFileName = "sdo";
+
     /// <summary>The sound of a finished purchase.</summary>
     public const string PurchaseSound = "upgrade";
 
@@ -54,9 +59,9 @@ public sealed partial class Shop
         ArgumentNullException.ThrowIfNull(owner);
         _owner = owner;
         _hold = new WriteHold(SaveIfAsked);
-        _fileNameTriggers = "sdt";
-        _fileNameSubscriptions = "sds";
-        _fileNameOffers = "sdo";
+        _fileNameTriggers = TriggersFileName;
+        _fileNameSubscriptions = SubscriptionsFileName;
+        _fileNameOffers = OffersFileName;
         var bus = _subscriptions;
         bus.Subscribe<IapPurchaseCompleteEvent>(OnPurchaseComplete);
         bus.Subscribe<ShopTriggerChangeEvent>(_ => SaveTriggers());
