@@ -112,26 +112,24 @@ public sealed class WorksheetRow
     /// <summary>The cell cut at every "#", each piece converted (enumeration names in any letter case).</summary>
     public List<T> ListOf<T>(int column) => Read(column, "is not a list of " + typeof(T).Name, t => Extensions.SplitToList<T>(t, "#"));
 
-    /// <summary>"key:value" pairs between "#", the first pair of a key kept.</summary>
-    public OrderedDictionary<TKey, TValue> Map<TKey, TValue>(int column) where TKey : notnull
-    {
-        NoteDecimalCommaInPairs<TValue>(column);
-        return Read(column, $"is not a list of {typeof(TKey).Name}:{typeof(TValue).Name} pairs",
-            t => Extensions.GetDictionaryBySplitKeyValuePair<TKey, TValue>(t, '#'));
-    }
+    /// <summary>
+    /// "key:value" pairs between "#", the first pair of a key kept (a repeat is logged as "error
+    /// key:value" and dropped), each boxed as its type. An empty piece is the default pair; a string
+    /// key must not be missing.
+    /// </summary>
+    /// <remarks>
+    /// Boxed rather than generic: each key and value type of a generic map is a further instantiation
+    /// of the collections and of the reader that a start loads and compiles, for a handful of pairs.
+    /// </remarks>
+    public List<KeyValuePair<object?, object?>> Map(int column, Type keyType, Type valueType) => Pairs(column, keyType, valueType, true);
 
-    /// <summary>"key:value" pairs between "#", repeated keys kept.</summary>
-    public List<KeyValuePair<TKey, TValue>> PairList<TKey, TValue>(int column)
-    {
-        NoteDecimalCommaInPairs<TValue>(column);
-        return Read(column, $"is not a list of {typeof(TKey).Name}:{typeof(TValue).Name} pairs",
-            t => Extensions.GetListBySplitKeyValuePair<TKey, TValue>(t, '#'));
-    }
+    /// <summary>"key:value" pairs between "#", repeated keys kept, boxed as in <see cref="Map"/>.</summary>
+    public List<KeyValuePair<object?, object?>> PairList(int column, Type keyType, Type valueType) => Pairs(column, keyType, valueType, false);
 
     /// <summary>One "key:value" pair; an empty cell gives the default pair.</summary>
     public KeyValuePair<TKey, TValue> Pair<TKey, TValue>(int column)
     {
-        NoteDecimalCommaInPairs<TValue>(column);
+        NoteDecimalCommaInPairs(column, typeof(TValue));
         return Read(column, $"is not a {typeof(TKey).Name}:{typeof(TValue).Name} pair",
             t => Extensions.GetStringSplitKeyPair<TKey, TValue>(t, ':'));
     }
@@ -155,6 +153,19 @@ public sealed class WorksheetRow
         }
     }
 
+    private List<KeyValuePair<object?, object?>> Pairs(int column, Type keyType, Type valueType, bool firstOfKey)
+    {
+        NoteDecimalCommaInPairs(column, valueType);
+        try
+        {
+            return Extensions.SplitPairs(_cells[column], '#', keyType, valueType, firstOfKey);
+        }
+        catch (Exception ex) when (ex is FormatException or OverflowException or ArgumentException or InvalidCastException)
+        {
+            throw Fail(column, $"is not a list of {keyType.Name}:{valueType.Name} pairs ({ex.Message})", ex);
+        }
+    }
+
     private static float ParsePlainFloat(string text) => float.Parse(text, PlainFloatStyle, _invariant);
 
     // "1,5" reads 15 by the cell rule; a designer almost never means that.
@@ -172,9 +183,9 @@ public sealed class WorksheetRow
         return value;
     }
 
-    private void NoteDecimalCommaInPairs<TValue>(int column)
+    private void NoteDecimalCommaInPairs(int column, Type valueType)
     {
-        if (Sheet.Findings is null || typeof(TValue) != typeof(float))
+        if (Sheet.Findings is null || valueType != typeof(float))
             return;
         foreach (var entry in _cells[column].Split('#'))
         {
