@@ -110,7 +110,18 @@ public sealed class WorksheetRow
         [.. _cells[column].Split('#', StringSplitOptions.RemoveEmptyEntries)];
 
     /// <summary>The cell cut at every "#", each piece converted (enumeration names in any letter case).</summary>
-    public List<T> ListOf<T>(int column) => Read(column, "is not a list of " + typeof(T).Name, t => Extensions.SplitToList<T>(t, "#"));
+    public List<T> ListOf<T>(int column)
+    {
+        // No lambda here: one over T is a closure type of its own for every element type read.
+        try
+        {
+            return Extensions.SplitToList<T>(_cells[column], "#");
+        }
+        catch (Exception ex) when (IsCellError(ex))
+        {
+            throw CellFailure(column, "is not a list of " + typeof(T).Name, ex);
+        }
+    }
 
     /// <summary>
     /// "key:value" pairs between "#", the first pair of a key kept (a repeat is logged as "error
@@ -130,8 +141,14 @@ public sealed class WorksheetRow
     public KeyValuePair<TKey, TValue> Pair<TKey, TValue>(int column)
     {
         NoteDecimalCommaInPairs(column, typeof(TValue));
-        return Read(column, $"is not a {typeof(TKey).Name}:{typeof(TValue).Name} pair",
-            t => Extensions.GetStringSplitKeyPair<TKey, TValue>(t, ':'));
+        try
+        {
+            return Extensions.GetStringSplitKeyPair<TKey, TValue>(_cells[column], ':');
+        }
+        catch (Exception ex) when (IsCellError(ex))
+        {
+            throw CellFailure(column, $"is not a {typeof(TKey).Name}:{typeof(TValue).Name} pair", ex);
+        }
     }
 
     /// <summary>An error naming this row and a column, for a sheet's own checks.</summary>
@@ -147,11 +164,15 @@ public sealed class WorksheetRow
         {
             return parse(_cells[column]);
         }
-        catch (Exception ex) when (ex is FormatException or OverflowException or ArgumentException or InvalidCastException)
+        catch (Exception ex) when (IsCellError(ex))
         {
-            throw Fail(column, what + " (" + ex.Message + ")", ex);
+            throw CellFailure(column, what, ex);
         }
     }
+
+    private static bool IsCellError(Exception ex) => ex is FormatException or OverflowException or ArgumentException or InvalidCastException;
+
+    private BalanceSheetException CellFailure(int column, string what, Exception ex) => Fail(column, what + " (" + ex.Message + ")", ex);
 
     private List<KeyValuePair<object?, object?>> Pairs(int column, Type keyType, Type valueType, bool firstOfKey)
     {
@@ -160,9 +181,9 @@ public sealed class WorksheetRow
         {
             return Extensions.SplitPairs(_cells[column], '#', keyType, valueType, firstOfKey);
         }
-        catch (Exception ex) when (ex is FormatException or OverflowException or ArgumentException or InvalidCastException)
+        catch (Exception ex) when (IsCellError(ex))
         {
-            throw Fail(column, $"is not a list of {keyType.Name}:{valueType.Name} pairs ({ex.Message})", ex);
+            throw CellFailure(column, $"is not a list of {keyType.Name}:{valueType.Name} pairs", ex);
         }
     }
 
