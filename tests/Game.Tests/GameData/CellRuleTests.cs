@@ -87,6 +87,17 @@ public class CellRuleTests
     }
 
     [Fact]
+    public void Pairs_AreBoxedAsTheirTypes_MapsKeepTheFirstOfAKey_ErrorsNameTheTypes()
+    {
+        var row = Row("Damage:5#Health:2.5#Damage:7", "rare:1#Rare:2", "rifle:3#");
+
+        Assert.Equal([new(StatType.Damage, 5f), new(StatType.Health, 2.5f)], row.Map(0, typeof(StatType), typeof(float)));
+        Assert.Equal([new(ItemRarity.Rare, 1), new(ItemRarity.Rare, 2)], row.PairList(1, typeof(ItemRarity), typeof(int)));
+        var message = Assert.Throws<BalanceSheetException>(() => row.Map(2, typeof(string), typeof(int))).Message;
+        Assert.StartsWith("Weapons row 2, column 2 C: \"rifle:3#\" is not a list of String:Int32 pairs (", message);
+    }
+
+    [Fact]
     public void Lists_KeepOrDropEmptyPieces()
     {
         var row = Row("a##b", "", "rare#Epic");

@@ -49,16 +49,8 @@ public static partial class Extensions
         where TKey : notnull
     {
         var map = new OrderedDictionary<TKey, TValue>();
-        if (string.IsNullOrEmpty(text))
-            return map;
-        foreach (var piece in text.Split(separator))
-        {
-            var pair = GetStringSplitKeyPair<TKey, TValue>(piece, PairSeparator);
-            if (pair.Key is null)
-                throw new FormatException($"\"{text}\" holds an entry without a key.");
-            if (!map.TryAdd(pair.Key, pair.Value))
-                Log.Info("error " + CellText(pair.Key) + ":" + CellText(pair.Value));
-        }
+        foreach (var (key, value) in SplitPairs(text, separator, typeof(TKey), typeof(TValue), true))
+            map.Add((TKey)key!, (TValue)value!);
         return map;
     }
 
@@ -66,11 +58,66 @@ public static partial class Extensions
     public static List<KeyValuePair<TKey, TValue>> GetListBySplitKeyValuePair<TKey, TValue>(string? text, char separator)
     {
         var list = new List<KeyValuePair<TKey, TValue>>();
+        foreach (var (key, value) in SplitPairs(text, separator, typeof(TKey), typeof(TValue), false))
+            list.Add(new KeyValuePair<TKey, TValue>((TKey)key!, (TValue)value!));
+        return list;
+    }
+
+    /// <summary>
+    /// The pairs of the text in cell order, each key and value boxed as its type; an empty piece is
+    /// the default pair. With <paramref name="firstOfKey"/> the first pair of a key wins, a repeat is
+    /// logged as "error key:value" and dropped, and a missing key is an error.
+    /// </summary>
+    /// <remarks>
+    /// The one reader behind every map and pair list: boxed, so that the balance import runs one
+    /// compiled method for all its key and value types instead of loading collections and readers
+    /// for each of them at start.
+    /// </remarks>
+    internal static List<KeyValuePair<object?, object?>> SplitPairs(string? text, char separator, Type keyType, Type valueType, bool firstOfKey)
+    {
+        var list = new List<KeyValuePair<object?, object?>>();
         if (string.IsNullOrEmpty(text))
             return list;
         foreach (var piece in text.Split(separator))
-            list.Add(GetStringSplitKeyPair<TKey, TValue>(piece, PairSeparator));
+        {
+            object? key = null, value = null;
+            if (piece.Length == 0)
+            {
+                if (keyType.IsValueType)
+                    key = Activator.CreateInstance(keyType);
+                if (valueType.IsValueType)
+                    value = Activator.CreateInstance(valueType);
+            }
+            else
+            {
+                var pieces = piece.Split(PairSeparator);
+                if (pieces.Length < 2)
+                    throw new FormatException($"\"{piece}\" has no '{PairSeparator}' between a key and a value.");
+                key = ConvertValue(pieces[0], keyType);
+                value = ConvertValue(pieces[1], valueType);
+            }
+            if (firstOfKey)
+            {
+                if (key is null)
+                    throw new FormatException($"\"{text}\" holds an entry without a key.");
+                if (HasKey(list, key))
+                {
+                    Log.Info("error " + CellText(key) + ":" + CellText(value));
+                    continue;
+                }
+            }
+            list.Add(new KeyValuePair<object?, object?>(key, value));
+        }
         return list;
+    }
+
+    // Boxed enumerations compare by value and strings ordinally, as a map's keys do.
+    private static bool HasKey(List<KeyValuePair<object?, object?>> pairs, object key)
+    {
+        foreach (var pair in pairs)
+            if (key.Equals(pair.Key))
+                return true;
+        return false;
     }
 
     /// <summary>
@@ -83,7 +130,8 @@ public static partial class Extensions
     /// <exception cref="FormatException">The piece is not a <typeparamref name="T"/>.</exception>
     public static T ConvertValue<T>(string text) => (T)ConvertValue(text, typeof(T));
 
-    private static object ConvertValue(string text, Type type)
+    /// <summary>As <see cref="ConvertValue{T}(string)"/>, boxed: one compiled reader for every type a cell holds.</summary>
+    internal static object ConvertValue(string text, Type type)
     {
         ArgumentNullException.ThrowIfNull(text);
         if (type == typeof(string))

@@ -36,8 +36,8 @@ internal sealed class CheckedTables
 
     public CheckedTables()
     {
-        Add(typeof(CheckedTables).Assembly.ManifestModule.ModuleVersionId.ToString("N"));
-        Add(typeof(Duskwater.Engine.GameRuntime).Assembly.ManifestModule.ModuleVersionId.ToString("N"));
+        AddBuild(typeof(CheckedTables).Assembly.ManifestModule.ModuleVersionId);
+        AddBuild(typeof(Duskwater.Engine.GameRuntime).Assembly.ManifestModule.ModuleVersionId);
     }
 
     /// <summary>Adds a sheet's text as it was read; call it in reading order, before <see cref="Value"/>.</summary>
@@ -88,6 +88,17 @@ internal sealed class CheckedTables
     // Each part goes in with its length, so no two sets of parts run together into the same bytes.
     private void Add(string part) => Add(Encoding.UTF8.GetBytes(part));
 
+    // A build goes in as its id's 32 lower-case hex digits; spelt here, since the runtime's own
+    // formatting of an id and of hex is compiled afresh at every start.
+    private void AddBuild(Guid id)
+    {
+        Span<byte> raw = stackalloc byte[16];
+        id.TryWriteBytes(raw, bigEndian: true, out _);
+        Span<byte> digits = stackalloc byte[32];
+        HexDigits(raw, digits);
+        Add(digits);
+    }
+
     private void Add(ReadOnlySpan<byte> bytes)
     {
         Mix((ulong)bytes.Length);
@@ -114,6 +125,18 @@ internal sealed class CheckedTables
         Span<byte> bytes = stackalloc byte[16];
         BinaryPrimitives.WriteUInt64BigEndian(bytes, high);
         BinaryPrimitives.WriteUInt64BigEndian(bytes[8..], low);
-        return Convert.ToHexStringLower(bytes);
+        Span<byte> digits = stackalloc byte[32];
+        HexDigits(bytes, digits);
+        return Encoding.ASCII.GetString(digits);
+    }
+
+    private static void HexDigits(ReadOnlySpan<byte> bytes, Span<byte> digits)
+    {
+        ReadOnlySpan<byte> hex = "0123456789abcdef"u8;
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            digits[2 * i] = hex[bytes[i] >> 4];
+            digits[(2 * i) + 1] = hex[bytes[i] & 0xF];
+        }
     }
 }

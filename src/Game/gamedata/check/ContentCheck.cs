@@ -59,7 +59,7 @@ public static class ContentCheck
         }
         finally
         {
-            foreach (var entry in lines.Entries)
+            foreach (var entry in lines.List)
                 Report(findings, dataBase, entry);
         }
     }
@@ -136,10 +136,10 @@ public static class ContentCheck
 
     private sealed class LogCollector : ILogSink
     {
-        private readonly List<LogEntry> _entries = [];
+        // The list itself, not a read-only view: enumerating a struct's list through its interfaces
+        // is compiled afresh at every start.
+        public List<LogEntry> List { get; } = [];
 
-        public IReadOnlyList<LogEntry> Entries => _entries;
-
-        public void Write(LogEntry entry) => _entries.Add(entry);
+        public void Write(LogEntry entry) => List.Add(entry);
     }
 }

@@ -4,8 +4,13 @@ namespace Duskwater.Ironvale;
 internal static class CombatCells
 {
     /// <summary>"Type:value" pairs, one stat per pair in cell order, the first of a type kept.</summary>
-    public static List<Static.Stat> Stats(WorksheetRow row, int column) =>
-        [.. row.Map<StatType, float>(column).Select(p => new Static.Stat(p.Key, p.Value))];
+    public static List<Static.Stat> Stats(WorksheetRow row, int column)
+    {
+        var list = new List<Static.Stat>();
+        foreach (var (type, value) in row.Map(column, typeof(StatType), typeof(float)))
+            list.Add(new Static.Stat((StatType)type!, (float)value!));
+        return list;
+    }
 
     /// <summary>
     /// "Type:value" pairs. Unit, Effect, Effect2 and StatType keep the text; the others read it as a
@@ -14,8 +19,9 @@ internal static class CombatCells
     public static List<Static.Attribute> Attributes(WorksheetRow row, int column, string id)
     {
         var list = new List<Static.Attribute>();
-        foreach (var (type, text) in row.Map<AttributeType, string>(column))
+        foreach (var (key, cell) in row.Map(column, typeof(AttributeType), typeof(string)))
         {
+            var (type, text) = ((AttributeType)key!, (string)cell!);
             var attribute = new Static.Attribute { Type = type };
             if (Static.Attribute.IsTextType(type))
                 attribute.ValueString = text;

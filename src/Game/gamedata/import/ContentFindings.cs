@@ -10,11 +10,31 @@ public sealed class ContentFindings
 
     public IReadOnlyList<ContentFinding> Items => _items;
 
-    public int ErrorCount => _items.Count(f => f.IsError);
+    public int ErrorCount => Count(true);
 
-    public int WarningCount => _items.Count(f => !f.IsError);
+    public int WarningCount => Count(false);
 
     public void Error(string message) => _items.Add(new ContentFinding(true, message));
 
     public void Warning(string message) => _items.Add(new ContentFinding(false, message));
+
+    /// <summary>The messages of the errors, in the order they were found.</summary>
+    public List<string> ErrorMessages()
+    {
+        var messages = new List<string>();
+        foreach (var finding in _items)
+            if (finding.IsError)
+                messages.Add(finding.Message);
+        return messages;
+    }
+
+    // A plain loop: a query over the findings' struct is compiled afresh at every start that checks.
+    private int Count(bool errors)
+    {
+        var count = 0;
+        foreach (var finding in _items)
+            if (finding.IsError == errors)
+                count++;
+        return count;
+    }
 }

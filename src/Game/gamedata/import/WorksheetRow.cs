@@ -110,30 +110,45 @@ public sealed class WorksheetRow
         [.. _cells[column].Split('#', StringSplitOptions.RemoveEmptyEntries)];
 
     /// <summary>The cell cut at every "#", each piece converted (enumeration names in any letter case).</summary>
-    public List<T> ListOf<T>(int column) => Read(column, "is not a list of " + typeof(T).Name, t => Extensions.SplitToList<T>(t, "#"));
-
-    /// <summary>"key:value" pairs between "#", the first pair of a key kept.</summary>
-    public OrderedDictionary<TKey, TValue> Map<TKey, TValue>(int column) where TKey : notnull
+    public List<T> ListOf<T>(int column)
     {
-        NoteDecimalCommaInPairs<TValue>(column);
-        return Read(column, $"is not a list of {typeof(TKey).Name}:{typeof(TValue).Name} pairs",
-            t => Extensions.GetDictionaryBySplitKeyValuePair<TKey, TValue>(t, '#'));
+        // No lambda here: one over T is a closure type of its own for every element type read.
+        try
+        {
+            return Extensions.SplitToList<T>(_cells[column], "#");
+        }
+        catch (Exception ex) when (IsCellError(ex))
+        {
+            throw CellFailure(column, "is not a list of " + typeof(T).Name, ex);
+        }
     }
 
-    /// <summary>"key:value" pairs between "#", repeated keys kept.</summary>
-    public List<KeyValuePair<TKey, TValue>> PairList<TKey, TValue>(int column)
-    {
-        NoteDecimalCommaInPairs<TValue>(column);
-        return Read(column, $"is not a list of {typeof(TKey).Name}:{typeof(TValue).Name} pairs",
-            t => Extensions.GetListBySplitKeyValuePair<TKey, TValue>(t, '#'));
-    }
+    /// <summary>
+    /// "key:value" pairs between "#", the first pair of a key kept (a repeat is logged as "error
+    /// key:value" and dropped), each boxed as its type. An empty piece is the default pair; a string
+    /// key must not be missing.
+    /// </summary>
+    /// <remarks>
+    /// Boxed rather than generic: each key and value type of a generic map is a further instantiation
+    /// of the collections and of the reader that a start loads and compiles, for a handful of pairs.
+    /// </remarks>
+    public List<KeyValuePair<object?, object?>> Map(int column, Type keyType, Type valueType) => Pairs(column, keyType, valueType, true);
+
+    /// <summary>"key:value" pairs between "#", repeated keys kept, boxed as in <see cref="Map"/>.</summary>
+    public List<KeyValuePair<object?, object?>> PairList(int column, Type keyType, Type valueType) => Pairs(column, keyType, valueType, false);
 
     /// <summary>One "key:value" pair; an empty cell gives the default pair.</summary>
     public KeyValuePair<TKey, TValue> Pair<TKey, TValue>(int column)
     {
-        NoteDecimalCommaInPairs<TValue>(column);
-        return Read(column, $"is not a {typeof(TKey).Name}:{typeof(TValue).Name} pair",
-            t => Extensions.GetStringSplitKeyPair<TKey, TValue>(t, ':'));
+        NoteDecimalCommaInPairs(column, typeof(TValue));
+        try
+        {
+            return Extensions.GetStringSplitKeyPair<TKey, TValue>(_cells[column], ':');
+        }
+        catch (Exception ex) when (IsCellError(ex))
+        {
+            throw CellFailure(column, $"is not a {typeof(TKey).Name}:{typeof(TValue).Name} pair", ex);
+        }
     }
 
     /// <summary>An error naming this row and a column, for a sheet's own checks.</summary>
@@ -149,9 +164,26 @@ public sealed class WorksheetRow
         {
             return parse(_cells[column]);
         }
-        catch (Exception ex) when (ex is FormatException or OverflowException or ArgumentException or InvalidCastException)
+        catch (Exception ex) when (IsCellError(ex))
         {
-            throw Fail(column, what + " (" + ex.Message + ")", ex);
+            throw CellFailure(column, what, ex);
+        }
+    }
+
+    private static bool IsCellError(Exception ex) => ex is FormatException or OverflowException or ArgumentException or InvalidCastException;
+
+    private BalanceSheetException CellFailure(int column, string what, Exception ex) => Fail(column, what + " (" + ex.Message + ")", ex);
+
+    private List<KeyValuePair<object?, object?>> Pairs(int column, Type keyType, Type valueType, bool firstOfKey)
+    {
+        NoteDecimalCommaInPairs(column, valueType);
+        try
+        {
+            return Extensions.SplitPairs(_cells[column], '#', keyType, valueType, firstOfKey);
+        }
+        catch (Exception ex) when (IsCellError(ex))
+        {
+            throw CellFailure(column, $"is not a list of {keyType.Name}:{valueType.Name} pairs", ex);
         }
     }
 
@@ -172,9 +204,9 @@ public sealed class WorksheetRow
         return value;
     }
 
-    private void NoteDecimalCommaInPairs<TValue>(int column)
+    private void NoteDecimalCommaInPairs(int column, Type valueType)
     {
-        if (Sheet.Findings is null || typeof(TValue) != typeof(float))
+        if (Sheet.Findings is null || valueType != typeof(float))
             return;
         foreach (var entry in _cells[column].Split('#'))
         {

@@ -26,7 +26,7 @@ public sealed class ArmorProvider : Component
                     case ItemArmorVariablesType.Rarity: item.Rarity = row.Enum<ItemRarity>(k); break;
                     case ItemArmorVariablesType.Class: item.ClassType = row.Enum<WeaponArmorClassType>(k); break;
                     case ItemArmorVariablesType.Stats:
-                        item.Stats = [.. row.Map<StatType, float>(k).Select(p => new Static.Stat(p.Key, p.Value))];
+                        item.Stats = CombatCells.Stats(row, k);
                         break;
                     default: Log.Error(" no exist Type for armor at " + row.Where(k)); break;
                 }

@@ -38,6 +38,9 @@ public sealed class CardProvider : Component
                     columns[k].Add(value);
             }
         }
-        return [.. columns.Select((values, k) => new Static.Card { Rarity = (ItemRarity)k, Values = [.. values] })];
+        var cards = new List<Static.Card>(columns.Count);
+        for (var k = 0; k < columns.Count; k++)
+            cards.Add(new Static.Card { Rarity = (ItemRarity)k, Values = [.. columns[k]] });
+        return cards;
     }
 }

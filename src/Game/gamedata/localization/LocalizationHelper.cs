@@ -1,4 +1,3 @@
-using System.Globalization;
 using Duskwater.Engine;
 
 namespace Duskwater.Ironvale;
@@ -85,7 +84,7 @@ public static class LocalizationHelper
                 localizer.Refresh();
     }
 
-    private static string Lower(string key) => key.ToLower(CultureInfo.InvariantCulture);
+    private static string Lower(string key) => key.ToLowerInvariant();
 
     private static GameRuntime CurrentRuntime() =>
         GameRuntime.Current ?? throw new InvalidOperationException("No runtime is current on this thread.");

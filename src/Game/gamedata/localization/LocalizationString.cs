@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Duskwater.Ironvale.Static;
 
 /// <summary>One text of a language table; the key is stored lower-cased (invariant culture).</summary>
@@ -14,7 +12,9 @@ public sealed class LocalizationString
 
     public LocalizationString(string key, string text)
     {
-        Key = key.ToLower(CultureInfo.InvariantCulture);
+        // The invariant lowering itself, not the invariant culture's: that one first asks the collation
+        // library whether the culture lowers ASCII plainly, which loads it, the slowest step of the import.
+        Key = key.ToLowerInvariant();
         Text = text;
     }
 }

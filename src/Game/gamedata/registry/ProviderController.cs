@@ -13,45 +13,46 @@ public sealed class ProviderController : Component
     /// <summary>The colour, sprite and template references of the windows and the battle; the static data only holds them.</summary>
     public DataReferences Data => DataReferences.Of(Runtime);
 
-    // Counts the entries while the table below is built, before any instance exists.
-    private static int _count;
-
     /// <summary>
     /// Every provider, once, in the fixed refresh order (a provider with several sheets reads them in its
     /// own order): the template builds a child per entry in this order and the imports run in it.
     /// </summary>
+    /// <remarks>
+    /// Spelt out per provider rather than made by a generic helper: a helper instantiated for thirty
+    /// types loads thirty sets of closure and delegate types at every start.
+    /// </remarks>
     private static readonly ProviderEntry[] _table =
     [
-        Entry<StageProvider>(static p => p.Import),
-        Entry<StageLevelProvider>(static p => p.Import),
-        Entry<FieldObjectProvider>(static p => p.Import),
-        Entry<UnitProvider>(static p => p.Import),
-        Entry<SettingsProvider>(static p => p.Import),
-        Entry<WeaponProvider>(static p => p.Import),
-        Entry<EffectProvider>(static p => p.Import),
-        Entry<AbilityProvider>(static p => p.Import),
-        Entry<TalentsProvider>(static p => p.Import),
-        Entry<AiProvider>(static p => p.Import),
-        Entry<ItemImprovementProvider>(static p => p.Import),
-        Entry<ArmorProvider>(static p => p.Import),
-        Entry<ImplantProvider>(static p => p.Import),
-        Entry<CardProvider>(static p => p.Import),
-        Entry<ExperienceProvider>(static p => p.Import),
-        Entry<StageLevelExperienceProvider>(static p => p.Import),
-        Entry<StatProvider>(static p => p.Import),
-        Entry<PetProvider>(static p => p.Import),
-        Entry<FortuneProvider>(static p => p.Import),
-        Entry<DropProvider>(static p => p.Import),
-        Entry<ChestProvider>(static p => p.Import),
-        Entry<DailyRewardProvider>(static p => p.Import),
-        Entry<RewardProgressProvider>(static p => p.Import),
-        Entry<ShopPackProvider>(static p => p.Import),
-        Entry<LocalizationProvider>(static p => p.Import),
-        Entry<RewardLevelUpProvider>(static p => p.Import),
-        Entry<PlayerStatisticProvider>(static p => p.Import),
-        Entry<StageLevelCheckpointProvider>(static p => p.Import),
-        Entry<BoosterProvider>(static p => p.Import),
-        Entry<GameEndExtraLootProvider>(static p => p.Import),
+        new(typeof(StageProvider), static o => o.AddComponent<StageProvider>(), static (p, s) => ((StageProvider)p).Import(s)),
+        new(typeof(StageLevelProvider), static o => o.AddComponent<StageLevelProvider>(), static (p, s) => ((StageLevelProvider)p).Import(s)),
+        new(typeof(FieldObjectProvider), static o => o.AddComponent<FieldObjectProvider>(), static (p, s) => ((FieldObjectProvider)p).Import(s)),
+        new(typeof(UnitProvider), static o => o.AddComponent<UnitProvider>(), static (p, s) => ((UnitProvider)p).Import(s)),
+        new(typeof(SettingsProvider), static o => o.AddComponent<SettingsProvider>(), static (p, s) => ((SettingsProvider)p).Import(s)),
+        new(typeof(WeaponProvider), static o => o.AddComponent<WeaponProvider>(), static (p, s) => ((WeaponProvider)p).Import(s)),
+        new(typeof(EffectProvider), static o => o.AddComponent<EffectProvider>(), static (p, s) => ((EffectProvider)p).Import(s)),
+        new(typeof(AbilityProvider), static o => o.AddComponent<AbilityProvider>(), static (p, s) => ((AbilityProvider)p).Import(s)),
+        new(typeof(TalentsProvider), static o => o.AddComponent<TalentsProvider>(), static (p, s) => ((TalentsProvider)p).Import(s)),
+        new(typeof(AiProvider), static o => o.AddComponent<AiProvider>(), static (p, s) => ((AiProvider)p).Import(s)),
+        new(typeof(ItemImprovementProvider), static o => o.AddComponent<ItemImprovementProvider>(), static (p, s) => ((ItemImprovementProvider)p).Import(s)),
+        new(typeof(ArmorProvider), static o => o.AddComponent<ArmorProvider>(), static (p, s) => ((ArmorProvider)p).Import(s)),
+        new(typeof(ImplantProvider), static o => o.AddComponent<ImplantProvider>(), static (p, s) => ((ImplantProvider)p).Import(s)),
+        new(typeof(CardProvider), static o => o.AddComponent<CardProvider>(), static (p, s) => ((CardProvider)p).Import(s)),
+        new(typeof(ExperienceProvider), static o => o.AddComponent<ExperienceProvider>(), static (p, s) => ((ExperienceProvider)p).Import(s)),
+        new(typeof(StageLevelExperienceProvider), static o => o.AddComponent<StageLevelExperienceProvider>(), static (p, s) => ((StageLevelExperienceProvider)p).Import(s)),
+        new(typeof(StatProvider), static o => o.AddComponent<StatProvider>(), static (p, s) => ((StatProvider)p).Import(s)),
+        new(typeof(PetProvider), static o => o.AddComponent<PetProvider>(), static (p, s) => ((PetProvider)p).Import(s)),
+        new(typeof(FortuneProvider), static o => o.AddComponent<FortuneProvider>(), static (p, s) => ((FortuneProvider)p).Import(s)),
+        new(typeof(DropProvider), static o => o.AddComponent<DropProvider>(), static (p, s) => ((DropProvider)p).Import(s)),
+        new(typeof(ChestProvider), static o => o.AddComponent<ChestProvider>(), static (p, s) => ((ChestProvider)p).Import(s)),
+        new(typeof(DailyRewardProvider), static o => o.AddComponent<DailyRewardProvider>(), static (p, s) => ((DailyRewardProvider)p).Import(s)),
+        new(typeof(RewardProgressProvider), static o => o.AddComponent<RewardProgressProvider>(), static (p, s) => ((RewardProgressProvider)p).Import(s)),
+        new(typeof(ShopPackProvider), static o => o.AddComponent<ShopPackProvider>(), static (p, s) => ((ShopPackProvider)p).Import(s)),
+        new(typeof(LocalizationProvider), static o => o.AddComponent<LocalizationProvider>(), static (p, s) => ((LocalizationProvider)p).Import(s)),
+        new(typeof(RewardLevelUpProvider), static o => o.AddComponent<RewardLevelUpProvider>(), static (p, s) => ((RewardLevelUpProvider)p).Import(s)),
+        new(typeof(PlayerStatisticProvider), static o => o.AddComponent<PlayerStatisticProvider>(), static (p, s) => ((PlayerStatisticProvider)p).Import(s)),
+        new(typeof(StageLevelCheckpointProvider), static o => o.AddComponent<StageLevelCheckpointProvider>(), static (p, s) => ((StageLevelCheckpointProvider)p).Import(s)),
+        new(typeof(BoosterProvider), static o => o.AddComponent<BoosterProvider>(), static (p, s) => ((BoosterProvider)p).Import(s)),
+        new(typeof(GameEndExtraLootProvider), static o => o.AddComponent<GameEndExtraLootProvider>(), static (p, s) => ((GameEndExtraLootProvider)p).Import(s)),
     ];
 
     private Component[] _providers = [];
@@ -142,8 +143,8 @@ public sealed class ProviderController : Component
     /// <summary>Runs every sheet import, in the fixed order, from one source. The first failure propagates.</summary>
     public void Import(IBalanceSheetSource source)
     {
-        foreach (var entry in _table)
-            entry.Import(_providers[entry.Index], source);
+        for (var i = 0; i < _table.Length; i++)
+            _table[i].Import(_providers[i], source);
     }
 
     /// <summary>Builds the provider tree: the controller on the root, each provider on a child named after it.</summary>
@@ -152,24 +153,24 @@ public sealed class ProviderController : Component
         var root = new GameObject(runtime, TemplatePath, parent);
         var controller = root.AddComponent<ProviderController>();
         controller._providers = new Component[_table.Length];
-        foreach (var entry in _table)
-            controller._providers[entry.Index] = entry.Add(root);
+        for (var i = 0; i < _table.Length; i++)
+            controller._providers[i] = _table[i].Add(new GameObject(runtime, _table[i].Type.Name, root.Transform));
         return root;
     }
 
-    private static ProviderEntry Entry<T>(Func<T, Action<IBalanceSheetSource>> import) where T : Component, new()
-    {
-        Slot<T>.Index = _count;
-        return new ProviderEntry(
-            _count++,
-            root => new GameObject(root.Runtime, typeof(T).Name, root.Transform).AddComponent<T>(),
-            (provider, source) => import((T)provider)(source));
-    }
-
+    // A provider's place in the table, found on its first lookup.
     private static class Slot<T>
     {
-        public static int Index = -1;
+        public static readonly int Index = IndexOf(typeof(T));
     }
 
-    private sealed record ProviderEntry(int Index, Func<GameObject, Component> Add, Action<Component, IBalanceSheetSource> Import);
+    private static int IndexOf(Type type)
+    {
+        for (var i = 0; i < _table.Length; i++)
+            if (_table[i].Type == type)
+                return i;
+        throw new InvalidOperationException($"{type.Name} is not a provider.");
+    }
+
+    private sealed record ProviderEntry(Type Type, Func<GameObject, Component> Add, Action<Component, IBalanceSheetSource> Import);
 }

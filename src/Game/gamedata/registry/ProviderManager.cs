@@ -88,7 +88,9 @@ public sealed class ProviderManager : Singleton<ProviderManager>
             || hash.PassedBefore(CheckedTables.BuildRecordFolder(Runtime.Resources.ContentRoot));
         if (!passedBefore)
             ContentCheck.CheckRules(controller, sheets, DataBaseHelper.Live, StoredTablesFolder(Runtime.Resources.ContentRoot), findings);
-        var errors = findings.Items.Where(f => f.IsError).Select(f => StripDataBase(f.Message)).ToList();
+        var errors = findings.ErrorMessages();
+        for (var i = 0; i < errors.Count; i++)
+            errors[i] = StripDataBase(errors[i]);
         if (errors.Count == 0)
         {
             _passedHash = passedBefore ? null : hash;

@@ -75,7 +75,7 @@ public sealed class StageLevelProvider : Component
                     case StageLevelProviderVariablesType.SpawnDelay: item.SpawnDelay = row.BroadFloat(k); break;
                     case StageLevelProviderVariablesType.Max: item.Max = row.Int(k); break;
                     case StageLevelProviderVariablesType.Goal:
-                        item.Goal = [.. row.Map<string, int>(k).Select(p => new Static.SpawnGoal(p.Key, p.Value))];
+                        item.Goal = Goals(row, k);
                         break;
                     case StageLevelProviderVariablesType.DamageMultiplier: item.DamageMultiplier = Multiplier(row, k); break;
                     case StageLevelProviderVariablesType.HealthMultiplier: item.HealthMultiplier = Multiplier(row, k); break;
@@ -103,8 +103,21 @@ public sealed class StageLevelProvider : Component
         }
     }
 
-    private static List<Static.Spawn> Spawns(WorksheetRow row, int column) =>
-        [.. row.Map<string, int>(column).Select(p => new Static.Spawn(p.Key, p.Value))];
+    private static List<Static.Spawn> Spawns(WorksheetRow row, int column)
+    {
+        var list = new List<Static.Spawn>();
+        foreach (var (id, chance) in row.Map(column, typeof(string), typeof(int)))
+            list.Add(new Static.Spawn((string)id!, (int)chance!));
+        return list;
+    }
+
+    private static List<Static.SpawnGoal> Goals(WorksheetRow row, int column)
+    {
+        var list = new List<Static.SpawnGoal>();
+        foreach (var (id, amount) in row.Map(column, typeof(string), typeof(int)))
+            list.Add(new Static.SpawnGoal((string)id!, (int)amount!));
+        return list;
+    }
 
     private static float Multiplier(WorksheetRow row, int column) => row.Text(column).Length == 0 ? 1f : row.PlainFloat(column);
 }
