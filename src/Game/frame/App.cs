@@ -161,13 +161,9 @@ public sealed partial class App : Singleton<App>
         reads.Add(_jsonService.StartReadAhead<List<NotificationController.Notification>>(id, NotificationController.FileName, null, prepareWrite: true));
     }
 
-    // The reminders' first local time reads the machine's time zone, and their first stored time parsed
-    // builds the calendar's tables: both are paid on a worker while the profile is built. Nothing is kept.
-    private static void PrepareClockAhead() => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
-    {
-        _ = DateTime.UtcNow.ToLocalTime();
-        _ = DateTime.TryParse("12/20/2026 16:02:05", CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime _);
-    }, null);
+    // The reminders' first local time reads the machine's time zone: paid on a worker while the profile
+    // is built. Nothing is kept.
+    private static void PrepareClockAhead() => ThreadPool.UnsafeQueueUserWorkItem(static _ => _ = DateTime.UtcNow.ToLocalTime(), null);
 
     // The stored profile id without a word in the log: the profile's load reads it again and says what is wrong with it.
     private static string? QuietProfileId()

@@ -79,6 +79,23 @@ public sealed class LocalNotificationTests : IDisposable
         Assert.Equal(LocalNow.ToString(CultureInfo.InvariantCulture), Prefs.GetString("DailyLastTime"));
     }
 
+    [Theory]
+    [InlineData("12/19/2026 10:05:00", true)]
+    [InlineData("2026-12-19T10:05:00", true)]
+    [InlineData("19 December 2026 10:05", true)]
+    [InlineData("02/30/2026 10:05:00", false)]
+    [InlineData("yesterday", false)]
+    public void Load_ReadsTheStampInItsStoredForm_OrAnyOtherReadableOne_ElseADayAgo(string stored, bool readable)
+    {
+        var controller = Controller();
+        Prefs.SetString("DailyLastTime", stored);
+
+        controller.Load();
+
+        var expected = readable ? new DateTime(2026, 12, 19, 10, 5, 0) : LocalNow.AddDays(-1);
+        Assert.Equal(expected, controller.LastTimeNotification);
+    }
+
     [Fact]
     public void Restart_CancelsTheFirstStartsReminders_AndWritesNewIds()
     {
