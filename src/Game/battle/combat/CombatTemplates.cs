@@ -130,8 +130,9 @@ public static class CombatTemplates
         var root = new GameObject(runtime, look.Id, parent);
         root.SetActive(false);
         var body = new GameObject(runtime, "body", root.Transform);
-        var muzzles = new List<Transform>();
         var barrels = look.Kind == Kind.Double ? 2 : 1;
+        // The weapon's own array: every unit's life builds its weapon, so no list is made to copy from.
+        var muzzles = new Transform[barrels];
         for (var b = 0; b < barrels; b++)
         {
             var dy = barrels == 1 ? 0f : (b == 0 ? 0.16f : -0.16f);
@@ -140,7 +141,7 @@ public static class CombatTemplates
             Part(body, "stripe", PrimitiveType.Cube, new Vector3(look.Length * 0.55f, dy + look.Thickness * 0.5f, 0f), new Vector3(look.Length * 0.45f, look.Thickness * 0.25f, look.Thickness * 1.05f), look.Accent);
             var muzzle = new GameObject(runtime, "muzzle", body.Transform);
             muzzle.Transform.LocalPosition = new Vector3(look.Length + 0.05f, dy, 0f);
-            muzzles.Add(muzzle.Transform);
+            muzzles[b] = muzzle.Transform;
         }
         var outline = body.AddComponent<MeshOutline>();
         outline.Color = _outline;
@@ -153,7 +154,7 @@ public static class CombatTemplates
             _ => root.AddComponent<BattleSceneWeaponRange>(),
         };
         weapon.ShotAudio = [look.Sound];
-        weapon.UsePoints = [.. muzzles];
+        weapon.UsePoints = muzzles;
         if (look.Kind != Kind.Melee)
         {
             AddFlash(runtime, muzzles[0], weapon, look.Accent);

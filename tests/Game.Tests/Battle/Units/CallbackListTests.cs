@@ -121,4 +121,57 @@ public class CallbackListTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+    // A health bar subscribes again as it is raised, at every life of its unit.
+    [Fact]
+    public void AHandlerSubscribingAgainAsItIsRaised_IsHeardOncePerRaise_WithoutGarbageOnceWarm()
+    {
+        var heard = new List<int>(64);
+        var list = new CallbackList<int>();
+        Action<int> other = n => heard.Add(-n);
+        Action<int> again = null!;
+        again = n =>
+        {
+            heard.Add(n);
+            list -= again;
+            list += again;
+        };
+        list += again;
+        list += other;
+        list.Invoke(1);
+        list.Invoke(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var n = 3; n <= 6; n++)
+            list.Invoke(n);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal([1, -1, -2, 2, -3, 3, -4, 4, -5, 5, -6, 6], heard);
+    }
+
+    [Fact]
+    public void ARaiseWithinARaise_EachHearsTheListAsItBegan_AndLaterRaisesHearEveryChange()
+    {
+        var heard = new List<string>();
+        var list = new CallbackList<int>();
+        Action<int> late = n => heard.Add($"late {n}");
+        Action<int> second = n => heard.Add($"second {n}");
+        Action<int> first = n =>
+        {
+            heard.Add($"first {n}");
+            if (n == 1)
+                list.Invoke(2);
+            else if (n == 2)
+                list += late;
+            else if (n == 3)
+                list -= second;
+        };
+        list += first;
+        list += second;
+
+        list.Invoke(1);
+        list.Invoke(3);
+        list.Invoke(4);
+
+        Assert.Equal(["first 1", "first 2", "second 2", "second 1", "first 3", "second 3", "late 3", "first 4", "late 4"], heard);
+    }
 }

@@ -87,8 +87,11 @@ public class PooledUnitTests
         }
         if (unit.GetModule<BattleSceneUnitModuleAbility>(false, false) is { } abilities)
             lines.Add("abilities " + string.Join(",", abilities.Abilities.Select(a => cast.Contains(a.StaticAbility.Id) ? a.StaticAbility.Id : $"{a.StaticAbility.Id}:{a.CoolDown}")));
+        // A crawler's first state is renewed, not built again: it must listen to its movement once, as a new one does.
         if (unit.GetModule<BattleSceneUnitModuleAiStateMachine>(false, false) is { } ai)
-            lines.Add($"ai {ai.CurrentState?.GetType().Name}");
+            lines.Add($"ai {ai.CurrentState?.GetType().Name} {ai.CurrentState?.StateType}, returns to {ai.CurrentState?.ReturnState}");
+        if (unit.GetModule<BattleSceneUnitModuleMovementGraph>(false, false) is { } move)
+            lines.Add($"path handlers {Handlers(move.OnGetPathEvent)}/{Handlers(move.OnPathEndEvent)}");
         if (unit.Weapon is { } w)
         {
             lines.Add($"weapon {w.Data?.Id} {w.GetType().Name}, active {w.GameObject.ActiveInHierarchy}, owner {ReferenceEquals(w.Owner, unit)}, "

@@ -32,6 +32,9 @@ public class BattleSceneEffectUnitCollideDamage : BattleSceneEffect
     private BattleSceneUnitModuleAttack? _attackModule;
     private Action<UnitStateType, bool>? _onStateChange;
     private Action? _renew;
+    // Made once: the trigger is handed them again at every life of a pooled effect.
+    private Action<BattleSceneEntity>? _onAddUnit;
+    private Action<BattleSceneEntity>? _onRemoveUnit;
 
     /// <summary>The contact trigger (template data).</summary>
     public BattleSceneEffectModuleCollideTick? Collider { get => _collider; set => _collider = value; }
@@ -114,7 +117,7 @@ public class BattleSceneEffectUnitCollideDamage : BattleSceneEffect
                 Log.Error(UnableColliderLog + owner.Name + ":" + owner.ColliderSolid);
                 break;
         }
-        _collider.Initialize(0f, OnAddUnit, OnRemoveUnit);
+        _collider.Initialize(0f, _onAddUnit ??= OnAddUnit, _onRemoveUnit ??= OnRemoveUnit);
         _collider.SetOwner(this);
         _collider.SetCollideTyp(EffectExecuteType.CollideEnemy);
         _collider.Initialize();

@@ -2,7 +2,8 @@ namespace Duskwater.Ironvale;
 
 /// <summary>
 /// One stay in one AI state: built for it by the machine or by another state, entered once, exited once,
-/// then dropped. Hooks: <see cref="Update"/> each frame and <see cref="PostUpdate"/> each 0.1 s while the
+/// then dropped; only a life's first state may be kept by the machine and renewed as the next life's
+/// first (<see cref="Renew"/>), when it has exited. Hooks: <see cref="Update"/> each frame and <see cref="PostUpdate"/> each 0.1 s while the
 /// unit is free; <see cref="OnClear"/> at both ends of the stay; <see cref="OnDead"/> after the last exit
 /// when the unit dies. Anything else reaches a state only through events it subscribed itself.
 /// </summary>
@@ -65,6 +66,15 @@ public abstract class AiState
     }
 
     public void Clear() => OnClear();
+
+    /// <summary>
+    /// Makes the state, exited at the end of its unit's last life, as it was built, for the machine to
+    /// enter it again as the new life's first state; false when it cannot, and the machine builds one.
+    /// </summary>
+    internal bool Renew(BattleSceneUnit unit) => _hooks is null && ReferenceEquals(unit, _owner) && OnRenew();
+
+    /// <summary>Does again what the constructor did, with no new parts where the old ones serve; the default refuses.</summary>
+    protected virtual bool OnRenew() => false;
 
     public virtual void Update()
     {

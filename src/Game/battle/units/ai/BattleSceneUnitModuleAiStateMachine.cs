@@ -29,6 +29,10 @@ public class BattleSceneUnitModuleAiStateMachine : BattleSceneUnitModule
     private LoopBody? _loopBody;
     private Routine? _loopRoutine;
     private double _nextPass;
+    // The first state of the last life and its type: a unit back from the pool that starts in the same
+    // state enters it again, renewed, rather than building one each life.
+    private AiState? _lastFirst;
+    private AiStateType _lastFirstType;
 
     public BattleSceneUnitModuleAiStateMachine() => updateYield = new WaitUntil(() => Runtime.Clock.Time + BeatTolerance >= _nextPass);
 
@@ -71,6 +75,19 @@ public class BattleSceneUnitModuleAiStateMachine : BattleSceneUnitModule
     {
         var unit = _ownerUnit ?? throw new InvalidOperationException("The AI machine has no unit.");
         CurrentState = BuildState(type, unit) ?? throw new ArgumentOutOfRangeException(nameof(type), type, "No AI state is built for this type.");
+    }
+
+    // A life's first state; every state of the last life has exited by now, the kept one with them.
+    private void StartIn(AiStateType type)
+    {
+        var unit = _ownerUnit ?? throw new InvalidOperationException("The AI machine has no unit.");
+        if (_currentState is null && _lastFirst is { } kept && _lastFirstType == type && kept.Renew(unit))
+        {
+            CurrentState = kept;
+            return;
+        }
+        ChangeState(type);
+        (_lastFirst, _lastFirstType) = (_currentState, type);
     }
 
     /// <summary>The state object the type stands for, with no return state; none for types no class serves.</summary>
@@ -152,7 +169,7 @@ public class BattleSceneUnitModuleAiStateMachine : BattleSceneUnitModule
         var first = Data.States[0];
         try
         {
-            ChangeState(first);
+            StartIn(first);
         }
         catch (ArgumentOutOfRangeException)
         {

@@ -4,7 +4,9 @@ namespace Duskwater.Ironvale;
 /// The storage of a callback list that a pooled unit keeps over its lives: it behaves as a delegate
 /// list (raised in subscription order; a handler added or removed while the list is raised changes
 /// only later raises; removal takes the last match) but reuses its array, so emptying the list at a
-/// new life and subscribing again makes no garbage once it has room. Main thread only.
+/// new life and subscribing again makes no garbage once it has room. A change during a raise moves the
+/// list to another array; once the raises end, the array they held is kept for the next such change, so
+/// a handler that subscribes again each time it is raised makes no garbage either. Main thread only.
 /// </summary>
 public abstract class CallbackListBase<TDelegate> where TDelegate : Delegate
 {
@@ -13,6 +15,10 @@ public abstract class CallbackListBase<TDelegate> where TDelegate : Delegate
     private int _raising;
     // The array is held by a raise in progress: the next change copies it first.
     private bool _held;
+    // The array the outermost raise in progress reads, and the one a finished raise left behind after a
+    // change moved the list off it: nothing reads it any more, and the next copy goes into it.
+    private TDelegate[]? _raised;
+    private TDelegate[]? _spare;
 
     /// <summary>The handlers held now.</summary>
     public int Count => _count;
@@ -60,7 +66,7 @@ public abstract class CallbackListBase<TDelegate> where TDelegate : Delegate
     {
         if (_held)
         {
-            _items = _items.Length == 0 ? [] : new TDelegate[_items.Length];
+            _items = _items.Length == 0 ? [] : TakeSpare(_items.Length);
             _held = false;
         }
         else
@@ -77,15 +83,23 @@ public abstract class CallbackListBase<TDelegate> where TDelegate : Delegate
     /// <summary>Starts a raise: the handlers as they stand now, unchanged by what they do; end it with <see cref="EndRaise"/>.</summary>
     protected ReadOnlySpan<TDelegate> BeginRaise()
     {
-        _raising++;
+        if (_raising++ == 0)
+            _raised = _items;
         _held = true;
         return _items.AsSpan(0, _count);
     }
 
     protected void EndRaise()
     {
-        if (--_raising == 0)
-            _held = false;
+        if (--_raising != 0)
+            return;
+        _held = false;
+        if (_raised is { Length: > 0 } left && !ReferenceEquals(left, _items))
+        {
+            Array.Clear(left);
+            _spare = left;
+        }
+        _raised = null;
     }
 
     private void RemoveRun(Delegate[] list)
@@ -120,7 +134,20 @@ public abstract class CallbackListBase<TDelegate> where TDelegate : Delegate
     {
         if (!_held)
             return;
-        _items = (TDelegate[])_items.Clone();
+        var copy = TakeSpare(_items.Length);
+        Array.Copy(_items, copy, _count);
+        _items = copy;
         _held = false;
+    }
+
+    // An empty array of at least the length: the spare when it is long enough, else a new one.
+    private TDelegate[] TakeSpare(int length)
+    {
+        if (_spare is { } spare && spare.Length >= length)
+        {
+            _spare = null;
+            return spare;
+        }
+        return new TDelegate[length];
     }
 }

@@ -12,34 +12,55 @@ public class AiStateMoveBug : AiState
 
     private Graph? _playerPosition;
     private Graph? _movePosition;
-    private readonly BattleSceneUnitModuleMovementGraph? _moduleMovement;
-    private readonly BattleSceneUnitModuleTargetAi? _moduleTarget;
-    private readonly BattleSceneUnitModuleAttackAi? _moduleAttack;
-    private readonly BattleSceneUnitDamageModuleHandler? _moduleDamageHandler;
-    private readonly BattleSceneUnitModuleAction? _moduleAction;
-    private readonly PathFinder.Settings? _settings;
+    private BattleSceneUnitModuleMovementGraph? _moduleMovement;
+    private BattleSceneUnitModuleTargetAi? _moduleTarget;
+    private BattleSceneUnitModuleAttackAi? _moduleAttack;
+    private BattleSceneUnitDamageModuleHandler? _moduleDamageHandler;
+    private BattleSceneUnitModuleAction? _moduleAction;
+    private PathFinder.Settings? _settings;
     private float _unseenPathFinderCooldown;
+    // Made once: a renewed state hands the movement the same handlers again.
+    private Action<List<Graph>, bool>? _onGetPath;
+    private Action? _onPathEnd;
 
     public AiStateMoveBug(BattleSceneUnitModuleAiStateMachine stateMachine, BattleSceneUnit unit, AiStateType returnState)
         : base(stateMachine, unit, returnState)
     {
         StateType = AiStateType.MoveBug;
+        Build();
+    }
+
+    private void Build()
+    {
         _moduleTarget = Module<BattleSceneUnitModuleTargetAi>();
         _moduleMovement = Module<BattleSceneUnitModuleMovementGraph>();
         _moduleAttack = Module<BattleSceneUnitModuleAttackAi>();
         _moduleDamageHandler = Module<BattleSceneUnitDamageModuleHandler>();
         _moduleAction = Module<BattleSceneUnitModuleAction>();
-        if (unit.Data?.MoveType == UnitMoveType.Crawl)
-            _settings = new PathFinder.Settings(PathFinder.MoveType.Crawl, 0f, true, 0, false);
+        // The settings never change: a renewed state keeps its own.
+        if (_owner.Data?.MoveType == UnitMoveType.Crawl)
+            _settings ??= new PathFinder.Settings(PathFinder.MoveType.Crawl, 0f, true, 0, false);
         else
-            Log.Error(AiStateMoveWalk.WrongMoveTypeLog + (unit.Data?.MoveType ?? UnitMoveType.Free));
+            Log.Error(AiStateMoveWalk.WrongMoveTypeLog + (_owner.Data?.MoveType ?? UnitMoveType.Free));
         if (_moduleMovement is null)
             return;
         _moduleMovement.Stop();
-        _moduleMovement.OnGetPathEvent += OnGetPath;
-        Hooks.Add(_moduleMovement, this, static (source, state) => source.OnGetPathEvent -= state.OnGetPath);
-        _moduleMovement.OnPathEndEvent += OnPathEnd;
-        Hooks.Add(_moduleMovement, this, static (source, state) => source.OnPathEndEvent -= state.OnPathEnd);
+        _moduleMovement.OnGetPathEvent += _onGetPath ??= OnGetPath;
+        Hooks.Add(_moduleMovement, this, static (source, state) => source.OnGetPathEvent -= state._onGetPath);
+        _moduleMovement.OnPathEndEvent += _onPathEnd ??= OnPathEnd;
+        Hooks.Add(_moduleMovement, this, static (source, state) => source.OnPathEndEvent -= state._onPathEnd);
+    }
+
+    // Only a crawler's state is renewed; any other is built again, and says so as a new one would.
+    protected override bool OnRenew()
+    {
+        if (_owner.Data?.MoveType != UnitMoveType.Crawl)
+            return false;
+        _playerPosition = null;
+        _movePosition = null;
+        _unseenPathFinderCooldown = 0f;
+        Build();
+        return true;
     }
 
     public BattleSceneUnitDamageModuleHandler? DamageHandler => _moduleDamageHandler;
