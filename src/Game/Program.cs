@@ -68,7 +68,6 @@ public static class Program
             GameContext.Of(runtime).BattleLaunch = battle;
         if (options?.PlayLevel is { } playLevel)
             GameContext.Of(runtime).PlayLevel = playLevel;
-        App.StartEarlyReads(runtime);
         App.RegisterScenes(runtime);
         runtime.Scenes.LoadNow(App.InitializeSceneName);
     }

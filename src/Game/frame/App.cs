@@ -96,9 +96,8 @@ public sealed partial class App : Singleton<App>
         CurrentPlatform = PlatformType.All;
         // The profile is read and parsed on a worker while the tables load; it needs none of them. The
         // language and the profile are stored through the JSON library next, which another worker prepares.
-        // Both usually began when the runtime was made (see StartEarlyReads).
         Extensions.PrepareJsonAhead();
-        _profileAhead = Context.TakeEarlyProfileRead() ?? StartProfileReadAhead(_jsonService);
+        _profileAhead = StartProfileReadAhead();
         // Tables that did not load, or that break the content rules, stop the start before anything is read or written.
         if (ProviderManager.Instance is not { } providers || !providers.CheckContent())
         {
@@ -577,30 +576,17 @@ public sealed partial class App : Singleton<App>
         _saveFailedShown = true;
     }
 
-    /// <summary>
-    /// Starts reading the stored profile on a worker as soon as the runtime is made, before the start-up
-    /// scene and the tables: parsing it takes longer than the tables' import, and the main thread never
-    /// waits for it. The start takes it if it still reads the same files then, and reads for itself otherwise.
-    /// </summary>
-    internal static void StartEarlyReads(GameRuntime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        Extensions.PrepareJsonAhead();
-        var context = GameContext.Of(runtime);
-        context.KeepEarlyProfileRead(StartProfileReadAhead(new JsonDiskStorageService(runtime.App, "", files: context.Files)));
-    }
-
     // The stored id without a word in the log: the load reads it again and says what is wrong with it.
     // A plain id is read without the JSON library: its first use costs several milliseconds, which the
     // worker then pays beside the tables' import instead of the main thread before it.
-    private static JsonDiskStorageService.ReadAhead<Dto.Player>? StartProfileReadAhead(JsonDiskStorageService storage)
+    private JsonDiskStorageService.ReadAhead<Dto.Player>? StartProfileReadAhead()
     {
         try
         {
             var id = PlayerPrefsHelper.PlainString(PlayerPrefsType.ProfileId) is { } plain && JsonDiskStorageService.IsProfileId(plain)
                 ? plain
                 : PlayerPrefsHelper.LoadDefault(PlayerPrefsType.ProfileId, "");
-            return string.IsNullOrEmpty(id) ? null : storage.StartReadAhead<Dto.Player>(id, ProfileFileName, ProfileFields);
+            return string.IsNullOrEmpty(id) ? null : _jsonService.StartReadAhead<Dto.Player>(id, ProfileFileName, ProfileFields);
         }
         catch (Newtonsoft.Json.JsonException)
         {

@@ -110,20 +110,6 @@ public sealed class GameContext
         set => _files = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    // The profile read begun when the runtime was made, with the files it reads through.
-    private (StoredFileSystem Files, JsonDiskStorageService.ReadAhead<Dto.Player> Read)? _earlyProfileRead;
-
-    internal void KeepEarlyProfileRead(JsonDiskStorageService.ReadAhead<Dto.Player>? read) =>
-        _earlyProfileRead = read is null ? null : (_files, read);
-
-    /// <summary>The profile read begun when the runtime was made, once; null when none was, or it read other files than the start now does.</summary>
-    internal JsonDiskStorageService.ReadAhead<Dto.Player>? TakeEarlyProfileRead()
-    {
-        var early = _earlyProfileRead;
-        _earlyProfileRead = null;
-        return early is { } e && ReferenceEquals(e.Files, _files) ? e.Read : null;
-    }
-
     /// <summary>The profile's files read ahead by the start-up, for the stores that read them next.</summary>
     public StoredReadAheads ReadAheads { get; } = new();
 

@@ -296,24 +296,6 @@ public sealed class ProfileKeepingTests : IDisposable
     }
 
     [Fact]
-    public void AProfileRead_BegunBeforeTheStartsFilesChanged_IsNotTaken()
-    {
-        var id = FirstStart();
-        var file = Path.Combine(_data, id, "data.mwk");
-        // The runtime's set-up has begun reading the profile from the disk; the start then reads
-        // through files that fail, and must see what they give, however far the early read got.
-        using var rig = new StartupRig(_data);
-        FaultyFiles.On(rig.Runtime).FailReads["data.mwk"] = () => FaultyFiles.Denied(file);
-        rig.T.Log.ExpectError("cannot be read");
-        Thread.Sleep(200);
-
-        rig.Started();
-
-        Assert.StartsWith($"The profile file \"{file}\" cannot be read: ", rig.App.StartupFailure);
-        Assert.Null(rig.App.Player);
-    }
-
-    [Fact]
     public void TemporaryFilesOfAKilledFirstSave_AreCleanedAtTheNextStart()
     {
         var id = FirstStart();

@@ -20,16 +20,7 @@ public static partial class Extensions
     /// library's first use (milliseconds of preparing its code) is paid beside other start-up work
     /// rather than on the main thread. Nothing is kept.
     /// </summary>
-    public static void PrepareJsonAhead()
-    {
-        // Once a process: the start asks for it both when the runtime is made and when the app starts.
-        if (Interlocked.Exchange(ref _jsonPrepared, 1) == 0)
-            ThreadPool.UnsafeQueueUserWorkItem(static _ => WriteAndReadOnce(), null);
-    }
-
-    private static int _jsonPrepared;
-
-    private static void WriteAndReadOnce()
+    public static void PrepareJsonAhead() => ThreadPool.UnsafeQueueUserWorkItem(static _ =>
     {
         try
         {
@@ -39,7 +30,7 @@ public static partial class Extensions
         {
             // Only the head start is lost.
         }
-    }
+    }, null);
 
     /// <summary>Reads JSON written by <see cref="ToJson{T}"/>. Malformed text and foreign type names throw.</summary>
     public static T? FromJson<T>(string text) => JsonConvert.DeserializeObject<T>(text, _compactJson);
