@@ -71,15 +71,15 @@ public sealed class LocalPushNotificationsController : IDisposable
             _lastTimeNotification = stored;
     }
 
-    // The stamp's own form, "MM/dd/yyyy HH:mm:ss" (the invariant culture's general form), read digit by
-    // digit: the framework's date parsing loads a collation library on its first use, milliseconds of a start.
+    // The stamp's own form, "MM/dd/yyyy HH:mm:ss" (the invariant culture's general form), read field by
+    // field: the framework's date parsing loads a collation library on its first use, milliseconds of a start.
     private static bool TryReadStamp(string text, out DateTime stamp)
     {
         stamp = default;
         if (text.Length != 19 || text[2] != '/' || text[5] != '/' || text[10] != ' ' || text[13] != ':' || text[16] != ':')
             return false;
-        if (!Digits(text, 0, 2, out var month) || !Digits(text, 3, 2, out var day) || !Digits(text, 6, 4, out var year)
-            || !Digits(text, 11, 2, out var hour) || !Digits(text, 14, 2, out var minute) || !Digits(text, 17, 2, out var second))
+        if (!Field(text, 0, 2, out var month) || !Field(text, 3, 2, out var day) || !Field(text, 6, 4, out var year)
+            || !Field(text, 11, 2, out var hour) || !Field(text, 14, 2, out var minute) || !Field(text, 17, 2, out var second))
             return false;
         if (year < 1 || month is < 1 or > 12 || day < 1 || day > DateTime.DaysInMonth(year, month) || hour > 23 || minute > 59 || second > 59)
             return false;
@@ -87,17 +87,8 @@ public sealed class LocalPushNotificationsController : IDisposable
         return true;
     }
 
-    private static bool Digits(string text, int start, int count, out int value)
-    {
-        value = 0;
-        for (var i = start; i < start + count; i++)
-        {
-            if (text[i] is < '0' or > '9')
-                return false;
-            value = value * 10 + (text[i] - '0');
-        }
-        return true;
-    }
+    private static bool Field(string text, int start, int length, out int value) =>
+        int.TryParse(text.AsSpan(start, length), NumberStyles.None, CultureInfo.InvariantCulture, out value);
 
     /// <summary>The four reminders in order, when there are a profile and a service.</summary>
     public void Schedule()
