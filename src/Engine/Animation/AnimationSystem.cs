@@ -3,7 +3,7 @@ namespace Duskwater.Engine;
 /// <summary>The enabled animators of a runtime, advanced once a frame after the per-frame hooks.</summary>
 public sealed class AnimationSystem
 {
-    private readonly StableList<Animator> _animators = new();
+    private readonly StableList<Animator, AnimatorSlot> _animators = new();
     private List<Animator>? _ticking;
 
     public IReadOnlyList<Animator> Animators => _animators.Items;
@@ -33,5 +33,10 @@ public sealed class AnimationSystem
         }
         ticking.Clear();
         _ticking = ticking;
+    }
+
+    private readonly struct AnimatorSlot : ISlotField<Animator>
+    {
+        public static ref int Of(Animator a) => ref a.AnimatorSlot;
     }
 }

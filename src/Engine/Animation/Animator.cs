@@ -30,6 +30,8 @@ public sealed partial class Animator : Component
     private AnimatorController? _controller;
     private HumanRig? _rig;
     private LayerRuntime[] _layers = [];
+    // Slot in the runtime's animator list, kept by that list.
+    internal int AnimatorSlot = -1;
 
     public AnimatorController? Controller
     {

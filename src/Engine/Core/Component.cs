@@ -34,6 +34,10 @@ public abstract partial class Component : EngineObject
     internal bool EnabledCalled;
     internal bool Started;
     internal ComponentHooks Hooks = null!;
+    // Slots in the runtime's Update, FixedUpdate and LateUpdate passes, kept by those lists.
+    internal int UpdateSlot = -1;
+    internal int FixedUpdateSlot = -1;
+    internal int LateUpdateSlot = -1;
 
     public GameObject GameObject => _gameObject ?? throw NotAttached();
 

@@ -19,6 +19,8 @@ public sealed class GameObject : EngineObject
     // Active flag of this object and every parent, kept up to date by every change of those flags,
     // of the parent or of the destroyed mark, so reading it never walks to the root.
     private bool _activeInHierarchy = true;
+    // Slot among its scene's roots while it is one, kept by that list.
+    internal int RootSlot = -1;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
         : this(GameRuntime.Current ?? throw new InvalidOperationException("No runtime is current on this thread."), name, parent)

@@ -19,9 +19,9 @@ public sealed partial class GameRuntime : IDisposable
     [ThreadStatic]
     private static GameRuntime? _current;
 
-    private readonly ComponentList _update = new();
-    private readonly ComponentList _fixedUpdate = new();
-    private readonly ComponentList _lateUpdate = new();
+    private readonly ComponentList<UpdatePass> _update = new();
+    private readonly ComponentList<FixedUpdatePass> _fixedUpdate = new();
+    private readonly ComponentList<LateUpdatePass> _lateUpdate = new();
     // Enabled components on active objects; a count is all that is asked of them.
     private int _registered;
     private readonly List<Component> _pendingStart = [];
@@ -192,7 +192,7 @@ public sealed partial class GameRuntime : IDisposable
     /// Calls one per-frame hook on every started member, in order. One guard covers the whole loop and
     /// is entered again after the member that threw, so a hook that throws is logged and the pass goes on.
     /// </summary>
-    private void RunPass<TPass>(ComponentList list, bool stagesOnly = false) where TPass : struct, IPass
+    private void RunPass<TPass>(ComponentList<TPass> list, bool stagesOnly = false) where TPass : struct, IPass
     {
         var slots = list.BeginPass();
         var i = 0;
@@ -217,7 +217,8 @@ public sealed partial class GameRuntime : IDisposable
         list.EndPass();
     }
 
-    private interface IPass
+    // A pass also names the component's slot field in its list.
+    private interface IPass : ISlotField<Component>
     {
         static abstract string Hook { get; }
 
@@ -229,6 +230,8 @@ public sealed partial class GameRuntime : IDisposable
         public static string Hook => "Update";
 
         public static void Call(Component c) => c.CallUpdate();
+
+        public static ref int Of(Component c) => ref c.UpdateSlot;
     }
 
     private readonly struct FixedUpdatePass : IPass
@@ -236,6 +239,8 @@ public sealed partial class GameRuntime : IDisposable
         public static string Hook => "FixedUpdate";
 
         public static void Call(Component c) => c.CallFixedUpdate();
+
+        public static ref int Of(Component c) => ref c.FixedUpdateSlot;
     }
 
     private readonly struct LateUpdatePass : IPass
@@ -243,6 +248,8 @@ public sealed partial class GameRuntime : IDisposable
         public static string Hook => "LateUpdate";
 
         public static void Call(Component c) => c.CallLateUpdate();
+
+        public static ref int Of(Component c) => ref c.LateUpdateSlot;
     }
 
     private void RunSystems(FramePhase phase, bool paused = false)

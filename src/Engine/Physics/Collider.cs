@@ -26,6 +26,11 @@ public abstract partial class Collider : Component
 
     internal bool Registered;
 
+    // Slots in the physics world's collider, placed and trigger lists, kept by those lists.
+    internal int ColliderSlot = -1;
+    internal int PlacedSlot = -1;
+    internal int TriggerSlot = -1;
+
     /// <summary>Contact and trigger pairs this collider is in, so ending its pairs never scans all of them.</summary>
     internal readonly List<PhysicsWorld.ContactPair> Pairs = [];
 

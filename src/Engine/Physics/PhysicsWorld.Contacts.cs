@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> _newTriggers = [];
     private readonly List<ContactPair> _merged = [];
     // Built trigger colliders: with none, no step looks for trigger overlaps.
-    private readonly StableList<Collider> _triggers = new();
+    private readonly StableList<Collider, TriggerSlot> _triggers = new();
     private readonly List<(ulong, ulong)> _dropArbiters = [];
     private readonly List<RigidBodyShape> _candidates = [];
     private readonly List<(ContactPair Pair, ContactKind Kind)> _delivering = [];

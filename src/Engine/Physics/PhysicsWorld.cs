@@ -44,15 +44,15 @@ public sealed partial class PhysicsWorld : IDisposable
     private World? _jitter;
     private Vector3 _gravity = DefaultGravity;
     // In the order they were added, which steps and contacts keep; removal is constant time.
-    private readonly StableList<Rigidbody> _bodyList = new();
+    private readonly StableList<Rigidbody, BodySlot> _bodyList = new();
     // The bodies the steps walk: all but the parked ones, which affect nothing while they stay parked.
-    private readonly StableList<Rigidbody> _liveList = new();
+    private readonly StableList<Rigidbody, LiveSlot> _liveList = new();
     // The dynamic ones among them (never parked), for the passes that concern only those.
-    private readonly StableList<Rigidbody> _dynamicList = new();
-    private readonly StableList<Collider> _colliderList = new();
+    private readonly StableList<Rigidbody, DynamicSlot> _dynamicList = new();
+    private readonly StableList<Collider, ColliderSlot> _colliderList = new();
     // The built colliders the steps check for moves: all but those on their body's own object, which
     // move exactly when the body does and are checked with it.
-    private readonly StableList<Collider> _placedList = new();
+    private readonly StableList<Collider, PlacedSlot> _placedList = new();
     private readonly List<CharacterJoint> _joints = [];
     private readonly List<Collider> _dirtyColliders = [];
     private readonly List<Rigidbody> _dirtyBodies = [];

@@ -41,6 +41,11 @@ public sealed class Rigidbody : Component
     /// </summary>
     internal bool Parked;
 
+    // Slots in the physics world's body, live and dynamic lists, kept by those lists.
+    internal int BodySlot = -1;
+    internal int LiveSlot = -1;
+    internal int DynamicSlot = -1;
+
     /// <summary>Centre of mass in the body's local frame, measured from the transform's origin.</summary>
     internal Vector3 CentreOfMass;
 

@@ -10,8 +10,8 @@ public sealed class RenderRegistry
 {
     private readonly List<Camera> _cameras = [];
     // Renderers and trails come and go in hundreds in a battle: constant-time removal, order kept.
-    private readonly StableList<Renderer> _renderers = new();
-    private readonly StableList<TrailRenderer> _trails = new();
+    private readonly StableList<Renderer, RendererSlot> _renderers = new();
+    private readonly StableList<TrailRenderer, TrailSlot> _trails = new();
     private readonly List<MeshOutline> _outlines = [];
     private readonly List<(int Order, Action<IDraw2D> Draw)> _overlays = [];
 
@@ -198,5 +198,15 @@ public sealed class RenderRegistry
             _remove?.Invoke();
             _remove = null;
         }
+    }
+
+    private readonly struct RendererSlot : ISlotField<Renderer>
+    {
+        public static ref int Of(Renderer r) => ref r.RendererSlot;
+    }
+
+    private readonly struct TrailSlot : ISlotField<TrailRenderer>
+    {
+        public static ref int Of(TrailRenderer t) => ref t.TrailSlot;
     }
 }

@@ -7,6 +7,9 @@ namespace Duskwater.Engine;
 /// </summary>
 public abstract class Renderer : Component
 {
+    // Slot in the render registry's renderer list, kept by that list.
+    internal int RendererSlot = -1;
+
     /// <summary>Sorting layer name for sorted items; names the backend does not know sort as "Default".</summary>
     public string SortingLayerName { get; set; } = "Default";
 

@@ -22,6 +22,8 @@ public sealed class TrailRenderer : Renderer
     private bool _emitting = true;
     // Out of the sampled trails while it has no points and does not emit; back in when it emits.
     private bool _parked;
+    // Slot in the render registry's trail list, kept by that list.
+    internal int TrailSlot = -1;
     private Transform? _transform;
     // The head's world position as of a transform version: a projectile that has landed stands still
     // for a while, and its head need not be worked out again.

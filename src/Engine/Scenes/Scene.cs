@@ -4,7 +4,7 @@ namespace Duskwater.Engine;
 public sealed class Scene
 {
     // Constant-time removal: destroying thousands of roots at once stays linear.
-    private readonly StableList<GameObject> _roots = new();
+    private readonly StableList<GameObject, RootSlot> _roots = new();
 
     internal Scene(string name) => Name = name;
 
@@ -34,4 +34,9 @@ public sealed class Scene
     }
 
     public override string ToString() => Name;
+
+    private readonly struct RootSlot : ISlotField<GameObject>
+    {
+        public static ref int Of(GameObject go) => ref go.RootSlot;
+    }
 }
