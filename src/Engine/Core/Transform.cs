@@ -20,6 +20,11 @@ public sealed class Transform
     private long _worldVersion = -1;
     private Quaternion _worldRotation;
     private long _worldRotationVersion = -1;
+    // A parent's inverse serves every world position set on its children (a pool's shots are put
+    // several times a step each), and inverting it anew each time was a large share of that.
+    private Matrix4x4 _inverseWorld;
+    private long _inverseVersion = -1;
+    private bool _invertible;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -131,9 +136,13 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        if (!Matrix4x4.Invert(LocalToWorldMatrix, out var inv))
-            return Vector3.Zero;
-        return Vector3.Transform(world, inv);
+        var version = Version;
+        if (version != _inverseVersion)
+        {
+            _invertible = Matrix4x4.Invert(LocalToWorldMatrix, out _inverseWorld);
+            _inverseVersion = version;
+        }
+        return _invertible ? Vector3.Transform(world, _inverseWorld) : Vector3.Zero;
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
