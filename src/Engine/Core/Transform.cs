@@ -10,6 +10,8 @@ namespace Duskwater.Engine;
 public sealed class Transform
 {
     private readonly TransformList _children = new();
+    // The owner's, kept here so that a move stamps itself without reading the owner object.
+    private readonly GameRuntime _runtime;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -26,7 +28,11 @@ public sealed class Transform
     private long _inverseVersion = -1;
     private bool _invertible;
 
-    internal Transform(GameObject owner) => GameObject = owner;
+    internal Transform(GameObject owner)
+    {
+        GameObject = owner;
+        _runtime = owner.Runtime;
+    }
 
     public GameObject GameObject { get; }
 
@@ -285,5 +291,5 @@ public sealed class Transform
     // A change takes the runtime's next stamp, newer than any stamp below or above, so every
     // version at or under this transform changes without visiting the subtree: an animated rig sets
     // each bone every frame, and walking the bones below each one made that cost grow with the rig's depth.
-    private void Touch() => _stamp = GameObject.Runtime.NextTransformStamp();
+    private void Touch() => _stamp = _runtime.NextTransformStamp();
 }
