@@ -123,19 +123,18 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Matrix4x4 LocalToWorldMatrix
+    public Matrix4x4 LocalToWorldMatrix => WorldMatrixAt(Version);
+
+    // The world matrix, given the version just read: the inverse's check reads it once for both.
+    private Matrix4x4 WorldMatrixAt(long version)
     {
-        get
+        if (version != _worldVersion)
         {
-            var version = Version;
-            if (version != _worldVersion)
-            {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-                _world = Parent is null ? local : local * Parent.LocalToWorldMatrix;
-                _worldVersion = version;
-            }
-            return _world;
+            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            _world = Parent is null ? local : local * Parent.LocalToWorldMatrix;
+            _worldVersion = version;
         }
+        return _world;
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
@@ -145,7 +144,7 @@ public sealed class Transform
         var version = Version;
         if (version != _inverseVersion)
         {
-            _invertible = Matrix4x4.Invert(LocalToWorldMatrix, out _inverseWorld);
+            _invertible = Matrix4x4.Invert(WorldMatrixAt(version), out _inverseWorld);
             _inverseVersion = version;
         }
         return _invertible ? Vector3.Transform(world, _inverseWorld) : Vector3.Zero;
