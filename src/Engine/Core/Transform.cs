@@ -10,6 +10,8 @@ namespace Duskwater.Engine;
 public sealed class Transform
 {
     private readonly TransformList _children = new();
+    // The owner's, kept here so that a move stamps itself without reading the owner object.
+    private readonly GameRuntime _runtime;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -20,8 +22,17 @@ public sealed class Transform
     private long _worldVersion = -1;
     private Quaternion _worldRotation;
     private long _worldRotationVersion = -1;
+    // A parent's inverse serves every world position set on its children (a pool's shots are put
+    // several times a step each), and inverting it anew each time was a large share of that.
+    private Matrix4x4 _inverseWorld;
+    private long _inverseVersion = -1;
+    private bool _invertible;
 
-    internal Transform(GameObject owner) => GameObject = owner;
+    internal Transform(GameObject owner)
+    {
+        GameObject = owner;
+        _runtime = owner.Runtime;
+    }
 
     public GameObject GameObject { get; }
 
@@ -112,28 +123,31 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Matrix4x4 LocalToWorldMatrix
+    public Matrix4x4 LocalToWorldMatrix => WorldMatrixAt(Version);
+
+    // The world matrix, given the version just read: the inverse's check reads it once for both.
+    private Matrix4x4 WorldMatrixAt(long version)
     {
-        get
+        if (version != _worldVersion)
         {
-            var version = Version;
-            if (version != _worldVersion)
-            {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-                _world = Parent is null ? local : local * Parent.LocalToWorldMatrix;
-                _worldVersion = version;
-            }
-            return _world;
+            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            _world = Parent is null ? local : local * Parent.LocalToWorldMatrix;
+            _worldVersion = version;
         }
+        return _world;
     }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        if (!Matrix4x4.Invert(LocalToWorldMatrix, out var inv))
-            return Vector3.Zero;
-        return Vector3.Transform(world, inv);
+        var version = Version;
+        if (version != _inverseVersion)
+        {
+            _invertible = Matrix4x4.Invert(WorldMatrixAt(version), out _inverseWorld);
+            _inverseVersion = version;
+        }
+        return _invertible ? Vector3.Transform(world, _inverseWorld) : Vector3.Zero;
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
@@ -276,5 +290,5 @@ public sealed class Transform
     // A change takes the runtime's next stamp, newer than any stamp below or above, so every
     // version at or under this transform changes without visiting the subtree: an animated rig sets
     // each bone every frame, and walking the bones below each one made that cost grow with the rig's depth.
-    private void Touch() => _stamp = GameObject.Runtime.NextTransformStamp();
+    private void Touch() => _stamp = _runtime.NextTransformStamp();
 }

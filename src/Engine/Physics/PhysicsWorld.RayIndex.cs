@@ -268,10 +268,12 @@ public sealed partial class PhysicsWorld
                     for (var i = node.First; i < node.First + node.Count; i++)
                     {
                         var shape = _items[i];
-                        // Gone from the world since the build (disabled, destroyed, rebuilt).
+                        // Gone from the world since the build (disabled, destroyed, rebuilt). The layer needs
+                        // no test: a layer change re-sorts the trees before the next walk, so every shape
+                        // here is on this tree's layer, which the query's mask holds.
                         var ptr = ((IDynamicTreeProxy)shape).NodePtr;
                         if ((ptr == DynamicTree.NullNode && shape is not IColliderShape { Loose: true }) || ColliderShapes.OwnerOf(shape) is not { } c
-                            || (world._queryMask & (1 << c.GameObject.Layer)) == 0 || (!world._queryTriggers && c.IsTrigger))
+                            || (!world._queryTriggers && c.IsTrigger))
                             continue;
                         // The world tree's own box first, as its walk does: a ray that grazes a corner is
                         // then refused or taken the same way by either. A loose trigger has its own box.

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -26,17 +27,24 @@ internal readonly struct BoxSupport(JVector halfExtents) : ISupportMappable
 /// <summary>The ray tests of the query walk.</summary>
 internal static class RayShapes
 {
-    /// <summary>Whether the ray enters the box no farther than <paramref name="max"/>, and where.</summary>
+    /// <summary>
+    /// Whether the ray enters the box no farther than <paramref name="max"/>, and where (valid only
+    /// when true). The walks make this test for every node they reach, so it is inlined into them.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Enters(in TreeBox box, in JVector origin, in JVector direction, float max, out float enter)
     {
         enter = 0f;
-        var exit = float.MaxValue;
+        // Starting the exit at max refuses a box beyond it at the first slab that shows it; the answer
+        // is the one the final check alone gives, as the entry only grows from slab to slab.
+        var exit = max;
         return Slab(origin.X, direction.X, box.Min.X, box.Max.X, ref enter, ref exit)
             && Slab(origin.Y, direction.Y, box.Min.Y, box.Max.Y, ref enter, ref exit)
             && Slab(origin.Z, direction.Z, box.Min.Z, box.Max.Z, ref enter, ref exit)
             && enter <= max;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Slab(float start, float dir, float min, float max, ref float enter, ref float exit)
     {
         if (dir * dir < 1e-24f)

@@ -20,6 +20,9 @@ public class TransformTests
         Assert.True(Vector3.Distance(world.Translation, t.Position) < 1e-5f, $"position {t.Position} != {world.Translation}");
         var rotation = ExpectedRotation(t);
         Assert.True(MathF.Abs(Quaternion.Dot(rotation, t.Rotation)) > 1f - 1e-6f, $"rotation {t.Rotation} != {rotation}");
+        // The inverse is kept between calls too: it must be the one of the matrix as it is now.
+        var probe = new Vector3(0.5f, -2f, 3f);
+        Assert.Equal(Matrix4x4.Invert(world, out var inverse) ? Vector3.Transform(probe, inverse) : Vector3.Zero, t.InverseTransformPoint(probe));
     }
 
     [Fact]
@@ -38,6 +41,7 @@ public class TransformTests
         {
             () => root.LocalPosition = new Vector3(1f, 2f, 3f),
             () => mid.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.1f, 0.7f),
+            () => root.LocalScale = Vector3.Zero,
             () => root.LocalScale = new Vector3(2f, 1f, 0.5f),
             () => leaf.LocalPosition = new Vector3(0f, -1f, 0.25f),
             () => mid.SetParent(null, worldPositionStays: false),

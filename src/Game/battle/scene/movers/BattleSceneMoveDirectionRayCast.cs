@@ -22,6 +22,9 @@ public class BattleSceneMoveDirectionRayCast : BattleSceneMove
     private bool _firstStep;
     // Kept with the pooled shot, so the start check allocates nothing per flight.
     private readonly Collider[] _startInside = new Collider[8];
+    // A crowd's hundreds of shots each step once per physics step: reaching the transform through the
+    // object would read one more cold object per shot each time.
+    private Transform? _transform;
 
     public Action<Collider, Vector3, Vector3>? OnHit;
     public bool IsReflect;
@@ -83,7 +86,8 @@ public class BattleSceneMoveDirectionRayCast : BattleSceneMove
     {
         if (!IsActive)
             return;
-        var position = Transform.Position;
+        var transform = _transform ??= Transform;
+        var position = transform.Position;
         PrevPosition = position;
         if (_firstStep)
         {
@@ -94,16 +98,16 @@ public class BattleSceneMoveDirectionRayCast : BattleSceneMove
         var next = position + Direction * Runtime.Clock.DeltaTime * _speed;
         if (!Cast(position, next, out var hit))
         {
-            Transform.Position = next;
+            transform.Position = next;
             return;
         }
         // A shield has taken the shot: it is gone already.
         if (hit.Collider.GameObject.Layer == Layers.AmmoShield)
             return;
 
-        Transform.Position = hit.Point;
+        transform.Position = hit.Point;
         OnHit?.Invoke(hit.Collider, hit.Point, hit.Normal);
-        Transform.Position = PrevPosition;
+        transform.Position = PrevPosition;
         if (!IsActive)
             return;
         if (IsPenetrate)
@@ -119,7 +123,7 @@ public class BattleSceneMoveDirectionRayCast : BattleSceneMove
             SetDirection(bounced with { Z = 0f });
             return;
         }
-        Transform.Position = next;
+        transform.Position = next;
     }
 
     /// <summary>
